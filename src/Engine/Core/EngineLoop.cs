@@ -32,6 +32,8 @@ public static class EngineLoop
         s_accumulator = 0f;
         lastFrameSteps = 0;
         Time.ResetState();
+        Mathf.FrameDeltaTime = static () => Time.deltaTime;
+        Random.ResetToDefault();
         Lifecycle.ResetState();
         Coroutines.ResetState();
         Invocations.ResetState();
