@@ -34,6 +34,10 @@ public static class EngineLoop
         Time.ResetState();
         Mathf.FrameDeltaTime = static () => Time.deltaTime;
         Random.ResetToDefault();
+        Application.Reset();
+        Application.isPlaying = true;
+        PlayerPrefs.Reset();
+        SaveData.Reset();
         Lifecycle.ResetState();
         Coroutines.ResetState();
         Invocations.ResetState();
