@@ -102,3 +102,36 @@ public class EasingTests
         Assert.Equal(7.5f, Easing.EaseThereAndBack(0f, 10f, 0.75f, EasingType.QuadraticIn, EasingType.QuadraticOut), 5);
     }
 }
+
+public class EasingValueTypeTests
+{
+    [Fact]
+    public void Vectors_EasePerComponent_AndOvershoot()
+    {
+        var v = Easing.Ease(new Engine.Vector3(0f, 10f, -2f), new Engine.Vector3(4f, 20f, 2f), 0.5f, EasingType.QuadraticIn);
+        Assert.Equal(1f, v.x, 5);
+        Assert.Equal(12.5f, v.y, 5);
+        Assert.Equal(-1f, v.z, 5);
+        var w = Easing.Ease(Engine.Vector2.zero, new Engine.Vector2(10f, -10f), 0.2f, EasingType.BackIn);
+        Assert.True(w.x < 0f && w.y > 0f);
+        var back = Easing.EaseThereAndBack(Engine.Vector3.zero, new Engine.Vector3(10f, 0f, 0f), 0.75f, EasingType.QuadraticIn, EasingType.QuadraticOut);
+        Assert.Equal(7.5f, back.x, 5);
+        var back2 = Easing.EaseThereAndBack(Engine.Vector2.zero, new Engine.Vector2(0f, 10f), 0.25f, EasingType.QuadraticIn);
+        Assert.Equal(2.5f, back2.y, 5);
+    }
+
+    [Fact]
+    public void Colours_NeverOvershoot()
+    {
+        var from = new Engine.Color(0f, 0f, 0f, 0f);
+        var to = new Engine.Color(1f, 0.5f, 0f, 1f);
+        var dipped = Easing.Ease(from, to, 0.2f, EasingType.BackIn);
+        Assert.Equal(0f, dipped.r);
+        var risen = Easing.Ease(from, to, 0.6f, EasingType.BackOut);
+        Assert.Equal(1f, risen.r);
+        Assert.Equal(0.5f, risen.g);
+        var half = Easing.Ease(from, to, 0.5f, EasingType.Linear);
+        Assert.Equal(0.25f, half.g, 5);
+        Assert.Equal(0.5f, half.a, 5);
+    }
+}
