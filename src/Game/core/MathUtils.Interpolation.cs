@@ -75,7 +75,8 @@ public static partial class MathUtils
             : new Quaternion(p.x / twistLength, p.y / twistLength, p.z / twistLength, delta.w / twistLength);
         Quaternion swing = delta * Quaternion.Inverse(twist);
 
-        Quaternion result = Quaternion.Slerp(Quaternion.identity, twist, t) * Quaternion.Slerp(Quaternion.identity, swing, t);
+        // delta = swing × twist, so the parts are put back together in that order: t = 1 gives the whole change.
+        Quaternion result = Quaternion.Slerp(Quaternion.identity, swing, t) * Quaternion.Slerp(Quaternion.identity, twist, t);
         return result.Normalized();
     }
 }
