@@ -6,19 +6,13 @@ using Engine;
 
 internal static class ColourMath
 {
-    public static float Clamp01(float x) => x < 0f ? 0f : (x > 1f ? 1f : x);
+    public static float Clamp01(float x) => Mathf.Clamp01(x);
 
-    public static float Clamp(float x, float min, float max) => x < min ? min : (x > max ? max : x);
+    public static float Clamp(float x, float min, float max) => Mathf.Clamp(x, min, max);
 
-    // The fractional part in [0, 1), for negative values too; matches MathUtils.Wrap01.
-    public static float Wrap01(float value) => value - MathF.Floor(value);
+    public static float Wrap01(float value) => MathUtils.Wrap01(value);
 
-    // value wrapped into [lowerBound, upperBound); matches MathUtils.Wrap.
-    public static float Wrap(float value, float lowerBound, float upperBound)
-    {
-        float size = upperBound - lowerBound;
-        return value - size * MathF.Floor((value - lowerBound) / size);
-    }
+    public static float Wrap(float value, float lowerBound, float upperBound) => MathUtils.Wrap(value, lowerBound, upperBound);
 
     /// <summary>Eight upper-case hexadecimal digits, two each for red, green, blue and alpha.</summary>
     public static string ToHex(Color colour)

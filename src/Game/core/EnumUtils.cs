@@ -38,15 +38,7 @@ public static class EnumUtils
     public static T GetNextValueWrapped<T>(T currentValue) where T : struct, Enum
     {
         int count = GetCount<T>();
-        int next = WrapInclusive(Convert.ToInt32(currentValue) + 1, 0, count - 1);
+        int next = MathUtils.Wrap(Convert.ToInt32(currentValue) + 1, 0, count - 1);
         return (T)Enum.ToObject(typeof(T), next);
-    }
-
-    // Wraps into lowerBound..upperBound, both included; matches the integer MathUtils.Wrap.
-    private static int WrapInclusive(int value, int lowerBound, int upperBound)
-    {
-        int size = upperBound - lowerBound + 1;
-        if (value < lowerBound) value += size * ((lowerBound - value) / size + 1);
-        return lowerBound + (value - lowerBound) % size;
     }
 }
