@@ -1,5 +1,4 @@
 using Engine;
-using Random = Engine.Random;
 
 /// <summary>
 /// Improved Perlin noise in one, two and three dimensions over a fixed permutation table, fractal sums of octaves,

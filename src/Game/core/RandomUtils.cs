@@ -1,5 +1,4 @@
 using Engine;
-using Random = Engine.Random;
 
 /// <summary>
 /// Random choices, chances, vectors, Gaussian samples, character strings and seeding. Everything draws from the

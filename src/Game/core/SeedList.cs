@@ -1,5 +1,4 @@
 using System.Collections;
-using Random = Engine.Random;
 
 /// <summary>A list of random seeds in [0, seedRange] that grows on demand: reading index i creates seeds up to i.</summary>
 public class SeedList : IEnumerable<float>

@@ -1,4 +1,3 @@
-using Random = Engine.Random;
 
 /// <summary>
 /// Choices in random order without repeats: each pass returns every element once, and the first element of a pass

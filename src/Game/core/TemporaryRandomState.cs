@@ -1,4 +1,3 @@
-using Random = Engine.Random;
 
 /// <summary>Runs the engine's generator from a saved state until disposed, then puts back the state it had before.</summary>
 public sealed class TemporaryRandomState : IDisposable
