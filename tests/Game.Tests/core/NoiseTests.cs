@@ -1,5 +1,4 @@
 using Engine;
-using Random = Engine.Random;
 
 public class NoiseTests
 {
@@ -110,5 +109,43 @@ public class NoiseTests
 
         Random.InitState(99);
         Assert.Equal(points, Noise.SampleUniformPoissonDiscInCircle(center, 5, 1, Noise.DEFAULT_POINTS_PER_POISSON_ITERATION));
+    }
+}
+
+public class ScrollingNoiseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.1f);
+
+    public void Dispose() => Time.timeScale = 1f;
+
+    [Fact]
+    public void EachSeedIndexFollowsItsOwnStreamOverGameTime()
+    {
+        Random.InitState(17);
+        var noise = new ScrollingNoise(false);
+        float startA = noise.GetValue(2f, 3f);
+        float startB = noise.GetValue(2f, 3f, 1);
+        Assert.NotEqual(startA, startB);
+        Assert.Equal(startA, noise.GetValue(2f, 3f, 0));
+
+        _host.RunFrames(5);
+        float later = noise.GetValue(2f, 3f);
+        Assert.NotEqual(startA, later);
+        // The same stream read back at the same game time gives the same value.
+        CoreAssert.Near(later, noise.GetValueAt(Time.time, 2f, 3f, 0));
+        Assert.InRange(later, -3f, 3f);
+
+        var normalised = new ScrollingNoise(true);
+        Assert.All(Enumerable.Range(0, 20), i => Assert.InRange(normalised.GetValue(1f, 1f, i), 0f, 1f));
+    }
+
+    [Fact]
+    public void NoiseStandsStillWhileTheGameIsPaused()
+    {
+        var noise = new ScrollingNoise(true);
+        Time.timeScale = 0f;
+        float before = noise.GetValue(4f, 1f);
+        _host.RunFrames(10);
+        Assert.Equal(before, noise.GetValue(4f, 1f));
     }
 }

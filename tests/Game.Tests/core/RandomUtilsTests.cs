@@ -1,5 +1,4 @@
 using Engine;
-using Random = Engine.Random;
 
 public class RandomUtilsTests
 {
