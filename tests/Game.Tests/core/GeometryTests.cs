@@ -209,3 +209,27 @@ public class GeometryTests
         Assert.Equal(new Vector3(0, 0, 1), Line3.Forward.End);
     }
 }
+
+public class TransformBoxTests
+{
+    private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void BoxFromATransformIsAUnitCubeUnderIt()
+    {
+        var parent = new GameObject("Desk");
+        parent.transform.position = new Vector3(0, 1, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("Drawer");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        child.transform.localScale = new Vector3(1, 0.5f, 3);
+        child.transform.localRotation = Quaternion.Euler(0, 90, 0);
+
+        var box = new Box3(child.transform);
+        CoreAssert.Near(new Vector3(2, 1, 0), box.Center);
+        CoreAssert.Near(new Vector3(2, 1, 6), box.Dimensions);
+        Assert.True(box.ContainsPoint(child.transform.TransformPoint(new Vector3(0.49f, 0.49f, -0.49f))));
+        Assert.False(box.ContainsPoint(child.transform.TransformPoint(new Vector3(0.51f, 0, 0))));
+    }
+}
