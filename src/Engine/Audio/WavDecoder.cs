@@ -108,7 +108,7 @@ public static class WavDecoder
         "data"u8.CopyTo(w[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(w[40..], n * 2);
         for (int i = 0; i < n; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], (short)Math.Clamp(MathF.Round(clip.data[i] * 32767f), -32768, 32767));
+            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], (short)Math.Clamp(MathF.Round(clip.data[i] * 32768f), -32768, 32767));
         return bytes;
     }
 }
