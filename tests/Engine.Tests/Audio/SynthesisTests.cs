@@ -103,19 +103,46 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void The_game_recipes_render_once_and_are_cached()
+    public void The_game_recipes_load_through_resources_and_render_once()
     {
+        new HeadlessHost();
         SoundSynth.ClearCache();
-        string dir = Path.Combine(AudioTestKit.RepoRoot(), "src/Game/content/Resources/Audio");
-        foreach (var name in new[] { "thud", "swish", "click", "tone" })
+        string before = Resources.RootPath;
+        try
         {
-            string path = Path.Combine(dir, name + ".json");
-            var clip = SoundSynth.LoadFile(path);
-            Assert.Equal(name, clip.name);
-            Assert.InRange(clip.Peak(), 0.2f, 1f);
-            Assert.InRange(clip.length, 0.005f, 1f);
-            Assert.Same(clip, SoundSynth.LoadFile(path));
+            Resources.RootPath = Path.Combine(AudioTestKit.RepoRoot(), "src/Game/content/Resources");
+            foreach (var name in new[] { "thud", "swish", "click", "tone" })
+            {
+                var clip = Resources.Load<AudioClip>("Audio/" + name);
+                Assert.NotNull(clip);
+                Assert.Equal(name, clip!.name);
+                Assert.InRange(clip.Peak(), 0.2f, 1f);
+                Assert.InRange(clip.length, 0.005f, 1f);
+            }
+            Assert.Equal(4, SoundSynth.RenderedCount);
+            // A new host reloads the assets; the samples come from the cache instead of being rendered again.
+            new HeadlessHost();
+            var again = Resources.Load<AudioClip>("Audio/thud")!;
+            Assert.Equal(4, SoundSynth.RenderedCount);
+            Assert.Equal(0.35f, again.length, 3);
         }
-        Assert.Equal(4, SoundSynth.CachedCount);
+        finally { Resources.RootPath = before; }
+    }
+
+    [Fact]
+    public void A_broken_recipe_asset_fails_its_load_naming_the_file()
+    {
+        new HeadlessHost();
+        string before = Resources.RootPath;
+        string dir = Path.Combine(Path.GetTempPath(), "co-audio-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Audio"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Audio/bad.json"), """{ "$type": "AudioClip", "recipe": { "layers": [ { "duration": -1 } ] } }""");
+            Resources.RootPath = dir;
+            var e = Assert.Throws<ResourceLoadException>(() => Resources.Load<AudioClip>("Audio/bad"));
+            Assert.Contains("bad.json", e.Message);
+        }
+        finally { Resources.RootPath = before; Directory.Delete(dir, true); }
     }
 }

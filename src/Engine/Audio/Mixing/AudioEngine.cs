@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Audio.Dsp;
 
 namespace Engine.Audio;
@@ -24,7 +23,7 @@ public static class AudioEngine
     /// <summary>The lock that guards all mixer state.</summary>
     public static readonly object Sync = new();
 
-    static readonly AudioMixerGroup output = new("Output");
+    static readonly AudioMixerGroup output = AudioMixerGroup.Create("Output");
     static readonly List<Voice> playing = new(256);
     static readonly List<AudioMixerGroup> buses = new(32);    // deepest first, so children are summed before parents
     static readonly float[] work = new float[MaxBlock * 2];
@@ -37,7 +36,7 @@ public static class AudioEngine
     static long framesMixed;
 
     static Vector3 listenerPosition;
-    static Vector3 listenerRight = Vector3.UnitX;
+    static Vector3 listenerRight = Vector3.right;
     static float listenerVolume = 1f;
     static bool listenerPaused;
 
@@ -69,12 +68,12 @@ public static class AudioEngine
 
     public static void SetListener(Vector3 position, Vector3 right)
     {
-        if (!float.IsFinite(position.X + position.Y + position.Z)) return;
+        if (!float.IsFinite(position.x + position.y + position.z)) return;
         lock (Sync)
         {
             listenerPosition = position;
-            float len = right.Length();
-            listenerRight = len > 1e-5f && float.IsFinite(len) ? right / len : Vector3.UnitX;
+            float len = right.magnitude;
+            listenerRight = len > 1e-5f && float.IsFinite(len) ? right / len : Vector3.right;
         }
     }
 
@@ -149,8 +148,8 @@ public static class AudioEngine
             advanceCarry = 0;
             capture = null;
             framesMixed = 0;
-            listenerPosition = Vector3.Zero;
-            listenerRight = Vector3.UnitX;
+            listenerPosition = Vector3.zero;
+            listenerRight = Vector3.right;
             listenerVolume = 1f;
             listenerPaused = false;
             deviceAttached = false;
@@ -190,7 +189,7 @@ public static class AudioEngine
 
     internal static void Register(AudioMixerGroup? g)
     {
-        for (; g != null; g = g.parent)
+        for (; g != null; g = g.parentGroup)
         {
             if (g.registeredEpoch == epoch) return;
             g.registeredEpoch = epoch;
@@ -225,9 +224,9 @@ public static class AudioEngine
             if (!g.active) continue;
             var buf = g.buffer.AsSpan(0, n * 2);
             g.lowPassFilter.Process(buf, 2, n, SampleRate);
-            var target = (g.parent ?? output).buffer;
+            var target = (g.parentGroup ?? output).buffer;
             Accumulate(buf, target, n, from, gain);
-            (g.parent ?? output).active = true;
+            (g.parentGroup ?? output).active = true;
             buf.Clear();
             g.active = false;
         }
@@ -266,9 +265,9 @@ public static class AudioEngine
         {
             var g = buses[i];
             int d = 0;
-            for (var a = g.parent; a != null; a = a.parent) d++;
+            for (var a = g.parentGroup; a != null; a = a.parentGroup) d++;
             g.depth = d;
-            if (g.parent != null) Register(g.parent);
+            if (g.parentGroup != null) Register(g.parentGroup);
         }
         // Stable: deeper groups first, then in registration order.
         for (int i = 1; i < buses.Count; i++)
@@ -407,7 +406,7 @@ public static class AudioEngine
             float pan3 = AudioSpatial.Pan(listenerPosition, listenerRight, v.worldPosition, v.spread);
             pan = pan * (1f - blend) + pan3 * blend;
         }
-        float g = v.mute ? 0f : v.volume * (1f - blend + blend * att) * (v.ignoreListenerVolume ? 1f : listenerVolume);
+        float g = v.mute ? 0f : v.volume * v.volumeScale * (1f - blend + blend * att) * (v.ignoreListenerVolume ? 1f : listenerVolume);
         AudioSpatial.Balance(pan, out float bl, out float br);
         left = g * bl;
         right = g * br;

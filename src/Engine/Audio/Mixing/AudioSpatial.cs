@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Engine.Audio;
 
@@ -49,7 +48,7 @@ public static class AudioSpatial
     public static float Pan(Vector3 listener, Vector3 listenerRight, Vector3 source, float spreadDegrees = 0f)
     {
         var to = source - listener;
-        float len = to.Length();
+        float len = to.magnitude;
         if (len < 1e-5f) return 0f;
         float side = Vector3.Dot(to / len, listenerRight);
         float width = 1f - Math.Clamp(spreadDegrees, 0f, 180f) / 180f;

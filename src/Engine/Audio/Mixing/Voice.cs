@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Audio.Dsp;
 
 namespace Engine.Audio;
@@ -22,7 +21,7 @@ internal sealed class Voice
     public long delayFrames;         // output frames left before a delayed voice starts
     public bool loop, mute, bypassEffects, oneShot, ignoreListenerPause, ignoreListenerVolume;
     internal bool isReal = true;
-    public float volume = 1f, pitch = 1f, panStereo, spatialBlend, spread;
+    public float volume = 1f, volumeScale = 1f, pitch = 1f, panStereo, spatialBlend, spread;
     public float minDistance = 1f, maxDistance = 500f;
     public AudioRolloffMode rolloff = AudioRolloffMode.Logarithmic;
     public int priority = 128;

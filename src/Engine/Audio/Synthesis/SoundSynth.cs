@@ -7,11 +7,37 @@ public static class SoundSynth
 {
     const int FilterStep = 32;   // samples between cutoff updates of a sweeping filter
 
-    static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> fileCache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (float[] data, int channels, int rate)> renderCache = new(StringComparer.Ordinal);
     static readonly object cacheLock = new();
 
-    /// <summary>Renders a recipe into a new clip (deterministic: the same recipe gives the same samples).</summary>
+    /// <summary>Renders a recipe into a new clip of its own (deterministic: the same recipe gives the same samples).</summary>
     public static AudioClip Render(SoundRecipe recipe)
+    {
+        var (data, ch, rate) = RenderSamples(recipe);
+        var clip = AudioClip.FromSamples(recipe.name ?? "sound", data, ch, rate);
+        clip.recipe = recipe;
+        return clip;
+    }
+
+    /// <summary>
+    /// The samples of a recipe, rendered the first time this recipe (by content) is seen and shared from then on,
+    /// across clips and across resource reloads.
+    /// </summary>
+    internal static (float[] data, int channels, int rate) RenderCached(SoundRecipe recipe, string name)
+    {
+        recipe.Validate();
+        string key = recipe.ToJson();
+        lock (cacheLock)
+        {
+            if (renderCache.TryGetValue(key, out var hit)) return hit;
+            var r = RenderSamples(recipe);
+            renderCache[key] = r;
+            return r;
+        }
+    }
+
+    static (float[] data, int channels, int rate) RenderSamples(SoundRecipe recipe)
     {
         recipe.Validate();
         int rate = recipe.sampleRate;
@@ -50,9 +76,7 @@ public static class SoundSynth
         }
         for (int i = 0; i < outBuf.Length; i++) outBuf[i] = Math.Clamp(outBuf[i] * gain, -1f, 1f);
 
-        var clip = AudioClip.FromSamples(recipe.name ?? "sound", outBuf, ch, rate);
-        clip.recipe = recipe;
-        return clip;
+        return (outBuf, ch, rate);
     }
 
     static void RenderLayer(SoundLayer l, Span<float> dst, int rate, uint seed)
@@ -166,34 +190,23 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// The clip of a recipe file, rendered on first use and cached by full path for the rest of the run
-    /// (clips are never changed once made, so sharing them is safe).
+    /// The clip of a recipe file read straight from a path (tools; the game loads clips through the resource store),
+    /// made on first use and kept by full path for the rest of the run.
     /// </summary>
     public static AudioClip LoadFile(string path)
     {
         string full = Path.GetFullPath(path);
         lock (cacheLock)
         {
-            if (cache.TryGetValue(full, out var clip)) return clip;
-            var recipe = SoundRecipe.FromJson(File.ReadAllText(full), Path.GetFileNameWithoutExtension(full));
-            clip = Render(recipe);
-            cache[full] = clip;
+            if (fileCache.TryGetValue(full, out var clip)) return clip;
+            string name = Path.GetFileNameWithoutExtension(full);
+            clip = AudioClip.FromRecipe(SoundRecipe.FromJson(File.ReadAllText(full), name), name);
+            fileCache[full] = clip;
             return clip;
         }
     }
 
-    /// <summary>Renders a recipe held as JSON text, cached under <paramref name="key"/>.</summary>
-    public static AudioClip LoadJson(string key, string json)
-    {
-        lock (cacheLock)
-        {
-            if (cache.TryGetValue(key, out var clip)) return clip;
-            clip = Render(SoundRecipe.FromJson(json, Path.GetFileNameWithoutExtension(key)));
-            cache[key] = clip;
-            return clip;
-        }
-    }
-
-    internal static int CachedCount { get { lock (cacheLock) return cache.Count; } }
-    internal static void ClearCache() { lock (cacheLock) cache.Clear(); }
+    /// <summary>Distinct recipes rendered so far.</summary>
+    internal static int RenderedCount { get { lock (cacheLock) return renderCache.Count; } }
+    internal static void ClearCache() { lock (cacheLock) { renderCache.Clear(); fileCache.Clear(); } }
 }
