@@ -8,7 +8,8 @@ namespace Engine.Audio;
 /// playback speed of every voice below it, like slowing a tape: pitch and duration change together.
 ///
 /// A group is a data asset of its own, so sources and sound banks name it by resource path:
-/// { "$type": "AudioMixerGroup", "mixer": "Audio/Mixer/GameMixer", "parent": "Audio/Mixer/Master", "volume": 0 }.
+/// { "$type": "AudioMixerGroup", "mixer": "Audio/Mixer/GameMixer", "parent": "Audio/Mixer/Master", "volumeDb": 0 }
+/// (also "lowPassHz", "pitchFactor").
 /// The file's values are the authored ones; <see cref="volume"/>, <see cref="lowPassCutoff"/> and <see cref="pitch"/>
 /// are the live values, which start from them and go back to them through <see cref="AudioMixer.ClearFloat"/>.
 /// Live values may be set from the main thread at any time and take effect from the next mixed block.
