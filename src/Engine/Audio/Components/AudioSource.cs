@@ -221,7 +221,7 @@ public sealed class AudioSource : Behaviour
             if (v.state == VoiceState.Playing || v.state == VoiceState.Delayed) { v.position = 0; v.ResetEffects(); }
             else if (v.state == VoiceState.Stopped) v.ResetEffects();
             bool resuming = v.state == VoiceState.Paused;
-            if (!resuming && _pitch < 0 && v.position <= 0) v.position = Math.Max(0, _clip.samples - 1e-6);
+            if (!resuming && _pitch < 0 && v.position <= 0) v.position = Math.Max(0, _clip.samples - 1);
             v.delayFrames = (long)Math.Round(delaySeconds * AudioEngine.SampleRate);
             v.state = v.delayFrames > 0 ? VoiceState.Delayed : VoiceState.Playing;
             v.hasLastGain = false;
@@ -289,7 +289,7 @@ public sealed class AudioSource : Behaviour
             o.volumeScale = float.IsFinite(volumeScale) ? Math.Max(volumeScale, 0f) : 1f;
             o.worldPosition = transform.position;
             o.SetEffects(ReadOnlySpan<AudioEffect>.Empty);
-            o.position = o.pitch < 0 ? Math.Max(0, oneShotClip.samples - 1e-6) : 0;
+            o.position = o.pitch < 0 ? Math.Max(0, oneShotClip.samples - 1) : 0;
             o.state = VoiceState.Playing;
             o.hasLastGain = false;
             oneShots.Add(o);
