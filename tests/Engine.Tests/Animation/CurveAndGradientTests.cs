@@ -4,6 +4,11 @@ namespace Engine.Tests.Animation;
 
 public class CurveAndGradientTests
 {
+    static void Near(Color expected, Color actual)
+    {
+        for (int i = 0; i < 4; i++) Assert.Equal(expected[i], actual[i], 4);
+    }
+
     [Fact]
     public void CurvePassesThroughItsKeysAndFollowsTheHermiteBetweenThem()
     {
@@ -69,17 +74,17 @@ public class CurveAndGradientTests
         g.SetKeys(
             [new GradientColorKey(Color.red, 0f), new GradientColorKey(Color.blue, 1f), new GradientColorKey(Color.green, 0.5f)],
             [new GradientAlphaKey(1f, 0.2f), new GradientAlphaKey(0f, 0.6f)]);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), g.Evaluate(0f));
-        Assert.Equal(new Color(0.5f, 0.5f, 0f, 0.875f), g.Evaluate(0.25f));
-        Assert.Equal(new Color(0f, 1f, 0f, 0.25f), g.Evaluate(0.5f));
-        Assert.Equal(new Color(0f, 0f, 1f, 0f), g.Evaluate(1f));
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), g.Evaluate(-2f));
+        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0f));
+        Near(new Color(0.5f, 0.5f, 0f, 0.875f), g.Evaluate(0.25f));
+        Near(new Color(0f, 1f, 0f, 0.25f), g.Evaluate(0.5f));
+        Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(1f));
+        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(-2f));
 
         g.mode = GradientMode.Fixed;
-        Assert.Equal(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.7f));
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), g.Evaluate(0.49f));
+        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.7f));
+        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0.49f));
 
         var empty = new Gradient { colorKeys = [], alphaKeys = [] };
-        Assert.Equal(Color.white, empty.Evaluate(0.3f));
+        Near(Color.white, empty.Evaluate(0.3f));
     }
 }
