@@ -163,82 +163,164 @@ public enum EventArgumentKind
     Template,
 }
 
-/// <summary>A named call at a time of a clip.</summary>
+/// <summary>One key of a bone as authored: a time and any of rotation (Euler degrees or a quaternion), position, scale.</summary>
+[Serializable]
+public struct BoneKey
+{
+    public float time;
+    /// <summary>Local rotation as Euler degrees (applied z, then x, then y).</summary>
+    public Vector3? euler;
+    /// <summary>Local rotation as a quaternion (x, y, z, w).</summary>
+    public Quaternion? rotation;
+    public Vector3? position;
+    public Vector3? scale;
+}
+
+/// <summary>The authored keys of one bone.</summary>
+[Serializable]
+public sealed class BoneCurve
+{
+    public string bone = "";
+    public BoneKey[] keys = [];
+}
+
+/// <summary>A named call at a time of a clip, with at most one argument.</summary>
+[Serializable]
 public sealed class AnimationEvent
 {
     public float time;
-    public string functionName = "";
-    public EventArgumentKind argumentKind;
-    public float floatParameter;
-    public int intParameter;
-    public string? stringParameter;
-    /// <summary>Resource path of the asset or template argument.</summary>
-    public string? resourcePath;
+    /// <summary>Name of the method called on the animator's object.</summary>
+    public string function = "";
+    public float? @float;
+    public int? @int;
+    public string? @string;
+    /// <summary>Resource path of a data asset passed as the argument.</summary>
+    public string? asset;
+    /// <summary>Resource path of a template passed as the argument.</summary>
+    public string? template;
 
-    internal object? resolved;
-    internal bool isResolved;
+    [NonSerialized] internal object? resolved;
+    [NonSerialized] internal bool isResolved;
 
-    public override string ToString() => $"{functionName}@{time}";
+    public string functionName => function;
+
+    public EventArgumentKind argumentKind =>
+        @float.HasValue ? EventArgumentKind.Float
+        : @int.HasValue ? EventArgumentKind.Int
+        : @string != null ? EventArgumentKind.String
+        : asset != null ? EventArgumentKind.Asset
+        : template != null ? EventArgumentKind.Template
+        : EventArgumentKind.None;
+
+    public float floatParameter => @float ?? 0f;
+    public int intParameter => @int ?? 0;
+    public string? stringParameter => @string;
+
+    internal int ArgumentCount =>
+        (@float.HasValue ? 1 : 0) + (@int.HasValue ? 1 : 0) + (@string != null ? 1 : 0) + (asset != null ? 1 : 0) + (template != null ? 1 : 0);
+
+    public override string ToString() => $"{function}@{time}";
 }
 
 /// <summary>
-/// A keyframe clip on named bones: a length, a loop flag, one interpolation mode, bone tracks and timed events.
-/// Built in code or read from JSON (<see cref="AnimationClipJson"/>).
+/// A keyframe clip on named bones: a length, a loop flag, one interpolation mode, bone keys and timed events.
+/// A data asset (JSON under the resources folder):
+/// <code>
+/// { "$type": "AnimationClip", "length": 0.6, "loop": false, "interpolation": "Smooth",
+///   "bones": [ { "bone": "Spine1", "keys": [
+///       { "time": 0, "euler": { "x": 0, "y": 0, "z": 10 } },
+///       { "time": 0.3, "rotation": { "x": 0, "y": 0, "z": 0, "w": 1 }, "position": { "x": 0, "y": 0.1, "z": 0 } } ] } ],
+///   "events": [ { "time": 0.1, "function": "EnableLeftFist" }, { "time": 0.2, "function": "JumpUp", "float": 3.5 },
+///               { "time": 0.3, "function": "PerformAction", "asset": "Moves/Punch Message" },
+///               { "time": 0.4, "function": "SpawnObject", "template": "Effects/Spark" } ] }
+/// </code>
+/// Interpolation is "Step", "Linear" (the default) or "Smooth". A key holds "euler" or "rotation" (not both) and
+/// optionally "position" and "scale"; each channel blends between the keys that have it. An event takes at most one
+/// of "float", "int", "string", "asset" or "template". A length below 0 (or none given) becomes the time of the
+/// last key or event. Clips can also be built in code with <see cref="AddKey"/> and <see cref="AddEvent(AnimationEvent)"/>.
 /// </summary>
-public sealed partial class AnimationClip
+public sealed class AnimationClip : DataAsset, ISerializationCallbackReceiver
 {
-    readonly List<BoneTrack> _tracks = new();
-    readonly List<AnimationEvent> _events = new();
-
-    public float length;
+    public float length = -1f;
     public bool loop;
     public KeyInterpolation interpolation = KeyInterpolation.Linear;
+    public BoneCurve[] bones = [];
+    public AnimationEvent[] events = [];
 
-    public IReadOnlyList<BoneTrack> tracks => _tracks;
-    /// <summary>The clip's events in time order (events at the same time keep the order they were added in).</summary>
-    public IReadOnlyList<AnimationEvent> events => _events;
+    BoneTrack[]? _tracks;
+    AnimationEvent[] _sortedEvents = [];
+    int _version;
 
-    /// <summary>Bumped when tracks change, so animators rebuild their bone bindings.</summary>
-    internal int version { get; private set; }
+    /// <summary>The bone tracks, ready to sample (built from <see cref="bones"/>).</summary>
+    public IReadOnlyList<BoneTrack> tracks => Built();
 
-    public BoneTrack AddTrack(string bone)
+    /// <summary>The events in time order (events at the same time keep their authored order).</summary>
+    public IReadOnlyList<AnimationEvent> sortedEvents
     {
-        foreach (var t in _tracks)
-            if (t.bone == bone) throw new ArgumentException($"the clip already has a track for bone \"{bone}\"");
-        var track = new BoneTrack(bone);
-        _tracks.Add(track);
-        version++;
-        return track;
+        get
+        {
+            Built();
+            return _sortedEvents;
+        }
     }
 
-    public BoneTrack? FindTrack(string bone) => _tracks.Find(t => t.bone == bone);
+    /// <summary>The length in seconds (worked out from the keys and events when <see cref="length"/> is below 0).</summary>
+    public float duration
+    {
+        get
+        {
+            Built();
+            return length;
+        }
+    }
+
+    /// <summary>Changes whenever the clip is rebuilt, so animators refresh their bone bindings.</summary>
+    internal int version => _version;
+
+    public BoneTrack? FindTrack(string bone)
+    {
+        foreach (var t in Built())
+            if (t.bone == bone) return t;
+        return null;
+    }
+
+    /// <summary>Adds a key to a bone (creating its entry).</summary>
+    public AnimationClip AddKey(string bone, BoneKey key)
+    {
+        var curve = Array.Find(bones, b => b.bone == bone);
+        if (curve == null)
+        {
+            curve = new BoneCurve { bone = bone };
+            bones = [.. bones, curve];
+        }
+        curve.keys = [.. curve.keys, key];
+        _tracks = null;
+        return this;
+    }
+
+    public AnimationClip AddRotationKey(string bone, float time, Quaternion rotation) =>
+        AddKey(bone, new BoneKey { time = time, rotation = rotation });
+
+    public AnimationClip AddEulerKey(string bone, float time, Vector3 euler) =>
+        AddKey(bone, new BoneKey { time = time, euler = euler });
 
     public AnimationEvent AddEvent(AnimationEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        if (string.IsNullOrEmpty(e.functionName)) throw new ArgumentException("an animation event needs a method name");
-        if (!float.IsFinite(e.time)) throw new ArgumentException("an animation event needs a finite time");
-        int i = _events.Count;
-        while (i > 0 && _events[i - 1].time > e.time) i--;
-        _events.Insert(i, e);
+        events = [.. events, e];
+        _tracks = null;
         return e;
     }
 
-    public AnimationEvent AddEvent(float time, string functionName) =>
-        AddEvent(new AnimationEvent { time = time, functionName = functionName });
-
-    public AnimationEvent AddEvent(float time, string functionName, float value) =>
-        AddEvent(new AnimationEvent { time = time, functionName = functionName, argumentKind = EventArgumentKind.Float, floatParameter = value });
-
-    public AnimationEvent AddEvent(float time, string functionName, int value) =>
-        AddEvent(new AnimationEvent { time = time, functionName = functionName, argumentKind = EventArgumentKind.Int, intParameter = value });
-
-    public AnimationEvent AddEvent(float time, string functionName, string value) =>
-        AddEvent(new AnimationEvent { time = time, functionName = functionName, argumentKind = EventArgumentKind.String, stringParameter = value });
+    public AnimationEvent AddEvent(float time, string function) => AddEvent(new AnimationEvent { time = time, function = function });
+    public AnimationEvent AddEvent(float time, string function, float value) => AddEvent(new AnimationEvent { time = time, function = function, @float = value });
+    public AnimationEvent AddEvent(float time, string function, int value) => AddEvent(new AnimationEvent { time = time, function = function, @int = value });
+    public AnimationEvent AddEvent(float time, string function, string value) => AddEvent(new AnimationEvent { time = time, function = function, @string = value });
 
     /// <summary>Clip time for a playback time: wrapped for a looping clip, clamped to 0..length otherwise.</summary>
     public float ClipTime(float playbackTime, bool looping)
     {
+        Built();
         if (length <= 0f) return 0f;
         if (looping)
         {
@@ -246,5 +328,71 @@ public sealed partial class AnimationClip
             return t >= length ? 0f : t;
         }
         return Math.Clamp(playbackTime, 0f, length);
+    }
+
+    void ISerializationCallbackReceiver.OnBeforeSerialize() { }
+
+    // A clip read from its file is checked at once, so a bad file fails its load with the file's name.
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        _tracks = null;
+        Built();
+    }
+
+    BoneTrack[] Built()
+    {
+        if (_tracks != null) return _tracks;
+        string where = string.IsNullOrEmpty(name) ? "clip" : $"clip '{name}'";
+        float last = 0f;
+        var list = new List<BoneTrack>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var curve in bones ?? [])
+        {
+            if (curve == null) continue;
+            if (string.IsNullOrEmpty(curve.bone)) throw new FormatException($"{where}: a bone entry has no bone name");
+            if (!seen.Add(curve.bone)) throw new FormatException($"{where}: bone '{curve.bone}' is listed twice");
+            var rt = new List<float>(); var rv = new List<Quaternion>();
+            var pt = new List<float>(); var pv = new List<Vector3>();
+            var st = new List<float>(); var sv = new List<Vector3>();
+            var keys = curve.keys ?? [];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var k = keys[i];
+                string at = $"{where}: bone '{curve.bone}' key {i}";
+                if (!float.IsFinite(k.time) || k.time < 0f) throw new FormatException($"{at}: the time must be 0 or more");
+                if (k.euler.HasValue && k.rotation.HasValue) throw new FormatException($"{at}: has both 'euler' and 'rotation'");
+                last = MathF.Max(last, k.time);
+                if (k.euler.HasValue) { rt.Add(k.time); rv.Add(Quaternion.Euler(k.euler.Value)); }
+                if (k.rotation.HasValue)
+                {
+                    var q = k.rotation.Value;
+                    if (q.x * q.x + q.y * q.y + q.z * q.z + q.w * q.w < 1e-12f) throw new FormatException($"{at}: the rotation is all zeros");
+                    rt.Add(k.time); rv.Add(q);
+                }
+                if (k.position.HasValue) { pt.Add(k.time); pv.Add(k.position.Value); }
+                if (k.scale.HasValue) { st.Add(k.time); sv.Add(k.scale.Value); }
+            }
+            var track = new BoneTrack(curve.bone);
+            track.SetRotations(rt.ToArray(), rv.ToArray());
+            track.SetPositions(pt.ToArray(), pv.ToArray());
+            track.SetScales(st.ToArray(), sv.ToArray());
+            list.Add(track);
+        }
+
+        var evs = new List<AnimationEvent>();
+        foreach (var e in events ?? [])
+        {
+            if (e == null) continue;
+            if (string.IsNullOrWhiteSpace(e.function)) throw new FormatException($"{where}: an event has no method name");
+            if (!float.IsFinite(e.time) || e.time < 0f) throw new FormatException($"{where}: event '{e.function}' has a time below 0");
+            if (e.ArgumentCount > 1) throw new FormatException($"{where}: event '{e.function}' has more than one argument");
+            last = MathF.Max(last, e.time);
+            evs.Add(e);
+        }
+        if (!float.IsFinite(length)) throw new FormatException($"{where}: the length is not a number");
+        if (length < 0f) length = last;
+        _sortedEvents = evs.OrderBy(e => e.time).ToArray(); // stable
+        _version++;
+        return _tracks = list.ToArray();
     }
 }

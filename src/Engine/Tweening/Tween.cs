@@ -13,7 +13,7 @@ public enum LoopType
 /// Its timeline is: delay (once), then <see cref="loops"/> passes of <see cref="duration"/> seconds each.
 /// A tween is created playing, advances with the scaled clock unless told to use real time, and is killed
 /// when it finishes unless <see cref="KeepAfterFinish"/> was asked. A killed tween does nothing any more.
-/// Settings return the tween so they chain: <c>t.SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(...)</c>.
+/// Settings (<see cref="TweenSettings"/>) return the tween itself so they chain: <c>t.SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(...)</c>.
 /// A tween placed in a sequence is driven by the sequence alone: its own play controls do nothing.
 /// </summary>
 public abstract class Tween
@@ -60,31 +60,26 @@ public abstract class Tween
 
     protected Tween(Ease defaultEase) { ease = defaultEase; }
 
-    // ----- settings -----
+    // ----- settings (the chaining forms are in TweenSettings) -----
 
-    public Tween SetEase(Ease value) { ease = value; easeCurve = null; return this; }
-    public Tween SetEase(AnimationCurve curve) { easeCurve = curve; return this; }
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); parent?.Recompute(); return this; }
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
+    internal void SetEaseCore(Ease value) { ease = value; easeCurve = null; }
+    internal void SetEaseCore(AnimationCurve curve) { easeCurve = curve; }
+    internal void SetDelayCore(float seconds) { delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f; parent?.Recompute(); }
+    internal void SetLoopsCore(int count, LoopType type)
     {
         loops = count < 0 ? -1 : Math.Max(1, count);
         loopType = type;
         parent?.Recompute();
-        return this;
     }
-    /// <summary>Runs the tween on unscaled (real) time (true) or on the scaled game clock (false, the default).</summary>
-    public Tween SetRealTime(bool value = true) { realTime = value; return this; }
-    public Tween SetTarget(object? value) { target = value; return this; }
-    public Tween SetId(string? value) { id = value; return this; }
-    /// <summary>Keeps the tween alive after it finishes, so it can be restarted; kill it when done with it.</summary>
-    public Tween KeepAfterFinish(bool keep = true) { autoKill = !keep; return this; }
-
-    public Tween OnStart(Action action) { _onStart += action; return this; }
-    public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
-    /// <summary>Called at the end of every pass.</summary>
-    public Tween OnStepComplete(Action action) { _onStepComplete += action; return this; }
-    public Tween OnComplete(Action action) { _onComplete += action; return this; }
-    public Tween OnKill(Action action) { _onKill += action; return this; }
+    internal void SetRealTimeCore(bool value) => realTime = value;
+    internal void SetTargetCore(object? value) => target = value;
+    internal void SetIdCore(string? value) => id = value;
+    internal void SetAutoKillCore(bool value) => autoKill = value;
+    internal void AddOnStart(Action a) => _onStart += a;
+    internal void AddOnUpdate(Action a) => _onUpdate += a;
+    internal void AddOnStepComplete(Action a) => _onStepComplete += a;
+    internal void AddOnComplete(Action a) => _onComplete += a;
+    internal void AddOnKill(Action a) => _onKill += a;
 
     // ----- control -----
 

@@ -62,7 +62,7 @@ public static class Tweens
         float back = Math.Clamp(elasticity, 0f, 1f);
         var t = new Tweener<Vector3>(getter, setter, punch, duration,
             (start, offset, k) => start + offset * PunchShape(k, shakes, back));
-        t.SetEase(Ease.Linear);
+        t.SetEaseCore(Ease.Linear);
         return scheduler.Add(t);
     }
 
@@ -72,9 +72,7 @@ public static class Tweens
     /// <summary>Calls the action after a delay.</summary>
     public static Sequence DelayedCall(float delay, Action action, bool realTime = false)
     {
-        var s = Sequence().AppendInterval(delay).AppendCallback(action);
-        s.SetRealTime(realTime);
-        return s;
+        return Sequence().AppendInterval(delay).AppendCallback(action).SetRealTime(realTime);
     }
 
     public static int Kill(object target, bool complete = false) => scheduler.Kill(target, complete);
