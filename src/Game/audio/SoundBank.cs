@@ -220,17 +220,16 @@ public class ClipOrBank
 
     public ClipOrBank(bool isBank) => _isBank = isBank;
 
-    internal ClipOrBank(AudioClip? clip)
+    internal ClipOrBank(bool isBank, AudioClip? clip, SoundBank? bank)
     {
-        _isBank = false;
+        _isBank = isBank;
         _audioClip = clip;
-    }
-
-    internal ClipOrBank(SoundBank? bank)
-    {
-        _isBank = true;
         _soundBank = bank;
     }
+
+    internal ClipOrBank(AudioClip? clip) : this(false, clip, null) { }
+
+    internal ClipOrBank(SoundBank? bank) : this(true, null, bank) { }
 
     public bool HasValue => _isBank ? _soundBank != null : _audioClip != null;
 
