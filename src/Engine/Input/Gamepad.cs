@@ -77,8 +77,8 @@ public sealed class Gamepad
             var r = readings[i];
             if (!r.connected) r = default;
             // Triggers also work as buttons.
-            if (r.leftTrigger >= TriggerPressPoint) r.Set(GamepadButton.LeftTrigger, true);
-            if (r.rightTrigger >= TriggerPressPoint) r.Set(GamepadButton.RightTrigger, true);
+            if (r.leftTrigger > TriggerPressPoint) r.Set(GamepadButton.LeftTrigger, true);
+            if (r.rightTrigger > TriggerPressPoint) r.Set(GamepadButton.RightTrigger, true);
             bool was = pad.now.connected;
             pad.before = was && r.connected ? pad.now : default;
             pad.now = r;
