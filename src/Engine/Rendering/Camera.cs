@@ -69,6 +69,23 @@ public sealed class Camera : Behaviour
 
     public void ResetAspect() => aspectOverride = null;
 
+    /// <summary>World to the camera's view space (looking down -z, as drawing back-ends expect).</summary>
+    public Matrix4x4 worldToCameraMatrix =>
+        Matrix4x4.Scale(new Vector3(1, 1, -1)) * Matrix4x4.TRS(transform.position, transform.rotation, Vector3.one).inverse;
+
+    public Matrix4x4 cameraToWorldMatrix => worldToCameraMatrix.inverse;
+
+    /// <summary>Projection to clip space (-1..1 on every axis).</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            if (!orthographic) return Matrix4x4.Perspective(fov, aspect, near, far);
+            float hy = orthoSize, hx = orthoSize * aspect;
+            return Matrix4x4.Ortho(-hx, hx, -hy, hy, near, far);
+        }
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
     {
