@@ -1,0 +1,283 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>The kinds of value a key-value store can hold. A key holds one kind at a time.</summary>
+internal enum StoreKind
+{
+    Int,
+    Float,
+    Bool,
+    String,
+}
+
+/// <summary>
+/// A key-value file shared by the preference store and the save data. The file is a JSON object with
+/// one section per kind, e.g. <c>{"int":{"Money":5},"float":{},"string":{}}</c>, keys sorted, so the
+/// kind of every key survives a reload. Loaded lazily from the data folder; written through <see cref="AtomicFile"/>.
+/// </summary>
+internal sealed class TypedStore
+{
+    private readonly object _gate = new();
+    private readonly string _fileName;
+    private readonly string _storeName;
+    private readonly StoreKind[] _kinds;
+    private Dictionary<string, (StoreKind kind, object value)>? _values;
+    private string? _path;
+    private bool _writeBlocked;
+
+    public TypedStore(string fileName, string storeName, params StoreKind[] kinds)
+    {
+        _fileName = fileName;
+        _storeName = storeName;
+        _kinds = kinds;
+    }
+
+    /// <summary>True when something changed since the last load or write.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>The file this store reads and writes (decided when it is first used).</summary>
+    public string FilePath
+    {
+        get
+        {
+            lock (_gate)
+            {
+                EnsureLoaded();
+                return _path!;
+            }
+        }
+    }
+
+    /// <summary>Forgets the cached values; the next access reloads from the current data folder. Unsaved changes are dropped.</summary>
+    public void Reset()
+    {
+        lock (_gate)
+        {
+            _values = null;
+            _path = null;
+            _writeBlocked = false;
+            IsDirty = false;
+        }
+    }
+
+    public bool TryGet(string key, StoreKind kind, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            var values = EnsureLoaded();
+            if (values.TryGetValue(key, out var entry) && entry.kind == kind)
+            {
+                value = entry.value;
+                return true;
+            }
+            value = null;
+            return false;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return EnsureLoaded().ContainsKey(key);
+        }
+    }
+
+    public void Set(string key, StoreKind kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            EnsureLoaded()[key] = (kind, value);
+            IsDirty = true;
+        }
+    }
+
+    public void Delete(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (EnsureLoaded().Remove(key))
+            {
+                IsDirty = true;
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            var values = EnsureLoaded();
+            if (values.Count > 0)
+            {
+                values.Clear();
+                IsDirty = true;
+            }
+        }
+    }
+
+    /// <summary>Writes every value to the file atomically. A failed write keeps the old file and the values in memory.</summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            var values = EnsureLoaded();
+            if (_writeBlocked)
+            {
+                Debug.LogError($"{_storeName}: not saving, '{_path}' could not be read or moved aside and would be lost.");
+                return;
+            }
+            AtomicFile.WriteAllText(_path!, Serialize(values));
+            IsDirty = false;
+        }
+    }
+
+    private Dictionary<string, (StoreKind kind, object value)> EnsureLoaded()
+    {
+        if (_values is not null)
+        {
+            return _values;
+        }
+        var path = Path.Combine(Application.persistentDataPath, _fileName);
+        var status = AtomicFile.Load(path, _storeName, Parse, out var loaded);
+        _path = path;
+        _writeBlocked = status == AtomicFile.LoadStatus.Blocked;
+        _values = loaded ?? new Dictionary<string, (StoreKind, object)>(StringComparer.Ordinal);
+        IsDirty = false;
+        return _values;
+    }
+
+    private static string SectionName(StoreKind kind) => kind switch
+    {
+        StoreKind.Int => "int",
+        StoreKind.Float => "float",
+        StoreKind.Bool => "bool",
+        _ => "string",
+    };
+
+    private string Serialize(Dictionary<string, (StoreKind kind, object value)> values)
+    {
+        var buffer = new MemoryStream();
+        var options = new JsonWriterOptions { Indented = true, IndentSize = 4, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            foreach (var kind in _kinds)
+            {
+                w.WritePropertyName(SectionName(kind));
+                w.WriteStartObject();
+                var keys = values.Where(p => p.Value.kind == kind).Select(p => p.Key).ToList();
+                keys.Sort(StringComparer.Ordinal);
+                foreach (var key in keys)
+                {
+                    w.WritePropertyName(key);
+                    var v = values[key].value;
+                    switch (kind)
+                    {
+                        case StoreKind.Int:
+                            w.WriteNumberValue((int)v);
+                            break;
+                        case StoreKind.Float:
+                            WriteFloat(w, (float)v);
+                            break;
+                        case StoreKind.Bool:
+                            w.WriteBooleanValue((bool)v);
+                            break;
+                        default:
+                            w.WriteStringValue((string)v);
+                            break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f))
+        {
+            w.WriteNumberValue(f);
+        }
+        else
+        {
+            w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    private Dictionary<string, (StoreKind kind, object value)> Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("the top level is not a JSON object");
+        }
+        var result = new Dictionary<string, (StoreKind, object)>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
+        {
+            var kind = Array.Find(_kinds, k => SectionName(k) == section.Name);
+            if (SectionName(kind) != section.Name)
+            {
+                throw new FormatException($"unknown section '{section.Name}'");
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"section '{section.Name}' is not an object");
+            }
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                var value = ReadValue(kind, entry.Value)
+                    ?? throw new FormatException($"'{entry.Name}' in section '{section.Name}' has a value of the wrong kind");
+                if (!result.TryAdd(entry.Name, (kind, value)))
+                {
+                    throw new FormatException($"key '{entry.Name}' appears twice");
+                }
+            }
+        }
+        return result;
+    }
+
+    private static object? ReadValue(StoreKind kind, JsonElement e)
+    {
+        switch (kind)
+        {
+            case StoreKind.Int:
+                return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null;
+            case StoreKind.Float:
+                if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f))
+                {
+                    return f;
+                }
+                if (e.ValueKind == JsonValueKind.String)
+                {
+                    return e.GetString() switch
+                    {
+                        "NaN" => float.NaN,
+                        "Infinity" => float.PositiveInfinity,
+                        "-Infinity" => float.NegativeInfinity,
+                        _ => null,
+                    };
+                }
+                return null;
+            case StoreKind.Bool:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => null,
+                };
+            default:
+                return e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        }
+    }
+}
