@@ -19,6 +19,15 @@ public static class Input
     static bool anyKeyHeld, anyKeyPressed;
     static string typed = "";
 
+    static Input()
+    {
+        EngineLoop.Input += Poll;
+        EngineLoop.ResetState += ResetState;
+    }
+
+    /// <summary>Hooks input into the frame loop (phase 1); touching any member of this class does it too.</summary>
+    public static void EnsureRegistered() { }
+
     /// <summary>The device back-end; null reads as nothing pressed.</summary>
     public static IInputSource? Source
     {

@@ -9,14 +9,16 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    static Camera() => RenderingSystem.EnsureRegistered();
     static readonly List<Camera> enabledCameras = new();
     public const string MainCameraTag = "MainCamera";
 
-    float fov = 60f;
-    float near = 0.3f, far = 1000f;
-    float orthoSize = 5f;
-    float? aspectOverride;
-    Rect viewport = new(0, 0, 1, 1);
+    [SerializeField] float fov = 60f;
+    [SerializeField] float near = 0.3f;
+    [SerializeField] float far = 1000f;
+    [SerializeField] float orthoSize = 5f;
+    [SerializeField] float aspectOverride;
+    [SerializeField] Rect viewport = new(0, 0, 1, 1);
 
     public float fieldOfView
     {
@@ -26,14 +28,14 @@ public sealed class Camera : Behaviour
 
     public float nearClipPlane { get => near; set => near = Mathf.Max(1e-4f, value); }
     public float farClipPlane { get => far; set => far = Mathf.Max(near + 1e-3f, value); }
-    public bool orthographic { get; set; }
+    [field: SerializeField] public bool orthographic { get; set; }
     public float orthographicSize { get => orthoSize; set => orthoSize = Mathf.Max(1e-4f, value); }
-    public float depth { get; set; }
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    [field: SerializeField] public float depth { get; set; }
+    [field: SerializeField] public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    [field: SerializeField] public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     /// <summary>Layers drawn, one bit per layer.</summary>
-    public int cullingMask { get; set; } = -1;
-    public RenderTexture? targetTexture { get; set; }
+    [field: SerializeField] public int cullingMask { get; set; } = -1;
+    [field: SerializeField] public RenderTexture? targetTexture { get; set; }
 
     /// <summary>Viewport in 0..1 of the target, from the bottom-left corner.</summary>
     public Rect rect
@@ -63,11 +65,11 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height of the viewport, unless set.</summary>
     public float aspect
     {
-        get => aspectOverride ?? (float)pixelWidth / pixelHeight;
-        set => aspectOverride = value > 0 ? value : null;
+        get => aspectOverride > 0 ? aspectOverride : (float)pixelWidth / pixelHeight;
+        set => aspectOverride = value > 0 ? value : 0f;
     }
 
-    public void ResetAspect() => aspectOverride = null;
+    public void ResetAspect() => aspectOverride = 0f;
 
     /// <summary>World to the camera's view space (looking down -z, as drawing back-ends expect).</summary>
     public Matrix4x4 worldToCameraMatrix =>

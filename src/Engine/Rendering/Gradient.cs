@@ -17,12 +17,13 @@ public struct GradientAlphaKey
 public enum GradientMode { Blend = 0, Fixed = 1 }
 
 /// <summary>Colour over 0..1 from colour keys and alpha keys (each sorted by time).</summary>
+[Serializable]
 public sealed class Gradient
 {
-    GradientColorKey[] ck = { new(Color.white, 0), new(Color.white, 1) };
-    GradientAlphaKey[] ak = { new(1, 0), new(1, 1) };
+    [SerializeField] GradientColorKey[] ck = { new(Color.white, 0), new(Color.white, 1) };
+    [SerializeField] GradientAlphaKey[] ak = { new(1, 0), new(1, 1) };
 
-    public GradientMode mode { get; set; } = GradientMode.Blend;
+    [field: SerializeField] public GradientMode mode { get; set; } = GradientMode.Blend;
 
     public GradientColorKey[] colorKeys
     {

@@ -6,18 +6,19 @@ public enum LightShadows { None, Hard, Soft }
 /// <summary>A light: directional (shines along the object's forward axis), point or spot.</summary>
 public sealed class Light : Behaviour
 {
+    static Light() => RenderingSystem.EnsureRegistered();
     static readonly List<Light> enabledLights = new();
 
-    public LightType type { get; set; } = LightType.Point;
-    public Color color { get; set; } = Color.white;
-    public float intensity { get; set; } = 1f;
+    [field: SerializeField] public LightType type { get; set; } = LightType.Point;
+    [field: SerializeField] public Color color { get; set; } = Color.white;
+    [field: SerializeField] public float intensity { get; set; } = 1f;
     /// <summary>Reach of point and spot lights in world units.</summary>
-    public float range { get; set; } = 10f;
+    [field: SerializeField] public float range { get; set; } = 10f;
     /// <summary>Full cone angle of a spot light in degrees.</summary>
-    public float spotAngle { get; set; } = 30f;
-    public LightShadows shadows { get; set; } = LightShadows.None;
-    public float shadowStrength { get; set; } = 1f;
-    public int cullingMask { get; set; } = -1;
+    [field: SerializeField] public float spotAngle { get; set; } = 30f;
+    [field: SerializeField] public LightShadows shadows { get; set; } = LightShadows.None;
+    [field: SerializeField] public float shadowStrength { get; set; } = 1f;
+    [field: SerializeField] public int cullingMask { get; set; } = -1;
 
     /// <summary>Enabled lights on active objects.</summary>
     public static IReadOnlyList<Light> active => enabledLights;
@@ -33,6 +34,7 @@ public enum AmbientMode { Skybox = 0, Trilight = 1, Flat = 3 }
 /// <summary>Scene-wide light and fog settings.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => RenderingSystem.EnsureRegistered();
     public static Color ambientLight { get; set; } = DefaultAmbient;
     public static float ambientIntensity { get; set; } = 1f;
     public static AmbientMode ambientMode { get; set; } = AmbientMode.Flat;

@@ -5,14 +5,14 @@ public enum LineAlignment { View = 0, TransformZ = 1 }
 /// <summary>Shared parts of lines and trails: width from start to end, a colour gradient along the length.</summary>
 public abstract class LineRendererBase : Renderer
 {
-    Gradient gradient = new();
+    [SerializeField] Gradient gradient = new();
 
-    public float startWidth { get; set; } = 1f;
-    public float endWidth { get; set; } = 1f;
-    public float widthMultiplier { get; set; } = 1f;
-    public LineAlignment alignment { get; set; } = LineAlignment.View;
-    public int numCapVertices { get; set; }
-    public int numCornerVertices { get; set; }
+    [field: SerializeField] public float startWidth { get; set; } = 1f;
+    [field: SerializeField] public float endWidth { get; set; } = 1f;
+    [field: SerializeField] public float widthMultiplier { get; set; } = 1f;
+    [field: SerializeField] public LineAlignment alignment { get; set; } = LineAlignment.View;
+    [field: SerializeField] public int numCapVertices { get; set; }
+    [field: SerializeField] public int numCornerVertices { get; set; }
 
     /// <summary>Colour along the line, 0 at the start.</summary>
     public Gradient colorGradient
@@ -59,10 +59,10 @@ public abstract class LineRendererBase : Renderer
 /// <summary>A polyline through set points, in world space or in the object's space.</summary>
 public sealed class LineRenderer : LineRendererBase
 {
-    Vector3[] points = { Vector3.zero, new(0, 0, 1) };
+    [SerializeField] Vector3[] points = { Vector3.zero, new(0, 0, 1) };
 
-    public bool useWorldSpace { get; set; } = true;
-    public bool loop { get; set; }
+    [field: SerializeField] public bool useWorldSpace { get; set; } = true;
+    [field: SerializeField] public bool loop { get; set; }
 
     public int positionCount
     {
@@ -125,10 +125,10 @@ public sealed class TrailRenderer : LineRendererBase
 {
     readonly List<(Vector3 pos, float born)> trail = new();
 
-    public float time { get; set; } = 5f;
-    public float minVertexDistance { get; set; } = 0.1f;
-    public bool emitting { get; set; } = true;
-    public bool autodestruct { get; set; }
+    [field: SerializeField] public float time { get; set; } = 5f;
+    [field: SerializeField] public float minVertexDistance { get; set; } = 0.1f;
+    [field: SerializeField] public bool emitting { get; set; } = true;
+    [field: SerializeField] public bool autodestruct { get; set; }
 
     /// <summary>Recorded points (the live head at the object is not counted).</summary>
     public int positionCount => trail.Count;

@@ -110,46 +110,49 @@ public struct ParticleBurst
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    static ParticleSystem() => RenderingSystem.EnsureRegistered();
     static readonly List<ParticleSystem> liveSystems = new();
 
     public const float Gravity = 9.81f;
 
+    [Serializable]
     public sealed class MainModule
     {
         internal MainModule() { }
-        public float duration { get; set; } = 5f;
-        public bool loop { get; set; } = true;
+        public float duration = 5f;
+        public bool loop = true;
         public bool prewarm { get; set; }
-        public MinMaxCurve startDelay { get; set; } = 0f;
-        public MinMaxCurve startLifetime { get; set; } = 5f;
-        public MinMaxCurve startSpeed { get; set; } = 5f;
+        public MinMaxCurve startDelay = 0f;
+        public MinMaxCurve startLifetime = 5f;
+        public MinMaxCurve startSpeed = 5f;
         public bool startSize3D { get; set; }
-        public MinMaxCurve startSize { get; set; } = 1f;
-        public MinMaxCurve startSizeX { get; set; } = 1f;
-        public MinMaxCurve startSizeY { get; set; } = 1f;
-        public MinMaxCurve startSizeZ { get; set; } = 1f;
-        public MinMaxCurve startRotation { get; set; } = 0f;
-        public MinMaxGradient startColor { get; set; } = Color.white;
-        public MinMaxCurve gravityModifier { get; set; } = 0f;
-        public ParticleSystemSimulationSpace simulationSpace { get; set; } = ParticleSystemSimulationSpace.Local;
-        public float simulationSpeed { get; set; } = 1f;
+        public MinMaxCurve startSize = 1f;
+        public MinMaxCurve startSizeX = 1f;
+        public MinMaxCurve startSizeY = 1f;
+        public MinMaxCurve startSizeZ = 1f;
+        public MinMaxCurve startRotation = 0f;
+        public MinMaxGradient startColor = Color.white;
+        public MinMaxCurve gravityModifier = 0f;
+        public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+        public float simulationSpeed = 1f;
         public bool useUnscaledTime { get; set; }
-        public int maxParticles { get; set; } = 1000;
-        public bool playOnAwake { get; set; } = true;
-        public ParticleSystemStopAction stopAction { get; set; } = ParticleSystemStopAction.None;
+        public int maxParticles = 1000;
+        public bool playOnAwake = true;
+        public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
         public float startSizeMultiplier { get => startSize.constantMax; set => startSize = value; }
         public float startLifetimeMultiplier { get => startLifetime.constantMax; set => startLifetime = value; }
         public float startSpeedMultiplier { get => startSpeed.constantMax; set => startSpeed = value; }
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         internal EmissionModule() { }
-        internal List<ParticleBurst> bursts = new();
-        public bool enabled { get; set; } = true;
-        public MinMaxCurve rateOverTime { get; set; } = 10f;
+        [SerializeField] internal List<ParticleBurst> bursts = new();
+        public bool enabled = true;
+        public MinMaxCurve rateOverTime = 10f;
         public float rateOverTimeMultiplier { get => rateOverTime.constantMax; set => rateOverTime = value; }
-        public MinMaxCurve rateOverDistance { get; set; } = 0f;
+        public MinMaxCurve rateOverDistance = 0f;
         public int burstCount
         {
             get => bursts.Count;
@@ -166,39 +169,42 @@ public sealed class ParticleSystem : Component
         public void SetBurst(int index, ParticleBurst burst) => bursts[index] = burst;
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         internal ShapeModule() { }
-        public bool enabled { get; set; } = true;
-        public ParticleSystemShapeType shapeType { get; set; } = ParticleSystemShapeType.Cone;
-        public float radius { get; set; } = 1f;
+        public bool enabled = true;
+        public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+        public float radius = 1f;
         /// <summary>0 emits from the surface only, 1 from the whole volume.</summary>
-        public float radiusThickness { get; set; } = 1f;
+        public float radiusThickness = 1f;
         /// <summary>Cone half-angle in degrees.</summary>
-        public float angle { get; set; } = 25f;
-        public float arc { get; set; } = 360f;
-        public float length { get; set; } = 5f;
-        public Vector3 position { get; set; } = Vector3.zero;
-        public Vector3 rotation { get; set; } = Vector3.zero;
-        public Vector3 scale { get; set; } = Vector3.one;
+        public float angle = 25f;
+        public float arc = 360f;
+        public float length = 5f;
+        public Vector3 position = Vector3.zero;
+        public Vector3 rotation = Vector3.zero;
+        public Vector3 scale = Vector3.one;
         public bool alignToDirection { get; set; }
         public float randomDirectionAmount { get; set; }
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
         internal ColorOverLifetimeModule() { }
         public bool enabled { get; set; }
-        public MinMaxGradient color { get; set; } = Color.white;
+        public MinMaxGradient color = Color.white;
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
         internal SizeOverLifetimeModule() { }
         public bool enabled { get; set; }
         /// <summary>Size multiplier at birth and at death, blended linearly in between.</summary>
-        public float startMultiplier { get; set; } = 1f;
-        public float endMultiplier { get; set; } = 0f;
+        public float startMultiplier = 1f;
+        public float endMultiplier = 0f;
     }
 
     /// <summary>Overrides for one call of <see cref="Emit(EmitParams, int)"/>; unset fields use the system's settings.</summary>
@@ -233,14 +239,14 @@ public sealed class ParticleSystem : Component
     Vector3 lastEmitPosition;
     bool playing, emittingFlag, paused;
     int[] burstCyclesDone = Array.Empty<int>();
-    uint rng = 0x9E3779B9u;
+    [SerializeField] uint rng = 0x9E3779B9u;
     bool started;
 
-    public MainModule main { get; } = new();
-    public EmissionModule emission { get; } = new();
-    public ShapeModule shape { get; } = new();
-    public ColorOverLifetimeModule colorOverLifetime { get; } = new();
-    public SizeOverLifetimeModule sizeOverLifetime { get; } = new();
+    [field: SerializeField] public MainModule main { get; private set; } = new();
+    [field: SerializeField] public EmissionModule emission { get; private set; } = new();
+    [field: SerializeField] public ShapeModule shape { get; private set; } = new();
+    [field: SerializeField] public ColorOverLifetimeModule colorOverLifetime { get; private set; } = new();
+    [field: SerializeField] public SizeOverLifetimeModule sizeOverLifetime { get; private set; } = new();
 
     /// <summary>Seed of this system's own random numbers (kept apart from the game's random generator).</summary>
     public uint randomSeed
@@ -248,7 +254,7 @@ public sealed class ParticleSystem : Component
         get => rng;
         set => rng = value == 0 ? 1u : value;
     }
-    public bool useAutoRandomSeed { get; set; } = true;
+    [field: SerializeField] public bool useAutoRandomSeed { get; set; } = true;
 
     public bool isPlaying => playing && !paused;
     public bool isEmitting => playing && emittingFlag && !paused;
@@ -314,7 +320,8 @@ public sealed class ParticleSystem : Component
         if (withChildren) foreach (var c in ChildSystems()) c.Clear(false);
     }
 
-    public bool IsAlive(bool withChildren = true) =>
+    /// <summary>True while emitting or while particles live (hides the liveness property on purpose).</summary>
+    public new bool IsAlive(bool withChildren = true) =>
         (playing && emittingFlag) || live.Count > 0 || (withChildren && ChildSystems().Any(c => c.IsAlive(false)));
 
     IEnumerable<ParticleSystem> ChildSystems() =>

@@ -10,8 +10,9 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    static Renderer() => RenderingSystem.EnsureRegistered();
     static readonly List<Renderer> enabledRenderers = new();
-    Material?[] mats = Array.Empty<Material?>();
+    [SerializeField] Material?[] mats = Array.Empty<Material?>();
     bool[] owned = Array.Empty<bool>();
 
     /// <summary>Renderers currently drawn (enabled, on active objects), in the order they were enabled.</summary>
@@ -80,9 +81,9 @@ public abstract class Renderer : Behaviour
 
     void EnsureSlots(int n)
     {
-        if (mats.Length >= n) return;
-        Array.Resize(ref mats, n);
-        Array.Resize(ref owned, n);
+        if (mats.Length < n) Array.Resize(ref mats, n);
+        // A copy made by Instantiate shares the original's materials and owns none of them.
+        if (owned.Length < mats.Length) Array.Resize(ref owned, mats.Length);
     }
 
     /// <summary>Material used when none is assigned.</summary>
@@ -99,10 +100,10 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Whether the back-end drew it in the last frame.</summary>
     public bool isVisible { get; internal set; }
-    public int sortingOrder { get; set; }
-    public string sortingLayerName { get; set; } = "Default";
-    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
-    public bool receiveShadows { get; set; } = true;
+    [field: SerializeField] public int sortingOrder { get; set; }
+    [field: SerializeField] public string sortingLayerName { get; set; } = "Default";
+    [field: SerializeField] public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+    [field: SerializeField] public bool receiveShadows { get; set; } = true;
 
     /// <summary>World-space axis-aligned box around what it draws.</summary>
     public abstract Bounds bounds { get; }
@@ -127,7 +128,7 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    Mesh? meshRef;
+    [SerializeField] Mesh? meshRef;
     bool ownsMesh;
 
     /// <summary>The mesh as assigned, possibly shared with other filters.</summary>

@@ -16,6 +16,7 @@ public enum FullScreenMode { ExclusiveFullScreen = 0, FullScreenWindow = 1, Maxi
 /// </summary>
 public static class Screen
 {
+    static Screen() => RenderingSystem.EnsureRegistered();
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 

@@ -26,6 +26,7 @@ public interface IScreenDrawer
 /// <summary>Callbacks drawn after the cameras, lowest order first (the interface layer registers here).</summary>
 public static class ScreenOverlay
 {
+    static ScreenOverlay() => RenderingSystem.EnsureRegistered();
     sealed record Entry(int order, int seq, Action<IScreenDrawer> draw);
     static readonly List<Entry> entries = new();
     static int seq;

@@ -67,25 +67,26 @@ public sealed class Sprite : EngineObject
 /// <summary>Draws a sprite in the world on the object's xy plane, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    Vector2? drawSize;
+    [SerializeField] Vector2 drawSize;
+    [SerializeField] bool hasDrawSize;
 
-    public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
-    public bool flipX { get; set; }
-    public bool flipY { get; set; }
-    public SpriteDrawMode drawMode { get; set; } = SpriteDrawMode.Simple;
-    public SpriteMaskInteraction maskInteraction { get; set; } = SpriteMaskInteraction.None;
+    [field: SerializeField] public Sprite? sprite { get; set; }
+    [field: SerializeField] public Color color { get; set; } = Color.white;
+    [field: SerializeField] public bool flipX { get; set; }
+    [field: SerializeField] public bool flipY { get; set; }
+    [field: SerializeField] public SpriteDrawMode drawMode { get; set; } = SpriteDrawMode.Simple;
+    [field: SerializeField] public SpriteMaskInteraction maskInteraction { get; set; } = SpriteMaskInteraction.None;
 
     /// <summary>Drawn size in local units for sliced and tiled modes (defaults to the sprite's size).</summary>
     public Vector2 size
     {
         get
         {
-            if (drawSize.HasValue) return drawSize.Value;
+            if (hasDrawSize) return drawSize;
             var s = sprite;
             return s != null ? s.size : Vector2.zero;
         }
-        set => drawSize = value;
+        set { drawSize = value; hasDrawSize = true; }
     }
 
     protected override Material DefaultMaterial => Material.defaultSpriteMaterial;
@@ -116,14 +117,15 @@ public sealed class SpriteRenderer : Renderer
 /// <summary>A clipping area for sprites whose mask interaction is set: its sprite's rectangle in the world.</summary>
 public sealed class SpriteMask : Behaviour
 {
+    static SpriteMask() => RenderingSystem.EnsureRegistered();
     static readonly List<SpriteMask> enabledMasks = new();
 
-    public Sprite? sprite { get; set; }
-    public float alphaCutoff { get; set; } = 0.2f;
+    [field: SerializeField] public Sprite? sprite { get; set; }
+    [field: SerializeField] public float alphaCutoff { get; set; } = 0.2f;
     /// <summary>When set, only sprites with a sorting order in [back, front] are clipped by this mask.</summary>
-    public bool isCustomRangeActive { get; set; }
-    public int frontSortingOrder { get; set; }
-    public int backSortingOrder { get; set; }
+    [field: SerializeField] public bool isCustomRangeActive { get; set; }
+    [field: SerializeField] public int frontSortingOrder { get; set; }
+    [field: SerializeField] public int backSortingOrder { get; set; }
 
     public static IReadOnlyList<SpriteMask> active => enabledMasks;
     internal static void ResetRegistry() => enabledMasks.Clear();

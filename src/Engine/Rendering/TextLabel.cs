@@ -47,17 +47,17 @@ public static class TextMetrics
 /// </summary>
 public sealed class TextLabel : Renderer
 {
-    public string text { get; set; } = "";
-    public Color color { get; set; } = Color.white;
+    [field: SerializeField] public string text { get; set; } = "";
+    [field: SerializeField] public Color color { get; set; } = Color.white;
     /// <summary>Nominal font size; with <see cref="characterSize"/> it sets the world height of a line.</summary>
-    public int fontSize { get; set; } = 10;
-    public float characterSize { get; set; } = 0.1f;
-    public float lineSpacing { get; set; } = 1f;
-    public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
-    public TextAlignment alignment { get; set; } = TextAlignment.Center;
-    public bool faceCamera { get; set; } = true;
+    [field: SerializeField] public int fontSize { get; set; } = 10;
+    [field: SerializeField] public float characterSize { get; set; } = 0.1f;
+    [field: SerializeField] public float lineSpacing { get; set; } = 1f;
+    [field: SerializeField] public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
+    [field: SerializeField] public TextAlignment alignment { get; set; } = TextAlignment.Center;
+    [field: SerializeField] public bool faceCamera { get; set; } = true;
     /// <summary>Draw over the scene regardless of depth.</summary>
-    public bool alwaysOnTop { get; set; }
+    [field: SerializeField] public bool alwaysOnTop { get; set; }
 
     /// <summary>World height of one line at scale 1.</summary>
     public float lineHeight => characterSize * fontSize * lineSpacing;
@@ -98,6 +98,7 @@ public sealed class TextLabel : Renderer
 /// <summary>Requests for screen captures, carried out by the drawing back-end after the frame is drawn.</summary>
 public static class ScreenCapture
 {
+    static ScreenCapture() => RenderingSystem.EnsureRegistered();
     static readonly List<(string path, int superSize)> pending = new();
 
     /// <summary>Saves the next drawn frame as a PNG file (the folder must exist).</summary>
