@@ -186,3 +186,16 @@ public static class MeshPrimitives
         return m;
     }
 }
+
+/// <summary>Ready-made drawable objects.</summary>
+public static class Primitives
+{
+    /// <summary>A new object with a mesh filter holding the shared shape and a mesh renderer (no collider).</summary>
+    public static GameObject Create(PrimitiveType type, string? name = null)
+    {
+        var go = new GameObject(name ?? type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Get(type);
+        go.AddComponent<MeshRenderer>();
+        return go;
+    }
+}
