@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool VSync { get; private set; } = true;
     /// <summary>Frame cap; 0 means uncapped.</summary>
     public int TargetFps { get; private set; } = 144;
+    /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
+    public string? CheckImagePath { get; private set; }
 
     public const string Usage = """
         Usage: CornerOffice [options]
@@ -36,6 +38,7 @@ public sealed class CommandLine
           --no-vsync          do not wait for the display's refresh
           --fps N             frame cap (default 144, 0 = none)
           --frame-times       print frame-time statistics at exit
+          --check-image PATH  check that a PNG file shows more than one colour, then exit
           --help              show this text
         """;
 
@@ -89,6 +92,10 @@ public sealed class CommandLine
                 case "--height":
                     if (!Int(out int h, 200, 16384)) { error = "--height needs a number of pixels from 200 to 16384"; return null; }
                     cl.Height = h;
+                    break;
+                case "--check-image":
+                    cl.CheckImagePath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.CheckImagePath)) { error = "--check-image needs a file path"; return null; }
                     break;
                 case "--fps":
                     if (!Int(out int fps, 0, 1000)) { error = "--fps needs a number from 0 to 1000"; return null; }
