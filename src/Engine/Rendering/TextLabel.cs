@@ -37,6 +37,9 @@ public static class TextMetrics
         set => installed = value;
     }
 
+    /// <summary>Goes back to the built-in estimate.</summary>
+    public static void UseEstimate() => installed = null;
+
     public static Vector2 Measure(string text, float pixelSize) =>
         string.IsNullOrEmpty(text) ? new Vector2(0, pixelSize) : measurer.Measure(text, pixelSize);
 }
