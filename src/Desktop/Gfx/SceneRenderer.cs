@@ -40,7 +40,15 @@ public sealed class SceneRenderer : IDisposable
     NMat[] instanceBuffer = new NMat[256];
 
     public int LastDrawCalls { get; private set; }
+    /// <summary>Milliseconds spent in the last <see cref="RenderFrame"/>, split into gathering and drawing
+    /// (meshes) and the rest (sprites, lines, text, overlay, buffer swap).</summary>
+    public double LastRenderMs { get; private set; }
+    public double LastMeshMs { get; private set; }
+    readonly System.Diagnostics.Stopwatch renderClock = new();
     public int LastInstancedMeshes { get; private set; }
+    public int MeshUploads => gpu.MeshUploads;
+    public double LastSwapMs { get; private set; }
+
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -65,8 +73,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws one whole frame (between BeginDrawing and EndDrawing).</summary>
     public void RenderFrame()
     {
+        renderClock.Restart();
         LastDrawCalls = 0;
         LastInstancedMeshes = 0;
+        LastMeshMs = 0;
         foreach (var r in Renderer.active) r.isVisible = false;
 
         // Off-screen cameras first so their images are ready for anything drawn later.
@@ -79,7 +89,11 @@ public sealed class SceneRenderer : IDisposable
         BeginDrawing();
         try
         {
-            ClearBackground(new RlColor(0, 0, 0, 255));
+            // The first screen camera usually clears the whole window itself; clear here only when it does not.
+            var first = cams.FirstOrDefault(c => c.targetTexture == null);
+            if (first == null || first.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing
+                || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+                ClearBackground(new RlColor(0, 0, 0, 255));
             foreach (var cam in cams)
                 if (cam.targetTexture == null) DrawCamera(cam, Screen.width, Screen.height);
             overlay.Begin();
@@ -91,9 +105,12 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            double s0 = renderClock.Elapsed.TotalMilliseconds;
             EndDrawing();
+            LastSwapMs = renderClock.Elapsed.TotalMilliseconds - s0;
         }
         gpu.EndFrame();
+        LastRenderMs = renderClock.Elapsed.TotalMilliseconds;
     }
 
     void DrawToTexture(Camera cam)
@@ -178,7 +195,10 @@ public sealed class SceneRenderer : IDisposable
         {
             GatherLights(cam, camPos);
             shader.ApplyFrame(lighting);
+            double m0 = renderClock.Elapsed.TotalMilliseconds;
             DrawMeshes(cam, camPos, camFwd);
+            Rlgl.DrawRenderBatchActive();
+            LastMeshMs += renderClock.Elapsed.TotalMilliseconds - m0;
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
@@ -341,8 +361,9 @@ public sealed class SceneRenderer : IDisposable
     unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced)
     {
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is Engine.Texture2D t && t != null ? gpu.GetTexture(t) : whiteTex;
-        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit);
+        bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
+        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit, textured);
     }
 
     // ---- sprites ----
