@@ -20,7 +20,7 @@ public static class MeshPrimitives
             PrimitiveType.Cube => Box(Vector3.one),
             PrimitiveType.Sphere => Sphere(0.5f, 12, 8),
             PrimitiveType.Capsule => Capsule(0.5f, 2f, 12, 3),
-            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 18),
+            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 16),
             PrimitiveType.Plane => Plane(10f, 10f, 10),
             PrimitiveType.Quad => Quad(1f, 1f),
             _ => throw new ArgumentOutOfRangeException(nameof(type)),
