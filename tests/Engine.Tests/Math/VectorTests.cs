@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Engine.Tests.Math;
+namespace Engine.Tests.MathTypes;
 
 public class VectorTests
 {

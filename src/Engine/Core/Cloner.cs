@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copies for Instantiate. A game object is copied with its whole subtree; every reference held by a copied
+/// component that points into the original hierarchy is re-pointed into the copy; references to anything else
+/// (assets, other scene objects) are shared. Copied fields: public fields and fields marked [SerializeField],
+/// except [NonSerialized] ones; lists, arrays and [Serializable] classes are copied deeply. Other fields keep the
+/// values the new instance's constructor gives them.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static EngineObject Instantiate(EngineObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
+        if (original is null || original._destroyed) throw new ArgumentException("The object to instantiate is null or destroyed.");
+        switch (original)
+        {
+            case GameObject go:
+                return CloneGameObject(go, parent, position, rotation, worldSpace);
+            case Component c:
+                var copy = CloneGameObject(c.gameObject, parent, position, rotation, worldSpace);
+                int index = c.gameObject._components.IndexOf(c);
+                return copy._components[index];
+            case DataAsset asset:
+                return CloneAsset(asset);
+            default:
+                throw new ArgumentException($"Cannot instantiate a {original.GetType().Name}.");
+        }
+    }
+
+    private static DataAsset CloneAsset(DataAsset asset)
+    {
+        var copy = (DataAsset)Activator.CreateInstance(asset.GetType(), nonPublic: true)!;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [asset] = copy };
+        CopyFields(asset, copy, map);
+        copy.name = asset.name + "(Clone)";
+        copy.InvokeOnEnable();
+        return copy;
+    }
+
+    private static GameObject CloneGameObject(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>();
+
+        // Build the copy in the template store so that nothing wakes before every field is in place.
+        var root = SceneManager.BuildInTemplateStore(() => CopyTree(original, null, map, pairs));
+        root.name = original.name + "(Clone)";
+
+        foreach (var (from, to) in pairs)
+            if (from is not Transform) CopyFields(from, to, map);
+
+        // place it
+        var rt = root.transform;
+        var target = parent != null && !parent._destroyed ? parent.gameObject._scene : SceneManager.CreationTarget;
+        SceneManager.TemplateStore.RemoveRoot(root);
+        SetScene(root, target!);
+        if (parent != null && !parent._destroyed)
+        {
+            rt._parent = parent;
+            parent._children.Add(rt);
+        }
+        else
+        {
+            target!.AddRoot(root);
+        }
+        if (position.HasValue) rt.SetPositionAndRotation(position.Value, rotation ?? Quaternion.identity);
+        else if (parent != null && worldSpace)
+        {
+            var src = original.transform;
+            rt.SetPositionAndRotation(src.position, src.rotation);
+        }
+        else rt.SetLocalPositionAndRotation(rt.localPosition, rt.localRotation);
+
+        Lifecycle.StructureChanged();
+        Lifecycle.Refresh(root);
+        return root;
+    }
+
+    private static void SetScene(GameObject go, SceneData s)
+    {
+        go._scene = s;
+        foreach (var c in go.transform._children) SetScene(c.gameObject, s);
+    }
+
+    private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.name);
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        if (!src.activeSelf) dst.SetActive(false);
+        map[src] = dst;
+        var st = src.transform; var dt = dst.transform;
+        map[st] = dt;
+        pairs.Add((st, dt));
+        if (parent != null) dt.SetParent(parent, false);
+        dt.SetLocalPositionAndRotation(st.localPosition, st.localRotation);
+        dt.localScale = st.localScale;
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            dst.AttachComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in st._children) CopyTree(child.gameObject, dt, map, pairs);
+        return dst;
+    }
+
+    /// <summary>The authored fields: the same set the data files and the JSON records use.</summary>
+    internal static FieldInfo[] CopiedFields(Type type)
+    {
+        if (s_fields.TryGetValue(type, out var f)) return f;
+        f = FieldSerializer.GetSerializedFields(type).Where(fi => !typeof(Delegate).IsAssignableFrom(fi.FieldType)).ToArray();
+        s_fields[type] = f;
+        return f;
+    }
+
+    private static readonly object s_keepDefault = new();
+
+    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    {
+        foreach (var fi in CopiedFields(from.GetType()))
+        {
+            var v = CopyValue(fi.GetValue(from), fi.FieldType, map);
+            if (!ReferenceEquals(v, s_keepDefault)) fi.SetValue(to, v);
+        }
+    }
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is null) return null;
+        if (value is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
+        var t = value.GetType();
+        if (t.IsPrimitive || t.IsEnum || value is string || value is decimal) return value;
+        if (t.IsValueType)
+        {
+            // structs may hold references into the hierarchy; copy them field by field when they are serialisable
+            if (!t.IsDefined(typeof(SerializableAttribute), false) || t.Namespace == "Engine") return value;
+            var boxed = value;
+            var copy = Activator.CreateInstance(t)!;
+            CopyFieldsStruct(boxed, copy, map);
+            return copy;
+        }
+        if (t.IsArray)
+        {
+            var arr = (Array)value;
+            var et = t.GetElementType()!;
+            var copy = Array.CreateInstance(et, arr.Length);
+            for (int i = 0; i < arr.Length; i++)
+            {
+                var v = CopyValue(arr.GetValue(i), et, map);
+                copy.SetValue(ReferenceEquals(v, s_keepDefault) ? arr.GetValue(i) : v, i);
+            }
+            return copy;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+            var et = t.GetGenericArguments()[0];
+            foreach (var item in list)
+            {
+                var v = CopyValue(item, et, map);
+                copy.Add(ReferenceEquals(v, s_keepDefault) ? item : v);
+            }
+            return copy;
+        }
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t))
+        {
+            if (map.TryGetValue(value, out var done)) return done;
+            object copy;
+            try { copy = Activator.CreateInstance(t, nonPublic: true)!; }
+            catch (MissingMethodException) { return value; }
+            map[value] = copy;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        // not an authored value: the new instance keeps its own default
+        return s_keepDefault;
+    }
+
+    private static void CopyFieldsStruct(object from, object to, Dictionary<object, object> map) => CopyFields(from, to, map);
+}

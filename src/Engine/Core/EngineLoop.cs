@@ -1,0 +1,99 @@
+namespace Engine;
+
+/// <summary>
+/// One frame of the engine, in this order:
+/// 1 input; 2 physics steps (per step: FixedUpdate calls, <see cref="PhysicsStep"/>, routines waiting for the step);
+/// 3 Update calls; 4 routines waiting a frame, time or a condition, then calls by name; 5 <see cref="AnimationUpdate"/>;
+/// 6 LateUpdate calls, then <see cref="AfterLateUpdate"/>; 7 <see cref="Render"/>;
+/// 8 routines waiting for the end of the frame, deferred destruction, requested scene loads.
+/// </summary>
+public static class EngineLoop
+{
+    private static float s_accumulator;
+
+    /// <summary>Phase 1: the host polls its devices.</summary>
+    public static event Action? Input;
+    /// <summary>Raised once per physics step after the FixedUpdate calls, with the step length.</summary>
+    public static event Action<float>? PhysicsStep;
+    /// <summary>Phase 5: animators advance and fire their events.</summary>
+    public static event Action? AnimationUpdate;
+    /// <summary>After the LateUpdate calls: sound positions and other work that reads the final poses.</summary>
+    public static event Action? AfterLateUpdate;
+    /// <summary>Phase 7: the host draws.</summary>
+    public static event Action? Render;
+    /// <summary>Raised when a host starts afresh: subsystems clear their registries and caches.</summary>
+    public static event Action? ResetState;
+
+    /// <summary>Number of physics steps the last frame ran.</summary>
+    public static int lastFrameSteps { get; private set; }
+
+    internal static void Reset()
+    {
+        s_accumulator = 0f;
+        lastFrameSteps = 0;
+        Time.ResetState();
+        Mathf.FrameDeltaTime = static () => Time.deltaTime;
+        Random.ResetToDefault();
+        Application.Reset();
+        Application.isPlaying = true;
+        PlayerPrefs.Reset();
+        SaveData.Reset();
+        Lifecycle.ResetState();
+        Coroutines.ResetState();
+        Invocations.ResetState();
+        SceneManager.ResetState();
+        Resources.ResetState();
+        ResetState?.Invoke();
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds.</summary>
+    public static void Frame(float unscaledDt)
+    {
+        float scaled = Time.BeginFrame(unscaledDt);
+
+        Input?.Invoke();
+
+        s_accumulator += scaled;
+        float step = Time.fixedDeltaTime;
+        int steps = 0;
+        if (Time.timeScale > 0f)
+        {
+            // a little tolerance so that a frame of exactly one step's length runs one step despite rounding
+            while (s_accumulator >= step * 0.9999f)
+            {
+                s_accumulator -= step;
+                steps++;
+                Time.BeginFixedStep();
+                try
+                {
+                    Lifecycle.RunFixedUpdate();
+                    PhysicsStep?.Invoke(Time.fixedDeltaTime);
+                    Coroutines.ResumeFixed();
+                }
+                finally { Time.EndFixedStep(); }
+            }
+            if (s_accumulator < 0f) s_accumulator = 0f;
+        }
+        else
+        {
+            s_accumulator = 0f;
+        }
+        lastFrameSteps = steps;
+
+        Lifecycle.RunUpdate();
+
+        Coroutines.ResumeFrame();
+        Invocations.Run();
+
+        AnimationUpdate?.Invoke();
+
+        Lifecycle.RunLateUpdate();
+        AfterLateUpdate?.Invoke();
+
+        Render?.Invoke();
+
+        Coroutines.ResumeEndOfFrame();
+        Lifecycle.ProcessDestroyQueue();
+        SceneManager.ProcessPending();
+    }
+}

@@ -1,0 +1,118 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything the engine owns: game objects, components and data assets.
+/// A destroyed object compares equal to null (through == and the bool conversion) from the
+/// moment its destruction is carried out, through every reference that still holds it.
+/// Use <c>obj == null</c> or <c>if (obj)</c>; <c>is null</c> bypasses the liveness test.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextId = 1;
+    private readonly int _instanceId = s_nextId++;
+    private string _name = "";
+    internal bool _destroyed;
+    internal bool _destroyRequested;
+
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    public int GetInstanceID() => _instanceId;
+
+    /// <summary>True while the object has not been destroyed.</summary>
+    public bool IsAlive => !_destroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aNull = a is null || a._destroyed;
+        bool bNull = b is null || b._destroyed;
+        if (aNull || bNull) return aNull && bNull;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
+
+    public override bool Equals(object? obj)
+    {
+        if (obj is EngineObject other) return this == other;
+        return obj is null && _destroyed;
+    }
+
+    public override int GetHashCode() => _instanceId;
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+
+    // ----- destruction -----
+
+    /// <summary>Destroys the object at the end of the frame, or after <paramref name="delay"/> scaled seconds.</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj._destroyed) return;
+        Lifecycle.RequestDestroy(obj, delay);
+    }
+
+    /// <summary>Destroys the object now. Prefer <see cref="Destroy"/> during play.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        Lifecycle.DestroyNow(obj);
+    }
+
+    /// <summary>Keeps a root game object (or the root of a component's object) across single scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject obj)
+    {
+        GameObject? go = obj as GameObject ?? (obj as Component)?.gameObject;
+        if (go == null) return;
+        var root = go.transform.root.gameObject;
+        SceneManager.MoveToPersistent(root);
+    }
+
+    // ----- instantiation -----
+
+    public static T Instantiate<T>(T original) where T : EngineObject => (T)Cloner.Instantiate(original, null, null, null, false);
+
+    public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace = false) where T : EngineObject
+        => (T)Cloner.Instantiate(original, parent, null, null, instantiateInWorldSpace);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation) where T : EngineObject
+        => (T)Cloner.Instantiate(original, null, position, rotation, true);
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent) where T : EngineObject
+        => (T)Cloner.Instantiate(original, parent, position, rotation, true);
+
+    // ----- search -----
+
+    /// <summary>The first component of the type on an active object (or any object) of the loaded scenes, in scene order.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
+            if (c is T t) return t;
+        return null;
+    }
+
+    public static EngineObject? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
+            if (c is T t) list.Add(t);
+        return list.ToArray();
+    }
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>The object itself while alive, otherwise null: lets '?.' and '??' respect liveness.</summary>
+    public static T? OrNull<T>(this T? obj) where T : EngineObject => obj is not null && !obj._destroyed ? obj : null;
+}

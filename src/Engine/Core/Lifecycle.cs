@@ -1,0 +1,331 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's lifecycle rules: when components are woken, enabled, started, disabled and destroyed,
+/// and the ordered lists of components that receive the per-frame calls.
+/// </summary>
+internal static class Lifecycle
+{
+    [Flags]
+    private enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    private sealed record TypeInfo(Overrides Overrides, int Order);
+
+    private static readonly Dictionary<Type, TypeInfo> s_typeInfo = new();
+
+    private static int s_structureVersion = 1;
+    private static int s_builtVersion;
+    private static Component[] s_update = Array.Empty<Component>();
+    private static Component[] s_fixedUpdate = Array.Empty<Component>();
+    private static Component[] s_lateUpdate = Array.Empty<Component>();
+    private static readonly List<Component> s_buildUpdate = new();
+    private static readonly List<Component> s_buildFixed = new();
+    private static readonly List<Component> s_buildLate = new();
+    private static readonly List<GameObject> s_roots = new();
+
+    private static readonly List<Component> s_startPending = new();
+    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static readonly List<(EngineObject obj, float time)> s_delayedDestroy = new();
+
+    internal static void ResetState()
+    {
+        s_structureVersion++;
+        s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
+        s_startPending.Clear();
+        s_destroyQueue.Clear();
+        s_delayedDestroy.Clear();
+    }
+
+    public static void StructureChanged() => s_structureVersion++;
+
+    private static TypeInfo InfoOf(Type t)
+    {
+        if (s_typeInfo.TryGetValue(t, out var info)) return info;
+        var o = Overrides.None;
+        if (IsOverridden(t, "Update")) o |= Overrides.Update;
+        if (IsOverridden(t, "FixedUpdate")) o |= Overrides.FixedUpdate;
+        if (IsOverridden(t, "LateUpdate")) o |= Overrides.LateUpdate;
+        int order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        info = new TypeInfo(o, order);
+        s_typeInfo[t] = info;
+        return info;
+    }
+
+    private static bool IsOverridden(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal static int ExecutionOrderOf(Type t) => InfoOf(t).Order;
+
+    // ----- waking, enabling and disabling -----
+
+    public static void ComponentAdded(Component c)
+    {
+        if (c.gameObject.IsLive) RefreshComponent(c);
+    }
+
+    /// <summary>Brings one component's state in line with its object's liveness and its enabled flag.</summary>
+    public static void RefreshComponent(Component c)
+    {
+        if (c._destroyed) return;
+        var go = c.gameObject;
+        if (go.IsLive)
+        {
+            if (!c._awoken)
+            {
+                c._awoken = true;
+                Call(c, static x => x.InvokeAwake());
+                if (c._destroyed || !go.IsLive) return;
+            }
+            if (c.WantsEnabled)
+            {
+                if (!c._enabledState)
+                {
+                    c._enabledState = true;
+                    Call(c, static x => x.InvokeOnEnable());
+                    if (!c._started && !c._startPending && c._enabledState)
+                    {
+                        c._startPending = true;
+                        s_startPending.Add(c);
+                    }
+                }
+                return;
+            }
+        }
+        if (c._enabledState)
+        {
+            c._enabledState = false;
+            Call(c, static x => x.InvokeOnDisable());
+        }
+    }
+
+    /// <summary>Re-evaluates an object and its subtree after an activation, a re-parent or a scene going live.</summary>
+    public static void Refresh(GameObject go)
+    {
+        if (go._destroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            RefreshComponent(comps[i]);
+            if (go._destroyed) return;
+        }
+        if (!go.IsLive) Coroutines.StopAllOn(go);
+        var children = go.transform._children;
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray()) Refresh(child.gameObject);
+    }
+
+    private static void Call(Component c, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { Debug.LogException(e, c); }
+    }
+
+    // ----- first run -----
+
+    public static void FlushStarts()
+    {
+        int guard = 0;
+        while (s_startPending.Count > 0 && guard++ < 64)
+        {
+            var batch = s_startPending.ToArray();
+            s_startPending.Clear();
+            foreach (var c in batch)
+            {
+                c._startPending = false;
+                if (c._destroyed || c._started) continue;
+                if (!c._enabledState) continue; // started when next enabled
+                c._started = true;
+                Call(c, static x => x.InvokeStart());
+            }
+        }
+    }
+
+    private static void EnsureStarted(Component c)
+    {
+        if (c._started) return;
+        c._started = true;
+        c._startPending = false;
+        Call(c, static x => x.InvokeStart());
+    }
+
+    // ----- per-frame lists -----
+
+    private static void RebuildIfNeeded()
+    {
+        if (s_builtVersion == s_structureVersion) return;
+        s_buildUpdate.Clear(); s_buildFixed.Clear(); s_buildLate.Clear();
+        SceneManager.CollectLiveRoots(s_roots);
+        bool anyOrder = false;
+        foreach (var r in s_roots) Collect(r, ref anyOrder);
+        if (anyOrder)
+        {
+            StableSortByOrder(s_buildUpdate);
+            StableSortByOrder(s_buildFixed);
+            StableSortByOrder(s_buildLate);
+        }
+        s_update = s_buildUpdate.ToArray();
+        s_fixedUpdate = s_buildFixed.ToArray();
+        s_lateUpdate = s_buildLate.ToArray();
+        s_builtVersion = s_structureVersion;
+    }
+
+    private static void Collect(GameObject go, ref bool anyOrder)
+    {
+        if (!go.activeSelf || go._destroyed) return;
+        foreach (var c in go._components)
+        {
+            if (!c._enabledState || c._destroyed) continue;
+            var info = InfoOf(c.GetType());
+            if (info.Order != 0) anyOrder = true;
+            if ((info.Overrides & Overrides.Update) != 0) s_buildUpdate.Add(c);
+            if ((info.Overrides & Overrides.FixedUpdate) != 0) s_buildFixed.Add(c);
+            if ((info.Overrides & Overrides.LateUpdate) != 0) s_buildLate.Add(c);
+        }
+        foreach (var child in go.transform._children) Collect(child.gameObject, ref anyOrder);
+    }
+
+    private static void StableSortByOrder(List<Component> list)
+    {
+        var keyed = list.Select((c, i) => (c, i, o: InfoOf(c.GetType()).Order)).OrderBy(x => x.o).ThenBy(x => x.i).Select(x => x.c).ToArray();
+        list.Clear();
+        list.AddRange(keyed);
+    }
+
+    public static void RunFixedUpdate()
+    {
+        FlushStarts();
+        RebuildIfNeeded();
+        var list = s_fixedUpdate;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c._enabledState || c._destroyed) continue;
+            EnsureStarted(c);
+            try { c.InvokeFixedUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    public static void RunUpdate()
+    {
+        FlushStarts();
+        RebuildIfNeeded();
+        var list = s_update;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c._enabledState || c._destroyed) continue;
+            EnsureStarted(c);
+            try { c.InvokeUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    public static void RunLateUpdate()
+    {
+        FlushStarts();
+        RebuildIfNeeded();
+        var list = s_lateUpdate;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c._enabledState || c._destroyed) continue;
+            EnsureStarted(c);
+            try { c.InvokeLateUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    // ----- destruction -----
+
+    public static void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            s_delayedDestroy.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj._destroyRequested) return;
+        obj._destroyRequested = true;
+        s_destroyQueue.Add(obj);
+    }
+
+    /// <summary>End of the frame: destroys what was requested (and what came due).</summary>
+    public static void ProcessDestroyQueue()
+    {
+        if (s_delayedDestroy.Count > 0)
+        {
+            float now = Time.time;
+            for (int i = s_delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = s_delayedDestroy[i];
+                if (obj._destroyed) { s_delayedDestroy.RemoveAt(i); continue; }
+                if (at > now) continue;
+                s_delayedDestroy.RemoveAt(i);
+                RequestDestroy(obj, 0f);
+            }
+        }
+        int guard = 0;
+        while (s_destroyQueue.Count > 0 && guard++ < 16)
+        {
+            var batch = s_destroyQueue.ToArray();
+            s_destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    public static void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                var t = go.transform;
+                if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
+                else go._scene?.RemoveRoot(go);
+                break;
+            case Transform:
+                Debug.LogError("Destroying the transform component is not permitted: destroy the game object instead.", obj);
+                obj._destroyRequested = false;
+                return;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.RemoveComponent(c);
+                break;
+            case DataAsset asset:
+                try { asset.InvokeOnDisable(); asset.InvokeOnDestroy(); } catch (Exception e) { Debug.LogException(e, asset); }
+                obj._destroyed = true;
+                break;
+            default:
+                obj._destroyed = true;
+                break;
+        }
+        StructureChanged();
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        if (go._destroyed) return;
+        foreach (var c in go._components.ToArray())
+            if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
+        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        foreach (var c in go._components.ToArray())
+        {
+            if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
+            c._destroyed = true;
+        }
+        Coroutines.StopAllOn(go);
+        go._destroyed = true;
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
+        if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
+        if (c is Behaviour b) { Coroutines.StopAll(b); Invocations.Cancel(b, null); }
+        c._destroyed = true;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Calls methods by name on an object's components: physics and trigger callbacks, animation events,
+/// SendMessage. Public and non-public instance methods are found (cached per type); with an argument the
+/// one-parameter overload whose type accepts it wins, otherwise the parameterless one. Messages reach every
+/// component of an object that is active in its hierarchy, enabled or not.
+/// </summary>
+public static class MessageDispatcher
+{
+    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+    private static readonly object?[] s_noArgs = Array.Empty<object?>();
+
+    private static MethodInfo[] Candidates(Type type, string name)
+    {
+        if (s_cache.TryGetValue((type, name), out var found)) return found;
+        var list = new List<MethodInfo>();
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                int n = m.GetParameters().Length;
+                if (n > 1) continue;
+                // an override is represented by its most derived declaration only
+                if (list.Any(x => x.GetBaseDefinition() == m.GetBaseDefinition() && SameParameters(x, m))) continue;
+                list.Add(m);
+            }
+        }
+        found = list.ToArray();
+        s_cache[(type, name)] = found;
+        return found;
+    }
+
+    private static bool SameParameters(MethodInfo a, MethodInfo b)
+    {
+        var pa = a.GetParameters(); var pb = b.GetParameters();
+        if (pa.Length != pb.Length) return false;
+        for (int i = 0; i < pa.Length; i++) if (pa[i].ParameterType != pb[i].ParameterType) return false;
+        return true;
+    }
+
+    private static MethodInfo? Choose(MethodInfo[] candidates, object? arg)
+    {
+        MethodInfo? none = null, nullable = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) { none ??= m; continue; }
+            var pt = ps[0].ParameterType;
+            if (arg != null)
+            {
+                if (pt.IsInstanceOfType(arg)) return m;
+            }
+            else if (!pt.IsValueType || Nullable.GetUnderlyingType(pt) != null)
+            {
+                nullable ??= m;
+            }
+        }
+        if (arg == null) return none ?? nullable;
+        return none;
+    }
+
+    /// <summary>Calls the method on one component. Returns its result; <paramref name="found"/> says whether it existed.</summary>
+    public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found)
+    {
+        var m = Choose(Candidates(target.GetType(), methodName), arg);
+        found = m != null;
+        if (m == null) return null;
+        try
+        {
+            return m.Invoke(target, m.GetParameters().Length == 0 ? s_noArgs : new[] { arg });
+        }
+        catch (TargetInvocationException e)
+        {
+            Debug.LogException(e.InnerException ?? e, target);
+            return null;
+        }
+    }
+
+    /// <summary>True when some component of the type has a method of that name that could take the argument.</summary>
+    public static bool HasReceiver(Type componentType, string methodName) => Candidates(componentType, methodName).Length > 0;
+
+    /// <summary>Calls the method on every component of the object. Returns whether any component received it.</summary>
+    public static bool Send(GameObject target, string methodName, object? arg, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+    {
+        if (target._destroyed || !target.activeInHierarchy) return false;
+        bool any = false;
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || c is Transform) continue;
+            var cands = Candidates(c.GetType(), methodName);
+            if (cands.Length == 0) continue;
+            InvokeMethod(c, methodName, arg, out bool found);
+            any |= found;
+            if (target._destroyed) break;
+        }
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"SendMessage {methodName} has no receiver!", target);
+        return any;
+    }
+
+    public static bool Broadcast(GameObject target, string methodName, object? arg, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+    {
+        bool any = BroadcastInner(target, methodName, arg);
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"BroadcastMessage {methodName} has no receiver!", target);
+        return any;
+    }
+
+    private static bool BroadcastInner(GameObject go, string methodName, object? arg)
+    {
+        bool any = Send(go, methodName, arg);
+        foreach (var child in go.transform._children.ToArray())
+            any |= BroadcastInner(child.gameObject, methodName, arg);
+        return any;
+    }
+
+    public static bool SendUpwards(GameObject target, string methodName, object? arg, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
+    {
+        bool any = false;
+        for (var t = target.transform; t != null; t = t._parent) any |= Send(t.gameObject, methodName, arg);
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"SendMessageUpwards {methodName} has no receiver!", target);
+        return any;
+    }
+}

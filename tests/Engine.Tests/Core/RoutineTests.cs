@@ -1,0 +1,206 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class RoutineHost : Behaviour
+{
+    public readonly List<string> log = new();
+    public int called;
+
+    public IEnumerator Named(float seconds)
+    {
+        log.Add("named start");
+        yield return new WaitForSeconds(seconds);
+        log.Add("named end");
+    }
+
+    private void Ping() => called++;
+    private void Greet(string who) => log.Add("hello " + who);
+    private void Greet() => log.Add("hello nobody");
+}
+
+public class RoutineTests
+{
+    private readonly HeadlessHost _host = new(0.1f);
+
+    private static IEnumerator Waits(List<string> log, YieldInstruction wait, string tag)
+    {
+        log.Add(tag + " begin");
+        yield return wait;
+        log.Add(tag + " end");
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideStartCall()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.StartCoroutine(Waits(h.log, new WaitForSeconds(1f), "a"));
+        Assert.Equal(new[] { "a begin" }, h.log);
+    }
+
+    [Theory]
+    [InlineData(1f, 10)]
+    [InlineData(0.5f, 20)]
+    public void ScaledWaitsStretchWithTheTimeScale(float scale, int framesNeeded)
+    {
+        Time.timeScale = scale;
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.StartCoroutine(Waits(h.log, new WaitForSeconds(1f), "s"));
+        _host.RunFrames(framesNeeded - 1);
+        Assert.DoesNotContain("s end", h.log);
+        _host.RunFrames(1);
+        Assert.Contains("s end", h.log);
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroOnlyRealTimeWaitsEnd()
+    {
+        Time.timeScale = 0f;
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.StartCoroutine(Waits(h.log, new WaitForSeconds(0.5f), "scaled"));
+        h.StartCoroutine(Waits(h.log, new WaitForSecondsRealtime(0.5f), "real"));
+        _host.RunFrames(20);
+        Assert.Contains("real end", h.log);
+        Assert.DoesNotContain("scaled end", h.log);
+    }
+
+    [Fact]
+    public void NullWaitsExactlyOneFrameAndConditionsAreCheckedEachFrame()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        int frames = 0;
+        bool flag = false;
+        IEnumerator R()
+        {
+            yield return null;
+            frames = Time.frameCount;
+            yield return new WaitUntil(() => flag);
+            h.log.Add("flag seen");
+        }
+        h.StartCoroutine(R());
+        _host.RunFrame();
+        Assert.Equal(1, frames);
+        _host.RunFrames(3);
+        Assert.Empty(h.log);
+        flag = true;
+        _host.RunFrame();
+        Assert.Equal(new[] { "flag seen" }, h.log);
+    }
+
+    [Fact]
+    public void RoutinesCanWaitForOtherRoutinesAndNestedOnes()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        IEnumerator Inner() { h.log.Add("inner"); yield return new WaitForSeconds(0.3f); h.log.Add("inner done"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            h.log.Add("after nested");
+            yield return h.StartCoroutine(Inner());
+            h.log.Add("after awaited");
+        }
+        h.StartCoroutine(Outer());
+        _host.RunFrames(20);
+        Assert.Equal(new[] { "inner", "inner done", "after nested", "inner", "inner done", "after awaited" }, h.log);
+    }
+
+    [Fact]
+    public void EndOfFrameAndFixedUpdateWaits()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.StartCoroutine(Waits(h.log, new WaitForEndOfFrame(), "eof"));
+        h.StartCoroutine(Waits(h.log, new WaitForFixedUpdate(), "fixed"));
+        _host.RunFrame();
+        Assert.Contains("eof end", h.log);
+        Assert.Contains("fixed end", h.log);
+    }
+
+    [Fact]
+    public void StopByHandleByNameAndAll()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        var a = h.StartCoroutine(Waits(h.log, new WaitForSeconds(0.2f), "a"));
+        h.StartCoroutine("Named", 0.2f);
+        h.StopCoroutine(a);
+        h.StopCoroutine("Named");
+        _host.RunFrames(5);
+        Assert.DoesNotContain("a end", h.log);
+        Assert.DoesNotContain("named end", h.log);
+
+        h.StartCoroutine(Waits(h.log, new WaitForSeconds(0.2f), "b"));
+        h.StopAllCoroutines();
+        _host.RunFrames(5);
+        Assert.DoesNotContain("b end", h.log);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheObjectIsDeactivatedOrDestroyed()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.StartCoroutine(Waits(h.log, new WaitForSeconds(0.2f), "x"));
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        _host.RunFrames(5);
+        Assert.DoesNotContain("x end", h.log);
+
+        var g = new GameObject("g").AddComponent<RoutineHost>();
+        g.StartCoroutine(Waits(g.log, new WaitForSeconds(0.2f), "y"));
+        EngineObject.Destroy(g.gameObject);
+        _host.RunFrames(5);
+        Assert.DoesNotContain("y end", g.log);
+    }
+
+    [Fact]
+    public void InvokeByNameWithDelayRepeatAndCancel()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.Invoke("Ping", 0.25f);
+        Assert.True(h.IsInvoking("Ping"));
+        _host.RunFrames(2);
+        Assert.Equal(0, h.called);
+        _host.RunFrames(1);
+        Assert.Equal(1, h.called);
+        Assert.False(h.IsInvoking());
+
+        h.InvokeRepeating("Ping", 0f, 0.2f);
+        _host.RunFrames(10); // one second: calls at 0, .2, .4, .6, .8 (and 1.0)
+        Assert.InRange(h.called - 1, 5, 6);
+        h.CancelInvoke("Ping");
+        int before = h.called;
+        _host.RunFrames(5);
+        Assert.Equal(before, h.called);
+    }
+
+    [Fact]
+    public void SendMessageChoosesTheOverloadAndReachesPrivateMethods()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        h.SendMessage("Greet", "Ada");
+        h.SendMessage("Greet");
+        h.SendMessage("Ping");
+        Assert.Equal(new[] { "hello Ada", "hello nobody" }, h.log);
+        Assert.Equal(1, h.called);
+
+        var sink = new CapturingLogSink();
+        Debug.Sink = sink;
+        try
+        {
+            h.SendMessage("Missing", null, SendMessageOptions.RequireReceiver);
+            Assert.Contains(sink.Entries, e => e.level == LogLevel.Error && e.message.Contains("has no receiver"));
+        }
+        finally { Debug.Reset(); }
+    }
+
+    [Fact]
+    public void BroadcastReachesChildren()
+    {
+        var p = new GameObject("p").AddComponent<RoutineHost>();
+        var c = new GameObject("c").AddComponent<RoutineHost>();
+        c.transform.SetParent(p.transform);
+        p.BroadcastMessage("Ping");
+        c.SendMessageUpwards("Ping");
+        Assert.Equal(2, p.called);
+        Assert.Equal(2, c.called);
+    }
+}
