@@ -20,9 +20,9 @@ internal sealed class ColliderShape : TransformedShape
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private bool _isTrigger;
-    private PhysicMaterial? _sharedMaterial;
-    private bool _ownsMaterial;
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private PhysicMaterial? _sharedMaterial;
+    [SerializeField] private bool _ownsMaterial;
 
     // ---- state kept by the physics world ----
     internal int physicsId;               // creation order of colliders; the stable order of query results and callbacks
@@ -32,7 +32,7 @@ public abstract class Collider : Behaviour
     internal ColliderShape? shape;        // the shape attached to the owner's or the static body
     internal int cachedLayer;             // read by the filters during the step
     internal bool cachedTrigger;
-    internal int lastVersion = int.MinValue;
+    internal uint lastVersion = uint.MaxValue;
     internal Vector3 lastScale;
     internal JVector relPos;              // pose in the owner body's frame (transform frame, no scale)
     internal JQuaternion relRot = JQuaternion.Identity;
@@ -120,7 +120,7 @@ public abstract class Collider : Behaviour
     private RigidBodyShape? _queryShape;
     private JVector _queryOffset;
     private JQuaternion _queryRot;
-    private Vector3 _queryScale;
+    [SerializeField] private Vector3 _queryScale;
     internal bool queryShapeDirty = true;
 
     internal RigidBodyShape CreateQueryShape(out JVector offset, out JQuaternion rotation)

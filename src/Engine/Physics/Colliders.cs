@@ -6,8 +6,8 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local frame (scaled by it).</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = new(1, 1, 1);
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private Vector3 _size = new(1, 1, 1);
 
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
@@ -24,8 +24,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
 
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -45,10 +45,10 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
+    [SerializeField] private float _height = 2f;
+    [SerializeField] private int _direction = 1;
 
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -99,9 +99,9 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Vector3[] _vertices = Array.Empty<Vector3>();
+    [SerializeField] private Vector3[] _vertices = Array.Empty<Vector3>();
 
-    public bool convex { get; set; } = true;
+    [field: SerializeField] public bool convex { get; set; } = true;
 
     /// <summary>The mesh's points in the object's local frame. Setting copies the array.</summary>
     public Vector3[] vertices

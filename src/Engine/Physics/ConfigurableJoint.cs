@@ -18,13 +18,13 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {
-    private Vector3 _secondaryAxis = new(0, 1, 0);
-    private ConfigurableJointMotion _x = ConfigurableJointMotion.Free, _y = ConfigurableJointMotion.Free, _z = ConfigurableJointMotion.Free;
-    private ConfigurableJointMotion _ax = ConfigurableJointMotion.Free, _ay = ConfigurableJointMotion.Free, _az = ConfigurableJointMotion.Free;
-    private SoftJointLimit _linearLimit, _lowX, _highX, _yLimit, _zLimit;
-    private JointDrive _xDrive = JointDrive.Default, _yDrive = JointDrive.Default, _zDrive = JointDrive.Default;
-    private JointDrive _angularXDrive = JointDrive.Default, _angularYZDrive = JointDrive.Default, _slerpDrive = JointDrive.Default;
-    private RotationDriveMode _driveMode;
+    [SerializeField] private Vector3 _secondaryAxis = new(0, 1, 0);
+    [SerializeField] private ConfigurableJointMotion _x = ConfigurableJointMotion.Free, _y = ConfigurableJointMotion.Free, _z = ConfigurableJointMotion.Free;
+    [SerializeField] private ConfigurableJointMotion _ax = ConfigurableJointMotion.Free, _ay = ConfigurableJointMotion.Free, _az = ConfigurableJointMotion.Free;
+    [SerializeField] private SoftJointLimit _linearLimit, _lowX, _highX, _yLimit, _zLimit;
+    [SerializeField] private JointDrive _xDrive = JointDrive.Default, _yDrive = JointDrive.Default, _zDrive = JointDrive.Default;
+    [SerializeField] private JointDrive _angularXDrive = JointDrive.Default, _angularYZDrive = JointDrive.Default, _slerpDrive = JointDrive.Default;
+    [SerializeField] private RotationDriveMode _driveMode;
 
     internal bool countedAsDriven;
     internal bool hasAngularDrive, hasLinearDrive;
@@ -48,9 +48,9 @@ public sealed class ConfigurableJoint : Joint
     public SoftJointLimit highAngularXLimit { get => _highX; set { _highX = value; MarkDirty(); } }
     public SoftJointLimit angularYLimit { get => _yLimit; set { _yLimit = value; MarkDirty(); } }
     public SoftJointLimit angularZLimit { get => _zLimit; set { _zLimit = value; MarkDirty(); } }
-    public SoftJointLimitSpring linearLimitSpring { get; set; }
-    public SoftJointLimitSpring angularXLimitSpring { get; set; }
-    public SoftJointLimitSpring angularYZLimitSpring { get; set; }
+    [field: SerializeField] public SoftJointLimitSpring linearLimitSpring { get; set; }
+    [field: SerializeField] public SoftJointLimitSpring angularXLimitSpring { get; set; }
+    [field: SerializeField] public SoftJointLimitSpring angularYZLimitSpring { get; set; }
 
     public JointDrive xDrive { get => _xDrive; set { _xDrive = value; RefreshDriven(); } }
     public JointDrive yDrive { get => _yDrive; set { _yDrive = value; RefreshDriven(); } }
@@ -60,7 +60,7 @@ public sealed class ConfigurableJoint : Joint
     public JointDrive slerpDrive { get => _slerpDrive; set { _slerpDrive = value; RefreshDriven(); } }
     public RotationDriveMode rotationDriveMode { get => _driveMode; set { _driveMode = value; RefreshDriven(); } }
 
-    private Quaternion _targetRotation = Quaternion.identity;
+    [SerializeField] private Quaternion _targetRotation = Quaternion.identity;
 
     /// <summary>Wanted rotation relative to the starting pose, in the joint frame (see the class summary).</summary>
     public Quaternion targetRotation
@@ -70,18 +70,18 @@ public sealed class ConfigurableJoint : Joint
     }
 
     /// <summary>Wanted angular velocity of this body relative to the connected one, in the joint frame (rad/s).</summary>
-    public Vector3 targetAngularVelocity { get; set; }
+    [field: SerializeField] public Vector3 targetAngularVelocity { get; set; }
 
     /// <summary>Offset of this body's anchor from the connected anchor that the linear drives hold, in the joint frame.</summary>
-    public Vector3 targetPosition { get; set; }
+    [field: SerializeField] public Vector3 targetPosition { get; set; }
 
     /// <summary>Wanted velocity of this body's anchor relative to the connected one, in the joint frame.</summary>
-    public Vector3 targetVelocity { get; set; }
+    [field: SerializeField] public Vector3 targetVelocity { get; set; }
 
     /// <summary>Kept for the game's data: frames are always local.</summary>
-    public bool configuredInWorldSpace { get; set; }
+    [field: SerializeField] public bool configuredInWorldSpace { get; set; }
 
-    public bool swapBodies { get; set; }
+    [field: SerializeField] public bool swapBodies { get; set; }
 
     private protected override Vector3 SecondaryAxis() => _secondaryAxis;
 

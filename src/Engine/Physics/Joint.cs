@@ -13,12 +13,12 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
-    private Rigidbody? _connectedBody;
-    private Vector3 _anchor;
-    private Vector3 _connectedAnchor;
-    private bool _autoConfigure = true;
-    private Vector3 _axis = new(1, 0, 0);
-    private bool _enableCollision;
+    [SerializeField] private Rigidbody? _connectedBody;
+    [SerializeField] private Vector3 _anchor;
+    [SerializeField] private Vector3 _connectedAnchor;
+    [SerializeField] private bool _autoConfigure = true;
+    [SerializeField] private Vector3 _axis = new(1, 0, 0);
+    [SerializeField] private bool _enableCollision;
 
     internal readonly List<Constraint> constraints = new();
     internal BallSocket? ballSocket;
@@ -68,9 +68,9 @@ public abstract class Joint : Component
         set { _axis = value; MarkDirty(); }
     }
 
-    public float breakForce { get; set; } = float.PositiveInfinity;
+    [field: SerializeField] public float breakForce { get; set; } = float.PositiveInfinity;
 
-    public float breakTorque { get; set; } = float.PositiveInfinity;
+    [field: SerializeField] public float breakTorque { get; set; } = float.PositiveInfinity;
 
     /// <summary>Whether the two joined bodies collide with each other.</summary>
     public bool enableCollision
@@ -79,11 +79,11 @@ public abstract class Joint : Component
         set { _enableCollision = value; UpdateNoCollide(); }
     }
 
-    public bool enablePreprocessing { get; set; } = true;
+    [field: SerializeField] public bool enablePreprocessing { get; set; } = true;
 
-    public float massScale { get; set; } = 1f;
+    [field: SerializeField] public float massScale { get; set; } = 1f;
 
-    public float connectedMassScale { get; set; } = 1f;
+    [field: SerializeField] public float connectedMassScale { get; set; } = 1f;
 
     /// <summary>Force the joint applied on its body during the last step (world space, newtons).</summary>
     public Vector3 currentForce { get; internal set; }

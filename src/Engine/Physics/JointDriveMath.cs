@@ -44,7 +44,7 @@ internal static class JointDriveMath
         return load > 1f ? 1f / load : 1f;
     }
 
-    private static float Along(in JMatrix invI, in JVector n) => JVector.Dot(n, JVector.Transform(n, invI));
+    private static float Along(in JSymmetricMatrix invI, in JVector n) => JVector.Dot(n, JVector.Transform(n, invI));
 
     private static void Angular(ConfigurableJoint j, RigidBody own, RigidBody? other, float dt)
     {
@@ -170,7 +170,7 @@ internal static class JointDriveMath
 
 internal static partial class PhysicsWorld
 {
-    private static void DrivePass(in TimeStep ts) => JointDriveMath.Run(DriveJoints, ts.SubstepDt);
+    private static void DrivePass(TimeStep ts) => JointDriveMath.Run(DriveJoints, ts.SubstepDt);
 
     private static void BuildJoints()
     {

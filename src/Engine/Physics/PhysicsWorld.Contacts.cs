@@ -308,7 +308,7 @@ internal static partial class PhysicsWorld
             for (int i = 0; i < 4; i++)
             {
                 if ((cd.UsageMask & (1u << i)) == 0) continue;
-                ref var c = ref (i == 0 ? ref cd.Contact0 : i == 1 ? ref cd.Contact1 : i == 2 ? ref cd.Contact2 : ref cd.Contact3);
+                var c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
                 var p1 = b1.Position + c.RelativePosition1;
                 var p2 = b2.Position + c.RelativePosition2;
                 var normal21 = c.Normal;                       // from body 2 towards body 1

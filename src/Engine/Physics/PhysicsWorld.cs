@@ -23,7 +23,7 @@ namespace Engine.Physics;
 internal static partial class PhysicsWorld
 {
     private static World? _world;
-    private static readonly Filter TheFilter = new();
+    private static readonly CollisionFilter TheFilter = new();
     internal static readonly LayerCollisionMatrix Layers = new();
     internal static readonly HashSet<ulong> IgnoredPairs = new();
     internal static readonly Dictionary<ulong, int> JointNoCollide = new();
@@ -735,7 +735,7 @@ internal static partial class PhysicsWorld
             var rb = Bodies[i];
             var body = rb.body!;
             var t = rb.transform;
-            int v = t.version;
+            uint v = t.version;
             bool rebuild = false;
             if (v != rb.lastVersion)
             {
@@ -753,7 +753,7 @@ internal static partial class PhysicsWorld
                 var c = cols[k];
                 c.cachedLayer = c.gameObject.layer;
                 var ct = c.transform;
-                int cv = ct.version;
+                uint cv = ct.version;
                 if (cv == c.lastVersion) continue;
                 c.lastVersion = cv;
                 if (ct.lossyScale != c.lastScale) { rebuild = true; continue; }
@@ -795,7 +795,7 @@ internal static partial class PhysicsWorld
             var c = StaticColliders[i];
             c.cachedLayer = c.gameObject.layer;
             var t = c.transform;
-            int v = t.version;
+            uint v = t.version;
             if (v == c.lastVersion) continue;
             c.lastVersion = v;
             if (t.lossyScale != c.lastScale) RebuildStatic(c);
@@ -883,7 +883,7 @@ internal static partial class PhysicsWorld
 
     /// <summary>Broad phase: layers, ignored pairs, joined bodies. Narrow phase: the same checks, then triggers
     /// are recorded and dropped. Both only read state that changes between steps, so they are thread-safe.</summary>
-    private sealed class Filter : IBroadPhaseFilter, INarrowPhaseFilter
+    private sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {

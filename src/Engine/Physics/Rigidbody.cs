@@ -16,7 +16,7 @@ public sealed class Rigidbody : Component
     internal bool registered;
     internal int physicsId;
     internal readonly List<Collider> colliders = new();
-    internal int lastVersion = int.MinValue;
+    internal uint lastVersion = uint.MaxValue;
     internal int depth;
     internal bool massDirty = true;
     internal bool shapesDirty = true;
@@ -27,20 +27,20 @@ public sealed class Rigidbody : Component
     internal JQuaternion moveRotation = JQuaternion.Identity;
     internal int driveJointCount;          // joints with drives on this body: it never sleeps
 
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
-    private bool _isKinematic;
-    private RigidbodyConstraints _constraints;
-    private CollisionDetectionMode _detection;
-    private bool _customCom;
-    private Vector3 _customComValue;
-    private bool _customInertia;
-    private Vector3 _inertia = new(1, 1, 1);
-    private Quaternion _inertiaRotation = Quaternion.identity;
-    private int _solverIterations = 6;
-    private int _solverVelocityIterations = 1;
+    [SerializeField] private float _mass = 1f;
+    [SerializeField] private float _drag;
+    [SerializeField] private float _angularDrag = 0.05f;
+    [SerializeField] private bool _useGravity = true;
+    [SerializeField] private bool _isKinematic;
+    [SerializeField] private RigidbodyConstraints _constraints;
+    [SerializeField] private CollisionDetectionMode _detection;
+    [SerializeField] private bool _customCom;
+    [SerializeField] private Vector3 _customComValue;
+    [SerializeField] private bool _customInertia;
+    [SerializeField] private Vector3 _inertia = new(1, 1, 1);
+    [SerializeField] private Quaternion _inertiaRotation = Quaternion.identity;
+    [SerializeField] private int _solverIterations = 6;
+    [SerializeField] private int _solverVelocityIterations = 1;
     private Vector3 _pendingVelocity, _pendingAngularVelocity;
 
     public float mass
@@ -93,10 +93,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Upper bound of the angular speed in radians per second, applied every step.</summary>
-    public float maxAngularVelocity { get; set; } = 7f;
+    [field: SerializeField] public float maxAngularVelocity { get; set; } = 7f;
 
     /// <summary>Kept for the game's data; the solver's own depenetration applies.</summary>
-    public float maxDepenetrationVelocity { get; set; } = 1e32f;
+    [field: SerializeField] public float maxDepenetrationVelocity { get; set; } = 1e32f;
 
     public CollisionDetectionMode collisionDetectionMode
     {
@@ -104,10 +104,10 @@ public sealed class Rigidbody : Component
         set { _detection = value; if (body != null) body.EnableCcd = value != CollisionDetectionMode.Discrete; }
     }
 
-    public RigidbodyInterpolation interpolation { get; set; }
+    [field: SerializeField] public RigidbodyInterpolation interpolation { get; set; }
 
     /// <summary>When off, the body's colliders meet nothing (queries still see them).</summary>
-    public bool detectCollisions { get; set; } = true;
+    [field: SerializeField] public bool detectCollisions { get; set; } = true;
 
     /// <summary>
     /// Solver iterations wanted for this body. The simulation solves all bodies with one count: the largest wanted by
