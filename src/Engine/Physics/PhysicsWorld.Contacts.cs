@@ -311,9 +311,9 @@ internal static partial class PhysicsWorld
                 var c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
                 var p1 = b1.Position + c.RelativePosition1;
                 var p2 = b2.Position + c.RelativePosition2;
-                var normal21 = c.Normal;                       // from body 2 towards body 1
-                var nA = p.AIsBody1 ? normal21 : -normal21;    // towards A, away from B
-                float separation = JVector.Dot(p1 - p2, normal21);
+                var normal12 = c.Normal;                       // measured: from body 1 towards body 2
+                var nA = p.AIsBody1 ? -normal12 : normal12;    // towards A, away from B
+                float separation = JVector.Dot(p2 - p1, normal12);
                 float imp = c.Impulse * substeps;
                 var point = ((p1 + p2) * 0.5f).ToE();
                 forA[n] = new ContactPoint(point, nA.ToE(), p.A, p.B, separation, imp);
