@@ -645,11 +645,14 @@ internal static partial class PhysicsWorld
         switch (mode)
         {
             case ForceMode.Force:
-                if (at.HasValue) body.AddForce(f, at.Value); else body.AddForce(f);
-                break;
             case ForceMode.Acceleration:
-                f *= body.Mass;
-                if (at.HasValue) body.AddForce(f, at.Value); else body.AddForce(f);
+                // gathered and applied as a velocity change right before the next step, so that a force added
+                // in FixedUpdate acts in that very step (the simulation's own accumulators act one step later)
+                if (mode == ForceMode.Acceleration) f *= body.Mass;
+                rb.accumulatedForce += f;
+                if (at.HasValue) rb.accumulatedTorque += JVector.Cross(at.Value - body.Position, f);
+                rb.hasAccumulated = true;
+                if (!body.IsActive) body.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
                 if (at.HasValue) body.ApplyImpulse(f, at.Value); else body.ApplyImpulse(f);
@@ -672,7 +675,8 @@ internal static partial class PhysicsWorld
         switch (mode)
         {
             case ForceMode.Force:
-                body.Torque += t;
+                rb.accumulatedTorque += t;
+                rb.hasAccumulated = true;
                 break;
             case ForceMode.Acceleration:
                 body.AngularVelocity += MaskAngular(rb, t * dt);
@@ -767,6 +771,17 @@ internal static partial class PhysicsWorld
             if (rebuild) RebuildBody(rb, true);
 
             if (!forStep) continue;
+            if (rb.hasAccumulated)
+            {
+                if (!rb.isKinematic)
+                {
+                    body.Velocity += MaskLinear(rb, rb.accumulatedForce * (dt / body.Mass));
+                    body.AngularVelocity += MaskAngular(rb, JVector.Transform(rb.accumulatedTorque * dt, body.Data.InverseInertiaWorld));
+                }
+                rb.accumulatedForce = JVector.Zero;
+                rb.accumulatedTorque = JVector.Zero;
+                rb.hasAccumulated = false;
+            }
             if (rb.isKinematic)
             {
                 if (rb.hasMoveTarget || rb.hasMoveRotation)

@@ -21,6 +21,8 @@ public sealed class Rigidbody : Component
     internal bool massDirty = true;
     internal bool shapesDirty = true;
     internal bool moveInProgress;
+    internal bool hasAccumulated;
+    internal JVector accumulatedForce, accumulatedTorque;
     internal JVector comLocal;            // centre of mass in the body frame
     internal bool hasMoveTarget, hasMoveRotation;
     internal JVector movePosition;

@@ -1,8 +1,11 @@
 using Engine;
 using Engine.Physics;
-using static Engine.Tests.Physics.PhysicsKit;
+using static Engine.Tests.PhysicsTests.PhysicsKit;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
+
+// inside the Engine namespaces the name Physics means the namespace; this names the class
+using Physics = Engine.Physics.Physics;
 
 public class ContactTests
 {

@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Physics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
+
+// inside the Engine namespaces the name Physics means the namespace; this names the class
+using Physics = Engine.Physics.Physics;
 
 /// <summary>Records physics callbacks heard by its object.</summary>
 public class ContactLog : Behaviour
