@@ -126,6 +126,9 @@ public abstract class Joint : Component
                 if (c.IsValid) PhysicsWorld.World.Remove(c);
         constraints.Clear();
         ballSocket = null;
+        // what the joint held may be asleep; it has to fall now
+        if (ownBody?.body is { IsActive: false } own && ownBody.registered) own.SetActivationState(true);
+        if (builtConnected?.body is { IsActive: false } other && builtConnected.registered) other.SetActivationState(true);
         OnConstraintsReleased();
         if (_noCollideAdded)
         {

@@ -38,6 +38,13 @@ public static class Physics
     /// <summary>Solve on worker threads inside the step. Off by default: results are then identical run to run.</summary>
     public static bool multithreaded { get; set; }
 
+    /// <summary>
+    /// Whether resting bodies fall asleep by themselves. Off by default: the game's scenes are small, and a sleeping
+    /// body does not notice that what held it (a joint, a body it rested on that was removed) is gone.
+    /// <see cref="Rigidbody.Sleep"/> still puts a body to sleep until something touches or moves it.
+    /// </summary>
+    public static bool sleepingEnabled { get; set; }
+
     public static int defaultSolverIterations { get; set; } = 6;
     public static int defaultSolverVelocityIterations { get; set; } = 2;
 
@@ -51,6 +58,7 @@ public static class Physics
         substepLength = 0.0025f;
         substepCountOverride = 0;
         multithreaded = false;
+        sleepingEnabled = false;
         defaultSolverIterations = 6;
         defaultSolverVelocityIterations = 2;
         maxSolverIterations = 16;

@@ -61,7 +61,7 @@ internal static partial class PhysicsWorld
         var w = new World
         {
             Gravity = _gravity.ToJ(),
-            AllowDeactivation = true,
+            AllowDeactivation = Physics.sleepingEnabled,
             BroadPhaseFilter = TheFilter,
             NarrowPhaseFilter = TheFilter,
         };
@@ -703,6 +703,7 @@ internal static partial class PhysicsWorld
             ? Physics.substepCountOverride
             : Math.Clamp((int)MathF.Round(dt / MathF.Max(1e-4f, Physics.substepLength)), 1, 64);
         if (w.SubstepCount != substeps) w.SubstepCount = substeps;
+        if (w.AllowDeactivation != Physics.sleepingEnabled) w.AllowDeactivation = Physics.sleepingEnabled;
         LastSubsteps = substeps;
         LastSubstepDt = dt / substeps;
 
