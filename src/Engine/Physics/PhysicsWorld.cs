@@ -696,6 +696,7 @@ internal static partial class PhysicsWorld
     {
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         if (_world == null && Bodies.Count == 0 && StaticColliders.Count == 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var w = World;
         bool dtChanged = MathF.Abs(dt - LastStepDt) > 1e-7f;
         LastStepDt = dt;
@@ -704,6 +705,9 @@ internal static partial class PhysicsWorld
             : Math.Clamp((int)MathF.Round(dt / MathF.Max(1e-4f, Physics.substepLength)), 1, 64);
         if (w.SubstepCount != substeps) w.SubstepCount = substeps;
         if (w.AllowDeactivation != Physics.sleepingEnabled) w.AllowDeactivation = Physics.sleepingEnabled;
+        // worker threads only with the repeatable solve order: the same inputs give the same results run to run
+        var mode = Physics.multithreaded ? SolveMode.Deterministic : SolveMode.Regular;
+        if (w.SolveMode != mode) w.SolveMode = mode;
         LastSubsteps = substeps;
         LastSubstepDt = dt / substeps;
 
@@ -716,6 +720,7 @@ internal static partial class PhysicsWorld
         BeginContactStep();
 
         Stepping = true;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             w.Step(dt, Physics.multithreaded);
@@ -724,12 +729,20 @@ internal static partial class PhysicsWorld
         {
             Stepping = false;
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         AfterStep(dt);
         WriteBack();
         CheckJointBreaks();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverCallbacks();
+        LastWorldStepTicks = t2 - t1;
+        LastStepTicks = t3 - t0;   // everything but the game's own callbacks
     }
+
+    /// <summary>Timings of the last step (Stopwatch ticks), for the benchmarks: the simulation's own step and the
+    /// whole physics step without the callbacks into game code.</summary>
+    internal static long LastWorldStepTicks, LastStepTicks;
 
     internal static void SyncTransformsNow() => SyncFromTransforms(LastStepDt, false);
 
