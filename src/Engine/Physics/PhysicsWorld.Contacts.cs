@@ -119,6 +119,7 @@ internal static partial class PhysicsWorld
         pair.Arbiter = arb;
         pair.AIsBody1 = pair.A == c1;
         pair.Orphan = false;
+        ApplyMaterials(pair);
         if (!pair.Touching && !pair.WasTouching)
         {
             pair.BeganThisStep = true;
@@ -158,8 +159,22 @@ internal static partial class PhysicsWorld
         }
     }
 
+    /// <summary>Friction and bounce of a contact come from the two colliders' materials, read every step, so a
+    /// material edited or swapped at run time acts at once.</summary>
+    private static void ApplyMaterials(ContactPair p)
+    {
+        var arb = p.Arbiter;
+        if (arb == null) return;
+        PhysicMaterial.CombinePair(p.A.sharedMaterial, p.B.sharedMaterial, out float friction, out float restitution);
+        ref var cd = ref arb.Handle.Data;
+        cd.Friction = friction;
+        cd.Restitution = restitution;
+    }
+
     private static void BeginContactStep()
     {
+        foreach (var p in ContactPairs.Values)
+            if (p.Arbiter != null && ArbiterMatches(p)) ApplyMaterials(p);
         lock (TriggerLock) TriggerHits.Clear();
         foreach (var p in TriggerPairs.Values) p.SeenThisStep = false;
     }

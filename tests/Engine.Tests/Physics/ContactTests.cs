@@ -130,3 +130,59 @@ public class ContactTests
         Assert.True(a.position.y < 0.3f);
     }
 }
+
+public class MaterialTests
+{
+    private readonly HeadlessHost _host;
+
+    public MaterialTests()
+    {
+        _host = new HeadlessHost(0.01f);
+        Time.fixedDeltaTime = 0.01f;
+    }
+
+    private float Slide(PhysicMaterial? boxMaterial, Action<BoxCollider>? midway = null)
+    {
+        var floor = Floor();
+        floor.sharedMaterial = new PhysicMaterial("Floor") { dynamicFriction = 0.5f, staticFriction = 0.5f };
+        var box = Box(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), name: "Slider");
+        var col = box.GetComponent<BoxCollider>()!;
+        col.sharedMaterial = boxMaterial;
+        _host.RunSeconds(0.3f);
+        box.velocity = new Vector3(4, 0, 0);
+        _host.RunSeconds(0.1f);
+        midway?.Invoke(col);
+        _host.RunSeconds(1.5f);
+        float x = box.position.x;
+        EngineObject.DestroyImmediate(floor.gameObject);
+        EngineObject.DestroyImmediate(box.gameObject);
+        return x;
+    }
+
+    [Fact]
+    public void FrictionComesFromBothMaterialsAndASwapActsAtOnce()
+    {
+        var ice = new PhysicMaterial("Ice") { dynamicFriction = 0, staticFriction = 0, frictionCombine = PhysicMaterialCombine.Minimum };
+        var rubber = new PhysicMaterial("Rubber") { dynamicFriction = 1, staticFriction = 1, frictionCombine = PhysicMaterialCombine.Maximum };
+        float onIce = Slide(ice), onRubber = Slide(rubber), swapped = Slide(rubber, c => c.sharedMaterial = ice);
+        // 4 m/s with friction 1 stops within about 0.8 m; without friction it keeps going
+        Assert.True(onRubber < 1.2f, $"rubber slid {onRubber}");
+        Assert.True(onIce > 6f, $"ice slid {onIce}");
+        Assert.True(swapped > 3f * onRubber, $"swap to ice slid {swapped}");
+    }
+
+    [Fact]
+    public void MaterialPropertyMakesAPrivateCopy()
+    {
+        var shared = new PhysicMaterial("Shared") { dynamicFriction = 0.3f };
+        var a = new GameObject("A").AddComponent<BoxCollider>();
+        var b = new GameObject("B").AddComponent<BoxCollider>();
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+        a.material.dynamicFriction = 0.9f;
+        Assert.Equal(0.3f, b.sharedMaterial!.dynamicFriction);
+        Assert.Equal(0.3f, shared.dynamicFriction);
+        Assert.NotSame(shared, a.sharedMaterial);
+        Assert.Same(a.material, a.material);
+    }
+}
