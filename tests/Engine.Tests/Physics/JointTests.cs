@@ -151,3 +151,60 @@ public class JointTests
         Assert.Equal(1, log.Count("CollisionEnter"));
     }
 }
+
+public class TemplateTests
+{
+    private readonly HeadlessHost _host;
+
+    public TemplateTests()
+    {
+        _host = new HeadlessHost(0.01f);
+        Time.fixedDeltaTime = 0.01f;
+    }
+
+    [Fact]
+    public void InstantiatedCopiesKeepTheirPhysicsSetupAndTeleportWithTheirRoot()
+    {
+        Templates.Register("Test/Pendulum", () =>
+        {
+            var root = new GameObject("Pendulum");
+            var top = new GameObject("Top");
+            top.transform.SetParent(root.transform, false);
+            var topBody = top.AddComponent<Rigidbody>();
+            topBody.isKinematic = true;
+            top.AddComponent<SphereCollider>().radius = 0.1f;
+            var bob = new GameObject("Bob");
+            bob.transform.SetParent(top.transform, false);
+            bob.transform.localPosition = new Vector3(0, -1, 0);
+            var box = bob.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.2f, 0.2f, 0.2f);
+            var rb = bob.AddComponent<Rigidbody>();
+            rb.mass = 3;
+            rb.constraints = RigidbodyConstraints.FreezePositionZ;
+            var j = bob.AddComponent<ConfigurableJoint>();
+            j.connectedBody = topBody;
+            j.anchor = new Vector3(0, 1, 0);
+            j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+            j.breakForce = 1000;
+            return root;
+        });
+        var template = Resources.Load<GameObject>("Test/Pendulum")!;
+        var a = EngineObject.Instantiate(template, new Vector3(0, 5, 0), Quaternion.identity);
+        var b = EngineObject.Instantiate(template, new Vector3(10, 5, 0), Quaternion.identity);
+        var bobA = a.transform.Find("Top/Bob")!.GetComponent<Rigidbody>()!;
+        var bobB = b.transform.Find("Top/Bob")!.GetComponent<Rigidbody>()!;
+        Assert.Equal(3f, bobB.mass);
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ, bobB.constraints);
+        Assert.Same(b.transform.Find("Top")!.GetComponent<Rigidbody>(), bobB.GetComponent<ConfigurableJoint>()!.connectedBody);
+        bobA.velocity = new Vector3(2, 0, 0);
+        _host.RunSeconds(1f);
+        // each bob swings on its own copy's top, one metre away
+        Assert.InRange((bobA.position - new Vector3(0, 5, 0)).magnitude, 0.97f, 1.03f);
+        Assert.InRange((bobB.position - new Vector3(10, 4, 0)).magnitude, 0, 0.03f);
+
+        b.transform.position = new Vector3(-20, 5, 0); // teleport the whole copy
+        _host.RunSeconds(0.5f);
+        Assert.InRange((bobB.position - new Vector3(-20, 4, 0)).magnitude, 0, 0.05f);
+        Assert.True(bobB.GetComponent<ConfigurableJoint>() != null, "the teleport did not break the joint");
+    }
+}
