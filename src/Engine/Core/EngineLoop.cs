@@ -32,6 +32,12 @@ public static class EngineLoop
         s_accumulator = 0f;
         lastFrameSteps = 0;
         Time.ResetState();
+        Mathf.FrameDeltaTime = static () => Time.deltaTime;
+        Random.ResetToDefault();
+        Application.Reset();
+        Application.isPlaying = true;
+        PlayerPrefs.Reset();
+        SaveData.Reset();
         Lifecycle.ResetState();
         Coroutines.ResetState();
         Invocations.ResetState();

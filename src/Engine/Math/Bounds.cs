@@ -4,8 +4,8 @@ namespace Engine;
 [Serializable]
 public struct Bounds : IEquatable<Bounds>, IFormattable
 {
-    private Vector3 m_Center;
-    private Vector3 m_Extents;
+    [SerializeField] private Vector3 m_Center;
+    [SerializeField] private Vector3 m_Extents;
 
     public Bounds(Vector3 center, Vector3 size)
     {

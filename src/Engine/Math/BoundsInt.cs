@@ -6,8 +6,8 @@ namespace Engine;
 [Serializable]
 public struct BoundsInt : IEquatable<BoundsInt>, IFormattable
 {
-    private Vector3Int m_Position;
-    private Vector3Int m_Size;
+    [SerializeField] private Vector3Int m_Position;
+    [SerializeField] private Vector3Int m_Size;
 
     public BoundsInt(int xMin, int yMin, int zMin, int sizeX, int sizeY, int sizeZ)
     {

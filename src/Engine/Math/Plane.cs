@@ -7,8 +7,8 @@ namespace Engine;
 [Serializable]
 public struct Plane : IFormattable
 {
-    private Vector3 m_Normal;
-    private float m_Distance;
+    [SerializeField] private Vector3 m_Normal;
+    [SerializeField] private float m_Distance;
 
     /// <summary>The plane through inPoint with the given normal (normalised).</summary>
     public Plane(Vector3 inNormal, Vector3 inPoint)

@@ -14,7 +14,7 @@ public static class Random
     [Serializable]
     public struct State : IEquatable<State>
     {
-        internal uint s0, s1, s2, s3;
+        [SerializeField] internal uint s0, s1, s2, s3;
 
         internal State(uint s0, uint s1, uint s2, uint s3)
         {

@@ -4,8 +4,8 @@ namespace Engine;
 [Serializable]
 public struct Ray : IFormattable
 {
-    private Vector3 m_Origin;
-    private Vector3 m_Direction;
+    [SerializeField] private Vector3 m_Origin;
+    [SerializeField] private Vector3 m_Direction;
 
     public Ray(Vector3 origin, Vector3 direction)
     {
@@ -38,8 +38,8 @@ public struct Ray : IFormattable
 [Serializable]
 public struct Ray2D : IFormattable
 {
-    private Vector2 m_Origin;
-    private Vector2 m_Direction;
+    [SerializeField] private Vector2 m_Origin;
+    [SerializeField] private Vector2 m_Direction;
 
     public Ray2D(Vector2 origin, Vector2 direction)
     {

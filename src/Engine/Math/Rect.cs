@@ -7,10 +7,10 @@ namespace Engine;
 [Serializable]
 public struct Rect : IEquatable<Rect>, IFormattable
 {
-    private float m_XMin;
-    private float m_YMin;
-    private float m_Width;
-    private float m_Height;
+    [SerializeField] private float m_XMin;
+    [SerializeField] private float m_YMin;
+    [SerializeField] private float m_Width;
+    [SerializeField] private float m_Height;
 
     public Rect(float x, float y, float width, float height)
     {

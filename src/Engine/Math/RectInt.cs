@@ -7,10 +7,10 @@ namespace Engine;
 [Serializable]
 public struct RectInt : IEquatable<RectInt>, IFormattable
 {
-    private int m_XMin;
-    private int m_YMin;
-    private int m_Width;
-    private int m_Height;
+    [SerializeField] private int m_XMin;
+    [SerializeField] private int m_YMin;
+    [SerializeField] private int m_Width;
+    [SerializeField] private int m_Height;
 
     public RectInt(int xMin, int yMin, int width, int height)
     {

@@ -456,8 +456,7 @@ public static class FieldSerializer
             case Kind.Record:
                 return ReadRecord(type, e, ctx, path, existing, depth);
             default:
-                throw Fail(path, $"values of type {TypeName(type)} cannot be loaded"
-                    + (type.IsClass && IsRecordLike(type) ? " (mark the class [Serializable])" : ""));
+                throw Fail(path, CannotLoad(type));
         }
     }
 
@@ -591,7 +590,7 @@ public static class FieldSerializer
             var fieldPath = Member(path, field.Name);
             if (!IsSupported(field.FieldType, ctx))
             {
-                throw Fail(fieldPath, $"values of type {TypeName(field.FieldType)} cannot be loaded");
+                throw Fail(fieldPath, CannotLoad(field.FieldType));
             }
             var current = field.GetValue(target);
             var value = ReadValue(field.FieldType, member.Value, ctx, fieldPath, current, depth + 1);
@@ -710,6 +709,10 @@ public static class FieldSerializer
     // ---- helpers ---------------------------------------------------------------------------------------
 
     private static SerializationException Fail(string path, string problem, Exception? inner = null) => new(path, problem, inner);
+
+    private static string CannotLoad(Type type) =>
+        $"values of type {TypeName(type)} cannot be loaded"
+        + (type.IsClass && IsRecordLike(type) && !type.IsDefined(typeof(SerializableAttribute), inherit: false) ? " (mark the class [Serializable])" : "");
 
     private static string Member(string path, string name) => path.Length == 0 ? name : path + "." + name;
 

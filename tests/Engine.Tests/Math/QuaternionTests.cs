@@ -188,3 +188,41 @@ public class QuaternionTests
         Assert.Equal(Quaternion.identity, q);
     }
 }
+
+public class RotationSweepTests
+{
+    // A fixed spread of orientations, including ones a hair away from looking straight up or down.
+    private static IEnumerable<Vector3> Angles()
+    {
+        var rng = new System.Random(1234);
+        for (int i = 0; i < 400; i++)
+            yield return new Vector3((float)(rng.NextDouble() * 720 - 360), (float)(rng.NextDouble() * 720 - 360), (float)(rng.NextDouble() * 720 - 360));
+        foreach (float x in new[] { 89.9f, 89.99f, 89.999f, 90f, 90.001f, -89.99f, -90f, 270.01f })
+            for (int k = 0; k < 8; k++)
+                yield return new Vector3(x, k * 47f, k * 31f - 100f);
+    }
+
+    [Fact]
+    public void EulerAnglesRoundTripEverywhere()
+    {
+        foreach (Vector3 e in Angles())
+        {
+            Quaternion q = Quaternion.Euler(e);
+            Vector3 back = q.eulerAngles;
+            for (int i = 0; i < 3; i++) Assert.True(back[i] >= 0f && back[i] < 360f, $"{e} gave {back}");
+            float err = Quaternion.Angle(q, Quaternion.Euler(back));
+            Assert.True(err < 0.05f, $"{e} -> {back}: {err} degrees off");
+        }
+    }
+
+    [Fact]
+    public void MatrixRotationAndLookRotationAgreeWithTheQuaternion()
+    {
+        foreach (Vector3 e in Angles())
+        {
+            Quaternion q = Quaternion.Euler(e);
+            MathAssert.SameRotation(q, Matrix4x4.Rotate(q).rotation, 0.02f);
+            MathAssert.SameRotation(q, Quaternion.LookRotation(q * Vector3.forward, q * Vector3.up), 0.02f);
+        }
+    }
+}
