@@ -43,6 +43,22 @@ public sealed class Gradient
     public GradientAlphaKey[] alphaKeys = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
     public GradientMode mode = GradientMode.Blend;
 
+    /// <summary>Two-key gradient from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static Gradient Between(Color a, Color b)
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(a, 0), new GradientColorKey(b, 1) },
+                  new[] { new GradientAlphaKey(a.a, 0), new GradientAlphaKey(b.a, 1) });
+        return g;
+    }
+
+    public Gradient Clone() => new()
+    {
+        mode = mode,
+        colorKeys = (GradientColorKey[])colorKeys.Clone(),
+        alphaKeys = (GradientAlphaKey[])alphaKeys.Clone(),
+    };
+
     public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
     {
         this.colorKeys = (GradientColorKey[])colorKeys.Clone();
@@ -69,7 +85,9 @@ public sealed class Gradient
             if (t > time && (above < 0 || t < timeOf(keys[above]))) above = i;
         }
         if (below < 0) return (valueOf(keys[above]), true);
-        if (above < 0 || mode == GradientMode.Fixed) return (valueOf(keys[below]), true);
+        if (above < 0) return (valueOf(keys[below]), true);
+        // Fixed: each key's value holds over the stretch that leads up to it
+        if (mode == GradientMode.Fixed) return (valueOf(timeOf(keys[below]) == time ? keys[below] : keys[above]), true);
         float t0 = timeOf(keys[below]), t1 = timeOf(keys[above]);
         return (lerp(valueOf(keys[below]), valueOf(keys[above]), (time - t0) / (t1 - t0)), true);
     }

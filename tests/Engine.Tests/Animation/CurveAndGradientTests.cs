@@ -81,8 +81,9 @@ public class CurveAndGradientTests
         Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(-2f));
 
         g.mode = GradientMode.Fixed;
-        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.7f));
-        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0.49f));
+        Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(0.7f));
+        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.49f));
+        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.5f));
 
         var empty = new Gradient { colorKeys = [], alphaKeys = [] };
         Near(Color.white, empty.Evaluate(0.3f));
