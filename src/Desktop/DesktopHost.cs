@@ -51,6 +51,12 @@ public sealed class DesktopHost : IDisposable
         TextMetrics.measurer = new FontMeasurer(fonts);
         Engine.Input.Input.Source = new RaylibInputSource();
         audio = AudioOutput.Open(msg => Console.Error.WriteLine("CornerOffice: " + msg));
+        if (audio.IsAvailable)
+        {
+            // The engine's mixer feeds the device; without a device it keeps its own clock and plays silently.
+            audio.SetSource(Engine.Audio.AudioEngine.Render);
+            Engine.Audio.AudioEngine.deviceAttached = true;
+        }
         EngineLoop.Render += renderer.RenderFrame;
         PublishDisplayModes();
     }
@@ -139,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
         renderer?.Dispose();
         fonts?.Dispose();
+        if (audio is { IsAvailable: true }) Engine.Audio.AudioEngine.deviceAttached = false;
         audio?.Dispose();
         Engine.Input.Input.Source = null;
         if (windowOpen) CloseWindow();

@@ -68,6 +68,7 @@ public sealed class SceneRenderer : IDisposable
         SetTextureFilter(softDot, TextureFilter.Bilinear);
         overlay = new OverlayDrawer(fonts, gpu);
         PixelReadback.reader = ReadPixels;
+        RenderRequests.immediate = DrawToTexture;
     }
 
     /// <summary>Draws one whole frame (between BeginDrawing and EndDrawing).</summary>
@@ -497,7 +498,7 @@ public sealed class SceneRenderer : IDisposable
                 var normal = line.alignment == LineAlignment.TransformZ ? line.transform.forward : (camPos - points[i]).normalized;
                 var side = EVec3.Cross(tangent, normal).normalized * (line.WidthAt(tt) * 0.5f);
                 var a = points[i] - side; var b = points[i] + side;
-                var c = Convert.ToRl(line.colorGradient.Evaluate(tt) * matColor);
+                var c = Convert.ToRl(line.ColorAt(tt) * matColor);
                 if (i > 0)
                 {
                     Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
@@ -587,6 +588,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         PixelReadback.reader = null;
+        RenderRequests.immediate = null;
         gpu.Dispose();
         shader.Dispose();
         UnloadTexture(whiteTex);
