@@ -48,6 +48,20 @@ public sealed class ReadbackShowcase : Behaviour
     }
 }
 
+/// <summary>Draws a see-through box and a debug cross each frame through <see cref="Graphics"/>.</summary>
+public sealed class ImmediateDraws : Behaviour
+{
+    public Material? material;
+    protected override void Update()
+    {
+        if (material != null)
+            Graphics.DrawMesh(MeshPrimitives.Get(PrimitiveType.Cube), Matrix4x4.TRS(new Vector3(4.2f, 0.45f, -0.6f), Quaternion.Euler(0, 25, 0), new Vector3(0.9f, 0.9f, 0.9f)), material, 0);
+        var c = new Vector3(4.2f, 1.3f, -0.6f);
+        Graphics.DrawLine(c - Vector3.right * 0.4f, c + Vector3.right * 0.4f, Color.red);
+        Graphics.DrawLine(c - Vector3.up * 0.4f, c + Vector3.up * 0.4f, Color.green);
+    }
+}
+
 /// <summary>
 /// Scenes built into the executable for checks: "SmokeTest" shows every kind of drawing (lit box, sphere,
 /// capsule and cylinder, a sprite, a line, a trail, particles and text); "Bench400" shows 400 lit meshes.
@@ -204,6 +218,11 @@ public static class SmokeScenes
         pip.AddComponent<ReadbackShowcase>().source = pc;
         pip.transform.position = new Vector3(-4.6f, 2.6f, 1f);
         pip.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
+
+        // An immediate mesh and a debug line, drawn without components.
+        var ghost = Lit(new Color(0.9f, 0.9f, 1f, 0.45f));
+        var shelf = new GameObject("Immediate draws");
+        shelf.AddComponent<ImmediateDraws>().material = ghost;
 
         ScreenOverlay.Add(d =>
         {

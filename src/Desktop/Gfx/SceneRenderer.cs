@@ -207,6 +207,7 @@ public sealed class SceneRenderer : IDisposable
             DrawSprites(cam, camPos, camFwd);
             DrawLines(cam, camPos);
             DrawParticles(cam, camRight, camUp, camPos, camFwd);
+            DrawDebugLines();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -300,6 +301,20 @@ public sealed class SceneRenderer : IDisposable
                     if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
                     list.Add(model);
                 }
+            }
+        }
+
+        foreach (var d in Graphics.pendingMeshes)
+        {
+            if ((d.camera != null && d.camera != cam) || !cam.SeesLayer(d.layer) || d.submesh >= d.mesh.subMeshCount) continue;
+            var model = Convert.ToRl(d.matrix);
+            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd), Det3(d.matrix) < 0));
+            else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model));
+            else
+            {
+                var key = (d.mesh, d.submesh, d.material);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
+                list.Add(model);
             }
         }
 
@@ -545,6 +560,21 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    static void DrawDebugLines()
+    {
+        var lines = Graphics.pendingLines;
+        if (lines.Count == 0) return;
+        Rlgl.Begin(1);
+        foreach (var l in lines)
+        {
+            var c = Convert.ToRl(l.color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.from.x, l.from.y, l.from.z);
+            Rlgl.Vertex3f(l.to.x, l.to.y, l.to.z);
+        }
+        Rlgl.End();
     }
 
     // ---- world text ----
