@@ -217,6 +217,8 @@ public sealed class GridGraph
             Fail(path, "the end cannot be reached from the start");
             return;
         }
+        path.waypoints.Capacity = nodes.Count + 1;
+        path.nodes.Capacity = nodes.Count;
         path.waypoints.Add(path.start);
         for (int i = 0; i < nodes.Count; i++)
         {
