@@ -252,9 +252,6 @@ public sealed class AnimationEvent
     /// <summary>Resource path of a template passed as the argument.</summary>
     public string? template;
 
-    [NonSerialized] internal object? resolved;
-    [NonSerialized] internal bool isResolved;
-
     public string functionName => function;
 
     public EventArgumentKind argumentKind =>

@@ -8,6 +8,7 @@ public enum GradientMode
     Fixed,
 }
 
+[Serializable]
 public struct GradientColorKey
 {
     public Color color;
@@ -20,6 +21,7 @@ public struct GradientColorKey
     }
 }
 
+[Serializable]
 public struct GradientAlphaKey
 {
     public float alpha;
@@ -37,6 +39,7 @@ public struct GradientAlphaKey
 /// asset: <c>{ "colorKeys": [ { "color": {...}, "time": 0 } ], "alphaKeys": [ { "alpha": 1, "time": 0 } ], "mode": "Blend" }</c>.
 /// With no colour keys the colour is white; with no alpha keys the alpha is 1. Keys may come in any order.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
     public GradientColorKey[] colorKeys = [new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f)];
