@@ -26,6 +26,11 @@ public struct Box3 : ISerializationCallbackReceiver
     {
     }
 
+    /// <summary>A unit cube under the transform: its world position, rotation and scale.</summary>
+    public Box3(Transform transform) : this(transform.position, transform.rotation, transform.lossyScale)
+    {
+    }
+
     public Box3(Bounds bounds) : this(bounds.center, Quaternion.identity, bounds.extents * 2f)
     {
     }

@@ -86,9 +86,12 @@ public class CurveAndGradientTests
         Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(1f));
         Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(-2f));
 
-        g.mode = GradientMode.Fixed;
-        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.7f));
-        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0.49f));
+        g.mode = GradientMode.Fixed; // the first key at or after the time
+        Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(0.7f));
+        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.49f));
+        Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.5f));
+        Near(new Color(0f, 1f, 0f, 1f), g.Evaluate(0.1f));
+        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0f));
 
         var empty = new Gradient { colorKeys = [], alphaKeys = [] };
         Near(Color.white, empty.Evaluate(0.3f));
@@ -108,7 +111,8 @@ public class CurveAndGradientTests
         var b = Resources.Load<Bounce>("Effects/Bounce")!;
         Assert.Equal(1f, b.height.Evaluate(0.5f), 4); // 4 * (1/8 + 1/8): the Hermite bump's top
         Assert.Equal(b.height.Evaluate(0.25f), b.height.Evaluate(1.25f), 4);
-        Near(Color.red, b.tint.Evaluate(0.7f));
+        Near(Color.blue, b.tint.Evaluate(0.7f));
+        Near(new Color(1f, 0f, 0f, 0.5f), Gradient.Between(Color.red, new Color(1f, 0f, 0f, 0f)).Evaluate(0.5f));
 
         var copy = EngineObject.Instantiate(b);
         Assert.NotSame(b.height, copy.height);
