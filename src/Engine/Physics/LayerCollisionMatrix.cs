@@ -9,11 +9,15 @@ internal sealed class LayerCollisionMatrix
 {
     private readonly uint[] _rows = new uint[32];
 
+    /// <summary>The project's table, kept across host resets; null means everything collides.</summary>
+    internal static int[]? ProjectDefaults;
+
     public LayerCollisionMatrix() => Reset();
 
+    /// <summary>Back to the project's table (or all colliding when the project set none).</summary>
     public void Reset()
     {
-        for (int i = 0; i < 32; i++) _rows[i] = uint.MaxValue;
+        for (int i = 0; i < 32; i++) _rows[i] = ProjectDefaults == null ? uint.MaxValue : unchecked((uint)ProjectDefaults[i]);
     }
 
     public bool Collides(int a, int b) => (_rows[a & 31] & (1u << (b & 31))) != 0;

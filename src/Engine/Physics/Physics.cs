@@ -66,6 +66,17 @@ public static class Physics
 
     // ------------------------------------------------------------------ layers and pairs
 
+    /// <summary>
+    /// Sets the project's layer collision table: per layer the mask of layers it collides with (32 entries, made
+    /// symmetric by the caller). It is applied now and again every time a host starts afresh.
+    /// </summary>
+    public static void SetProjectLayerCollisionMasks(int[] masks)
+    {
+        if (masks.Length != 32) throw new ArgumentException("The layer table needs one mask per layer (32).", nameof(masks));
+        LayerCollisionMatrix.ProjectDefaults = (int[])masks.Clone();
+        PhysicsWorld.Layers.Reset();
+    }
+
     /// <summary>Turns collisions between two layers off (<paramref name="ignore"/> true) or back on.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
