@@ -13,6 +13,7 @@ public enum WrapMode
 
 /// <summary>One key of an <see cref="AnimationCurve"/>. A tangent is the slope (value per second) on that side of the key;
 /// an infinite tangent makes the segment hold its starting value (a step).</summary>
+[Serializable]
 public struct Keyframe
 {
     public float time;
@@ -44,6 +45,7 @@ public struct Keyframe
 /// Usable as a field of a data asset: in JSON it is <c>{ "keys": [ { "time", "value", "inTangent", "outTangent" } ],
 /// "preWrapMode": "Clamp", "postWrapMode": "Clamp" }</c>. Keys may come in any order; they are sorted by time when read.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
     public Keyframe[] keys = [];
