@@ -35,6 +35,12 @@ public struct Box3 : ISerializationCallbackReceiver
     {
     }
 
+    /// <summary>The world box of a box collider.</summary>
+    public Box3(BoxCollider collider) : this(FromCollider(collider.transform.localToWorldMatrix, collider.transform.rotation,
+        collider.transform.lossyScale, collider.center, collider.size)) { }
+
+    private Box3(Box3 other) : this(other._center, other._rotation, other._dimensions) { }
+
     /// <summary>The world box of a box collider, from its transform's pose and the collider's centre and size.</summary>
     internal static Box3 FromCollider(Matrix4x4 localToWorld, Quaternion worldRotation, Vector3 worldScale,
         Vector3 colliderCenter, Vector3 colliderSize) =>

@@ -214,4 +214,46 @@ public class AudioPlaybackTests
         for (int i = 0; i < 10; i++) { AudioSystem.AfterLateUpdate(); AudioEngine.Render(buffer); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_device_thread_can_pull_while_the_game_changes_sources()
+    {
+        AudioEngine.deviceAttached = true;
+        var mixer = AudioMixer.Create("threads");
+        var sfx = mixer.AddGroup("SFX");
+        var clip = Sine(440, 0.05f);
+        var sources = Enumerable.Range(0, 8).Select(i =>
+        {
+            var go = new GameObject("s" + i);
+            go.AddComponent<AudioEchoFilter>().delay = 20;
+            return Source(clip, go);
+        }).ToArray();
+        Exception? failure = null;
+        using var stop = new CancellationTokenSource();
+        var device = new Thread(() =>
+        {
+            var block = new float[256 * 2];
+            try { while (!stop.IsCancellationRequested) AudioEngine.Render(block); }
+            catch (Exception e) { failure = e; }
+        });
+        device.Start();
+        var rng = new System.Random(3);
+        for (int i = 0; i < 3000; i++)
+        {
+            var s = sources[rng.Next(sources.Length)];
+            switch (rng.Next(6))
+            {
+                case 0: s.Play(); break;
+                case 1: s.Stop(); break;
+                case 2: s.Pause(); break;
+                case 3: s.PlayOneShot(clip, 0.5f); break;
+                case 4: s.outputAudioMixerGroup = rng.Next(2) == 0 ? sfx : null; s.time = 0.01f; break;
+                default: sfx.lowPassCutoff = 200 + rng.Next(20000); s.pitch = -1 + rng.Next(5); break;
+            }
+            if (i % 100 == 0) host.RunFrame();
+        }
+        stop.Cancel();
+        device.Join();
+        Assert.Null(failure);
+    }
 }

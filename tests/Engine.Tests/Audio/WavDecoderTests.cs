@@ -86,4 +86,25 @@ public class WavDecoderTests
         var e = Assert.Throws<InvalidDataException>(() => WavDecoder.Decode(file, why));
         Assert.StartsWith(why, e.Message);
     }
+
+    [Fact]
+    public void Wav_files_in_the_resources_load_as_clips()
+    {
+        new HeadlessHost();
+        string before = Resources.RootPath;
+        string dir = Path.Combine(Path.GetTempPath(), "co-wav-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Audio"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "Audio/door.wav"), WavDecoder.Encode16(AudioTestKit.Sine(300, 0.25f, 0.5f, 22050)));
+            Resources.RootPath = dir;
+            var clip = Resources.Load<AudioClip>("Audio/door");
+            Assert.NotNull(clip);
+            Assert.Equal("door", clip!.name);
+            Assert.Equal(22050, clip.frequency);
+            Assert.Equal(0.25f, clip.length, 3);
+            Assert.Same(clip, Resources.Load<AudioClip>("Audio/door"));
+        }
+        finally { Resources.RootPath = before; Directory.Delete(dir, true); }
+    }
 }

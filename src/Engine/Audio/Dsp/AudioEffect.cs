@@ -18,5 +18,6 @@ public abstract class AudioEffect
     internal static float Db(float millibels) => MathF.Pow(10f, millibels / 2000f);
 
     // Below this a filter's state is only noise; flushing it keeps the processor out of slow denormal arithmetic.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static float Flush(float v) => MathF.Abs(v) < 1e-15f ? 0f : v;
 }

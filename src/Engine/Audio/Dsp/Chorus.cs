@@ -33,37 +33,39 @@ public sealed class Chorus : AudioEffect
         float swing = baseDelay * depthValue;
         double step = 2 * Math.PI * rateHz / sampleRate;
         float w1 = wetMix1, w2 = wetMix2, w3 = wetMix3, dry = dryMix;
-        const double Quarter = Math.PI / 2;
+        // The LFO turns as a unit phasor (c, s) = (cos, sin) of the phase, stepped by rotation; the taps a quarter
+        // period apart are then sin, cos and -sin, and the right channel's a quarter behind: -cos, sin, cos.
+        double c = Math.Cos(phase), sn = Math.Sin(phase), rc = Math.Cos(step), rs = Math.Sin(step);
         for (int i = 0; i < frames; i++)
         {
             int k = 2 * i;
             float inL = buffer[k], inR = channels == 2 ? buffer[k + 1] : inL;
             line[write * 2] = inL;
             line[write * 2 + 1] = inR;
+            float s0 = (float)sn, c0 = (float)c;
             float outL = dry * inL, outR = dry * inR;
-            for (int t = 0; t < 3; t++)
-            {
-                float w = t == 0 ? w1 : t == 1 ? w2 : w3;
-                if (w == 0f) continue;
-                double ph = phase + t * Quarter;
-                outL += w * Tap(write, baseDelay + swing * (float)Math.Sin(ph), 0, cap);
-                outR += w * Tap(write, baseDelay + swing * (float)Math.Sin(ph - Quarter), 1, cap);
-            }
+            if (w1 != 0f) { outL += w1 * Tap(write, baseDelay + swing * s0, 0, cap); outR += w1 * Tap(write, baseDelay - swing * c0, 1, cap); }
+            if (w2 != 0f) { outL += w2 * Tap(write, baseDelay + swing * c0, 0, cap); outR += w2 * Tap(write, baseDelay + swing * s0, 1, cap); }
+            if (w3 != 0f) { outL += w3 * Tap(write, baseDelay - swing * s0, 0, cap); outR += w3 * Tap(write, baseDelay + swing * c0, 1, cap); }
             buffer[k] = outL;
             buffer[k + 1] = outR;
             if (++write == cap) write = 0;
-            phase += step;
-            if (phase > 2 * Math.PI) phase -= 2 * Math.PI;
+            double nc = c * rc - sn * rs;
+            sn = sn * rc + c * rs;
+            c = nc;
         }
+        phase = (phase + step * frames) % (2 * Math.PI);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     float Tap(int w, float delayFrames, int channel, int cap)
     {
         float d = Math.Clamp(delayFrames, 1f, cap - 2);
         float pos = w - d;
         if (pos < 0) pos += cap;
         int i0 = (int)pos;
-        float frac = pos - i0;
+        if (i0 >= cap) i0 -= cap;   // a position a hair below the end can round up to it
+        float frac = pos - (int)pos;
         int i1 = i0 + 1 == cap ? 0 : i0 + 1;
         float a = line[i0 * 2 + channel], b = line[i1 * 2 + channel];
         return a + (b - a) * frac;

@@ -43,17 +43,31 @@ public sealed class Echo : AudioEffect
         if (lineRate != sampleRate) Resize(sampleRate);
         var l = line;
         int w = write, len = length;
-        for (int i = 0; i < frames; i++)
+        float dr = dry, wt = wet, dc = decay;
+        if (channels == 1)
         {
-            int k = w * 2;
-            for (int c = 0; c < channels; c++)
+            for (int i = 0; i < frames; i++)
             {
-                float x = buffer[i * channels + c];
-                float e = l[k + c];
-                buffer[i * channels + c] = dry * x + wet * e;
-                l[k + c] = Flush(x + e * decay);
+                float x = buffer[i];
+                float e = l[w * 2];
+                buffer[i] = dr * x + wt * e;
+                l[w * 2] = Flush(x + e * dc);
+                if (++w == len) w = 0;
             }
-            if (++w == len) w = 0;
+        }
+        else
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                int k = w * 2;
+                float xl = buffer[2 * i], xr = buffer[2 * i + 1];
+                float el = l[k], er = l[k + 1];
+                buffer[2 * i] = dr * xl + wt * el;
+                buffer[2 * i + 1] = dr * xr + wt * er;
+                l[k] = Flush(xl + el * dc);
+                l[k + 1] = Flush(xr + er * dc);
+                if (++w == len) w = 0;
+            }
         }
         write = w;
     }

@@ -91,8 +91,13 @@ public sealed class Reverb : AudioEffect
     float damp, dryGain, earlyGain, lateGain, hfGain, lfGain, hfCoef, lfCoef, apCoef;
     int earlyDelay, lateDelay;
 
+    readonly int[] earlyTap = new int[EarlyMs.Length];
+    readonly int[] allpassLen = new int[8];
+
     public Reverb()
     {
+        for (int t = 0; t < EarlyMs.Length; t++) earlyTap[t] = (int)(EarlyMs[t] * 0.001f * Rate);
+        for (int a = 0; a < 8; a++) allpassLen[a] = (int)(AllpassMs[a % 4] * 0.001f * Rate) + (a >= 4 ? StereoSpread : 0);
         for (int c = 0; c < 16; c++) comb[c] = new float[(int)(CombMs[c % 8] * 0.001f * Rate) + StereoSpread + 1];
         for (int a = 0; a < 8; a++) allpass[a] = new float[(int)(AllpassMs[a % 4] * 0.001f * Rate) + StereoSpread + 1];
     }
@@ -169,14 +174,28 @@ public sealed class Reverb : AudioEffect
         lateDelay = earlyDelay + (int)(s.reverbDelay * Rate);
     }
 
+    // Per-block work space: the early reflections, the late input and the late output, per channel.
+    readonly float[] eL = new float[AudioEngine.MaxBlock], eR = new float[AudioEngine.MaxBlock];
+    readonly float[] inL = new float[AudioEngine.MaxBlock], inR = new float[AudioEngine.MaxBlock];
+    readonly float[] accL = new float[AudioEngine.MaxBlock], accR = new float[AudioEngine.MaxBlock];
+
     public override void Process(Span<float> buffer, int channels, int frames, int sampleRate)
     {
         if (dirty) Update();
-        int preLen = pre.Length / 2;
-        for (int i = 0; i < frames; i++)
+        for (int start = 0; start < frames; start += AudioEngine.MaxBlock)
         {
-            int k = 2 * i;
-            float xL = buffer[k], xR = channels == 2 ? buffer[k + 1] : xL;
+            int n = Math.Min(AudioEngine.MaxBlock, frames - start);
+            ProcessBlock(buffer.Slice(start * channels, n * channels), channels, n);
+        }
+    }
+
+    void ProcessBlock(Span<float> buffer, int channels, int n)
+    {
+        int preLen = pre.Length / 2;
+        bool early = earlyGain > 0, late = lateGain > 0;
+        for (int i = 0; i < n; i++)
+        {
+            float xL = buffer[i * channels], xR = channels == 2 ? buffer[i * 2 + 1] : xL;
 
             // Room tone: cut above the HF reference by roomHF and below the LF reference by roomLF.
             hfLpL += (1 - hfCoef) * (xL - hfLpL);
@@ -184,66 +203,82 @@ public sealed class Reverb : AudioEffect
             float sL = hfLpL + hfGain * (xL - hfLpL), sR = hfLpR + hfGain * (xR - hfLpR);
             lfLpL += (1 - lfCoef) * (sL - lfLpL);
             lfLpR += (1 - lfCoef) * (sR - lfLpR);
-            sL = lfGain * lfLpL + (sL - lfLpL);
-            sR = lfGain * lfLpR + (sR - lfLpR);
+            pre[preWrite * 2] = lfGain * lfLpL + (sL - lfLpL);
+            pre[preWrite * 2 + 1] = lfGain * lfLpR + (sR - lfLpR);
 
-            pre[preWrite * 2] = sL;
-            pre[preWrite * 2 + 1] = sR;
-
-            float eL = 0, eR = 0;
-            if (earlyGain > 0)
+            float el = 0, er = 0;
+            if (early)
                 for (int t = 0; t < EarlyMs.Length; t++)
                 {
-                    int idx = preWrite - earlyDelay - (int)(EarlyMs[t] * 0.001f * Rate);
+                    int idx = preWrite - earlyDelay - earlyTap[t];
                     if (idx < 0) idx += preLen;
                     float v = pre[idx * 2 + (t & 1)] * EarlyGain[t];
-                    if ((t & 1) == 0) eL += v; else eR += v;
+                    if ((t & 1) == 0) el += v; else er += v;
                 }
+            eL[i] = el; eR[i] = er;
 
-            float oL = 0, oR = 0;
-            if (lateGain > 0)
-            {
-                int li = preWrite - lateDelay;
-                if (li < 0) li += preLen;
-                float inL = pre[li * 2], inR = pre[li * 2 + 1];
-                for (int c = 0; c < 8; c++) oL += CombStep(c, inL);
-                for (int c = 8; c < 16; c++) oR += CombStep(c, inR);
-                for (int a = 0; a < 4; a++) oL = AllpassStep(a, oL, a);
-                for (int a = 4; a < 8; a++) oR = AllpassStep(a, oR, a - 4);
-            }
-
-            buffer[k] = dryGain * xL + earlyGain * eL + lateGain * oL;
-            buffer[k + 1] = dryGain * xR + earlyGain * eR + lateGain * oR;
+            int li = preWrite - lateDelay;
+            if (li < 0) li += preLen;
+            inL[i] = pre[li * 2];
+            inR[i] = pre[li * 2 + 1];
             if (++preWrite == preLen) preWrite = 0;
         }
+
+        Array.Clear(accL, 0, n);
+        Array.Clear(accR, 0, n);
+        if (late)
+        {
+            for (int c = 0; c < 16; c++) Comb(c, c < 8 ? inL : inR, c < 8 ? accL : accR, n);
+            for (int a = 0; a < 4; a++) Allpass(a, accL, n);
+            for (int a = 4; a < 8; a++) Allpass(a, accR, n);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            if (channels == 2)
+            {
+                buffer[2 * i] = dryGain * buffer[2 * i] + earlyGain * eL[i] + lateGain * accL[i];
+                buffer[2 * i + 1] = dryGain * buffer[2 * i + 1] + earlyGain * eR[i] + lateGain * accR[i];
+            }
+            else buffer[i] = dryGain * buffer[i] + earlyGain * 0.5f * (eL[i] + eR[i]) + lateGain * 0.5f * (accL[i] + accR[i]);
+        }
         hfLpL = Flush(hfLpL); hfLpR = Flush(hfLpR); lfLpL = Flush(lfLpL); lfLpR = Flush(lfLpR);
-        for (int c = 0; c < 16; c++) combStore[c] = Flush(combStore[c]);
     }
 
-    float CombStep(int c, float input)
+    void Comb(int c, float[] input, float[] acc, int n)
     {
         var buf = comb[c];
-        int p = combPos[c];
-        float y = buf[p];
-        combStore[c] = y * (1 - damp) + combStore[c] * damp;
-        buf[p] = input + combStore[c] * combFeedback[c];
-        if (++p >= combLen[c]) p = 0;
+        int p = combPos[c], len = combLen[c];
+        float store = combStore[c], fb = combFeedback[c], d = damp, keep = 1 - damp;
+        for (int i = 0; i < n; i++)
+        {
+            float y = buf[p];
+            store = y * keep + store * d;
+            buf[p] = input[i] + store * fb;
+            acc[i] += y;
+            if (++p >= len) p = 0;
+        }
         combPos[c] = p;
-        return y;
+        combStore[c] = Flush(store);
     }
 
-    float AllpassStep(int a, float input, int baseIndex)
+    void Allpass(int a, float[] x, int n)
     {
         var buf = allpass[a];
-        int len = (int)(AllpassMs[baseIndex] * 0.001f * Rate) + (a >= 4 ? StereoSpread : 0);
-        int p = allpassPos[a];
-        float b = buf[p];
-        float v = Flush(input + apCoef * b);
-        buf[p] = v;
-        float y = b - apCoef * v;
-        if (++p >= len) p = 0;
+        int len = allpassLen[a], p = allpassPos[a];
+        float g = apCoef;
+        for (int i = 0; i < n; i++)
+        {
+            float b = buf[p];
+            float v = x[i] + g * b;
+            buf[p] = v;
+            x[i] = b - g * v;
+            if (++p >= len) p = 0;
+        }
         allpassPos[a] = p;
-        return y;
+        // the line holds the last len values; flushing its newest keeps a dying tail out of denormals
+        int last = p == 0 ? len - 1 : p - 1;
+        buf[last] = Flush(buf[last]);
     }
 
     public override void Reset()
