@@ -13,19 +13,8 @@ public class SoundSequenceRenderTests
     [Fact]
     public void ScriptedSoundsBeginOnTimeAtTheirLevels()
     {
-        var click = Resources.Load<EffectSoundBank>("Sounds/MenuClick")!;
-        var step = Resources.Load<EffectSoundBank>("Sounds/Footstep")!;
-        var punch = Resources.Load<ImpactSoundBank>("Sounds/PunchImpact")!;
-        var bell = Resources.Load<EffectSoundBank>("Sounds/ElevatorBell")!;
-
         var heard = new List<(float at, AudioClip clip, float volume)>();   // what each play chose, kept before the sound is pooled
-        var cues = new (float at, Func<EffectSoundInstance?> play)[]
-        {
-            (0.10f, () => click.Play()),
-            (0.30f, () => step.Play()),
-            (0.50f, () => punch.Play(20f)),   // well above the velocity range: the loudest the bank gives
-            (0.80f, () => bell.Play()),
-        };
+        var cues = SoundCheck.Cues;
 
         AudioEngine.BeginCapture();
         int next = 0;
@@ -33,8 +22,7 @@ public class SoundSequenceRenderTests
         {
             while (next < cues.Length && Time.unscaledTime >= cues[next].at - 1e-4f)
             {
-                var s = cues[next].play();
-                Assert.NotNull(s);
+                var s = Assert.IsAssignableFrom<EffectSoundInstance>(SoundCheck.PlayCue(next));
                 heard.Add((cues[next].at, s.Clip!, s.BaseVolume));
                 next++;
             }
@@ -67,5 +55,23 @@ public class SoundSequenceRenderTests
         float bellStart = Rms(mix.AsSpan((int)(0.8f * Rate), Rate / 5)), bellLate = Rms(mix.AsSpan((int)(1.8f * Rate), Rate / 5));
         Assert.True(bellStart > bellLate * 4f);
         Assert.Empty(RuntimeSoundPool.Instance.ActiveInstances);   // every sound went back to the pool
+    }
+
+    [Fact]
+    public void TheSoundCheckScenePlaysTheScriptInRounds()
+    {
+        GameContent.Register();
+        SceneManager.LoadScene(SoundCheck.SCENE_NAME);
+        _host.RunFrame();
+        var played = new List<string>();
+        for (int frame = 0; frame < 200; frame++)      // 4 s: one round and the start of the next
+        {
+            int before = RuntimeSoundPool.HasInstance ? RuntimeSoundPool.Instance.ActiveInstances.Count : 0;
+            _host.RunFrame();
+            var active = RuntimeSoundPool.HasInstance ? RuntimeSoundPool.Instance.ActiveInstances : [];
+            for (int i = before; i < active.Count; i++) played.Add(((EffectSoundInstance)active[i]).Clip!.name);
+        }
+        Assert.Equal(new[] { "MenuClick", "Footstep", "Punch", "ElevatorBell", "MenuClick", "Footstep", "Punch", "ElevatorBell" },
+            played.Select(n => n.TrimEnd('1', '2', '3')).ToArray());
     }
 }
