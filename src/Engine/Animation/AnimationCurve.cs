@@ -44,6 +44,7 @@ public struct Keyframe
 /// Usable as a field of a data asset: in JSON it is <c>{ "keys": [ { "time", "value", "inTangent", "outTangent" } ],
 /// "preWrapMode": "Clamp", "postWrapMode": "Clamp" }</c>. Keys may come in any order; they are sorted by time when read.
 /// </summary>
+[Serializable]
 public sealed class AnimationCurve
 {
     public Keyframe[] keys = [];
