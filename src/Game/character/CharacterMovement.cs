@@ -38,7 +38,6 @@ public partial class CharacterMovement : Behaviour
     public float _stunOnDamageTaken = 0.3f;
     public bool _killOutOfBounds = true;
     public GameObject? _attackSlash;
-    private bool _isOnLadder;
     public int _facingDirection = 1;
     private LockTorsoHeight? _lockTorsoHeight;
 
@@ -192,7 +191,7 @@ public partial class CharacterMovement : Behaviour
     /// <summary>The character belongs to the heroes' side.</summary>
     public bool IsHero => _unit && _unit!.Faction == FactionType.Hero;
 
-    public bool IsAlive => !_health || _health!.IsAlive;
+    private bool Alive => !_health || _health!.IsAlive;
 
     private float NormalizedHealth => _health ? _health!.NormalizedHealth : 1f;
 
@@ -301,7 +300,7 @@ public partial class CharacterMovement : Behaviour
 
     public void QueueMovementState(CharacterMovementState? movementState)
     {
-        if (!IsAlive) return;
+        if (!Alive) return;
         _nextQueuedState = movementState;
     }
 

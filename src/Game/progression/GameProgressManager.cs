@@ -42,7 +42,12 @@ public static class GameProgressManager
 /// <summary>The experience bar and its promotion doors.</summary>
 public class Experience : SingletonBehaviour<Experience>
 {
+    public int xpPoints;
+    public int maxXPPoints = 100;
     public List<GameObject> activePromotionDoors = new();
+
+    /// <summary>Adds (or, negative, takes back) experience, kept between 0 and the bar's size.</summary>
+    public void AddExperience(int amount) => xpPoints = Mathf.Clamp(xpPoints + amount, 0, maxXPPoints);
 
     public bool AnyPromotionDoorsActive
     {
