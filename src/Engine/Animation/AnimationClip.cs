@@ -32,6 +32,14 @@ public sealed class BoneTrack
     public bool hasPosition => positions.Length > 0;
     public bool hasScale => scales.Length > 0;
 
+    // Worked out once per track: the arc of each rotation segment (for spherical blends) and the Catmull-Rom slope
+    // at every key (for smooth blends), so sampling is a search and a few multiplications.
+    float[] _arc = [];
+    float[] _invSinArc = [];
+    Vector4[] _rotSlope = [];
+    Vector4[] _posSlope = [];
+    Vector4[] _scaleSlope = [];
+
     public BoneTrack SetRotations(float[] times, Quaternion[] values)
     {
         (rotationTimes, rotations) = Sorted(times, values);
@@ -42,18 +50,33 @@ public sealed class BoneTrack
             if (i > 0 && Quaternion.Dot(rotations[i - 1], q) < 0f) q = new Quaternion(-q.x, -q.y, -q.z, -q.w);
             rotations[i] = q;
         }
+        int n = rotations.Length;
+        _arc = new float[Math.Max(0, n - 1)];
+        _invSinArc = new float[_arc.Length];
+        for (int i = 0; i < _arc.Length; i++)
+        {
+            float d = Math.Clamp(Quaternion.Dot(rotations[i], rotations[i + 1]), -1f, 1f);
+            if (d > 0.9995f) continue; // near-equal keys: a normalised straight blend is exact enough
+            _arc[i] = MathF.Acos(d);
+            _invSinArc[i] = 1f / MathF.Sin(_arc[i]);
+        }
+        var v = new Vector4[n];
+        for (int i = 0; i < n; i++) v[i] = ToV(rotations[i]);
+        _rotSlope = Slopes(rotationTimes, v);
         return this;
     }
 
     public BoneTrack SetPositions(float[] times, Vector3[] values)
     {
         (positionTimes, positions) = Sorted(times, values);
+        _posSlope = Slopes(positionTimes, Array.ConvertAll(positions, p => (Vector4)p));
         return this;
     }
 
     public BoneTrack SetScales(float[] times, Vector3[] values)
     {
         (scaleTimes, scales) = Sorted(times, values);
+        _scaleSlope = Slopes(scaleTimes, Array.ConvertAll(scales, p => (Vector4)p));
         return this;
     }
 
@@ -68,6 +91,20 @@ public sealed class BoneTrack
         return (t2, v2);
     }
 
+    // Catmull-Rom slope (per second) at every key from its neighbours; an end key uses itself as the missing neighbour.
+    static Vector4[] Slopes(float[] t, Vector4[] v)
+    {
+        int n = v.Length;
+        var m = new Vector4[n];
+        for (int i = 0; i < n; i++)
+        {
+            int a = Math.Max(0, i - 1), b = Math.Min(n - 1, i + 1);
+            float span = t[b] - t[a];
+            m[i] = span > 0f ? (v[b] - v[a]) / span : Vector4.zero;
+        }
+        return m;
+    }
+
     public Quaternion SampleRotation(float time, KeyInterpolation mode)
     {
         var k = rotations;
@@ -75,31 +112,57 @@ public sealed class BoneTrack
         int i = Find(rotationTimes, time, out float u);
         if (i < 0) return k[0];
         if (i >= k.Length - 1) return k[^1];
+        var a = k[i];
+        var b = k[i + 1];
         switch (mode)
         {
             case KeyInterpolation.Step:
-                return k[i];
+                return a;
             case KeyInterpolation.Linear:
-                return Quaternion.SlerpUnclamped(k[i], k[i + 1], u);
+            {
+                float wa, wb;
+                float arc = _arc[i];
+                if (arc == 0f)
+                {
+                    wa = 1f - u;
+                    wb = u;
+                }
+                else
+                {
+                    wa = MathF.Sin((1f - u) * arc) * _invSinArc[i];
+                    wb = MathF.Sin(u * arc) * _invSinArc[i];
+                }
+                return Normalized(a.x * wa + b.x * wb, a.y * wa + b.y * wb, a.z * wa + b.z * wb, a.w * wa + b.w * wb);
+            }
             default:
             {
-                // Hermite on the (hemisphere-aligned) components with Catmull-Rom slopes, back onto the sphere.
-                var t = rotationTimes;
-                float dt = t[i + 1] - t[i];
-                var p0 = ToV(k[i]);
-                var p1 = ToV(k[i + 1]);
-                var m0 = Slope(t, i, ToV(k[Math.Max(0, i - 1)]), p1, dt) * dt;
-                var m1 = Slope(t, i + 1, p0, ToV(k[Math.Min(k.Length - 1, i + 2)]), dt) * dt;
-                var v = Hermite(p0, m0, p1, m1, u);
-                return Quaternion.Normalize(new Quaternion(v.x, v.y, v.z, v.w));
+                // Hermite on the (hemisphere-aligned) components, back onto the sphere.
+                float dt = rotationTimes[i + 1] - rotationTimes[i];
+                float u2 = u * u, u3 = u2 * u;
+                float h00 = 2f * u3 - 3f * u2 + 1f, h10 = (u3 - 2f * u2 + u) * dt, h01 = -2f * u3 + 3f * u2, h11 = (u3 - u2) * dt;
+                var m0 = _rotSlope[i];
+                var m1 = _rotSlope[i + 1];
+                return Normalized(
+                    h00 * a.x + h10 * m0.x + h01 * b.x + h11 * m1.x,
+                    h00 * a.y + h10 * m0.y + h01 * b.y + h11 * m1.y,
+                    h00 * a.z + h10 * m0.z + h01 * b.z + h11 * m1.z,
+                    h00 * a.w + h10 * m0.w + h01 * b.w + h11 * m1.w);
             }
         }
     }
 
-    public Vector3 SamplePosition(float time, KeyInterpolation mode) => SampleVector(positionTimes, positions, time, mode);
-    public Vector3 SampleScale(float time, KeyInterpolation mode) => SampleVector(scaleTimes, scales, time, mode);
+    static Quaternion Normalized(float x, float y, float z, float w)
+    {
+        float len = MathF.Sqrt(x * x + y * y + z * z + w * w);
+        if (len < 1e-12f) return Quaternion.identity;
+        float inv = 1f / len;
+        return new Quaternion(x * inv, y * inv, z * inv, w * inv);
+    }
 
-    static Vector3 SampleVector(float[] t, Vector3[] k, float time, KeyInterpolation mode)
+    public Vector3 SamplePosition(float time, KeyInterpolation mode) => SampleVector(positionTimes, positions, _posSlope, time, mode);
+    public Vector3 SampleScale(float time, KeyInterpolation mode) => SampleVector(scaleTimes, scales, _scaleSlope, time, mode);
+
+    static Vector3 SampleVector(float[] t, Vector3[] k, Vector4[] slope, float time, KeyInterpolation mode)
     {
         if (k.Length == 0) return Vector3.zero;
         int i = Find(t, time, out float u);
@@ -108,10 +171,14 @@ public sealed class BoneTrack
         if (mode == KeyInterpolation.Step) return k[i];
         if (mode == KeyInterpolation.Linear) return Vector3.LerpUnclamped(k[i], k[i + 1], u);
         float dt = t[i + 1] - t[i];
-        Vector4 p0 = k[i], p1 = k[i + 1];
-        var m0 = Slope(t, i, k[Math.Max(0, i - 1)], p1, dt) * dt;
-        var m1 = Slope(t, i + 1, p0, k[Math.Min(k.Length - 1, i + 2)], dt) * dt;
-        return Hermite(p0, m0, p1, m1, u);
+        float u2 = u * u, u3 = u2 * u;
+        float h00 = 2f * u3 - 3f * u2 + 1f, h10 = (u3 - 2f * u2 + u) * dt, h01 = -2f * u3 + 3f * u2, h11 = (u3 - u2) * dt;
+        Vector3 a = k[i], b = k[i + 1];
+        Vector4 m0 = slope[i], m1 = slope[i + 1];
+        return new Vector3(
+            h00 * a.x + h10 * m0.x + h01 * b.x + h11 * m1.x,
+            h00 * a.y + h10 * m0.y + h01 * b.y + h11 * m1.y,
+            h00 * a.z + h10 * m0.z + h01 * b.z + h11 * m1.z);
     }
 
     // Index of the key at or before time (-1 before the first) and the fraction u towards the next key.
@@ -119,7 +186,8 @@ public sealed class BoneTrack
     {
         u = 0f;
         int n = times.Length;
-        if (time <= times[0]) return time < times[0] ? -1 : (n == 1 ? 0 : 0);
+        if (time < times[0]) return -1;
+        if (time == times[0]) return 0;
         if (time >= times[n - 1]) return n - 1;
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
@@ -130,21 +198,6 @@ public sealed class BoneTrack
         float span = times[lo + 1] - times[lo];
         u = span > 0f ? (time - times[lo]) / span : 1f;
         return lo;
-    }
-
-    // Catmull-Rom slope at key i from its neighbours (per second). At the ends the missing neighbour is the key itself.
-    static Vector4 Slope(float[] t, int i, Vector4 prev, Vector4 next, float fallbackSpan)
-    {
-        float t0 = t[Math.Max(0, i - 1)], t1 = t[Math.Min(t.Length - 1, i + 1)];
-        float span = t1 - t0;
-        if (span <= 0f) span = fallbackSpan;
-        return span > 0f ? (next - prev) / span : Vector4.zero;
-    }
-
-    static Vector4 Hermite(Vector4 p0, Vector4 m0, Vector4 p1, Vector4 m1, float u)
-    {
-        float u2 = u * u, u3 = u2 * u;
-        return (2f * u3 - 3f * u2 + 1f) * p0 + (u3 - 2f * u2 + u) * m0 + (-2f * u3 + 3f * u2) * p1 + (u3 - u2) * m1;
     }
 
     static Vector4 ToV(Quaternion q) => new(q.x, q.y, q.z, q.w);
@@ -198,9 +251,6 @@ public sealed class AnimationEvent
     public string? asset;
     /// <summary>Resource path of a template passed as the argument.</summary>
     public string? template;
-
-    [NonSerialized] internal object? resolved;
-    [NonSerialized] internal bool isResolved;
 
     public string functionName => function;
 

@@ -13,6 +13,7 @@ public enum WrapMode
 
 /// <summary>One key of an <see cref="AnimationCurve"/>. A tangent is the slope (value per second) on that side of the key;
 /// an infinite tangent makes the segment hold its starting value (a step).</summary>
+[Serializable]
 public struct Keyframe
 {
     public float time;

@@ -49,7 +49,7 @@ public readonly struct AnimatorStateInfo
 /// has is a warning, logged once per name.
 /// </para>
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IPlayingQuery
 {
     /// <summary>The states this animator plays; its default state starts when the animator first runs.</summary>
     public AnimatorController? controller;

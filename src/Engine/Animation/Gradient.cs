@@ -4,10 +4,11 @@ public enum GradientMode
 {
     /// <summary>Colours and alphas blend linearly between keys.</summary>
     Blend,
-    /// <summary>Each key's value holds until the next key's time.</summary>
+    /// <summary>No blending: a time takes the value of the first key at or after it (the last key beyond them all).</summary>
     Fixed,
 }
 
+[Serializable]
 public struct GradientColorKey
 {
     public Color color;
@@ -20,6 +21,7 @@ public struct GradientColorKey
     }
 }
 
+[Serializable]
 public struct GradientAlphaKey
 {
     public float alpha;
@@ -37,33 +39,33 @@ public struct GradientAlphaKey
 /// asset: <c>{ "colorKeys": [ { "color": {...}, "time": 0 } ], "alphaKeys": [ { "alpha": 1, "time": 0 } ], "mode": "Blend" }</c>.
 /// With no colour keys the colour is white; with no alpha keys the alpha is 1. Keys may come in any order.
 /// </summary>
+[Serializable]
 public sealed class Gradient
 {
     public GradientColorKey[] colorKeys = [new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f)];
     public GradientAlphaKey[] alphaKeys = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
     public GradientMode mode = GradientMode.Blend;
 
-    /// <summary>Two-key gradient from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
+    {
+        this.colorKeys = (GradientColorKey[])(colorKeys ?? []).Clone();
+        this.alphaKeys = (GradientAlphaKey[])(alphaKeys ?? []).Clone();
+    }
+
+    /// <summary>A two-key gradient from a to b (alpha included).</summary>
     public static Gradient Between(Color a, Color b)
     {
         var g = new Gradient();
-        g.SetKeys(new[] { new GradientColorKey(a, 0), new GradientColorKey(b, 1) },
-                  new[] { new GradientAlphaKey(a.a, 0), new GradientAlphaKey(b.a, 1) });
+        g.SetKeys([new GradientColorKey(a, 0f), new GradientColorKey(b, 1f)], [new GradientAlphaKey(a.a, 0f), new GradientAlphaKey(b.a, 1f)]);
         return g;
     }
 
     public Gradient Clone() => new()
     {
+        colorKeys = (GradientColorKey[])(colorKeys ?? []).Clone(),
+        alphaKeys = (GradientAlphaKey[])(alphaKeys ?? []).Clone(),
         mode = mode,
-        colorKeys = (GradientColorKey[])colorKeys.Clone(),
-        alphaKeys = (GradientAlphaKey[])alphaKeys.Clone(),
     };
-
-    public void SetKeys(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
-    {
-        this.colorKeys = (GradientColorKey[])colorKeys.Clone();
-        this.alphaKeys = (GradientAlphaKey[])alphaKeys.Clone();
-    }
 
     public Color Evaluate(float time)
     {
@@ -85,9 +87,8 @@ public sealed class Gradient
             if (t > time && (above < 0 || t < timeOf(keys[above]))) above = i;
         }
         if (below < 0) return (valueOf(keys[above]), true);
-        if (above < 0) return (valueOf(keys[below]), true);
-        // Fixed: each key's value holds over the stretch that leads up to it
-        if (mode == GradientMode.Fixed) return (valueOf(timeOf(keys[below]) == time ? keys[below] : keys[above]), true);
+        if (above < 0 || timeOf(keys[below]) == time) return (valueOf(keys[below]), true);
+        if (mode == GradientMode.Fixed) return (valueOf(keys[above]), true);
         float t0 = timeOf(keys[below]), t1 = timeOf(keys[above]);
         return (lerp(valueOf(keys[below]), valueOf(keys[above]), (time - t0) / (t1 - t0)), true);
     }

@@ -16,6 +16,9 @@ public enum CellContent
 /// <summary>Tells the graph what is inside a box of the world (one cell) when it scans.</summary>
 public interface IGridProbe
 {
+    /// <summary>Called once before the cells of a scan are probed.</summary>
+    void BeginScan() { }
+
     CellContent Probe(Vector3 center, Vector3 halfExtents);
 }
 
@@ -89,6 +92,7 @@ public sealed class GridGraph
         _scannedNodeSize = nodeSize;
         _scannedOrigin = new Vector3(center.x - width * nodeSize * 0.5f, center.y - depth * nodeSize * 0.5f, center.z);
         var half = new Vector3(nodeSize * 0.5f, nodeSize * 0.5f, nodeSize * 0.5f);
+        probe.BeginScan();
         for (int y = 0; y < depth; y++)
             for (int x = 0; x < width; x++)
                 _content[x + y * width] = probe.Probe(NodePosition(x, y), half);
@@ -217,6 +221,8 @@ public sealed class GridGraph
             Fail(path, "the end cannot be reached from the start");
             return;
         }
+        path.waypoints.Capacity = nodes.Count + 1;
+        path.nodes.Capacity = nodes.Count;
         path.waypoints.Add(path.start);
         for (int i = 0; i < nodes.Count; i++)
         {

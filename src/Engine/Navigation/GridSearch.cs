@@ -135,9 +135,12 @@ public sealed class GridSearch
 
     List<int> Build(int goal)
     {
-        var path = new List<int>();
-        for (int node = goal; node >= 0; node = _parent[node]) path.Add(node);
-        path.Reverse();
+        int count = 0;
+        for (int node = goal; node >= 0; node = _parent[node]) count++;
+        var path = new List<int>(count);
+        for (int i = 0; i < count; i++) path.Add(0);
+        int at = count;
+        for (int node = goal; node >= 0; node = _parent[node]) path[--at] = node;
         return path;
     }
 

@@ -137,6 +137,9 @@ public sealed class Sequence : Tween
         _cursor = -1f;
     }
 
+    // Back at the start: callbacks at time 0 are due again.
+    protected override void OnRewound() => _cursor = -1f;
+
     protected override void Apply(float position, int pass, bool fireCallbacks)
     {
         // The sequence's own ease bends its timeline.

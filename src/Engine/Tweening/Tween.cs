@@ -103,6 +103,7 @@ public abstract class Tween
     {
         if (!isActive || parent != null) return this;
         GotoElapsed(0f, false);
+        OnRewound();
         isPlaying = false;
         return this;
     }
@@ -254,6 +255,7 @@ public abstract class Tween
         {
             isComplete = false;
             _completeFired = false;
+            completedLoops = pass;
         }
     }
 
@@ -270,6 +272,9 @@ public abstract class Tween
 
     /// <summary>Called once, when the delay is first over: capture start values here.</summary>
     protected virtual void Begin() { }
+
+    /// <summary>Called after the tween was put back to its start, before it plays again.</summary>
+    protected virtual void OnRewound() { }
 
     /// <summary>Called when a pass begins.</summary>
     protected virtual void OnPassStart(int pass) { }

@@ -2,6 +2,12 @@ using Engine;
 
 namespace Engine.Tests.Animation;
 
+public class Bounce : DataAsset
+{
+    public AnimationCurve height = new();
+    public Gradient tint = new();
+}
+
 public class CurveAndGradientTests
 {
     static void Near(Color expected, Color actual)
@@ -80,12 +86,36 @@ public class CurveAndGradientTests
         Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(1f));
         Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(-2f));
 
-        g.mode = GradientMode.Fixed;
+        g.mode = GradientMode.Fixed; // the first key at or after the time
         Near(new Color(0f, 0f, 1f, 0f), g.Evaluate(0.7f));
         Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.49f));
         Near(new Color(0f, 1f, 0f, 0f), g.Evaluate(0.5f));
+        Near(new Color(0f, 1f, 0f, 1f), g.Evaluate(0.1f));
+        Near(new Color(1f, 0f, 0f, 1f), g.Evaluate(0f));
 
         var empty = new Gradient { colorKeys = [], alphaKeys = [] };
         Near(Color.white, empty.Evaluate(0.3f));
+    }
+
+    [Fact]
+    public void CurvesAndGradientsAreFieldsOfDataAssets()
+    {
+        _ = new HeadlessHost();
+        using var res = new TempResources().Write("Effects/Bounce", """
+        { "$type": "Bounce",
+          "height": { "keys": [ { "time": 0, "value": 0, "inTangent": 0, "outTangent": 4 }, { "time": 1, "value": 0, "inTangent": -4, "outTangent": 0 } ],
+                      "postWrapMode": "Loop" },
+          "tint": { "colorKeys": [ { "color": { "r": 1, "g": 0, "b": 0, "a": 1 }, "time": 0 }, { "color": { "r": 0, "g": 0, "b": 1, "a": 1 }, "time": 1 } ],
+                    "alphaKeys": [ { "alpha": 1, "time": 0 } ], "mode": "Fixed" } }
+        """);
+        var b = Resources.Load<Bounce>("Effects/Bounce")!;
+        Assert.Equal(1f, b.height.Evaluate(0.5f), 4); // 4 * (1/8 + 1/8): the Hermite bump's top
+        Assert.Equal(b.height.Evaluate(0.25f), b.height.Evaluate(1.25f), 4);
+        Near(Color.blue, b.tint.Evaluate(0.7f));
+        Near(new Color(1f, 0f, 0f, 0.5f), Gradient.Between(Color.red, new Color(1f, 0f, 0f, 0f)).Evaluate(0.5f));
+
+        var copy = EngineObject.Instantiate(b);
+        Assert.NotSame(b.height, copy.height);
+        Assert.Equal(1f, copy.height.Evaluate(0.5f), 4);
     }
 }

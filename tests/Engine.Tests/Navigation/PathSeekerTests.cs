@@ -108,3 +108,40 @@ public class PathSeekerTests
         Assert.Equal(CellContent.None, probe.Probe(new Vector3(-3f, 0.25f, 0f), Vector3.one * 0.25f)); // touches the ground's top only
     }
 }
+
+public class PhysicsProbeTests
+{
+    readonly HeadlessHost _host = new();
+
+    static void Box(string name, int layer, Vector2 min, Vector2 max, bool trigger = false)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3((min.x + max.x) / 2f, (min.y + max.y) / 2f, 0f);
+        var box = go.AddComponent<Engine.Physics.BoxCollider>();
+        box.size = new Vector3(max.x - min.x, max.y - min.y, 2f);
+        box.isTrigger = trigger;
+    }
+
+    [Fact]
+    public void ScanOfPhysicsCollidersFindsTheLadderPath()
+    {
+        const int ground = 8, oneWay = 9, ladders = 10;
+        Box("Floor", ground, new Vector2(-10f, -2f), new Vector2(10f, 0f));
+        Box("Upper", ground, new Vector2(-10f, 4f), new Vector2(6f, 4.5f));
+        Box("Platform", oneWay, new Vector2(6f, 4f), new Vector2(7f, 4.5f));
+        Box("Ladder", ladders, new Vector2(6f, 0f), new Vector2(7f, 5f), trigger: true);
+        Box("Sensor", ground, new Vector2(-6f, 0f), new Vector2(-5f, 3f), trigger: true); // a trigger is never ground
+
+        Pathfinding.graph = new GridGraph
+        {
+            center = new Vector3(0f, 4f, 0f), width = 40, depth = 24, nodeSize = 0.5f,
+            probe = new PhysicsGridProbe(1 << ground, 1 << oneWay, 1 << ladders),
+        };
+        Pathfinding.Scan();
+        var path = Pathfinding.graph.FindPath(new Vector3(-8f, 0.9f, 0f), new Vector3(-8f, 5.4f, 0f));
+        Assert.False(path.error, path.errorMessage);
+        Assert.Contains(path.waypoints, p => p.y > 2f && p.y < 3f && p.x > 6f && p.x < 7f);
+        Assert.True(Pathfinding.graph.TryGetNode(new Vector3(-5.5f, 0.25f, 0f), out int sx, out int sy));
+        Assert.True(Pathfinding.graph.IsWalkable(sx, sy));
+    }
+}

@@ -106,6 +106,27 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void RestartingAKeptSequenceFiresItsCallbacksAgainFromTheStart()
+    {
+        var log = new List<string>();
+        float v = 0f;
+        var seq = Tweens.Sequence()
+            .AppendCallback(() => log.Add("open"))
+            .Append(Lin(() => v, x => v = x, 1f, 0.25f))
+            .AppendCallback(() => log.Add("shut"))
+            .KeepAfterFinish();
+        Run(5);
+        seq.Restart();
+        Assert.Equal(0f, v);
+        Run(5);
+        Assert.Equal(["open", "shut", "open", "shut"], log);
+        seq.Rewind();
+        seq.Play();
+        Run(5);
+        Assert.Equal(6, log.Count);
+    }
+
+    [Fact]
     public void KillingASequenceStopsItsPartsAndCompletingItEndsThem()
     {
         float a = 0f, b = 0f;

@@ -114,6 +114,26 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void LightAndLabelColoursTweenAndStopWithTheirObjects()
+    {
+        // The door glow: set to black, then tweened to its colour; the warning label fades after a delay.
+        var light = new GameObject("Glow").AddComponent<Light>();
+        light.color = Color.black;
+        light.ColorTo(new Color(1f, 0.5f, 0f, 1f), 0.5f).SetEase(Ease.Linear);
+        var label = new GameObject("Warning").AddComponent<TextLabel>();
+        var fade = label.FadeTo(0f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        _host.RunFrames(2);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 1f), light.color);
+        _host.RunFrames(6); // 1 s: the label is halfway faded
+        Assert.Equal(0.5f, label.color.a, 3);
+        Assert.Equal(1, label.KillTweens()); // a new warning stops the running fade
+        _host.RunFrames(8);
+        Assert.Equal(0.5f, label.color.a, 3);
+        Assert.False(fade.isActive);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 1f), light.color);
+    }
+
+    [Fact]
     public void ANewHostForgetsEveryTween()
     {
         var t = new GameObject("A").transform;

@@ -17,7 +17,7 @@ namespace Engine.Audio;
 /// Doppler level, reverb-zone mix and the listener-effect and reverb-zone bypasses are kept for the game's code to
 /// read and write; this mixer has no Doppler shift, reverb zones or listener effects, so they change nothing heard.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IPlayingQuery
 {
     [SerializeField] AudioClip? _clip;
     [SerializeField] AudioMixerGroup? _outputAudioMixerGroup;
