@@ -44,6 +44,8 @@ public class Experience : SingletonBehaviour<Experience>
 {
     public int xpPoints;
     public int maxXPPoints = 100;
+    /// <summary>While above 0, each positive experience gain is doubled and the count falls by one.</summary>
+    public int numberOfDoubleXPDeaths;
     public List<GameObject> activePromotionDoors = new();
 
     /// <summary>Adds (or, negative, takes back) experience, kept between 0 and the bar's size.</summary>
