@@ -20,27 +20,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public bool HasBigHead(int p) => Has(p, "Big Head");
     public bool DoesHeroSmellBad(int p) => Has(p, "Body Odour");
 
-    public bool HasDrunkenMaster(int p) => Has(p, "Drunken Master");
     public bool HasLoudMouth(int p) => Has(p, "Loud Mouth");
-    public bool ReduceDamage(int p) => Has(p, "Thick Skin");
-    public bool IsRockHard(int p) => Has(p, "Rock Hard");
-    /// <summary>How many credit-taker cards the player holds (each raises the chance that a hit is credited).</summary>
-    public int HowMuchCreditIsTaken(int p) => Count(p, "Credit Taker");
-    /// <summary>The caffeine-high perk swallows a hit while the hero is running.</summary>
-    public bool HasCaffeineHigh(CharacterMovement? character, int p) => Has(p, "Caffeine High") && character && character!.IsRunning();
-    /// <summary>The perk that ignores the first hit on a new storey; it remembers the storey where it was used.</summary>
-    public bool CanIgnoreDamage(int p) => Has(p, "Ignore First Hit");
-    /// <summary>Extra damage of the player's punch, kick and head cards for a body part (none yet: 0).</summary>
-    public int ExtraDamage(DamageSourceType sourceType, int p) => 0;
-
-    private int Count(int p, string perk)
-    {
-        if (!activePassiveDictionary.TryGetValue(p, out var list)) return 0;
-        int n = 0;
-        foreach (var s in list) if (s == perk) n++;
-        return n;
-    }
-
     /// <summary>The sum of the groin-pain times of the player's cards (none yet: 0).</summary>
     public float ExtraGroinPain(int p) => 0f;
 

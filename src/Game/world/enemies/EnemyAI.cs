@@ -37,14 +37,6 @@ public class EnemyAI : Behaviour
 
     public void Die() { }
 
-    public EffectSoundBank? _deathSound;
-
-    /// <summary>The enemy's death cry, at its torso.</summary>
-    public void DeathSound()
-    {
-        if (_movement && _movement!.Torso) _deathSound.Play(_movement.Torso.worldCenterOfMass);
-    }
-
     public void ForgetEnemy() => _targetUnit = null;
 
     public void AssignNewEnemyTarget(Unit target) => _targetUnit = target;
