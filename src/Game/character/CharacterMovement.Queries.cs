@@ -1,0 +1,175 @@
+public partial class CharacterMovement
+{
+    private const int OneWayMask = 1 << Layer.OneWayPlatform;
+
+    /// <summary>The ground layers a character stands on: heroes also on enemies; platforms unless dropping through.</summary>
+    private int StandingMask()
+    {
+        int mask = IsHero ? LayerMasks.Ground | LayerMasks.Enemy : LayerMasks.Ground;
+        if (_input && !_input!.down && !_input.jump && !_input.up) mask |= OneWayMask;
+        return mask;
+    }
+
+    public bool IsInAir(float torsoHeightFromGround, float xOffset)
+    {
+        if (!_rigidbody) return false;
+        var origin = _rigidbody!.worldCenterOfMass + new Vector3(xOffset, 0.2f, 0f);
+        return !Physics.SphereCast(origin, 0.2f, Vector3.down, out _, _extraHeight + torsoHeightFromGround + 0.2f, StandingMask());
+    }
+
+    public float GetHeightOffGround(float xOffset)
+    {
+        if (!_rigidbody) return 10000f;
+        var origin = _rigidbody!.worldCenterOfMass;
+        origin.z = 0f;
+        origin += new Vector3(xOffset, 0.2f, 0f);
+        return Physics.SphereCast(origin, 0.6f, Vector3.down, out var hit, 100f, StandingMask()) ? hit.distance : 10000f;
+    }
+
+    public bool IsTouchingGround()
+    {
+        if (!_rigidbody) return false;
+        var origin = _rigidbody!.worldCenterOfMass;
+        int mask = LayerMasks.Ground | OneWayMask;
+        float length = _extraHeight + 0.7f;
+        return Physics.SphereCast(origin, 0.01f, Vector3.down, out _, length, mask)
+               || Physics.SphereCast(origin, 0.5f, Vector3.down, out _, length, mask);
+    }
+
+    public bool IsNearWall(Vector3 direction, float verticalOffset, float distance)
+    {
+        if (!_rigidbody) return false;
+        var origin = _rigidbody!.worldCenterOfMass + Vector3.up * verticalOffset;
+        return Physics.SphereCast(origin, 0.2f, direction, out _, distance, LayerMasks.Ground);
+    }
+
+    public bool IsOverLadder(float yOffset)
+    {
+        if (!_rigidbody) return false;
+        var hits = Physics.OverlapSphere(_rigidbody!.worldCenterOfMass + Vector3.up * yOffset, 0.2f, LayerMasks.Ladder);
+        if (hits.Length == 0) return false;
+        _currentLadderCollider = hits[0];
+        return true;
+    }
+
+    public bool NoLadderBelow() =>
+        _rigidbody && !Physics.CheckSphere(_rigidbody!.worldCenterOfMass + Vector3.down * 1.2f, 0.2f, LayerMasks.Ladder);
+
+    public bool NoLadderAbove() =>
+        _rigidbody && !Physics.CheckSphere(_rigidbody!.worldCenterOfMass + Vector3.up * 1.3f, 0.2f, LayerMasks.Ladder);
+
+    public bool HasHandNearGround()
+    {
+        if (_leftFistEnd && Physics.SphereCast(_leftFistEnd!.position, 0.14f, Vector3.down, out _, 0.2f, LayerMasks.Ground)) return true;
+        return _rightFistEnd && Physics.SphereCast(_rightFistEnd!.position, 0.14f, Vector3.down, out _, 0.2f, LayerMasks.Ground);
+    }
+
+    public bool AreHandsTouchingGround()
+    {
+        if (_leftFistEnd && Physics.CheckSphere(_leftFistEnd!.position, 0.3f, LayerMasks.Ground)) return true;
+        return _rightFistEnd && Physics.CheckSphere(_rightFistEnd!.position, 0.3f, LayerMasks.Ground);
+    }
+
+    public bool HasUpwardVelocity(float amount) => _rigidbody && _rigidbody!.velocity.y >= amount;
+
+    private static int StoreyOf(Rigidbody body) => Mathf.FloorToInt(body.worldCenterOfMass.y / 4f);
+
+    public bool SomeBodyPartsAreOnDifferentFloors()
+    {
+        foreach (var body in new[] { _leftArm, _rightArm, _leftShoulder, _rightShoulder, _leftLeg, _leftThigh, _rightLeg, _rightThigh, _head })
+            if (body && StoreyOf(body!) != _floor) return true;
+        return false;
+    }
+
+    private static bool InsideGround(Vector3 point, float radius) => Physics.CheckSphere(point, radius, LayerMasks.Ground);
+
+    public bool SomeBodyPartsAreInsideFloor()
+    {
+        if (_leftFistEnd && InsideGround(_leftFistEnd!.position, 0.05f)) return true;
+        if (_rightFistEnd && InsideGround(_rightFistEnd!.position, 0.05f)) return true;
+        foreach (var body in new[] { _rigidbody, _spine1, _spine2, _leftThigh, _rightThigh })
+            if (body && InsideGround(body!.worldCenterOfMass, 0.05f)) return true;
+        if (_leftFootEnd && InsideGround(_leftFootEnd!.position, 0.05f)) return true;
+        if (_rightFootEnd && InsideGround(_rightFootEnd!.position, 0.05f)) return true;
+        if (_head && InsideGround(_head!.worldCenterOfMass, 0.05f)) return true;
+        return _rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.08f);
+    }
+
+    public void FindBodyPartsInsideGroundOrOnOtherFloor(List<Collider> colliders)
+    {
+        void Test(Rigidbody? body, Vector3 point)
+        {
+            if (!body) return;
+            if (InsideGround(point, 0.05f) || StoreyOf(body!) != _floor)
+                colliders.AddRange(body!.GetComponentsInChildren<Collider>());
+        }
+        foreach (var body in new[] { _leftArm, _rightArm, _leftShoulder, _rightShoulder })
+            if (body) Test(body, body!.worldCenterOfMass);
+        if (_leftLeg) Test(_leftLeg, _leftFootEnd ? _leftFootEnd!.position : _leftLeg!.worldCenterOfMass);
+        if (_rightLeg) Test(_rightLeg, _rightFootEnd ? _rightFootEnd!.position : _rightLeg!.worldCenterOfMass);
+        foreach (var body in new[] { _leftThigh, _rightThigh, _head, _spine1, _spine2 })
+            if (body) Test(body, body!.worldCenterOfMass);
+        if (_rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.1f))
+            colliders.AddRange(_rigidbody.GetComponentsInChildren<Collider>());
+    }
+
+    public bool IsRunning() => IsCurrent(runState) || IsCurrent(runInjuredState) || IsCurrent(runNinjaState) || IsCurrent(runInXZDepthState);
+    public bool IsJumping() => IsCurrent(jumpUpState) || IsCurrent(jumpDownState);
+    public bool IsJumpingUp() => IsCurrent(jumpUpState);
+    public bool IsIdle() => IsCurrent(idleState) || IsCurrent(idleStateAware) || IsCurrent(duckingState)
+                            || IsCurrent(idleStateStunned) || IsCurrent(idleInjuredState) || IsCurrent(idleStateInvulnerable);
+    public bool IsAirSwimming() => IsCurrent(airSwimmingState);
+    public bool IsClimbingLadder() => IsCurrent(climbLadderState);
+
+    public void AddVelocityToAllBodies(Vector3 velocity)
+    {
+        foreach (var b in _allRigidbodies) if (b) b.velocity += velocity;
+    }
+
+    public void StopMovement()
+    {
+        foreach (var b in _allRigidbodies)
+        {
+            if (!b) continue;
+            b.velocity = Vector3.zero;
+            b.angularVelocity = Vector3.zero;
+        }
+    }
+
+    public void StopHorizontalMovement()
+    {
+        foreach (var b in _allRigidbodies)
+        {
+            if (!b) continue;
+            var v = b.velocity;
+            v.x = 0f;
+            b.velocity = v;
+        }
+    }
+
+    public void SlowMovement(float deltaTime)
+    {
+        float m = 1f - deltaTime;
+        foreach (var b in _allRigidbodies)
+        {
+            if (!b) continue;
+            b.velocity *= m;
+            b.angularVelocity *= m;
+        }
+    }
+
+    public void ApplyGravityToAllBodies(bool gravityOn)
+    {
+        foreach (var b in _allRigidbodies) if (b) b.useGravity = gravityOn;
+        if (!gravityOn || !IsAirSwimming()) return;
+        Debug.Log("fall from air ");
+        if (!IsInAir(1.5f, 0f))
+        {
+            ExitState();
+            return;
+        }
+        Debug.Log("fall from air... is stunned ");
+        _stunTime = Mathf.Max(_stunTime, _stunTimeM * 0.5f);
+        PlayMovementState(tumblePanic, true, -1);
+    }
+}

@@ -1,0 +1,59 @@
+/// <summary>
+/// The hover keeper: holds its body (the hover body) <see cref="height"/> above the ground found beneath it, with a
+/// push each physics step that grows with the distance below the hover height. A body more than 0.2 above it falls
+/// freely. A hero's probe takes enemies for ground, so a hero can stand on them.
+/// </summary>
+public class MaintainHeight : Behaviour
+{
+    public const float ProbeAhead = 0.4f;
+    public const float ProbeRadius = 0.2f;
+    public const float ProbeLength = 500f;
+    public const float FreeFallMargin = 0.2f;
+
+    [SerializeField] private int _layerMask = 256;
+    public float height = 1f;
+    public Rigidbody? rigidbody;
+    public float force = 10f;
+    public float groundHeight;
+    public float originalMaintainHeight = 1f;
+    private bool _groundFound;
+
+    public int layerMask => _layerMask;
+    /// <summary>Whether the last probe found ground below the body.</summary>
+    public bool GroundFound => _groundFound;
+
+    protected override void Awake()
+    {
+        originalMaintainHeight = height;
+        var unit = GetComponentInParent<Unit>();
+        _layerMask = unit != null && unit.Faction == FactionType.Hero ? 1280 : 256;
+    }
+
+    protected override void Start()
+    {
+        if (rigidbody == null) rigidbody = GetComponent<Rigidbody>();
+    }
+
+    public void SetHeightOffset(float offset) => height = originalMaintainHeight + offset;
+
+    /// <summary>The push for one step of <paramref name="dt"/> at height <paramref name="y"/>: zero when the body is
+    /// more than 0.2 above its hover height.</summary>
+    public static Vector3 HoverImpulse(float groundHeight, float height, float y, float force, float dt)
+    {
+        if (groundHeight + height < y - FreeFallMargin) return Vector3.zero;
+        return Vector3.up * (dt * (groundHeight + height - y) * force);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (rigidbody == null) return;
+        var t = transform;
+        var origin = t.position + t.forward.WithY(0f) * ProbeAhead;
+        _groundFound = Physics.SphereCast(origin, ProbeRadius, Vector3.down, out var hit, ProbeLength, _layerMask);
+        if (_groundFound) groundHeight = hit.point.y;
+        // nothing below at all (off the side of the building): no ground to hover over, so the body falls
+        else return;
+        var impulse = HoverImpulse(groundHeight, height, t.position.y, force, Time.fixedDeltaTime);
+        if (impulse.y != 0f) rigidbody.AddForce(impulse, ForceMode.Impulse);
+    }
+}
