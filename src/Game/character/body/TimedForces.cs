@@ -1,7 +1,10 @@
 /// <summary>The body axis a timed twist turns about.</summary>
 public enum TorqueAxis { X, Y, Z }
 
-/// <summary>A short push on one body: each physics step adds force × step for <see cref="time"/> seconds.</summary>
+/// <summary>
+/// A short push on one body: each physics step adds force × step for <see cref="time"/> seconds, so the whole
+/// push is about force × time whatever the step length. Removes itself when its time is up.
+/// </summary>
 public class AddForceForTime : Behaviour
 {
     public Vector3 force;
@@ -13,19 +16,25 @@ public class AddForceForTime : Behaviour
     public bool useVelocityChange;
     public bool useLocalDirection;
 
+    // Destruction waits for the end of the frame; a frame may run more than one step before that.
+    private bool _finished;
+
     /// <summary>A new push applied at a local point of the body.</summary>
     public static AddForceForTime AddForce(GameObject obj, Vector3 force, Vector3 offset, float time, bool useVelocityChange)
     {
-        var push = AddForce(obj, force, time, useVelocityChange);
+        var push = Create(obj, force, time, useVelocityChange);
         push.SetLocalOffset(offset);
         return push;
     }
 
     /// <summary>
-    /// A new push at the body's centre of mass. Pushes stack: a second call adds a second push (a push that is
-    /// already running is never handed back to be changed by another caller).
+    /// A new push at the body's centre of mass. Pushes stack: a second call adds a second push, so no push is lost
+    /// and a running push is never handed to another caller to change.
     /// </summary>
-    public static AddForceForTime AddForce(GameObject obj, Vector3 force, float time, bool useVelocityChange)
+    public static AddForceForTime AddForce(GameObject obj, Vector3 force, float time, bool useVelocityChange) =>
+        Create(obj, force, time, useVelocityChange);
+
+    private static AddForceForTime Create(GameObject obj, Vector3 force, float time, bool useVelocityChange)
     {
         var push = obj.AddComponent<AddForceForTime>();
         push.force = force;
@@ -42,17 +51,26 @@ public class AddForceForTime : Behaviour
 
     public void SetLocalDirection() => useLocalDirection = true;
 
+    protected override void Start()
+    {
+        if (!body) body = GetComponent<Rigidbody>();
+    }
+
     protected override void FixedUpdate()
     {
+        if (_finished) return;
         float step = Time.fixedDeltaTime;
         if (delay > 0f)
         {
             delay -= step;
             return;
         }
-        if (!body) body = GetComponent<Rigidbody>();
         time -= step;
-        if (time <= 0f) Destroy(this);
+        if (time <= 0f)
+        {
+            _finished = true;
+            Destroy(this);
+        }
         if (!body) return;
         var f = (useLocalDirection ? transform.TransformDirection(force) : force) * step;
         var mode = useVelocityChange ? ForceMode.VelocityChange : ForceMode.Impulse;
@@ -61,7 +79,10 @@ public class AddForceForTime : Behaviour
     }
 }
 
-/// <summary>A short twist of one body about one of its own axes.</summary>
+/// <summary>
+/// A short twist of one body about one of its own axes, with optional extra twist while the body leans, and an
+/// optional stiffening of the body's joint when the time ends.
+/// </summary>
 public class AddTorqueForTime : Behaviour
 {
     public TorqueAxis axis = TorqueAxis.Z;
@@ -73,6 +94,8 @@ public class AddTorqueForTime : Behaviour
     public float jointStrengthOnDeath = 300f;
     public float extraAdaptiveTorqueLeaningLeft;
     public float extraAdaptiveTorqueLeaningRight;
+
+    private bool _finished;
 
     public static AddTorqueForTime AddTorque(GameObject obj, TorqueAxis axis, float torque, float time, float delay)
     {
@@ -92,6 +115,7 @@ public class AddTorqueForTime : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (_finished) return;
         float step = Time.fixedDeltaTime;
         if (delay > 0f)
         {
@@ -108,6 +132,7 @@ public class AddTorqueForTime : Behaviour
                 joint.angularYZDrive = drive;
                 joint.angularXDrive = drive;
             }
+            _finished = true;
             Destroy(this);
         }
         float t = torque;
@@ -124,7 +149,7 @@ public class AddTorqueForTime : Behaviour
     }
 }
 
-/// <summary>Brakes one body's x velocity for a time.</summary>
+/// <summary>Brakes one body's x velocity for a time: each step it is multiplied by (1 − step × rate).</summary>
 public class SlowXForTime : Behaviour
 {
     public float _time = 0.3f;
@@ -143,6 +168,7 @@ public class SlowXForTime : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (_time <= 0f) return;
         float step = Time.fixedDeltaTime;
         _time -= step;
         if (_time <= 0f)
@@ -157,7 +183,7 @@ public class SlowXForTime : Behaviour
     }
 }
 
-/// <summary>Brakes one body's spin for a time.</summary>
+/// <summary>Brakes one body's spin for a time: each step it is multiplied by (1 − step × rate).</summary>
 public class SlowAngularVelocityForTime : Behaviour
 {
     public float _time = 0.3f;
@@ -176,6 +202,7 @@ public class SlowAngularVelocityForTime : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (_time <= 0f) return;
         float step = Time.fixedDeltaTime;
         _time -= step;
         if (_time <= 0f)
@@ -184,5 +211,90 @@ public class SlowAngularVelocityForTime : Behaviour
             return;
         }
         if (_rigidbody) _rigidbody!.angularVelocity *= 1f - step * _slowM;
+    }
+}
+
+/// <summary>
+/// The ball a rolling move turns the character into: hidden among the character's children until a move shows
+/// it in front of the torso and rolls it along the facing direction; a wall without a body stops the roll.
+/// </summary>
+public class RollingBall : Behaviour
+{
+    public const float WallProbeRadius = 0.2f;
+    public const float WallProbeDistance = 1.2f;
+
+    private Rigidbody? _rigidbody;
+    public float _lockedTime;
+    public bool _isLocked;
+    public float _targetXSpeed = 5f;
+    public float _targetAngularSpeed = 5f;
+    private CharacterMovement? _movement;
+
+    public bool IsLocked => _isLocked;
+
+    protected override void Awake()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        AttachToCharacter();
+    }
+
+    private void AttachToCharacter()
+    {
+        _movement = GetComponentInParent<CharacterMovement>(true);
+        if (_movement) transform.SetParent(_movement!.transform, true);
+    }
+
+    public void BecomeBallForTime(AnimationMessageData messageData)
+    {
+        _isLocked = true;
+        _lockedTime = messageData.time;
+        if (!_movement) AttachToCharacter();
+        if (!_movement) return;
+        var character = _movement!;
+        IgnoreColliderGroups.IgnoreColliders(GetComponentsInChildren<Collider>(true),
+            character.GetComponentsInChildren<Collider>(true), true);
+
+        var torso = character.Torso;
+        var forward = torso.transform.forward;
+        forward.z = 0f;
+        forward = forward.normalized;
+        if (forward != Vector3.zero) torso.transform.rotation = Quaternion.LookRotation(forward, torso.transform.up);
+
+        var p = torso.transform.position;
+        p.z = 0f;
+        transform.position = p + torso.transform.forward * 0.22f;
+        transform.rotation = Quaternion.LookRotation(Vector3.forward, character.FacingDirection == 1 ? Vector3.up : Vector3.down);
+        if (character.GetHeightOffGround(0f) < 0.8f) transform.position += Vector3.up * 0.3f;
+        gameObject.SetActive(true);
+        _targetXSpeed = messageData.forwardForce;
+        _targetAngularSpeed = messageData.speed;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_lockedTime <= 0f) return;
+        float step = Time.fixedDeltaTime;
+        _lockedTime -= step;
+        int facing = _movement ? _movement!.FacingDirection : 1;
+        var direction = new Vector3(facing, 0f, 0f);
+        bool blocked = Physics.SphereCast(transform.position, WallProbeRadius, direction, out var hit, WallProbeDistance, 257)
+                       && hit.rigidbody == null;
+        if (!blocked) transform.position += new Vector3(facing * _targetXSpeed * step, 0f, 0f);
+        if (_lockedTime <= 0f)
+        {
+            Release();
+            return;
+        }
+        var e = transform.localEulerAngles;
+        e.z += step * _targetAngularSpeed * facing;
+        transform.localEulerAngles = e;
+    }
+
+    public void Release()
+    {
+        if (!_isLocked) return;
+        _isLocked = false;
+        _lockedTime = 0f;
+        gameObject.SetActive(false);
     }
 }
