@@ -151,7 +151,8 @@ public class HealthTests : IDisposable
         enemy.Health.TakeDamage(CombatFixture.Hit(3f, DamageType.Bullet));
         Assert.Equal(deathTime, enemy.Health.DeathTime);
         Assert.Equal(bar, meter.abilityBar);
-        Assert.Equal(0f, enemy.Health.CurrentHealth);
+        Assert.False(enemy.Health.IsAlive);
+        Assert.Equal("Death", Playing(enemy));
     }
 
     [Theory]
