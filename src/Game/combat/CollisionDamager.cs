@@ -29,6 +29,7 @@ public class CollisionDamager : Behaviour
     private readonly List<Health> _alreadyHitHealths = new();
     private bool _isMovingFastAndTrue;
     private bool _hasSetup;
+    private static readonly Collider[] s_found = new Collider[64];
 
     public Rigidbody Rigidbody => _rigidbody!;
     public Vector3 LocalOffset => _localOffset;
@@ -155,11 +156,12 @@ public class CollisionDamager : Behaviour
         }
         var centre = transform.TransformPoint(_localOffset);
         int mask = _unit != null && _unit.Faction == FactionType.Hero ? LayerMasks.Enemy : LayerMasks.Player;
-        var found = PhysicsQueries.OverlapSphere(centre, data.range, mask, QueryTriggerInteraction.UseGlobal);
+        int count = Physics.OverlapSphereNonAlloc(centre, data.range, s_found, mask);
         if (data.canBeOverridenByCounterDamage)
         {
-            foreach (var c in found)
+            for (int i = 0; i < count; i++)
             {
+                var c = s_found[i];
                 var other = c.GetComponentInParent<CollisionDamager>();
                 if (other != null && other != this && other.enabled)
                 {
@@ -169,8 +171,9 @@ public class CollisionDamager : Behaviour
                 }
             }
         }
-        foreach (var c in found)
+        for (int i = 0; i < count; i++)
         {
+            var c = s_found[i];
             var h = c.GetComponentInParent<Health>();
             if (h == null || h.Unit == null || _unit == null || h.Unit.Faction == _unit.Faction || _alreadyHitHealths.Contains(h)) continue;
             TryDamageEnemy(centre, c, h);

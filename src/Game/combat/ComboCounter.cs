@@ -11,8 +11,8 @@ public class ComboCounter : Behaviour
     {
         Color.white, new Color(1f, 0.9f, 0.3f, 1f), new Color(1f, 0.6f, 0.15f, 1f), new Color(1f, 0.3f, 0.1f, 1f), new Color(1f, 0.1f, 0.6f, 1f),
     };
-    [SerializeField] private EffectSoundBank? _comboBreakSound;
-    [SerializeField] private EffectSoundBank?[] _comboLevelUpSounds = Array.Empty<EffectSoundBank?>();
+    public EffectSoundBank? _comboBreakSound;
+    public EffectSoundBank?[] _comboLevelUpSounds = Array.Empty<EffectSoundBank?>();
     private int _currentCombo;
     private int _comboCount;
     private int _currentComboLevel;
@@ -136,6 +136,8 @@ public class ComboCounter : Behaviour
     protected override void Awake()
     {
         if (comboLevelColors.Length > 0) _color = comboLevelColors[0];
+        // the shake moves the label about where the layout put it
+        if (text != null) _textPosition = text.transform.localPosition;
     }
 }
 

@@ -33,7 +33,7 @@ public partial class DamageData : ScriptableEnum
     // every kind reads the same key, and a kind must not forget the level because another kind read it last.
     private static int s_powerLevel;
     private static DamageData[]? s_allDamageDatas;
-    private static readonly DamageData?[] s_named = new DamageData?[NamedKinds.Length];
+    private static DamageData?[]? s_named;
 
     static DamageData()
     {
@@ -41,7 +41,7 @@ public partial class DamageData : ScriptableEnum
         {
             s_powerLevel = 0;
             s_allDamageDatas = null;
-            Array.Clear(s_named);
+            s_named = null;
         };
     }
 
@@ -53,6 +53,7 @@ public partial class DamageData : ScriptableEnum
 
     private static DamageData Named(int index)
     {
+        s_named ??= new DamageData?[NamedKinds.Length];
         var cached = s_named[index];
         if (cached == null)
         {

@@ -117,7 +117,7 @@ public class Health : Behaviour
         if (IsHero && _invulnerabilityTime <= 0f && hasPerks && C != null && PassiveManager.Instance.CanIgnoreDamage(C.PlayerNumber))
         {
             _invulnerabilityTime = 0.1f;
-            C._stunInvulnerabilityTime = 0.1f;
+            C!._stunInvulnerabilityTime = 0.1f;
         }
 
         // 3. invulnerability swallows everything but leaving the level

@@ -422,7 +422,7 @@ public class UnitManager : SingletonBehaviour<UnitManager>
             if (marker == null) continue;
             if (marker.healthGained != 0f) heroUnit.Health.ReceiveHealing(-marker.healthGained);
             if (marker.xpGained != 0 && Experience.HasInstance) Experience.Instance.AddExperience(-marker.xpGained);
-            enemy.Movement.UndoSkippedEnemy();
+            enemy.Movement!.UndoSkippedEnemy();
         }
     }
 }

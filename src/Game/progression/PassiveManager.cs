@@ -20,6 +20,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public bool HasBigHead(int p) => Has(p, "Big Head");
     public bool DoesHeroSmellBad(int p) => Has(p, "Body Odour");
 
+    public bool HasLoudMouth(int p) => Has(p, "Loud Mouth");
     /// <summary>The sum of the groin-pain times of the player's cards (none yet: 0).</summary>
     public float ExtraGroinPain(int p) => 0f;
 
@@ -37,4 +38,46 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public bool ScreamingCorpses() => AnyPlayer("Screaming Corpses");
     public bool EnemiesAreClumsy() => AnyPlayer("Clumsy Enemies");
     public bool EnemiesStickToWalls() => AnyPlayer("Sticky Walls");
+
+    // ---- perk queries of the damage intake and the damage kinds (combat)
+
+    /// <summary>Extra damage of each player's cards by dealing part: punch (Arm), kick (Leg) and head (Head).</summary>
+    public Dictionary<int, Dictionary<DamageSourceType, int>> extraDamageBySource = new();
+
+    private readonly Dictionary<int, int> _highestIgnoredDamageFloor = new();
+
+    /// <summary>The player's punch, kick or head damage bonus; 0 for other sources and for a player without cards.</summary>
+    public int ExtraDamage(DamageSourceType sourceType, int playerNumber)
+    {
+        if (sourceType is not (DamageSourceType.Arm or DamageSourceType.Leg or DamageSourceType.Head)) return 0;
+        return extraDamageBySource.TryGetValue(playerNumber, out var bySource) && bySource.TryGetValue(sourceType, out var n) ? n : 0;
+    }
+
+    /// <summary>The number of the player's cards with the credit-taker perk.</summary>
+    public int HowMuchCreditIsTaken(int p) =>
+        activePassiveDictionary.TryGetValue(p, out var list) ? list.Count(perk => perk == "Credit Taker") : 0;
+
+    /// <summary>While the player's double-damage window is open, whether a card has the caffeine-high perk.</summary>
+    public bool HasCaffeineHigh(CharacterMovement character, int p)
+    {
+        var counter = ComboManager.HasInstance ? ComboManager.Instance.GetCounter(p) : null;
+        if (counter == null || counter.GetDamageMultiplier() == 1) return false;
+        return Has(p, "Caffeine High");
+    }
+
+    public bool ReduceDamage(int p) => Has(p, "Reduce Damage");
+    public bool IsRockHard(int p) => Has(p, "Rock Hard");
+    public bool HasDrunkenMaster(int p) => Has(p, "Drunken Master");
+
+    /// <summary>Once per floor higher than any reached before, for a player with the ignore-first-damage perk.</summary>
+    public bool CanIgnoreDamage(int p)
+    {
+        if (!Has(p, "Ignore First Damage On Floor") || !UnitManager.HasInstance) return false;
+        var hero = UnitManager.Instance.GetHero(p);
+        if (hero == null) return false;
+        int floor = hero.Floor;
+        if (_highestIgnoredDamageFloor.TryGetValue(p, out var highest) && floor <= highest) return false;
+        _highestIgnoredDamageFloor[p] = floor;
+        return true;
+    }
 }

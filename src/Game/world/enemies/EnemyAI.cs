@@ -42,4 +42,12 @@ public class EnemyAI : Behaviour
     public void AssignNewEnemyTarget(Unit target) => _targetUnit = target;
 
     public void SetAblilityToClimblLadders(bool ability) => _canUseLadders = ability;
+
+    // ---- (combat) the scream of a corpse struck again
+    public EffectSoundBank? deathSound;
+
+    public void DeathSound()
+    {
+        if (_movement) deathSound.Play(_movement!.Position);
+    }
 }
