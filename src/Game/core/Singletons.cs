@@ -6,6 +6,9 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 {
     private static T? _instance;
 
+    // a new host starts with no scene objects, so no manager is registered either
+    static SingletonBehaviour() => EngineLoop.ResetState += () => _instance = null;
+
     public static T Instance => _instance!;
 
     public static bool HasInstance => _instance != null;
