@@ -132,6 +132,6 @@ public class StickBodyPartToWall : Behaviour
         if (_stick) Destroy(_stick!);
         _stick = null;
         var movement = GetComponentInParent<CharacterMovement>();
-        if (movement) movement.RemoveStickyBodyPart(this);
+        if (movement) movement!.RemoveStickyBodyPart(this);
     }
 }

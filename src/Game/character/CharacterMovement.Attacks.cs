@@ -104,7 +104,7 @@ public partial class CharacterMovement
             var reader = GetComponent<PlayerInput>();
             int p = reader ? reader!._playerNumber : _playerNumber;
             var counters = ComboManager.Instance.comboCounters;
-            if (p >= 0 && p < counters.Count && counters[p] != null) counters[p].ResetComboCount(this);
+            if (p >= 0 && p < counters.Length && counters[p] != null) counters[p]!.ResetComboCount(this);
         }
     }
 
@@ -167,7 +167,7 @@ public partial class CharacterMovement
     public void ReleaseGrab(bool forced)
     {
         foreach (var grabber in new[] { _leftHandGrabber, _rightHandGrabber })
-            if (grabber && (forced || grabber!.canBeBroken || !IsAlive)) grabber!.Release();
+            if (grabber && (forced || grabber!.canBeBroken || !Alive)) grabber!.Release();
     }
 
     public void TryUseAmmo()

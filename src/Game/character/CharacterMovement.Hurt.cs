@@ -13,14 +13,14 @@ public partial class CharacterMovement
             _stunTime = _stunOnDamageTaken;
 
         // 2. A slap always stuns.
-        if (damage.damageType == DamageType.Slap && (!IsAlive || !_resistMultipleStunnings || _totalStunTime < _stunOnDamageTaken * 0.5f))
+        if (damage.damageType == DamageType.Slap && (!Alive || !_resistMultipleStunnings || _totalStunTime < _stunOnDamageTaken * 0.5f))
             mustStun = true;
 
         // 3.
         bool force = _currentMovementState == null || !_currentMovementState.CannotBeInterruptedByDamage();
         var velocity = damage.damageVelocity;
 
-        if (IsAlive)
+        if (Alive)
         {
             if (HurtReaction(damage, mustStun, force, ref velocity)) goto Push;
         }
@@ -357,18 +357,18 @@ public partial class CharacterMovement
 
     public void CauseHeadache()
     {
-        if (IsAlive) PlayMovementState(headacheState, true, -1);
+        if (Alive) PlayMovementState(headacheState, true, -1);
     }
 
     public void CausePainfulHeadache(Unit sourceUnit)
     {
         Debug.Log("Painful headache");
-        if (!IsAlive || !_health) return;
+        if (!Alive || !_health) return;
         float side = _unit && sourceUnit ? SignOf(_unit!.X - sourceUnit.X) : 1f;
         var sourceHead = sourceUnit && sourceUnit.Movement ? sourceUnit.Movement._head : null;
         _health!.TakeDamage(new Damage(sourceUnit, 1f, DamageType.Force, _head, sourceUnit ? sourceUnit.Position : Vector3.zero,
             new Vector3(side, 0.2f, 0f), sourceHead, 0.1f, null));
-        if (IsAlive) PlayMovementState(headacheState, true, -1);
+        if (Alive) PlayMovementState(headacheState, true, -1);
     }
 
     public void CauseElectrocution() => PlayMovementState(electrocuteState, true, -1);

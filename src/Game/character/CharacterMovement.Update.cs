@@ -56,14 +56,14 @@ public partial class CharacterMovement
                 if (_currentFloorHolder!.floorNumber > oldHolder!.floorNumber)
                 {
                     Debug.Log("try skip enemies");
-                    UnitManager.Instance.TriggerSkippedEnemies(_unit!, oldFloor, 2f);
+                    UnitManager.Instance.TriggerSkippedEnemies(_unit!, oldFloor, 2);
                 }
                 else if (Elevator.HighestElevator == null || Elevator.HighestElevator.floorHolder == null
                          || _currentFloorHolder.floorNumber >= Elevator.HighestElevator.floorHolder.floorNumber)
                 {
                     Debug.Log("Check for previously skipped enemies");
                     UnitManager.Instance.CheckForAlreadySkippedEnemiesOnOldFloor(_unit!, _floor);
-                    if (!IsAlive) ExitState();
+                    if (!Alive) ExitState();
                 }
             }
         }
@@ -84,17 +84,17 @@ public partial class CharacterMovement
         if (_currentMovementState == null) PlayMovementState(ChooseIdleState(), false, -1);
 
         // 8. Corpse.
-        if (!IsAlive && !_fadingCorpse) UpdateCorpse();
+        if (!Alive && !_fadingCorpse) UpdateCorpse();
 
         // 9. Out of bounds.
-        if (_killOutOfBounds && IsAlive && Mathf.Abs(_rigidbody!.worldCenterOfMass.x) > 16f)
+        if (_killOutOfBounds && Alive && Mathf.Abs(_rigidbody!.worldCenterOfMass.x) > 16f)
         {
             Debug.Log("Kill out of bounds " + gameObject.name);
             if (_health) _health!.TakeDamage(new Damage(null, _health.maxHealth, DamageType.OutOfBounds));
         }
 
         // 10.
-        if (!IsAlive || IsStunned) return;
+        if (!Alive || IsStunned) return;
 
         // 11. Automatic choice and the combo timeout.
         if (_currentMovementState == null || !_currentMovementState.takeFullControl)
@@ -150,7 +150,7 @@ public partial class CharacterMovement
 
     private void UpdateStun(float dt)
     {
-        if (_stunTime > 0f && IsAlive)
+        if (_stunTime > 0f && Alive)
         {
             _totalStunTime += 4f * dt;
             if (breakOutOfStunState != null && _totalStunTime > 8f)
@@ -237,7 +237,7 @@ public partial class CharacterMovement
     public void CalculateState()
     {
         if (!_rigidbody || !_input) return;
-        if (!IsAlive)
+        if (!Alive)
         {
             if (_currentMovementState == null)
             {
@@ -357,7 +357,7 @@ public partial class CharacterMovement
     /// <summary>The hero's collection step.</summary>
     public void TryCollectCollectibles()
     {
-        if (!IsAlive || !_rigidbody) return;
+        if (!Alive || !_rigidbody) return;
         var com = _rigidbody!.worldCenterOfMass;
         var at = com;
         at.z = 0.5f;

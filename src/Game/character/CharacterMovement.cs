@@ -38,7 +38,6 @@ public partial class CharacterMovement : Behaviour
     public float _stunOnDamageTaken = 0.3f;
     public bool _killOutOfBounds = true;
     public GameObject? _attackSlash;
-    private bool _isOnLadder;
     public int _facingDirection = 1;
     private LockTorsoHeight? _lockTorsoHeight;
 
@@ -192,7 +191,7 @@ public partial class CharacterMovement : Behaviour
     /// <summary>The character belongs to the heroes' side.</summary>
     public bool IsHero => _unit && _unit!.Faction == FactionType.Hero;
 
-    public bool IsAlive => !_health || _health!.IsAlive;
+    private bool Alive => !_health || _health!.IsAlive;
 
     private float NormalizedHealth => _health ? _health!.NormalizedHealth : 1f;
 
@@ -202,6 +201,7 @@ public partial class CharacterMovement : Behaviour
 
     protected override void Awake()
     {
+        AssignMissingBodyParts();
         _allRigidbodies = GetComponentsInChildren<Rigidbody>(true);
         _input = GetComponent<CharacterInput>();
         _health = GetComponent<Health>();
@@ -216,6 +216,53 @@ public partial class CharacterMovement : Behaviour
         _holdUpright = GetComponentInChildren<HoldUpright>(true);
         _maintainHeight = GetComponentInChildren<MaintainHeight>(true);
         _lockTorsoHeight = GetComponentInChildren<LockTorsoHeight>(true);
+    }
+
+    /// <summary>
+    /// Body parts left unset on the template are found by the ragdoll's bone names (Torso, Spine1, Spine2, Head,
+    /// LeftShoulder, LeftArm, ... LeftFistEnd, LeftFootEnd), and the damagers, grabbers and sounds on them.
+    /// </summary>
+    public void AssignMissingBodyParts()
+    {
+        Rigidbody? Body(string n) => FindChild(transform, n) is { } t ? t.GetComponent<Rigidbody>() : null;
+        if (!_rigidbody) _rigidbody = Body("Torso");
+        if (!_head) _head = Body("Head");
+        if (!_spine1) _spine1 = Body("Spine1");
+        if (!_spine2) _spine2 = Body("Spine2");
+        if (!_leftShoulder) _leftShoulder = Body("LeftShoulder");
+        if (!_rightShoulder) _rightShoulder = Body("RightShoulder");
+        if (!_leftArm) _leftArm = Body("LeftArm");
+        if (!_rightArm) _rightArm = Body("RightArm");
+        if (!_leftThigh) _leftThigh = Body("LeftThigh");
+        if (!_rightThigh) _rightThigh = Body("RightThigh");
+        if (!_leftLeg) _leftLeg = Body("LeftLeg");
+        if (!_rightLeg) _rightLeg = Body("RightLeg");
+        if (!_leftFistEnd) _leftFistEnd = FindChild(transform, "LeftFistEnd");
+        if (!_rightFistEnd) _rightFistEnd = FindChild(transform, "RightFistEnd");
+        if (!_leftFootEnd) _leftFootEnd = FindChild(transform, "LeftFootEnd");
+        if (!_rightFootEnd) _rightFootEnd = FindChild(transform, "RightFootEnd");
+        if (!_leftFistDamager && _leftArm) _leftFistDamager = _leftArm!.GetComponentInChildren<CollisionDamager>(true);
+        if (!_rightFistDamager && _rightArm) _rightFistDamager = _rightArm!.GetComponentInChildren<CollisionDamager>(true);
+        if (!_leftFootDamager && _leftLeg) _leftFootDamager = _leftLeg!.GetComponentInChildren<CollisionDamager>(true);
+        if (!_rightFootDamager && _rightLeg) _rightFootDamager = _rightLeg!.GetComponentInChildren<CollisionDamager>(true);
+        if (!_headDamager && _head) _headDamager = _head!.GetComponent<CollisionDamager>();
+        if (!_leftHandGrabber && _leftArm) _leftHandGrabber = _leftArm!.GetComponentInChildren<HandGrabber>(true);
+        if (!_rightHandGrabber && _rightArm) _rightHandGrabber = _rightArm!.GetComponentInChildren<HandGrabber>(true);
+        if (!_headSound && _head) _headSound = _head!.GetComponent<BodyPartSound>();
+        if (!_headFragile && _head) _headFragile = _head!.GetComponent<ImpactFloorSounds>();
+    }
+
+    private static Transform? FindChild(Transform root, string childName)
+    {
+        // The animated dummy (the object with the animator) repeats the bone names; it is skipped.
+        foreach (Transform child in root)
+        {
+            if (child.GetComponent<Animator>()) continue;
+            if (child.name == childName) return child;
+            var found = FindChild(child, childName);
+            if (found) return found;
+        }
+        return null;
     }
 
     protected override void Start()
@@ -301,7 +348,7 @@ public partial class CharacterMovement : Behaviour
 
     public void QueueMovementState(CharacterMovementState? movementState)
     {
-        if (!IsAlive) return;
+        if (!Alive) return;
         _nextQueuedState = movementState;
     }
 

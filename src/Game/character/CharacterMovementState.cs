@@ -83,7 +83,7 @@ public class CharacterMovementState : DataAsset
 
         character.ReleaseTorsoHeightLock();
         if (showWeaponType != WeaponType.None && character.WeaponVisibility)
-            character.WeaponVisibility.ShowWeapon(showWeaponType);
+            character.WeaponVisibility!.ShowWeapon(showWeaponType);
         if (physics) physics.SetMaintainHeightComponents(maintainHeights);
 
         if (character.Torso)
@@ -97,7 +97,7 @@ public class CharacterMovementState : DataAsset
     public virtual void PlayAnimation(CharacterMovement character, CharacterPhysics physics)
     {
         if (string.IsNullOrEmpty(fullBodyAnimationState)) return;
-        if (physics && physics.animator) physics.animator.Play(fullBodyAnimationState, 0, 0f);
+        if (physics && physics.animator) physics.animator!.Play(fullBodyAnimationState, 0, 0f);
     }
 
     public virtual void RunState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time) { }
@@ -105,7 +105,7 @@ public class CharacterMovementState : DataAsset
     public virtual void ExitState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
     {
         if (showWeaponType != WeaponType.None && character.WeaponVisibility)
-            character.WeaponVisibility.HideWeapon(showWeaponType);
+            character.WeaponVisibility!.HideWeapon(showWeaponType);
         if (canEndCombo) character.ConsiderEndingCombo(time);
     }
 

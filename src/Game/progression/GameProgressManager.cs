@@ -45,6 +45,7 @@ public class Experience : SingletonBehaviour<Experience>
     // ---- (combat) the bar's points
     public int xpPoints;
     public int maxXPPoints = 100;
+    /// <summary>While above 0, each positive experience gain is doubled and the count falls by one.</summary>
     public int numberOfDoubleXPDeaths;
     public bool experienceGainEnabled = true;
 
@@ -57,7 +58,7 @@ public class Experience : SingletonBehaviour<Experience>
             points *= 2;
             numberOfDoubleXPDeaths--;
         }
-        xpPoints = Math.Min(maxXPPoints, xpPoints + points);
+        xpPoints = Math.Clamp(xpPoints + points, 0, maxXPPoints);
     }
 
     public List<GameObject> activePromotionDoors = new();

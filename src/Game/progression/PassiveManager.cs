@@ -20,6 +20,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public bool HasBigHead(int p) => Has(p, "Big Head");
     public bool DoesHeroSmellBad(int p) => Has(p, "Body Odour");
 
+    public bool HasLoudMouth(int p) => Has(p, "Loud Mouth");
     /// <summary>The sum of the groin-pain times of the player's cards (none yet: 0).</summary>
     public float ExtraGroinPain(int p) => 0f;
 
