@@ -32,7 +32,7 @@ internal sealed class CombatFixture
     /// on its side's layer (Player for heroes, Enemy for the rest).
     /// </summary>
     public static CharacterMovement MakeCharacter(string name, FactionType faction, Vector3 position, float maxHealth = 10f,
-        int playerNumber = -1, bool isFragile = false, bool isBoss = false, bool withBody = true)
+        int playerNumber = -1, bool isFragile = false, bool isBoss = false, bool withBody = true, bool triggerBody = false)
     {
         var root = new GameObject(name);
         root.SetActive(false);
@@ -48,6 +48,7 @@ internal sealed class CombatFixture
             body.isKinematic = true;
             var box = torso.AddComponent<BoxCollider>();
             box.size = new Vector3(0.4f, 0.8f, 0.3f);
+            box.isTrigger = triggerBody;
             movement._rigidbody = body;
             movement._head = body;
         }
