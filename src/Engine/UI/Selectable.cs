@@ -245,7 +245,8 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
     /// <summary>
     /// The interactable selectable that lies best in the direction: from the point where the direction leaves this
     /// rectangle, the one whose centre is furthest along the direction relative to its squared distance (near and
-    /// well aligned wins). With wrap-around in horizontal or vertical mode, and nothing ahead, the furthest one behind.
+    /// well aligned wins). With wrap-around in horizontal or vertical mode, and nothing ahead, the furthest one behind
+    /// along the axis, the one most in line among those.
     /// </summary>
     public Selectable? FindSelectable(Vector3 dir)
     {
@@ -253,7 +254,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         rectTransform.SyncChain();
         var localDir = Quaternion.Inverse(transform.rotation) * dir;
         var pos = transform.TransformPoint(GetPointOnRectEdge(rectTransform.rect, new Vector2(localDir.x, localDir.y)));
-        float maxScore = float.NegativeInfinity, maxFurthest = float.NegativeInfinity;
+        float maxScore = float.NegativeInfinity, maxFurthest = float.NegativeInfinity, furthestOff = float.PositiveInfinity;
         bool wantsWrap = _navigation.wrapAround && (_navigation.mode == Navigation.Mode.Vertical || _navigation.mode == Navigation.Mode.Horizontal);
         Selectable? best = null, furthest = null;
         for (int i = 0; i < s_all.Count; i++)
@@ -267,8 +268,12 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
             float dot = Vector3.Dot(dir, v);
             if (wantsWrap && dot < 0f)
             {
-                float s = -dot * v.sqrMagnitude;
-                if (s > maxFurthest) { maxFurthest = s; furthest = sel; }
+                // furthest back along the axis; among equals, the one best in line (not a far corner of a grid)
+                float back = -dot, off = (v - dir * dot).sqrMagnitude;
+                if (back > maxFurthest + 1f || (back > maxFurthest - 1f && off < furthestOff))
+                {
+                    maxFurthest = Math.Max(back, maxFurthest); furthestOff = off; furthest = sel;
+                }
                 continue;
             }
             if (dot <= 0f) continue;
