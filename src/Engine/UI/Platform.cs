@@ -69,7 +69,7 @@ public interface IUIInputSource
 
 /// <summary>
 /// Input written by a test or a tool: set what is held, then run a frame; edges are worked out at <see cref="Poll"/>
-/// against the previous frame. <see cref="Tap"/> holds a key for exactly one frame.
+/// against the previous frame. <see cref="Tap"/> presses and releases a key within the next frame.
 /// </summary>
 public sealed class ScriptedUIInput : IUIInputSource
 {
@@ -88,7 +88,7 @@ public sealed class ScriptedUIInput : IUIInputSource
     public Vector2 leftStick { get; set; }
 
     public void SetKey(UIKey key, bool held) { if (held) _held.Add(key); else _held.Remove(key); }
-    /// <summary>The key goes down at the next frame and up at the one after.</summary>
+    /// <summary>The key goes down (and up again) within the next frame.</summary>
     public void Tap(UIKey key) => _taps.Add(key);
     public void SetDpad(Vector2 d) => _dpad = d;
     public void SetActionButton(bool held) => _action = held;
@@ -103,8 +103,8 @@ public sealed class ScriptedUIInput : IUIInputSource
 
     public void Poll()
     {
+        // a tap went down and up within its frame: only keys still held count as held before
         _heldBefore.Clear();
-        foreach (var k in _tapsNow) _heldBefore.Add(k);
         foreach (var k in _keysNow) _heldBefore.Add(k);
         _keysNow.Clear();
         foreach (var k in _held) _keysNow.Add(k);
