@@ -146,6 +146,7 @@ public static class UISystem
         public bool layoutGroup;
         public bool layoutController;
         public bool mask;
+        public bool hideGraphic;
     }
 
     internal sealed class Segment
@@ -273,6 +274,7 @@ public static class UISystem
                     break;
                 case Mask mk when mk.enabled:
                     node.mask = true;
+                    node.hideGraphic |= !mk.showMaskGraphic;
                     break;
             }
         }
@@ -389,7 +391,7 @@ public static class UISystem
             {
                 var n = s_nodes[ni];
                 var g = n.graphic;
-                if (g == null || n.alpha <= 0f) continue;
+                if (g == null || n.alpha <= 0f || n.hideGraphic) continue;
                 ctx.alpha = n.alpha;
                 ctx.clip = n.hasClip;
                 ctx.clipRect = n.clip;
