@@ -190,8 +190,10 @@ public sealed class CanvasGroup : Behaviour
         {
             var go = p.gameObject;
             bool stop = false;
-            foreach (var c in go.components)
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is not CanvasGroup g || c._destroyed || !g.enabled) continue;
                 alpha *= g._alpha;
                 interactable &= g.interactable;

@@ -229,6 +229,12 @@ public class Text : Graphic, ILayoutElement
     private bool _parsedRich;
     private (float size, float width, float height, float spacing, bool wrap, bool truncate, FontStyle style, IFontMetrics? metrics) _key;
     private float _usedSize;
+    private int _layoutVersion, _runCacheVersion = -1;
+    private readonly List<string> _runCache = new();
+    private (string? text, float size, FontStyle style, float spacing, IFontMetrics? metrics) _prefWKey;
+    private float _prefW;
+    private (string? text, float size, FontStyle style, float spacing, float width, bool wrap, IFontMetrics? metrics) _prefHKey;
+    private float _prefH;
 
     public virtual string text
     {
@@ -284,6 +290,7 @@ public class Text : Graphic, ILayoutElement
         if (resizeTextForBestFit) key.Item1 = -resizeTextMinSize - 1000f * resizeTextMaxSize;
         if (key == _key) return;
         _key = key;
+        _layoutVersion++;
         if (!resizeTextForBestFit)
         {
             _usedSize = fontSize;
@@ -321,6 +328,7 @@ public class Text : Graphic, ILayoutElement
         float blockTop = r.y + r.height - (r.height - _layout.visibleHeight) * (1f - ay);
         var baseColor = FinalColor(ctx);
         var plain = _layout.plain;
+        int runIndex = 0;
         for (int li = 0; li < _layout.visibleLines; li++)
         {
             var line = _layout.lines[li];
@@ -344,7 +352,9 @@ public class Text : Graphic, ILayoutElement
                     cmd.color = tinted;
                 }
                 else cmd.color = baseColor;
-                cmd.text = plain.Substring(i, j - i);
+                if (_runCacheVersion != _layoutVersion) { _runCache.Clear(); _runCacheVersion = _layoutVersion; }
+                if (runIndex >= _runCache.Count) _runCache.Add(plain.Substring(i, j - i));
+                cmd.text = _runCache[runIndex++];
                 cmd.font = font;
                 cmd.fontStyle = fontStyle;
                 cmd.alignment = alignment;
@@ -371,10 +381,13 @@ public class Text : Graphic, ILayoutElement
         get
         {
             Parse();
-            s_measure.SetText(_layout.plain, false);
             float size = resizeTextForBestFit ? resizeTextMaxSize : fontSize;
+            var key = (_layout.plain, size, fontStyle, lineSpacing, UISystem.fontMetrics);
+            if (key == _prefWKey) return _prefW;
+            s_measure.SetText(_layout.plain, false);
             s_measure.Break(UISystem.fontMetrics, size, fontStyle, false, 0f, lineSpacing, 0f, false);
-            return s_measure.widestLine;
+            _prefWKey = key;
+            return _prefW = s_measure.widestLine;
         }
     }
 
@@ -384,11 +397,15 @@ public class Text : Graphic, ILayoutElement
         get
         {
             Parse();
-            s_measure.SetText(_layout.plain, false);
             float size = resizeTextForBestFit ? resizeTextMaxSize : fontSize;
-            s_measure.Break(UISystem.fontMetrics, size, fontStyle, horizontalOverflow == HorizontalWrapMode.Wrap,
-                rectTransform.rect.width, lineSpacing, 0f, false);
-            return s_measure.totalHeight;
+            bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+            float width = rectTransform.rect.width;
+            var key = (_layout.plain, size, fontStyle, lineSpacing, width, wrap, UISystem.fontMetrics);
+            if (key == _prefHKey) return _prefH;
+            s_measure.SetText(_layout.plain, false);
+            s_measure.Break(UISystem.fontMetrics, size, fontStyle, wrap, width, lineSpacing, 0f, false);
+            _prefHKey = key;
+            return _prefH = s_measure.totalHeight;
         }
     }
 
