@@ -12,5 +12,7 @@ internal static class TestDataFolder
         var dir = Path.Combine(Path.GetTempPath(), "corner-office-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable("CORNER_OFFICE_DATA_DIR", dir);
+        // the game's scenes, templates and project settings (the layer table) as the game itself registers them
+        GameContent.Register();
     }
 }

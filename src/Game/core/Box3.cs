@@ -26,9 +26,20 @@ public struct Box3 : ISerializationCallbackReceiver
     {
     }
 
+    /// <summary>A unit cube under the transform: its world position, rotation and scale.</summary>
+    public Box3(Transform transform) : this(transform.position, transform.rotation, transform.lossyScale)
+    {
+    }
+
     public Box3(Bounds bounds) : this(bounds.center, Quaternion.identity, bounds.extents * 2f)
     {
     }
+
+    /// <summary>The world box of a box collider.</summary>
+    public Box3(BoxCollider collider) : this(FromCollider(collider.transform.localToWorldMatrix, collider.transform.rotation,
+        collider.transform.lossyScale, collider.center, collider.size)) { }
+
+    private Box3(Box3 other) : this(other._center, other._rotation, other._dimensions) { }
 
     /// <summary>The world box of a box collider, from its transform's pose and the collider's centre and size.</summary>
     internal static Box3 FromCollider(Matrix4x4 localToWorld, Quaternion worldRotation, Vector3 worldScale,

@@ -38,6 +38,13 @@ public struct Capsule3
         _rotation = Quaternion.LookRotation(direction);
     }
 
+    /// <summary>The world capsule of a capsule collider.</summary>
+    public Capsule3(CapsuleCollider collider)
+    {
+        this = FromCollider(collider.transform.TransformPoint(collider.center), collider.transform.rotation,
+            collider.transform.lossyScale, collider.radius, collider.height, collider.direction);
+    }
+
     /// <summary>
     /// The world capsule of a capsule collider (direction 0 = x, 1 = y, anything else = z), from its centre already
     /// in world space and its transform's world rotation and scale. Height and radius both use the scale by size, so

@@ -138,9 +138,12 @@ public readonly struct HexCoordinate : IEquatable<HexCoordinate>
     public static HexCoordinate operator +(HexCoordinate a, HexCoordinate b) => new(unchecked(a._x + b._x), unchecked(a._y + b._y), unchecked(a._z + b._z));
     public static HexCoordinate operator -(HexCoordinate a, HexCoordinate b) => new(unchecked(a._x - b._x), unchecked(a._y - b._y), unchecked(a._z - b._z));
     public static HexCoordinate operator *(HexCoordinate a, HexCoordinate b) => new(unchecked(a._x * b._x), unchecked(a._y * b._y), unchecked(a._z * b._z));
-    public static HexCoordinate operator /(HexCoordinate a, HexCoordinate b) => new(a._x / b._x, a._y / b._y, a._z / b._z);
+    public static HexCoordinate operator /(HexCoordinate a, HexCoordinate b) => new(Div(a._x, b._x), Div(a._y, b._y), Div(a._z, b._z));
     public static HexCoordinate operator *(HexCoordinate a, int k) => new(unchecked(a._x * k), unchecked(a._y * k), unchecked(a._z * k));
-    public static HexCoordinate operator /(HexCoordinate a, int k) => new(a._x / k, a._y / k, a._z / k);
+    public static HexCoordinate operator /(HexCoordinate a, int k) => new(Div(a._x, k), Div(a._y, k), Div(a._z, k));
+
+    // Truncating division; a zero divisor gives 0 in that component (and int.MinValue / -1 wraps) instead of failing.
+    private static int Div(int a, int b) => b == 0 ? 0 : (b == -1 ? unchecked(-a) : a / b);
 
     public static bool operator ==(HexCoordinate a, HexCoordinate b) => a.Equals(b);
     public static bool operator !=(HexCoordinate a, HexCoordinate b) => !a.Equals(b);

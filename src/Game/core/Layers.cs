@@ -170,6 +170,10 @@ public static class LayerCollisionSettings
     public static int MaskOf(int layer) => s_masks[layer & 31];
 
     public static bool Collides(int a, int b) => (s_masks[a & 31] & (1 << (b & 31))) != 0;
+
+    /// <summary>Makes this table the physics' own, for this run and every host started after.</summary>
+    [RegistersContent]
+    public static void ApplyToPhysics() => Physics.SetProjectLayerCollisionMasks(s_masks);
 }
 
 /// <summary>Per layer, the mask of layers it collides with (mirrors the game's collision settings).</summary>

@@ -57,21 +57,13 @@ public static class RandomUtils
     {
         // With nothing left to pick the draw loop would never end.
         bool anyAllowed = false;
-        for (int i = 0; i < choices.Count && !anyAllowed; i++) anyAllowed = !ContainsEntry(excludedChoices, choices[i]);
+        for (int i = 0; i < choices.Count && !anyAllowed; i++) anyAllowed = !CollectionExtensions.Contains(excludedChoices, choices[i]);
         if (!anyAllowed) throw new ArgumentException("Every choice is excluded.");
 
         T pick;
         do pick = Choose(choices);
-        while (ContainsEntry(excludedChoices, pick));
+        while (CollectionExtensions.Contains(excludedChoices, pick));
         return pick;
-    }
-
-    // The entries' own equality, first match wins.
-    private static bool ContainsEntry<T>(T[] array, T element)
-    {
-        for (int i = 0; i < array.Length; i++)
-            if (array[i]!.Equals(element)) return true;
-        return false;
     }
 
     public static T ChooseOne<T>(T[] choices) => choices[Random.Range(0, choices.Length)];

@@ -18,6 +18,12 @@ public struct Sphere3
     /// <summary>Stored as given.</summary>
     public float Radius { readonly get => _radius; set => _radius = value; }
 
+    /// <summary>The world sphere of a sphere collider.</summary>
+    public Sphere3(SphereCollider collider)
+    {
+        this = FromCollider(collider.transform.TransformPoint(collider.center), collider.radius, collider.transform.lossyScale);
+    }
+
     /// <summary>
     /// The world sphere of a sphere collider: its centre already taken to world space, and its radius scaled by the
     /// largest of the transform's world-scale components by size, so a mirrored transform keeps its real radius.

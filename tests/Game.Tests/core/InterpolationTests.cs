@@ -77,3 +77,41 @@ public class InterpolationTests
         Assert.True(MathUtils.Sterp(Quaternion.identity, Quaternion.AngleAxis(1, new Vector3(1, 0, 0)), new Vector3(0, 1, 0), 0.5f).IsValid());
     }
 }
+
+public class ClockApproachTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.1f);
+
+    public void Dispose() => Time.timeScale = 1f;
+
+    [Fact]
+    public void AtTimeScaleZeroOnlyTheUnscaledApproachMoves()
+    {
+        Time.timeScale = 0f;
+        _host.RunFrame();
+        Assert.Equal(0f, MathUtils.Approach(0f, 10f, 5f));
+        Assert.Equal(new Vector3(0, 0, 0), MathUtils.Approach(new Vector3(0, 0, 0), new Vector3(1, 1, 1), 5f));
+        CoreAssert.Near(10f * (1f - MathF.Exp(-0.5f)), MathUtils.ApproachUnscaled(0f, 10f, 5f));
+        CoreAssert.Near(new Vector2(1, 1) * (1f - MathF.Exp(-0.5f)), MathUtils.ApproachUnscaled(new Vector2(0, 0), new Vector2(1, 1), 5f));
+        Quaternion turn = Quaternion.Euler(0, 90, 0);
+        CoreAssert.SameRotation(Quaternion.identity, MathUtils.SlerpApproach(Quaternion.identity, turn, 5f));
+        Assert.False(MathUtils.Approximately(Quaternion.identity, MathUtils.SlerpApproachUnscaled(Quaternion.identity, turn, 5f)));
+    }
+
+    [Fact]
+    public void ScaledApproachFollowsTheGameClock()
+    {
+        Time.timeScale = 0.5f;
+        _host.RunFrame();
+        CoreAssert.Near(10f * (1f - MathF.Exp(-0.25f)), MathUtils.Approach(0f, 10f, 5f));
+        Color c = MathUtils.Approach(new Color(0, 0, 0, 0), new Color(1, 1, 1, 1), 5f);
+        CoreAssert.Near(1f - MathF.Exp(-0.25f), c.r);
+    }
+
+    [Fact]
+    public void MapOverFloatRanges()
+    {
+        CoreAssert.Near(150f, MathUtils.Map(5f, new FloatRange(0, 10), new FloatRange(100, 200)));
+        CoreAssert.Near(250f, MathUtils.MapUnclamped(15f, new FloatRange(0, 10), new FloatRange(100, 200)));
+    }
+}

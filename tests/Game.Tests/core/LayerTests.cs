@@ -35,4 +35,13 @@ public class LayerTests
         Assert.False(LayerCollisionSettings.Collides(Layer.OneWayPlatform, Layer.Player));
         Assert.False(LayerCollisionSettings.Collides(Layer.Ladder, Layer.Player));
     }
+
+    [Fact]
+    public void PhysicsUsesTheTableAfterAHostReset()
+    {
+        LayerCollisionSettings.ApplyToPhysics();
+        _ = new HeadlessHost();
+        for (int a = 0; a < 32; a++)
+            Assert.Equal(LayerCollisionSettings.MaskOf(a), Physics.GetLayerCollisionMask(a));
+    }
 }

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the executable was asked to do, parsed from its arguments.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Dev { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Help { get; private set; }
+    /// <summary>Benchmark: measure frame times and print a summary at exit.</summary>
+    public bool ReportFrameTimes { get; private set; }
+    public bool VSync { get; private set; } = true;
+    /// <summary>Frame cap; 0 means uncapped.</summary>
+    public int TargetFps { get; private set; } = 144;
+    /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
+    public string? CheckImagePath { get; private set; }
+
+    public const string Usage = """
+        Usage: CornerOffice [options]
+          --scene NAME        start in the named scene (SmokeTest shows a test scene)
+          --headless          run without a window or sound device
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG file (with --frames)
+          --seed N            seed the engine's random generator
+          --dev               enable the developer keys
+          --fullscreen        start in full screen
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --no-vsync          do not wait for the display's refresh
+          --fps N             frame cap (default 144, 0 = none)
+          --frame-times       print frame-time statistics at exit
+          --check-image PATH  check that a PNG file shows more than one colour, then exit
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments. Returns null and sets <paramref name="error"/> on a bad argument.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            bool Int(out int v, int min, int max)
+            {
+                v = 0;
+                string? s = Value();
+                return s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": cl.Help = true; break;
+                case "--headless": cl.Headless = true; break;
+                case "--dev": cl.Dev = true; break;
+                case "--fullscreen": cl.Fullscreen = true; break;
+                case "--no-vsync": cl.VSync = false; break;
+                case "--frame-times": cl.ReportFrameTimes = true; break;
+                case "--scene":
+                    cl.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--screenshot":
+                    cl.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--frames":
+                    if (!Int(out int f, 1, int.MaxValue)) { error = "--frames needs a whole number of at least 1"; return null; }
+                    cl.Frames = f;
+                    break;
+                case "--seed":
+                    if (!Int(out int s, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
+                    cl.Seed = s;
+                    break;
+                case "--width":
+                    if (!Int(out int w, 320, 16384)) { error = "--width needs a number of pixels from 320 to 16384"; return null; }
+                    cl.Width = w;
+                    break;
+                case "--height":
+                    if (!Int(out int h, 200, 16384)) { error = "--height needs a number of pixels from 200 to 16384"; return null; }
+                    cl.Height = h;
+                    break;
+                case "--check-image":
+                    cl.CheckImagePath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.CheckImagePath)) { error = "--check-image needs a file path"; return null; }
+                    break;
+                case "--fps":
+                    if (!Int(out int fps, 0, 1000)) { error = "--fps needs a number from 0 to 1000"; return null; }
+                    cl.TargetFps = fps;
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return cl;
+    }
+}

@@ -1,0 +1,627 @@
+using Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Engine.Color;
+using EVec3 = Engine.Vector3;
+using NMat = System.Numerics.Matrix4x4;
+using NVec3 = System.Numerics.Vector3;
+using NVec2 = System.Numerics.Vector2;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Transform = Engine.Transform;
+
+namespace Desktop.Gfx;
+
+/// <summary>
+/// Draws the engine's drawing model with raylib: every enabled camera in depth order (render-texture
+/// cameras first), lit meshes (instanced where several share a mesh and a material), then sprites,
+/// lines and trails, particles and world text, then the screen overlay (interface), then screenshots.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Groups with at least this many meshes are drawn with one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+    public bool ShowFps { get; set; }
+
+    readonly LitShader shader;
+    readonly GpuResources gpu = new();
+    readonly FontLibrary fonts;
+    readonly FrameLighting lighting = new();
+    Raylib_cs.Material plainMat, instMat;
+    readonly Texture2D whiteTex, softDot;
+    readonly OverlayDrawer overlay;
+
+    // per-frame scratch, kept to avoid garbage
+    readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat), List<NMat>> groups = new();
+    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored)> transparent = new();
+    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model)> mirroredDraws = new();
+    readonly List<EVec3> points = new();
+    readonly List<(Renderer r, float dist)> sorted = new();
+    NMat[] instanceBuffer = new NMat[256];
+
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Milliseconds spent in the last <see cref="RenderFrame"/>, split into gathering and drawing
+    /// (meshes) and the rest (sprites, lines, text, overlay, buffer swap).</summary>
+    public double LastRenderMs { get; private set; }
+    public double LastMeshMs { get; private set; }
+    readonly System.Diagnostics.Stopwatch renderClock = new();
+    public int LastInstancedMeshes { get; private set; }
+    public int MeshUploads => gpu.MeshUploads;
+    public double LastSwapMs { get; private set; }
+
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+        shader = new LitShader();
+        if (!shader.IsValid) Console.Error.WriteLine("render: the lit shader failed to compile; meshes will not draw correctly");
+        plainMat = LoadMaterialDefault();
+        plainMat.Shader = shader.Plain;
+        instMat = LoadMaterialDefault();
+        instMat.Shader = shader.Instanced;
+        var img = GenImageColor(4, 4, RlColor.White);
+        whiteTex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, new RlColor(255, 255, 255, 0));
+        softDot = LoadTextureFromImage(dot);
+        UnloadImage(dot);
+        SetTextureFilter(softDot, TextureFilter.Bilinear);
+        overlay = new OverlayDrawer(fonts, gpu);
+        PixelReadback.reader = ReadPixels;
+        RenderRequests.immediate = DrawToTexture;
+    }
+
+    /// <summary>Draws one whole frame (between BeginDrawing and EndDrawing).</summary>
+    public void RenderFrame()
+    {
+        renderClock.Restart();
+        LastDrawCalls = 0;
+        LastInstancedMeshes = 0;
+        LastMeshMs = 0;
+        foreach (var r in Renderer.active) r.isVisible = false;
+
+        // Off-screen cameras first so their images are ready for anything drawn later.
+        var cams = Camera.allCameras;
+        foreach (var cam in cams)
+            if (cam.targetTexture != null) DrawToTexture(cam);
+        while (RenderRequests.TryDequeue(out var req))
+            if (req.targetTexture != null) DrawToTexture(req);
+
+        BeginDrawing();
+        try
+        {
+            // The first screen camera usually clears the whole window itself; clear here only when it does not.
+            var first = cams.FirstOrDefault(c => c.targetTexture == null);
+            if (first == null || first.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing
+                || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+                ClearBackground(new RlColor(0, 0, 0, 255));
+            foreach (var cam in cams)
+                if (cam.targetTexture == null) DrawCamera(cam, Screen.width, Screen.height);
+            overlay.Begin();
+            ScreenOverlay.DrawAll(overlay);
+            overlay.End();
+            if (ShowFps) DrawFPS(10, 10);
+            Rlgl.DrawRenderBatchActive();
+            foreach (var (path, _) in ScreenCapture.TakeRequests()) SaveScreen(path);
+        }
+        finally
+        {
+            double s0 = renderClock.Elapsed.TotalMilliseconds;
+            EndDrawing();
+            LastSwapMs = renderClock.Elapsed.TotalMilliseconds - s0;
+        }
+        gpu.EndFrame();
+        LastRenderMs = renderClock.Elapsed.TotalMilliseconds;
+    }
+
+    void DrawToTexture(Camera cam)
+    {
+        var rt = gpu.GetTarget(cam.targetTexture!);
+        BeginTextureMode(rt);
+        try { DrawCamera(cam, rt.Texture.Width, rt.Texture.Height); }
+        finally { EndTextureMode(); }
+    }
+
+    static void SaveScreen(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, path);
+            UnloadImage(img);
+            if (!ok) Console.Error.WriteLine($"render: could not write the screenshot '{path}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"render: could not write the screenshot '{path}': {e.Message}");
+        }
+    }
+
+    unsafe Color32[]? ReadPixels(Engine.RenderTexture? source, int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return null;
+        Image img;
+        bool bottomUp;
+        if (source != null)
+        {
+            if (!gpu.TryGetExistingTarget(source, out var rt)) return null;
+            img = LoadImageFromTexture(rt.Texture);
+            bottomUp = true;   // render textures come back with their bottom row first
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            img = LoadImageFromScreen();
+            bottomUp = false;
+        }
+        try
+        {
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var src = (RlColor*)img.Data;
+            var result = new Color32[w * h];
+            for (int row = 0; row < h; row++)
+                for (int col = 0; col < w; col++)
+                {
+                    int sx = x + col, sy = y + row;   // engine: from the bottom
+                    if (sx < 0 || sy < 0 || sx >= img.Width || sy >= img.Height) continue;
+                    int imgRow = bottomUp ? sy : img.Height - 1 - sy;
+                    var c = src[imgRow * img.Width + sx];
+                    result[row * w + col] = new Color32(c.R, c.G, c.B, c.A);
+                }
+            return result;
+        }
+        finally { UnloadImage(img); }
+    }
+
+    void DrawCamera(Camera cam, int targetW, int targetH)
+    {
+        var pr = cam.pixelRect;
+        int vx = (int)pr.x, vy = (int)pr.y, vw = Math.Max(1, (int)pr.width), vh = Math.Max(1, (int)pr.height);
+        Rlgl.DrawRenderBatchActive();
+        ClearViewport(cam, vx, vy, vw, vh);
+
+        var camT = cam.transform;
+        var camPos = camT.position;
+        var camFwd = camT.forward;
+        var camRight = camT.right;
+        var camUp = camT.up;
+
+        BeginMode3D(new Camera3D(NVec3.Zero, new NVec3(0, 0, -1), NVec3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(Convert.ToRl(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(Convert.ToRl(cam.worldToCameraMatrix));
+        try
+        {
+            GatherLights(cam, camPos);
+            shader.ApplyFrame(lighting);
+            double m0 = renderClock.Elapsed.TotalMilliseconds;
+            DrawMeshes(cam, camPos, camFwd);
+            Rlgl.DrawRenderBatchActive();
+            LastMeshMs += renderClock.Elapsed.TotalMilliseconds - m0;
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            DrawSprites(cam, camPos, camFwd);
+            DrawLines(cam, camPos);
+            DrawParticles(cam, camRight, camUp, camPos, camFwd);
+            DrawDebugLines();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        finally
+        {
+            EndMode3D();
+            Rlgl.Viewport(0, 0, targetW, targetH);
+        }
+        DrawWorldText(cam, targetH);
+    }
+
+    static void ClearViewport(Camera cam, int x, int y, int w, int h)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var bg = cam.backgroundColor;
+        Rlgl.ClearColor(Convert.ToRl(bg).R, Convert.ToRl(bg).G, Convert.ToRl(bg).B, 255);
+        if (cam.clearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (cam.clearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    void GatherLights(Camera cam, EVec3 camPos)
+    {
+        var f = lighting;
+        f.Clear();
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        f.Ambient = Convert.Rgb(amb);
+        f.ViewPos = Convert.ToRl(camPos);
+        f.RimColor = Convert.Rgb(RenderSettings.rimColor);
+        f.Fog = RenderSettings.fog;
+        f.FogColor = Convert.Rgb(RenderSettings.fogColor);
+        f.FogStart = RenderSettings.fogStartDistance;
+        f.FogEnd = RenderSettings.fogEndDistance;
+        // Nearest point lights first when there are more than the shader takes.
+        IEnumerable<Light> lights = Light.active;
+        if (Light.active.Count > FrameLighting.MaxPoint)
+            lights = Light.active.OrderBy(l => l.type == LightType.Directional ? -1f : (l.transform.position - camPos).sqrMagnitude);
+        foreach (var l in lights)
+        {
+            if (l.intensity <= 0) continue;
+            var col = Convert.Rgb(l.color) * l.intensity;
+            if (l.type == LightType.Directional)
+            {
+                if (f.DirectionalCount >= FrameLighting.MaxDirectional) continue;
+                f.DirectionalDir[f.DirectionalCount] = Convert.ToRl(l.transform.forward);
+                f.DirectionalColor[f.DirectionalCount] = col;
+                f.DirectionalCount++;
+            }
+            else
+            {
+                if (f.PointCount >= FrameLighting.MaxPoint) continue;
+                int i = f.PointCount++;
+                f.PointPos[i] = Convert.ToRl(l.transform.position);
+                f.PointColor[i] = col;
+                f.PointRange[i] = l.range;
+                f.PointDir[i] = Convert.ToRl(l.transform.forward);
+                f.PointCosCone[i] = l.type == LightType.Spot ? MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad) : -2f;
+            }
+        }
+    }
+
+    void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
+    {
+        foreach (var list in groups.Values) list.Clear();
+        transparent.Clear();
+        mirroredDraws.Clear();
+        foreach (var r in Renderer.active)
+        {
+            if (r is not MeshRenderer mr || !cam.SeesLayer(r.gameObject.layer)) continue;
+            var mesh = mr.drawMesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var b = mr.bounds;
+            if (!cam.IsVisible(b)) continue;
+            r.isVisible = true;
+            var l2w = r.transform.localToWorldMatrix;
+            var model = Convert.ToRl(l2w);
+            bool mirrored = Det3(l2w) < 0;
+            float dist = EVec3.Dot(b.center - camPos, camFwd);
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var mat = r.GetDrawMaterial(s);
+                if (mat.isTransparent) transparent.Add((mesh, s, mat, model, dist, mirrored));
+                else if (mirrored) mirroredDraws.Add((mesh, s, mat, model));
+                else
+                {
+                    var key = (mesh, s, mat);
+                    if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
+                    list.Add(model);
+                }
+            }
+        }
+
+        foreach (var d in Graphics.pendingMeshes)
+        {
+            if ((d.camera != null && d.camera != cam) || !cam.SeesLayer(d.layer) || d.submesh >= d.mesh.subMeshCount) continue;
+            var model = Convert.ToRl(d.matrix);
+            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd), Det3(d.matrix) < 0));
+            else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model));
+            else
+            {
+                var key = (d.mesh, d.submesh, d.material);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
+                list.Add(model);
+            }
+        }
+
+        foreach (var (key, list) in groups)
+        {
+            if (list.Count == 0) continue;
+            if (!gpu.TryGetMesh(key.mesh, key.sub, out var gm)) continue;
+            if (list.Count >= InstancingThreshold)
+            {
+                SetSurface(ref instMat, key.mat, true);
+                if (instanceBuffer.Length < list.Count) instanceBuffer = new NMat[Math.Max(list.Count, instanceBuffer.Length * 2)];
+                for (int i = 0; i < list.Count; i++) instanceBuffer[i] = list[i];
+                DrawMeshInstanced(gm, instMat, instanceBuffer, list.Count);
+                LastDrawCalls++;
+                LastInstancedMeshes += list.Count;
+            }
+            else
+            {
+                SetSurface(ref plainMat, key.mat, false);
+                foreach (var m in list) { DrawMesh(gm, plainMat, m); LastDrawCalls++; }
+            }
+        }
+        // Drop groups that were empty this frame so destroyed meshes and materials are not kept alive.
+        if (groups.Count > 512)
+            foreach (var k in groups.Where(g => g.Value.Count == 0).Select(g => g.Key).ToList()) groups.Remove(k);
+
+        if (mirroredDraws.Count > 0)
+        {
+            Rlgl.SetCullFace(0);   // mirrored transforms turn faces inside out: cull the other side
+            foreach (var (mesh, s, mat, model) in mirroredDraws)
+            {
+                if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
+                SetSurface(ref plainMat, mat, false);
+                DrawMesh(gm, plainMat, model);
+                LastDrawCalls++;
+            }
+            Rlgl.SetCullFace(1);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DisableDepthMask();
+            foreach (var (mesh, s, mat, model, _, mirrored) in transparent)
+            {
+                if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
+                SetSurface(ref plainMat, mat, false);
+                if (mirrored) Rlgl.SetCullFace(0);
+                DrawMesh(gm, plainMat, model);
+                if (mirrored) Rlgl.SetCullFace(1);
+                LastDrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    static float Det3(in Engine.Matrix4x4 m) =>
+        m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
+
+    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced)
+    {
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
+        bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
+        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit, textured);
+    }
+
+    // ---- sprites ----
+
+    void DrawSprites(Camera cam, EVec3 camPos, EVec3 camFwd)
+    {
+        sorted.Clear();
+        foreach (var r in Renderer.active)
+            if (r is SpriteRenderer sr && sr.sprite != null && cam.SeesLayer(r.gameObject.layer))
+                sorted.Add((r, EVec3.Dot(r.transform.position - camPos, camFwd)));
+        if (sorted.Count == 0) return;
+        sorted.Sort((a, b) => a.r.sortingOrder != b.r.sortingOrder ? a.r.sortingOrder.CompareTo(b.r.sortingOrder) : b.dist.CompareTo(a.dist));
+        foreach (var (r, _) in sorted)
+        {
+            var sr = (SpriteRenderer)r;
+            if (!cam.IsVisible(sr.bounds)) continue;
+            sr.isVisible = true;
+            DrawSprite(sr);
+        }
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite!;
+        var tex = sprite.texture;
+        var gtex = tex != null ? gpu.GetTexture(tex) : whiteTex;
+        var tint = Convert.ToRl(sr.color * sr.GetDrawMaterial(0).color);
+        var rect = sr.localRect;
+        var t = sr.transform;
+        float tw = tex != null ? tex.width : 1, th = tex != null ? tex.height : 1;
+        var sRect = sprite.rect;
+        // texture coordinates of the sprite's area (engine v up)
+        float u0 = sRect.x / tw, u1 = (sRect.x + sRect.width) / tw, v0 = sRect.y / th, v1 = (sRect.y + sRect.height) / th;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+
+        Rect? clip = null;
+        if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask)
+        {
+            foreach (var m in SpriteMask.active)
+            {
+                if (!m.Affects(sr)) continue;
+                var mb = m.bounds;
+                clip = new Rect(mb.min.x, mb.min.y, mb.size.x, mb.size.y);
+                break;
+            }
+            if (clip == null) return;   // nothing to show through
+        }
+
+        Rlgl.SetTexture(gtex.Id);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var b = sprite.border;
+        if (sr.drawMode != SpriteDrawMode.Simple && (b.x > 0 || b.y > 0 || b.z > 0 || b.w > 0))
+        {
+            // Nine-slice: the border keeps its size in world units, the middle stretches.
+            float ppu = sprite.pixelsPerUnit;
+            float[] xs = { rect.x, rect.x + b.x / ppu, rect.x + rect.width - b.z / ppu, rect.x + rect.width };
+            float[] ys = { rect.y, rect.y + b.y / ppu, rect.y + rect.height - b.w / ppu, rect.y + rect.height };
+            float[] us = { u0, u0 + (u1 - u0) * b.x / sRect.width, u1 - (u1 - u0) * b.z / sRect.width, u1 };
+            float[] vs = { v0, v0 + (v1 - v0) * b.y / sRect.height, v1 - (v1 - v0) * b.w / sRect.height, v1 };
+            for (int iy = 0; iy < 3; iy++)
+                for (int ix = 0; ix < 3; ix++)
+                    Quad(t, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy], us[ix + 1], vs[iy + 1], clip);
+        }
+        else
+        {
+            Quad(t, rect.x, rect.y, rect.x + rect.width, rect.y + rect.height, u0, v0, u1, v1, clip);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad on the object's xy plane; with a clip rectangle (world xy) the quad is cut to it.</summary>
+    static void Quad(Transform t, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rect? clip)
+    {
+        if (clip is Rect c)
+        {
+            // Clip in world xy, assuming the sprite lies in a plane facing the side-on camera.
+            var w0 = t.TransformPoint(new EVec3(x0, y0, 0));
+            var w1 = t.TransformPoint(new EVec3(x1, y1, 0));
+            float wx0 = MathF.Min(w0.x, w1.x), wx1 = MathF.Max(w0.x, w1.x), wy0 = MathF.Min(w0.y, w1.y), wy1 = MathF.Max(w0.y, w1.y);
+            float cx0 = MathF.Max(wx0, c.x), cx1 = MathF.Min(wx1, c.x + c.width);
+            float cy0 = MathF.Max(wy0, c.y), cy1 = MathF.Min(wy1, c.y + c.height);
+            if (cx0 >= cx1 || cy0 >= cy1) return;
+            float fx0 = (cx0 - wx0) / MathF.Max(wx1 - wx0, 1e-6f), fx1 = (cx1 - wx0) / MathF.Max(wx1 - wx0, 1e-6f);
+            float fy0 = (cy0 - wy0) / MathF.Max(wy1 - wy0, 1e-6f), fy1 = (cy1 - wy0) / MathF.Max(wy1 - wy0, 1e-6f);
+            if (w0.x > w1.x) (fx0, fx1) = (1 - fx1, 1 - fx0);
+            if (w0.y > w1.y) (fy0, fy1) = (1 - fy1, 1 - fy0);
+            float nx0 = x0 + (x1 - x0) * fx0, nx1 = x0 + (x1 - x0) * fx1, ny0 = y0 + (y1 - y0) * fy0, ny1 = y0 + (y1 - y0) * fy1;
+            float nu0 = u0 + (u1 - u0) * fx0, nu1 = u0 + (u1 - u0) * fx1, nv0 = v0 + (v1 - v0) * fy0, nv1 = v0 + (v1 - v0) * fy1;
+            x0 = nx0; x1 = nx1; y0 = ny0; y1 = ny1; u0 = nu0; u1 = nu1; v0 = nv0; v1 = nv1;
+        }
+        Vertex(t, x0, y0, u0, v0);
+        Vertex(t, x1, y0, u1, v0);
+        Vertex(t, x1, y1, u1, v1);
+        Vertex(t, x0, y1, u0, v1);
+    }
+
+    static void Vertex(Transform t, float x, float y, float u, float v)
+    {
+        var p = t.TransformPoint(new EVec3(x, y, 0));
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex3f(p.x, p.y, p.z);
+    }
+
+    // ---- lines and trails ----
+
+    void DrawLines(Camera cam, EVec3 camPos)
+    {
+        foreach (var r in Renderer.active)
+        {
+            if (r is not LineRendererBase line || !cam.SeesLayer(r.gameObject.layer)) continue;
+            int n = line.GetWorldPoints(points);
+            if (n < 2) continue;
+            r.isVisible = true;
+            var matColor = line.GetDrawMaterial(0).color;
+            float total = 0;
+            for (int i = 1; i < n; i++) total += (points[i] - points[i - 1]).magnitude;
+            if (total <= 1e-6f) continue;
+            Rlgl.SetTexture(whiteTex.Id);
+            Rlgl.Begin(7);
+            float along = 0;
+            EVec3 prevA = default, prevB = default;
+            RlColor prevC = default;
+            for (int i = 0; i < n; i++)
+            {
+                if (i > 0) along += (points[i] - points[i - 1]).magnitude;
+                float tt = along / total;
+                var tangent = (points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)]).normalized;
+                var normal = line.alignment == LineAlignment.TransformZ ? line.transform.forward : (camPos - points[i]).normalized;
+                var side = EVec3.Cross(tangent, normal).normalized * (line.WidthAt(tt) * 0.5f);
+                var a = points[i] - side; var b = points[i] + side;
+                var c = Convert.ToRl(line.ColorAt(tt) * matColor);
+                if (i > 0)
+                {
+                    Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
+                    Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(prevA.x, prevA.y, prevA.z);
+                    Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(prevB.x, prevB.y, prevB.z);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.x, b.y, b.z);
+                    Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.x, a.y, a.z);
+                }
+                prevA = a; prevB = b; prevC = c;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    // ---- particles ----
+
+    void DrawParticles(Camera cam, EVec3 right, EVec3 up, EVec3 camPos, EVec3 camFwd)
+    {
+        foreach (var ps in ParticleSystem.all)
+        {
+            if (ps == null || ps.particleCount == 0 || !ps.gameObject.activeInHierarchy || !cam.SeesLayer(ps.gameObject.layer)) continue;
+            bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+            var t = ps.transform;
+            Rlgl.SetTexture(softDot.Id);
+            Rlgl.Begin(7);
+            foreach (var p in ps.particles)
+            {
+                var pos = local ? t.TransformPoint(p.position) : p.position;
+                float size = ps.CurrentSize(p) * 0.5f;
+                if (size <= 0) continue;
+                var col = ps.CurrentColor(p);
+                float cs = MathF.Cos(p.rotation * Mathf.Deg2Rad), sn = MathF.Sin(p.rotation * Mathf.Deg2Rad);
+                var ax = (right * cs + up * sn) * size;
+                var ay = (up * cs - right * sn) * size;
+                Rlgl.Color4ub(col.r, col.g, col.b, col.a);
+                var q0 = pos - ax - ay; var q1 = pos + ax - ay; var q2 = pos + ax + ay; var q3 = pos - ax + ay;
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q0.x, q0.y, q0.z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q1.x, q1.y, q1.z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q2.x, q2.y, q2.z);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q3.x, q3.y, q3.z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    static void DrawDebugLines()
+    {
+        var lines = Graphics.pendingLines;
+        if (lines.Count == 0) return;
+        Rlgl.Begin(1);
+        foreach (var l in lines)
+        {
+            var c = Convert.ToRl(l.color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.from.x, l.from.y, l.from.z);
+            Rlgl.Vertex3f(l.to.x, l.to.y, l.to.z);
+        }
+        Rlgl.End();
+    }
+
+    // ---- world text ----
+
+    void DrawWorldText(Camera cam, int targetH)
+    {
+        foreach (var r in Renderer.active)
+        {
+            if (r is not TextLabel label || string.IsNullOrEmpty(label.text) || !cam.SeesLayer(r.gameObject.layer)) continue;
+            var t = label.transform;
+            var origin = t.position;
+            var sp = cam.WorldToScreenPoint(origin);
+            if (sp.z <= cam.nearClipPlane || sp.z > cam.farClipPlane) continue;
+            float worldLine = label.lineHeight * MathF.Abs(t.lossyScale.y);
+            float pixelsPerUnit = cam.orthographic
+                ? cam.pixelHeight / (2f * cam.orthographicSize)
+                : cam.pixelHeight / (2f * sp.z * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+            float px = worldLine * pixelsPerUnit;
+            if (px < 2f || px > 2000f) continue;
+            r.isVisible = true;
+            var lines = label.text.Split('\n');
+            var size = fonts.Measure(label.text, px);
+            var (ax, ay) = TextLabel.AnchorFactors(label.anchor);
+            float left = sp.x - ax * size.X;
+            float top = targetH - (sp.y + (1f - ay) * size.Y);   // raylib: from the top
+            var col = Convert.ToRl(label.color);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                float lw = fonts.Measure(lines[i], px).X;
+                float x = label.alignment switch
+                {
+                    TextAlignment.Left => left,
+                    TextAlignment.Right => left + size.X - lw,
+                    _ => left + (size.X - lw) * 0.5f,
+                };
+                fonts.Draw(lines[i], new NVec2(x, top + i * px), px, col);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        PixelReadback.reader = null;
+        RenderRequests.immediate = null;
+        gpu.Dispose();
+        shader.Dispose();
+        UnloadTexture(whiteTex);
+        UnloadTexture(softDot);
+    }
+}

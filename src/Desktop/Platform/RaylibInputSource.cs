@@ -1,0 +1,97 @@
+using Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlButton = Raylib_cs.GamepadButton;
+using EngineButton = Engine.Input.GamepadButton;
+
+namespace Desktop.Platform;
+
+/// <summary>Reads the keyboard, mouse and up to four gamepads through raylib once per frame.</summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    /// <summary>Engine key code for each raylib key number (which follow the window library's numbering).</summary>
+    static readonly (int raylib, KeyCode key)[] KeyMap = BuildKeyMap();
+    static readonly (RlButton raylib, EngineButton button)[] ButtonMap =
+    {
+        (RlButton.RightFaceDown, EngineButton.Action1), (RlButton.RightFaceRight, EngineButton.Action2),
+        (RlButton.RightFaceLeft, EngineButton.Action3), (RlButton.RightFaceUp, EngineButton.Action4),
+        (RlButton.LeftTrigger1, EngineButton.LeftShoulder), (RlButton.RightTrigger1, EngineButton.RightShoulder),
+        (RlButton.LeftTrigger2, EngineButton.LeftTrigger), (RlButton.RightTrigger2, EngineButton.RightTrigger),
+        (RlButton.MiddleLeft, EngineButton.Back), (RlButton.MiddleRight, EngineButton.Start),
+        (RlButton.LeftThumb, EngineButton.LeftStick), (RlButton.RightThumb, EngineButton.RightStick),
+        (RlButton.LeftFaceUp, EngineButton.DpadUp), (RlButton.LeftFaceDown, EngineButton.DpadDown),
+        (RlButton.LeftFaceLeft, EngineButton.DpadLeft), (RlButton.LeftFaceRight, EngineButton.DpadRight),
+    };
+
+    static (int, KeyCode)[] BuildKeyMap()
+    {
+        var m = new List<(int, KeyCode)>
+        {
+            (32, KeyCode.Space), (39, KeyCode.Quote), (44, KeyCode.Comma), (45, KeyCode.Minus), (46, KeyCode.Period),
+            (47, KeyCode.Slash), (59, KeyCode.Semicolon), (61, KeyCode.Equals), (91, KeyCode.LeftBracket),
+            (92, KeyCode.Backslash), (93, KeyCode.RightBracket), (96, KeyCode.BackQuote),
+            (256, KeyCode.Escape), (257, KeyCode.Return), (258, KeyCode.Tab), (259, KeyCode.Backspace),
+            (260, KeyCode.Insert), (261, KeyCode.Delete), (262, KeyCode.RightArrow), (263, KeyCode.LeftArrow),
+            (264, KeyCode.DownArrow), (265, KeyCode.UpArrow), (266, KeyCode.PageUp), (267, KeyCode.PageDown),
+            (268, KeyCode.Home), (269, KeyCode.End), (280, KeyCode.CapsLock), (281, KeyCode.ScrollLock),
+            (282, KeyCode.Numlock), (283, KeyCode.Print), (284, KeyCode.Pause),
+            (330, KeyCode.KeypadPeriod), (331, KeyCode.KeypadDivide), (332, KeyCode.KeypadMultiply),
+            (333, KeyCode.KeypadMinus), (334, KeyCode.KeypadPlus), (335, KeyCode.KeypadEnter), (336, KeyCode.KeypadEquals),
+            (340, KeyCode.LeftShift), (341, KeyCode.LeftControl), (342, KeyCode.LeftAlt), (343, KeyCode.LeftCommand),
+            (344, KeyCode.RightShift), (345, KeyCode.RightControl), (346, KeyCode.RightAlt), (347, KeyCode.RightCommand),
+            (348, KeyCode.Menu),
+        };
+        for (int i = 0; i < 10; i++) m.Add((48 + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 26; i++) m.Add((65 + i, KeyCode.A + i));
+        for (int i = 0; i < 15; i++) m.Add((290 + i, KeyCode.F1 + i));
+        for (int i = 0; i < 10; i++) m.Add((320 + i, KeyCode.Keypad0 + i));
+        return m.ToArray();
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var (rk, key) in KeyMap)
+        {
+            var k = (KeyboardKey)rk;
+            bool held = IsKeyDown(k);
+            frame.keys[(int)key] = held;
+            // A key that went down and up between two frames still counts as pressed.
+            if (!held && IsKeyPressed(k)) frame.tapped.Add(key);
+        }
+
+        var mp = GetMousePosition();
+        frame.mousePosition = new Engine.Vector2(mp.X, GetScreenHeight() - mp.Y);
+        frame.mousePresent = true;
+        for (int b = 0; b < InputFrame.MouseButtons; b++) frame.mouseButtons[b] = IsMouseButtonDown((MouseButton)b);
+        var wheel = GetMouseWheelMoveV();
+        frame.mouseScroll = new Engine.Vector2(wheel.X, wheel.Y);
+
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 32) frame.text.Append(char.ConvertFromUtf32(c));
+        if (IsKeyPressed(KeyboardKey.Backspace)) frame.text.Append('\b');
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) frame.text.Append('\n');
+
+        for (int p = 0; p < InputFrame.MaxGamepads; p++)
+        {
+            ref var r = ref frame.gamepads[p];
+            if (!IsGamepadAvailable(p)) { r = default; continue; }
+            r.connected = true;
+            r.name = GetGamepadName_(p) ?? $"Gamepad {p}";
+            r.leftStick = new Engine.Vector2(GetGamepadAxisMovement(p, GamepadAxis.LeftX), -GetGamepadAxisMovement(p, GamepadAxis.LeftY));
+            r.rightStick = new Engine.Vector2(GetGamepadAxisMovement(p, GamepadAxis.RightX), -GetGamepadAxisMovement(p, GamepadAxis.RightY));
+            if (GetGamepadAxisCount(p) >= 6)
+            {
+                // Trigger axes rest at -1 and reach +1 when fully pulled.
+                r.leftTrigger = Math.Clamp((GetGamepadAxisMovement(p, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+                r.rightTrigger = Math.Clamp((GetGamepadAxisMovement(p, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+            }
+            else
+            {
+                r.leftTrigger = r.rightTrigger = 0;
+            }
+            r.buttons = 0;
+            foreach (var (rb, eb) in ButtonMap)
+                if (IsGamepadButtonDown(p, rb)) r.Set(eb, true);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Engine.Audio.Dsp;
+
+namespace Engine.Audio;
+
+internal enum VoiceState { Stopped, Delayed, Playing, Paused }
+
+/// <summary>
+/// One playing clip inside the mixer: position, speed, gains and its effect chain. Every field is read by the mixer
+/// thread and written by the main thread, both only while holding <see cref="AudioEngine.Sync"/>.
+///
+/// Resampling is linear interpolation between neighbouring samples, at a step of
+/// pitch x group pitch x clip rate / output rate per output frame. Pitch 0 holds the position and plays silence (the
+/// voice still counts as playing). A negative pitch plays backwards: a voice started at position 0 with a negative
+/// pitch starts from the clip's end, a looping one wraps from the start to the end, a one-shot stops at the start.
+/// </summary>
+internal sealed class Voice
+{
+    public AudioClip? clip;
+    public VoiceState state;
+    public double position;          // in clip frames
+    public long delayFrames;         // output frames left before a delayed voice starts
+    public bool loop, mute, bypassEffects, oneShot, ignoreListenerPause, ignoreListenerVolume;
+    internal bool isReal = true;
+    public float volume = 1f, volumeScale = 1f, pitch = 1f, panStereo, spatialBlend, spread;
+    public float minDistance = 1f, maxDistance = 500f;
+    public AudioRolloffMode rolloff = AudioRolloffMode.Logarithmic;
+    public int priority = 128;
+    public Vector3 worldPosition;
+    public AudioMixerGroup? output;
+    public int playingIndex = -1;    // index in the engine's playing list
+    public bool finishedNaturally;   // set when a one-shot voice ran off its end
+
+    internal AudioEffect[] effects = new AudioEffect[4];
+    internal int effectCount;
+
+    // Gains of the previous block, so a change of volume or pan ramps over one block instead of clicking.
+    internal float lastLeft, lastRight;
+    internal bool hasLastGain;
+
+    public bool IsPlaying => state is VoiceState.Playing or VoiceState.Delayed;
+
+    public void SetEffects(ReadOnlySpan<AudioEffect> chain)
+    {
+        if (effects.Length < chain.Length) effects = new AudioEffect[chain.Length];
+        for (int i = 0; i < chain.Length; i++) effects[i] = chain[i];
+        for (int i = chain.Length; i < effectCount; i++) effects[i] = null!;
+        effectCount = chain.Length;
+    }
+
+    public void ResetEffects()
+    {
+        for (int i = 0; i < effectCount; i++) effects[i].Reset();
+        hasLastGain = false;
+    }
+
+    public void CopySettingsFrom(Voice v)
+    {
+        volume = v.volume; pitch = v.pitch; panStereo = v.panStereo; spatialBlend = v.spatialBlend; spread = v.spread;
+        minDistance = v.minDistance; maxDistance = v.maxDistance; rolloff = v.rolloff; priority = v.priority;
+        worldPosition = v.worldPosition; output = v.output; mute = v.mute; bypassEffects = v.bypassEffects;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="frames"/> output frames of the clip into <paramref name="dst"/> (clip's channel count,
+    /// interleaved), advancing the position by <paramref name="step"/> clip frames per output frame. Returns the frames
+    /// written; fewer than asked means a non-looping clip ran off its end (the rest of dst is left to the caller).
+    /// </summary>
+    public int Read(Span<float> dst, int frames, double step)
+    {
+        var c = clip!;
+        var data = c.data;
+        int len = c.samples;
+        if (len == 0) return 0;
+        double pos = position;
+        int ch = c.channels;
+        int written = 0;
+        if (step == 0)
+        {
+            dst[..(frames * ch)].Clear();
+            return frames;
+        }
+        if (ch == 1)
+        {
+            for (; written < frames; written++)
+            {
+                if (!loop && (pos >= len || pos < 0)) break;
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1;
+                float a = data[i0];
+                float b = i1 < len ? data[i1] : loop ? data[0] : 0f;
+                dst[written] = a + (b - a) * frac;
+                pos += step;
+                if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
+            }
+        }
+        else
+        {
+            for (; written < frames; written++)
+            {
+                if (!loop && (pos >= len || pos < 0)) break;
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1 < len ? i0 + 1 : loop ? 0 : -1;
+                float aL = data[i0 * 2], aR = data[i0 * 2 + 1];
+                float bL = i1 >= 0 ? data[i1 * 2] : 0f, bR = i1 >= 0 ? data[i1 * 2 + 1] : 0f;
+                dst[written * 2] = aL + (bL - aL) * frac;
+                dst[written * 2 + 1] = aR + (bR - aR) * frac;
+                pos += step;
+                if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
+            }
+        }
+        position = pos;
+        return written;
+    }
+
+    /// <summary>Moves the position as <see cref="Read"/> would, without producing samples (a voice beyond the voice limit, or a muted listener).</summary>
+    public bool Skip(int frames, double step)
+    {
+        int len = clip!.samples;
+        double pos = position + step * frames;
+        if (loop) { position = len > 0 ? Wrap(pos, len) : 0; return true; }
+        position = pos;
+        return pos >= 0 && pos < len;
+    }
+
+    static double Wrap(double pos, int len)
+    {
+        pos %= len;
+        if (pos < 0) pos += len;
+        if (pos >= len) pos = 0;   // rounding of a tiny negative value
+        return pos;
+    }
+}

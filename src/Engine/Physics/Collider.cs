@@ -1,0 +1,149 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>The simulation shape of one collider, placed in its body's frame. Carries its collider for the filters.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation) => Owner = owner;
+}
+
+/// <summary>
+/// Base of every collider. A collider on an object with a <see cref="Rigidbody"/> (or below one, without a nearer
+/// body) is part of that body; otherwise it is static and follows its transform when the transform is moved.
+/// The object's layer decides which other colliders it meets (see <see cref="Physics.IgnoreLayerCollision"/>).
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private PhysicMaterial? _sharedMaterial;
+    [SerializeField] private bool _ownsMaterial;
+
+    // ---- state kept by the physics world ----
+    internal int physicsId;               // creation order of colliders; the stable order of query results and callbacks
+    internal bool registered;
+    internal Rigidbody? owner;            // the body this collider is part of, or null when static
+    internal RigidBody? staticBody;       // the simulation body of a static collider
+    internal ColliderShape? shape;        // the shape attached to the owner's or the static body
+    internal int cachedLayer;             // read by the filters during the step
+    internal bool cachedTrigger;
+    internal uint lastVersion = uint.MaxValue;
+    internal Vector3 lastScale;
+    internal JVector relPos;              // pose in the owner body's frame (transform frame, no scale)
+    internal JQuaternion relRot = JQuaternion.Identity;
+
+    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            cachedTrigger = value;
+            PhysicsWorld.MarkGeometryDirty(this);
+        }
+    }
+
+    /// <summary>The material shared with other colliders; null means the default material.</summary>
+    public PhysicMaterial? sharedMaterial
+    {
+        get => _sharedMaterial;
+        set { _sharedMaterial = value; _ownsMaterial = false; }
+    }
+
+    /// <summary>This collider's own material: the first read makes a private copy of the shared one.</summary>
+    public PhysicMaterial material
+    {
+        get
+        {
+            if (!_ownsMaterial || _sharedMaterial == null)
+            {
+                _sharedMaterial = (_sharedMaterial ?? PhysicMaterial.Default).CloneForCollider();
+                _ownsMaterial = true;
+            }
+            return _sharedMaterial;
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The body this collider belongs to, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => registered ? owner : PhysicsWorld.FindOwner(this);
+
+    /// <summary>World-space axis-aligned bounds of the collider at its transform's current pose.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var pose = GetWorldQueryPose();
+            var s = CreateQueryShape(out var offset, out var rot);
+            var q = JQuaternion.Multiply(pose.rot, rot);
+            var p = pose.pos + JVector.Transform(offset, pose.rot);
+            s.CalculateBoundingBox(q, p, out JBoundingBox box);
+            var min = box.Min.ToE();
+            var max = box.Max.ToE();
+            return new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>The point on the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => PhysicsQueries.ClosestPoint(this, position, GetWorldQueryPose());
+
+    /// <summary>The point of <see cref="bounds"/> nearest to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position) => bounds.ClosestPoint(position);
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance) =>
+        PhysicsQueries.RaycastCollider(this, ray, maxDistance, out hitInfo);
+
+    protected override void OnEnable() => PhysicsWorld.AddCollider(this);
+
+    protected override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+
+    protected override void OnDestroy() => PhysicsWorld.ForgetCollider(this);
+
+    /// <summary>Call from a shape property setter: the shape is rebuilt before the next step or query.</summary>
+    protected void ShapeChanged() => PhysicsWorld.MarkGeometryDirty(this);
+
+    /// <summary>
+    /// The collider's convex shape at the transform's scale, with its offset and rotation in the transform's frame
+    /// (rotation only; scale is already in the shape).
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out JVector offset, out JQuaternion rotation);
+
+    /// <summary>The shape used by queries and penetration tests; cached until the collider or the scale changes.</summary>
+    private RigidBodyShape? _queryShape;
+    private JVector _queryOffset;
+    private JQuaternion _queryRot;
+    [SerializeField] private Vector3 _queryScale;
+    internal bool queryShapeDirty = true;
+
+    internal RigidBodyShape CreateQueryShape(out JVector offset, out JQuaternion rotation)
+    {
+        var scale = transform.lossyScale;
+        if (_queryShape == null || queryShapeDirty || _queryScale != scale)
+        {
+            _queryShape = CreateShape(scale, out _queryOffset, out _queryRot);
+            _queryScale = scale;
+            queryShapeDirty = false;
+        }
+        offset = _queryOffset;
+        rotation = _queryRot;
+        return _queryShape;
+    }
+
+    internal (JVector pos, JQuaternion rot) GetWorldQueryPose()
+    {
+        var t = transform;
+        return (t.position.ToJ(), PhysicsConvert.Normalized(t.rotation.ToJ()));
+    }
+
+    internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.x), MathF.Abs(s.y), MathF.Abs(s.z));
+
+    internal static float SafeSize(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
+}

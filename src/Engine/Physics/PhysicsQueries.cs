@@ -1,0 +1,371 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Queries against the simulation's shapes. Only enabled colliders of active objects take part. Orders:
+/// casts that return several hits sort them by distance, then by collider creation order; overlaps sort by
+/// collider creation order. Casts ignore colliders that already contain (ray) or overlap (sphere, box, capsule)
+/// the start of the cast. Main thread only.
+/// </summary>
+internal static class PhysicsQueries
+{
+    // query parameters for the cached filter delegates (queries are main-thread only)
+    private static int s_mask;
+    private static bool s_triggers;
+    private static Collider? s_only;
+    private static readonly List<RaycastHit> s_hits = new();
+    private static readonly List<IDynamicTreeProxy> s_proxies = new();
+    private static readonly List<Collider> s_found = new();
+
+    private static readonly DynamicTree.RayCastFilterPre RayPre = Accept;
+    private static readonly DynamicTree.RayCastFilterPost RayPostFirst = r => r.Normal.LengthSquared() > 0;
+    private static readonly DynamicTree.RayCastFilterPost RayPostAll = r =>
+    {
+        if (r.Normal.LengthSquared() > 0 && r.Entity is ColliderShape cs)
+            s_hits.Add(new RaycastHit { collider = cs.Owner, distance = r.Lambda, normal = r.Normal.ToE() });
+        return false;
+    };
+    private static readonly DynamicTree.SweepCastFilterPre SweepPre = Accept;
+    private static readonly DynamicTree.SweepCastFilterPost SweepPostFirst = r => r.Lambda > 0;
+    private static readonly DynamicTree.SweepCastFilterPost SweepPostAll = r =>
+    {
+        if (r.Lambda > 0 && r.Entity is ColliderShape cs)
+            s_hits.Add(new RaycastHit { collider = cs.Owner, distance = r.Lambda, normal = (-r.Normal).ToE(), point = r.PointB.ToE() });
+        return false;
+    };
+
+    private static bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape cs) return false;
+        var c = cs.Owner;
+        if (s_only != null) return ReferenceEquals(c, s_only);
+        if ((s_mask & (1 << (c.gameObject.layer & 31))) == 0) return false;
+        if (c.isTrigger && !s_triggers) return false;
+        return true;
+    }
+
+    private static void Setup(int mask, QueryTriggerInteraction q)
+    {
+        PhysicsWorld.FlushDirty();
+        if (Physics.autoSyncTransforms) Physics.SyncTransforms();
+        s_mask = mask;
+        s_only = null;
+        s_triggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+    }
+
+    private static float Limit(float maxDistance) =>
+        float.IsNaN(maxDistance) || maxDistance < 0 ? -1 : float.IsPositiveInfinity(maxDistance) || maxDistance > 1e30f ? 1e30f : maxDistance;
+
+    private static bool Direction(Vector3 direction, out JVector dir)
+    {
+        dir = direction.ToJ();
+        float l = dir.Length();
+        if (!(l > 1e-5f) || !float.IsFinite(l)) return false;
+        dir *= 1f / l;
+        return true;
+    }
+
+    private static int HitOrder(RaycastHit a, RaycastHit b)
+    {
+        int c = a.distance.CompareTo(b.distance);
+        return c != 0 ? c : a.collider.physicsId.CompareTo(b.collider.physicsId);
+    }
+
+    // ------------------------------------------------------------------ rays
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
+    {
+        hit = default;
+        float max = Limit(maxDistance);
+        if (max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld) return false;
+        Setup(mask, q);
+        var o = origin.ToJ();
+        if (!PhysicsWorld.World.DynamicTree.RayCast(o, dir, max, RayPre, RayPostFirst, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape cs || lambda > max) return false;
+        hit = new RaycastHit { collider = cs.Owner, distance = lambda, normal = normal.ToE(), point = (o + dir * lambda).ToE() };
+        return true;
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        CollectRay(origin, direction, maxDistance, mask, q);
+        return s_hits.ToArray();
+    }
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        CollectRay(origin, direction, maxDistance, mask, q);
+        int n = Math.Min(results.Length, s_hits.Count);
+        for (int i = 0; i < n; i++) results[i] = s_hits[i];
+        return n;
+    }
+
+    private static void CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        s_hits.Clear();
+        float max = Limit(maxDistance);
+        if (max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld) return;
+        Setup(mask, q);
+        var o = origin.ToJ();
+        PhysicsWorld.World.DynamicTree.RayCast(o, dir, max, RayPre, RayPostAll, out _, out _, out _);
+        for (int i = 0; i < s_hits.Count; i++)
+        {
+            var h = s_hits[i];
+            h.point = (o + dir * h.distance).ToE();
+            s_hits[i] = h;
+        }
+        s_hits.RemoveAll(h => h.distance > max);
+        s_hits.Sort(HitOrder);
+    }
+
+    public static bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float max = Limit(maxDistance);
+        if (!c.registered || c.shape == null || max < 0 || !Direction(ray.direction, out var dir)) return false;
+        PhysicsWorld.FlushDirty();
+        s_only = c;
+        var o = ray.origin.ToJ();
+        bool ok = PhysicsWorld.World.DynamicTree.RayCast(o, dir, max, RayPre, RayPostFirst, out var proxy, out var normal, out float lambda);
+        s_only = null;
+        if (!ok || proxy is not ColliderShape) return false;
+        hit = new RaycastHit { collider = c, distance = lambda, normal = normal.ToE(), point = (o + dir * lambda).ToE() };
+        return true;
+    }
+
+    // ------------------------------------------------------------------ sweeps
+
+    private enum SweepKind { Sphere, Box, Capsule }
+
+    private struct SweepShape
+    {
+        public SweepKind Kind;
+        public float Radius, HalfLength;
+        public JVector HalfExtents;
+        public JQuaternion Orientation;
+        public JVector Position;
+    }
+
+    private static bool Sweep(in SweepShape s, JVector dir, float max, DynamicTree.SweepCastFilterPost post,
+        out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
+    {
+        var tree = PhysicsWorld.World.DynamicTree;
+        var pos = s.Position;
+        var ori = s.Orientation;
+        switch (s.Kind)
+        {
+            case SweepKind.Sphere:
+                return tree.SweepCastSphere(s.Radius, pos, dir, max, SweepPre, post, out proxy, out _, out pointB, out normal, out lambda);
+            case SweepKind.Box:
+                var he = s.HalfExtents;
+                return tree.SweepCastBox(he, ori, pos, dir, max, SweepPre, post, out proxy, out _, out pointB, out normal, out lambda);
+            default:
+                return tree.SweepCastCapsule(s.Radius, s.HalfLength, ori, pos, dir, max, SweepPre, post, out proxy, out _, out pointB, out normal, out lambda);
+        }
+    }
+
+    private static bool SweepFirst(in SweepShape s, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit)
+    {
+        hit = default;
+        float max = Limit(maxDistance);
+        if (max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld) return false;
+        Setup(mask, q);
+        if (!Sweep(s, dir, max, SweepPostFirst, out var proxy, out var pointB, out var normal, out float lambda)) return false;
+        if (proxy is not ColliderShape cs || lambda > max) return false;
+        hit = new RaycastHit { collider = cs.Owner, distance = lambda, normal = (-normal).ToE(), point = pointB.ToE() };
+        return true;
+    }
+
+    private static RaycastHit[] SweepAll(in SweepShape s, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        s_hits.Clear();
+        float max = Limit(maxDistance);
+        if (max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld) return Array.Empty<RaycastHit>();
+        Setup(mask, q);
+        Sweep(s, dir, max, SweepPostAll, out _, out _, out _, out _);
+        s_hits.RemoveAll(h => h.distance > max);
+        s_hits.Sort(HitOrder);
+        return s_hits.ToArray();
+    }
+
+    private static SweepShape SphereShape(Vector3 origin, float radius) =>
+        new() { Kind = SweepKind.Sphere, Radius = MathF.Max(radius, 1e-4f), Position = origin.ToJ(), Orientation = JQuaternion.Identity };
+
+    private static SweepShape BoxShape(Vector3 center, Vector3 halfExtents, Quaternion orientation) => new()
+    {
+        Kind = SweepKind.Box,
+        HalfExtents = new JVector(MathF.Max(MathF.Abs(halfExtents.x), 1e-4f), MathF.Max(MathF.Abs(halfExtents.y), 1e-4f), MathF.Max(MathF.Abs(halfExtents.z), 1e-4f)),
+        Position = center.ToJ(),
+        Orientation = PhysicsConvert.Normalized(orientation.ToJ()),
+    };
+
+    private static SweepShape CapsuleShape(Vector3 p1, Vector3 p2, float radius)
+    {
+        var a = p1.ToJ();
+        var b = p2.ToJ();
+        var axis = b - a;
+        float len = axis.Length();
+        var ori = JQuaternion.Identity;
+        if (len > 1e-6f)
+        {
+            var n = axis * (1f / len);
+            ori = FromTo(JVector.UnitY, n);
+        }
+        return new SweepShape { Kind = SweepKind.Capsule, Radius = MathF.Max(radius, 1e-4f), HalfLength = len * 0.5f, Position = (a + b) * 0.5f, Orientation = ori };
+    }
+
+    internal static JQuaternion FromTo(JVector from, JVector to)
+    {
+        float d = JVector.Dot(from, to);
+        if (d < -0.999999f)
+        {
+            var axis = JVector.Cross(JVector.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f) axis = JVector.Cross(JVector.UnitZ, from);
+            axis = JVector.Normalize(axis);
+            return new JQuaternion(axis.X, axis.Y, axis.Z, 0);
+        }
+        var c = JVector.Cross(from, to);
+        return PhysicsConvert.Normalized(new JQuaternion(c.X, c.Y, c.Z, 1 + d));
+    }
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit) =>
+        SweepFirst(SphereShape(origin, radius), direction, maxDistance, mask, q, out hit);
+
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q) =>
+        SweepAll(SphereShape(origin, radius), direction, maxDistance, mask, q);
+
+    public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, Quaternion orientation, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit) =>
+        SweepFirst(BoxShape(center, halfExtents, orientation), direction, maxDistance, mask, q, out hit);
+
+    public static RaycastHit[] BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction, Quaternion orientation, float maxDistance, int mask, QueryTriggerInteraction q) =>
+        SweepAll(BoxShape(center, halfExtents, orientation), direction, maxDistance, mask, q);
+
+    public static bool CapsuleCast(Vector3 p1, Vector3 p2, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, out RaycastHit hit) =>
+        SweepFirst(CapsuleShape(p1, p2, radius), direction, maxDistance, mask, q, out hit);
+
+    public static RaycastHit[] CapsuleCastAll(Vector3 p1, Vector3 p2, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q) =>
+        SweepAll(CapsuleShape(p1, p2, radius), direction, maxDistance, mask, q);
+
+    // ------------------------------------------------------------------ overlaps
+
+    private static void Candidates(in JBoundingBox box)
+    {
+        s_proxies.Clear();
+        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+    }
+
+    private static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable
+    {
+        var body = shape.RigidBody;
+        if (body == null) return false;
+        var bo = body.Orientation;
+        var bp = body.Position;
+        return NarrowPhase.Overlap(query, shape, qOri, bo, qPos, bp);
+    }
+
+    private static List<Collider> Overlap<T>(in T query, JQuaternion ori, JVector pos, in JBoundingBox box, int mask, QueryTriggerInteraction q, bool firstOnly)
+        where T : ISupportMappable
+    {
+        s_found.Clear();
+        if (!PhysicsWorld.HasWorld) return s_found;
+        Setup(mask, q);
+        Candidates(box);
+        foreach (var p in s_proxies)
+        {
+            if (!Accept(p)) continue;
+            var cs = (ColliderShape)p;
+            if (!ShapeOverlaps(query, ori, pos, cs)) continue;
+            s_found.Add(cs.Owner);
+            if (firstOnly) break;
+        }
+        s_found.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        return s_found;
+    }
+
+    private static JBoundingBox Around(JVector c, float r) => new(c - new JVector(r, r, r), c + new JVector(r, r, r));
+
+    public static List<Collider> OverlapSphere(Vector3 position, float radius, int mask, QueryTriggerInteraction q, bool firstOnly = false)
+    {
+        if (!(radius >= 0) || !float.IsFinite(radius)) { s_found.Clear(); return s_found; }
+        var pos = position.ToJ();
+        if (radius < 1e-6f)
+        {
+            var pt = SupportPrimitives.CreatePoint();
+            return Overlap(pt, JQuaternion.Identity, pos, Around(pos, 1e-4f), mask, q, firstOnly);
+        }
+        var s = SupportPrimitives.CreateSphere(radius);
+        return Overlap(s, JQuaternion.Identity, pos, Around(pos, radius), mask, q, firstOnly);
+    }
+
+    public static List<Collider> OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, QueryTriggerInteraction q, bool firstOnly = false)
+    {
+        var he = new JVector(MathF.Max(MathF.Abs(halfExtents.x), 1e-5f), MathF.Max(MathF.Abs(halfExtents.y), 1e-5f), MathF.Max(MathF.Abs(halfExtents.z), 1e-5f));
+        var b = SupportPrimitives.CreateBox(he);
+        var ori = PhysicsConvert.Normalized(orientation.ToJ());
+        var pos = center.ToJ();
+        // world box around the rotated box
+        var m = JMatrix.CreateFromQuaternion(ori);
+        var ext = new JVector(
+            MathF.Abs(m.M11) * he.X + MathF.Abs(m.M12) * he.Y + MathF.Abs(m.M13) * he.Z,
+            MathF.Abs(m.M21) * he.X + MathF.Abs(m.M22) * he.Y + MathF.Abs(m.M23) * he.Z,
+            MathF.Abs(m.M31) * he.X + MathF.Abs(m.M32) * he.Y + MathF.Abs(m.M33) * he.Z);
+        return Overlap(b, ori, pos, new JBoundingBox(pos - ext, pos + ext), mask, q, firstOnly);
+    }
+
+    public static List<Collider> OverlapCapsule(Vector3 p1, Vector3 p2, float radius, int mask, QueryTriggerInteraction q, bool firstOnly = false)
+    {
+        var s = CapsuleShape(p1, p2, radius);
+        var cap = SupportPrimitives.CreateCapsule(s.Radius, s.HalfLength);
+        var a = p1.ToJ();
+        var b = p2.ToJ();
+        float r = s.Radius;
+        var min = new JVector(MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Min(a.Z, b.Z) - r);
+        var max = new JVector(MathF.Max(a.X, b.X) + r, MathF.Max(a.Y, b.Y) + r, MathF.Max(a.Z, b.Z) + r);
+        return Overlap(cap, s.Orientation, s.Position, new JBoundingBox(min, max), mask, q, firstOnly);
+    }
+
+    // ------------------------------------------------------------------ pairs and points
+
+    public static bool ComputePenetration(Collider a, Vector3 posA, Quaternion rotA, Collider b, Vector3 posB, Quaternion rotB,
+        out Vector3 direction, out float distance)
+    {
+        direction = Vector3.zero;
+        distance = 0;
+        if (a == null || b == null) return false;
+        var sa = a.CreateQueryShape(out var offA, out var rA);
+        var sb = b.CreateQueryShape(out var offB, out var rB);
+        var qa0 = PhysicsConvert.Normalized(rotA.ToJ());
+        var qb0 = PhysicsConvert.Normalized(rotB.ToJ());
+        var qa = JQuaternion.Multiply(qa0, rA);
+        var qb = JQuaternion.Multiply(qb0, rB);
+        var pa = posA.ToJ() + JVector.Transform(offA, qa0);
+        var pb = posB.ToJ() + JVector.Transform(offB, qb0);
+        if (!NarrowPhase.MprEpa(sa, sb, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out float penetration, 0.01f))
+            return false;
+        if (!(penetration > 0)) return false;
+        // the normal points from A's deepest point towards B's; A leaves along its opposite
+        direction = (-normal).ToE();
+        distance = penetration;
+        _ = pointA;
+        _ = pointB;
+        return true;
+    }
+
+    public static Vector3 ClosestPoint(Collider c, Vector3 point, (JVector pos, JQuaternion rot) pose)
+    {
+        var s = c.CreateQueryShape(out var off, out var r);
+        var q = JQuaternion.Multiply(pose.rot, r);
+        var p = pose.pos + JVector.Transform(off, pose.rot);
+        var pt = point.ToJ();
+        var m = JMatrix.CreateFromQuaternion(q);
+        if (NarrowPhase.PointTest(s, m, p, pt)) return point;
+        var probe = SupportPrimitives.CreatePoint();
+        var id = JQuaternion.Identity;
+        if (!NarrowPhase.Distance(probe, s, id, q, pt, p, out _, out var onShape, out _, out _)) return point;
+        return onShape.ToE();
+    }
+}

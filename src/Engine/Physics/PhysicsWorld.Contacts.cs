@@ -1,0 +1,351 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+internal static partial class PhysicsWorld
+{
+    /// <summary>
+    /// One pair of touching colliders, keyed by <see cref="ContactPairKey"/>. <c>a</c> is always the collider created
+    /// first (lower id). Lives from the contact's begin until its end has been delivered.
+    /// </summary>
+    private sealed class ContactPair
+    {
+        public ulong Key;
+        public Collider A = null!, B = null!;
+        public Arbiter? Arbiter;
+        public bool AIsBody1;
+        public bool Touching, WasTouching, BeganThisStep, Orphan;
+        public JVector BeginRelVelocity;     // velocity of B minus velocity of A when the contact began
+    }
+
+    private sealed class TriggerPair
+    {
+        public ulong Key;
+        public Collider A = null!, B = null!;
+        public bool SeenThisStep, Inside;
+    }
+
+    private enum CallbackPhase : byte { Enter, Stay, Exit }
+
+    private struct PendingCallback
+    {
+        public ulong Key;
+        public CallbackPhase Phase;
+        public Collider A, B;
+        public Collision? ForA, ForB;
+    }
+
+    private static readonly Dictionary<ulong, ContactPair> ContactPairs = new();
+    private static readonly List<ContactPair> ContactScratch = new();
+    private static readonly Dictionary<ulong, TriggerPair> TriggerPairs = new();
+    private static readonly List<TriggerPair> TriggerScratch = new();
+    private static readonly object TriggerLock = new();
+    private static readonly List<(Collider, Collider)> TriggerHits = new();
+    private static readonly List<PendingCallback> Callbacks = new();
+    private static readonly Action<Arbiter> OnBegin = BeginCollide;
+    private static readonly Action<Arbiter> OnEnd = EndCollide;
+
+    /// <summary>Contact and trigger pairs are ordered by the creation order of their two colliders: lower id first,
+    /// then the other id.</summary>
+    internal static ulong ContactPairKey(Collider a, Collider b) => PairKey(a.physicsId, b.physicsId);
+
+    private static void ResetContacts()
+    {
+        ContactPairs.Clear();
+        TriggerPairs.Clear();
+        lock (TriggerLock) TriggerHits.Clear();
+        Callbacks.Clear();
+    }
+
+    private static void HookContacts(RigidBody body)
+    {
+        body.BeginCollide += OnBegin;
+        body.EndCollide += OnEnd;
+    }
+
+    /// <summary>Forgets the pairs of a collider that leaves the simulation (disabled, destroyed, rebuilt).
+    /// A rebuilt collider's pairs stay as orphans: if they touch again during the next step they continue
+    /// without a new begin.</summary>
+    private static void DropContactsOf(Collider c)
+    {
+        if (ContactPairs.Count > 0)
+        {
+            ContactScratch.Clear();
+            foreach (var p in ContactPairs.Values)
+                if (p.A == c || p.B == c) ContactScratch.Add(p);
+            foreach (var p in ContactScratch)
+            {
+                p.Arbiter = null;
+                if (c.registered && p.Touching) p.Orphan = true;   // rebuilt, still alive
+                else ContactPairs.Remove(p.Key);                   // gone: no end callback
+            }
+        }
+        if (TriggerPairs.Count > 0)
+        {
+            TriggerScratch.Clear();
+            foreach (var p in TriggerPairs.Values)
+                if (p.A == c || p.B == c) TriggerScratch.Add(p);
+            foreach (var p in TriggerScratch)
+                if (!c.registered) TriggerPairs.Remove(p.Key);
+        }
+    }
+
+    private static bool ResolvePair(Arbiter arb, out Collider c1, out Collider c2)
+    {
+        ref var cd = ref arb.Handle.Data;
+        c1 = null!;
+        c2 = null!;
+        if (!ShapeOwners.TryGetValue(cd.Key.Key1, out var x) || !ShapeOwners.TryGetValue(cd.Key.Key2, out var y)) return false;
+        c1 = x;
+        c2 = y;
+        return true;
+    }
+
+    private static void BeginCollide(Arbiter arb)
+    {
+        if (!ResolvePair(arb, out var c1, out var c2)) return;
+        ulong key = ContactPairKey(c1, c2);
+        if (!ContactPairs.TryGetValue(key, out var pair))
+        {
+            bool firstIs1 = c1.physicsId < c2.physicsId;
+            pair = new ContactPair { Key = key, A = firstIs1 ? c1 : c2, B = firstIs1 ? c2 : c1 };
+            ContactPairs.Add(key, pair);
+        }
+        else if (ReferenceEquals(pair.Arbiter, arb) && pair.Touching)
+        {
+            return; // the same begin, raised on the second body
+        }
+        pair.Arbiter = arb;
+        pair.AIsBody1 = pair.A == c1;
+        pair.Orphan = false;
+        ApplyMaterials(pair);
+        if (!pair.Touching && !pair.WasTouching)
+        {
+            pair.BeganThisStep = true;
+            var va = arb.Body1.Velocity;
+            var vb = arb.Body2.Velocity;
+            pair.BeginRelVelocity = pair.AIsBody1 ? vb - va : va - vb;
+        }
+        pair.Touching = true;
+    }
+
+    private static void EndCollide(Arbiter arb)
+    {
+        if (!ResolvePair(arb, out var c1, out var c2)) return;
+        if (!ContactPairs.TryGetValue(ContactPairKey(c1, c2), out var pair)) return;
+        if (!ReferenceEquals(pair.Arbiter, arb)) return;
+        pair.Arbiter = null;
+        pair.Touching = false;
+    }
+
+    private static void RecordTrigger(Collider a, Collider b)
+    {
+        lock (TriggerLock) TriggerHits.Add((a, b));
+    }
+
+    /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
+    /// their contact is removed and they get an end callback after this step.</summary>
+    private static void DropDisallowedContacts()
+    {
+        if (ContactPairs.Count == 0) return;
+        foreach (var p in ContactPairs.Values)
+        {
+            if (!p.Touching || Allowed(p.A, p.B)) continue;
+            if (p.Arbiter != null && ArbiterMatches(p)) World.Remove(p.Arbiter);
+            p.Arbiter = null;
+            p.Touching = false;
+            p.Orphan = false;
+        }
+    }
+
+    /// <summary>Friction and bounce of a contact come from the two colliders' materials, read every step, so a
+    /// material edited or swapped at run time acts at once.</summary>
+    private static void ApplyMaterials(ContactPair p)
+    {
+        var arb = p.Arbiter;
+        if (arb == null) return;
+        PhysicMaterial.CombinePair(p.A.sharedMaterial, p.B.sharedMaterial, out float friction, out float restitution);
+        ref var cd = ref arb.Handle.Data;
+        cd.Friction = friction;
+        cd.Restitution = restitution;
+    }
+
+    private static void BeginContactStep()
+    {
+        foreach (var p in ContactPairs.Values)
+            if (p.Arbiter != null && ArbiterMatches(p)) ApplyMaterials(p);
+        lock (TriggerLock) TriggerHits.Clear();
+        foreach (var p in TriggerPairs.Values) p.SeenThisStep = false;
+    }
+
+    private static bool ArbiterMatches(ContactPair p)
+    {
+        var arb = p.Arbiter;
+        if (arb == null) return false;
+        var sa = p.A.shape;
+        var sb = p.B.shape;
+        if (sa == null || sb == null) return false;
+        ref var cd = ref arb.Handle.Data;
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        return (k1 == sa.ShapeId && k2 == sb.ShapeId) || (k1 == sb.ShapeId && k2 == sa.ShapeId);
+    }
+
+    private static bool IsResting(Collider c)
+    {
+        if (c.owner == null) return true;
+        var b = c.owner.body;
+        return b == null || !b.IsActive;
+    }
+
+    /// <summary>Builds this step's callbacks and delivers them: triggers first, then contacts, each in pair order;
+    /// within a pair, the collider created first hears first, and each side's object hears before its body's object.</summary>
+    private static void DeliverCallbacks()
+    {
+        Callbacks.Clear();
+
+        // ---- triggers
+        lock (TriggerLock)
+        {
+            foreach (var (x, y) in TriggerHits)
+            {
+                if (!x.registered || !y.registered) continue;
+                ulong key = ContactPairKey(x, y);
+                if (!TriggerPairs.TryGetValue(key, out var tp))
+                {
+                    bool xFirst = x.physicsId < y.physicsId;
+                    tp = new TriggerPair { Key = key, A = xFirst ? x : y, B = xFirst ? y : x };
+                    TriggerPairs.Add(key, tp);
+                }
+                tp.SeenThisStep = true;
+            }
+            TriggerHits.Clear();
+        }
+        if (TriggerPairs.Count > 0)
+        {
+            TriggerScratch.Clear();
+            TriggerScratch.AddRange(TriggerPairs.Values);
+            TriggerScratch.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+            foreach (var tp in TriggerScratch)
+            {
+                bool still = tp.SeenThisStep && Allowed(tp.A, tp.B) && (tp.A.isTrigger || tp.B.isTrigger);
+                // two resting sides are not tested by the simulation; they stay inside
+                if (!tp.SeenThisStep && tp.Inside && IsResting(tp.A) && IsResting(tp.B) && Allowed(tp.A, tp.B)) still = true;
+                if (still)
+                {
+                    Callbacks.Add(new PendingCallback { Key = tp.Key, Phase = tp.Inside ? CallbackPhase.Stay : CallbackPhase.Enter, A = tp.A, B = tp.B });
+                    tp.Inside = true;
+                }
+                else
+                {
+                    if (tp.Inside) Callbacks.Add(new PendingCallback { Key = tp.Key, Phase = CallbackPhase.Exit, A = tp.A, B = tp.B });
+                    TriggerPairs.Remove(tp.Key);
+                }
+            }
+        }
+        int triggerCount = Callbacks.Count;
+
+        // ---- contacts
+        if (ContactPairs.Count > 0)
+        {
+            ContactScratch.Clear();
+            ContactScratch.AddRange(ContactPairs.Values);
+            ContactScratch.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+            foreach (var p in ContactScratch)
+            {
+                if (p.Orphan && p.Arbiter == null) { p.Touching = false; p.Orphan = false; }
+                if (p.Arbiter != null && !ArbiterMatches(p)) { p.Arbiter = null; p.Touching = false; }
+                CallbackPhase? phase = null;
+                bool alsoExit = false;
+                if (p.Touching) phase = p.WasTouching ? CallbackPhase.Stay : CallbackPhase.Enter;
+                else if (p.WasTouching) phase = CallbackPhase.Exit;
+                else if (p.BeganThisStep) { phase = CallbackPhase.Enter; alsoExit = true; }
+                if (phase.HasValue)
+                {
+                    Callbacks.Add(MakeContactCallback(p, phase.Value));
+                    if (alsoExit) Callbacks.Add(MakeContactCallback(p, CallbackPhase.Exit));
+                }
+                p.WasTouching = p.Touching;
+                p.BeganThisStep = false;
+                if (!p.Touching) ContactPairs.Remove(p.Key);
+            }
+        }
+
+        // ---- delivery: a callback may destroy or disable anything, so every target is checked when its turn comes
+        for (int i = 0; i < Callbacks.Count; i++)
+        {
+            var cb = Callbacks[i];
+            bool trigger = i < triggerCount;
+            string name = trigger
+                ? cb.Phase switch { CallbackPhase.Enter => "OnTriggerEnter", CallbackPhase.Stay => "OnTriggerStay", _ => "OnTriggerExit" }
+                : cb.Phase switch { CallbackPhase.Enter => "OnCollisionEnter", CallbackPhase.Stay => "OnCollisionStay", _ => "OnCollisionExit" };
+            SendToSide(cb.A, name, trigger ? cb.B : cb.ForA);
+            SendToSide(cb.B, name, trigger ? cb.A : cb.ForB);
+        }
+        Callbacks.Clear();
+    }
+
+    private static void SendToSide(Collider self, string method, object? arg)
+    {
+        if (!self) return;
+        if (arg is Collider other && !other) return;
+        if (arg is Collision col && !col.collider) return;
+        var go = self.gameObject;
+        if (go) MessageDispatcher.Send(go, method, arg);
+        var rb = self.owner;
+        if (rb != null && rb && self)
+        {
+            var rgo = rb.gameObject;
+            if (rgo && !ReferenceEquals(rgo, go)) MessageDispatcher.Send(rgo, method, arg);
+        }
+    }
+
+    private static PendingCallback MakeContactCallback(ContactPair p, CallbackPhase phase)
+    {
+        var cb = new PendingCallback { Key = p.Key, Phase = phase, A = p.A, B = p.B };
+        JVector relBA; // velocity of B minus velocity of A
+        if (phase == CallbackPhase.Enter) relBA = p.BeginRelVelocity;
+        else relBA = Velocity(p.B) - Velocity(p.A);
+
+        ContactPoint[] forA = Array.Empty<ContactPoint>(), forB = Array.Empty<ContactPoint>();
+        JVector impulseOnA = JVector.Zero;
+        if (phase != CallbackPhase.Exit && p.Arbiter != null)
+        {
+            ref var cd = ref p.Arbiter.Handle.Data;
+            var b1 = p.Arbiter.Body1;
+            var b2 = p.Arbiter.Body2;
+            int count = 0;
+            for (int i = 0; i < 4; i++) if ((cd.UsageMask & (1u << i)) != 0) count++;
+            forA = new ContactPoint[count];
+            forB = new ContactPoint[count];
+            int n = 0;
+            float substeps = LastSubsteps;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((cd.UsageMask & (1u << i)) == 0) continue;
+                var c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+                var p1 = b1.Position + c.RelativePosition1;
+                var p2 = b2.Position + c.RelativePosition2;
+                var normal12 = c.Normal;                       // measured: from body 1 towards body 2
+                var nA = p.AIsBody1 ? -normal12 : normal12;    // towards A, away from B
+                float separation = JVector.Dot(p2 - p1, normal12);
+                float imp = c.Impulse * substeps;
+                var point = ((p1 + p2) * 0.5f).ToE();
+                forA[n] = new ContactPoint(point, nA.ToE(), p.A, p.B, separation, imp);
+                forB[n] = new ContactPoint(point, (-nA).ToE(), p.B, p.A, separation, imp);
+                impulseOnA += nA * imp;
+                n++;
+            }
+        }
+        // each side sees the other's velocity minus its own
+        cb.ForA = new Collision(p.B, relBA.ToE(), impulseOnA.ToE(), forA);
+        cb.ForB = new Collision(p.A, (-relBA).ToE(), (-impulseOnA).ToE(), forB);
+        return cb;
+    }
+
+    private static JVector Velocity(Collider c)
+    {
+        var b = c.owner?.body;
+        return b == null ? JVector.Zero : b.Velocity;
+    }
+}

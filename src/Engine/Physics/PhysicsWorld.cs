@@ -1,0 +1,938 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The one simulation world of the running game. Every loaded scene shares it (additive scenes meet each other's
+/// bodies); a new host starts a fresh one. Runs once per fixed step from <see cref="EngineLoop.PhysicsStep"/>:
+/// <list type="number">
+/// <item>pending shape and mass rebuilds, joint (re)builds;</item>
+/// <item>teleports of moved transforms, static colliders that moved, layer cache, kinematic targets, axis locks;</item>
+/// <item>the simulation step, split into substeps of about <see cref="Physics.substepLength"/>, with joint drives
+/// re-evaluated on every substep;</item>
+/// <item>transform write-back, parents before children;</item>
+/// <item>joint breaks, then trigger callbacks, then contact callbacks (each in pair order, see <see cref="ContactPairKey"/>).</item>
+/// </list>
+/// Main thread only; the simulation may use worker threads inside the step (filters are read-only then).
+/// </summary>
+internal static partial class PhysicsWorld
+{
+    private static World? _world;
+    private static readonly CollisionFilter TheFilter = new();
+    internal static readonly LayerCollisionMatrix Layers = new();
+    internal static readonly HashSet<ulong> IgnoredPairs = new();
+    internal static readonly Dictionary<ulong, int> JointNoCollide = new();
+    internal static readonly List<Rigidbody> Bodies = new();
+    internal static readonly List<Collider> StaticColliders = new();
+    internal static readonly List<Joint> Joints = new();
+    internal static readonly List<ConfigurableJoint> DriveJoints = new();
+    internal static readonly Dictionary<ulong, Collider> ShapeOwners = new();
+    private static readonly List<Rigidbody> DirtyBodies = new();
+    private static readonly List<Collider> DirtyStatics = new();
+    private static bool _sortDirty = true;
+    private static bool _solverDirty = true;
+    private static int _nextId;
+    private static Vector3 _gravity = new(0, -9.81f, 0);
+    internal static bool Stepping;
+    internal static float LastSubstepDt = 0.0025f;
+    internal static int LastSubsteps = 1;
+    internal static float LastStepDt = 0.02f;
+
+    static PhysicsWorld()
+    {
+        EngineLoop.PhysicsStep += Step;
+        EngineLoop.ResetState += Reset;
+    }
+
+    /// <summary>Makes sure the world is hooked into the frame (components call it when they wake).</summary>
+    internal static void EnsureRegistered() { }
+
+    internal static World World => _world ??= CreateWorld();
+
+    internal static bool HasWorld => _world != null;
+
+    private static World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = _gravity.ToJ(),
+            AllowDeactivation = Physics.sleepingEnabled,
+            BroadPhaseFilter = TheFilter,
+            NarrowPhaseFilter = TheFilter,
+        };
+        w.PreSubStep += DrivePass;
+        return w;
+    }
+
+    internal static void Reset()
+    {
+        _world?.Dispose();
+        _world = null;
+        Layers.Reset();
+        IgnoredPairs.Clear();
+        JointNoCollide.Clear();
+        Bodies.Clear();
+        StaticColliders.Clear();
+        Joints.Clear();
+        DriveJoints.Clear();
+        ShapeOwners.Clear();
+        DirtyBodies.Clear();
+        DirtyStatics.Clear();
+        ResetContacts();
+        _gravity = new Vector3(0, -9.81f, 0);
+        _nextId = 0;
+        _sortDirty = true;
+        _solverDirty = true;
+        Physics.ResetSettings();
+    }
+
+    internal static int NextId() => ++_nextId;
+
+    internal static Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world != null) _world.Gravity = value.ToJ();
+            foreach (var rb in Bodies) if (rb.body != null && !rb.body.IsActive) rb.body.SetActivationState(true);
+        }
+    }
+
+    internal static ulong PairKey(int a, int b) =>
+        a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    // ------------------------------------------------------------------ colliders
+
+    internal static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.GetComponent<Rigidbody>();
+            if (rb != null && rb.registered) return rb;
+        }
+        return null;
+    }
+
+    internal static void AddCollider(Collider c)
+    {
+        if (c.registered) return;
+        if (c.physicsId == 0) c.physicsId = NextId();
+        c.registered = true;
+        c.cachedLayer = c.gameObject.layer;
+        c.cachedTrigger = c.isTrigger;
+        c.queryShapeDirty = true;
+        AttachCollider(c);
+    }
+
+    private static void AttachCollider(Collider c)
+    {
+        var rb = FindOwner(c);
+        if (rb != null)
+        {
+            c.owner = rb;
+            if (!rb.colliders.Contains(c)) rb.colliders.Add(c);
+            MarkShapesDirty(rb);
+        }
+        else
+        {
+            CreateStatic(c);
+        }
+    }
+
+    private static void CreateStatic(Collider c)
+    {
+        var w = World;
+        var body = w.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        var t = c.transform;
+        body.Position = t.position.ToJ();
+        body.Orientation = PhysicsConvert.Normalized(t.rotation.ToJ());
+        c.owner = null;
+        c.staticBody = body;
+        c.relPos = JVector.Zero;
+        c.relRot = JQuaternion.Identity;
+        var shape = BuildShape(c, JVector.Zero, JQuaternion.Identity);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shape = shape;
+        ShapeOwners[shape.ShapeId] = c;
+        HookContacts(body);
+        c.lastVersion = t.version;
+        c.lastScale = t.lossyScale;
+        StaticColliders.Add(c);
+    }
+
+    private static void DestroyStatic(Collider c)
+    {
+        if (c.staticBody == null) return;
+        if (c.shape != null) ShapeOwners.Remove(c.shape.ShapeId);
+        DropContactsOf(c);
+        World.Remove(c.staticBody);
+        c.staticBody = null;
+        c.shape = null;
+        StaticColliders.Remove(c);
+        DirtyStatics.Remove(c);
+    }
+
+    internal static void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        DetachCollider(c);
+    }
+
+    private static void DetachCollider(Collider c)
+    {
+        DropContactsOf(c);
+        if (c.staticBody != null)
+        {
+            DestroyStatic(c);
+        }
+        else if (c.owner != null)
+        {
+            var rb = c.owner;
+            rb.colliders.Remove(c);
+            if (c.shape != null && rb.body != null)
+            {
+                ShapeOwners.Remove(c.shape.ShapeId);
+                rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.shape = null;
+            MarkShapesDirty(rb);
+        }
+        c.owner = null;
+    }
+
+    /// <summary>A destroyed collider also leaves the ignore list (disabling keeps it there).</summary>
+    internal static void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
+        IgnoredPairs.RemoveWhere(k => (int)(k >> 32) == c.physicsId || (int)(uint)k == c.physicsId);
+    }
+
+    internal static void MarkGeometryDirty(Collider c)
+    {
+        c.queryShapeDirty = true;
+        if (!c.registered) return;
+        if (c.owner != null) MarkShapesDirty(c.owner);
+        else if (!DirtyStatics.Contains(c)) DirtyStatics.Add(c);
+    }
+
+    private static ColliderShape BuildShape(Collider c, JVector relPos, JQuaternion relRot)
+    {
+        var inner = c.CreateShape(c.transform.lossyScale, out var offset, out var rot);
+        var translation = relPos + JVector.Transform(offset, relRot);
+        var rotation = JQuaternion.Multiply(relRot, rot);
+        return new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    private static void RebuildStatic(Collider c)
+    {
+        if (c.staticBody == null) return;
+        var body = c.staticBody;
+        DropContactsOf(c);
+        if (c.shape != null)
+        {
+            ShapeOwners.Remove(c.shape.ShapeId);
+            body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        }
+        var shape = BuildShape(c, JVector.Zero, JQuaternion.Identity);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shape = shape;
+        ShapeOwners[shape.ShapeId] = c;
+        c.lastScale = c.transform.lossyScale;
+    }
+
+    // ------------------------------------------------------------------ bodies
+
+    internal static void AddBody(Rigidbody rb)
+    {
+        if (rb.registered) return;
+        if (rb.physicsId == 0) rb.physicsId = NextId();
+        rb.registered = true;
+        var w = World;
+        var body = w.CreateRigidBody();
+        body.Tag = rb;
+        rb.body = body;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.Damping = (0, 0);
+        var t = rb.transform;
+        body.Orientation = PhysicsConvert.Normalized(t.rotation.ToJ());
+        body.Position = t.position.ToJ();
+        HookContacts(body);
+        Bodies.Add(rb);
+        rb.depth = Depth(t);
+        _sortDirty = true;
+        _solverDirty = true;
+
+        // take over the colliders below that have no nearer body
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true))
+        {
+            if (!c.registered) continue;
+            if (FindOwner(c) != rb) continue;
+            if (c.owner == rb) continue;
+            DetachCollider(c);
+            c.owner = rb;
+            rb.colliders.Add(c);
+        }
+        rb.colliders.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        RebuildBody(rb, true);
+        var v = rb.pendingVelocity;
+        var av = rb.pendingAngularVelocity;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = v.ToJ();
+            body.AngularVelocity = av.ToJ();
+        }
+        ApplyConstraints(rb);
+        ApplyDamping(rb);
+        rb.lastVersion = t.version;
+        foreach (var j in Joints) if (j.Involves(rb)) j.MarkDirty();
+    }
+
+    internal static void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        foreach (var j in Joints) if (j.Involves(rb)) j.ReleaseConstraints();
+        var list = rb.colliders.ToArray();
+        rb.colliders.Clear();
+        foreach (var c in list)
+        {
+            DropContactsOf(c);
+            if (c.shape != null) ShapeOwners.Remove(c.shape.ShapeId);
+            c.shape = null;
+            c.owner = null;
+        }
+        if (rb.body != null)
+        {
+            // keep the last simulated motion readable after removal
+            World.Remove(rb.body);
+            rb.body = null;
+        }
+        Bodies.Remove(rb);
+        DirtyBodies.Remove(rb);
+        _solverDirty = true;
+        foreach (var c in list)
+            if (c.registered && c) AttachCollider(c);
+    }
+
+    internal static void MarkBodyDirty(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        if (!DirtyBodies.Contains(rb)) DirtyBodies.Add(rb);
+    }
+
+    private static void MarkShapesDirty(Rigidbody rb)
+    {
+        rb.shapesDirty = true;
+        rb.massDirty = true;
+        MarkBodyDirty(rb);
+    }
+
+    /// <summary>Applies pending rebuilds of one body (used by property getters that must be current).</summary>
+    internal static void FlushBody(Rigidbody rb)
+    {
+        if (rb.registered && (rb.massDirty || rb.shapesDirty)) RebuildBody(rb, rb.shapesDirty);
+    }
+
+    /// <summary>Applies every pending shape, mass and joint rebuild. Runs before each step and each query.</summary>
+    internal static void FlushDirty()
+    {
+        if (DirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < DirtyBodies.Count; i++)
+            {
+                var rb = DirtyBodies[i];
+                if (rb.registered && (rb.massDirty || rb.shapesDirty)) RebuildBody(rb, rb.shapesDirty);
+            }
+            DirtyBodies.Clear();
+        }
+        if (DirtyStatics.Count > 0)
+        {
+            foreach (var c in DirtyStatics) RebuildStatic(c);
+            DirtyStatics.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Shapes (when <paramref name="shapes"/>), centre of mass, mass and inertia of a body from its colliders.
+    /// Trigger colliders add no mass unless the body has nothing else.
+    /// </summary>
+    internal static void RebuildBody(Rigidbody rb, bool shapes)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        var t = rb.transform;
+        var rbPos = t.position.ToJ();
+        var rbRot = PhysicsConvert.Normalized(t.rotation.ToJ());
+        if (shapes)
+        {
+            foreach (var c in rb.colliders) DropContactsOf(c);
+            foreach (var s in body.Shapes) ShapeOwners.Remove(s.ShapeId);
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        // mass properties at unit density in the body frame, about the frame origin
+        JSymmetricMatrix sumI = default;
+        JVector sumC = JVector.Zero;
+        float sumM = 0;
+        bool anySolid = false;
+        foreach (var c in rb.colliders) if (!c.isTrigger) { anySolid = true; break; }
+        var built = new ColliderShape[rb.colliders.Count];
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            ColliderShape shape;
+            if (shapes || c.shape == null)
+            {
+                var ct = c.transform;
+                if (ct == t)
+                {
+                    c.relPos = JVector.Zero;
+                    c.relRot = JQuaternion.Identity;
+                }
+                else
+                {
+                    c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
+                    c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
+                }
+                shape = BuildShape(c, c.relPos, c.relRot);
+                c.lastVersion = ct.version;
+                c.lastScale = ct.lossyScale;
+            }
+            else
+            {
+                shape = c.shape;
+                shape.Translation += rb.comLocal; // undo the previous centre-of-mass shift
+            }
+            built[i] = shape;
+            if (anySolid && c.isTrigger) continue;
+            shape.CalculateMassInertia(out var inertia, out var com, out var m);
+            if (!(m > 0) || !float.IsFinite(m)) continue;
+            sumI = Add(sumI, inertia);
+            sumC += com * m;
+            sumM += m;
+        }
+
+        var autoCom = sumM > 0 ? sumC * (1f / sumM) : JVector.Zero;
+        var com0 = rb.customCom ? rb.customComValue : autoCom;
+        float mass = rb.mass;
+
+        JSymmetricMatrix inertiaCom;
+        if (sumM > 0)
+        {
+            // parallel axis: origin -> automatic centre of mass, then scale to the body's mass
+            var d = autoCom;
+            float dd = d.LengthSquared();
+            var shift = new JSymmetricMatrix(
+                sumM * (dd - d.X * d.X), -sumM * d.X * d.Y, -sumM * d.X * d.Z,
+                sumM * (dd - d.Y * d.Y), -sumM * d.Y * d.Z,
+                sumM * (dd - d.Z * d.Z));
+            inertiaCom = Scale(Sub(sumI, shift), mass / sumM);
+        }
+        else
+        {
+            float k = mass / 6f; // a unit cube of the body's mass
+            inertiaCom = new JSymmetricMatrix(k, 0, 0, k, 0, k);
+        }
+
+        if (rb.customInertia)
+        {
+            var v = rb.customInertiaValue;
+            var r = PhysicsConvert.Normalized(rb.customInertiaRotation.ToJ());
+            var R = JMatrix.CreateFromQuaternion(r);
+            inertiaCom = RotateDiagonal(R, new JVector(MathF.Max(v.x, 1e-7f), MathF.Max(v.y, 1e-7f), MathF.Max(v.z, 1e-7f)));
+        }
+        else
+        {
+            InertiaMath.Diagonalize(inertiaCom, out var principal, out var rot);
+            rb.SetComputedInertia(principal.ToE(), rot.ToE());
+        }
+
+        rb.comLocal = com0;
+        for (int i = 0; i < built.Length; i++)
+        {
+            var shape = built[i];
+            shape.Translation -= com0;
+            if (shapes || rb.colliders[i].shape == null)
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                rb.colliders[i].shape = shape;
+                ShapeOwners[shape.ShapeId] = rb.colliders[i];
+            }
+        }
+
+        try
+        {
+            body.SetMassInertia(inertiaCom, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            float k = mass / 6f;
+            body.SetMassInertia(new JSymmetricMatrix(k, 0, 0, k, 0, k), mass, false);
+        }
+
+        // keep the transform where it is; the simulation body sits at the centre of mass
+        var q = body.Orientation;
+        body.Position = rbPos + JVector.Transform(com0, q);
+        if (rb.colliders.Count > 0)
+        {
+            var mat = rb.colliders[0].sharedMaterial ?? PhysicMaterial.Default;
+            body.Friction = MathF.Max(0, mat.dynamicFriction);
+            body.Restitution = Math.Clamp(mat.bounciness, 0f, 1f);
+        }
+        rb.massDirty = false;
+        rb.shapesDirty = false;
+        if (rb.driveJointCount > 0) body.DeactivationThreshold = (0f, 0f);
+    }
+
+    private static JSymmetricMatrix Add(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
+        new(a.M11 + b.M11, a.M12 + b.M12, a.M13 + b.M13, a.M22 + b.M22, a.M23 + b.M23, a.M33 + b.M33);
+
+    private static JSymmetricMatrix Sub(in JSymmetricMatrix a, in JSymmetricMatrix b) =>
+        new(a.M11 - b.M11, a.M12 - b.M12, a.M13 - b.M13, a.M22 - b.M22, a.M23 - b.M23, a.M33 - b.M33);
+
+    private static JSymmetricMatrix Scale(in JSymmetricMatrix a, float s) =>
+        new(a.M11 * s, a.M12 * s, a.M13 * s, a.M22 * s, a.M23 * s, a.M33 * s);
+
+    private static JSymmetricMatrix RotateDiagonal(in JMatrix r, JVector d)
+    {
+        // R diag(d) R^T
+        float a11 = r.M11 * r.M11 * d.X + r.M12 * r.M12 * d.Y + r.M13 * r.M13 * d.Z;
+        float a12 = r.M11 * r.M21 * d.X + r.M12 * r.M22 * d.Y + r.M13 * r.M23 * d.Z;
+        float a13 = r.M11 * r.M31 * d.X + r.M12 * r.M32 * d.Y + r.M13 * r.M33 * d.Z;
+        float a22 = r.M21 * r.M21 * d.X + r.M22 * r.M22 * d.Y + r.M23 * r.M23 * d.Z;
+        float a23 = r.M21 * r.M31 * d.X + r.M22 * r.M32 * d.Y + r.M23 * r.M33 * d.Z;
+        float a33 = r.M31 * r.M31 * d.X + r.M32 * r.M32 * d.Y + r.M33 * r.M33 * d.Z;
+        return new JSymmetricMatrix(a11, a12, a13, a22, a23, a33);
+    }
+
+    internal static float ColliderVolume(Rigidbody rb)
+    {
+        FlushBody(rb);
+        float v = 0;
+        foreach (var c in rb.colliders)
+        {
+            if (c.shape == null || c.isTrigger) continue;
+            c.shape.CalculateMassInertia(out _, out _, out var m);
+            if (m > 0 && float.IsFinite(m)) v += m;
+        }
+        return v;
+    }
+
+    internal static Bounds? BodyBounds(Rigidbody rb)
+    {
+        FlushBody(rb);
+        bool any = false;
+        var b = new Bounds();
+        foreach (var c in rb.colliders)
+        {
+            if (!any) { b = c.bounds; any = true; }
+            else b.Encapsulate(c.bounds);
+        }
+        return any ? b : null;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p != null; p = p.parent) d++;
+        return d;
+    }
+
+    internal static void TeleportBody(Rigidbody rb, JVector? position, JQuaternion? rotation)
+    {
+        var body = rb.body;
+        if (body == null)
+        {
+            if (position.HasValue) rb.transform.position = position.Value.ToE();
+            if (rotation.HasValue) rb.transform.rotation = rotation.Value.ToE();
+            return;
+        }
+        FlushBody(rb);
+        var q = rotation ?? body.Orientation;
+        var p = position ?? body.Position - JVector.Transform(rb.comLocal, body.Orientation);
+        body.Orientation = q;
+        body.Position = p + JVector.Transform(rb.comLocal, q);
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
+    internal static void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        float dt = LastStepDt > 0 ? LastStepDt : 0.02f;
+        float lin = 1f - 1f / (1f + rb.drag * dt);
+        float ang = 1f - 1f / (1f + rb.angularDrag * dt);
+        rb.body.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
+
+    internal static void ApplyConstraints(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        var c = rb.constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if (rb.body.AllowedMotion != axes) rb.body.AllowedMotion = axes;
+    }
+
+    internal static JVector MaskLinear(Rigidbody rb, JVector v)
+    {
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        return v;
+    }
+
+    internal static JVector MaskAngular(Rigidbody rb, JVector v)
+    {
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0;
+        return v;
+    }
+
+    internal static JVector ClampAngular(JVector w, float max)
+    {
+        if (!(max >= 0)) return w;
+        float l2 = w.LengthSquared();
+        if (l2 > max * max) w *= max / MathF.Sqrt(l2);
+        return w;
+    }
+
+    internal static void SolverIterationsChanged() => _solverDirty = true;
+
+    private static void ApplySolverIterations(World w)
+    {
+        int iters = Physics.defaultSolverIterations;
+        int relax = Physics.defaultSolverVelocityIterations;
+        foreach (var rb in Bodies)
+        {
+            iters = Math.Max(iters, rb.SolverIterationsWanted);
+            relax = Math.Max(relax, rb.SolverVelocityIterationsWanted);
+        }
+        iters = Math.Clamp(iters, 1, Math.Max(1, Physics.maxSolverIterations));
+        relax = Math.Clamp(relax, 0, Math.Max(0, Physics.maxSolverIterations));
+        w.SolverIterations = (iters, relax);
+        _solverDirty = false;
+    }
+
+    // ------------------------------------------------------------------ forces
+
+    internal static void AddForce(Rigidbody rb, JVector f, JVector? at, ForceMode mode)
+    {
+        var body = rb.body;
+        if (body == null || rb.isKinematic || !PhysicsConvert.IsFinite(f)) return;
+        if (at.HasValue && !PhysicsConvert.IsFinite(at.Value)) return;
+        FlushBody(rb);
+        float dt = Time.fixedDeltaTime > 0 ? Time.fixedDeltaTime : 0.02f;
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                // gathered and applied as a velocity change right before the next step, so that a force added
+                // in FixedUpdate acts in that very step (the simulation's own accumulators act one step later)
+                if (mode == ForceMode.Acceleration) f *= body.Mass;
+                rb.accumulatedForce += f;
+                if (at.HasValue) rb.accumulatedTorque += JVector.Cross(at.Value - body.Position, f);
+                rb.hasAccumulated = true;
+                if (!body.IsActive) body.SetActivationState(true);
+                break;
+            case ForceMode.Impulse:
+                if (at.HasValue) body.ApplyImpulse(f, at.Value); else body.ApplyImpulse(f);
+                break;
+            case ForceMode.VelocityChange:
+                f *= body.Mass;
+                if (at.HasValue) body.ApplyImpulse(f, at.Value); else body.ApplyImpulse(f);
+                break;
+        }
+        _ = dt;
+    }
+
+    internal static void AddTorque(Rigidbody rb, JVector t, ForceMode mode)
+    {
+        var body = rb.body;
+        if (body == null || rb.isKinematic || !PhysicsConvert.IsFinite(t)) return;
+        FlushBody(rb);
+        float dt = Time.fixedDeltaTime > 0 ? Time.fixedDeltaTime : 0.02f;
+        if (!body.IsActive) body.SetActivationState(true);
+        switch (mode)
+        {
+            case ForceMode.Force:
+                rb.accumulatedTorque += t;
+                rb.hasAccumulated = true;
+                break;
+            case ForceMode.Acceleration:
+                body.AngularVelocity += MaskAngular(rb, t * dt);
+                break;
+            case ForceMode.Impulse:
+                body.AngularVelocity += MaskAngular(rb, JVector.Transform(t, body.Data.InverseInertiaWorld));
+                break;
+            case ForceMode.VelocityChange:
+                body.AngularVelocity += MaskAngular(rb, t);
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ the step
+
+    internal static void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        if (_world == null && Bodies.Count == 0 && StaticColliders.Count == 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var w = World;
+        bool dtChanged = MathF.Abs(dt - LastStepDt) > 1e-7f;
+        LastStepDt = dt;
+        int substeps = Physics.substepCountOverride > 0
+            ? Physics.substepCountOverride
+            : Math.Clamp((int)MathF.Round(dt / MathF.Max(1e-4f, Physics.substepLength)), 1, 64);
+        if (w.SubstepCount != substeps) w.SubstepCount = substeps;
+        if (w.AllowDeactivation != Physics.sleepingEnabled) w.AllowDeactivation = Physics.sleepingEnabled;
+        // worker threads only with the repeatable solve order: the same inputs give the same results run to run
+        var mode = Physics.multithreaded ? SolveMode.Deterministic : SolveMode.Regular;
+        if (w.SolveMode != mode) w.SolveMode = mode;
+        LastSubsteps = substeps;
+        LastSubstepDt = dt / substeps;
+
+        FlushDirty();
+        if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
+        BuildJoints();
+        SyncFromTransforms(dt, true);
+        if (_solverDirty) ApplySolverIterations(w);
+        DropDisallowedContacts();
+        BeginContactStep();
+
+        Stepping = true;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            w.Step(dt, Physics.multithreaded);
+        }
+        finally
+        {
+            Stepping = false;
+        }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        AfterStep(dt);
+        WriteBack();
+        CheckJointBreaks();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeliverCallbacks();
+        LastWorldStepTicks = t2 - t1;
+        LastStepTicks = t3 - t0;   // everything but the game's own callbacks
+    }
+
+    /// <summary>Timings of the last step (Stopwatch ticks), for the benchmarks: the simulation's own step and the
+    /// whole physics step without the callbacks into game code.</summary>
+    internal static long LastWorldStepTicks, LastStepTicks;
+
+    internal static void SyncTransformsNow() => SyncFromTransforms(LastStepDt, false);
+
+    private static void SyncFromTransforms(float dt, bool forStep)
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.body!;
+            var t = rb.transform;
+            uint v = t.version;
+            bool rebuild = false;
+            if (v != rb.lastVersion)
+            {
+                int d = Depth(t);
+                if (d != rb.depth) { rb.depth = d; _sortDirty = true; }
+                var q = PhysicsConvert.Normalized(t.rotation.ToJ());
+                body.Orientation = q;
+                body.Position = t.position.ToJ() + JVector.Transform(rb.comLocal, q);
+                if (!body.IsActive) body.SetActivationState(true);
+                rb.lastVersion = v;
+            }
+            var cols = rb.colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                c.cachedLayer = c.gameObject.layer;
+                var ct = c.transform;
+                uint cv = ct.version;
+                if (cv == c.lastVersion) continue;
+                c.lastVersion = cv;
+                if (ct.lossyScale != c.lastScale) { rebuild = true; continue; }
+                if (ct == t) continue;
+                var rbRot = PhysicsConvert.Normalized(t.rotation.ToJ());
+                var relPos = JVector.Transform(ct.position.ToJ() - t.position.ToJ(), PhysicsConvert.Conj(rbRot));
+                var relRot = JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ());
+                if ((relPos - c.relPos).LengthSquared() > 1e-10f || MathF.Abs(JQuaternion.Dot(relRot, c.relRot)) < 1f - 1e-6f)
+                    rebuild = true;
+            }
+            if (rebuild) RebuildBody(rb, true);
+
+            if (!forStep) continue;
+            if (rb.hasAccumulated)
+            {
+                if (!rb.isKinematic)
+                {
+                    body.Velocity += MaskLinear(rb, rb.accumulatedForce * (dt / body.Mass));
+                    body.AngularVelocity += MaskAngular(rb, JVector.Transform(rb.accumulatedTorque * dt, body.Data.InverseInertiaWorld));
+                }
+                rb.accumulatedForce = JVector.Zero;
+                rb.accumulatedTorque = JVector.Zero;
+                rb.hasAccumulated = false;
+            }
+            if (rb.isKinematic)
+            {
+                if (rb.hasMoveTarget || rb.hasMoveRotation)
+                {
+                    var q = body.Orientation;
+                    var targetRot = rb.hasMoveRotation ? rb.moveRotation : q;
+                    var origin = body.Position - JVector.Transform(rb.comLocal, q);
+                    var targetPos = rb.hasMoveTarget ? rb.movePosition : origin;
+                    var targetCom = targetPos + JVector.Transform(rb.comLocal, targetRot);
+                    body.Velocity = (targetCom - body.Position) * (1f / dt);
+                    var dq = JQuaternion.Multiply(targetRot, PhysicsConvert.Conj(q));
+                    body.AngularVelocity = PhysicsConvert.RotationVector(dq) * (1f / dt);
+                    if (!body.IsActive) body.SetActivationState(true);
+                    rb.moveInProgress = true;
+                }
+            }
+            else if (rb.constraints != RigidbodyConstraints.None)
+            {
+                body.Velocity = MaskLinear(rb, body.Velocity);
+                body.AngularVelocity = MaskAngular(rb, body.AngularVelocity);
+            }
+        }
+
+        for (int i = 0; i < StaticColliders.Count; i++)
+        {
+            var c = StaticColliders[i];
+            c.cachedLayer = c.gameObject.layer;
+            var t = c.transform;
+            uint v = t.version;
+            if (v == c.lastVersion) continue;
+            c.lastVersion = v;
+            if (t.lossyScale != c.lastScale) RebuildStatic(c);
+            var body = c.staticBody!;
+            body.Orientation = PhysicsConvert.Normalized(t.rotation.ToJ());
+            body.Position = t.position.ToJ();
+            // a static collider that now sits below a body joins it
+            if (FindOwner(c) != null)
+            {
+                DetachCollider(c);
+                AttachCollider(c);
+            }
+        }
+        if (DirtyBodies.Count > 0) FlushDirty();
+    }
+
+    private static void AfterStep(float dt)
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.body!;
+            if (rb.moveInProgress)
+            {
+                // the kinematic body has arrived; it stops unless moved again
+                var q = rb.hasMoveRotation ? rb.moveRotation : body.Orientation;
+                if (rb.hasMoveTarget || rb.hasMoveRotation)
+                {
+                    var origin = rb.hasMoveTarget ? rb.movePosition : body.Position - JVector.Transform(rb.comLocal, body.Orientation);
+                    body.Orientation = q;
+                    body.Position = origin + JVector.Transform(rb.comLocal, q);
+                }
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.hasMoveTarget = rb.hasMoveRotation = rb.moveInProgress = false;
+                continue;
+            }
+            if (rb.isKinematic) continue;
+            float max = rb.maxAngularVelocity;
+            var w = body.AngularVelocity;
+            if (w.LengthSquared() > max * max) body.AngularVelocity = ClampAngular(w, max);
+        }
+        _ = dt;
+    }
+
+    private static void WriteBack()
+    {
+        if (_sortDirty)
+        {
+            Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
+            _sortDirty = false;
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.body!;
+            var q = body.Orientation;
+            var p = body.Position - JVector.Transform(rb.comLocal, q);
+            if (!PhysicsConvert.IsFinite(p) || !float.IsFinite(q.W)) continue;
+            rb.transform.SetPositionAndRotation(p.ToE(), q.ToE());
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            rb.lastVersion = rb.transform.version;
+            var cols = rb.colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k].lastVersion = cols[k].transform.version;
+        }
+    }
+
+    // ------------------------------------------------------------------ filters
+
+    internal static bool Allowed(Collider a, Collider b)
+    {
+        if (!Layers.Collides(a.cachedLayer, b.cachedLayer)) return false;
+        var oa = a.owner;
+        var ob = b.owner;
+        if (oa != null && !oa.detectCollisions) return false;
+        if (ob != null && !ob.detectCollisions) return false;
+        if (IgnoredPairs.Count > 0 && IgnoredPairs.Contains(PairKey(a.physicsId, b.physicsId))) return false;
+        if (oa != null && ob != null && JointNoCollide.Count > 0 && JointNoCollide.ContainsKey(PairKey(oa.physicsId, ob.physicsId)))
+            return false;
+        return true;
+    }
+
+    /// <summary>Broad phase: layers, ignored pairs, joined bodies. Narrow phase: the same checks, then triggers
+    /// are recorded and dropped. Both only read state that changes between steps, so they are thread-safe.</summary>
+    private sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            return Allowed(a.Owner, b.Owner);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (!Allowed(ca, cb)) return false;
+            if (ca.cachedTrigger || cb.cachedTrigger)
+            {
+                if (penetration >= 0) RecordTrigger(ca, cb);
+                return false;
+            }
+            return true;
+        }
+    }
+}

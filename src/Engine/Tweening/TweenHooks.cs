@@ -1,0 +1,15 @@
+namespace Engine.Tweening;
+
+// Ties the engine's tween scheduler into the frame: ticked in the animation phase, emptied when a host starts afresh.
+static class TweenHooks
+{
+    static bool s_registered;
+
+    public static void EnsureRegistered()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        EngineLoop.AnimationUpdate += () => Tweens.scheduler.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        EngineLoop.ResetState += Tweens.Reset;
+    }
+}

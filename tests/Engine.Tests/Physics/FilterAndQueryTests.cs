@@ -1,0 +1,188 @@
+using Engine;
+using Engine.Physics;
+using static Engine.Tests.PhysicsTests.PhysicsKit;
+
+namespace Engine.Tests.PhysicsTests;
+
+// inside the Engine namespaces the name Physics means the namespace; this names the class
+using Physics = Engine.Physics.Physics;
+
+public class FilterTests
+{
+    private readonly HeadlessHost _host;
+
+    public FilterTests()
+    {
+        _host = new HeadlessHost(0.01f);
+        Time.fixedDeltaTime = 0.01f;
+    }
+
+    [Fact]
+    public void LayerTableDecidesAndCanBeTurnedBackOn()
+    {
+        Floor(layer: 8);
+        var lower = Box(new Vector3(0, 0.5f, 0), Vector3.one, layer: 9, name: "Lower");
+        var upper = Box(new Vector3(0, 2f, 0), Vector3.one, layer: 10, name: "Upper");
+        Physics.IgnoreLayerCollision(9, 10);
+        Assert.True(Physics.GetIgnoreLayerCollision(10, 9));
+        Assert.Equal(~(1 << 10), Physics.GetLayerCollisionMask(9));
+        _host.RunSeconds(1.5f);
+        Assert.InRange(upper.position.y, 0.45f, 0.55f); // passed through onto the floor
+
+        Physics.IgnoreLayerCollision(9, 10, false);
+        upper.position = new Vector3(0, 2.5f, 0);
+        upper.velocity = Vector3.zero;
+        _host.RunSeconds(1.5f);
+        Assert.InRange(upper.position.y, 1.45f, 1.55f); // stacked
+        _ = lower;
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
+    }
+
+    [Fact]
+    public void IgnoredPairPassesThroughSurvivesDisablingAndCanBeCleared()
+    {
+        Floor();
+        var lower = Box(new Vector3(0, 0.5f, 0), Vector3.one, name: "Lower");
+        var upper = Box(new Vector3(0, 2f, 0), Vector3.one, name: "Upper");
+        var a = lower.GetComponent<BoxCollider>()!;
+        var b = upper.GetComponent<BoxCollider>()!;
+        Physics.IgnoreCollision(a, b);
+        b.enabled = false;
+        b.enabled = true;
+        Assert.True(Physics.GetIgnoreCollision(b, a));
+        _host.RunSeconds(1.5f);
+        Assert.InRange(upper.position.y, 0.45f, 0.55f);
+
+        Physics.IgnoreCollision(a, b, false);
+        upper.position = new Vector3(0, 2.5f, 0);
+        upper.velocity = Vector3.zero;
+        _host.RunSeconds(1.5f);
+        Assert.InRange(upper.position.y, 1.45f, 1.55f);
+    }
+
+    [Fact]
+    public void SwitchingALayerOffWhileTouchingEndsTheContact()
+    {
+        Floor(layer: 8);
+        var box = Box(new Vector3(0, 0.5f, 0), Vector3.one, layer: 9);
+        var log = box.gameObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.5f);
+        Assert.Equal(1, log.Count("CollisionEnter"));
+        box.gameObject.layer = 21;
+        Physics.IgnoreLayerCollision(21, 8);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(1, log.Count("CollisionExit"));
+        Assert.True(box.position.y < 0f, "falls through the floor it no longer meets");
+    }
+}
+
+public class QueryTests
+{
+    private readonly HeadlessHost _host;
+
+    public QueryTests()
+    {
+        _host = new HeadlessHost(0.01f);
+        // a floor at y = 0 (layer 8), a unit box on it at x = 0 (layer 9), a static sphere at x = 3 (layer 10),
+        // a trigger box at x = -3 (layer 0)
+        Floor(layer: 8);
+        StaticBox(new Vector3(0, 0.5f, 0), Vector3.one, layer: 9, name: "Crate");
+        var s = new GameObject("Ball") { layer = 10 };
+        s.transform.position = new Vector3(3, 0.5f, 0);
+        s.AddComponent<SphereCollider>().radius = 0.5f;
+        var t = StaticBox(new Vector3(-3, 0.5f, 0), Vector3.one, layer: 0, name: "Zone");
+        t.isTrigger = true;
+        _host.RunFrame();
+    }
+
+    public static TheoryData<string, float, float, float, float, float, float, int, string?, float> Rays => new()
+    {
+        // origin xyz, direction xyz, mask, expected first hit (null: none), expected distance
+        { "down onto the crate", 0, 5, 0, 0, -1, 0, -1, "Crate", 4f },
+        { "down, crate masked out", 0, 5, 0, 0, -1, 0, 1 << 8, "Floor", 5f },
+        { "sideways into the ball", 10, 0.5f, 0, -1, 0, 0, -1, "Ball", 6.5f },
+        { "up into the sky", 0, 5, 0, 0, 1, 0, -1, null, 0f },
+        { "from inside the crate", 0, 0.5f, 0, 1, 0, 0, 1 << 9, null, 0f },
+        { "into the trigger", -3, 5, 0, 0, -1, 0, 1, "Zone", 4f },
+        { "zero direction", 0, 5, 0, 0, 0, 0, -1, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void RaycastTable(string why, float ox, float oy, float oz, float dx, float dy, float dz, int mask, string? expected, float distance)
+    {
+        bool hit = Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var info, 100f, mask);
+        Assert.True(hit == (expected != null), why);
+        if (expected == null) return;
+        Assert.Equal(expected, info.collider.name);
+        Assert.Equal(distance, info.distance, 2);
+        Assert.Equal(new Vector3(ox, oy, oz) + new Vector3(dx, dy, dz).normalized * distance, info.point);
+        Assert.True(Vector3.Dot(info.normal, new Vector3(dx, dy, dz)) < 0, "the normal faces the ray");
+        Assert.Null(info.rigidbody);
+    }
+
+    [Fact]
+    public void RaycastAllSortsByDistanceAndHonoursLengthAndTriggerOption()
+    {
+        var hits = Physics.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.right, 100f);
+        Assert.Equal(new[] { "Zone", "Crate", "Ball" }, hits.Select(h => h.collider.name).Take(3).ToArray());
+        Assert.True(hits.Zip(hits.Skip(1)).All(p => p.First.distance <= p.Second.distance));
+        var noTriggers = Physics.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.right, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.DoesNotContain(noTriggers, h => h.collider.name == "Zone");
+        var shortRay = Physics.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.right, 8f);
+        Assert.Equal(new[] { "Zone" }, shortRay.Select(h => h.collider.name).ToArray());
+    }
+
+    [Fact]
+    public void SphereCastReportsDistancePointNormalAndCollider()
+    {
+        Assert.True(Physics.SphereCast(new Vector3(-1.5f, 0.5f, 0), 0.25f, Vector3.right, out var hit, 10f, ~(1 << 8)));
+        Assert.Equal("Crate", hit.collider.name);
+        Assert.Equal(0.75f, hit.distance, 2);           // 1.5 - 0.5 - 0.25
+        Assert.Equal(-0.5f, hit.point.x, 2);
+        Assert.True(hit.normal.x < -0.99f);
+        Assert.False(Physics.SphereCast(new Vector3(-1.5f, 0.5f, 0), 0.25f, Vector3.right, out _, 0.5f, ~(1 << 8)), "too short");
+        // down onto the floor beside the crate
+        Assert.True(Physics.SphereCast(new Vector3(1.5f, 3f, 0), 0.3f, Vector3.down, out hit, 10f, 1 << 8));
+        Assert.Equal(2.7f, hit.distance, 2);
+        Assert.True(hit.normal.y > 0.99f);
+        var all = Physics.SphereCastAll(new Vector3(-10, 0.5f, 0), 0.2f, Vector3.right, 20f, ~(1 << 8), QueryTriggerInteraction.Ignore);
+        Assert.Equal(new[] { "Crate", "Ball" }, all.Select(h => h.collider.name).ToArray());
+    }
+
+    [Fact]
+    public void OverlapsFindCollidersInCreationOrderByMask()
+    {
+        var found = Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 4f);
+        Assert.Equal(new[] { "Floor", "Crate", "Ball", "Zone" }, found.Select(c => c.name).ToArray());
+        Assert.Equal(new[] { "Crate" }, Physics.OverlapSphere(new Vector3(0.8f, 0.5f, 0), 0.35f).Select(c => c.name).ToArray());
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0.9f, 1.5f, 0), 0.3f));
+        Assert.Equal(new[] { "Ball" }, Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 4f, 1 << 10).Select(c => c.name).ToArray());
+        Assert.DoesNotContain(Physics.OverlapSphere(new Vector3(-3, 0.5f, 0), 1f, Physics.AllLayers, QueryTriggerInteraction.Ignore), c => c.name == "Zone");
+
+        // an axis-aligned box that misses the ball's round edge, and the same box turned 45 degrees that reaches it
+        var centre = new Vector3(2.2f, 1.2f, 0);
+        Assert.Empty(Physics.OverlapBox(centre, new Vector3(0.7f, 0.05f, 0.05f), Quaternion.identity, 1 << 10));
+        Assert.Single(Physics.OverlapBox(centre, new Vector3(0.7f, 0.05f, 0.05f), Quaternion.Euler(0, 0, -45), 1 << 10));
+        Assert.True(Physics.CheckSphere(new Vector3(3, 1.2f, 0), 0.25f));
+        Assert.False(Physics.CheckSphere(new Vector3(3, 1.3f, 0), 0.25f));
+    }
+
+    [Fact]
+    public void PenetrationAndClosestPoint()
+    {
+        var a = new GameObject("A").AddComponent<SphereCollider>();
+        var b = new GameObject("B").AddComponent<SphereCollider>();
+        Assert.True(Physics.ComputePenetration(a, new Vector3(0.8f, 0, 0), Quaternion.identity, b, Vector3.zero, Quaternion.identity, out var dir, out float dist));
+        Assert.True(dir.x > 0.99f, $"A leaves along +x, got {dir}");
+        Assert.Equal(0.2f, dist, 2);
+        Assert.False(Physics.ComputePenetration(a, new Vector3(1.2f, 0, 0), Quaternion.identity, b, Vector3.zero, Quaternion.identity, out _, out _));
+
+        var crate = Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0.1f, 1 << 9)[0];
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), crate.ClosestPoint(new Vector3(2, 0.5f, 0)));
+        Assert.Equal(new Vector3(0.1f, 0.6f, 0), crate.ClosestPoint(new Vector3(0.1f, 0.6f, 0)));
+        var bounds = crate.bounds;
+        Assert.Equal(new Vector3(0, 0.5f, 0), bounds.center);
+        Assert.Equal(Vector3.one, bounds.size);
+    }
+}
