@@ -16,8 +16,8 @@ public sealed class Canvas : Behaviour
     [SerializeField] private bool _overrideSorting;
     [SerializeField] private float _scaleFactor = 1f;
     public float planeDistance = 100f;
-    /// <summary>The camera of a camera canvas (the drawing model's camera; kept loose until it lands).</summary>
-    public Component? worldCamera;
+    /// <summary>The camera of a camera canvas.</summary>
+    public Camera? worldCamera;
     public bool pixelPerfect;
 
     internal int _enableSeq;

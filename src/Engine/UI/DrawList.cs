@@ -18,10 +18,10 @@ public struct UIDrawCommand
     public bool rotated;
     public Color color;
 
-    /// <summary>The sprite of an image (the drawing model's sprite), or null for a plain colour.</summary>
-    public object? sprite;
+    /// <summary>The sprite of an image, or null for a plain colour.</summary>
+    public Sprite? sprite;
     /// <summary>The texture of a raw image or of an immediate-mode texture draw.</summary>
-    public object? texture;
+    public Texture? texture;
     /// <summary>Texture coordinates 0..1 from the bottom-left (filled images are cut here already).</summary>
     public Rect uv;
     public Image.Type imageType;
@@ -29,7 +29,7 @@ public struct UIDrawCommand
     public float fillAmount;
     public int fillOrigin;
     public bool fillClockwise;
-    public object? material;
+    public Material? material;
 
     public string? text;
     /// <summary>Font size in pixels (the element's size times the canvas scale).</summary>

@@ -525,7 +525,7 @@ public class StandaloneInputModule : PointerInputModule
 /// Pointer messages to 3D objects: a physics ray from the main camera through the mouse each frame (after the late
 /// calls) sends "OnMouseEnter", "OnMouseOver" (every frame while over, from the first), "OnMouseExit",
 /// "OnMouseDown", "OnMouseDrag", "OnMouseUp" and "OnMouseUpAsButton" by name to the object hit. Needs the camera
-/// and physics hooks of <see cref="UISystem"/>.
+/// (or the hooks that replace them) and the physics world.
 /// </summary>
 public static class PointerMessages
 {
@@ -537,12 +537,10 @@ public static class PointerMessages
 
     internal static void Process()
     {
-        var toRay = UISystem.screenPointToRay;
-        var cast = UISystem.physicsRaycast;
-        if (toRay == null || cast == null) { s_over = null; s_pressed = null; return; }
         var inp = UISystem.polledInput;
         GameObject? hit = null;
-        if (inp.mousePresent && toRay(inp.mousePosition) is { } ray && cast(ray) is { } h && h.hit != null && h.hit.activeInHierarchy)
+        if (inp.mousePresent && UISystem.ScreenPointToRay(inp.mousePosition) is { } ray && UISystem.PhysicsRaycast(ray) is { } h
+            && h.hit != null && h.hit.activeInHierarchy)
             hit = h.hit;
         if (s_over is not null && s_over._destroyed) s_over = null;
         if (s_pressed is not null && s_pressed._destroyed) s_pressed = null;

@@ -3,8 +3,8 @@ namespace Engine.UI;
 public sealed class GUIStyleState
 {
     public Color textColor = Color.white;
-    /// <summary>Background texture (the drawing model's texture); null fills with <see cref="GUI.backgroundColor"/> for boxes.</summary>
-    public object? background;
+    /// <summary>Background texture; null fills with <see cref="GUI.backgroundColor"/> for boxes.</summary>
+    public Texture? background;
     public GUIStyleState Clone() => new() { textColor = textColor, background = background };
 }
 
@@ -164,13 +164,13 @@ public static class GUI
         return enabled && over && input.GetMouseButtonUp(PointerButton.Left);
     }
 
-    public static void DrawTexture(Rect position, object? texture) => DrawTexture(position, texture, ScaleMode.StretchToFill);
+    public static void DrawTexture(Rect position, Texture? texture) => DrawTexture(position, texture, ScaleMode.StretchToFill);
 
-    /// <summary>Draws a texture into the rectangle; fitting and cropping keep its aspect (known through <see cref="UISystem.imageSizeOf"/>).</summary>
-    public static void DrawTexture(Rect position, object? texture, ScaleMode scaleMode, bool alphaBlend = true, float imageAspect = 0f)
+    /// <summary>Draws a texture into the rectangle; fitting and cropping keep its aspect.</summary>
+    public static void DrawTexture(Rect position, Texture? texture, ScaleMode scaleMode, bool alphaBlend = true, float imageAspect = 0f)
     {
         if (texture == null) return;
-        if (imageAspect <= 0f && UISystem.imageSizeOf?.Invoke(texture) is { } s && s.y > 0) imageAspect = s.x / s.y;
+        if (imageAspect <= 0f && texture.height > 0) imageAspect = texture.width / (float)texture.height;
         var uv = new Rect(0, 0, 1, 1);
         if (imageAspect > 0f && scaleMode != ScaleMode.StretchToFill && position.height > 0)
         {
@@ -189,7 +189,7 @@ public static class GUI
         Fill(position, texture, color, uv);
     }
 
-    public static void DrawTextureWithTexCoords(Rect position, object? texture, Rect texCoords, bool alphaBlend = true)
+    public static void DrawTextureWithTexCoords(Rect position, Texture? texture, Rect texCoords, bool alphaBlend = true)
     {
         if (texture == null) return;
         Fill(position, texture, color, texCoords);
@@ -203,7 +203,7 @@ public static class GUI
         return new Vector2(p.x, UISystem.screenSize.y - p.y);
     }
 
-    private static void Fill(Rect r, object? texture, Color c, Rect uv)
+    private static void Fill(Rect r, Texture? texture, Color c, Rect uv)
     {
         if (s_list == null || c.a <= 0f) return;
         var cmd = new UIDrawCommand { kind = UIDrawKind.Quad, color = c, texture = texture, uv = uv, sortingOrder = int.MaxValue, fillAmount = 1f };

@@ -9,8 +9,8 @@ public abstract class Graphic : Behaviour
 {
     [SerializeField] private Color _color = Color.white;
     [SerializeField] private bool _raycastTarget = true;
-    /// <summary>The drawing model's material (kept loose until it lands); null draws with the default.</summary>
-    public object? material;
+    /// <summary>The material to draw with; null draws with the default.</summary>
+    public Material? material;
 
     private RectTransform? _rt;
     internal int _nodeIndex = -1;
@@ -137,8 +137,8 @@ public class Image : Graphic, ILayoutElement
     public enum OriginHorizontal { Left = 0, Right = 1 }
     public enum OriginVertical { Bottom = 0, Top = 1 }
 
-    /// <summary>The sprite (the drawing model's sprite, or a generated texture); null draws plain colour.</summary>
-    public object? sprite;
+    /// <summary>The sprite; null draws plain colour.</summary>
+    public Sprite? sprite;
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Radial360;
     /// <summary>Where filling starts: left/right, bottom/top, or for radial fills the corner or side (0 = bottom, then clockwise).</summary>
@@ -152,10 +152,10 @@ public class Image : Graphic, ILayoutElement
 
     public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
 
-    /// <summary>Sizes the rectangle to the sprite's pixel size (known through <see cref="UISystem.imageSizeOf"/>).</summary>
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {
-        if (sprite == null || UISystem.imageSizeOf?.Invoke(sprite) is not { } s) return;
+        if (UISystem.NativeSize(sprite) is not { } s) return;
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = s;
@@ -164,7 +164,7 @@ public class Image : Graphic, ILayoutElement
     internal override void Emit(UIDrawList list, ref UIDrawContext ctx)
     {
         var r = rectTransform.rect;
-        if (preserveAspect && sprite != null && UISystem.imageSizeOf?.Invoke(sprite) is { } ns && ns.x > 0 && ns.y > 0)
+        if (preserveAspect && UISystem.NativeSize(sprite) is { } ns && ns.x > 0 && ns.y > 0)
         {
             float aspect = ns.x / ns.y;
             if (r.width / r.height > aspect) { float w = r.height * aspect; r = new Rect(r.x + (r.width - w) * rectTransform.pivot.x, r.y, w, r.height); }
@@ -205,10 +205,10 @@ public class Image : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public virtual float minWidth => 0f;
-    public virtual float preferredWidth => sprite != null && UISystem.imageSizeOf?.Invoke(sprite) is { } s ? s.x : 0f;
+    public virtual float preferredWidth => UISystem.NativeSize(sprite) is { } s ? s.x : 0f;
     public virtual float flexibleWidth => -1f;
     public virtual float minHeight => 0f;
-    public virtual float preferredHeight => sprite != null && UISystem.imageSizeOf?.Invoke(sprite) is { } s ? s.y : 0f;
+    public virtual float preferredHeight => UISystem.NativeSize(sprite) is { } s ? s.y : 0f;
     public virtual float flexibleHeight => -1f;
     public virtual int layoutPriority => 0;
 }
@@ -216,7 +216,7 @@ public class Image : Graphic, ILayoutElement
 /// <summary>A texture drawn into the rectangle through texture coordinates (a generated texture, a render target).</summary>
 public class RawImage : Graphic
 {
-    public object? texture;
+    public Texture? texture;
     public Rect uvRect = new(0, 0, 1, 1);
 
     internal override void Emit(UIDrawList list, ref UIDrawContext ctx)

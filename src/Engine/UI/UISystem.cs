@@ -5,35 +5,37 @@ namespace Engine.UI;
 /// <para>Each frame: the current <see cref="EventSystem"/> (phase 3, before game behaviours) lays every canvas out and
 /// routes input; in phase 6 (after the late calls) the pointer's messages to 3D objects are sent; in phase 7 the
 /// canvases are laid out again (so rectangles are valid once a frame has been drawn) and the draw list is built.</para>
-/// <para>The host installs <see cref="input"/>, <see cref="fontMetrics"/>, <see cref="screenSizeProvider"/> and the
-/// camera and physics hooks after its engine host has started, and draws <see cref="GetDrawList"/> after the cameras.</para>
+/// <para>Everything connects to the engine by default: input from <c>Engine.Input</c>, text measuring from
+/// <see cref="TextMetrics"/>, the screen size from <see cref="Screen"/>, rays from the main camera and pointer hits
+/// from the physics world; the draw list goes to the back-end through <see cref="ScreenOverlay"/>. Each can be
+/// replaced (tests script the input and fix the metrics and the screen size).</para>
 /// </summary>
 public static class UISystem
 {
     private static bool s_registered;
-    private static readonly IFontMetrics s_defaultMetrics = new FixedAdvanceFontMetrics();
     private static IFontMetrics? s_metrics;
-    private static IUIInputSource s_input = NoUIInput.instance;
+    private static IUIInputSource? s_input;
     private static int s_polledFrame = -1;
-    private static Vector2Int s_screen = new(1920, 1080);
+    private static Vector2Int? s_screen;
+    private static bool s_overlayAdded;
 
     internal static readonly List<Canvas> s_canvases = new();
     private static int s_canvasSeq;
 
-    // ----- platform connections -----
+    // ----- platform connections (each defaults to the engine's own; tests and tools may replace them) -----
 
-    /// <summary>Text measuring for layout; the fixed-advance measure until a host installs its fonts.</summary>
+    /// <summary>Text measuring for layout: the engine's text metrics (the host's real font) unless replaced.</summary>
     public static IFontMetrics fontMetrics
     {
-        get => s_metrics ?? s_defaultMetrics;
+        get => s_metrics ?? EngineFontMetrics.instance;
         set => s_metrics = value;
     }
 
-    /// <summary>The devices the interface reads; nothing connected until a host or a test installs a source.</summary>
+    /// <summary>The devices the interface reads: the engine's keyboard, mouse and active gamepad unless replaced.</summary>
     public static IUIInputSource input
     {
-        get => s_input;
-        set { s_input = value ?? NoUIInput.instance; s_polledFrame = -1; }
+        get => s_input ?? EngineUIInput.instance;
+        set { s_input = value; s_polledFrame = -1; }
     }
 
     /// <summary>The input source, polled once per frame on first use.</summary>
@@ -41,39 +43,69 @@ public static class UISystem
     {
         get
         {
+            var i = input;
             if (s_polledFrame != Time.frameCount)
             {
                 s_polledFrame = Time.frameCount;
-                s_input.Poll();
+                i.Poll();
             }
-            return s_input;
+            return i;
         }
     }
 
-    /// <summary>Reads the window size in pixels; when null, <see cref="screenSize"/> is a plain value (headless).</summary>
+    /// <summary>Reads the window size in pixels; when null, <see cref="screenSize"/> is the set value or the engine's screen.</summary>
     public static Func<Vector2Int>? screenSizeProvider { get; set; }
 
+    /// <summary>The screen in pixels: the engine's window size unless a size was set (headless layouts).</summary>
     public static Vector2Int screenSize
     {
         get
         {
-            var s = screenSizeProvider?.Invoke() ?? s_screen;
+            var s = screenSizeProvider?.Invoke() ?? s_screen ?? new Vector2Int(Screen.width, Screen.height);
             return new Vector2Int(Math.Max(1, s.x), Math.Max(1, s.y));
         }
         set => s_screen = value;
     }
 
-    /// <summary>The main camera's ray through a screen point (pixels from the bottom-left); null without a camera.</summary>
+    /// <summary>The ray through a screen point (pixels from the bottom-left): the main camera's unless replaced; null without a camera.</summary>
     public static Func<Vector2, Ray?>? screenPointToRay { get; set; }
 
-    /// <summary>A world point to screen pixels (z = distance in front of the main camera); used to draw world canvases.</summary>
+    /// <summary>A world point to screen pixels (z = distance in front): the main camera's unless replaced.</summary>
     public static Func<Vector3, Vector3?>? worldToScreenPoint { get; set; }
 
-    /// <summary>The physics ray cast used for pointer messages to 3D objects: the nearest hit object and point.</summary>
+    /// <summary>The ray cast for pointer messages to 3D objects: the physics world's nearest hit unless replaced.</summary>
     public static Func<Ray, (GameObject hit, Vector3 point)?>? physicsRaycast { get; set; }
 
-    /// <summary>Native size in pixels of a sprite or texture (for SetNativeSize and image layout); null when unknown.</summary>
-    public static Func<object, Vector2?>? imageSizeOf { get; set; }
+    internal static Ray? ScreenPointToRay(Vector2 p)
+    {
+        if (screenPointToRay != null) return screenPointToRay(p);
+        var cam = Camera.main;
+        return cam != null ? cam.ScreenPointToRay(new Vector3(p.x, p.y, 0f)) : null;
+    }
+
+    internal static Vector3? WorldToScreen(Vector3 p)
+    {
+        if (worldToScreenPoint != null) return worldToScreenPoint(p);
+        var cam = Camera.main;
+        return cam != null ? cam.WorldToScreenPoint(p) : null;
+    }
+
+    internal static bool canProjectWorld => worldToScreenPoint != null || Camera.main != null;
+
+    internal static (GameObject hit, Vector3 point)? PhysicsRaycast(Ray r)
+    {
+        if (physicsRaycast != null) return physicsRaycast(r);
+        if (!Engine.Physics.Physics.Raycast(r, out var hit) || hit.collider == null) return null;
+        return (hit.collider.gameObject, hit.point);
+    }
+
+    /// <summary>Pixel size of a sprite or texture; null for none.</summary>
+    internal static Vector2? NativeSize(EngineObject? image) => image switch
+    {
+        Sprite s when s => new Vector2(s.rect.width, s.rect.height),
+        Texture t when t => new Vector2(t.width, t.height),
+        _ => null,
+    };
 
     // ----- frame hooks -----
 
@@ -93,14 +125,14 @@ public static class UISystem
         s_canvases.Clear();
         s_canvasSeq = 0;
         s_metrics = null;
-        s_input = NoUIInput.instance;
+        s_input = null;
         s_polledFrame = -1;
-        s_screen = new Vector2Int(1920, 1080);
+        s_screen = null;
+        s_overlayAdded = false;
         screenSizeProvider = null;
         screenPointToRay = null;
         worldToScreenPoint = null;
         physicsRaycast = null;
-        imageSizeOf = null;
         s_drawList.Clear();
         s_drawList.frame = -1;
         s_nodes.Clear();
@@ -117,7 +149,16 @@ public static class UISystem
 
     private static void OnAfterLateUpdate() => PointerMessages.Process();
 
-    private static void OnRender() => GetDrawList();
+    private static void OnRender()
+    {
+        // the drawing back-end draws the list after the cameras through the screen overlay
+        if (!s_overlayAdded)
+        {
+            s_overlayAdded = true;
+            ScreenOverlay.Add(UIScreenDrawing.Draw, UIScreenDrawing.OverlayOrder);
+        }
+        GetDrawList();
+    }
 
     internal static void AddCanvas(Canvas c)
     {
@@ -383,7 +424,7 @@ public static class UISystem
         foreach (var seg in s_segments)
         {
             bool world = seg.rank == 0;
-            if (world && worldToScreenPoint == null) continue;
+            if (world && !canProjectWorld) continue;
             ctx.world = world;
             ctx.sortingOrder = seg.order;
             ctx.scale = world ? 1f : seg.canvas.rootCanvas.scaleFactor;
@@ -445,7 +486,7 @@ public static class UISystem
             float distance = 0f;
             if (seg.rank == 0)
             {
-                if (!rayAsked) { ray = screenPointToRay?.Invoke(screenPoint); rayAsked = true; }
+                if (!rayAsked) { ray = ScreenPointToRay(screenPoint); rayAsked = true; }
                 if (ray is not { } r) continue;
                 var normal = t.forward;
                 var plane = new Plane(normal, t.position);
@@ -490,7 +531,7 @@ public struct UIDrawContext
     public readonly bool ToScreen(Vector3 p, out Vector2 screen)
     {
         if (!world) { screen = new Vector2(p.x, p.y); return true; }
-        var s = UISystem.worldToScreenPoint?.Invoke(p);
+        var s = UISystem.WorldToScreen(p);
         if (s is not { } v || v.z < 0f) { screen = default; return false; }
         screen = new Vector2(v.x, v.y);
         return true;

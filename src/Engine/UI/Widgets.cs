@@ -406,7 +406,7 @@ public static class RectTransformUtility
         var canvas = FindCanvas(rect);
         if (canvas != null && canvas.rootCanvas.renderMode == RenderMode.WorldSpace)
         {
-            if (UISystem.screenPointToRay?.Invoke(screenPoint) is not { } ray) return false;
+            if (UISystem.ScreenPointToRay(screenPoint) is not { } ray) return false;
             var plane = new Plane(t.forward, t.position);
             if (!plane.Raycast(ray, out float d)) return false;
             world = ray.GetPoint(d);

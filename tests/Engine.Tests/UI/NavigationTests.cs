@@ -2,6 +2,8 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+using Navigation = Engine.UI.Navigation;
+
 public class NavigationTests
 {
     private readonly UIFixture _ui = new();
