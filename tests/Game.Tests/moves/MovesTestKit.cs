@@ -13,7 +13,8 @@ internal sealed class BareCharacter
 
     public static readonly string[] BodyNames = { "Torso", "Spine1", "Spine2", "Head", "LeftArm", "RightArm", "LeftLeg", "RightLeg" };
 
-    public BareCharacter(string name = "Character", int facing = 1, Vector3? at = null, int layer = Layer.Player)
+    public BareCharacter(string name = "Character", int facing = 1, Vector3? at = null, int layer = Layer.Player,
+        FactionType? faction = null, float maxHealth = 0f)
     {
         root = new GameObject(name);
         root.transform.position = at ?? Vector3.zero;
@@ -41,6 +42,13 @@ internal sealed class BareCharacter
 
         input = root.AddComponent<CharacterInput>();
         physics = root.AddComponent<CharacterPhysics>();
+        if (faction.HasValue) root.AddComponent<Unit>().SetEditorFaction(faction.Value);
+        if (maxHealth > 0f)
+        {
+            var health = root.AddComponent<Health>();
+            health.Configure(maxHealth);
+            health.SetCurrentHealth(maxHealth);
+        }
         movement = root.AddComponent<CharacterMovement>();
         movement._rigidbody = bodies["Torso"];
         movement._spine1 = bodies["Spine1"];
