@@ -11,9 +11,7 @@ public class FollowAnimation : Behaviour
     public Transform? followJoint;
     public Rigidbody? rigidbody;
     public ConfigurableJoint? joint;
-    [SerializeField] private bool _totalFollow;
-
-    public bool totalFollow => _totalFollow;
+    public bool _totalFollow;
 
     protected override void Awake()
     {
