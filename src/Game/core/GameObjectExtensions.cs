@@ -72,6 +72,23 @@ public static partial class GameObjectExtensions
 
     public static bool IsInLayerMask(this GameObject gameObject, int layerMask) => (layerMask & (1 << gameObject.layer)) > 0;
 
+    /// <summary>The world box around the object's enabled renderers (and colliders) on active objects, or an empty box at the origin.</summary>
+    public static Bounds GetBounds(this GameObject gameObject, bool includeColliders = false)
+    {
+        var box = new Bounds(Vector3.zero, Vector3.zero);
+        void Take(Bounds b)
+        {
+            if (box.extents.sqrMagnitude < 9.9999994e-11f) box = b;
+            else box.Encapsulate(b);
+        }
+        foreach (var r in gameObject.GetComponentsInChildren<Renderer>())
+            if (r.enabled && r.gameObject.activeInHierarchy) Take(r.bounds);
+        if (includeColliders)
+            foreach (var c in gameObject.GetComponentsInChildren<Collider>())
+                if (c.enabled && c.gameObject.activeInHierarchy) Take(c.bounds);
+        return box;
+    }
+
     public static int GetComponentOrderIndex(Component component, Type[] order)
     {
         var type = component.GetType();
