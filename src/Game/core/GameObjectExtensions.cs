@@ -111,6 +111,28 @@ public static partial class GameObjectExtensions
     }
 }
 
+public enum GameObjectLabelIcon { Gray = 0, Blue = 1, Teal = 2, Green = 3, Yellow = 4, Orange = 5, Red = 6, Purple = 7 }
+
+public enum GameObjectShapeIcon
+{
+    CircleGray = 0, CircleBlue, CircleTeal, CircleGreen, CircleYellow, CircleOrange, CircleRed, CirclePurple,
+    DiamondGray = 8, DiamondBlue, DiamondTeal, DiamondGreen, DiamondYellow, DiamondOrange, DiamondRed, DiamondPurple,
+}
+
+/// <summary>Editor-only helpers: icons and component order have no effect while the game runs.</summary>
+public static partial class GameObjectExtensions
+{
+    public static void ClearIcon(this GameObject gameObject) { }
+    public static void SetIcon(this GameObject gameObject, Texture2D icon) { }
+    public static void SetIcon(this GameObject gameObject, Sprite icon) { }
+    public static void SetIcon(this GameObject gameObject, GameObjectLabelIcon icon) { }
+    public static void SetIcon(this GameObject gameObject, GameObjectShapeIcon icon) { }
+    public static void ReorderComponents(this GameObject gameObject) { }
+    public static void ReorderComponents(this GameObject gameObject, Comparison<Component> comparison) { }
+    public static void ReorderComponents(this GameObject gameObject, Type[] priority) { }
+    public static void ReorderComponents(this GameObject gameObject, Type[] priority, Comparison<Component> comparison) { }
+}
+
 /// <summary>Per-axis changes of a transform's position and scale, and resets.</summary>
 public static class TransformExtensions
 {
