@@ -39,7 +39,7 @@ public class AnimationEventSwitchTests
         // LiftUp, PushLeftLeg twice, PunchRightHand, LockTorsoHeight, SlowAngularSpeedForTime, MultiplyCharacterPhysicsForces, Shout, SayWords
         Assert.Equal(9, _log.Entries.Count(e => e.level == LogLevel.Error && e.message == "No message data " + move));
         Assert.DoesNotContain(_log.Entries, e => e.message.Contains("Exception", StringComparison.Ordinal));
-        Assert.Empty(c.messages.gameObject.GetComponents<Animator>().Where(a => !a.enabled));
+        Assert.DoesNotContain(c.messages.gameObject.GetComponents<Animator>(), a => !a.enabled);
     }
 
     [Fact]
