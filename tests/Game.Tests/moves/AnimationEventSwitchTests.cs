@@ -82,16 +82,16 @@ public class AnimationEventSwitchTests
         var pistol = new GameObject(nameof(WeaponType.Pistol));
         pistol.transform.SetParent(c.root.transform, false);
         pistol.SetActive(false);
-        visibility.weapons = new GameObject?[] { pistol };
+        visibility.pistol = pistol.AddComponent<Weapon>();
         var state = c.Play<CharacterMovementState>();
 
         c.messages.ShowWeapon((int)WeaponType.Pistol);
         Assert.True(pistol.activeSelf);
-        Assert.Equal(WeaponType.Pistol, visibility.CurrentWeaponType);
+        Assert.Same(visibility.pistol, visibility.CurrentWeapon);
 
         c.messages.ShowWeapon(77);
         Assert.True(pistol.activeSelf);
-        Assert.Equal(WeaponType.Pistol, visibility.CurrentWeaponType);
+        Assert.Same(visibility.pistol, visibility.CurrentWeapon);
         Assert.Equal((WeaponType)77, state.showWeaponType);
     }
 

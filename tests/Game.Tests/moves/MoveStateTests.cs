@@ -140,7 +140,7 @@ public class MoveStateTests
         var c = new BareCharacter(beforeWake: root =>
         {
             pistol.transform.SetParent(root.transform, false);
-            root.AddComponent<CharacterWeaponVisibility>().weapons = new GameObject?[] { pistol };
+            root.AddComponent<CharacterWeaponVisibility>().pistol = pistol.AddComponent<Weapon>();
         });
         var choke = c.Play<ChokingMovementState>(s =>
         {

@@ -150,6 +150,20 @@ public class HandGrabber : Behaviour
             return;
         }
 
+        Hold(body, point);
+        _grabSound.Play(transform.position);
+        if (_stunTime > 0f && other) other!.SetStunTime(_stunTime);
+    }
+
+    /// <summary>Holds the body at once at the grab point (a grab that needs no search); the window stays as it is.</summary>
+    public void Grab(Rigidbody body)
+    {
+        DestroyJoint();
+        Hold(body, GrabPoint);
+    }
+
+    private void Hold(Rigidbody body, Vector3 point)
+    {
         var joint = gameObject.AddComponent<ConfigurableJoint>();
         joint.connectedBody = body;
         joint.anchor = Vector3.zero;
@@ -163,8 +177,5 @@ public class HandGrabber : Behaviour
         joint.angularYZDrive = drive;
         _grabJoint = joint;
         _grabbed = body;
-
-        _grabSound.Play(transform.position);
-        if (_stunTime > 0f && other) other!.SetStunTime(_stunTime);
     }
 }

@@ -67,6 +67,8 @@ public class CharacterColors : Behaviour
     public Material? WeaponMaterial => _weaponMaterial;
     public Color RestingEmission => _emmissiveColor;
     public float FlashCounter => _flashCounter;
+    /// <summary>The same as <see cref="FlashCounter"/>: time left of the flash (real seconds).</summary>
+    public float FlashTimeLeft => _flashCounter;
     public float FadeCounter => _fadeCounter;
     public bool IsGrowingBrighter => _growingBrighter;
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
