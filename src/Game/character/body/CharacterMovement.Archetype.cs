@@ -35,7 +35,7 @@ public partial class CharacterMovement
             var joint = JointOf(_head);
             if (joint)
             {
-                joint!.anchor = BigHeadAnchor;
+                joint!.anchor = HeadAnchorFor(joint);
                 MoveConnectedAnchor(joint, new Vector3(0f, -0.09f, 0f));
             }
         }
@@ -93,11 +93,18 @@ public partial class CharacterMovement
         var joint = JointOf(_head);
         if (joint)
         {
-            joint!.anchor = Vector3.Lerp(joint.anchor, BigHeadAnchor, 0.5f);
+            joint!.anchor = Vector3.Lerp(joint.anchor, HeadAnchorFor(joint), 0.5f);
             MoveConnectedAnchor(joint, new Vector3(0f, -0.09f, 0f));
         }
         if (_physics) _physics!.ReduceHeadJointForcesPermanently(0.5f);
     }
+
+    /// <summary>
+    /// The big head's neck point, 0.12 from the head's origin on the side its joint already has it: a head built
+    /// with its origin at the neck hangs its pivot above, one built around its centre below.
+    /// </summary>
+    private static Vector3 HeadAnchorFor(ConfigurableJoint joint) =>
+        joint.anchor.y < 0f ? new Vector3(BigHeadAnchor.x, -BigHeadAnchor.y, BigHeadAnchor.z) : BigHeadAnchor;
 
     private static ConfigurableJoint? JointOf(Rigidbody? body) =>
         body && body!.TryGetComponent<ConfigurableJoint>(out var j) ? j : null;

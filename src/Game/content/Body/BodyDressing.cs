@@ -85,6 +85,15 @@ public static class BodyDressing
             if (leg) leg!.gameObject.AddComponent<CharacterFoot>();
             var foot = leg ? leg!.transform.Find(side + "Foot") : null;
             if (foot) foot!.gameObject.layer = Layer.CollideWithOneWayPlatform;
+            // The floor rescue tests the feet's end points (with a 0.05 sphere) for being inside the ground: they
+            // sit at the top of the foot's toe, not under the sole, so a character standing on a floor is not "stuck".
+            var footEnd = End(root, side + "FootEnd");
+            if (footEnd && foot)
+            {
+                var p = footEnd!.localPosition;
+                p.y = foot!.localPosition.y + 0.03f;
+                footEnd.localPosition = p;
+            }
         }
 
         var torso = Body(root, "Torso");
