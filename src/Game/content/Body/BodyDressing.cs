@@ -185,7 +185,7 @@ public static class BodyDressing
         var bubble = go.AddComponent<SpeechBubble>();
         var anchor = new GameObject("BubbleAnchor");
         anchor.transform.SetParent(go.transform, false);
-        anchor.transform.localPosition = new Vector3(0f, 1.05f, 0f);
+        anchor.transform.localPosition = new Vector3(0f, 0.78f, 0f);
         bubble.followObject = anchor.transform;
 
         var paper = new Material(Shader.Find("Unlit/Color")) { name = "Speech Bubble", color = BubbleColour };

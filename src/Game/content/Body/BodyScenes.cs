@@ -94,14 +94,16 @@ public static class BodyScenes
         Room(new Vector3(0f, 1.3f, -6.5f), 30f);
         var show = new GameObject("Showcase").AddComponent<BodyShowcase>();
         show.script = script;
-        show.characters.Add(Character("Hero", FactionType.Hero, -1f).GetComponent<CharacterMovement>()!);
-        show.characters.Add(Character("Enemy", FactionType.Enemy, 1f, -1).GetComponent<CharacterMovement>()!);
-        Caption(script == BodyShowcase.Script.Flash ? "hit flash" : "corpse fading", new Vector3(0f, 2.5f, -0.3f));
+        // the fading corpse falls forward: the hero stands out of its reach
+        float heroX = script == BodyShowcase.Script.Fade ? -2.4f : -1.3f;
+        show.characters.Add(Character("Hero", FactionType.Hero, heroX).GetComponent<CharacterMovement>()!);
+        show.characters.Add(Character("Enemy", FactionType.Enemy, 1.3f, -1).GetComponent<CharacterMovement>()!);
+        Caption(script == BodyShowcase.Script.Flash ? "hit flash" : "corpse fading", new Vector3(0f, 2.1f, -0.3f));
     }
 
     private static void BuildSpeech(Scene scene)
     {
-        Room(new Vector3(0f, 1.6f, -6f), 30f);
+        Room(new Vector3(0f, 1.9f, -6.5f), 32f);
         var show = new GameObject("Showcase").AddComponent<BodyShowcase>();
         show.script = BodyShowcase.Script.Speech;
         show.characters.Add(Character("Boss", FactionType.Enemy, 0.6f, -1).GetComponent<CharacterMovement>()!);
@@ -160,7 +162,7 @@ public class BodyShowcase : Behaviour
                 if (!_done && Time.time > 0.3f && enemy.Health)
                 {
                     _done = true;
-                    enemy.Health.TakeDamage(new Damage(characters[0].Unit, 1000f, DamageType.Melee));
+                    enemy.Health.TakeDamage(new Damage(characters[0].Unit, 1000f, DamageType.None));
                     if (enemy.CharacterColors != null && !enemy.CharacterColors._fading) enemy.CharacterColors.Fade();
                 }
                 break;

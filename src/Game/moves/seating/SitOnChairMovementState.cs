@@ -13,6 +13,7 @@ public class SitOnChairMovementState : CharacterMovementState
     private OfficeChair? _chair;
     private ConfigurableJoint? _chairJoint;
     private bool _hasTeleported;
+    private Collider[]? _characterColliders, _chairColliders;
 
     public int SittingActionCount => _sittingActionCount;
     public bool HasTeleported => _hasTeleported;
@@ -39,14 +40,23 @@ public class SitOnChairMovementState : CharacterMovementState
 
     public override void RunState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
     {
-        if (!teleportToSitting || _hasTeleported) return;
+        if (!teleportToSitting) return;
+        if (_hasTeleported)
+        {
+            // joined to the seat on the step after the move, once the bodies have arrived there
+            if (_sittingActionCount == 0) PerformAction(character, physics, -1, null);
+            return;
+        }
         _chair = character.SittingOnChair;
         if (_chair == null) return;
         character.ForceFacingDirection(_chair.ButtForward.x >= 0f ? 1 : -1);
         if (!physics.SnapFacingDirection()) return;
         _hasTeleported = true;
+        // the body settles into the seat it is put on, so it does not collide with that chair while it sits
+        _characterColliders = character.GetComponentsInChildren<Collider>(true);
+        _chairColliders = _chair.GetComponentsInChildren<Collider>(true);
+        IgnoreColliderGroups.IgnoreColliders(_characterColliders, _chairColliders, true);
         physics.TeleportToPosition(_chair.ButtRotation, _chair.ButtPosition, true);
-        PerformAction(character, physics, -1, null);
         physics.SetMaintainHeightComponents(false);
     }
 
@@ -63,7 +73,8 @@ public class SitOnChairMovementState : CharacterMovementState
             joint.autoConfigureConnectedAnchor = false;
             joint.anchor = Vector3.zero;
             joint.connectedAnchor = chairBody!.transform.InverseTransformPoint(_chair.ButtPosition);
-            joint.xDrive = joint.yDrive = joint.zDrive = new JointDrive(500f, 2f, float.MaxValue);
+            // the seat holds the hips where they are put; the torso keeps turning on the angular drives
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
             joint.angularXDrive = joint.angularYZDrive = new JointDrive(10f, 2f, float.MaxValue);
             _chairJoint = joint;
         }
@@ -77,6 +88,8 @@ public class SitOnChairMovementState : CharacterMovementState
     {
         base.ExitState(character, input, physics, time);
         if (_chairJoint) Destroy(_chairJoint!);
+        if (_characterColliders != null && _chairColliders != null)
+            IgnoreColliderGroups.IgnoreColliders(_characterColliders, _chairColliders, false);
         var torso = character.Torso;
         if (!torso) return;
         var p = torso.position;
