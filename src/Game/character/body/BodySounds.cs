@@ -27,8 +27,19 @@ public class ImpactFloorSounds : Behaviour
 
     private void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.gameObject.layer != Layer.Ground) return;
-        float speed = collision.relativeVelocity.magnitude;
+        if (collision.contactCount == 0) OnImpact(collision.collider.gameObject.layer, collision.relativeVelocity, false, default, default);
+        else
+        {
+            var contact = collision.GetContact(0);
+            OnImpact(collision.collider.gameObject.layer, collision.relativeVelocity, true, contact.normal, contact.point);
+        }
+    }
+
+    /// <summary>An impact beginning against an object on the layer, with the first contact's normal and point when there is one.</summary>
+    internal void OnImpact(int otherLayer, Vector3 relativeVelocity, bool hasContact, Vector3 normal, Vector3 point)
+    {
+        if (otherLayer != Layer.Ground) return;
+        float speed = relativeVelocity.magnitude;
         bool fragile = IsFragile;
         float s = speed;
         float hardMin = impactHardSounds != null ? impactHardSounds.VelocityRange.Min : float.PositiveInfinity;
@@ -42,9 +53,8 @@ public class ImpactFloorSounds : Behaviour
             float now = Time.time;
             if (now - _lastDustTime <= DustInterval) return;
             _lastDustTime = now;
-            if (!_unit || collision.contactCount == 0) return;
-            var contact = collision.GetContact(0);
-            HardImpact(contact.normal, contact.point, s, fragile, movement);
+            if (!_unit || !hasContact) return;
+            HardImpact(normal, point, s, fragile, movement);
             return;
         }
         if (impactSounds != null && speed > impactSounds.VelocityRange.Min) impactSounds.Play(transform.position, speed);

@@ -36,17 +36,20 @@ public class CharacterFoot : Behaviour
         _isOnGround = false;
     }
 
-    private void OnCollisionStay(Collision collision)
+    private void OnCollisionStay(Collision collision) => OnContactStay(collision.collider.gameObject.layer);
+
+    private void OnCollisionEnter(Collision collision) => OnContactBegin(collision.collider.gameObject.layer, collision.rigidbody);
+
+    internal void OnContactStay(int otherLayer)
     {
-        if ((StandingLayers & (1 << collision.collider.gameObject.layer)) != 0) _isOnGround = true;
+        if ((StandingLayers & (1 << otherLayer)) != 0) _isOnGround = true;
     }
 
-    private void OnCollisionEnter(Collision collision)
+    /// <summary>A contact beginning with an object on the layer: a light loose body on the ground layer is kicked along.</summary>
+    internal AddForceForTime? OnContactBegin(int otherLayer, Rigidbody? other)
     {
-        if (collision.collider.gameObject.layer != Layer.Ground) return;
-        var other = collision.rigidbody;
-        if (other == null || !other || other.mass >= KickableMass) return;
-        AddForceForTime.AddForce(other.gameObject, _lastVelocity * KickVelocityM, KickTime, true);
+        if (otherLayer != Layer.Ground || other == null || !other || other.mass >= KickableMass) return null;
+        return AddForceForTime.AddForce(other.gameObject, _lastVelocity * KickVelocityM, KickTime, true);
     }
 }
 

@@ -63,7 +63,7 @@ public class SaveCharacterFromDematerialization : Behaviour
 
         var p = character.Position;
         p.z = 0f;
-        float h = Mathf.Clamp(p.y - Mathf.Floor(p.y / 4f) * 4f, 0f, 4f);
+        float h = HeightInStorey(p.y);
         bool upper = h > UpperBand;
         if (!upper && h >= LowerBand) return;
 
@@ -94,11 +94,25 @@ public class SaveCharacterFromDematerialization : Behaviour
 
         float now = Time.time;
         _recentSaveCount = now - _lastSaveTime < QuickRescueWindow ? _recentSaveCount + 1 : 1;
-        bool firstWay = _recentSaveCount % 10 < 5;
-        _draggingDirection = upper ? (firstWay ? -1 : 1) : (firstWay ? 1 : -1);
+        _draggingDirection = DragDirection(h, _recentSaveCount);
         _draggingTime = DragTime;
         _lastSaveTime = now;
     }
+
+    /// <summary>
+    /// Which way a rescue drags at height h within the storey: 0 between the bands; near the slab above down, near
+    /// the slab below up, and of quick rescues in a row the fifth to ninth the other way, and so on by tens.
+    /// </summary>
+    public static int DragDirection(float h, int recentSaveCount)
+    {
+        bool firstWay = recentSaveCount % 10 < 5;
+        if (h > UpperBand) return firstWay ? -1 : 1;
+        if (h < LowerBand) return firstWay ? 1 : -1;
+        return 0;
+    }
+
+    /// <summary>Height within its storey (storeys are 4 high), kept in 0..4.</summary>
+    public static float HeightInStorey(float y) => Mathf.Clamp(y - Mathf.Floor(y / 4f) * 4f, 0f, 4f);
 
     private void Drag(CharacterMovement character)
     {

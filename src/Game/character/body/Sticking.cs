@@ -16,7 +16,11 @@ public class StickBodyPartToWall : Behaviour
     public bool IsDone => _destroyed;
 
     /// <summary>Sticks the body where the contact touches it; none when the character already hangs by two parts.</summary>
-    public static StickBodyPartToWall? Setup(CharacterMovement movement, Rigidbody body, Collision collision)
+    public static StickBodyPartToWall? Setup(CharacterMovement movement, Rigidbody body, Collision collision) =>
+        Setup(movement, body, collision.GetContact(0).point, collision.rigidbody);
+
+    /// <summary>Sticks the body at the world point, to the other body or (none) to the fixed world.</summary>
+    public static StickBodyPartToWall? Setup(CharacterMovement movement, Rigidbody body, Vector3 contactPoint, Rigidbody? other)
     {
         if (movement.StickingBodyPartCount >= MaxStuckParts || body.GetComponent<StickBodyPartToWall>()) return null;
         var sticky = body.gameObject.AddComponent<StickBodyPartToWall>();
@@ -24,9 +28,9 @@ public class StickBodyPartToWall : Behaviour
         movement.AddStickyBodyPart(sticky);
         var joint = body.gameObject.AddComponent<ConfigurableJoint>();
         joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
-        joint.anchor = body.transform.InverseTransformPoint(collision.GetContact(0).point);
+        joint.anchor = body.transform.InverseTransformPoint(contactPoint);
         joint.breakForce = BreakForce;
-        if (collision.rigidbody != null && collision.rigidbody) joint.connectedBody = collision.rigidbody;
+        if (other != null && other) joint.connectedBody = other;
         sticky._joint = joint;
         return sticky;
     }
@@ -122,11 +126,17 @@ public class ConsiderStickingBodyPart : Behaviour
 
     private void OnCollisionEnter(Collision collision)
     {
-        var surface = collision.collider.gameObject;
-        if (surface.layer != Layer.Ground || (collision.rigidbody != null && collision.rigidbody) || surface.CompareTag(Tag.Ignore)) return;
-        if (!_movement || !_rigidbody || (_unit && _unit!.Faction == FactionType.Hero)) return;
         if (collision.contactCount == 0) return;
-        if (!_isCoveredInGlue && collision.GetContact(0).normal.y >= WallNormalY) return;
+        var contact = collision.GetContact(0);
+        OnImpact(collision.collider.gameObject, collision.rigidbody, contact.point, contact.normal);
+    }
+
+    /// <summary>An impact beginning against the surface object (its body, if any), at the first contact point and normal.</summary>
+    internal bool OnImpact(GameObject surface, Rigidbody? surfaceBody, Vector3 point, Vector3 normal)
+    {
+        if (surface.layer != Layer.Ground || (surfaceBody != null && surfaceBody) || surface.CompareTag(Tag.Ignore)) return false;
+        if (!_movement || !_rigidbody || (_unit && _unit!.Faction == FactionType.Hero)) return false;
+        if (!_isCoveredInGlue && normal.y >= WallNormalY) return false;
 
         var movement = _movement!;
         bool alive = !movement.Health || movement.Health.IsAlive;
@@ -134,8 +144,10 @@ public class ConsiderStickingBodyPart : Behaviour
         if (!stick)
             stick = Random.value < StunnedChance && movement.IsStunned && PassiveManager.HasInstance
                     && PassiveManager.Instance.EnemiesStickToWalls();
-        if (!stick) return;
-        if (StickBodyPartToWall.Setup(movement, _rigidbody!, collision) != null) _stickSound.Play(transform.position);
+        if (!stick) return false;
+        if (StickBodyPartToWall.Setup(movement, _rigidbody!, point, surfaceBody) == null) return false;
+        _stickSound.Play(transform.position);
+        return true;
     }
 }
 
