@@ -66,7 +66,8 @@ public class ImpactFloorSounds : Behaviour
         float bounce = 0.33f * s;
         if (fragile)
         {
-            _fragileTime = -1f;
+            // used up whatever the clock says (a fixed past moment would still count as fragile early in a scene)
+            _fragileTime = float.NegativeInfinity;
             var health = unit.Health;
             if (health)
             {
