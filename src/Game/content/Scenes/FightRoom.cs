@@ -20,6 +20,19 @@ public static class FightRoom
     {
         SceneManager.Register(SceneName, -1, scene => Build(scene, 1, new[] { EnemyX }));
         SceneManager.Register(CrowdSceneName, -1, scene => Build(scene, 2, CrowdPositions()));
+        SceneManager.Register(PunchShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: true));
+        SceneManager.Register(CorpseShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: false));
+    }
+
+    /// <summary>Shot scenes for the window: the hero punches by itself; the time stands still as a punch lands,
+    /// or the hero keeps punching until the enemy lies dead.</summary>
+    public const string PunchShotSceneName = "FightRoomPunchShot";
+    public const string CorpseShotSceneName = "FightRoomCorpseShot";
+
+    static void BuildShot(Scene scene, bool freezeOnHit)
+    {
+        Build(scene, 1, new[] { EnemyX });
+        new GameObject("Fight Demo").AddComponent<FightDemo>().freezeOnHit = freezeOnHit;
     }
 
     static float[] CrowdPositions()
@@ -168,5 +181,54 @@ public class FightStarter : Behaviour
     {
         if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(1f);
         else Time.timeScale = 1f;
+    }
+}
+
+/// <summary>
+/// Plays the hero of a shot scene: from the first second on it walks up to the enemy and punches it every 0.9 s
+/// until the enemy is dead; with <see cref="freezeOnHit"/> time stands still a few frames after the first blow
+/// lands. It writes the hero's input after the player's reader and before the controller reads it.
+/// </summary>
+[ExecutionOrder(-50)]
+public class FightDemo : Behaviour
+{
+    public bool freezeOnHit;
+    public float firstPunchTime = 1f;
+    public float punchInterval = 0.9f;
+    public int framesAfterHit = 5;
+    public float reach = 1.25f;
+    CharacterMovement? _hero, _enemy;
+    float _nextPunch = -1f;
+    int _framesSinceHit = -1;
+
+    protected override void Update()
+    {
+        if (_hero == null) _hero = Find("Hero");
+        if (_enemy == null) _enemy = Find("Enemy");
+        if (_hero == null || _enemy == null) return;
+        if (_nextPunch < 0f) _nextPunch = firstPunchTime;
+        var health = _enemy.Health;
+        float dx = _enemy.Torso.worldCenterOfMass.x - _hero.Torso.worldCenterOfMass.x;
+        bool far = health.IsAlive && Mathf.Abs(dx) > reach && Time.time >= firstPunchTime;
+        _hero.Input.right = far && dx > 0f;
+        _hero.Input.left = far && dx < 0f;
+        if (health.IsAlive && !far && Time.time >= _nextPunch && _framesSinceHit < 0)
+        {
+            _hero.ForceFacingDirection(dx >= 0f ? 1 : -1);
+            _hero.TryAttack(true);
+            _nextPunch = Time.time + punchInterval;
+        }
+        if (!freezeOnHit) return;
+        if (_framesSinceHit < 0 && health.CurrentHealth < health.maxHealth) _framesSinceHit = 0;
+        if (_framesSinceHit < 0) return;
+        _framesSinceHit++;
+        bool stuttering = TimeManager.HasInstance && TimeManager.Instance.IsStuttering;
+        if (_framesSinceHit >= framesAfterHit && !stuttering && TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(0f);
+    }
+
+    static CharacterMovement? Find(string name)
+    {
+        var go = GameObject.Find(name);
+        return go != null ? go.GetComponent<CharacterMovement>() : null;
     }
 }
