@@ -50,3 +50,34 @@ public class StandingTests
         Assert.InRange(head.position.y, standingHead - 0.1f, standingHead + 0.1f);
     }
 }
+
+public class HeroStandingTests
+{
+    private readonly HeadlessHost _host = RagdollKit.Host();
+
+    [Fact]
+    public void HeroStandsTenSecondsInItsIdleState()
+    {
+        RagdollKit.Floor();
+        var hero = (GameObject)EngineObject.Instantiate(Resources.Load<GameObject>(HumanoidTemplate.HeroPath)!, Vector3.zero, Quaternion.identity);
+        var movement = hero.GetComponent<CharacterMovement>()!;
+        var physics = movement.CharacterPhysics;
+        var torso = movement.Torso;
+        float maxTilt = 0f, lowest = float.MaxValue, highest = float.MinValue;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            _host.RunFrames(1);
+            if (frame < 30) continue;
+            maxTilt = MathF.Max(maxTilt, RagdollKit.Tilt(torso));
+            lowest = MathF.Min(lowest, torso.position.y);
+            highest = MathF.Max(highest, torso.position.y);
+        }
+        Assert.Equal("Idle", physics.animator!.GetCurrentAnimatorStateInfo().name);
+        Assert.Same(movement.idleState, movement.CurrentMovementState!.prefab);
+        float hover = physics.MaintainHeightTarget;
+        Assert.True(maxTilt < 15f, $"torso tilted {maxTilt:F1} degrees");
+        Assert.InRange(lowest, hover - 0.12f, hover + 0.05f);
+        Assert.InRange(highest, hover - 0.12f, hover + 0.05f);
+        Assert.InRange(torso.position.x, -0.3f, 0.3f);
+    }
+}
