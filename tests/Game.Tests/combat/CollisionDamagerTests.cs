@@ -153,4 +153,22 @@ public class CollisionDamagerTests
         _host.RunSeconds(0.3f);
         Assert.Equal(8f, enemy.Health.CurrentHealth);
     }
+
+    [Fact]
+    public void WhileOnTheLimbWearsItsSidesHighlightAndShowsItsTrail()
+    {
+        var fx = CombatFixture.MakeEffects();
+        var a = MakeAttacker(Punch(), 0.3f, Vector3.zero);
+        var look = a.fist.gameObject.AddComponent<MeshRenderer>();
+        a.fist.Configure(Vector3.zero, limbRenderer: look);
+        a.fist.Enable(0.1f);
+        Assert.Same(fx._heroDamageHilightMaterial, look.sharedMaterial);
+        var trail = a.fist.AttackIndicator!;
+        Assert.True(trail.gameObject.activeSelf);
+        Assert.True(trail.transform.IsChildOf(a.hero.transform));
+        _host.RunSeconds(0.2f);
+        Assert.False(a.fist.enabled);
+        Assert.Same(fx._heroMaterial, look.sharedMaterial);
+        Assert.False(trail.gameObject.activeSelf);
+    }
 }

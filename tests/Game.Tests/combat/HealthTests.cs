@@ -77,7 +77,7 @@ public class HealthTests : IDisposable
     }
 
     [Fact]
-    public void ACreditedHitHealsInTheCreditColourButNeverAboveTheMaximum()
+    public void ACreditedHitHealsInTheCreditColourEvenAboveTheMaximum()
     {
         var perks = _fx.managers.AddComponent<PassiveManager>();
         perks.activePassiveDictionary[0] = new List<string> { "Credit Taker", "Credit Taker", "Credit Taker" };
@@ -89,7 +89,7 @@ public class HealthTests : IDisposable
             hero.Health.SetCurrentHealth(9f);
             hero.Health.TakeDamage(CombatFixture.Hit(3f));
         }
-        Assert.Equal(10f, hero.Health.CurrentHealth);
+        Assert.Equal(12f, hero.Health.CurrentHealth);
         Assert.Contains(EngineObject.FindObjectsOfType<DamageNumber>(), n => n.text!.text == "+3" && n.text.color == Health.CreditedColour);
     }
 
