@@ -22,6 +22,8 @@ public sealed class DesktopHost : IDisposable
     AudioOutput? audio;
     bool windowOpen;
     readonly List<double> frameMs = new();
+    readonly List<double> renderMs = new();
+    readonly List<double> meshMs = new();
 
     public SceneRenderer? Renderer => renderer;
     public AudioOutput? Audio => audio;
@@ -49,6 +51,12 @@ public sealed class DesktopHost : IDisposable
         TextMetrics.measurer = new FontMeasurer(fonts);
         Engine.Input.Input.Source = new RaylibInputSource();
         audio = AudioOutput.Open(msg => Console.Error.WriteLine("CornerOffice: " + msg));
+        if (audio.IsAvailable)
+        {
+            // The engine's mixer feeds the device; without a device it keeps its own clock and plays silently.
+            audio.SetSource(Engine.Audio.AudioEngine.Render);
+            Engine.Audio.AudioEngine.deviceAttached = true;
+        }
         EngineLoop.Render += renderer.RenderFrame;
         PublishDisplayModes();
     }
@@ -88,6 +96,7 @@ public sealed class DesktopHost : IDisposable
             EngineLoop.Frame(dt);
             audio?.Pump();
             frameMs.Add(clock.Elapsed.TotalMilliseconds - t0);
+            if (renderer != null) { renderMs.Add(renderer.LastRenderMs); meshMs.Add(renderer.LastMeshMs); }
             frame++;
         }
         if (options.ScreenshotPath != null)
@@ -122,7 +131,13 @@ public sealed class DesktopHost : IDisposable
         if (frameMs.Count == 0) return "frame times: no frames";
         var steady = frameMs.Skip(Math.Min(30, frameMs.Count / 4)).OrderBy(x => x).ToArray();
         double med = steady[steady.Length / 2], mean = steady.Average(), p95 = steady[(int)(steady.Length * 0.95)];
-        return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms";
+        string split = "";
+        if (renderMs.Count == frameMs.Count && renderMs.Count > 0)
+        {
+            double Med(List<double> l) { var s = l.Skip(Math.Min(30, l.Count / 4)).OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
+            split = $"; drawing {Med(renderMs):F2} ms of it (meshes {Med(meshMs):F2} ms)";
+        }
+        return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms{split}";
     }
 
     public void Dispose()
@@ -130,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
         renderer?.Dispose();
         fonts?.Dispose();
+        if (audio is { IsAvailable: true }) Engine.Audio.AudioEngine.deviceAttached = false;
         audio?.Dispose();
         Engine.Input.Input.Source = null;
         if (windowOpen) CloseWindow();

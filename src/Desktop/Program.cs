@@ -29,6 +29,7 @@ public static class Program
         var headless = new HeadlessHost();
         Application.Configure(args);
         if (options.Seed is int seed) Engine.Random.InitState(seed);
+        GameContent.Register();
         SmokeScenes.Register();
 
         string? startScene = options.Scene;

@@ -23,6 +23,45 @@ public sealed class Orbiter : Behaviour
     }
 }
 
+/// <summary>Every few frames draws an off-screen camera into its render texture, reads the pixels back into a
+/// texture and shows it on this object's sprite (picture in picture).</summary>
+public sealed class ReadbackShowcase : Behaviour
+{
+    public Camera? source;
+    Texture2D? image;
+
+    protected override void LateUpdate()
+    {
+        if (source == null || source.targetTexture == null || Time.frameCount % 10 != 1) return;
+        var rt = source.targetTexture;
+        source.Render();
+        var before = RenderTexture.active;
+        RenderTexture.active = rt;
+        if (image == null)
+        {
+            image = new Texture2D(rt.width, rt.height) { name = "Readback" };
+            GetComponent<SpriteRenderer>()!.sprite = Sprite.Create(image, new Rect(0, 0, rt.width, rt.height), new Vector2(0.5f, 0.5f), rt.height);
+        }
+        image.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+        image.Apply();
+        RenderTexture.active = before;
+    }
+}
+
+/// <summary>Draws a see-through box and a debug cross each frame through <see cref="Graphics"/>.</summary>
+public sealed class ImmediateDraws : Behaviour
+{
+    public Material? material;
+    protected override void Update()
+    {
+        if (material != null)
+            Graphics.DrawMesh(MeshPrimitives.Get(PrimitiveType.Cube), Matrix4x4.TRS(new Vector3(4.2f, 0.45f, -0.6f), Quaternion.Euler(0, 25, 0), new Vector3(0.9f, 0.9f, 0.9f)), material, 0);
+        var c = new Vector3(4.2f, 1.3f, -0.6f);
+        Graphics.DrawLine(c - Vector3.right * 0.4f, c + Vector3.right * 0.4f, Color.red);
+        Graphics.DrawLine(c - Vector3.up * 0.4f, c + Vector3.up * 0.4f, Color.green);
+    }
+}
+
 /// <summary>
 /// Scenes built into the executable for checks: "SmokeTest" shows every kind of drawing (lit box, sphere,
 /// capsule and cylinder, a sprite, a line, a trail, particles and text); "Bench400" shows 400 lit meshes.
@@ -164,6 +203,26 @@ public static class SmokeScenes
         signLabel.characterSize = 0.035f;
         signLabel.color = new Color(0.6f, 0.1f, 0.1f);
         sign.transform.position = new Vector3(0.6f, 2.5f, -0.5f);
+
+        // Picture in picture: a second camera drawn off screen, read back and shown as a sprite.
+        var pipCam = new GameObject("Picture Camera");
+        var pc = pipCam.AddComponent<Camera>();
+        pc.clearFlags = CameraClearFlags.SolidColor;
+        pc.backgroundColor = new Color(0.15f, 0.15f, 0.2f);
+        pc.targetTexture = new RenderTexture(160, 120);
+        pc.fieldOfView = 40f;
+        pipCam.transform.position = new Vector3(1.5f, 2.5f, -3.5f);
+        pipCam.transform.LookAt(new Vector3(0.6f, 1f, 0));
+        var pip = new GameObject("Picture");
+        pip.AddComponent<SpriteRenderer>();
+        pip.AddComponent<ReadbackShowcase>().source = pc;
+        pip.transform.position = new Vector3(-4.6f, 2.6f, 1f);
+        pip.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
+
+        // An immediate mesh and a debug line, drawn without components.
+        var ghost = Lit(new Color(0.9f, 0.9f, 1f, 0.45f));
+        var shelf = new GameObject("Immediate draws");
+        shelf.AddComponent<ImmediateDraws>().material = ghost;
 
         ScreenOverlay.Add(d =>
         {

@@ -69,7 +69,10 @@ public sealed class LitShader : IDisposable
         void main() {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = wp.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // cofactor matrix: the inverse transpose up to a positive factor, without a per-vertex inverse
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            mat3 cof = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cof * vertexNormal);
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * wp;
@@ -100,14 +103,15 @@ public sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform vec3 rimColor;
         uniform float unlit;
+        uniform float hasTexture;
         uniform float fogOn;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
         out vec4 finalColor;
         void main() {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec4 base = colDiffuse * fragColor * tex;
+            vec4 base = colDiffuse * fragColor;
+            if (hasTexture > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 c;
             if (unlit > 0.5) {
                 c = base.rgb + emission;
@@ -158,7 +162,7 @@ public sealed class LitShader : IDisposable
     sealed class Locs
     {
         public int View, Ambient, DirCount, DirDir, DirColor, PointCount, PointPos, PointColor, PointRange, PointDir, PointCos,
-            Emission, Rim, Unlit, FogOn, FogColor, FogStart, FogEnd;
+            Emission, Rim, Unlit, HasTexture, FogOn, FogColor, FogStart, FogEnd;
         public Locs(Shader s)
         {
             View = GetShaderLocation(s, "viewPos");
@@ -175,6 +179,7 @@ public sealed class LitShader : IDisposable
             Emission = GetShaderLocation(s, "emission");
             Rim = GetShaderLocation(s, "rimColor");
             Unlit = GetShaderLocation(s, "unlit");
+            HasTexture = GetShaderLocation(s, "hasTexture");
             FogOn = GetShaderLocation(s, "fogOn");
             FogColor = GetShaderLocation(s, "fogColor");
             FogStart = GetShaderLocation(s, "fogStart");
@@ -233,11 +238,12 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Per-draw surface settings: emission colour and whether the surface ignores lights.</summary>
-    public void SetSurface(bool instanced, Vector3 emission, bool unlit)
+    public void SetSurface(bool instanced, Vector3 emission, bool unlit, bool textured)
     {
         var (s, l) = instanced ? (Instanced, instLocs) : (Plain, plainLocs);
         SetShaderValue(s, l.Emission, emission, ShaderUniformDataType.Vec3);
         SetShaderValue(s, l.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(s, l.HasTexture, textured ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void Dispose()

@@ -40,7 +40,15 @@ public sealed class SceneRenderer : IDisposable
     NMat[] instanceBuffer = new NMat[256];
 
     public int LastDrawCalls { get; private set; }
+    /// <summary>Milliseconds spent in the last <see cref="RenderFrame"/>, split into gathering and drawing
+    /// (meshes) and the rest (sprites, lines, text, overlay, buffer swap).</summary>
+    public double LastRenderMs { get; private set; }
+    public double LastMeshMs { get; private set; }
+    readonly System.Diagnostics.Stopwatch renderClock = new();
     public int LastInstancedMeshes { get; private set; }
+    public int MeshUploads => gpu.MeshUploads;
+    public double LastSwapMs { get; private set; }
+
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -60,13 +68,16 @@ public sealed class SceneRenderer : IDisposable
         SetTextureFilter(softDot, TextureFilter.Bilinear);
         overlay = new OverlayDrawer(fonts, gpu);
         PixelReadback.reader = ReadPixels;
+        RenderRequests.immediate = DrawToTexture;
     }
 
     /// <summary>Draws one whole frame (between BeginDrawing and EndDrawing).</summary>
     public void RenderFrame()
     {
+        renderClock.Restart();
         LastDrawCalls = 0;
         LastInstancedMeshes = 0;
+        LastMeshMs = 0;
         foreach (var r in Renderer.active) r.isVisible = false;
 
         // Off-screen cameras first so their images are ready for anything drawn later.
@@ -79,7 +90,11 @@ public sealed class SceneRenderer : IDisposable
         BeginDrawing();
         try
         {
-            ClearBackground(new RlColor(0, 0, 0, 255));
+            // The first screen camera usually clears the whole window itself; clear here only when it does not.
+            var first = cams.FirstOrDefault(c => c.targetTexture == null);
+            if (first == null || first.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing
+                || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+                ClearBackground(new RlColor(0, 0, 0, 255));
             foreach (var cam in cams)
                 if (cam.targetTexture == null) DrawCamera(cam, Screen.width, Screen.height);
             overlay.Begin();
@@ -91,9 +106,12 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            double s0 = renderClock.Elapsed.TotalMilliseconds;
             EndDrawing();
+            LastSwapMs = renderClock.Elapsed.TotalMilliseconds - s0;
         }
         gpu.EndFrame();
+        LastRenderMs = renderClock.Elapsed.TotalMilliseconds;
     }
 
     void DrawToTexture(Camera cam)
@@ -178,7 +196,10 @@ public sealed class SceneRenderer : IDisposable
         {
             GatherLights(cam, camPos);
             shader.ApplyFrame(lighting);
+            double m0 = renderClock.Elapsed.TotalMilliseconds;
             DrawMeshes(cam, camPos, camFwd);
+            Rlgl.DrawRenderBatchActive();
+            LastMeshMs += renderClock.Elapsed.TotalMilliseconds - m0;
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
@@ -186,6 +207,7 @@ public sealed class SceneRenderer : IDisposable
             DrawSprites(cam, camPos, camFwd);
             DrawLines(cam, camPos);
             DrawParticles(cam, camRight, camUp, camPos, camFwd);
+            DrawDebugLines();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -282,6 +304,20 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
+        foreach (var d in Graphics.pendingMeshes)
+        {
+            if ((d.camera != null && d.camera != cam) || !cam.SeesLayer(d.layer) || d.submesh >= d.mesh.subMeshCount) continue;
+            var model = Convert.ToRl(d.matrix);
+            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd), Det3(d.matrix) < 0));
+            else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model));
+            else
+            {
+                var key = (d.mesh, d.submesh, d.material);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
+                list.Add(model);
+            }
+        }
+
         foreach (var (key, list) in groups)
         {
             if (list.Count == 0) continue;
@@ -341,8 +377,9 @@ public sealed class SceneRenderer : IDisposable
     unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced)
     {
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is Engine.Texture2D t && t != null ? gpu.GetTexture(t) : whiteTex;
-        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit);
+        bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
+        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit, textured);
     }
 
     // ---- sprites ----
@@ -476,7 +513,7 @@ public sealed class SceneRenderer : IDisposable
                 var normal = line.alignment == LineAlignment.TransformZ ? line.transform.forward : (camPos - points[i]).normalized;
                 var side = EVec3.Cross(tangent, normal).normalized * (line.WidthAt(tt) * 0.5f);
                 var a = points[i] - side; var b = points[i] + side;
-                var c = Convert.ToRl(line.colorGradient.Evaluate(tt) * matColor);
+                var c = Convert.ToRl(line.ColorAt(tt) * matColor);
                 if (i > 0)
                 {
                     Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A);
@@ -525,6 +562,21 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    static void DrawDebugLines()
+    {
+        var lines = Graphics.pendingLines;
+        if (lines.Count == 0) return;
+        Rlgl.Begin(1);
+        foreach (var l in lines)
+        {
+            var c = Convert.ToRl(l.color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.from.x, l.from.y, l.from.z);
+            Rlgl.Vertex3f(l.to.x, l.to.y, l.to.z);
+        }
+        Rlgl.End();
+    }
+
     // ---- world text ----
 
     void DrawWorldText(Camera cam, int targetH)
@@ -566,6 +618,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         PixelReadback.reader = null;
+        RenderRequests.immediate = null;
         gpu.Dispose();
         shader.Dispose();
         UnloadTexture(whiteTex);

@@ -193,14 +193,23 @@ public sealed class Camera : Behaviour
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 
-    /// <summary>Asks the back-end to draw this camera now into its target (used for off-screen shots).</summary>
-    public void Render() => RenderRequests.Enqueue(this);
+    /// <summary>Draws this camera into its target now when a drawing back-end is present (so pixels can be read
+    /// back straight after); without one the request waits for the next drawing phase.</summary>
+    public void Render()
+    {
+        var now = RenderRequests.immediate;
+        if (now != null && targetTexture != null) now(this);
+        else RenderRequests.Enqueue(this);
+    }
 }
 
 /// <summary>Cameras that game code asked to draw outside the normal pass, taken by the back-end.</summary>
 public static class RenderRequests
 {
     static readonly Queue<Camera> queue = new();
+
+    /// <summary>Set by the back-end: draws a camera into its render texture at once.</summary>
+    public static Action<Camera>? immediate { get; set; }
     public static void Enqueue(Camera c) => queue.Enqueue(c);
     public static bool TryDequeue(out Camera camera)
     {

@@ -14,12 +14,16 @@ public abstract class LineRendererBase : Renderer
     [field: SerializeField] public int numCapVertices { get; set; }
     [field: SerializeField] public int numCornerVertices { get; set; }
 
-    /// <summary>Colour along the line, 0 at the start.</summary>
+    /// <summary>Colour along the line, 0 at the start. Reading gives a copy and setting stores a copy, so a
+    /// gradient changed elsewhere (or shared with a copy of this object) never changes the line.</summary>
     public Gradient colorGradient
     {
-        get => gradient;
-        set => gradient = value ?? new Gradient();
+        get => gradient.Clone();
+        set => gradient = value != null ? value.Clone() : new Gradient();
     }
+
+    /// <summary>Colour at position t (0 start, 1 end) along the line.</summary>
+    public Color ColorAt(float t) => gradient.Evaluate(t);
 
     public Color startColor
     {

@@ -18,9 +18,9 @@ public static class MeshPrimitives
         m = type switch
         {
             PrimitiveType.Cube => Box(Vector3.one),
-            PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
-            PrimitiveType.Capsule => Capsule(0.5f, 2f, 24, 8),
-            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+            PrimitiveType.Sphere => Sphere(0.5f, 12, 8),
+            PrimitiveType.Capsule => Capsule(0.5f, 2f, 12, 3),
+            PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 16),
             PrimitiveType.Plane => Plane(10f, 10f, 10),
             PrimitiveType.Quad => Quad(1f, 1f),
             _ => throw new ArgumentOutOfRangeException(nameof(type)),

@@ -10,6 +10,7 @@ internal static class RenderingSystem
         if (registered) return;
         registered = true;
         EngineLoop.ResetState += Reset;
+        EngineLoop.Input += Graphics.FrameStart;
     }
 
     static void Reset()
@@ -25,5 +26,7 @@ internal static class RenderingSystem
         ScreenCapture.ResetState();
         ScreenOverlay.ResetState();
         RenderTexture.active = null;
+        Graphics.ResetState();
+        PostProcessVolume.ResetRegistry();
     }
 }

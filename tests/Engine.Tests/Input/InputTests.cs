@@ -189,3 +189,42 @@ public sealed class InputTests : IDisposable
         Assert.Equal((false, false, true), Key(KeyCode.A));
     }
 }
+
+/// <summary>Input through the frame loop: the host polls before the frame, so behaviours see the edges in Update.</summary>
+public sealed class InputFrameLoopTests
+{
+    sealed class Recorder : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected override void Update()
+        {
+            if (Engine.Input.Input.GetKeyDown(KeyCode.Return)) seen.Add($"down@{Time.frameCount}");
+            if (Engine.Input.Input.GetKey(KeyCode.Return)) seen.Add($"held@{Time.frameCount}");
+            if (Engine.Input.Input.GetKeyUp(KeyCode.Return)) seen.Add($"up@{Time.frameCount}");
+        }
+        protected override void FixedUpdate()
+        {
+            if (Engine.Input.Input.GetKeyDown(KeyCode.Return)) seen.Add($"fixed-down@{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void BehavioursSeeEachEdgeInExactlyOneFrame()
+    {
+        var host = new HeadlessHost(0.02f);
+        var src = new ScriptedInputSource();
+        Engine.Input.Input.Source = src;
+        var rec = new GameObject("r").AddComponent<Recorder>();
+        host.RunFrame();
+        int f = Time.frameCount;
+        src.Tap(KeyCode.Return);
+        host.RunFrames(2);
+        Assert.Equal(new[] { $"fixed-down@{f + 1}", $"down@{f + 1}", $"held@{f + 1}", $"up@{f + 2}" }, rec.seen);
+
+        // a new host starts with no source and nothing held
+        src.Press(KeyCode.Return);
+        _ = new HeadlessHost();
+        Assert.Null(Engine.Input.Input.Source);
+        Assert.False(Engine.Input.Input.GetKey(KeyCode.Return));
+    }
+}

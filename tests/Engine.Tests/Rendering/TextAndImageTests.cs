@@ -99,3 +99,24 @@ public sealed class TextAndImageTests
         Assert.Equal(new Vector3(13, 0.5f, 0), sr.bounds.center);
     }
 }
+
+public sealed class ImmediateDrawTests
+{
+    readonly HeadlessHost host = new(0.1f);
+
+    [Fact]
+    public void MeshDrawsLastOneFrameAndLinesTheirDuration()
+    {
+        var mat = new Material(Shader.standard);
+        Graphics.DrawMesh(MeshPrimitives.Get(PrimitiveType.Cube), Matrix4x4.identity, mat, 0);
+        Graphics.DrawLine(Vector3.zero, Vector3.one, Color.red);          // this frame only
+        Graphics.DrawLine(Vector3.zero, Vector3.up, Color.green, 0.25f);  // a quarter second
+        Assert.Single(Graphics.pendingMeshes);
+        Assert.Equal(2, Graphics.pendingLines.Count);
+        host.RunFrame();
+        Assert.Empty(Graphics.pendingMeshes);
+        Assert.Single(Graphics.pendingLines);
+        host.RunFrames(3);
+        Assert.Empty(Graphics.pendingLines);
+    }
+}
