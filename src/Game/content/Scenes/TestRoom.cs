@@ -9,7 +9,7 @@ public static class TestRoom
     public const float StoreyHeight = 4f;
     public const float LadderX = -2.4f;
     public const float UpperFloorEdgeX = -3f;
-    public const float StepX = 5f;
+    public const float StepX = -9f;
     public const float StepHeight = 0.3f;
     public const float PlatformX = 9.5f;
     public const float PlatformHeight = 1.8f;
@@ -19,6 +19,14 @@ public static class TestRoom
     public static readonly Color WallColour = new(0.78f, 0.76f, 0.7f, 1f);
     public static readonly Color LadderColour = new(0.9f, 0.68f, 0.18f, 1f);
     public static readonly Color PlatformColour = new(0.36f, 0.55f, 0.62f, 1f);
+
+    /// <summary>Where the hero's feet start (tests and the desktop's options may move it before the room loads).</summary>
+    public static Vector3 HeroStart = Vector3.zero;
+
+    static TestRoom()
+    {
+        EngineLoop.ResetState += () => HeroStart = Vector3.zero;
+    }
 
     [RegistersContent]
     public static void Register() => SceneManager.Register(SceneName, -1, Build);
@@ -65,9 +73,9 @@ public static class TestRoom
         var heroTemplate = Resources.Load<GameObject>("Characters/Hero");
         if (heroTemplate != null)
         {
-            var hero = EngineObject.Instantiate(heroTemplate, Vector3.zero, Quaternion.identity);
+            var hero = EngineObject.Instantiate(heroTemplate, HeroStart, Quaternion.identity);
             hero.name = "Hero";
-            if (!hero.GetComponent<PlayerInput>()) hero.AddComponent<PlayerInput>();
+            CharacterSetup.Complete(hero, FactionType.Hero, "Hero");
         }
     }
 
