@@ -46,13 +46,14 @@ public sealed class FightTests : IDisposable
     [Fact]
     public void A_killed_enemy_becomes_a_corpse_that_leaves_the_unit_queries_and_is_cleared_away()
     {
-        SceneManager.LoadScene(FightRoom.SceneName);
-        _host.RunSeconds(1f);
+        // the shot scene's hero walks up to the enemy and punches until it is dead
+        SceneManager.LoadScene(FightRoom.CorpseShotSceneName);
+        _host.RunFrames(2);
         var enemy = Character("Enemy");
         var unit = enemy.Unit;
         Assert.Contains(unit, UnitManager.Instance._allEnemies);
 
-        for (int i = 0; i < 6 && enemy.Health.IsAlive; i++) Punch(0.8f);
+        for (int i = 0; i < 60 * 20 && enemy.Health.IsAlive; i++) _host.RunFrames(1);
 
         Assert.False(enemy.Health.IsAlive);
         Assert.IsType<DeathMovementState>(enemy.CurrentMovementState);
