@@ -131,7 +131,7 @@ public static class TestRoom
 public class FollowCharacterCamera : Behaviour
 {
     public float followSpeed = 4f;
-    public Vector3 offset = new(0f, 2.2f, -16f);
+    public Vector3 offset = new(0f, 1.8f, -12f);
     private CharacterMovement? _target;
 
     protected override void LateUpdate()
@@ -141,5 +141,48 @@ public class FollowCharacterCamera : Behaviour
         var goal = _target.Torso.transform.position + offset;
         goal.z = offset.z;
         transform.position = Vector3.Lerp(transform.position, goal, Mathf.Clamp01(followSpeed * Time.deltaTime));
+    }
+}
+
+/// <summary>
+/// Development variants of the test room whose hero plays a short scripted input, for looking at moves in the
+/// window: "TestRoomRun" runs right, "TestRoomLadder" climbs the ladder, "TestRoomJump" jumps.
+/// </summary>
+public static class TestRoomDemos
+{
+    [RegistersContent]
+    public static void Register()
+    {
+        SceneManager.Register("TestRoomRun", -1, s => Build(s, new Vector3(-6f, 0f, 0f), (0.8f, d => d.right = true)));
+        SceneManager.Register("TestRoomLadder", -1, s => Build(s, new Vector3(TestRoom.LadderX, 0f, 0f),
+            (0.8f, d => { d.up = true; d.jump = true; }), (1.0f, d => d.jump = false)));
+        SceneManager.Register("TestRoomJump", -1, s => Build(s, Vector3.zero,
+            (0.8f, d => { d.up = true; d.jump = true; }), (0.9f, d => { d.up = false; d.jump = false; })));
+    }
+
+    private static void Build(Scene scene, Vector3 heroStart, params (float time, Action<CharacterInput> press)[] script)
+    {
+        TestRoom.HeroStart = heroStart;
+        TestRoom.Build(scene);
+        TestRoom.HeroStart = Vector3.zero;
+        var demo = new GameObject("InputDemo").AddComponent<ScriptedCharacterInput>();
+        demo.script = script;
+    }
+}
+
+/// <summary>Writes a script of presses into the first character's input record at set times of the scene (after the
+/// record's own update, before the controller reads it).</summary>
+[ExecutionOrder(-50)]
+public class ScriptedCharacterInput : Behaviour
+{
+    public (float time, Action<CharacterInput> press)[] script = Array.Empty<(float, Action<CharacterInput>)>();
+    private int _next;
+
+    protected override void Update()
+    {
+        var hero = FindObjectOfType<CharacterMovement>();
+        if (!hero || !hero!.Input) return;
+        while (_next < script.Length && Time.timeSinceLevelLoad >= script[_next].time)
+            script[_next++].press(hero.Input);
     }
 }
