@@ -49,6 +49,7 @@ public sealed class FightTests : IDisposable
         // the shot scene's hero walks up to the enemy and punches until it is dead
         SceneManager.LoadScene(FightRoom.CorpseShotSceneName);
         _host.RunFrames(2);
+        EngineObject.FindObjectOfType<FightDemo>()!.freezeAfterDeath = -1f; // the shot holds time still; the test lets it run
         var enemy = Character("Enemy");
         var unit = enemy.Unit;
         Assert.Contains(unit, UnitManager.Instance._allEnemies);

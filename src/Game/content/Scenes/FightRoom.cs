@@ -10,6 +10,8 @@ public static class FightRoom
     public const float EnemyX = 1.1f;
     public const float EnemyMaxHealth = 3f;
     public const float HeroMaxHealth = 10f;
+    /// <summary>The game's physics step: the ragdolls hold their poses with drives refreshed every 2.5 ms.</summary>
+    public const float PhysicsStep = 0.01f;
 
     public const string PunchMove = "Moves/Attacks/Punch";
     public const string KickMove = "Moves/Attacks/Kick";
@@ -25,14 +27,16 @@ public static class FightRoom
     }
 
     /// <summary>Shot scenes for the window: the hero punches by itself; the time stands still as a punch lands,
-    /// or the hero keeps punching until the enemy lies dead.</summary>
+    /// or 1.5 s after the hero has punched the enemy dead.</summary>
     public const string PunchShotSceneName = "FightRoomPunchShot";
     public const string CorpseShotSceneName = "FightRoomCorpseShot";
 
     static void BuildShot(Scene scene, bool freezeOnHit)
     {
         Build(scene, 1, new[] { EnemyX });
-        new GameObject("Fight Demo").AddComponent<FightDemo>().freezeOnHit = freezeOnHit;
+        var demo = new GameObject("Fight Demo").AddComponent<FightDemo>();
+        demo.freezeOnHit = freezeOnHit;
+        if (!freezeOnHit) demo.freezeAfterDeath = 1.5f;
     }
 
     static float[] CrowdPositions()
@@ -45,10 +49,11 @@ public static class FightRoom
     public static void Build(Scene scene, int heroes, float[] enemyXs)
     {
         TestRoom.Build(scene);
+        Time.fixedDeltaTime = PhysicsStep;
 
         var managers = new GameObject("Combat Managers");
         managers.AddComponent<UnitManager>();
-        managers.AddComponent<TimeManager>();
+        managers.AddComponent<TimeManager>().AdjustFixedDeltaTimeWithTimeScale = true;
         managers.AddComponent<FightStarter>();
         var combo = managers.AddComponent<ComboManager>();
         var counters = new ComboCounter?[heroes];
@@ -195,7 +200,9 @@ public class FightDemo : Behaviour
     public bool freezeOnHit;
     public float firstPunchTime = 1f;
     public float punchInterval = 0.9f;
-    public int framesAfterHit = 5;
+    public int framesAfterHit = 18;
+    /// <summary>Seconds after the kill at which time stands still (below 0: never).</summary>
+    public float freezeAfterDeath = -1f;
     public float reach = 1.25f;
     CharacterMovement? _hero, _enemy;
     float _nextPunch = -1f;
@@ -218,6 +225,8 @@ public class FightDemo : Behaviour
             _hero.TryAttack(true);
             _nextPunch = Time.time + punchInterval;
         }
+        if (!health.IsAlive && freezeAfterDeath >= 0f && TimeManager.HasInstance && Time.time - health.DeathTime > freezeAfterDeath)
+            TimeManager.Instance.SnapTimeScaleTo(0f);
         if (!freezeOnHit) return;
         if (_framesSinceHit < 0 && health.CurrentHealth < health.maxHealth) _framesSinceHit = 0;
         if (_framesSinceHit < 0) return;
