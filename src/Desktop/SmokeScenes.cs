@@ -64,17 +64,30 @@ public sealed class ImmediateDraws : Behaviour
 
 /// <summary>
 /// Scenes built into the executable for checks: "SmokeTest" shows every kind of drawing (lit box, sphere,
-/// capsule and cylinder, a sprite, a line, a trail, particles and text); "Bench400" shows 400 lit meshes.
+/// capsule and cylinder, a sprite, a line, a trail, particles and text); "Bench400" shows 400 lit meshes;
+/// "UITest" shows the interface test screen.
 /// </summary>
 public static class SmokeScenes
 {
     public const string Smoke = "SmokeTest";
     public const string Bench = "Bench400";
+    public const string Interface = "UITest";
 
     public static void Register()
     {
         if (!SceneManager.IsRegistered(Smoke)) SceneManager.Register(Smoke, -1, _ => BuildSmoke());
         if (!SceneManager.IsRegistered(Bench)) SceneManager.Register(Bench, -1, _ => BuildBench(400));
+        if (!SceneManager.IsRegistered(Interface)) SceneManager.Register(Interface, -1, _ => BuildInterface());
+    }
+
+    /// <summary>A camera and the interface test screen: a grid of buttons, a slider, a toggle, a name field and labels.</summary>
+    static void BuildInterface()
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.16f, 0.18f, 0.22f);
+        cam.transform.position = new Vector3(0, 0, -10);
+        Engine.UI.UITestScreen.Build();
     }
 
     static Material Lit(Color c, Color? emission = null)

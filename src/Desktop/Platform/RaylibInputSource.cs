@@ -62,7 +62,13 @@ public sealed class RaylibInputSource : IInputSource
         var mp = GetMousePosition();
         frame.mousePosition = new Engine.Vector2(mp.X, GetScreenHeight() - mp.Y);
         frame.mousePresent = true;
-        for (int b = 0; b < InputFrame.MouseButtons; b++) frame.mouseButtons[b] = IsMouseButtonDown((MouseButton)b);
+        for (int b = 0; b < InputFrame.MouseButtons; b++)
+        {
+            bool held = IsMouseButtonDown((MouseButton)b);
+            frame.mouseButtons[b] = held;
+            // a click that went down and up between two frames still counts
+            if (!held && IsMouseButtonPressed((MouseButton)b)) frame.tapped.Add(KeyCode.Mouse0 + b);
+        }
         var wheel = GetMouseWheelMoveV();
         frame.mouseScroll = new Engine.Vector2(wheel.X, wheel.Y);
 

@@ -116,8 +116,9 @@ public static class Resources
         if (typeof(Component).IsAssignableFrom(type)) return Templates.Get(path)?.GetComponent(type);
         if (s_loaded.TryGetValue(path, out var cached))
         {
-            if (type.IsInstanceOfType(cached)) return cached;
-            return null;
+            // a destroyed asset is read again from its file
+            if (cached._destroyed) s_loaded.Remove(path);
+            else return type.IsInstanceOfType(cached) ? cached : null;
         }
         if (!Index.TryGetValue(path, out var file))
         {

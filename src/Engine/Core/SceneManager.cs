@@ -39,6 +39,10 @@ public static class SceneManager
 
     internal static void ResetState()
     {
+        // Everything of the old run counts as destroyed (no callbacks), so static caches that still hold
+        // its objects see none.
+        foreach (var scene in s_loaded.Append(s_persistent).Append(s_templates))
+            foreach (var root in scene.roots) MarkDestroyed(root);
         s_loaded.Clear();
         s_pending.Clear();
         s_pendingUnloads.Clear();
@@ -51,6 +55,13 @@ public static class SceneManager
         sceneLoaded = null;
         sceneUnloaded = null;
         activeSceneChanged = null;
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        foreach (var c in go._components) c._destroyed = true;
+        foreach (var child in go.transform._children) MarkDestroyed(child.gameObject);
+        go._destroyed = true;
     }
 
     /// <summary>Forgets every registered scene builder (tests use it; the game registers its list once).</summary>

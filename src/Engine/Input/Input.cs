@@ -52,6 +52,8 @@ public static class Input
         var prev = previous.keys;
         anyKeyHeld = false;
         anyKeyPressed = false;
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
         for (int i = 0; i < keys.Length; i++)
         {
             down[i] = keys[i] && !prev[i];
@@ -61,6 +63,13 @@ public static class Input
         }
         foreach (var k in current.tapped)
         {
+            if (KeyCodes.IsMouse(k))
+            {
+                // a click that went down and up between two polls still counts as a press and a release
+                int b = k - KeyCode.Mouse0;
+                if (b < InputFrame.MouseButtons) { mouseDown[b] = true; mouseUp[b] = true; anyKeyPressed = true; }
+                continue;
+            }
             int i = (int)k;
             if (i <= 0 || i >= keys.Length) continue;
             if (!prev[i]) down[i] = true;
@@ -69,8 +78,8 @@ public static class Input
         }
         for (int b = 0; b < InputFrame.MouseButtons; b++)
         {
-            mouseDown[b] = current.mouseButtons[b] && !previous.mouseButtons[b];
-            mouseUp[b] = !current.mouseButtons[b] && previous.mouseButtons[b];
+            mouseDown[b] |= current.mouseButtons[b] && !previous.mouseButtons[b];
+            mouseUp[b] |= !current.mouseButtons[b] && previous.mouseButtons[b];
             if (current.mouseButtons[b]) anyKeyHeld = true;
             if (mouseDown[b]) anyKeyPressed = true;
         }

@@ -24,6 +24,8 @@ public enum KeyCode
     Numlock = 300, CapsLock = 301, ScrollLock = 302,
     RightShift = 303, LeftShift = 304, RightControl = 305, LeftControl = 306, RightAlt = 307, LeftAlt = 308,
     RightCommand = 309, LeftCommand = 310, Menu = 319, Print = 316,
+    /// <summary>The system key beside Alt: the same key as Command on every keyboard we read.</summary>
+    RightWindows = RightCommand, LeftWindows = LeftCommand,
     Mouse0 = 323, Mouse1, Mouse2, Mouse3, Mouse4, Mouse5, Mouse6,
     /// <summary>Buttons of any gamepad, numbered like <see cref="GamepadButton"/>.</summary>
     JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,

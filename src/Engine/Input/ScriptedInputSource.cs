@@ -48,10 +48,10 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
-    /// <summary>The key goes down and up again between two frames: the next frame sees both edges and no hold.</summary>
+    /// <summary>The key (or mouse button) goes down and up again between two frames: the next frame sees both edges and no hold.</summary>
     public ScriptedInputSource TapWithinFrame(KeyCode key)
     {
-        if (!KeyCodes.IsKeyboard(key)) throw new ArgumentException($"{key} is not a keyboard key", nameof(key));
+        if (!KeyCodes.IsKeyboard(key) && !KeyCodes.IsMouse(key)) throw new ArgumentException($"{key} is not a key or mouse button", nameof(key));
         tapOnce.Add(key);
         return this;
     }

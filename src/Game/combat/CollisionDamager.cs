@@ -62,6 +62,11 @@ public class CollisionDamager : Behaviour
         _unit = GetComponentInParent<Unit>();
         _rigidbody = GetComponent<Rigidbody>();
         _movement = GetComponentInParent<CharacterMovement>();
+        MakeAttackIndicator();
+    }
+
+    private void MakeAttackIndicator()
+    {
         if (EffectsController.HasInstance && _movement != null)
         {
             _attackIndicator = EffectsController.Instance.GetAttackIndicator(_movement);
@@ -90,6 +95,8 @@ public class CollisionDamager : Behaviour
     public void Enable(float time)
     {
         if (!_hasSetup) Setup();
+        // a character made before the scene's effects controller gets its trail at its first swing
+        if (_attackIndicator == null) MakeAttackIndicator();
         if (_attackIndicator != null && SceneManager.GetActiveScene().name != CharacterMovement.TitleSceneName) _attackIndicator.Appear();
         _enableTime = time;
         enabled = true;

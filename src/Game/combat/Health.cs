@@ -149,8 +149,7 @@ public class Health : Behaviour
         float oldHealth = _health;
         bool mustStun = damage.damageAmount > 0.5f * oldHealth || damage.damageType == DamageType.Force;
         _health = oldHealth - damage.damageAmount;
-        // a hit that heals (a credited one) heals like healing does: never above the maximum
-        if (damage.damageAmount < 0f) _health = Mathf.Max(oldHealth, Mathf.Min(maxHealth, _health));
+        // a credited hit (negative amount) raises the health, and may take it above the maximum
         if (_isFragile) _health = Mathf.Min(_health, 0f);
 
         // 8. blood and sparks

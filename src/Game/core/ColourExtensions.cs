@@ -97,3 +97,44 @@ public static class ColourExtensions
     public static Color Inverted(this Color c, bool invertAlpha) =>
         new(1f - c.r, 1f - c.g, 1f - c.b, invertAlpha ? 1f - c.a : c.a);
 }
+
+/// <summary>Colour blocks of selectable widgets, built from or changed like colours.</summary>
+public static class ColourBlockExtensions
+{
+    /// <summary>White everywhere, a clear selected colour, multiplier 1 and a 0.1 s fade (the block argument is ignored).</summary>
+    public static Engine.UI.ColorBlock WithDefaultValues(this Engine.UI.ColorBlock _) => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = Color.white,
+        pressedColor = Color.white,
+        disabledColor = Color.white,
+        selectedColor = new Color(0f, 0f, 0f, 0f),
+        colorMultiplier = 1f,
+        fadeDuration = 0.1f,
+    };
+
+    // A copy keeps the selected colour too: a "duplicate" that lost it would draw a selected widget clear.
+    public static Engine.UI.ColorBlock Duplicated(this Engine.UI.ColorBlock block) => block;
+
+    public static Engine.UI.ColorBlock Mulitplied(this Engine.UI.ColorBlock block, Color colour)
+    {
+        var b = block;
+        b.normalColor = block.normalColor * colour;
+        b.highlightedColor = block.highlightedColor * colour;
+        b.pressedColor = block.pressedColor * colour;
+        b.disabledColor = block.disabledColor * colour;
+        b.selectedColor = block.selectedColor * colour;
+        return b;
+    }
+
+    public static Engine.UI.ColorBlock Shifted(this Engine.UI.ColorBlock block, float hue, float saturation, float value)
+    {
+        var b = block;
+        b.normalColor = block.normalColor.WithHSVShift(hue, saturation, value);
+        b.highlightedColor = block.highlightedColor.WithHSVShift(hue, saturation, value);
+        b.pressedColor = block.pressedColor.WithHSVShift(hue, saturation, value);
+        b.disabledColor = block.disabledColor.WithHSVShift(hue, saturation, value);
+        b.selectedColor = block.selectedColor.WithHSVShift(hue, saturation, value);
+        return b;
+    }
+}

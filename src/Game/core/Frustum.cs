@@ -23,6 +23,10 @@ public readonly struct Frustum
     private readonly Vector3 _nearBottomLeftCorner;
     private readonly Vector3 _nearBottomRightCorner;
 
+    /// <summary>The frustum a camera sees.</summary>
+    public Frustum(Camera camera)
+        : this(camera.transform.position, camera.transform.rotation, camera.nearClipPlane, camera.farClipPlane, camera.fieldOfView, camera.aspect) { }
+
     /// <summary>The frustum of a camera at position and rotation with the given clip distances, vertical field of view (degrees) and aspect ratio (width / height).</summary>
     public Frustum(Vector3 position, Quaternion rotation, float nearDistance, float farDistance, float fieldOfView, float aspectRatio)
     {

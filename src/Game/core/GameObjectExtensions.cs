@@ -72,6 +72,23 @@ public static partial class GameObjectExtensions
 
     public static bool IsInLayerMask(this GameObject gameObject, int layerMask) => (layerMask & (1 << gameObject.layer)) > 0;
 
+    /// <summary>The world box around the object's enabled renderers (and colliders) on active objects, or an empty box at the origin.</summary>
+    public static Bounds GetBounds(this GameObject gameObject, bool includeColliders = false)
+    {
+        var box = new Bounds(Vector3.zero, Vector3.zero);
+        void Take(Bounds b)
+        {
+            if (box.extents.sqrMagnitude < 9.9999994e-11f) box = b;
+            else box.Encapsulate(b);
+        }
+        foreach (var r in gameObject.GetComponentsInChildren<Renderer>())
+            if (r.enabled && r.gameObject.activeInHierarchy) Take(r.bounds);
+        if (includeColliders)
+            foreach (var c in gameObject.GetComponentsInChildren<Collider>())
+                if (c.enabled && c.gameObject.activeInHierarchy) Take(c.bounds);
+        return box;
+    }
+
     public static int GetComponentOrderIndex(Component component, Type[] order)
     {
         var type = component.GetType();
@@ -92,6 +109,28 @@ public static partial class GameObjectExtensions
         if (xScript && !yScript) return 1;
         return string.Compare(x.GetType().Name, y.GetType().Name, StringComparison.Ordinal);
     }
+}
+
+public enum GameObjectLabelIcon { Gray = 0, Blue = 1, Teal = 2, Green = 3, Yellow = 4, Orange = 5, Red = 6, Purple = 7 }
+
+public enum GameObjectShapeIcon
+{
+    CircleGray = 0, CircleBlue, CircleTeal, CircleGreen, CircleYellow, CircleOrange, CircleRed, CirclePurple,
+    DiamondGray = 8, DiamondBlue, DiamondTeal, DiamondGreen, DiamondYellow, DiamondOrange, DiamondRed, DiamondPurple,
+}
+
+/// <summary>Editor-only helpers: icons and component order have no effect while the game runs.</summary>
+public static partial class GameObjectExtensions
+{
+    public static void ClearIcon(this GameObject gameObject) { }
+    public static void SetIcon(this GameObject gameObject, Texture2D icon) { }
+    public static void SetIcon(this GameObject gameObject, Sprite icon) { }
+    public static void SetIcon(this GameObject gameObject, GameObjectLabelIcon icon) { }
+    public static void SetIcon(this GameObject gameObject, GameObjectShapeIcon icon) { }
+    public static void ReorderComponents(this GameObject gameObject) { }
+    public static void ReorderComponents(this GameObject gameObject, Comparison<Component> comparison) { }
+    public static void ReorderComponents(this GameObject gameObject, Type[] priority) { }
+    public static void ReorderComponents(this GameObject gameObject, Type[] priority, Comparison<Component> comparison) { }
 }
 
 /// <summary>Per-axis changes of a transform's position and scale, and resets.</summary>

@@ -39,6 +39,18 @@ public class SceneReference : ISerializationCallbackReceiver
 /// <summary>Scene-wide searches and ancestor tests.</summary>
 public static partial class SceneUtils
 {
+    private static Camera? _mainCamera;
+
+    /// <summary>The main camera (the enabled camera tagged "MainCamera"), cached while it stays alive and enabled.</summary>
+    public static Camera? MainCamera
+    {
+        get
+        {
+            if (_mainCamera == null || !_mainCamera.isActiveAndEnabled) _mainCamera = Camera.main;
+            return _mainCamera;
+        }
+    }
+
     private static IEnumerable<Component> Collect(Type type, bool includeInactive)
     {
         for (int i = 0; i < SceneManager.sceneCount; i++)

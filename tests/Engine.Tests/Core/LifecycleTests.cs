@@ -221,4 +221,16 @@ public class LifecycleTests
         Assert.Same(root.transform, child.GetComponentInParent<Transform>()); // the inactive child itself is skipped
         Assert.Same(root.transform, child.transform.parent);
     }
+
+    [Fact]
+    public void ANewHostLeavesTheOldRunsObjectsDestroyed()
+    {
+        var old = new GameObject("old").AddComponent<Recorder>();
+        EngineObject.DontDestroyOnLoad(old.gameObject);
+        _ = new HeadlessHost();
+        Recorder.Journal.Clear();
+        Assert.True(old == null);
+        Assert.True(old!.gameObject == null);
+        Assert.Empty(Recorder.Journal); // no callbacks for a run that is simply dropped
+    }
 }

@@ -44,6 +44,17 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedAssetIsReadAgain()
+    {
+        var a = Resources.Load<TestKind>("Kinds/A")!;
+        EngineObject.DestroyImmediate(a);
+        var again = Resources.Load<TestKind>("Kinds/A");
+        Assert.True(again != null);
+        Assert.NotSame(a, again);
+        Assert.Equal(1, again!.power);
+    }
+
+    [Fact]
     public void LoadAllComesInPathOrder()
     {
         var all = Resources.LoadAll<TestKind>("Kinds");

@@ -52,6 +52,13 @@ public sealed class InputTests : IDisposable
         Assert.True(Engine.Input.Input.anyKeyDown);
         Frame();
         Assert.Equal((false, false, false), Key(KeyCode.X));
+
+        // a click inside one frame is a press and a release of the button
+        src.TapWithinFrame(KeyCode.Mouse0);
+        Frame();
+        Assert.Equal((false, true, true), Key(KeyCode.Mouse0));
+        Frame();
+        Assert.Equal((false, false, false), Key(KeyCode.Mouse0));
     }
 
     [Fact]

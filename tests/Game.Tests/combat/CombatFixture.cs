@@ -23,47 +23,16 @@ internal sealed class CombatFixture
         if (withEffects) effects = MakeEffects();
     }
 
-    /// <summary>An effects controller with one long-lived particle system per burst kind and a number template.</summary>
-    public static EffectsController MakeEffects()
-    {
-        var go = new GameObject("Effects");
-        go.SetActive(false);
-        var fx = go.AddComponent<EffectsController>();
-        ParticleSystem Sys(string name)
-        {
-            var child = new GameObject(name);
-            child.transform.SetParent(go.transform);
-            var ps = child.AddComponent<ParticleSystem>();
-            ps.main.startLifetime = 100f;
-            ps.main.maxParticles = 10000;
-            ps.emission.enabled = false;
-            return ps;
-        }
-        fx._heroSparks = Sys("Hero Sparks");
-        fx._enemySparks = Sys("Enemy Sparks");
-        fx._neutralSparks = Sys("Neutral Sparks");
-        fx._whiteSparks = Sys("White Sparks");
-        fx._yellowSparks = Sys("Yellow Sparks");
-        fx._damageEnemyBlood = Sys("Enemy Blood");
-        fx._damageHeroBlood = Sys("Hero Blood");
-        fx._damageNeutralBlood = Sys("Neutral Blood");
-        fx._stinkLines = Sys("Stink Lines");
-        var number = new GameObject("Number Template");
-        number.SetActive(false);
-        var label = number.AddComponent<TextLabel>();
-        var dn = number.AddComponent<DamageNumber>();
-        dn.text = label;
-        fx._damageNumberPrefab = dn;
-        go.SetActive(true);
-        return fx;
-    }
+    /// <summary>A live copy of the game's effects controller.</summary>
+    public static EffectsController MakeEffects() =>
+        EngineObject.Instantiate(Resources.Load<GameObject>(CombatEffects.Controller)!).GetComponent<EffectsController>()!;
 
     /// <summary>
     /// A character: root with controller, unit, health and colours; a torso child with a kinematic body and a box
     /// on its side's layer (Player for heroes, Enemy for the rest).
     /// </summary>
     public static CharacterMovement MakeCharacter(string name, FactionType faction, Vector3 position, float maxHealth = 10f,
-        int playerNumber = -1, bool isFragile = false, bool isBoss = false, bool withBody = true)
+        int playerNumber = -1, bool isFragile = false, bool isBoss = false, bool withBody = true, bool triggerBody = false)
     {
         var root = new GameObject(name);
         root.SetActive(false);
@@ -79,6 +48,7 @@ internal sealed class CombatFixture
             body.isKinematic = true;
             var box = torso.AddComponent<BoxCollider>();
             box.size = new Vector3(0.4f, 0.8f, 0.3f);
+            box.isTrigger = triggerBody;
             movement._rigidbody = body;
             movement._head = body;
         }
@@ -87,6 +57,7 @@ internal sealed class CombatFixture
         var health = root.AddComponent<Health>();
         health.Configure(maxHealth, isFragile, 10, isBoss);
         root.AddComponent<CharacterColors>();
+        root.AddComponent<CharacterOnFire>();
         if (playerNumber >= 0) root.AddComponent<PlayerInput>()._playerNumber = playerNumber;
         root.SetActive(true);
         return movement;

@@ -85,4 +85,15 @@ public class HierarchyExtensionsTests
         Assert.Equal(before, ticks);
         Assert.True(before >= 2);
     }
+
+    [Fact]
+    public void BoundsTakeOnlyEnabledRenderers()
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, "box");
+        var r = go.GetComponent<MeshRenderer>()!;
+        go.transform.position = new Vector3(2, 0, 0);
+        Assert.True((go.GetBounds().center - new Vector3(2, 0, 0)).magnitude < 1e-4f);
+        r.enabled = false;
+        Assert.Equal(new Bounds(Vector3.zero, Vector3.zero), go.GetBounds());
+    }
 }

@@ -36,7 +36,9 @@ public class FollowAnimation : Behaviour
         joint.targetRotation = TargetRotation(followJoint.localRotation, originalRotation);
     }
 
-    /// <summary>Puts the limb into the animated pose at once, with its joint closed.</summary>
+    /// <summary>Puts the limb into the animated pose at once, with its joint closed: it takes the bone's rotation
+    /// relative to the body it hangs from, then moves so that its anchor meets the connected anchor. (Turning after
+    /// the move would swing the anchor away again by the turn.)</summary>
     public void SnapToRotation()
     {
         if (followJoint == null || joint == null) return;
@@ -44,11 +46,11 @@ public class FollowAnimation : Behaviour
         var connected = joint.connectedBody;
         if (connected == null) return;
         var t = transform;
-        t.position += connected.transform.TransformPoint(joint.connectedAnchor) - t.TransformPoint(joint.anchor);
         var parent = t.parent;
         t.SetParent(connected.transform, true);
         t.localRotation = followJoint.localRotation;
         t.SetParent(parent, true);
+        t.position += connected.transform.TransformPoint(joint.connectedAnchor) - t.TransformPoint(joint.anchor);
     }
 
     /// <summary>The first descendant of <paramref name="t"/> named <paramref name="childName"/>, depth first in child

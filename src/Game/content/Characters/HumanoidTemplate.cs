@@ -79,9 +79,84 @@ public static class HumanoidTemplate
     [RegistersContent]
     private static void Register()
     {
-        Templates.Register(HeroPath, () => BuildRagdoll("Hero", HeroColour, Layer.Player));
-        Templates.Register(EnemyPath, () => BuildRagdoll("Enemy", EnemyColour, Layer.Enemy));
-        Templates.Register(NeutralPath, () => BuildRagdoll("Neutral", NeutralColour, Layer.Enemy));
+        Templates.Register(HeroPath, () => BuildCharacter("Hero", FactionType.Hero));
+        Templates.Register(EnemyPath, () => BuildCharacter("Enemy", FactionType.Enemy));
+        Templates.Register(NeutralPath, () => BuildCharacter("Neutral", FactionType.Neutral));
+    }
+
+    /// <summary>The state slots the character's controller plays, filled from the shared movement-state assets.</summary>
+    private static readonly string[] s_stateSlots =
+    {
+        "idleState", "idleInjuredState", "idleStateAware", "idleStateStunned", "idleStateInvulnerable", "duckingState",
+        "runState", "runInjuredState", "runNinjaState", "runInXZDepthState", "turnAroundState", "jumpUpState",
+        "jumpDownState", "jumpDownForwardState", "airSwimmingState", "doubleJumpState", "tumblingState", "landState",
+        "getUpState", "rollForwardState", "climbLedgeState", "climbLadderState", "clingOnState", "climbWallState",
+        "deathState", "stunnedState", "fallOverState", "staggeredState",
+    };
+
+    public const string CommonMovesFolder = "Moves/Common/";
+
+    public static Color ColourOf(FactionType faction) => faction switch
+    {
+        FactionType.Hero => HeroColour,
+        FactionType.Enemy => EnemyColour,
+        _ => NeutralColour,
+    };
+
+    /// <summary>A whole character: the ragdoll with its faction, health, input and controller. Heroes read the
+    /// player's input; the others carry the bare input record that their brain fills.</summary>
+    public static GameObject BuildCharacter(string name, FactionType faction)
+    {
+        var root = BuildRagdoll(name, ColourOf(faction), faction == FactionType.Hero ? Layer.Player : Layer.Enemy);
+        root.tag = faction == FactionType.Hero ? Tag.Player : Tag.Enemy;
+        var unit = root.AddComponent<Unit>();
+        unit.SetEditorFaction(faction);
+        root.AddComponent<Health>();
+        if (faction == FactionType.Hero) root.AddComponent<PlayerInput>();
+        else root.AddComponent<CharacterInput>();
+
+        var movement = root.AddComponent<CharacterMovement>();
+        Rigidbody Body(string bone) => (Rigidbody)FindBody(root.transform, bone)!;
+        Transform End(string end) => FindBody(root.transform, end)!.transform;
+        movement._rigidbody = Body("Torso");
+        movement._spine1 = Body("Spine1");
+        movement._spine2 = Body("Spine2");
+        movement._head = Body("Head");
+        movement._leftShoulder = Body("LeftShoulder");
+        movement._rightShoulder = Body("RightShoulder");
+        movement._leftArm = Body("LeftArm");
+        movement._rightArm = Body("RightArm");
+        movement._leftThigh = Body("LeftThigh");
+        movement._rightThigh = Body("RightThigh");
+        movement._leftLeg = Body("LeftLeg");
+        movement._rightLeg = Body("RightLeg");
+        movement._leftFistEnd = End("LeftFistEnd");
+        movement._rightFistEnd = End("RightFistEnd");
+        movement._leftFootEnd = End("LeftFootEnd");
+        movement._rightFootEnd = End("RightFootEnd");
+        foreach (var slot in s_stateSlots)
+        {
+            var field = typeof(CharacterMovement).GetField(slot);
+            var state = Resources.Load<CharacterMovementState>(CommonMovesFolder + slot);
+            if (field != null && state != null) field.SetValue(movement, state);
+        }
+
+        // the animation events of the clips are calls on the dummy, which hands them to the controller
+        var physics = root.GetComponent<CharacterPhysics>()!;
+        physics.animator!.gameObject.AddComponent<SendAnimationMessages>()._movement = movement;
+        return root;
+    }
+
+    /// <summary>The ragdoll's object of that name (a body or an end point), never the dummy's bone.</summary>
+    public static Component? FindBody(Transform root, string objectName)
+    {
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (rb.name == objectName) return rb;
+            foreach (Transform child in rb.transform)
+                if (child.name == objectName && child.GetComponent<Rigidbody>() == null) return child;
+        }
+        return null;
     }
 
     /// <summary>The names of the jointed limbs, which are also the dummy's animated bones.</summary>
