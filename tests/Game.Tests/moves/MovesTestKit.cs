@@ -13,9 +13,11 @@ internal sealed class BareCharacter
 
     public static readonly string[] BodyNames = { "Torso", "Spine1", "Spine2", "Head", "LeftArm", "RightArm", "LeftLeg", "RightLeg" };
 
-    public BareCharacter(string name = "Character", int facing = 1, Vector3? at = null, int layer = Layer.Player)
+    public BareCharacter(string name = "Character", int facing = 1, Vector3? at = null, int layer = Layer.Player,
+        FactionType? faction = null, float maxHealth = 0f, Action<GameObject>? beforeWake = null)
     {
         root = new GameObject(name);
+        root.SetActive(false); // everything is in place before the components wake
         root.transform.position = at ?? Vector3.zero;
         var offsets = new Dictionary<string, Vector3>
         {
@@ -39,8 +41,16 @@ internal sealed class BareCharacter
         var rightEnd = new GameObject("RightFistEnd").transform;
         rightEnd.SetParent(bodies["RightArm"].transform, false);
 
-        input = root.AddComponent<CharacterInput>();
+        input = faction == FactionType.Hero ? root.AddComponent<PlayerInput>() : root.AddComponent<CharacterInput>();
         physics = root.AddComponent<CharacterPhysics>();
+        if (faction.HasValue) root.AddComponent<Unit>().SetEditorFaction(faction.Value);
+        if (maxHealth > 0f)
+        {
+            var health = root.AddComponent<Health>();
+            health.Configure(maxHealth);
+            health.SetCurrentHealth(maxHealth);
+        }
+        beforeWake?.Invoke(root);
         movement = root.AddComponent<CharacterMovement>();
         movement._rigidbody = bodies["Torso"];
         movement._spine1 = bodies["Spine1"];
@@ -57,6 +67,7 @@ internal sealed class BareCharacter
         var rig = new GameObject("Rig");
         rig.transform.SetParent(root.transform, false);
         messages = rig.AddComponent<SendAnimationMessages>();
+        root.SetActive(true);
     }
 
     public Rigidbody this[string body] => bodies[body];
