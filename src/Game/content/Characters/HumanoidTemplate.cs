@@ -25,8 +25,6 @@ public static class HumanoidTemplate
     public const float HoverForce = 12000f;
     public const float UprightForce = 1500f;
     public const float FacingForce = 900f;
-    /// <summary>What the controller's ground probes add for this body's longer legs.</summary>
-    public const float ExtraProbeHeight = 0.2f;
     public const float JointFrequency = 6f;
     public const float LegFrequency = 9f;
     /// <summary>A drive's torque cap, in radians of error at full spring.</summary>
@@ -88,17 +86,7 @@ public static class HumanoidTemplate
         Templates.Register(NeutralPath, () => BuildCharacter("Neutral", FactionType.Neutral));
     }
 
-    /// <summary>The state slots the character's controller plays, filled from the shared movement-state assets.</summary>
-    private static readonly string[] s_stateSlots =
-    {
-        "idleState", "idleInjuredState", "idleStateAware", "idleStateStunned", "idleStateInvulnerable", "duckingState",
-        "runState", "runInjuredState", "runNinjaState", "runInXZDepthState", "turnAroundState", "jumpUpState",
-        "jumpDownState", "jumpDownForwardState", "airSwimmingState", "doubleJumpState", "tumblingState", "landState",
-        "getUpState", "rollForwardState", "climbLedgeState", "climbLadderState", "clingOnState", "climbWallState",
-        "deathState", "stunnedState", "fallOverState", "staggeredState",
-    };
-
-    public const string CommonMovesFolder = "Moves/Common/";
+    public const string HeroMoveSet = "Hero";
 
     public static Color ColourOf(FactionType faction) => faction switch
     {
@@ -107,21 +95,17 @@ public static class HumanoidTemplate
         _ => NeutralColour,
     };
 
-    /// <summary>A whole character: the ragdoll with its faction, health, input and controller. Heroes read the
-    /// player's input; the others carry the bare input record that their brain fills.</summary>
+    /// <summary>A whole character: the ragdoll with its faction, health, input and controller, its body parts
+    /// wired into the controller. Heroes read the player's input; the others carry the bare input record that their
+    /// brain fills.</summary>
     public static GameObject BuildCharacter(string name, FactionType faction)
     {
         var root = BuildRagdoll(name, ColourOf(faction), faction == FactionType.Hero ? Layer.Player : Layer.Enemy);
         root.tag = faction == FactionType.Hero ? Tag.Player : Tag.Enemy;
-        var unit = root.AddComponent<Unit>();
-        unit.SetEditorFaction(faction);
-        root.AddComponent<Health>();
-        if (faction == FactionType.Hero) root.AddComponent<PlayerInput>();
-        else root.AddComponent<CharacterInput>();
-
-        var movement = root.AddComponent<CharacterMovement>();
-        // the ground probes are measured for a torso standing 0.9 high; this one stands on longer legs
-        movement._extraHeight = ExtraProbeHeight;
+        // health, faction, input and controller as the controller's set-up completes every character, with the
+        // hero's or the common movement states
+        var movement = CharacterSetup.Complete(root, faction,
+            faction == FactionType.Hero ? HeroMoveSet : MovementStateSlots.CommonSet);
         Rigidbody Body(string bone) => (Rigidbody)FindBody(root.transform, bone)!;
         Transform End(string end) => FindBody(root.transform, end)!.transform;
         movement._rigidbody = Body("Torso");
@@ -140,13 +124,6 @@ public static class HumanoidTemplate
         movement._rightFistEnd = End("RightFistEnd");
         movement._leftFootEnd = End("LeftFootEnd");
         movement._rightFootEnd = End("RightFootEnd");
-        foreach (var slot in s_stateSlots)
-        {
-            var field = typeof(CharacterMovement).GetField(slot);
-            var state = Resources.Load<CharacterMovementState>(CommonMovesFolder + slot);
-            if (field != null && state != null) field.SetValue(movement, state);
-        }
-
         // the animation events of the clips are calls on the dummy, which hands them to the controller
         var physics = root.GetComponent<CharacterPhysics>()!;
         physics.animator!.gameObject.AddComponent<SendAnimationMessages>()._movement = movement;
