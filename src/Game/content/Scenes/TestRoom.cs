@@ -104,7 +104,7 @@ public static class TestRoom
         var volume = go.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.center = new Vector3(0f, (height + 1f) * 0.5f, 0f);
-        volume.size = new Vector3(0.6f, height + 1f, 0.4f);
+        volume.size = new Vector3(0.7f, height + 1f, 0.4f);
 
         var sides = new List<Transform?>();
         foreach (float sx in new[] { -0.4f, 0.4f })
