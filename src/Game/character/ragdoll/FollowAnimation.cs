@@ -30,7 +30,10 @@ public class FollowAnimation : Behaviour
     public static Quaternion TargetRotation(Quaternion boneLocalRotation, Quaternion restRotation) =>
         Quaternion.Inverse(boneLocalRotation) * restRotation;
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Follow();
+
+    /// <summary>Sets the joint's target from the bone's current local rotation (the per-step follow).</summary>
+    public void Follow()
     {
         if (followJoint == null || joint == null) return;
         joint.targetRotation = TargetRotation(followJoint.localRotation, originalRotation);

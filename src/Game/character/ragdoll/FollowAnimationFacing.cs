@@ -38,11 +38,14 @@ public class FollowAnimationFacing : Behaviour
         }
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Push(Time.fixedDeltaTime);
+
+    /// <summary>Adds one step's couples towards the bone's mirrored facing.</summary>
+    public void Push(float dt)
     {
         if (_rigidbody == null || animationTarget == null) return;
         MirrorDirections(animationTarget.forward, animationTarget.up, FacingDirection, simpleFlip, out var f, out var u);
-        float s = Time.fixedDeltaTime * force;
+        float s = dt * force;
         var t = transform;
         _rigidbody.AddForceAtPosition(f * s, t.TransformPoint(forwardOffset), ForceMode.Impulse);
         _rigidbody.AddForceAtPosition(-f * s, t.TransformPoint(-forwardOffset), ForceMode.Impulse);

@@ -44,7 +44,10 @@ public class MaintainHeight : Behaviour
         return Vector3.up * (dt * (groundHeight + height - y) * force);
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Hover(Time.fixedDeltaTime);
+
+    /// <summary>Probes for the ground and adds one step's hover push.</summary>
+    public void Hover(float dt)
     {
         if (rigidbody == null) return;
         var t = transform;
@@ -53,7 +56,7 @@ public class MaintainHeight : Behaviour
         if (_groundFound) groundHeight = hit.point.y;
         // nothing below at all (off the side of the building): no ground to hover over, so the body falls
         else return;
-        var impulse = HoverImpulse(groundHeight, height, t.position.y, force, Time.fixedDeltaTime);
+        var impulse = HoverImpulse(groundHeight, height, t.position.y, force, dt);
         if (impulse.y != 0f) rigidbody.AddForce(impulse, ForceMode.Impulse);
     }
 }

@@ -39,18 +39,18 @@ public static class HumanoidTemplate
     // size: box extents / (radius, height) for capsules / (radius) for spheres
     private static readonly Bone[] s_bones =
     {
-        new("Torso", null, new(0, HipHeight, 0), 10f, Shape.Box, new(0.32f, 0.2f, 0.2f), Vector3.zero, false, 0, 0, 0, 0),
-        new("Spine1", "Torso", new(0, 0.17f, 0), 7f, Shape.Box, new(0.3f, 0.16f, 0.19f), new(0, -0.08f, 0), false, -25, 35, 15, JointFrequency),
-        new("Spine2", "Spine1", new(0, 0.21f, 0), 10f, Shape.Box, new(0.38f, 0.26f, 0.22f), new(0, -0.13f, 0), false, -25, 35, 15, JointFrequency),
-        new("Head", "Spine2", new(0, 0.31f, 0), 4f, Shape.Sphere, new(0.13f, 0, 0), new(0, -0.14f, 0), false, -40, 50, 40, JointFrequency),
-        new("LeftShoulder", "Spine2", new(-0.25f, -0.05f, 0), 2f, Shape.Capsule, new(0.055f, 0.36f, 0), new(0, 0.15f, 0), false, -170, 70, 100, JointFrequency),
-        new("LeftArm", "LeftShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.05f, 0.34f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
-        new("RightShoulder", "Spine2", new(0.25f, -0.05f, 0), 2f, Shape.Capsule, new(0.055f, 0.36f, 0), new(0, 0.15f, 0), false, -170, 70, 100, JointFrequency),
-        new("RightArm", "RightShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.05f, 0.34f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
-        new("LeftThigh", "Torso", new(-0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.075f, 0.5f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
-        new("LeftLeg", "LeftThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.06f, 0.42f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
-        new("RightThigh", "Torso", new(0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.075f, 0.5f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
-        new("RightLeg", "RightThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.06f, 0.42f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
+        new("Torso", null, new(0, HipHeight, 0), 10f, Shape.Box, new(0.34f, 0.22f, 0.26f), Vector3.zero, false, 0, 0, 0, 0),
+        new("Spine1", "Torso", new(0, 0.17f, 0), 7f, Shape.Box, new(0.32f, 0.18f, 0.25f), new(0, -0.08f, 0), false, -25, 35, 15, JointFrequency),
+        new("Spine2", "Spine1", new(0, 0.21f, 0), 10f, Shape.Box, new(0.42f, 0.28f, 0.3f), new(0, -0.13f, 0), false, -25, 35, 15, JointFrequency),
+        new("Head", "Spine2", new(0, 0.31f, 0), 4f, Shape.Sphere, new(0.15f, 0, 0), new(0, -0.14f, 0), false, -40, 50, 40, JointFrequency),
+        new("LeftShoulder", "Spine2", new(-0.29f, -0.05f, 0), 2f, Shape.Capsule, new(0.07f, 0.38f, 0), new(0, 0.15f, 0), false, -170, 70, 100, JointFrequency),
+        new("LeftArm", "LeftShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.065f, 0.36f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
+        new("RightShoulder", "Spine2", new(0.29f, -0.05f, 0), 2f, Shape.Capsule, new(0.07f, 0.38f, 0), new(0, 0.15f, 0), false, -170, 70, 100, JointFrequency),
+        new("RightArm", "RightShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.065f, 0.36f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
+        new("LeftThigh", "Torso", new(-0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
+        new("LeftLeg", "LeftThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
+        new("RightThigh", "Torso", new(0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
+        new("RightLeg", "RightThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
     };
 
     /// <summary>Points without bodies: fists and feet ends, and the feet's boxes.</summary>
@@ -62,8 +62,10 @@ public static class HumanoidTemplate
         ("RightFootEnd", "RightLeg", new(0, -0.24f, 0.17f)),
     };
 
+    private static readonly Vector3 FaceSize = new(0.2f, 0.06f, 0.08f);
+    private static readonly Color FaceColour = new(0.12f, 0.12f, 0.16f, 1f);
     private static readonly Vector3 FootCentre = new(0, -0.2f, 0.05f);
-    private static readonly Vector3 FootSize = new(0.11f, 0.07f, 0.24f);
+    private static readonly Vector3 FootSize = new(0.13f, 0.07f, 0.26f);
 
     // shared by the bodies of one build (a template is built once per engine run)
     private static readonly Dictionary<(Shape, Vector3), Mesh> s_meshes = new();
@@ -84,17 +86,7 @@ public static class HumanoidTemplate
         Templates.Register(NeutralPath, () => BuildCharacter("Neutral", FactionType.Neutral));
     }
 
-    /// <summary>The state slots the character's controller plays, filled from the shared movement-state assets.</summary>
-    private static readonly string[] s_stateSlots =
-    {
-        "idleState", "idleInjuredState", "idleStateAware", "idleStateStunned", "idleStateInvulnerable", "duckingState",
-        "runState", "runInjuredState", "runNinjaState", "runInXZDepthState", "turnAroundState", "jumpUpState",
-        "jumpDownState", "jumpDownForwardState", "airSwimmingState", "doubleJumpState", "tumblingState", "landState",
-        "getUpState", "rollForwardState", "climbLedgeState", "climbLadderState", "clingOnState", "climbWallState",
-        "deathState", "stunnedState", "fallOverState", "staggeredState",
-    };
-
-    public const string CommonMovesFolder = "Moves/Common/";
+    public const string HeroMoveSet = "Hero";
 
     public static Color ColourOf(FactionType faction) => faction switch
     {
@@ -103,19 +95,17 @@ public static class HumanoidTemplate
         _ => NeutralColour,
     };
 
-    /// <summary>A whole character: the ragdoll with its faction, health, input and controller. Heroes read the
-    /// player's input; the others carry the bare input record that their brain fills.</summary>
+    /// <summary>A whole character: the ragdoll with its faction, health, input and controller, its body parts
+    /// wired into the controller. Heroes read the player's input; the others carry the bare input record that their
+    /// brain fills.</summary>
     public static GameObject BuildCharacter(string name, FactionType faction)
     {
         var root = BuildRagdoll(name, ColourOf(faction), faction == FactionType.Hero ? Layer.Player : Layer.Enemy);
         root.tag = faction == FactionType.Hero ? Tag.Player : Tag.Enemy;
-        var unit = root.AddComponent<Unit>();
-        unit.SetEditorFaction(faction);
-        root.AddComponent<Health>();
-        if (faction == FactionType.Hero) root.AddComponent<PlayerInput>();
-        else root.AddComponent<CharacterInput>();
-
-        var movement = root.AddComponent<CharacterMovement>();
+        // health, faction, input and controller as the controller's set-up completes every character, with the
+        // hero's or the common movement states
+        var movement = CharacterSetup.Complete(root, faction,
+            faction == FactionType.Hero ? HeroMoveSet : MovementStateSlots.CommonSet);
         Rigidbody Body(string bone) => (Rigidbody)FindBody(root.transform, bone)!;
         Transform End(string end) => FindBody(root.transform, end)!.transform;
         movement._rigidbody = Body("Torso");
@@ -134,13 +124,6 @@ public static class HumanoidTemplate
         movement._rightFistEnd = End("RightFistEnd");
         movement._leftFootEnd = End("LeftFootEnd");
         movement._rightFootEnd = End("RightFootEnd");
-        foreach (var slot in s_stateSlots)
-        {
-            var field = typeof(CharacterMovement).GetField(slot);
-            var state = Resources.Load<CharacterMovementState>(CommonMovesFolder + slot);
-            if (field != null && state != null) field.SetValue(movement, state);
-        }
-
         // the animation events of the clips are calls on the dummy, which hands them to the controller
         var physics = root.GetComponent<CharacterPhysics>()!;
         physics.animator!.gameObject.AddComponent<SendAnimationMessages>()._movement = movement;
@@ -204,6 +187,12 @@ public static class HumanoidTemplate
             foot.transform.localPosition = FootCentre;
             AddShape(foot, Shape.Box, FootSize, material);
         }
+
+        var face = new GameObject("Face") { layer = layer };
+        face.transform.SetParent(bodies["Head"].transform, false);
+        face.transform.localPosition = new Vector3(0, 0.03f, 0.12f);
+        face.AddComponent<MeshFilter>().sharedMesh = MeshFor(Shape.Box, FaceSize);
+        face.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.standard) { name = name + " Face", color = FaceColour };
 
         foreach (var (endName, parent, at) in s_ends)
         {

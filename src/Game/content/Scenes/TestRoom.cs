@@ -9,7 +9,7 @@ public static class TestRoom
     public const float StoreyHeight = 4f;
     public const float LadderX = -2.4f;
     public const float UpperFloorEdgeX = -3f;
-    public const float StepX = 5f;
+    public const float StepX = -9f;
     public const float StepHeight = 0.3f;
     public const float PlatformX = 9.5f;
     public const float PlatformHeight = 1.8f;
@@ -19,6 +19,14 @@ public static class TestRoom
     public static readonly Color WallColour = new(0.78f, 0.76f, 0.7f, 1f);
     public static readonly Color LadderColour = new(0.9f, 0.68f, 0.18f, 1f);
     public static readonly Color PlatformColour = new(0.36f, 0.55f, 0.62f, 1f);
+
+    /// <summary>Where the hero's feet start (tests and the desktop's options may move it before the room loads).</summary>
+    public static Vector3 HeroStart = Vector3.zero;
+
+    static TestRoom()
+    {
+        EngineLoop.ResetState += () => HeroStart = Vector3.zero;
+    }
 
     [RegistersContent]
     public static void Register() => SceneManager.Register(SceneName, -1, Build);
@@ -65,9 +73,9 @@ public static class TestRoom
         var heroTemplate = Resources.Load<GameObject>("Characters/Hero");
         if (heroTemplate != null)
         {
-            var hero = EngineObject.Instantiate(heroTemplate, Vector3.zero, Quaternion.identity);
+            var hero = EngineObject.Instantiate(heroTemplate, HeroStart, Quaternion.identity);
             hero.name = "Hero";
-            if (!hero.GetComponent<PlayerInput>()) hero.AddComponent<PlayerInput>();
+            CharacterSetup.Complete(hero, FactionType.Hero, "Hero");
         }
     }
 
@@ -96,7 +104,7 @@ public static class TestRoom
         var volume = go.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.center = new Vector3(0f, (height + 1f) * 0.5f, 0f);
-        volume.size = new Vector3(0.9f, height + 1f, 0.4f);
+        volume.size = new Vector3(0.7f, height + 1f, 0.4f);
 
         var sides = new List<Transform?>();
         foreach (float sx in new[] { -0.4f, 0.4f })
@@ -123,7 +131,7 @@ public static class TestRoom
 public class FollowCharacterCamera : Behaviour
 {
     public float followSpeed = 4f;
-    public Vector3 offset = new(0f, 2.2f, -16f);
+    public Vector3 offset = new(0f, 1.8f, -12f);
     private CharacterMovement? _target;
 
     protected override void LateUpdate()
@@ -133,5 +141,48 @@ public class FollowCharacterCamera : Behaviour
         var goal = _target.Torso.transform.position + offset;
         goal.z = offset.z;
         transform.position = Vector3.Lerp(transform.position, goal, Mathf.Clamp01(followSpeed * Time.deltaTime));
+    }
+}
+
+/// <summary>
+/// Development variants of the test room whose hero plays a short scripted input, for looking at moves in the
+/// window: "TestRoomRun" runs right, "TestRoomLadder" climbs the ladder, "TestRoomJump" jumps.
+/// </summary>
+public static class TestRoomDemos
+{
+    [RegistersContent]
+    public static void Register()
+    {
+        SceneManager.Register("TestRoomRun", -1, s => Build(s, new Vector3(-6f, 0f, 0f), (0.8f, d => d.right = true)));
+        SceneManager.Register("TestRoomLadder", -1, s => Build(s, new Vector3(TestRoom.LadderX, 0f, 0f),
+            (0.8f, d => { d.up = true; d.jump = true; }), (1.0f, d => d.jump = false)));
+        SceneManager.Register("TestRoomJump", -1, s => Build(s, Vector3.zero,
+            (0.8f, d => { d.up = true; d.jump = true; }), (0.9f, d => { d.up = false; d.jump = false; })));
+    }
+
+    private static void Build(Scene scene, Vector3 heroStart, params (float time, Action<CharacterInput> press)[] script)
+    {
+        TestRoom.HeroStart = heroStart;
+        TestRoom.Build(scene);
+        TestRoom.HeroStart = Vector3.zero;
+        var demo = new GameObject("InputDemo").AddComponent<ScriptedCharacterInput>();
+        demo.script = script;
+    }
+}
+
+/// <summary>Writes a script of presses into the first character's input record at set times of the scene (after the
+/// record's own update, before the controller reads it).</summary>
+[ExecutionOrder(-50)]
+public class ScriptedCharacterInput : Behaviour
+{
+    public (float time, Action<CharacterInput> press)[] script = Array.Empty<(float, Action<CharacterInput>)>();
+    private int _next;
+
+    protected override void Update()
+    {
+        var hero = FindObjectOfType<CharacterMovement>();
+        if (!hero || !hero!.Input) return;
+        while (_next < script.Length && Time.timeSinceLevelLoad >= script[_next].time)
+            script[_next++].press(hero.Input);
     }
 }

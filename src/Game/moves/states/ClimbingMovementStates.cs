@@ -59,8 +59,9 @@ public class ClimbingMovementState : CharacterMovementState
 
     public override void RunState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
     {
+        // A copy that is no longer the character's state (launched off the top, or replaced) does nothing more.
         var torso = character.Torso;
-        if (!torso || !_ladder) return;
+        if (!torso || !_ladder || !StillCurrent(character)) return;
         float step = Time.fixedDeltaTime;
         var c = torso.worldCenterOfMass;
 

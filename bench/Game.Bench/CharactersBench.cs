@@ -1,0 +1,135 @@
+using System.Diagnostics;
+
+/// <summary>Holds right on a character's input record every frame, before the controller reads it.</summary>
+[ExecutionOrder(-10000)]
+internal sealed class HoldRight : Behaviour
+{
+    public CharacterInput? input;
+
+    protected override void Update()
+    {
+        if (input != null) input.right = true;
+    }
+}
+
+/// <summary>
+/// Frame cost of whole characters (controller, ragdoll, keepers and physics at the game's 10 ms step) running right
+/// along a long floor at 60 frames per second, for 1, 10 and 30 characters, with the bytes allocated per frame; then
+/// the same for bare ragdolls standing in their idle animation, whose frame is only the drive pass, the follow pass,
+/// the keepers and the physics.
+/// </summary>
+public abstract class CharactersBenchBase : IBenchCase
+{
+    public abstract string Name { get; }
+    protected abstract GameObject Spawn(Vector3 at);
+    protected virtual void Prepare(GameObject character) { }
+
+    public void Run()
+    {
+        foreach (int count in new[] { 1, 10, 30 })
+        {
+            var host = new HeadlessHost(1f / 60f);
+            Time.fixedDeltaTime = 0.01f;
+            var floor = new GameObject("Floor") { layer = Layer.Ground };
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 6f);
+            for (int i = 0; i < count; i++) Prepare(Spawn(new Vector3(-200f + i * 4f, 0, 0)));
+            host.RunFrames(120); // warm up: states entered, lists built, code jitted
+
+            const int frames = 600;
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.RunFrames(frames);
+            sw.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine($"characters: {count,2}  frame: {ms:F3} ms  per character: {ms / count:F3} ms  " +
+                              $"allocated per frame: {(double)allocated / frames:F0} bytes");
+        }
+    }
+}
+
+public sealed class RunningCharactersBench : CharactersBenchBase
+{
+    public override string Name => "characters-running";
+
+    protected override GameObject Spawn(Vector3 at) =>
+        EngineObject.Instantiate(Resources.Load<GameObject>(HumanoidTemplate.EnemyPath)!, at, Quaternion.identity);
+
+    protected override void Prepare(GameObject character)
+    {
+        character.AddComponent<HoldRight>().input = character.GetComponent<CharacterInput>();
+        character.GetComponent<CharacterMovement>()!._killOutOfBounds = false;
+    }
+}
+
+public sealed class StandingRagdollsBench : CharactersBenchBase
+{
+    private static int s_built;
+
+    public override string Name => "ragdolls-standing";
+
+    protected override GameObject Spawn(Vector3 at)
+    {
+        string path = "Bench/Ragdoll" + s_built++;
+        Templates.Register(path, () => HumanoidTemplate.BuildRagdoll("Ragdoll", HumanoidTemplate.NeutralColour, Layer.Enemy));
+        var copy = EngineObject.Instantiate(Resources.Load<GameObject>(path)!, at, Quaternion.identity);
+        // BENCH_OFF=TypeA,TypeB switches components off, to find what a frame spends
+        foreach (var type in (Environment.GetEnvironmentVariable("BENCH_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var b in copy.GetComponentsInChildren<Behaviour>())
+                if (b.GetType().Name == type) b.enabled = false;
+        return copy;
+    }
+}
+
+/// <summary>Time and bytes of the ragdoll's own drive pass (per frame) and follow pass (the limb followers and the
+/// facing couples, per step), called directly many times.</summary>
+public sealed class DrivePassBench : IBenchCase
+{
+    public string Name => "drive-pass";
+
+    public void Run()
+    {
+        var host = new HeadlessHost(1f / 60f);
+        Time.fixedDeltaTime = 0.01f;
+        var floor = new GameObject("Floor") { layer = Layer.Ground };
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 6f);
+        Templates.Register("Bench/DrivePass", () => HumanoidTemplate.BuildRagdoll("Ragdoll", HumanoidTemplate.NeutralColour, Layer.Enemy));
+        var physics = EngineObject.Instantiate(Resources.Load<GameObject>("Bench/DrivePass")!).GetComponent<CharacterPhysics>()!;
+        host.RunFrames(10);
+        const int calls = 100_000;
+        physics.ApplyJointDrives();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < calls; i++) physics.ApplyJointDrives();
+        sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"drive pass: {sw.Elapsed.TotalMilliseconds * 1000.0 / calls:F2} us per character, " +
+                          $"allocated: {(double)allocated / calls:F1} bytes per pass");
+
+        var followers = physics.GetComponentsInChildren<FollowAnimation>();
+        var facing = physics.GetComponentInChildren<FollowAnimationFacing>()!;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < calls; i++)
+        {
+            foreach (var f in followers) f.Follow();
+            facing.Push(0.01f);
+        }
+        sw.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"follow pass: {sw.Elapsed.TotalMilliseconds * 1000.0 / calls:F2} us per character, " +
+                          $"allocated: {(double)allocated / calls:F1} bytes per pass");
+
+        var hover = physics.MaintainHeight!;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < calls / 10; i++) hover.Hover(0.01f);
+        sw.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"hover probe: {sw.Elapsed.TotalMilliseconds * 10000.0 / calls:F2} us per character, " +
+                          $"allocated: {(double)allocated * 10 / calls:F1} bytes per step");
+    }
+}

@@ -1,0 +1,74 @@
+/// <summary>The first fight, played with scripted keys in the fight room: punches land in front, kills leave corpses.</summary>
+public sealed class FightTests : IDisposable
+{
+    const string FrontAndBack = "FightRoom FrontAndBack";
+    readonly HeadlessHost _host = new(1f / 60f);
+    readonly ScriptedInputSource _keys = new();
+
+    public FightTests()
+    {
+        Engine.Input.Input.Source = _keys;
+        SceneManager.Register(FrontAndBack, -1, scene => FightRoom.Build(scene, 1, new[] { FightRoom.EnemyX, -FightRoom.EnemyX }));
+    }
+
+    public void Dispose() => Engine.Input.Input.ResetState();
+
+    static CharacterMovement Character(string name) => GameObject.Find(name)!.GetComponent<CharacterMovement>()!;
+
+    /// <summary>One press of the attack key, then the blow plays out.</summary>
+    void Punch(float seconds = 0.6f)
+    {
+        _keys.Press(KeyCode.Space);
+        _host.RunFrames(2);
+        _keys.Release(KeyCode.Space);
+        _host.RunSeconds(seconds);
+    }
+
+    [Fact]
+    public void The_heros_punch_hurts_the_enemy_in_front_and_not_the_one_behind()
+    {
+        SceneManager.LoadScene(FrontAndBack);
+        _host.RunSeconds(1f);
+        var hero = Character("Hero");
+        var front = Character("Enemy 1");
+        var behind = Character("Enemy 2");
+        Assert.Equal(1, hero.FacingDirection);
+        Assert.True(front.Torso.worldCenterOfMass.x > hero.Torso.worldCenterOfMass.x);
+        Assert.True(behind.Torso.worldCenterOfMass.x < hero.Torso.worldCenterOfMass.x);
+
+        Punch();
+
+        Assert.True(front.Health.CurrentHealth < FightRoom.EnemyMaxHealth, $"front enemy at {front.Health.CurrentHealth}");
+        Assert.Equal(FightRoom.EnemyMaxHealth, behind.Health.CurrentHealth);
+        Assert.True(front.Torso.worldCenterOfMass.x > FightRoom.EnemyX, "the blow knocks the enemy away from the hero");
+    }
+
+    [Fact]
+    public void A_killed_enemy_becomes_a_corpse_that_leaves_the_unit_queries_and_is_cleared_away()
+    {
+        // the shot scene's hero walks up to the enemy and punches until it is dead
+        SceneManager.LoadScene(FightRoom.CorpseShotSceneName);
+        _host.RunFrames(2);
+        EngineObject.FindObjectOfType<FightDemo>()!.freezeAfterDeath = -1f; // the shot holds time still; the test lets it run
+        var enemy = Character("Enemy");
+        var unit = enemy.Unit;
+        Assert.Contains(unit, UnitManager.Instance._allEnemies);
+
+        for (int i = 0; i < 60 * 20 && enemy.Health.IsAlive; i++) _host.RunFrames(1);
+
+        Assert.False(enemy.Health.IsAlive);
+        Assert.IsType<DeathMovementState>(enemy.CurrentMovementState);
+        Assert.Equal("Untagged", enemy.gameObject.tag);
+        Assert.DoesNotContain(unit, UnitManager.Instance._allEnemies);
+        Assert.DoesNotContain(unit, UnitManager.Instance.AllUnits);
+        Assert.Equal(0, UnitManager.Instance.NumberOfEnemiesOnFloor(0, 1, FactionType.Hero));
+
+        // a corpse stays down: nothing the automatic choice does brings it back to its feet
+        _host.RunSeconds(2f);
+        Assert.IsType<DeathMovementState>(enemy.CurrentMovementState);
+        Assert.True(enemy.Torso.worldCenterOfMass.y < 0.8f, $"corpse torso at {enemy.Torso.worldCenterOfMass.y}");
+
+        _host.RunSeconds(16f);
+        Assert.True(enemy == null, "the corpse is cleared away");
+    }
+}
