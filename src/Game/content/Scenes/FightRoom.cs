@@ -7,7 +7,7 @@ public static class FightRoom
 {
     public const string SceneName = "FightRoom";
     public const string CrowdSceneName = "FightRoomCrowd";
-    public const float EnemyX = 1.1f;
+    public const float EnemyX = 1.3f;
     public const float EnemyMaxHealth = 3f;
     public const float HeroMaxHealth = 10f;
     /// <summary>The game's physics step: the ragdolls hold their poses with drives refreshed every 2.5 ms.</summary>
