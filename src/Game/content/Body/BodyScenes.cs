@@ -25,8 +25,7 @@ public static class BodyScenes
     /// <summary>A dressed character of the side at x, facing +1 or −1.</summary>
     public static GameObject Character(string name, FactionType faction, float x, int facing = 1)
     {
-        var root = HumanoidTemplate.BuildCharacter(name, faction);
-        BodyDressing.Dress(root, faction);
+        var root = HumanoidTemplate.BuildCharacter(name, faction); // comes dressed
         root.transform.position = new Vector3(x, 0f, 0f);
         if (facing < 0) root.GetComponent<CharacterMovement>()!._facingDirection = -1;
         return root;

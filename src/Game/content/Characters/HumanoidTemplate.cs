@@ -127,6 +127,8 @@ public static class HumanoidTemplate
         // the animation events of the clips are calls on the dummy, which hands them to the controller
         var physics = root.GetComponent<CharacterPhysics>()!;
         physics.animator!.gameObject.AddComponent<SendAnimationMessages>()._movement = movement;
+        // the body behaviours: looks, feet and hands, sounds, sticking, layers, size, floor guards, talking
+        BodyDressing.Dress(root, faction);
         return root;
     }
 
