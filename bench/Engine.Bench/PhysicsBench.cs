@@ -1,3 +1,4 @@
+using Engine.Tests.PhysicsTests;
 using System.Diagnostics;
 using Engine.Physics;
 
@@ -31,13 +32,13 @@ public sealed class PhysicsStepBench : IBenchCase
         var floorGo = new GameObject("Floor");
         floorGo.transform.position = new Vector3(0, -0.5f, 0);
         floorGo.AddComponent<BoxCollider>().size = new Vector3(400, 1, 60);
-        var dolls = new List<BenchRagdoll>();
+        var dolls = new List<TestRagdoll>();
         for (int k = 0; k < count; k++)
         {
             var origin = new Vector3((k % 10 - 4.5f) * 1.5f, 0, (k / 10) * 1.5f);
-            var d = new BenchRagdoll(origin);
+            var d = new TestRagdoll(origin);
             d.SetPose("stand");
-            d.root.AddComponent<BenchRagdollSupport>().doll = d;
+            d.root.AddComponent<RagdollSupport>().doll = d;
             dolls.Add(d);
         }
         const int warm = 100, frames = 600;

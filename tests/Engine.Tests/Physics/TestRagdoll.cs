@@ -6,6 +6,7 @@ namespace Engine.Tests.PhysicsTests;
 using Physics = Engine.Physics.Physics;
 
 /// <summary>
+/// The physics tests' and the physics bench's ragdoll (the bench compiles this file too).
 /// An 11-body humanoid on configurable joints (linear locked, angular limited), built as a bone hierarchy.
 /// Faces +x; z is its left/right axis. Poses are wanted child-relative-to-parent rotations per joint.
 /// </summary>
@@ -191,7 +192,9 @@ internal sealed class TestRagdoll
         return max;
     }
 
-    public bool AnyNaN() => bones.Any(b => !PhysicsKit.Finite(b.body.position) || !PhysicsKit.Finite(b.body.velocity));
+    private static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+
+    public bool AnyNaN() => bones.Any(b => !Finite(b.body.position) || !Finite(b.body.velocity));
 }
 
 /// <summary>The test's "hand of god": holds the pelvis at the pose's height and keeps pelvis and torso upright.</summary>
