@@ -29,10 +29,13 @@ public static class Program
             return 2;
         }
         GameContent.Register();
+        using var sampler = AllocationSampler.StartIfAsked();
         foreach (var c in chosen)
         {
             Console.WriteLine($"== {c.Name}");
+            sampler?.Begin();
             c.Run();
+            sampler?.Report(c.Name);
         }
         return 0;
     }

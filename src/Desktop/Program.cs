@@ -38,7 +38,9 @@ public static class Program
             Console.Error.WriteLine($"CornerOffice: there is no scene called '{startScene}'.");
             return 2;
         }
-        startScene ??= SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.GetSceneNameByBuildIndex(0) : SmokeScenes.Smoke;
+        // until the game has a title screen it starts in a room one can play
+        startScene ??= SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.GetSceneNameByBuildIndex(0)
+            : SceneManager.IsRegistered(FightRoom.SceneName) ? FightRoom.SceneName : SmokeScenes.Smoke;
         SceneManager.LoadScene(startScene!);
 
         if (options.Headless) return RunHeadless(headless, options);

@@ -601,6 +601,9 @@ public sealed class SceneRenderer : IDisposable
             float left = sp.x - ax * size.X;
             float top = targetH - (sp.y + (1f - ay) * size.Y);   // raylib: from the top
             var col = Convert.ToRl(label.color);
+            bool outlined = label.outlineColor.a > 0f && label.outlineWidth > 0f;
+            var rim = Convert.ToRl(label.outlineColor);
+            float rimPx = MathF.Max(1f, label.outlineWidth * px);
             for (int i = 0; i < lines.Length; i++)
             {
                 float lw = fonts.Measure(lines[i], px).X;
@@ -610,7 +613,14 @@ public sealed class SceneRenderer : IDisposable
                     TextAlignment.Right => left + size.X - lw,
                     _ => left + (size.X - lw) * 0.5f,
                 };
-                fonts.Draw(lines[i], new NVec2(x, top + i * px), px, col);
+                var at = new NVec2(x, top + i * px);
+                if (outlined)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        fonts.Draw(lines[i], at + new NVec2(MathF.Cos(a), MathF.Sin(a)) * rimPx, px, rim);
+                    }
+                fonts.Draw(lines[i], at, px, col);
             }
         }
     }

@@ -20,6 +20,8 @@ internal static class Lifecycle
     private static Component[] s_update = Array.Empty<Component>();
     private static Component[] s_fixedUpdate = Array.Empty<Component>();
     private static Component[] s_lateUpdate = Array.Empty<Component>();
+    // the lists are rebuilt in place (phases never nest), so a structure change costs no new arrays once they are big enough
+    private static int s_updateCount, s_fixedUpdateCount, s_lateUpdateCount;
     private static readonly List<Component> s_buildUpdate = new();
     private static readonly List<Component> s_buildFixed = new();
     private static readonly List<Component> s_buildLate = new();
@@ -33,6 +35,7 @@ internal static class Lifecycle
     {
         s_structureVersion++;
         s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
+        s_updateCount = s_fixedUpdateCount = s_lateUpdateCount = 0;
         s_startPending.Clear();
         s_destroyQueue.Clear();
         s_delayedDestroy.Clear();
@@ -168,9 +171,9 @@ internal static class Lifecycle
             StableSortByOrder(s_buildFixed);
             StableSortByOrder(s_buildLate);
         }
-        s_update = s_buildUpdate.ToArray();
-        s_fixedUpdate = s_buildFixed.ToArray();
-        s_lateUpdate = s_buildLate.ToArray();
+        s_updateCount = CopyInto(ref s_update, s_buildUpdate);
+        s_fixedUpdateCount = CopyInto(ref s_fixedUpdate, s_buildFixed);
+        s_lateUpdateCount = CopyInto(ref s_lateUpdate, s_buildLate);
         s_builtVersion = s_structureVersion;
     }
 
@@ -189,11 +192,30 @@ internal static class Lifecycle
         foreach (var child in go.transform._children) Collect(child.gameObject, ref anyOrder);
     }
 
+    private static int CopyInto(ref Component[] array, List<Component> list)
+    {
+        int n = list.Count;
+        if (array.Length < n) array = new Component[Math.Max(n, array.Length * 2)];
+        list.CopyTo(array);
+        Array.Clear(array, n, array.Length - n); // no stale references past the end
+        return n;
+    }
+
+    /// <summary>Stable insertion sort by execution order: almost every component has order 0, so few move.</summary>
     private static void StableSortByOrder(List<Component> list)
     {
-        var keyed = list.Select((c, i) => (c, i, o: InfoOf(c.GetType()).Order)).OrderBy(x => x.o).ThenBy(x => x.i).Select(x => x.c).ToArray();
-        list.Clear();
-        list.AddRange(keyed);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int order = InfoOf(c.GetType()).Order;
+            int k = i - 1;
+            while (k >= 0 && InfoOf(list[k].GetType()).Order > order)
+            {
+                list[k + 1] = list[k];
+                k--;
+            }
+            list[k + 1] = c;
+        }
     }
 
     public static void RunFixedUpdate()
@@ -201,7 +223,8 @@ internal static class Lifecycle
         FlushStarts();
         RebuildIfNeeded();
         var list = s_fixedUpdate;
-        for (int i = 0; i < list.Length; i++)
+        int count = s_fixedUpdateCount;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
@@ -215,7 +238,8 @@ internal static class Lifecycle
         FlushStarts();
         RebuildIfNeeded();
         var list = s_update;
-        for (int i = 0; i < list.Length; i++)
+        int count = s_updateCount;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
@@ -229,7 +253,8 @@ internal static class Lifecycle
         FlushStarts();
         RebuildIfNeeded();
         var list = s_lateUpdate;
-        for (int i = 0; i < list.Length; i++)
+        int count = s_lateUpdateCount;
+        for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;

@@ -42,14 +42,28 @@ public static class MessageDispatcher
         return true;
     }
 
+    // a method's parameter type (null: no parameter), cached: reading parameters copies them every time
+    private static readonly Dictionary<MethodInfo, Type?> s_parameterTypes = new();
+
+    private static Type? ParameterType(MethodInfo m)
+    {
+        if (s_parameterTypes.TryGetValue(m, out var t)) return t;
+        var ps = m.GetParameters();
+        t = ps.Length == 0 ? null : ps[0].ParameterType;
+        s_parameterTypes[m] = t;
+        return t;
+    }
+
+    // one-slot argument arrays, reused; a call made from inside a call takes another
+    [ThreadStatic] private static Stack<object?[]>? s_argArrays;
+
     private static MethodInfo? Choose(MethodInfo[] candidates, object? arg)
     {
         MethodInfo? none = null, nullable = null;
         foreach (var m in candidates)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) { none ??= m; continue; }
-            var pt = ps[0].ParameterType;
+            var pt = ParameterType(m);
+            if (pt == null) { none ??= m; continue; }
             if (arg != null)
             {
                 if (pt.IsInstanceOfType(arg)) return m;
@@ -69,9 +83,26 @@ public static class MessageDispatcher
         var m = Choose(Candidates(target.GetType(), methodName), arg);
         found = m != null;
         if (m == null) return null;
+        if (ParameterType(m) == null) return Invoke(m, target, s_noArgs);
+        var arrays = s_argArrays ??= new Stack<object?[]>();
+        var args = arrays.Count > 0 ? arrays.Pop() : new object?[1];
+        args[0] = arg;
         try
         {
-            return m.Invoke(target, m.GetParameters().Length == 0 ? s_noArgs : new[] { arg });
+            return Invoke(m, target, args);
+        }
+        finally
+        {
+            args[0] = null;
+            arrays.Push(args);
+        }
+    }
+
+    private static object? Invoke(MethodInfo m, Component target, object?[] args)
+    {
+        try
+        {
+            return m.Invoke(target, args);
         }
         catch (TargetInvocationException e)
         {

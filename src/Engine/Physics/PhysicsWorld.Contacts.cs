@@ -260,7 +260,8 @@ internal static partial class PhysicsWorld
                 if (p.Touching) phase = p.WasTouching ? CallbackPhase.Stay : CallbackPhase.Enter;
                 else if (p.WasTouching) phase = CallbackPhase.Exit;
                 else if (p.BeganThisStep) { phase = CallbackPhase.Enter; alsoExit = true; }
-                if (phase.HasValue)
+                // a contact nobody listens for costs no callback (and no collision record)
+                if (phase.HasValue && (HearsCollisions(p.A) || HearsCollisions(p.B)))
                 {
                     Callbacks.Add(MakeContactCallback(p, phase.Value));
                     if (alsoExit) Callbacks.Add(MakeContactCallback(p, CallbackPhase.Exit));
@@ -283,6 +284,36 @@ internal static partial class PhysicsWorld
             SendToSide(cb.B, name, trigger ? cb.A : cb.ForB);
         }
         Callbacks.Clear();
+    }
+
+    /// <summary>Whether a contact callback could reach anybody on this side: some component of the collider's
+    /// object or of its body's object has one of the collision methods.</summary>
+    private static bool HearsCollisions(Collider self)
+    {
+        if (!self) return false;
+        var go = self.gameObject;
+        if (go && HasCollisionReceiver(go)) return true;
+        var rb = self.owner;
+        return rb != null && rb && !ReferenceEquals(rb.gameObject, go) && HasCollisionReceiver(rb.gameObject);
+    }
+
+    private static readonly Dictionary<Type, bool> CollisionReceiverTypes = new();
+
+    private static bool HasCollisionReceiver(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            if (!CollisionReceiverTypes.TryGetValue(type, out bool hears))
+            {
+                hears = MessageDispatcher.HasReceiver(type, "OnCollisionEnter") || MessageDispatcher.HasReceiver(type, "OnCollisionStay")
+                        || MessageDispatcher.HasReceiver(type, "OnCollisionExit");
+                CollisionReceiverTypes[type] = hears;
+            }
+            if (hears) return true;
+        }
+        return false;
     }
 
     private static void SendToSide(Collider self, string method, object? arg)

@@ -61,6 +61,10 @@ public sealed class TextLabel : Renderer
     [field: SerializeField] public bool faceCamera { get; set; } = true;
     /// <summary>Draw over the scene regardless of depth.</summary>
     [field: SerializeField] public bool alwaysOnTop { get; set; }
+    /// <summary>A rim drawn around the glyphs, so the text reads over anything behind it; clear (the default) draws none.</summary>
+    [field: SerializeField] public Color outlineColor { get; set; } = Color.clear;
+    /// <summary>Thickness of the rim as a fraction of the line height.</summary>
+    [field: SerializeField] public float outlineWidth { get; set; } = 0.08f;
 
     /// <summary>World height of one line at scale 1.</summary>
     public float lineHeight => characterSize * fontSize * lineSpacing;

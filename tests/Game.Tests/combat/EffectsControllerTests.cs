@@ -23,6 +23,17 @@ public class EffectsControllerTests
     }
 
     [Fact]
+    public void AWhiteNumberOverTheWhiteHitFlashKeepsADarkRimAndDrawsOverTheScene()
+    {
+        Fx.MakeDamageNumber(2, Vector3.zero, Color.white);
+        var label = Assert.Single(EngineObject.FindObjectsOfType<DamageNumber>()).text!;
+        Assert.True(label.alwaysOnTop);
+        Assert.Equal(1f, label.outlineColor.a);
+        Assert.True(label.outlineColor.grayscale < 0.2f, $"rim {label.outlineColor}");
+        Assert.True(label.outlineWidth * label.lineHeight > 0.02f, "a rim thin enough to vanish");
+    }
+
+    [Fact]
     public void NumbersSwitchedOffShowNothing()
     {
         Fx._showDamageNumbers = false;

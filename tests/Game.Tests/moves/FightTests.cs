@@ -44,6 +44,28 @@ public sealed class FightTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_running_into_the_enemy_pushes_it_and_neither_climbs_it_nor_passes_through()
+    {
+        SceneManager.LoadScene(FightRoom.SceneName);
+        _host.RunFrames(1);
+        var hero = Character("Hero");
+        var enemy = Character("Enemy");
+        _keys.Press(KeyCode.D);
+        float highest = 0f, furthestPast = float.NegativeInfinity;
+        for (int i = 0; i < 120; i++)
+        {
+            _host.RunFrames(1);
+            var h = hero.Torso.worldCenterOfMass;
+            highest = Mathf.Max(highest, h.y);
+            if (enemy.Torso.transform.up.y > 0.7f) furthestPast = Mathf.Max(furthestPast, h.x - enemy.Torso.worldCenterOfMass.x);
+        }
+        _keys.Release(KeyCode.D);
+        Assert.True(highest < 2.5f, $"hero torso rose to {highest}");
+        Assert.True(furthestPast < 0.35f, $"hero got {furthestPast} past the standing enemy");
+        Assert.True(enemy.Torso.worldCenterOfMass.y < 1.5f, $"enemy lifted to {enemy.Torso.worldCenterOfMass.y}");
+    }
+
+    [Fact]
     public void A_killed_enemy_becomes_a_corpse_that_leaves_the_unit_queries_and_is_cleared_away()
     {
         // the shot scene's hero walks up to the enemy and punches until it is dead

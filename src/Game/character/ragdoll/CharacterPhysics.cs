@@ -345,9 +345,11 @@ public class CharacterPhysics : Behaviour
     {
         var hover = HoverBodyOrTorso();
         if (hover == null) return;
+        var torsoBefore = LegCorrectorTorso();
         var holder = CarryBodies(hover, stopMotion);
         holder.transform.position += teleportDiff;
         ReleaseBodies(holder);
+        CarryLegTargets(torsoBefore);
     }
 
     /// <summary>Puts the whole ragdoll into a pose: the hover body ends with <paramref name="rotation"/> and its
@@ -358,13 +360,26 @@ public class CharacterPhysics : Behaviour
         var hover = HoverBodyOrTorso();
         if (hover == null) return;
         var offset = pos - hover.worldCenterOfMass;
+        var torsoBefore = LegCorrectorTorso();
         var holder = CarryBodies(hover, stopMotion);
         var turn = rotation * Quaternion.Inverse(hover.rotation);
         holder.transform.rotation = turn * holder.transform.rotation;
         holder.transform.position += offset;
         ReleaseBodies(holder);
+        CarryLegTargets(torsoBefore);
         foreach (var follower in _followers)
             if (follower != null) follower.SnapToRotation();
+    }
+
+    private Vector3? LegCorrectorTorso() =>
+        _legCorrection != null && _legCorrection.torso != null ? _legCorrection.torso.transform.position : null;
+
+    /// <summary>The leg corrector holds the torso at a place in the world: it moves with the torso, or the corrector
+    /// would haul the ragdoll back across the distance it was teleported.</summary>
+    private void CarryLegTargets(Vector3? torsoBefore)
+    {
+        if (torsoBefore is not { } before || LegCorrectorTorso() is not { } after) return;
+        _legCorrection!.MoveTargets(after - before);
     }
 
     private Rigidbody? HoverBodyOrTorso()

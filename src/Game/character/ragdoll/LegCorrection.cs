@@ -56,6 +56,15 @@ public class LegCorrection : Behaviour
         _enabledTime = Time.time;
     }
 
+    /// <summary>Carries the targets along with a body that was moved as a whole (a teleport), so the corrector does not
+    /// pull it back to where it stood.</summary>
+    public void MoveTargets(Vector3 diff)
+    {
+        _torsoTarget += diff;
+        _leftLegTarget += diff;
+        _rightLegTarget += diff;
+    }
+
     public void SetTargetPos(float x)
     {
         _torsoTarget.x = x;

@@ -1,7 +1,10 @@
 /// <summary>
 /// The hover keeper: holds its body (the hover body) <see cref="height"/> above the ground found beneath it, with a
 /// push each physics step that grows with the distance below the hover height. A body more than 0.2 above it falls
-/// freely. A hero's probe takes enemies for ground, so a hero can stand on them.
+/// freely. A hero's probe takes enemies for ground, so a hero can stand on them; but only an enemy below its feet:
+/// the probe looks ahead of the body, so a hero running into an enemy finds the enemy's legs and chest in front of
+/// it, and taking those for ground would walk it up the enemy like stairs. Such a hit is passed over for the ground
+/// beneath.
 /// </summary>
 public class MaintainHeight : Behaviour
 {
@@ -9,6 +12,9 @@ public class MaintainHeight : Behaviour
     public const float ProbeRadius = 0.2f;
     public const float ProbeLength = 500f;
     public const float FreeFallMargin = 0.2f;
+    /// <summary>How far above the feet (the body's height less its hover height) an enemy may reach and still be
+    /// stood on: what the hover smooths out while standing, not a step up.</summary>
+    public const float EnemyStepMargin = 0.25f;
 
     [SerializeField] private int _layerMask = 256;
     public float height = 1f;
@@ -44,6 +50,10 @@ public class MaintainHeight : Behaviour
         return Vector3.up * (dt * (groundHeight + height - y) * force);
     }
 
+    /// <summary>Whether the probe's hit is a character in front of the body rather than one it can stand on.</summary>
+    private bool IsEnemyAboveFeet(in RaycastHit hit, float y) =>
+        hit.collider != null && hit.collider.gameObject.layer == Layer.Enemy && hit.point.y > y - height + EnemyStepMargin;
+
     protected override void FixedUpdate() => Hover(Time.fixedDeltaTime);
 
     /// <summary>Probes for the ground and adds one step's hover push.</summary>
@@ -53,6 +63,8 @@ public class MaintainHeight : Behaviour
         var t = transform;
         var origin = t.position + t.forward.WithY(0f) * ProbeAhead;
         _groundFound = Physics.SphereCast(origin, ProbeRadius, Vector3.down, out var hit, ProbeLength, _layerMask);
+        if (_groundFound && IsEnemyAboveFeet(hit, t.position.y))
+            _groundFound = Physics.SphereCast(origin, ProbeRadius, Vector3.down, out hit, ProbeLength, _layerMask & ~LayerMasks.Enemy);
         if (_groundFound) groundHeight = hit.point.y;
         // nothing below at all (off the side of the building): no ground to hover over, so the body falls
         else return;

@@ -7,6 +7,7 @@ public static class CombatEffects
 {
     public const string Controller = "Effects/Effects Controller";
     public const string DamageNumberPath = "Effects/Damage Number";
+    public static readonly Color DamageNumberOutline = new(0.05f, 0.05f, 0.08f, 1f);
     public const string Crescent = "Effects/Damage Crescent";
     public const string HitFlash = "Effects/Hit Flash";
     public const string AttackIndicatorPath = "Effects/Attack Indicator";
@@ -53,6 +54,9 @@ public static class CombatEffects
         label.alwaysOnTop = true;
         label.faceCamera = true;
         label.color = Color.white;
+        // the number appears over the victim's white flash and the hit flash: a dark rim keeps it readable there
+        label.outlineColor = DamageNumberOutline;
+        label.outlineWidth = 0.1f;
         go.AddComponent<DamageNumber>().text = label;
         return go;
     }

@@ -186,6 +186,31 @@ public class CharacterPhysicsTests
         Assert.InRange(physics.HoverBody.position.y, 10.5f, 11.5f); // standing on the upper floor
     }
 
+    // the leg corrector holds the torso over its place: a teleport must not leave it pulling the body back
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATeleportedRagdollStaysWhereItWasPutWithoutGainingSpeed(bool toPose)
+    {
+        RagdollKit.Floor();
+        var physics = RagdollKit.Humanoid();
+        physics.SetLegCorrection(true);
+        _host.RunSeconds(0.5f);
+        var hover = physics.HoverBody!;
+        var target = hover.position + new Vector3(5, 0, 0);
+        if (toPose) physics.TeleportToPosition(hover.rotation, CentreOfMass(hover) + new Vector3(5, 0, 0), stopMotion: true);
+        else physics.TeleportPosition(new Vector3(5, 0, 0), stopMotion: true);
+
+        float fastest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            _host.RunFrames(1);
+            foreach (var b in physics.Rigidbodies) fastest = Mathf.Max(fastest, Mathf.Abs(b.velocity.x));
+        }
+        Assert.True(fastest < 1f, $"a body reached {fastest} in x");
+        Assert.InRange(hover.position.x, target.x - 0.2f, target.x + 0.2f);
+    }
+
     [Fact]
     public void TeleportToPoseWithTheSameRotationOnlyTranslatesAndSnapsTheLimbsToTheAnimation()
     {

@@ -45,6 +45,24 @@ public class PostureKeeperTests
         Assert.InRange(hover.transform.position.y, expectedGround - 0.15f, expectedGround + 0.05f);
     }
 
+    // a hero hovering at 1 over the floor, facing +x, with an enemy's limb in front of it under the probe
+    [Theory]
+    [InlineData(0.7f, 0f)]   // a thigh in front reaches well above the feet: not ground, or the hero walks up it
+    [InlineData(0.2f, 0.2f)] // something low enough to step on is stood on
+    public void AHerosHoverStandsOnlyOnEnemiesBelowItsFeet(float enemyTop, float expectedGround)
+    {
+        RagdollKit.Floor();
+        var enemy = new GameObject("EnemyLimb") { layer = Layer.Enemy };
+        enemy.transform.position = new Vector3(0.45f, enemyTop / 2f, 0);
+        enemy.AddComponent<BoxCollider>().size = new Vector3(0.3f, enemyTop, 1f);
+        var hover = HoverBall(0f, 1f, FactionType.Hero);
+        hover.transform.rotation = Quaternion.Euler(0, 90, 0);
+        hover.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX;
+        _host.RunSeconds(2f);
+        Assert.Equal(expectedGround, hover.groundHeight, 2);
+        Assert.InRange(hover.transform.position.y, expectedGround + 0.85f, expectedGround + 1.05f);
+    }
+
     [Fact]
     public void HoverOverNothingLetsTheBodyFall()
     {

@@ -1,0 +1,42 @@
+using System.Diagnostics.Tracing;
+
+/// <summary>
+/// BENCH_ALLOC_TYPES=1: samples the runtime's allocation ticks (one about every 100 KB allocated) while the
+/// benchmarks run and prints the types allocated most, to find what a steady frame allocates.
+/// </summary>
+internal sealed class AllocationSampler : EventListener
+{
+    private readonly Dictionary<string, long> _bytes = new();
+    private bool _on;
+
+    public static AllocationSampler? StartIfAsked() =>
+        Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
+        int nameAt = e.PayloadNames!.IndexOf("TypeName");
+        int sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
+        if (nameAt < 0) return;
+        string type = e.Payload[nameAt]?.ToString() ?? "?";
+        long size = sizeAt >= 0 ? Convert.ToInt64(e.Payload[sizeAt]) : 100_000;
+        lock (_bytes) _bytes[type] = _bytes.GetValueOrDefault(type) + size;
+    }
+
+    public void Begin() { lock (_bytes) _bytes.Clear(); _on = true; }
+
+    public void Report(string title)
+    {
+        _on = false;
+        Console.WriteLine($"   allocation samples, {title}:");
+        lock (_bytes)
+            foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(15))
+                Console.WriteLine($"   {bytes / 1024,8} KB  {type}");
+    }
+}
