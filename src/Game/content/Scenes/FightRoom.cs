@@ -55,6 +55,8 @@ public static class FightRoom
         managers.AddComponent<UnitManager>();
         managers.AddComponent<TimeManager>().AdjustFixedDeltaTimeWithTimeScale = true;
         managers.AddComponent<FightStarter>();
+        // one player on the whole keyboard, two on its halves
+        managers.AddComponent<PlayerManager>().totalPlayers = heroes;
         var combo = managers.AddComponent<ComboManager>();
         var counters = new ComboCounter?[heroes];
         for (int i = 0; i < heroes; i++)
