@@ -116,11 +116,20 @@ public static class Input
 
     static bool Valid(KeyCode k) => (int)k > 0 && (int)k < KeyCodes.Count;
 
+    // no closure over the key: a captured parameter would cost an allocation on every call, pad or not
+    static bool AnyPad(Func<Gamepad, GamepadButton, bool> test, GamepadButton button)
+    {
+        var pads = Gamepad.all;
+        for (int i = 0; i < pads.Count; i++)
+            if (test(pads[i], button)) return true;
+        return false;
+    }
+
     /// <summary>True while the key or button is held.</summary>
     public static bool GetKey(KeyCode key)
     {
         if (KeyCodes.IsMouse(key)) return GetMouseButton(key - KeyCode.Mouse0);
-        if (KeyCodes.IsJoystick(key)) return Gamepad.all.Any(p => p.GetButton((GamepadButton)(key - KeyCode.JoystickButton0)));
+        if (KeyCodes.IsJoystick(key)) return AnyPad(static (p, b) => p.GetButton(b), (GamepadButton)(key - KeyCode.JoystickButton0));
         return Valid(key) && current.keys[(int)key];
     }
 
@@ -128,7 +137,7 @@ public static class Input
     public static bool GetKeyDown(KeyCode key)
     {
         if (KeyCodes.IsMouse(key)) return GetMouseButtonDown(key - KeyCode.Mouse0);
-        if (KeyCodes.IsJoystick(key)) return Gamepad.all.Any(p => p.GetButtonDown((GamepadButton)(key - KeyCode.JoystickButton0)));
+        if (KeyCodes.IsJoystick(key)) return AnyPad(static (p, b) => p.GetButtonDown(b), (GamepadButton)(key - KeyCode.JoystickButton0));
         return Valid(key) && down[(int)key];
     }
 
@@ -136,7 +145,7 @@ public static class Input
     public static bool GetKeyUp(KeyCode key)
     {
         if (KeyCodes.IsMouse(key)) return GetMouseButtonUp(key - KeyCode.Mouse0);
-        if (KeyCodes.IsJoystick(key)) return Gamepad.all.Any(p => p.GetButtonUp((GamepadButton)(key - KeyCode.JoystickButton0)));
+        if (KeyCodes.IsJoystick(key)) return AnyPad(static (p, b) => p.GetButtonUp(b), (GamepadButton)(key - KeyCode.JoystickButton0));
         return Valid(key) && up[(int)key];
     }
 

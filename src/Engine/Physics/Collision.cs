@@ -30,45 +30,82 @@ public readonly struct ContactPoint
 /// collider, <see cref="relativeVelocity"/> the other body's velocity minus the receiver's (at the contact's begin for
 /// OnCollisionEnter, after the step otherwise), <see cref="impulse"/> the total impulse that pushed the receiver during
 /// the step. OnCollisionExit carries no contact points.
+/// <para>
+/// The physics keeps a pool of these records and refills them every step, so a record is valid only during the
+/// callback that receives it: once the step's callbacks have been delivered it is emptied (its collider reads null)
+/// and later handed to another contact. Copy what you need (the point, the normal, the other collider) before the
+/// callback returns; never keep the record itself.
+/// </para>
 /// </summary>
 public sealed class Collision
 {
-    private readonly ContactPoint[] _contacts;
+    /// <summary>A contact manifold holds at most four points.</summary>
+    internal const int MaxContacts = 4;
 
-    internal Collision(Collider other, Vector3 relativeVelocity, Vector3 impulse, ContactPoint[] contacts)
+    private readonly ContactPoint[] _contacts = new ContactPoint[MaxContacts];
+    private int _count;
+
+    internal Collision() { collider = null!; }
+
+    /// <summary>Refills a pooled record for a new receiver, with no contact points yet.</summary>
+    internal void Set(Collider other, Vector3 relativeVelocity, Vector3 impulse)
     {
         collider = other;
         rigidbody = other.attachedRigidbody;
         this.relativeVelocity = relativeVelocity;
         this.impulse = impulse;
-        _contacts = contacts;
+        Array.Clear(_contacts, 0, _count);
+        _count = 0;
+    }
+
+    internal void SetImpulse(Vector3 impulse) => this.impulse = impulse;
+
+    internal void AddContact(in ContactPoint contact)
+    {
+        if (_count == MaxContacts) throw new InvalidOperationException("A contact record holds at most four points.");
+        _contacts[_count++] = contact;
+    }
+
+    /// <summary>Empties the record once its callbacks are over, so it holds on to no collider.</summary>
+    internal void Release()
+    {
+        collider = null!;
+        rigidbody = null;
+        relativeVelocity = default;
+        impulse = default;
+        Array.Clear(_contacts, 0, _count);
+        _count = 0;
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; private set; }
 
     /// <summary>The other collider's body, or null when it is static.</summary>
-    public Rigidbody? rigidbody { get; }
+    public Rigidbody? rigidbody { get; private set; }
 
     /// <summary>The other body's object when it has a body, else the other collider's object.</summary>
     public GameObject gameObject => rigidbody != null && rigidbody ? rigidbody.gameObject : collider.gameObject;
 
     public Transform transform => gameObject.transform;
 
-    public Vector3 relativeVelocity { get; }
+    public Vector3 relativeVelocity { get; private set; }
 
-    public Vector3 impulse { get; }
+    public Vector3 impulse { get; private set; }
 
-    public int contactCount => _contacts.Length;
+    public int contactCount => _count;
 
-    /// <summary>A copy of the contact points.</summary>
-    public ContactPoint[] contacts => (ContactPoint[])_contacts.Clone();
+    /// <summary>A copy of the contact points (allocates; <see cref="GetContact"/> and <see cref="GetContacts(ContactPoint[])"/> do not).</summary>
+    public ContactPoint[] contacts => _contacts.AsSpan(0, _count).ToArray();
 
-    public ContactPoint GetContact(int index) => _contacts[index];
+    public ContactPoint GetContact(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        return _contacts[index];
+    }
 
     public int GetContacts(ContactPoint[] buffer)
     {
-        int n = Math.Min(buffer.Length, _contacts.Length);
+        int n = Math.Min(buffer.Length, _count);
         Array.Copy(_contacts, buffer, n);
         return n;
     }
@@ -76,7 +113,7 @@ public sealed class Collision
     public int GetContacts(List<ContactPoint> buffer)
     {
         buffer.Clear();
-        buffer.AddRange(_contacts);
-        return _contacts.Length;
+        for (int i = 0; i < _count; i++) buffer.Add(_contacts[i]);
+        return _count;
     }
 }

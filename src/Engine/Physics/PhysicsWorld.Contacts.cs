@@ -43,6 +43,9 @@ internal static partial class PhysicsWorld
     private static readonly object TriggerLock = new();
     private static readonly List<(Collider, Collider)> TriggerHits = new();
     private static readonly List<PendingCallback> Callbacks = new();
+    // contact records are pooled: refilled each step, emptied once the step's callbacks are delivered
+    private static readonly List<Collision> CollisionPool = new();
+    private static int _collisionsInUse;
     private static readonly Action<Arbiter> OnBegin = BeginCollide;
     private static readonly Action<Arbiter> OnEnd = EndCollide;
 
@@ -56,6 +59,19 @@ internal static partial class PhysicsWorld
         TriggerPairs.Clear();
         lock (TriggerLock) TriggerHits.Clear();
         Callbacks.Clear();
+        ReleaseCollisions();
+    }
+
+    private static Collision RentCollision()
+    {
+        if (_collisionsInUse == CollisionPool.Count) CollisionPool.Add(new Collision());
+        return CollisionPool[_collisionsInUse++];
+    }
+
+    private static void ReleaseCollisions()
+    {
+        for (int i = 0; i < _collisionsInUse; i++) CollisionPool[i].Release();
+        _collisionsInUse = 0;
     }
 
     private static void HookContacts(RigidBody body)
@@ -203,6 +219,7 @@ internal static partial class PhysicsWorld
     private static void DeliverCallbacks()
     {
         Callbacks.Clear();
+        ReleaseCollisions();
 
         // ---- triggers
         lock (TriggerLock)
@@ -284,6 +301,7 @@ internal static partial class PhysicsWorld
             SendToSide(cb.B, name, trigger ? cb.A : cb.ForB);
         }
         Callbacks.Clear();
+        ReleaseCollisions();
     }
 
     /// <summary>Whether a contact callback could reach anybody on this side: some component of the collider's
@@ -338,20 +356,19 @@ internal static partial class PhysicsWorld
         if (phase == CallbackPhase.Enter) relBA = p.BeginRelVelocity;
         else relBA = Velocity(p.B) - Velocity(p.A);
 
-        ContactPoint[] forA = Array.Empty<ContactPoint>(), forB = Array.Empty<ContactPoint>();
+        // each side sees the other's velocity minus its own
+        var forA = RentCollision();
+        var forB = RentCollision();
+        forA.Set(p.B, relBA.ToE(), Vector3.zero);
+        forB.Set(p.A, (-relBA).ToE(), Vector3.zero);
         JVector impulseOnA = JVector.Zero;
         if (phase != CallbackPhase.Exit && p.Arbiter != null)
         {
             ref var cd = ref p.Arbiter.Handle.Data;
             var b1 = p.Arbiter.Body1;
             var b2 = p.Arbiter.Body2;
-            int count = 0;
-            for (int i = 0; i < 4; i++) if ((cd.UsageMask & (1u << i)) != 0) count++;
-            forA = new ContactPoint[count];
-            forB = new ContactPoint[count];
-            int n = 0;
             float substeps = LastSubsteps;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < Collision.MaxContacts; i++)
             {
                 if ((cd.UsageMask & (1u << i)) == 0) continue;
                 var c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
@@ -362,15 +379,15 @@ internal static partial class PhysicsWorld
                 float separation = JVector.Dot(p2 - p1, normal12);
                 float imp = c.Impulse * substeps;
                 var point = ((p1 + p2) * 0.5f).ToE();
-                forA[n] = new ContactPoint(point, nA.ToE(), p.A, p.B, separation, imp);
-                forB[n] = new ContactPoint(point, (-nA).ToE(), p.B, p.A, separation, imp);
+                forA.AddContact(new ContactPoint(point, nA.ToE(), p.A, p.B, separation, imp));
+                forB.AddContact(new ContactPoint(point, (-nA).ToE(), p.B, p.A, separation, imp));
                 impulseOnA += nA * imp;
-                n++;
             }
         }
-        // each side sees the other's velocity minus its own
-        cb.ForA = new Collision(p.B, relBA.ToE(), impulseOnA.ToE(), forA);
-        cb.ForB = new Collision(p.A, (-relBA).ToE(), (-impulseOnA).ToE(), forB);
+        forA.SetImpulse(impulseOnA.ToE());
+        forB.SetImpulse((-impulseOnA).ToE());
+        cb.ForA = forA;
+        cb.ForB = forB;
         return cb;
     }
 

@@ -149,6 +149,28 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void JoystickKeyCodesReadAnyConnectedPadsButtonAndItsEdges()
+    {
+        src.ConnectPad(0).ConnectPad(1);
+        Frame();
+        var key = KeyCode.JoystickButton0 + (int)GamepadButton.Action2;
+        Assert.False(Engine.Input.Input.GetKey(key));
+        src.PressButton(1, GamepadButton.Action2);
+        Frame();
+        Assert.True(Engine.Input.Input.GetKey(key));
+        Assert.True(Engine.Input.Input.GetKeyDown(key));
+        Assert.False(Engine.Input.Input.GetKeyUp(key));
+        Assert.False(Engine.Input.Input.GetKey(KeyCode.JoystickButton0 + (int)GamepadButton.Action1));
+        Frame();
+        Assert.True(Engine.Input.Input.GetKey(key));
+        Assert.False(Engine.Input.Input.GetKeyDown(key));
+        src.ReleaseButton(1, GamepadButton.Action2);
+        Frame();
+        Assert.False(Engine.Input.Input.GetKey(key));
+        Assert.True(Engine.Input.Input.GetKeyUp(key));
+    }
+
+    [Fact]
     public void TriggersActAsButtonsPastTheirPressPoint()
     {
         src.ConnectPad(0).SetTriggers(0, 0.2f, 0.9f);

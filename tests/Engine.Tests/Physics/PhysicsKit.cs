@@ -10,7 +10,8 @@ using Physics = Engine.Physics.Physics;
 public class ContactLog : Behaviour
 {
     public readonly List<string> events = new();
-    public readonly List<Collision> collisions = new();
+    /// <summary>Copies of the contact records heard (a record itself is valid only during its callback).</summary>
+    public readonly List<CollisionCopy> collisions = new();
     public readonly List<Collider> triggers = new();
     public Action<string, object>? onEvent;
     public float brokenWith = float.NaN;
@@ -19,7 +20,7 @@ public class ContactLog : Behaviour
     private void Note(string what, object arg)
     {
         events.Add(what);
-        if (arg is Collision c) collisions.Add(c);
+        if (arg is Collision c) collisions.Add(new CollisionCopy(c));
         if (arg is Collider t) triggers.Add(t);
         onEvent?.Invoke(what, arg);
     }
@@ -33,6 +34,29 @@ public class ContactLog : Behaviour
     private void OnJointBreak(float force) { breaks++; brokenWith = force; }
 
     public int Count(string what) => events.Count(e => e == what);
+}
+
+/// <summary>What a contact callback's record said, copied inside the callback.</summary>
+public sealed class CollisionCopy
+{
+    public readonly Collider collider;
+    public readonly Rigidbody? rigidbody;
+    public readonly GameObject gameObject;
+    public readonly Vector3 relativeVelocity, impulse;
+    public readonly ContactPoint[] contacts;
+
+    public CollisionCopy(Collision c)
+    {
+        collider = c.collider;
+        rigidbody = c.rigidbody;
+        gameObject = c.gameObject;
+        relativeVelocity = c.relativeVelocity;
+        impulse = c.impulse;
+        contacts = c.contacts;
+    }
+
+    public int contactCount => contacts.Length;
+    public ContactPoint GetContact(int i) => contacts[i];
 }
 
 internal static class PhysicsKit

@@ -152,6 +152,8 @@ public static class FightRoom
         if (movement._extraHeight == 0f && hover != null) movement._extraHeight = Mathf.Max(0f, hover.height - 0.75f);
 
         movement.stunnedState = Reaction("Stunned") ?? movement.stunnedState;
+        // a low blow doubles the enemy over: the stun reaction, until the room has a groin-pain move of its own
+        movement.groinPainState = Reaction("Stunned") ?? movement.groinPainState;
         movement.slapSpin = Reaction("Slapped") ?? movement.slapSpin;
         movement.staggeredState = Reaction("Staggered") ?? movement.staggeredState;
         movement.staggeredHeadHurt = Reaction("Staggered") ?? movement.staggeredHeadHurt;
