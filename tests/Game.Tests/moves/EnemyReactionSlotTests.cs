@@ -23,7 +23,7 @@ public sealed class EnemyReactionSlotTests : IDisposable
             (nameof(enemy.slapSpin), enemy.slapSpin), (nameof(enemy.staggeredState), enemy.staggeredState),
             (nameof(enemy.tumblingState), enemy.tumblingState), (nameof(enemy.fallOverState), enemy.fallOverState),
             (nameof(enemy.getUpState), enemy.getUpState), (nameof(enemy.deathState), enemy.deathState),
-            (nameof(enemy.groinPainState), enemy.groinPainState),
+            (nameof(enemy.groinPainState), enemy.groinPainState), (nameof(enemy.tumblePanic), enemy.tumblePanic),
         };
         Assert.Empty(played.Where(p => p.state == null).Select(p => p.slot));
     }

@@ -159,6 +159,8 @@ public static class FightRoom
         movement.staggeredHeadHurt = Reaction("Staggered") ?? movement.staggeredHeadHurt;
         movement.tumblingState = Reaction("Falling") ?? movement.tumblingState;
         movement.fallOverState = Reaction("Falling") ?? movement.fallOverState;
+        // a push or a panic hit, or being knocked out of the air, tumbles the enemy: the fall, until the room has a panic move of its own
+        movement.tumblePanic = Reaction("Falling") ?? movement.tumblePanic;
         movement.getUpState = Reaction("Get Up") ?? movement.getUpState;
         movement.struggleToBalanceState = Reaction("Struggle To Balance") ?? movement.struggleToBalanceState;
         movement.deathState = Reaction("Death") ?? movement.deathState;
