@@ -65,10 +65,83 @@ public class EffectsController : SingletonBehaviour<EffectsController>
         if (!_showDamageNumbers) return;
         if (_damageNumberPrefab != null)
         {
-            var n = Instantiate(_damageNumberPrefab, position, Quaternion.identity, transform);
+            var n = TakeDamageNumber(position);
             n.Setup(number, color);
         }
         if (number < 0) _healSound.Play(position);
+    }
+
+    // ------------------------------------------------------------------ pools
+
+    // Hits come many a second: numbers and crescents that have ended wait here, inactive, to be shown again
+    // instead of cloning their template each time.
+    private readonly List<DamageNumber> _freeDamageNumbers = new();
+    private readonly List<GameObject> _freeCrescents = new();
+    private readonly List<(GameObject crescent, float until)> _shownCrescents = new();
+    private float _lastFrameTime = float.NegativeInfinity;
+
+    private DamageNumber TakeDamageNumber(Vector3 position)
+    {
+        var template = _damageNumberPrefab!;
+        while (_freeDamageNumbers.Count > 0)
+        {
+            var n = _freeDamageNumbers[^1];
+            _freeDamageNumbers.RemoveAt(_freeDamageNumbers.Count - 1);
+            if (n == null) continue;
+            var t = n.transform;
+            t.SetParent(transform, false);
+            t.SetPositionAndRotation(position, Quaternion.identity);
+            t.localScale = template.transform.localScale;
+            n.gameObject.SetActive(true);
+            return n;
+        }
+        var made = Instantiate(template, position, Quaternion.identity, transform);
+        made.SetPool(this);
+        return made;
+    }
+
+    /// <summary>Takes back a number whose life has run out: it hides until the next hit shows it again.</summary>
+    internal void ReleaseDamageNumber(DamageNumber number)
+    {
+        number.gameObject.SetActive(false);
+        if (!_freeDamageNumbers.Contains(number)) _freeDamageNumbers.Add(number);
+    }
+
+    private GameObject TakeCrescent(Vector3 position, Quaternion rotation)
+    {
+        var template = _damageCrescent!;
+        while (_freeCrescents.Count > 0)
+        {
+            var c = _freeCrescents[^1];
+            _freeCrescents.RemoveAt(_freeCrescents.Count - 1);
+            if (c == null) continue;
+            var t = c.transform;
+            t.SetParent(transform, false);
+            t.SetPositionAndRotation(position, rotation);
+            t.localScale = template.transform.localScale;
+            var renderer = c.GetComponentInChildren<Renderer>(true);
+            var look = template.GetComponentInChildren<Renderer>(true);
+            if (renderer != null && look != null) renderer.sharedMaterial = look.sharedMaterial;
+            c.SetActive(true);
+            return c;
+        }
+        return Instantiate(template, position, rotation, transform);
+    }
+
+    protected override void Update()
+    {
+        // a crescent lasts as a delayed destruction would: it is still drawn in the frame its time comes due
+        // and leaves before the next frame is drawn
+        for (int i = _shownCrescents.Count - 1; i >= 0; i--)
+        {
+            var (crescent, until) = _shownCrescents[i];
+            if (crescent == null) { _shownCrescents.RemoveAt(i); continue; }
+            if (until > _lastFrameTime) continue;
+            _shownCrescents.RemoveAt(i);
+            crescent.SetActive(false);
+            _freeCrescents.Add(crescent);
+        }
+        _lastFrameTime = Time.time;
     }
 
     // ------------------------------------------------------------------ sparks and blood
@@ -150,7 +223,7 @@ public class EffectsController : SingletonBehaviour<EffectsController>
 
         if (_damageCrescent == null) return;
         var look = s > 0.00001f ? velocity / s : Vector3.zero;
-        var crescent = Instantiate(_damageCrescent, damagePoint, Quaternion.LookRotation(look, Vector3.back), transform);
+        var crescent = TakeCrescent(damagePoint, Quaternion.LookRotation(look, Vector3.back));
         var material = faction switch
         {
             FactionType.Neutral => _neutralCresentMaterial,
@@ -162,7 +235,7 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             var renderer = crescent.GetComponentInChildren<Renderer>();
             if (renderer != null) renderer.sharedMaterial = material;
         }
-        Destroy(crescent, 0.23f);
+        _shownCrescents.Add((crescent, Time.time + 0.23f));
     }
 
     // ------------------------------------------------------------------ chips, vomit, fire
