@@ -4,7 +4,8 @@ using System.Collections;
 /// The factory of combat effects: floating damage numbers, sparks, blood and the hit crescent, chips, dust, stink
 /// lines, rings, the bottle of a drunken combo break, the attack indicator of a damager and the faction materials
 /// that mark a limb while it deals damage. Bursts go into the scene's particle systems (no object per piece);
-/// single effects are instantiated from templates.
+/// single effects are instantiated from templates, except damage numbers and hit crescents, which come so often that
+/// ended ones wait inactive in a small pool per kind and are set up afresh for the next hit.
 /// </summary>
 public class EffectsController : SingletonBehaviour<EffectsController>
 {
