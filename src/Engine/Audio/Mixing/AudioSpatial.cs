@@ -11,7 +11,7 @@ public enum AudioRolloffMode
 }
 
 /// <summary>
-/// Distance attenuation and panning. Panning uses a balance law with unity in the middle: a centred sound plays at
+/// Distance attenuation and panning. Panning uses a balance law with a gain of 1 in the middle: a centred sound plays at
 /// full level on both channels, and moving it to one side lowers the other channel only (fully left: right silent).
 /// </summary>
 public static class AudioSpatial
