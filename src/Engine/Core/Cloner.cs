@@ -142,9 +142,8 @@ internal static class Cloner
         {
             // structs may hold references into the hierarchy; copy them field by field when they are serialisable
             if (!t.IsDefined(typeof(SerializableAttribute), false) || t.Namespace == "Engine") return value;
-            var boxed = value;
             var copy = Activator.CreateInstance(t)!;
-            CopyFieldsStruct(boxed, copy, map);
+            CopyFields(value, copy, map);
             return copy;
         }
         if (t.IsArray)
@@ -184,6 +183,4 @@ internal static class Cloner
         // not an authored value: the new instance keeps its own default
         return s_keepDefault;
     }
-
-    private static void CopyFieldsStruct(object from, object to, Dictionary<object, object> map) => CopyFields(from, to, map);
 }

@@ -19,15 +19,6 @@ public sealed class RuntimeSoundPool : AutoSingletonBehaviour<RuntimeSoundPool>,
     private readonly List<SoundInstance> _activeInstances = new();
     private bool _subscribed;
 
-    // A fresh start of the engine drops every scene without destroying its objects; the pool of the old run must
-    // not answer for the new one.
-    static RuntimeSoundPool() => EngineLoop.ResetState += ForgetPoolOfOldRun;
-
-    private static void ForgetPoolOfOldRun()
-    {
-        if (HasInstance) DestroyImmediate(Instance.gameObject);
-    }
-
     /// <summary>Sounds handed out and not yet returned, in the order they were fetched.</summary>
     public IReadOnlyList<SoundInstance> ActiveInstances => _activeInstances;
 

@@ -6,8 +6,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 {
     private static T? _instance;
 
-    // a new host starts with no scene objects, so no manager is registered either
-    static SingletonBehaviour() => EngineLoop.ResetState += () => _instance = null;
+    // a manager left from an earlier run of the engine is destroyed, so it counts as none here
 
     public static T Instance => _instance!;
 

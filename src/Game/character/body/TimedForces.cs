@@ -149,16 +149,16 @@ public class AddTorqueForTime : Behaviour
     }
 }
 
-/// <summary>Brakes one body's x velocity for a time: each step it is multiplied by (1 − step × rate).</summary>
-public class SlowXForTime : Behaviour
+/// <summary>Brakes one body for a time: each step a part of its motion is multiplied by (1 − step × rate).</summary>
+public abstract class TimedBrake : Behaviour
 {
     public float _time = 0.3f;
     public float _slowM = 20f;
-    private Rigidbody? _rigidbody;
+    protected Rigidbody? _rigidbody;
 
-    public static SlowXForTime Slow(GameObject obj, float time, float m)
+    protected static T Slow<T>(GameObject obj, float time, float m) where T : TimedBrake
     {
-        var s = obj.AddComponent<SlowXForTime>();
+        var s = obj.AddComponent<T>();
         s._time = time;
         s._slowM = m;
         return s;
@@ -176,42 +176,31 @@ public class SlowXForTime : Behaviour
             Destroy(this);
             return;
         }
-        if (!_rigidbody) return;
-        var v = _rigidbody!.velocity;
-        v.x *= 1f - step * _slowM;
-        _rigidbody.velocity = v;
+        if (_rigidbody) Brake(_rigidbody!, 1f - step * _slowM);
+    }
+
+    protected abstract void Brake(Rigidbody body, float factor);
+}
+
+/// <summary>Brakes one body's x velocity for a time.</summary>
+public class SlowXForTime : TimedBrake
+{
+    public static SlowXForTime Slow(GameObject obj, float time, float m) => Slow<SlowXForTime>(obj, time, m);
+
+    protected override void Brake(Rigidbody body, float factor)
+    {
+        var v = body.velocity;
+        v.x *= factor;
+        body.velocity = v;
     }
 }
 
-/// <summary>Brakes one body's spin for a time: each step it is multiplied by (1 − step × rate).</summary>
-public class SlowAngularVelocityForTime : Behaviour
+/// <summary>Brakes one body's spin for a time.</summary>
+public class SlowAngularVelocityForTime : TimedBrake
 {
-    public float _time = 0.3f;
-    public float _slowM = 20f;
-    private Rigidbody? _rigidbody;
+    public static SlowAngularVelocityForTime Slow(GameObject obj, float time, float m) => Slow<SlowAngularVelocityForTime>(obj, time, m);
 
-    public static SlowAngularVelocityForTime Slow(GameObject obj, float time, float m)
-    {
-        var s = obj.AddComponent<SlowAngularVelocityForTime>();
-        s._time = time;
-        s._slowM = m;
-        return s;
-    }
-
-    protected override void Awake() => _rigidbody = GetComponent<Rigidbody>();
-
-    protected override void FixedUpdate()
-    {
-        if (_time <= 0f) return;
-        float step = Time.fixedDeltaTime;
-        _time -= step;
-        if (_time <= 0f)
-        {
-            Destroy(this);
-            return;
-        }
-        if (_rigidbody) _rigidbody!.angularVelocity *= 1f - step * _slowM;
-    }
+    protected override void Brake(Rigidbody body, float factor) => body.angularVelocity *= factor;
 }
 
 /// <summary>
