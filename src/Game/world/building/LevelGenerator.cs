@@ -1,11 +1,3 @@
-/// <summary>One created building floor.</summary>
-public class FloorHolder : Behaviour
-{
-    public int floorNumber;
-    /// <summary>Height of the floor template (4 per storey).</summary>
-    public float height = 4f;
-}
-
 /// <summary>The building, floor by floor.</summary>
 public class LevelGenerator : SingletonBehaviour<LevelGenerator>
 {
@@ -25,22 +17,4 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
 
     /// <summary>Asks the building to consider growing. With no floor kinds to add, it stays as it is.</summary>
     public void ConsiderAlteringLevel() { }
-}
-
-/// <summary>A floor's elevator; the class remembers the highest one reached.</summary>
-public class Elevator : Behaviour
-{
-    private static Elevator? _highestElevator;
-    public FloorHolder? floorHolder;
-
-    static Elevator()
-    {
-        EngineLoop.ResetState += () => _highestElevator = null;
-    }
-
-    public static Elevator? HighestElevator
-    {
-        get => _highestElevator ? _highestElevator : null;
-        set => _highestElevator = value;
-    }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>The HUD's health bars of the players.</summary>
 public class HealthBar : Behaviour
 {
@@ -23,21 +21,5 @@ public class HealthBar : Behaviour
         if (playerInt is < 0 or >= 2) return;
         _current[playerInt] = currentHealth;
         _max[playerInt] = maxHealth;
-    }
-}
-
-/// <summary>The game-over screen.</summary>
-public class GameOverUI : Behaviour
-{
-    public GameObject? screen;
-    public float delay = 1.5f;
-    public bool isGameOver;
-
-    /// <summary>The game-over sequence: a moment of slow fall, then the screen.</summary>
-    public IEnumerator GameOverSetup()
-    {
-        isGameOver = true;
-        yield return new WaitForSecondsRealtime(delay);
-        if (screen != null) screen.SetActive(true);
     }
 }

@@ -1,0 +1,40 @@
+/// <summary>The experience bar and its promotion doors.</summary>
+public class Experience : SingletonBehaviour<Experience>
+{
+    // ---- (combat) the bar's points
+    public int xpPoints;
+    public int maxXPPoints = 100;
+    /// <summary>While above 0, each positive experience gain is doubled and the count falls by one.</summary>
+    public int numberOfDoubleXPDeaths;
+    public bool experienceGainEnabled = true;
+
+    /// <summary>Adds points (a positive gain doubled while double-experience deaths remain), capped at the maximum.</summary>
+    public void AddExperience(int points)
+    {
+        if (!experienceGainEnabled) return;
+        if (points > 0 && numberOfDoubleXPDeaths > 0)
+        {
+            points *= 2;
+            numberOfDoubleXPDeaths--;
+        }
+        xpPoints = Math.Clamp(xpPoints + points, 0, maxXPPoints);
+    }
+
+    public List<GameObject> activePromotionDoors = new();
+
+    public bool AnyPromotionDoorsActive
+    {
+        get
+        {
+            foreach (var d in activePromotionDoors)
+                if (d && d.activeSelf) return true;
+            return false;
+        }
+    }
+
+    public void CloseActivePromotionDoors()
+    {
+        foreach (var d in activePromotionDoors)
+            if (d) d.SetActive(false);
+    }
+}

@@ -1,0 +1,5 @@
+/// <summary>Opens and closes the promotion upgrade screen.</summary>
+public class PauseMenuContoller : SingletonBehaviour<PauseMenuContoller>
+{
+    public bool isMenuOpen;
+}
