@@ -23,9 +23,11 @@ public static partial class BuildingScene
         AddBuilding(scene, setup, managers);
         AddEnemies(scene, setup, managers);
         AddWorld(scene, setup, managers);
-        AddProgression(scene, setup, managers);
+        AddRunState(scene, setup, managers);
+        AddPerks(scene, setup, managers);
         AddCareer(scene, setup, managers);
         AddScreens(scene, setup, managers);
+        AddMobile(scene, setup, managers);
         return managers;
     }
 
@@ -35,10 +37,14 @@ public static partial class BuildingScene
     static partial void AddEnemies(Scene scene, Setup setup, GameObject managers);
     /// <summary>Camera rig and shake, lights and atmosphere, music, props.</summary>
     static partial void AddWorld(Scene scene, Setup setup, GameObject managers);
-    /// <summary>Run state, move lists, perks, experience and promotions, upgrade and mutate screens.</summary>
-    static partial void AddProgression(Scene scene, Setup setup, GameObject managers);
+    /// <summary>Run state, move lists, archetypes, the promotion record, move cards and the mutate screen.</summary>
+    static partial void AddRunState(Scene scene, Setup setup, GameObject managers);
+    /// <summary>Perks, experience and promotion doors, the upgrade screen, presents, unlocks, victory, bonuses.</summary>
+    static partial void AddPerks(Scene scene, Setup setup, GameObject managers);
     /// <summary>Players and their heroes, scene transitions, the custom-game manager.</summary>
     static partial void AddCareer(Scene scene, Setup setup, GameObject managers);
     /// <summary>HUD, pause, settings, game-over and victory screens.</summary>
     static partial void AddScreens(Scene scene, Setup setup, GameObject managers);
+    /// <summary>Advert hooks, survival waves, the daily bonus and analytics.</summary>
+    static partial void AddMobile(Scene scene, Setup setup, GameObject managers);
 }
