@@ -1,9 +1,9 @@
 /// <summary>Small buildings for tests: plain floor templates with an elevator and markers, floor kinds made at run time.</summary>
 internal static class BuildingFixture
 {
-    public const string Plain = "Tests/Floors/Plain";
-    public const string Tall = "Tests/Floors/Tall";
-    public const string Bare = "Tests/Floors/Bare";
+    public static readonly string Plain = "Tests/Floors/Plain";
+    public static readonly string Tall = "Tests/Floors/Tall";
+    public static readonly string Bare = "Tests/Floors/Bare";
 
     static BuildingFixture()
     {
