@@ -3,8 +3,9 @@ public static partial class BuildingScene
     /// <summary>The camera rig and its shake, the sky, clouds, sun and colour profiles, and the music player.</summary>
     static partial void AddWorld(Scene scene, Setup setup, GameObject managers)
     {
-        var rig = WorldStage.AddCameraRig(followFloors: true);
-        WorldStage.AddAtmosphere(rig.camera, WorldStage.OfficeDayProfile);
+        // the rig starts framing the lowest floor; the floors' own profiles and music take over as the heroes climb
+        var rig = WorldStage.AddCameraRig(followFloors: true, startY: setup.startY + 3f);
+        WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.RooftopStormProfile : WorldStage.OfficeDayProfile);
         WorldStage.AddMusic(managers, startWithElevatorMusic: false);
     }
 }
