@@ -179,7 +179,7 @@ public class PrefabDropdownAttribute : Attribute
     public PrefabDropdownAttribute(Type? type, bool allowNull)
     {
         if (type == null || !typeof(Component).IsAssignableFrom(type))
-            throw new ArgumentException("Type is not a component type: " + type?.Name, nameof(type));
+            throw new ArgumentException("Type is not a component type: " + type?.Name);
         _type = type;
         _allowNull = allowNull;
     }

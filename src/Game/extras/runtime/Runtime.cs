@@ -97,9 +97,17 @@ public static class Runtime
         if (!_quitHooked)
         {
             _quitHooked = true;
-            Application.quitting += () => _isShuttingDown = true;
+            Application.quitting += OnQuitting;
         }
         _isInitialized = true;
+    }
+
+    // One handler for the whole process (the engine keeps quit subscribers across runs): the flag, then the pump's
+    // quit event while the pump is alive.
+    private static void OnQuitting()
+    {
+        _isShuttingDown = true;
+        if (_updatePump != null) OnApplicationQuitCallback?.Invoke();
     }
 
     public static void OnActiveSceneChanged(Scene fromScene, Scene toScene)
@@ -193,7 +201,6 @@ public static class Runtime
         {
             AwakeCallback?.Invoke();
             DontDestroyOnLoad(gameObject);
-            Application.quitting += RaiseQuit;
         }
 
         protected override void Start() => StartCallback?.Invoke();
@@ -215,10 +222,6 @@ public static class Runtime
         protected override void FixedUpdate() => FixedUpdateCallback?.Invoke();
 
         protected override void LateUpdate() => LateUpdateCallback?.Invoke();
-
-        protected override void OnDestroy() => Application.quitting -= RaiseQuit;
-
-        private void RaiseQuit() => OnApplicationQuitCallback?.Invoke();
 
         private static void RaiseGUI() => OnGUICallback?.Invoke();
 
