@@ -71,6 +71,32 @@ public class DebugDrawingTests : IDisposable
     }
 
     [Fact]
+    public void UprightLinesAreInterfaceQuads_SlantedOnesGoToTheOverlay()
+    {
+        UISystem.screenSizeProvider = () => new Vector2Int(800, 600);
+        void Handler()
+        {
+            DrawingUtils.DrawLine(new Vector2(10f, 20f), new Vector2(110f, 20f), Color.red, 2f, false);
+            DrawingUtils.DrawLine(new Vector2(10f, 20f), new Vector2(110f, 70f), Color.green, 2f, true);
+            DrawingUtils.DrawLine(new Vector2(10f, 20f), new Vector2(10.0005f, 20f), Color.blue, 2f, false); // too short
+        }
+        GUI.onGUI += Handler;
+        try
+        {
+            _host.RunFrame();
+            var quad = Assert.Single(UISystem.GetDrawList().commands);
+            Assert.Equal(new Rect(10f, 600f - 21f, 100f, 2f), quad.rect);
+            Assert.Equal(Color.red, quad.color);
+            var slanted = Assert.Single(DrawingUtils.PendingScreenLines);
+            Assert.Equal((new Vector2(10f, 580f), new Vector2(110f, 530f), 2f, Color.green), slanted);
+        }
+        finally
+        {
+            GUI.onGUI -= Handler;
+        }
+    }
+
+    [Fact]
     public void MeshDrawsEverySubMeshWithTheRenderersMaterials()
     {
         _host.RunFrame();

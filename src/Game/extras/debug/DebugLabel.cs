@@ -98,7 +98,12 @@ public class DebugLabel : AutoSingletonBehaviour<DebugLabel>
         _worldTexts = new ChildPool<TextLabel>(text, 0);
     }
 
-    protected override void OnEnable() => GUI.onGUI += DrawScreenLabels;
+    protected override void OnEnable()
+    {
+        // the interface layer runs the immediate-mode pass once it is hooked into the frame
+        UISystem.EnsureRegistered();
+        GUI.onGUI += DrawScreenLabels;
+    }
 
     protected override void OnDisable() => GUI.onGUI -= DrawScreenLabels;
 

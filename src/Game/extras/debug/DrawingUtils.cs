@@ -50,6 +50,12 @@ public static class DrawingUtils
         var p = new Vector2(-d.y, d.x) * (width / length);
         var m = LineMatrix(start, d, p);
 
+        if (!IsAxisAligned(GUI.matrix * m))
+        {
+            QueueScreenLine(start, end, antiAlias ? width / 3f : width, colour);
+            return;
+        }
+
         var savedMatrix = GUI.matrix;
         var savedColour = GUI.color;
         GUI.matrix = savedMatrix * m;
@@ -57,6 +63,55 @@ public static class DrawingUtils
         GUI.DrawTextureWithTexCoords(_lineRect, texture, _lineRect);
         GUI.matrix = savedMatrix;
         GUI.color = savedColour;
+    }
+
+    // The interface draws immediate-mode textures into their upright bounding box, so a slanted line goes to the
+    // screen overlay's own line drawing instead (this frame only, above the interface).
+    private const int ScreenLineOrder = UIScreenDrawing.OverlayOrder + 1;
+    private static readonly List<(Vector2 from, Vector2 to, float width, Color colour)> _screenLines = new();
+    private static int _screenLinesFrame = -1;
+    private static bool _overlayHooked;
+    private static bool _resetHooked;
+
+    private static bool IsAxisAligned(Matrix4x4 m)
+    {
+        var o = m.MultiplyPoint3x4(Vector3.zero);
+        var x = m.MultiplyPoint3x4(new Vector3(1f, 0f, 0f)) - o;
+        var y = m.MultiplyPoint3x4(new Vector3(0f, 1f, 0f)) - o;
+        return (Mathf.Abs(x.y) < 0.01f && Mathf.Abs(y.x) < 0.01f) || (Mathf.Abs(x.x) < 0.01f && Mathf.Abs(y.y) < 0.01f);
+    }
+
+    private static void QueueScreenLine(Vector2 start, Vector2 end, float width, Color colour)
+    {
+        if (!_resetHooked)
+        {
+            _resetHooked = true;
+            EngineLoop.ResetState += () => { _overlayHooked = false; _screenLines.Clear(); };
+        }
+        if (!_overlayHooked)
+        {
+            _overlayHooked = true;
+            ScreenOverlay.Add(DrawScreenLines, ScreenLineOrder);
+        }
+        if (_screenLinesFrame != Time.frameCount)
+        {
+            _screenLines.Clear();
+            _screenLinesFrame = Time.frameCount;
+        }
+        float screenHeight = UISystem.screenSize.y;
+        var a = GUI.matrix.MultiplyPoint3x4(new Vector3(start.x, start.y, 0f));
+        var b = GUI.matrix.MultiplyPoint3x4(new Vector3(end.x, end.y, 0f));
+        _screenLines.Add((new Vector2(a.x, screenHeight - a.y), new Vector2(b.x, screenHeight - b.y), width, colour * GUI.color));
+    }
+
+    /// <summary>The slanted lines waiting for this frame's overlay (pixels from the bottom-left).</summary>
+    internal static IReadOnlyList<(Vector2 from, Vector2 to, float width, Color colour)> PendingScreenLines =>
+        _screenLinesFrame == Time.frameCount ? _screenLines : Array.Empty<(Vector2, Vector2, float, Color)>();
+
+    private static void DrawScreenLines(IScreenDrawer drawer)
+    {
+        if (_screenLinesFrame != Time.frameCount) return;
+        foreach (var (from, to, width, colour) in _screenLines) drawer.DrawLine(from, to, width, colour);
     }
 
     /// <summary>Maps the unit square onto the quad from start along d, p wide, centred on the segment.</summary>

@@ -207,6 +207,7 @@ public static class Runtime
 
         protected override void OnEnable()
         {
+            UISystem.EnsureRegistered();
             GUI.onGUI += RaiseGUI;
             OnEnableCallback?.Invoke();
         }
