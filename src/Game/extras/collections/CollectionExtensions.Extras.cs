@@ -523,16 +523,7 @@ public class MultiComparer<T> : IComparer<T>
         _ascending = ascending;
     }
 
-    public int Compare(T? a, T? b)
-    {
-        int result = 0;
-        for (int i = 0; i < _comparers.Count; i++)
-        {
-            result = _comparers[i].Compare(a, b);
-            if (result != 0) break;
-        }
-        return _ascending ? result : -Math.Sign(result);
-    }
+    public int Compare(T? a, T? b) => MultiComparison<T>.Lexicographic(_comparers.Count, i => _comparers[i].Compare(a, b), _ascending);
 }
 
 /// <summary>As <see cref="MultiComparer{T}"/>, with comparison functions.</summary>
@@ -547,14 +538,17 @@ public class MultiComparison<T> : IComparer<T>
         _ascending = ascending;
     }
 
-    public int Compare(T? a, T? b)
+    public int Compare(T? a, T? b) => Lexicographic(_comparers.Count, i => _comparers[i](a!, b!), _ascending);
+
+    /// <summary>The first criterion that does not tie decides; descending negates the combined result.</summary>
+    internal static int Lexicographic(int count, Func<int, int> compareAt, bool ascending)
     {
         int result = 0;
-        for (int i = 0; i < _comparers.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            result = _comparers[i](a!, b!);
+            result = compareAt(i);
             if (result != 0) break;
         }
-        return _ascending ? result : -Math.Sign(result);
+        return ascending ? result : -Math.Sign(result);
     }
 }

@@ -20,15 +20,7 @@ public sealed class ThreadTask
     public Thread Thread => _thread;
 
     /// <summary>Read with acquire order: a true answer also shows every effect of the work.</summary>
-    public bool IsCompleted
-    {
-        get
-        {
-            bool done = _workDone;
-            Interlocked.MemoryBarrier();
-            return done;
-        }
-    }
+    public bool IsCompleted => ThreadTaskWorker.Read(ref _workDone);
 
     public static ThreadTask Start(Action work) => new(work);
 
@@ -47,9 +39,7 @@ public sealed class ThreadTask
 
     private void RunAction(object? work)
     {
-        if (!ThreadTaskWorker.Run((Action)work!)) return;
-        Interlocked.MemoryBarrier();
-        _workDone = true;
+        if (ThreadTaskWorker.Run((Action)work!)) ThreadTaskWorker.Publish(ref _workDone);
     }
 
     private IEnumerator WhileWorkNotDone()
@@ -80,15 +70,7 @@ public sealed class ThreadTask<T>
 
     public Thread Thread => _thread;
 
-    public bool IsCompleted
-    {
-        get
-        {
-            bool done = _workDone;
-            Interlocked.MemoryBarrier();
-            return done;
-        }
-    }
+    public bool IsCompleted => ThreadTaskWorker.Read(ref _workDone);
 
     /// <summary>The work's value; before completion an error "Thread work not complete.".</summary>
     public T Result
@@ -118,8 +100,7 @@ public sealed class ThreadTask<T>
         T value = default!;
         if (!ThreadTaskWorker.Run(() => value = func())) return;
         _result = value;
-        Interlocked.MemoryBarrier();
-        _workDone = true;
+        ThreadTaskWorker.Publish(ref _workDone);
     }
 
     private IEnumerator WhileWorkNotDone()
@@ -136,6 +117,21 @@ public sealed class ThreadTask<T>
 
 internal static class ThreadTaskWorker
 {
+    /// <summary>The worker's release: everything the work wrote is visible before the flag.</summary>
+    internal static void Publish(ref bool workDone)
+    {
+        Interlocked.MemoryBarrier();
+        workDone = true;
+    }
+
+    /// <summary>The reader's acquire: the flag, then a barrier before anything the work wrote is read.</summary>
+    internal static bool Read(ref bool workDone)
+    {
+        bool done = workDone;
+        Interlocked.MemoryBarrier();
+        return done;
+    }
+
     /// <summary>
     /// Runs the work; a failure is logged rather than left to end the whole process, and the task then never
     /// reports completion.
