@@ -147,6 +147,18 @@ public class BevelCubeTests
     }
 
     [Fact]
+    public void TinyBevelCollapsesCornerPointsOntoTheirCentres()
+    {
+        var mesh = Build(1e-6f, 1);
+        Assert.Equal(56, mesh.vertexCount);
+        var normals = mesh.normals;
+        var vertices = mesh.vertices;
+        var zero = Enumerable.Range(0, normals.Length).Where(i => normals[i] == Vector3.zero).ToList();
+        Assert.NotEmpty(zero);
+        Assert.All(zero, i => Assert.Equal(0.5f, Mathf.Abs(vertices[i].x), 4));
+    }
+
+    [Fact]
     public void BoxFillsTheScaleWithRoundingInWorldUnits()
     {
         var scale = new Vector3(2f, 1f, 1f);
