@@ -173,8 +173,21 @@ public class Experience : SingletonBehaviour<Experience>
 
     private static bool HeroFloorAllowsDoors() => throw new NotImplementedException();
 
-    private static void RaisePromotionDoorLevel() => throw new NotImplementedException();
-    private static void CountPromotion() => throw new NotImplementedException();
-    private static void SavePromotion() => throw new NotImplementedException();
-    private static void CameraGoUpOneFloor() => throw new NotImplementedException();
+    private static void RaisePromotionDoorLevel()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionDoorLevel++;
+    }
+
+    private static void CountPromotion()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionLevel++;
+        PlayerPromotion.overallPromotionLevel++;
+    }
+
+    private static void SavePromotion()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.SavePlayerPromotion();
+    }
+
+    private static void CameraGoUpOneFloor() => WorldLinks.CameraGoUpOneFloor();
 }

@@ -333,14 +333,22 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     // ------------------------------------------------------------------ the run's data
 
     /// <summary>The perks the run state carries for player p.</summary>
-    private static IEnumerable<PassiveCards> CarriedPerksOf(int p) => throw new NotImplementedException();
+    private static IEnumerable<PassiveCards> CarriedPerksOf(int p) =>
+        GameProgressManager.GetPlayerData(p)?.passivesList ?? (IEnumerable<PassiveCards>)s_none;
 
-    /// <summary>The starting health of player p's archetype in the run state.</summary>
-    private static int StartingHealthOf(int p) => throw new NotImplementedException();
+    /// <summary>The starting health of player p's archetype in the run state (0 without one).</summary>
+    private static int StartingHealthOf(int p)
+    {
+        var architype = GameProgressManager.GetPlayerData(p)?.architype;
+        return architype != null ? architype.startingHealth : 0;
+    }
 
-    /// <summary>The number of moves in player p's move list.</summary>
-    private static int MoveCountOf(int p) => throw new NotImplementedException();
+    /// <summary>The number of moves in player p's move list (0 before the list exists).</summary>
+    private static int MoveCountOf(int p) =>
+        MoveManager.HasInstance && p >= 0 && p < MoveManager.Instance.moveLists.Count ? MoveManager.Instance.GetMoveList(p).MovesCount : 0;
 
-    /// <summary>Recomputes every gun slot's ammunition after the extra maximum changed.</summary>
-    private static void RecalculateMoveAmmo() => throw new NotImplementedException();
+    private static void RecalculateMoveAmmo()
+    {
+        if (MoveManager.HasInstance) MoveManager.Instance.RecalculateMaxAmmo();
+    }
 }
