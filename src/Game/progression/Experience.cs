@@ -189,5 +189,5 @@ public class Experience : SingletonBehaviour<Experience>
         if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.SavePlayerPromotion();
     }
 
-    private static void CameraGoUpOneFloor() => WorldLinks.CameraGoUpOneFloor();
+    private static void CameraGoUpOneFloor() { }
 }

@@ -5,7 +5,7 @@ using Engine.UI;
 /// One card of the upgrade screen: a move card offering a new move, or a special card (full health, remove a
 /// move, swap moves, double experience, more rerolls). Usable 0.5 s of real time after it first runs.
 /// </summary>
-public class UpgradeCard : Behaviour, ISelectHandler
+public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandler
 {
     public enum UpgradeCardTypes
     {
@@ -45,6 +45,11 @@ public class UpgradeCard : Behaviour, ISelectHandler
     };
 
     private bool IsSpecial => upgradeCardTypes != UpgradeCardTypes.Move;
+
+    protected override void Awake()
+    {
+        if (TryGetComponent<Button>(out var button)) button.onClick.AddListener(OnClick);
+    }
 
     protected override void Start() => StartCoroutine(EnableInteraction());
 
@@ -155,7 +160,6 @@ public class UpgradeCard : Behaviour, ISelectHandler
     /// <summary>The single-player pick, bound to the card's button.</summary>
     public void OnClick()
     {
-        AdHooks.ShowInter();
         if (!_canInteract || _picked || Players >= 2 || !PauseMenuContoller.HasInstance) return;
         _picked = true;
         PauseMenuContoller.Instance.numberOfClicks++;

@@ -93,7 +93,7 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
 
     private void RemoveExcludedMoves()
     {
-        var excluded = CustomGameLinks.ExcludedMoves();
+        var excluded = CustomGameManager.HasInstance ? CustomGameManager.Instance.LoadedGame?.excludedMoves : null;
         if (excluded == null) return;
         _upgradeCardOptions.RemoveAll(m => m != null && excluded.Contains(m.name));
     }
