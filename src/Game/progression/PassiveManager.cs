@@ -7,6 +7,10 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     /// <summary>Active perk names per player number.</summary>
     public Dictionary<int, List<string>> activePassiveDictionary = new();
 
+    /// <summary>Extra maximum ammunition of every gun slot (one number for all players).</summary>
+    public int _extraMaxAmmo;
+    public int ExtraMaxAmmo => _extraMaxAmmo;
+
     private bool Has(int playerNumber, string perk) =>
         activePassiveDictionary.TryGetValue(playerNumber, out var list) && list.Contains(perk);
 

@@ -2,4 +2,6 @@
 public class PauseMenuContoller : SingletonBehaviour<PauseMenuContoller>
 {
     public bool isMenuOpen;
+    /// <summary>Choices made on the open screen.</summary>
+    public int numberOfClicks;
 }
