@@ -57,7 +57,7 @@ public class Experience : SingletonBehaviour<Experience>
         {
             var door = _activePromotionDoors.Count > 0 ? _activePromotionDoors[0] : null;
             var floor = door ? door!.FloorHolder : null;
-            return floor ? floor!.floorNumber : 0;
+            return floor ? floor!.FloorNumber : 0;
         }
     }
 
