@@ -19,6 +19,7 @@ public static class PerkManagers
         perks._moveUpSound = Resources.Load<EffectSoundBank>("Sounds/MenuHover");
 
         managers.AddComponent<Experience>();
+        managers.AddComponent<TestXP>();
         managers.AddComponent<PauseMenuContoller>();
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades._dummyUpgrade = Resources.Load<CharacterMovementState>(DummyUpgrade);
