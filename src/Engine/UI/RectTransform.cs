@@ -31,7 +31,8 @@ public sealed class RectTransform : Component
         get
         {
             var p = transform.parent;
-            if (!ReferenceEquals(p, _parentSeen) || (_parentRect is not null && _parentRect._destroyed))
+            // a parent that had no rectangle yet (a canvas whose own is added later) is looked at again
+            if (!ReferenceEquals(p, _parentSeen) || (_parentRect is not null && _parentRect._destroyed) || (_parentRect is null && p != null))
             {
                 _parentSeen = p;
                 _parentRect = p == null ? null : p.gameObject.GetComponent<RectTransform>();
