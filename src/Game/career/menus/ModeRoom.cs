@@ -225,6 +225,7 @@ public class ModeSelect : Behaviour
         if (_charactersTryingToCollect.Count == 0)
         {
             ShowHeading(_isLocked ? 2 : 0);
+            if (_isLocked && _useText != null) _useText.SetActive(false);
             if (!_isLocked)
             {
                 if (_useText != null) _useText.SetActive(false);
@@ -236,6 +237,7 @@ public class ModeSelect : Behaviour
             return false;
         }
         ShowHeading(_isLocked ? 3 : 1);
+        if (_isLocked && _useText != null) _useText.SetActive(false);
         if (!_isLocked && _useText != null) _useText.SetActive(_charactersTryingToCollect.Count == LivingHeroes());
         return true;
     }

@@ -105,7 +105,7 @@ public static class FrontEndScenes
         // number of players, then the job cards
         var jobs = MenuUI.Stretch("Job Cards", t).gameObject;
         var players = MenuUI.Stretch("Players Screen", t).gameObject;
-        var holder = MenuUI.Rect("Holder", players.transform, new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
+        var holder = MenuUI.Rect("Holder", SlideFrame(players.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
         var playersScreen = players.AddComponent<NoPlayersScreen>();
         playersScreen._screenHolder = holder;
         playersScreen._modeSelectScreen = jobs;
@@ -146,6 +146,11 @@ public static class FrontEndScenes
 
         MenuSelection.Select(events, yes.gameObject);
     }
+
+    /// <summary>The frame a sliding screen's panel hangs from: its top 460 above the screen's, so the panel's
+    /// resting y of −1000 centres it and its leaving y of 0 takes it off the top.</summary>
+    static Transform SlideFrame(Transform parent) =>
+        MenuUI.Rect("Slide Frame", parent, new Vector2(0.5f, 1f), new Vector2(0f, 460f), new Vector2(1920f, 0f)).transform;
 
     static Button JobCardButton(Transform parent, float x, string title, string name, string description, string onePlayer, string twoPlayers,
         bool custom, GameModeScreenTransition transition, Text nameLabel, Text descriptionLabel)
@@ -238,7 +243,7 @@ public static class FrontEndScenes
 
         // the salary screen
         var salary = MenuUI.Stretch("Salary Screen", t).gameObject;
-        var holder = MenuUI.Rect("Holder", salary.transform, new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
+        var holder = MenuUI.Rect("Holder", SlideFrame(salary.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
         var salaryScreen = salary.AddComponent<SalaryScreen>();
         salaryScreen._welcomeScreenHolder = holder;
         salaryScreen._architypeScreen = archetypes;

@@ -79,11 +79,13 @@ public static class MenuUI
     public static Button Button(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         Action? onClick, int fontSize = 44)
     {
-        var image = Panel(name, parent, anchor, position, size, Card);
+        var image = Panel(name, parent, anchor, position, size, Color.white);
         var button = image.gameObject.AddComponent<Button>();
         var colours = button.colors;
-        colours.selectedColor = Accent;
-        colours.highlightedColor = new Color(0.85f, 0.9f, 1f, 1f);
+        colours.normalColor = Card;
+        colours.selectedColor = new Color(0.85f, 0.55f, 0.12f, 1f);
+        colours.highlightedColor = new Color(0.32f, 0.42f, 0.65f, 1f);
+        colours.pressedColor = Accent;
         button.colors = colours;
         button.targetGraphic = image;
         Fill(image.transform, text, fontSize, Paper);

@@ -56,7 +56,7 @@ public static class ModeRoomScene
         MenuUI.Fill(controls.transform, "PLAYER 2: arrows to walk - I hits - Enter picks - X leaves", 40, MenuUI.Paper);
         controls.transform.localPosition = new Vector3(0f, -1080f, 0f);
         roomManager._playerControls = controls.rectTransform;
-        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1700f, 80f),
+        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
             "Walk onto a pad and press C", 48, MenuUI.Paper);
 
         var template = Resources.Load<GameObject>(PlayerHeroTemplate.Path);
