@@ -31,7 +31,7 @@ public sealed class RectTransform : Component
         get
         {
             var p = transform.parent;
-            // a parent that had no rectangle yet (a canvas whose own is added later) is looked at again
+            // a parent that gains its rectangle later (a canvas whose rectangle is made on first use) is found then
             if (!ReferenceEquals(p, _parentSeen) || (_parentRect is not null && _parentRect._destroyed) || (_parentRect is null && p != null))
             {
                 _parentSeen = p;

@@ -212,6 +212,8 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         {
             if (!hero || !hero.Health) continue;
             int p = CombatPlayers.NumberOf(hero.PlayerInput);
+            // a hero whose run state names no archetype has no starting health to build on: it keeps its own
+            if (!HasArchetype(p)) continue;
             int baseHealth = StartingHealthOf(p);
             int bonus = CalculateIncreasedMaxHealth(MoveCountOf(p), p);
             int m = (baseHealth + bonus + hero.Health.extraHealth) / players;
@@ -449,6 +451,8 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         var architype = GameProgressManager.GetPlayerData(p)?.architype;
         return architype != null ? architype.startingHealth : 0;
     }
+
+    private static bool HasArchetype(int p) => GameProgressManager.GetPlayerData(p)?.architype != null;
 
     /// <summary>The number of moves in player p's move list (0 before the list exists).</summary>
     private static int MoveCountOf(int p) =>

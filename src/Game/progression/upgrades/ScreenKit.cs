@@ -16,6 +16,7 @@ public static class ScreenKit
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         var canvas = go.AddComponent<Canvas>();
+        _ = canvas.rectTransform;
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.matchWidthOrHeight = 0.5f;

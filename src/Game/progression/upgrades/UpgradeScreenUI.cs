@@ -50,8 +50,8 @@ public static class UpgradeScreenUI
         p.cardsParent = ScreenKit.Rect("Upgrade Cards", screen, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1500f, CardSize.y + 40f));
         ScreenKit.Row(p.cardsParent, 60f);
 
-        p.descriptions = new Text[2];
-        for (int i = 0; i < 2; i++)
+        p.descriptions = new Text[Math.Clamp(players, 1, 2)];
+        for (int i = 0; i < p.descriptions.Length; i++)
         {
             float x = players > 1 ? (i == 0 ? -480f : 480f) : 0f;
             var box = ScreenKit.Rect("Description Box " + (i + 1), screen, new Vector2(0.5f, 0f), new Vector2(x, 170f), new Vector2(players > 1 ? 860f : 1100f, 150f));
