@@ -5,17 +5,6 @@ public enum CustomGamePromotionType
     Floor = 1,
 }
 
-/// <summary>Where a custom-game wave enters its floor. Stored by number in custom-game files.</summary>
-public enum SpawnLocationType
-{
-    Random = 0,
-    LeftWindow = 1,
-    RightWindow = 2,
-    AllWindows = 3,
-    Elevator = 4,
-    WaitingOnFloor = 5,
-}
-
 /// <summary>
 /// A custom game (a "company"): a building assembled in the custom-game editor. The game's name is its file's
 /// base name and is never written into the file itself.

@@ -7,7 +7,7 @@ using Engine.UI;
 /// cannot be played, and the highlight of the move the hero plays next. While an upgrade choice or the mutate
 /// screen is on, the card can be selected and clicked to remove, swap or mutate its move.
 /// </summary>
-public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler
+public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlayerCursorHandler
 {
     public int moveIndex;
     public int playerNumber;
@@ -82,7 +82,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler
         }
         else
         {
-            transform.localScale = HighlightScale;
+            if (!hasIncreased) transform.localScale = HighlightScale;
             SetBackground(playerNumber + 1);
         }
 

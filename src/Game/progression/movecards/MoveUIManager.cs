@@ -18,7 +18,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     public GameObject? mutatePlayerCursorPrefab;
 
     public Dictionary<int, List<MoveUI>> moveUIListDictionary = new();
-    public List<Behaviour> individualPlayerUIControllers = new();
+    public List<IndividualPlayerUIController> individualPlayerUIControllers = new();
     public List<MoveListObject> _moveLists = new();
 
     public const float RowMoveTime = 0.25f;

@@ -293,11 +293,13 @@ public class Elevator : Behaviour
     {
         yield return new WaitForSeconds(delay / 2f);
         yield return new WaitForSeconds(delay / 2f);
-        if (_nextScene != null && _nextScene.IsValid)
+        if (_isLevelExit)
         {
+            // the victory screen moves the run on; a scene without one goes straight to the next scene
             var ui = FindObjectOfType<GameOverUI>();
             if (ui != null) ui.Victory();
-            else _nextScene.Load();
+            else if (_nextScene != null && _nextScene.IsValid) _nextScene.Load();
+            else Debug.LogError("Elevator: the level exit " + name + " has no next scene");
             yield break;
         }
         var arrival = OtherElevator;
