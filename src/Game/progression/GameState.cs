@@ -163,6 +163,10 @@ public class GameProgressManager : SingletonBehaviour<GameProgressManager>
         _gameState = state;
     }
 
+    /// <summary>Replaces the run state with the custom game's, for as many players as play now.</summary>
+    public void InitProgress(CustomGameData customGameData) =>
+        InitProgress(customGameData.playerMoves, customGameData.playerPassives);
+
     /// <summary>
     /// Replaces the run state with a custom game's: every player (as many as now) plays the starting archetype
     /// with the named moves and perks in order, found by asset name regardless of letter case.
@@ -243,7 +247,7 @@ public class GameProgressManager : SingletonBehaviour<GameProgressManager>
 
                 if (PassiveManager.HasInstance && PassiveManager.Instance.activePassiveDictionary.TryGetValue(number, out var perks))
                     foreach (var perk in perks)
-                        if ((object)perk is PassiveCards card) data.passivesList.Add(card);
+                        if (perk != null) data.passivesList.Add(perk);
 
                 var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero(number) : null;
                 if (hero != null)

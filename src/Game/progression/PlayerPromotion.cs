@@ -50,15 +50,10 @@ public class PlayerPromotion : SingletonBehaviour<PlayerPromotion>
                 + " GameProgressManager.CurrentGameState.promotionDoorLevel " + state.promotionDoorLevel);
         }
         hasUnlocked = false;
-        int? customDifficulty = CustomGameDifficulty?.Invoke();
-        if (customDifficulty.HasValue) difficultyLevel = customDifficulty.Value;
+        // a custom game brings its own difficulty
+        if (CustomGameManager.HasInstance && CustomGameManager.Instance.LoadedGame != null)
+            difficultyLevel = CustomGameManager.Instance.LoadedGame.difficultyLevel;
     }
-
-    /// <summary>
-    /// The difficulty of the custom game loaded in this scene, or none outside a custom game. Set by the
-    /// custom-game manager, which owns the loaded game.
-    /// </summary>
-    public static Func<int?>? CustomGameDifficulty;
 
     protected override void Update()
     {

@@ -111,4 +111,20 @@ public class RectTransformTests
             && Math.Abs(expected.width - actual.width) < 0.01f && Math.Abs(expected.height - actual.height) < 0.01f,
             $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void AChildMadeBeforeItsCanvasHasARectangleStillAnchorsToTheScreen()
+    {
+        // a fresh canvas object gets its rectangle on first use, after a child may already have looked for it
+        var root = new GameObject("late canvas");
+        var child = new GameObject("title").AddComponent<RectTransform>();
+        child.transform.SetParent(root.transform, false);
+        child.anchorMin = child.anchorMax = new Vector2(0.5f, 1f);
+        child.sizeDelta = new Vector2(200, 100);
+        child.anchoredPosition = new Vector2(0, -100);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+        _ui.host.RunFrame();
+        AssertRect(new Rect(860, 930, 200, 100), ScreenRect(child));
+    }
 }

@@ -76,14 +76,12 @@ public partial class CustomGameManager : SingletonBehaviour<CustomGameManager>, 
         LoadGame();
         var building = LevelGenerator.HasInstance ? LevelGenerator.Instance : LevelGenerator.FindInstance();
         if (building != null && _loadedGame != null) building.CustomGame = this;
-        PlayerPromotion.CustomGameDifficulty = () => HasInstance && Instance._loadedGame != null ? Instance._loadedGame.difficultyLevel : null;
         promotions ??= DefaultPromotions();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (!HasInstance) PlayerPromotion.CustomGameDifficulty = null;
     }
 
     private void LoadGame()

@@ -7,7 +7,7 @@ using Engine.UI;
 /// cannot be played, and the highlight of the move the hero plays next. While an upgrade choice or the mutate
 /// screen is on, the card can be selected and clicked to remove, swap or mutate its move.
 /// </summary>
-public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler
+public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlayerCursorHandler
 {
     public int moveIndex;
     public int playerNumber;
@@ -48,6 +48,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler
     protected override void Awake()
     {
         if (unavailableX) unavailableX!.SetActive(false);
+        if (_selectable is Button button) button.onClick.AddListener(OnClick);
     }
 
     protected override void Start()
@@ -134,9 +135,17 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler
     public void UpdateValues()
     {
         var slot = Slot;
-        if (moveImage) moveImage!.sprite = slot?.icon;
+        SetPicture(slot?.icon);
         SetMoveName(slot?.characterMovementState);
         UpdateCanBePerformed();
+    }
+
+    /// <summary>Shows the move's picture; a move without one shows its name instead.</summary>
+    public void SetPicture(Sprite? sprite)
+    {
+        if (!moveImage) return;
+        moveImage!.sprite = sprite;
+        moveImage.enabled = sprite != null;
     }
 
     public void SetMoveName(CharacterMovementState? move)

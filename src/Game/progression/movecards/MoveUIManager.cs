@@ -18,7 +18,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     public GameObject? mutatePlayerCursorPrefab;
 
     public Dictionary<int, List<MoveUI>> moveUIListDictionary = new();
-    public List<Behaviour> individualPlayerUIControllers = new();
+    public List<IndividualPlayerUIController> individualPlayerUIControllers = new();
     public List<MoveListObject> _moveLists = new();
 
     public const float RowMoveTime = 0.25f;
@@ -62,7 +62,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
         var ui = card.GetComponent<MoveUI>();
         if (ui == null) return;
         var slot = index >= 0 && index < moveList.MovesCount ? moveList.moves[index] : null;
-        if (ui.moveImage) ui.moveImage!.sprite = slot?.icon;
+        ui.SetPicture(slot?.icon);
         ui.SetMoveName(slot?.characterMovementState);
         ui._moveList = moveList;
         ui.playerNumber = playerIndex;
