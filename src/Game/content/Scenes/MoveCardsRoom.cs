@@ -7,15 +7,18 @@ using Engine.UI;
 public static class MoveCardsRoom
 {
     public const string SceneName = "MoveCardsRoom";
+    /// <summary>The same room with the mutate screen open over the raised row.</summary>
+    public const string MutateSceneName = "MutateRoom";
     public const string Archetype = "Conservative";
 
     [RegistersContent]
     public static void Register()
     {
-        SceneManager.Register(SceneName, -1, Build);
+        SceneManager.Register(SceneName, -1, scene => Build(scene, false));
+        SceneManager.Register(MutateSceneName, -1, scene => Build(scene, true));
     }
 
-    static void Build(Scene scene)
+    static void Build(Scene scene, bool mutate)
     {
         FightRoom.Build(scene, 1, new[] { FightRoom.EnemyX + 1f });
         var state = new GameState();
@@ -24,8 +27,9 @@ public static class MoveCardsRoom
 
         var managers = new GameObject("Run Managers");
         managers.AddComponent<MoveManager>();
-        managers.AddComponent<MoveCardsRoomSetup>();
+        managers.AddComponent<MoveCardsRoomSetup>().openMutateScreen = mutate;
         MoveCardsHud.Build(1);
+        if (mutate) MutateScreen.Build(1);
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
@@ -35,6 +39,8 @@ public static class MoveCardsRoom
 /// <summary>Gives the room's hero its move list from the run state and fills its row of move cards.</summary>
 public class MoveCardsRoomSetup : Behaviour
 {
+    public bool openMutateScreen;
+
     protected override void Start()
     {
         var hero = GameObject.Find("Hero");
@@ -46,10 +52,29 @@ public class MoveCardsRoomSetup : Behaviour
         var jab = Resources.Load<CharacterMovementState>(FightRoom.KickMove);
         if (jab != null) list.moves.Add(new MoveObject(jab, 6) { currentAmmo = 3 });
         if (punch != null) list.AddMoveAtIndex(punch, list.MovesCount, isTemporary: true);
+        if (openMutateScreen && punch != null && jab != null)
+        {
+            // a private punch that turns into the kick, so the first card can mutate
+            var mutable = Instantiate(punch);
+            mutable.name = punch.name;
+            mutable.combinedMove = jab;
+            list.moves[0].characterMovementState = mutable;
+        }
         if (unit.Movement) unit.Movement!.AssignMoveList(list);
 
         if (!MoveUIManager.HasInstance) return;
         MoveUIManager.Instance.AddMoveUIDictionary(0);
         MoveUIManager.Instance.AddMovesLists(moves.moveLists, 0);
+        if (openMutateScreen) Invoke(nameof(OpenMutateScreen), 1f);
+    }
+
+    private void OpenMutateScreen()
+    {
+        if (!MutateManager.HasInstance || !MoveUIManager.HasInstance) return;
+        var mutate = MutateManager.Instance;
+        if (!mutate.CanMutate(0)) return;
+        MoveUIManager.Instance.MoveUp(460);
+        mutate.SetMutateScreen(0);
+        MoveUIManager.Instance.IsMoveSelectable();
     }
 }

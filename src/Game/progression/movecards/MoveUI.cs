@@ -82,7 +82,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         }
         else
         {
-            transform.localScale = HighlightScale;
+            if (!hasIncreased) transform.localScale = HighlightScale;
             SetBackground(playerNumber + 1);
         }
 
