@@ -14,4 +14,16 @@ public class GameOverUI : Behaviour
         yield return new WaitForSecondsRealtime(delay);
         if (screen != null) screen.SetActive(true);
     }
+
+    // ---- (building) the level-exit ride ends in the victory screen
+
+    public GameObject? victoryScreen;
+    public bool isVictory;
+
+    /// <summary>Shows the victory screen.</summary>
+    public void Victory()
+    {
+        isVictory = true;
+        if (victoryScreen != null) victoryScreen.SetActive(true);
+    }
 }

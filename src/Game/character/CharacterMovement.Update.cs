@@ -53,13 +53,13 @@ public partial class CharacterMovement
             if (oldHolder && _currentFloorHolder && oldHolder != _currentFloorHolder
                 && PassiveManager.HasInstance && PassiveManager.Instance.IsPacifist(_playerNumber) && UnitManager.HasInstance)
             {
-                if (_currentFloorHolder!.floorNumber > oldHolder!.floorNumber)
+                if (_currentFloorHolder!.FloorNumber > oldHolder!.FloorNumber)
                 {
                     Debug.Log("try skip enemies");
                     UnitManager.Instance.TriggerSkippedEnemies(_unit!, oldFloor, 2);
                 }
-                else if (Elevator.HighestElevator == null || Elevator.HighestElevator.floorHolder == null
-                         || _currentFloorHolder.floorNumber >= Elevator.HighestElevator.floorHolder.floorNumber)
+                else if (Elevator.HighestElevator == null || Elevator.HighestElevator.FloorHolder == null
+                         || _currentFloorHolder.FloorNumber >= Elevator.HighestElevator.FloorHolder.FloorNumber)
                 {
                     Debug.Log("Check for previously skipped enemies");
                     UnitManager.Instance.CheckForAlreadySkippedEnemiesOnOldFloor(_unit!, _floor);

@@ -37,4 +37,31 @@ public class Experience : SingletonBehaviour<Experience>
         foreach (var d in activePromotionDoors)
             if (d) d.SetActive(false);
     }
+
+    // ---- (building) the elevators of the level and the scene after it
+
+    /// <summary>The elevators of the level, in the order they woke; the level exit is chosen among them.</summary>
+    public List<Elevator> elevators = new();
+
+    [SerializeField] private SceneReference _nextScene = new();
+
+    /// <summary>The scene that follows this level.</summary>
+    public SceneReference NextScene
+    {
+        get => _nextScene;
+        set => _nextScene = value;
+    }
+
+    public void RegisterElevator(Elevator elevator) => elevators.Add(elevator);
+
+    /// <summary>The floor number of the first active promotion door.</summary>
+    public int PromotionDoorFloor
+    {
+        get
+        {
+            foreach (var d in activePromotionDoors)
+                if (d && d.activeSelf) return Mathf.FloorToInt(d.transform.position.y / 4f + 0.1f);
+            return -1;
+        }
+    }
 }

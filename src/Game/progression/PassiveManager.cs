@@ -80,4 +80,23 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         _highestIgnoredDamageFloor[p] = floor;
         return true;
     }
+
+    // ---- (building) the more-enemies perk's bonus waves
+
+    private readonly Dictionary<int, int> _lastBonusFloor = new();
+
+    /// <summary>
+    /// The player's hero stands at least 3 floors above the floor of the last granted bonus and a card has the
+    /// more-enemies perk; a granted bonus records the hero's floor.
+    /// </summary>
+    public bool HasMoreEnemies(int p)
+    {
+        if (!Has(p, "More Enemies") || !UnitManager.HasInstance) return false;
+        var hero = UnitManager.Instance.GetHero(p);
+        if (hero == null) return false;
+        int floor = hero.Floor;
+        if (_lastBonusFloor.TryGetValue(p, out var last) && floor < last + 3) return false;
+        _lastBonusFloor[p] = floor;
+        return true;
+    }
 }

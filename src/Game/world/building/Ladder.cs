@@ -32,4 +32,26 @@ public class Ladder : Behaviour
     /// <summary>The rung at the index, clamped to the ladder.</summary>
     public Transform? GetRung(int index) =>
         rungs.Length == 0 ? null : rungs[Mathf.Clamp(index, 0, rungs.Length - 1)];
+
+    /// <summary>Copies every side and rung upwards numTimes, one ladder height apart, and raises the top platform.</summary>
+    public void DuplicateUpwards(int numTimes)
+    {
+        var newSides = new List<Transform?>(sides);
+        var newRungs = new List<Transform?>(rungs);
+        for (int i = 1; i <= numTimes; i++)
+        {
+            foreach (var side in sides) newSides.Add(CopyUp(side, height * i));
+            foreach (var rung in rungs) newRungs.Add(CopyUp(rung, height * i));
+        }
+        sides = newSides.ToArray();
+        rungs = newRungs.ToArray();
+        if (platform != null) platform.transform.position += Vector3.up * (height * numTimes);
+    }
+
+    private Transform? CopyUp(Transform? part, float up)
+    {
+        if (part == null) return null;
+        var copy = Instantiate(part.gameObject, part.position + Vector3.up * up, part.rotation, transform);
+        return copy.transform;
+    }
 }

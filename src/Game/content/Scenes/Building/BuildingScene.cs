@@ -2,7 +2,7 @@
 /// A building scene, put together from every part of the game: the building and its elevators, the enemies, the
 /// world around them (camera, lights, music, props), the run's progression, the players and the screens. Each
 /// part adds its own managers and objects in its own file through one of the partial steps below, in this order;
-/// a step nobody has written yet adds nothing.
+/// a step nobody has written yet adds nothing. The combat managers every fight needs come first, on their own object.
 /// </summary>
 public static partial class BuildingScene
 {
@@ -10,15 +10,88 @@ public static partial class BuildingScene
     public sealed class Setup
     {
         public string sceneName = "BuildingScene";
-        /// <summary>Resource paths of the floor kinds this building stacks, bottom first.</summary>
+        /// <summary>Resource paths of the floor kinds this building stacks, bottom first; the last serves every floor above.</summary>
         public List<string> floorKinds = new();
+        /// <summary>The floor kind that replaces the first when a second player joins (none: keep the first).</summary>
+        public string? twoPlayerIntroFloorKind;
+        /// <summary>Height of the base of the lowest floor.</summary>
+        public float startY = -24f;
+        /// <summary>Top limit of the building.</summary>
+        public float endY = 25f;
+        /// <summary>The scene that follows this level.</summary>
+        public string nextScene = "";
+        /// <summary>Where the first hero starts, relative to the base of the lowest floor.</summary>
+        public Vector3 heroStart = new(-2f, 0f, 0f);
         public bool isCustomGame;
         public bool isNightmare;
     }
 
+    /// <summary>The building scenes of the game and the floors each stacks.</summary>
+    public static readonly Setup[] Scenes =
+    {
+        new() { sceneName = SceneNames.BuildingScene, floorKinds = { FloorKinds.Intro, FloorKinds.Office }, nextScene = SceneNames.UnlockScene },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneIntro, floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.Office, FloorKinds.Rooftop },
+            endY = -24f + 16f, nextScene = SceneNames.BuildingScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = { FloorKinds.Intro, FloorKinds.Nightmare }, isNightmare = true,
+            nextScene = SceneNames.UnlockScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneBasement, floorKinds = { FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Rooftop },
+            endY = -24f + 16f, nextScene = SceneNames.BuildingScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneTower,
+            floorKinds = { FloorKinds.Intro, FloorKinds.OfficeAlternating, FloorKinds.OfficeAlternating, FloorKinds.OfficeAlternating,
+                FloorKinds.OfficeAlternating, FloorKinds.OfficeAlternating, FloorKinds.Rooftop },
+            endY = -24f + 28f, nextScene = SceneNames.UnlockScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneCustomGame, floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.Rooftop },
+            isCustomGame = true, nextScene = SceneNames.CustomGameSetup,
+        },
+        new()
+        {
+            sceneName = SceneNames.TestSceneBoss, floorKinds = { FloorKinds.Intro, FloorKinds.BossArena, FloorKinds.Rooftop },
+            endY = -24f + 16f, nextScene = SceneNames.UnlockScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.TestSceneBossReception, floorKinds = { FloorKinds.BossArena, FloorKinds.Rooftop },
+            endY = -24f + 12f, nextScene = SceneNames.UnlockScene,
+        },
+        new()
+        {
+            sceneName = SceneNames.BuildingSceneArtedFinalBossRain,
+            floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.BossArena, FloorKinds.Rooftop },
+            endY = -24f + 20f, nextScene = SceneNames.UnlockScene,
+        },
+    };
+
+    [RegistersContent]
+    public static void Register()
+    {
+        foreach (var setup in Scenes)
+        {
+            var s = setup;
+            SceneManager.Register(s.sceneName, -1, scene => Build(scene, s));
+        }
+    }
+
+    /// <summary>The setup of a building scene by name, or none.</summary>
+    public static Setup? Find(string sceneName) => Array.Find(Scenes, s => s.sceneName == sceneName);
+
     /// <summary>Builds a building scene into the scene being loaded; the managers share one object.</summary>
     public static GameObject Build(Scene scene, Setup setup)
     {
+        AddCombat();
         var managers = new GameObject("Building Managers");
         AddBuilding(scene, setup, managers);
         AddEnemies(scene, setup, managers);
@@ -28,7 +101,28 @@ public static partial class BuildingScene
         AddCareer(scene, setup, managers);
         AddScreens(scene, setup, managers);
         AddMobile(scene, setup, managers);
+        AddStandIns(scene, setup, managers);
         return managers;
+    }
+
+    /// <summary>The combat managers: units, time scale, combo counters (one per player) and the effects factory.</summary>
+    private static void AddCombat()
+    {
+        Time.fixedDeltaTime = FightRoom.PhysicsStep;
+        var combat = new GameObject("Combat Managers");
+        combat.AddComponent<UnitManager>();
+        combat.AddComponent<TimeManager>().AdjustFixedDeltaTimeWithTimeScale = true;
+        var combo = combat.AddComponent<ComboManager>();
+        var counters = new ComboCounter?[2];
+        for (int i = 0; i < counters.Length; i++)
+        {
+            var counterObject = new GameObject("Combo Counter " + (i + 1));
+            counterObject.transform.SetParent(combat.transform, false);
+            counters[i] = counterObject.AddComponent<ComboCounter>();
+        }
+        combo.comboCounters = counters;
+        var effects = Resources.Load<GameObject>(CombatEffects.Controller);
+        if (effects != null) EngineObject.Instantiate(effects).name = "Effects Controller";
     }
 
     /// <summary>The building generator, floors, elevators and their controller, spawners and waves.</summary>
@@ -47,4 +141,16 @@ public static partial class BuildingScene
     static partial void AddScreens(Scene scene, Setup setup, GameObject managers);
     /// <summary>Advert hooks, survival waves, the daily bonus and analytics.</summary>
     static partial void AddMobile(Scene scene, Setup setup, GameObject managers);
+}
+
+/// <summary>Resource paths of the floor kinds.</summary>
+public static class FloorKinds
+{
+    public const string Intro = "Floors/Intro";
+    public const string Office = "Floors/Office";
+    public const string OfficeAlternating = "Floors/Office Alternating";
+    public const string Basement = "Floors/Basement";
+    public const string Nightmare = "Floors/Nightmare";
+    public const string Rooftop = "Floors/Rooftop";
+    public const string BossArena = "Floors/Boss Arena";
 }

@@ -1,0 +1,33 @@
+public static partial class BuildingScene
+{
+    static partial void AddBuilding(Scene scene, Setup setup, GameObject managers)
+    {
+        var generatorObject = new GameObject("Building");
+        var generator = generatorObject.AddComponent<LevelGenerator>();
+        generator._startY = setup.startY;
+        generator._endY = setup.endY;
+        var kinds = new List<FloorInfo?>();
+        foreach (var path in setup.floorKinds)
+        {
+            var kind = Resources.Load<FloorInfo>(path);
+            if (kind == null) Debug.LogError("BuildingScene: no floor kind at " + path);
+            kinds.Add(kind);
+        }
+        generator._floorInfo = kinds.ToArray();
+        if (!string.IsNullOrEmpty(setup.twoPlayerIntroFloorKind)) generator._twoPlayerIntroFloor = Resources.Load<FloorInfo>(setup.twoPlayerIntroFloorKind);
+
+        managers.AddComponent<ElevatorController>();
+        var spawner = managers.AddComponent<EnemySpawner>();
+        spawner._enemyCountRange = new Vector2(3f, 6f);
+        var worker = Resources.Load<GameObject>(FloorTemplates.StandInEnemy);
+        if (worker != null)
+        {
+            spawner.enemyPrefab = new GameObject?[] { worker };
+            spawner.enemyRangedPrefab = new GameObject?[] { worker };
+            spawner.enemyToughGuyPrefab = new GameObject?[] { worker };
+        }
+        var neutral = Resources.Load<GameObject>(HumanoidTemplate.NeutralPath);
+        if (neutral != null) spawner.neutralPrefabs = new GameObject?[] { neutral };
+        managers.AddComponent<PathFindingRescan>();
+    }
+}

@@ -1,0 +1,397 @@
+/// <summary>
+/// The floor templates of the building: a storey of office 25 units wide with its floor slab (ladder holes covered
+/// by one-way platforms), outer walls, a back wall with windows, a hero elevator and an enemy elevator, a ladder to
+/// the floor above and markers for workers and props. Styles colour the kinds (lobby, office, basement, nightmare,
+/// rooftop, boss arena).
+/// </summary>
+public static class FloorTemplates
+{
+    public const string Folder = "Floors/Templates/";
+    public const string Lobby = Folder + "Lobby";
+    public const string OfficeA = Folder + "Office A";
+    public const string OfficeB = Folder + "Office B";
+    public const string BasementA = Folder + "Basement A";
+    public const string BasementB = Folder + "Basement B";
+    public const string NightmareA = Folder + "Nightmare A";
+    public const string NightmareB = Folder + "Nightmare B";
+    public const string Rooftop = Folder + "Rooftop";
+    public const string BossArena = Folder + "Boss Arena";
+    public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
+    public const string WaterCoolerProp = "Floors/Props/Water Cooler";
+    /// <summary>The enemy the floors bring until the enemy kinds supply their own.</summary>
+    public const string StandInEnemy = "Floors/Enemies/Office Worker";
+
+    public const float HalfWidth = 12f;
+    public const float StoreyHeight = 4f;
+    /// <summary>The two places a ladder may stand; every slab has a covered hole at both.</summary>
+    public const float LadderX = 10.2f;
+    public const float ElevatorX = 6.5f;
+    /// <summary>Height of an elevator's anchor above its floor (riders' bodies land there).</summary>
+    public const float ElevatorHeight = 1.3f;
+    public const float SlabThickness = 0.4f;
+    public const float BackWallZ = 2.2f;
+
+    public sealed class Style
+    {
+        public string name = "";
+        public Color floor, wall, backWall, trim, window;
+        public bool hasWindows = true;
+        public bool spawnsThroughWindows;
+        public int windowEnemies = 2;
+    }
+
+    public static readonly Style LobbyStyle = new()
+    {
+        name = "Lobby", floor = new(0.42f, 0.4f, 0.38f, 1f), wall = new(0.72f, 0.7f, 0.64f, 1f),
+        backWall = new(0.82f, 0.78f, 0.68f, 1f), trim = new(0.3f, 0.32f, 0.36f, 1f), window = new(0.55f, 0.75f, 0.92f, 1f),
+    };
+    public static readonly Style OfficeStyle = new()
+    {
+        name = "Office", floor = new(0.36f, 0.4f, 0.46f, 1f), wall = new(0.7f, 0.72f, 0.74f, 1f),
+        backWall = new(0.78f, 0.8f, 0.76f, 1f), trim = new(0.26f, 0.3f, 0.38f, 1f), window = new(0.5f, 0.72f, 0.9f, 1f),
+        spawnsThroughWindows = true,
+    };
+    public static readonly Style BasementStyle = new()
+    {
+        name = "Basement", floor = new(0.3f, 0.3f, 0.3f, 1f), wall = new(0.45f, 0.44f, 0.42f, 1f),
+        backWall = new(0.5f, 0.48f, 0.44f, 1f), trim = new(0.6f, 0.5f, 0.2f, 1f), window = new(0.2f, 0.22f, 0.25f, 1f),
+        hasWindows = false,
+    };
+    public static readonly Style NightmareStyle = new()
+    {
+        name = "Nightmare", floor = new(0.2f, 0.14f, 0.18f, 1f), wall = new(0.34f, 0.2f, 0.24f, 1f),
+        backWall = new(0.3f, 0.16f, 0.2f, 1f), trim = new(0.6f, 0.1f, 0.12f, 1f), window = new(0.35f, 0.08f, 0.12f, 1f),
+        spawnsThroughWindows = true, windowEnemies = 3,
+    };
+    public static readonly Style RooftopStyle = new()
+    {
+        name = "Rooftop", floor = new(0.4f, 0.42f, 0.4f, 1f), wall = new(0.5f, 0.52f, 0.5f, 1f),
+        backWall = new(0.45f, 0.5f, 0.55f, 1f), trim = new(0.7f, 0.55f, 0.2f, 1f), window = new(0.6f, 0.78f, 0.95f, 1f),
+    };
+
+    [RegistersContent]
+    public static void Register()
+    {
+        Templates.Register(Lobby, () => BuildFloor("Lobby", LobbyStyle, ladderLeft: true, firstFloor: true));
+        Templates.Register(OfficeA, () => BuildFloor("Office A", OfficeStyle, ladderLeft: true));
+        Templates.Register(OfficeB, () => BuildFloor("Office B", OfficeStyle, ladderLeft: false));
+        Templates.Register(BasementA, () => BuildFloor("Basement A", BasementStyle, ladderLeft: true));
+        Templates.Register(BasementB, () => BuildFloor("Basement B", BasementStyle, ladderLeft: false));
+        Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
+        Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
+        Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
+        Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2));
+        Templates.Register(LadderCeilingFill, BuildCeilingFill);
+        Templates.Register(WaterCoolerProp, BuildWaterCooler);
+        Templates.Register(StandInEnemy, BuildStandInEnemy);
+    }
+
+    // ---- materials, shared per colour so the floors draw instanced
+
+    private static readonly Dictionary<(Color, bool), Material> s_materials = new();
+
+    static FloorTemplates()
+    {
+        EngineLoop.ResetState += s_materials.Clear;
+    }
+
+    public static Material Paint(Color colour, bool glow = false)
+    {
+        if (s_materials.TryGetValue((colour, glow), out var m) && m) return m;
+        m = new Material(Shader.standard) { name = "Building " + colour, color = colour };
+        if (glow) m.SetColor("_EmissionColor", colour * 0.9f);
+        s_materials[(colour, glow)] = m;
+        return m;
+    }
+
+    public static GameObject Block(GameObject parent, string name, Vector3 localCentre, Vector3 size, Material material, int layer,
+        bool collider = true)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localCentre;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(size);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        if (collider) go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    private static Transform Marker(GameObject parent, string name, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        return go.transform;
+    }
+
+    // ---- a floor
+
+    public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
+        int storeys = 1)
+    {
+        float height = StoreyHeight * storeys;
+        var root = new GameObject(name);
+        var holder = root.AddComponent<FloorHolder>();
+        holder.height = height;
+        holder._ladderCeilingFill = Resources.Load<GameObject>(LadderCeilingFill);
+
+        var floorPaint = Paint(style.floor);
+        var wallPaint = Paint(style.wall);
+        var backPaint = Paint(style.backWall);
+        var trimPaint = Paint(style.trim);
+
+        // the slab: its top at the floor's base, holes at both ladder places covered by one-way platforms
+        float slabY = -SlabThickness * 0.5f, slabDepth = 6.6f, slabZ = 1.1f;
+        float hole = 0.8f, outer = HalfWidth + 0.5f;
+        SlabPiece(root, floorPaint, -outer, -LadderX - hole, slabY, slabDepth, slabZ);
+        SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
+        SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
+        foreach (float x in new[] { -LadderX, LadderX })
+        {
+            var cover = Block(root, "Ladder Hole Cover", new Vector3(x, -0.1f, 0f), new Vector3(hole * 2f, 0.2f, 2f), trimPaint, Layer.OneWayPlatform);
+            cover.AddComponent<OneWayPlatform>();
+            Block(root, "Ladder Hole Back", new Vector3(x, slabY, 2.7f), new Vector3(hole * 2f, SlabThickness, 3f), floorPaint, Layer.Ground);
+        }
+
+        // outer walls, full height; a rooftop has only a low parapet
+        float wallHeight = rooftop ? 1.1f : height;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Block(root, side < 0 ? "Left Wall" : "Right Wall", new Vector3(side * (HalfWidth + 0.5f), wallHeight * 0.5f, slabZ),
+                new Vector3(1f, wallHeight, slabDepth), wallPaint, Layer.Ground);
+            if (!rooftop && style.hasWindows)
+                Block(root, "Side Window", new Vector3(side * (HalfWidth - 0.02f), height * 0.55f, 0.6f), new Vector3(0.04f, 1.8f, 2.2f),
+                    Paint(style.window, true), Layer.Default, collider: false);
+        }
+        // on a rooftop the walls stop short: an invisible rail keeps the fight on the roof
+        if (rooftop)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var rail = new GameObject("Roof Rail") { layer = Layer.Ground };
+                rail.transform.SetParent(root.transform, false);
+                rail.transform.localPosition = new Vector3(side * (HalfWidth + 0.5f), 3f, slabZ);
+                rail.AddComponent<BoxCollider>().size = new Vector3(1f, 6f, slabDepth);
+            }
+
+        // elevators: the heroes' one first (the floor's elevator), then the one enemies come out of
+        float heroElevatorX = ladderLeft ? ElevatorX : -ElevatorX;
+        // on the rooftop the last fight comes out of the exit elevator, which holds its exit check until it is over
+        GameObject elevatorParent = root;
+        DelayedSpawnEnemies? finalFight = null;
+        if (rooftop)
+        {
+            elevatorParent = new GameObject("Final Fight");
+            elevatorParent.transform.SetParent(root.transform, false);
+            finalFight = elevatorParent.AddComponent<DelayedSpawnEnemies>();
+        }
+        var heroElevator = BuildElevator(elevatorParent, "Elevator", heroElevatorX, style, forHeroes: true);
+        if (finalFight != null)
+        {
+            finalFight._delay = 1f;
+            finalFight._enemyCount = 3;
+            finalFight._spawnRate = 0.7f;
+            finalFight._spawnOutElevator = heroElevator;
+            finalFight._spawnPositions = new Transform?[] { Marker(elevatorParent, "Out Of The Elevator", new Vector3(heroElevatorX, 1.2f, 0f)) };
+            var worker = Resources.Load<CharacterMovement>(StandInEnemy);
+            finalFight._enemyPrefabs = worker != null ? new CharacterMovement?[] { worker } : Array.Empty<CharacterMovement?>();
+        }
+        var enemyElevator = BuildElevator(root, "Enemy Elevator", -heroElevatorX, style, forHeroes: false);
+        if (rooftop) heroElevator._becomeExitWhenAllEnemiesDead = true;
+        if (firstFloor) heroElevator._becomeHighestElevator = true;
+
+        // the back wall, with openings for the two elevators and windows between them
+        BuildBackWall(root, style, height, new[] { heroElevatorX, -heroElevatorX }, rooftop);
+
+        // spawn points at both elevators
+        foreach (var e in new[] { heroElevator, enemyElevator })
+        {
+            var point = new GameObject("Enemy Spawn Point");
+            point.transform.SetParent(root.transform, false);
+            point.transform.localPosition = new Vector3(e.transform.localPosition.x, 1.2f, 0f);
+            point.AddComponent<EnemySpawnPoint>()._elevator = e;
+        }
+
+        // the ladder up (not on a rooftop)
+        if (!rooftop && storeys == 1)
+            TestRoom.BuildLadder(root, new Vector3(ladderLeft ? -LadderX : LadderX, 0f, 0.6f), height).transform.SetParent(root.transform, true);
+
+        // markers for workers and props
+        holder._workerDummies = new Transform?[]
+        {
+            Marker(root, "Worker", new Vector3(-2f, 0f, 0.9f)), null, Marker(root, "Worker", new Vector3(ladderLeft ? 3f : -3f, 0f, 0.9f)),
+        };
+        holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
+        holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
+        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
+
+        // a few desks dress the office (no colliders: they stand behind the fighting plane)
+        if (!rooftop && !firstFloor)
+            foreach (float x in new[] { -1.5f, 1.5f })
+                OfficeFurniture.Desk(root, new Vector3(x, 0f, 1.6f));
+
+        // enemies climbing in through the windows once the hero arrives
+        if (style.spawnsThroughWindows && !rooftop)
+        {
+            var spawner = new GameObject("Window Spawner");
+            spawner.transform.SetParent(root.transform, false);
+            spawner.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+            var s = spawner.AddComponent<DelayedSpawnEnemies>();
+            s._delay = 1.5f;
+            s._enemyCount = style.windowEnemies;
+            s._spawnRate = 0.8f;
+            s._spawnPositions = new Transform?[]
+            {
+                Marker(spawner, "Left Window", new Vector3(-HalfWidth + 1.2f, 1.7f, 0f)),
+                Marker(spawner, "Right Window", new Vector3(HalfWidth - 1.2f, 1.7f, 0f)),
+            };
+            s._startVelocity = new Vector3(3f, 1.5f, 0f);
+            var enemy = Resources.Load<CharacterMovement>(StandInEnemy);
+            s._enemyPrefabs = enemy != null ? new CharacterMovement?[] { enemy } : Array.Empty<CharacterMovement?>();
+        }
+        return root;
+    }
+
+    private static void SlabPiece(GameObject root, Material paint, float x0, float x1, float y, float depth, float z) =>
+        Block(root, "Slab", new Vector3((x0 + x1) * 0.5f, y, z), new Vector3(x1 - x0, SlabThickness, depth), paint, Layer.Ground);
+
+    private static void BuildBackWall(GameObject root, Style style, float height, float[] openings, bool rooftop)
+    {
+        var paint = Paint(style.backWall);
+        float doorTop = 2.8f, halfOpening = 1.6f;
+        var cuts = new List<float>(openings);
+        cuts.Sort();
+        float x = -HalfWidth;
+        float wallH = rooftop ? 3.2f : height;
+        foreach (float c in cuts)
+        {
+            Block(root, "Back Wall", new Vector3((x + c - halfOpening) * 0.5f, wallH * 0.5f, BackWallZ),
+                new Vector3(c - halfOpening - x, wallH, 0.3f), paint, Layer.Default, collider: false);
+            Block(root, "Back Wall Above Elevator", new Vector3(c, (doorTop + wallH) * 0.5f, BackWallZ),
+                new Vector3(halfOpening * 2f, wallH - doorTop, 0.3f), paint, Layer.Default, collider: false);
+            x = c + halfOpening;
+        }
+        Block(root, "Back Wall", new Vector3((x + HalfWidth) * 0.5f, wallH * 0.5f, BackWallZ),
+            new Vector3(HalfWidth - x, wallH, 0.3f), paint, Layer.Default, collider: false);
+        // a skirting strip and windows on the view of the city
+        Block(root, "Skirting", new Vector3(0f, 0.1f, BackWallZ - 0.17f), new Vector3(HalfWidth * 2f, 0.2f, 0.04f), Paint(style.trim),
+            Layer.Default, collider: false);
+        if (!style.hasWindows || rooftop) return;
+        var glass = Paint(style.window, true);
+        foreach (float wx in new[] { -9.5f, 0f, 9.5f })
+            Block(root, "Window", new Vector3(wx, 2.1f, BackWallZ - 0.17f), new Vector3(2.6f, 1.5f, 0.04f), glass, Layer.Default,
+                collider: false);
+    }
+
+    /// <summary>An elevator set into the back wall at x: doors, glowing frame, cabin, open light, enter trigger and press sign.</summary>
+    public static Elevator BuildElevator(GameObject floor, string name, float x, Style style, bool forHeroes)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(floor.transform, false);
+        go.transform.localPosition = new Vector3(x, ElevatorHeight, BackWallZ);
+        var elevator = go.AddComponent<Elevator>();
+
+        var doorPaint = Paint(new Color(0.62f, 0.64f, 0.68f, 1f));
+        var framePaint = Paint(style.trim);
+        var d0 = Block(go, "Door Left", new Vector3(-0.7f, 0f, -0.2f), new Vector3(1.38f, 2.6f, 0.08f), doorPaint, Layer.Default, collider: false);
+        var d1 = Block(go, "Door Right", new Vector3(0.7f, 0f, -0.2f), new Vector3(1.38f, 2.6f, 0.08f), doorPaint, Layer.Default, collider: false);
+        elevator.doors = new GameObject?[] { d0, d1 };
+
+        var top = Block(go, "Frame Top", new Vector3(0f, 1.45f, -0.22f), new Vector3(3.3f, 0.3f, 0.12f), framePaint, Layer.Default, collider: false);
+        var left = Block(go, "Frame Left", new Vector3(-1.55f, -0.05f, -0.22f), new Vector3(0.2f, 2.7f, 0.12f), framePaint, Layer.Default, collider: false);
+        var right = Block(go, "Frame Right", new Vector3(1.55f, -0.05f, -0.22f), new Vector3(0.2f, 2.7f, 0.12f), framePaint, Layer.Default, collider: false);
+        elevator._rendererStrongGlow = new Renderer?[] { top.GetComponent<MeshRenderer>() };
+        elevator._rendererMildGlow = new Renderer?[] { left.GetComponent<MeshRenderer>(), right.GetComponent<MeshRenderer>() };
+        elevator._materialStrongGlow = Paint(new Color(1f, 0.85f, 0.35f, 1f), glow: true);
+        elevator._materialMildGlow = Paint(new Color(0.95f, 0.7f, 0.3f, 1f), glow: true);
+
+        var cabinPaint = Paint(new Color(0.5f, 0.46f, 0.4f, 1f));
+        var back = Block(go, "Cabin Back", new Vector3(0f, 0f, 2f), new Vector3(2.9f, 2.6f, 0.1f), cabinPaint, Layer.Default, collider: false);
+        var cl = Block(go, "Cabin Left", new Vector3(-1.45f, 0f, 1f), new Vector3(0.1f, 2.6f, 2f), cabinPaint, Layer.Default, collider: false);
+        var cr = Block(go, "Cabin Right", new Vector3(1.45f, 0f, 1f), new Vector3(0.1f, 2.6f, 2f), cabinPaint, Layer.Default, collider: false);
+        Block(go, "Cabin Ceiling", new Vector3(0f, 1.35f, 1f), new Vector3(2.9f, 0.1f, 2f), cabinPaint, Layer.Default, collider: false);
+        elevator._interiorWalls = new MeshRenderer?[] { back.GetComponent<MeshRenderer>(), cl.GetComponent<MeshRenderer>(), cr.GetComponent<MeshRenderer>() };
+        elevator._glowMaterial = Paint(new Color(1f, 0.9f, 0.6f, 1f), glow: true);
+        elevator._noGlowMaterial = cabinPaint;
+
+        var lightGo = new GameObject("Open Glow");
+        lightGo.transform.SetParent(go.transform, false);
+        lightGo.transform.localPosition = new Vector3(0f, 0.8f, -1.2f);
+        var light = lightGo.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.82f, 0.45f, 1f);
+        light.intensity = 1.6f;
+        light.range = 5f;
+        elevator._openGlow = light;
+
+        elevator._openDoorSound = Resources.Load<EffectSoundBank>("Sounds/ElevatorBell");
+        elevator._closeDoorSound = Resources.Load<EffectSoundBank>("Sounds/Door");
+
+        if (forHeroes)
+        {
+            var trigger = new GameObject("Enter Trigger") { layer = Layer.Collectible };
+            trigger.transform.SetParent(go.transform, false);
+            trigger.transform.localPosition = new Vector3(0f, -0.3f, -1.0f);
+            var box = trigger.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2f, 2f, 0.6f);
+            var enter = trigger.AddComponent<ElevatorEnterTrigger>();
+            enter._elevator = elevator;
+            var sign = new GameObject("Press Sign");
+            sign.transform.SetParent(trigger.transform, false);
+            sign.transform.localPosition = new Vector3(0f, 2.3f, -0.5f);
+            var label = sign.AddComponent<TextLabel>();
+            label.text = "Press C";
+            label.fontSize = 40;
+            label.characterSize = 0.012f;
+            label.color = new Color(1f, 0.9f, 0.5f, 1f);
+            label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+            sign.SetActive(false);
+            enter._pressKeySign = sign;
+            elevator._enterElevatorTrigger = trigger;
+        }
+        return elevator;
+    }
+
+    private static GameObject BuildCeilingFill()
+    {
+        var go = new GameObject("Ladder Ceiling Fill");
+        Block(go, "Fill", new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.4f, 2f), Paint(OfficeStyle.floor), Layer.Ground);
+        return go;
+    }
+
+    /// <summary>A water cooler with three sips; a hero presses melee at it to drink.</summary>
+    private static GameObject BuildWaterCooler()
+    {
+        var go = new GameObject("Water Cooler");
+        Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.85f, 0.86f, 0.88f, 1f)), Layer.Default,
+            collider: false);
+        Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.7f, 0.85f, 0.95f, 1f)), Layer.Default,
+            collider: false);
+        var water = Block(go, "Water", new Vector3(0f, 1.2f, 0f), new Vector3(0.3f, 1f, 0.3f), Paint(new Color(0.25f, 0.55f, 0.95f, 1f), true),
+            Layer.Default, collider: false);
+        var fill = water.AddComponent<LiquidFill>();
+        fill.fullHeight = 0.56f;
+        fill.bottomY = 0.92f;
+        var cooler = go.AddComponent<WaterCooler>();
+
+        var trigger = new GameObject("Drink Trigger") { layer = Layer.Collectible };
+        trigger.transform.SetParent(go.transform, false);
+        trigger.transform.localPosition = new Vector3(0f, 1f, -1f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.2f, 2f, 0.5f);
+        var t = trigger.AddComponent<PlayerMovementTrigger>();
+        t._usableGameObject = go;
+        t._repeatable = true;
+        return go;
+    }
+
+    /// <summary>The office worker the floors bring: the humanoid enemy made to fight.</summary>
+    private static GameObject BuildStandInEnemy()
+    {
+        var go = HumanoidTemplate.BuildCharacter("Office Worker", FactionType.Enemy);
+        var movement = FightRoom.Equip(go, FactionType.Enemy, FightRoom.EnemyMaxHealth);
+        movement.attackState = Resources.Load<CharacterMovementState>(FightRoom.EnemyPunchMove);
+        return go;
+    }
+}
