@@ -31,8 +31,8 @@ public class KillOutOfScreen : Behaviour
         var cameras = CameraManager.Instance;
         var position = _character.Position;
         var com = _character.Torso.worldCenterOfMass;
-        bool frozenAway = _physics && _physics!.IsFrozen && (position.y < cameras.minY || !cameras.IsOnScreen(com, 1f, 33f));
-        bool fellAway = position.y < cameras.minY - 6f
+        bool frozenAway = _physics && _physics!.IsFrozen && (position.y < cameras.MinY || !cameras.IsOnScreen(com, 1f, 33f));
+        bool fellAway = position.y < cameras.MinY - 6f
             && (!cameras.IsOnScreen(position, -3f, 100f) || _character.Torso.velocity.y < -12f);
         if (frozenAway || fellAway) _health.TakeDamage(new Damage(null, _health.CurrentHealth, DamageType.OutOfBounds));
     }

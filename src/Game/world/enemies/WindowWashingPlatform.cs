@@ -20,12 +20,16 @@ public class WindowWashingPlatform : Behaviour
     private bool _hasFinishedLowering, _hasLaunchedEnemies;
     private float _movementVolume;
     private bool _rising;
+    /// <summary>The cradle's own velocity: it stays kinematic and is moved by it each step, so the riders standing
+    /// on it are carried steadily instead of being shoved by a heavy free body.</summary>
+    private Vector3 _velocity;
 
     public bool IsActivated => _isActivated;
     public bool HasFinishedLowering => _hasFinishedLowering;
     public bool HasLaunchedEnemies => _hasLaunchedEnemies;
     public bool IsRising => _rising;
     public float LowerYTarget => _lowerYTarget;
+    public Vector3 Velocity => _velocity;
 
     protected override void Awake()
     {
@@ -34,6 +38,9 @@ public class WindowWashingPlatform : Behaviour
             if (!rider) continue;
             if (rider!.GetComponent<KillOutOfScreen>() is { } kill) kill.enabled = false;
             if (rider.GetComponent<FreezeCharacterOffScreen>() is { } freeze) freeze.enabled = false;
+            // a rider's brain would walk it off the cradle (or press down through its deck) on the way down
+            if (rider.AI != null) rider.AI.enabled = false;
+            else if (rider.GetComponent<EnemyAI>() is { } brain) brain.enabled = false;
         }
     }
 
@@ -45,7 +52,12 @@ public class WindowWashingPlatform : Behaviour
         transform.position += Vector3.up * 10f;
         if (_rigidbody) _rigidbody!.position = _rigidbody.transform.position;
         foreach (var rider in _enemies)
-            if (rider) rider!._facingDirection = FacingTowardsCentre;
+        {
+            if (!rider) continue;
+            rider!._facingDirection = FacingTowardsCentre;
+            // the riders' leg keepers hold their feet at places in the world: those go up with the cradle
+            foreach (var legs in rider.GetComponentsInChildren<LegCorrection>(true)) legs.MoveTargets(Vector3.up * 10f);
+        }
     }
 
     private int FacingTowardsCentre => transform.position.x >= 0f ? -1 : 1;
@@ -58,7 +70,6 @@ public class WindowWashingPlatform : Behaviour
         {
             var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHighestHero() : null;
             if (hero == null || hero.Floor < _activateFloorOffset + Mathf.FloorToInt((_lowerYTarget + 0.1f) / 4f)) return;
-            _rigidbody!.isKinematic = false;
             _isActivated = true;
             StopLoop();
             _effectSoundInstance = _lowerSound.Play(transform);
@@ -67,18 +78,24 @@ public class WindowWashingPlatform : Behaviour
             return;
         }
         var body = _rigidbody!;
+        Steer(body, step);
+        body.MovePosition(body.position + _velocity * step);
+    }
+
+    private void Steer(Rigidbody body, float step)
+    {
         if (!_hasFinishedLowering)
         {
             if (body.position.y > _lowerYTarget)
             {
-                body.velocity = Approach(body.velocity, new Vector3(0f, _lowerSpeed, 0f), 7f * step);
+                _velocity = Approach(_velocity, new Vector3(0f, _lowerSpeed, 0f), 7f * step);
                 _movementVolume = Mathf.Clamp01(_movementVolume + 0.6f * step);
                 _effectSoundInstance?.SetVolumeMultiplier(_movementVolume);
                 return;
             }
             _stopSound.Play(transform.position);
             _hasFinishedLowering = true;
-            body.velocity *= 0.6f;
+            _velocity *= 0.6f;
             StopLoop();
             _stopSound.Play(transform.position);
             return;
@@ -102,7 +119,7 @@ public class WindowWashingPlatform : Behaviour
             _rising = true;
             return;
         }
-        body.velocity = Approach(body.velocity, new Vector3(0f, _raiseSpeed, 0f), 12f * step);
+        _velocity = Approach(_velocity, new Vector3(0f, _raiseSpeed, 0f), 12f * step);
         _movementVolume = Mathf.Clamp(_movementVolume - 0.7f * step, 0f, 2f);
         _effectSoundInstance?.SetVolumeMultiplier(Mathf.Clamp01(_movementVolume));
         if (_movementVolume <= 0f)
@@ -119,6 +136,7 @@ public class WindowWashingPlatform : Behaviour
             if (!rider || !rider!.Health || !rider.Health.IsAlive) continue;
             if (rider.GetComponent<KillOutOfScreen>() is { } kill) kill.enabled = true;
             if (rider.GetComponent<FreezeCharacterOffScreen>() is { } freeze) freeze.enabled = true;
+            if (rider.GetComponent<EnemyAI>() is { } brain) brain.enabled = true;
             rider._facingDirection = FacingTowardsCentre;
             if (_jumpInState != null) rider.PlayMovementState(_jumpInState, true, -1);
             rider.AddVelocityToAllBodies(_jumpVelocity);
@@ -130,8 +148,8 @@ public class WindowWashingPlatform : Behaviour
 
     private void HoldStill(Rigidbody body, float step)
     {
-        body.velocity *= 1f - 3f * step;
-        body.velocity = Approach(body.velocity, new Vector3(0f, 10f * (_lowerYTarget - body.position.y), 0f), 22f * step);
+        _velocity *= 1f - 3f * step;
+        _velocity = Approach(_velocity, new Vector3(0f, 10f * (_lowerYTarget - body.position.y), 0f), 22f * step);
     }
 
     private static Vector3 Approach(Vector3 v, Vector3 target, float k) => v + (target - v) * Mathf.Clamp01(k);
