@@ -30,7 +30,7 @@ public abstract class CharactersBenchBase : IBenchCase
         {
             var host = new HeadlessHost(1f / 60f);
             Time.fixedDeltaTime = 0.01f;
-            if (Environment.GetEnvironmentVariable("BENCH_MT") is { } mt) Physics.multithreaded = mt == "1";
+            GameBenchSettings.Apply();
             var floor = new GameObject("Floor") { layer = Layer.Ground };
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 6f);

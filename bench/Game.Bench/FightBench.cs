@@ -58,6 +58,7 @@ public sealed class CrowdFightBench : IBenchCase
     public void Run()
     {
         var host = new HeadlessHost(1f / 60f);
+        GameBenchSettings.Apply();
         SceneManager.LoadScene(FightRoom.CrowdSceneName);
         host.RunFrames(1);
         // BENCH_NO_FIGHT=1 leaves everybody standing, to tell the fight's cost from the crowd's

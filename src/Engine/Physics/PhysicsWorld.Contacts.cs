@@ -46,6 +46,9 @@ internal static partial class PhysicsWorld
     // contact records are pooled: refilled each step, emptied once the step's callbacks are delivered
     private static readonly List<Collision> CollisionPool = new();
     private static int _collisionsInUse;
+    // pairs come and go all through a fight: ended ones wait here for the next contact instead of being garbage
+    private static readonly Stack<ContactPair> ContactPairPool = new();
+    private static readonly Stack<TriggerPair> TriggerPairPool = new();
     private static readonly Action<Arbiter> OnBegin = BeginCollide;
     private static readonly Action<Arbiter> OnEnd = EndCollide;
 
@@ -60,6 +63,42 @@ internal static partial class PhysicsWorld
         lock (TriggerLock) TriggerHits.Clear();
         Callbacks.Clear();
         ReleaseCollisions();
+    }
+
+    private static ContactPair RentContactPair(ulong key, Collider a, Collider b)
+    {
+        var p = ContactPairPool.Count > 0 ? ContactPairPool.Pop() : new ContactPair();
+        p.Key = key;
+        p.A = a;
+        p.B = b;
+        return p;
+    }
+
+    private static void RemoveContactPair(ContactPair p)
+    {
+        ContactPairs.Remove(p.Key);
+        p.A = p.B = null!;
+        p.Arbiter = null;
+        p.AIsBody1 = p.Touching = p.WasTouching = p.BeganThisStep = p.Orphan = false;
+        p.BeginRelVelocity = default;
+        ContactPairPool.Push(p);
+    }
+
+    private static TriggerPair RentTriggerPair(ulong key, Collider a, Collider b)
+    {
+        var p = TriggerPairPool.Count > 0 ? TriggerPairPool.Pop() : new TriggerPair();
+        p.Key = key;
+        p.A = a;
+        p.B = b;
+        return p;
+    }
+
+    private static void RemoveTriggerPair(TriggerPair p)
+    {
+        TriggerPairs.Remove(p.Key);
+        p.A = p.B = null!;
+        p.SeenThisStep = p.Inside = false;
+        TriggerPairPool.Push(p);
     }
 
     private static Collision RentCollision()
@@ -94,7 +133,7 @@ internal static partial class PhysicsWorld
             {
                 p.Arbiter = null;
                 if (c.registered && p.Touching) p.Orphan = true;   // rebuilt, still alive
-                else ContactPairs.Remove(p.Key);                   // gone: no end callback
+                else RemoveContactPair(p);                         // gone: no end callback
             }
         }
         if (TriggerPairs.Count > 0)
@@ -103,7 +142,7 @@ internal static partial class PhysicsWorld
             foreach (var p in TriggerPairs.Values)
                 if (p.A == c || p.B == c) TriggerScratch.Add(p);
             foreach (var p in TriggerScratch)
-                if (!c.registered) TriggerPairs.Remove(p.Key);
+                if (!c.registered) RemoveTriggerPair(p);
         }
     }
 
@@ -125,7 +164,7 @@ internal static partial class PhysicsWorld
         if (!ContactPairs.TryGetValue(key, out var pair))
         {
             bool firstIs1 = c1.physicsId < c2.physicsId;
-            pair = new ContactPair { Key = key, A = firstIs1 ? c1 : c2, B = firstIs1 ? c2 : c1 };
+            pair = RentContactPair(key, firstIs1 ? c1 : c2, firstIs1 ? c2 : c1);
             ContactPairs.Add(key, pair);
         }
         else if (ReferenceEquals(pair.Arbiter, arb) && pair.Touching)
@@ -231,7 +270,7 @@ internal static partial class PhysicsWorld
                 if (!TriggerPairs.TryGetValue(key, out var tp))
                 {
                     bool xFirst = x.physicsId < y.physicsId;
-                    tp = new TriggerPair { Key = key, A = xFirst ? x : y, B = xFirst ? y : x };
+                    tp = RentTriggerPair(key, xFirst ? x : y, xFirst ? y : x);
                     TriggerPairs.Add(key, tp);
                 }
                 tp.SeenThisStep = true;
@@ -256,7 +295,7 @@ internal static partial class PhysicsWorld
                 else
                 {
                     if (tp.Inside) Callbacks.Add(new PendingCallback { Key = tp.Key, Phase = CallbackPhase.Exit, A = tp.A, B = tp.B });
-                    TriggerPairs.Remove(tp.Key);
+                    RemoveTriggerPair(tp);
                 }
             }
         }
@@ -285,7 +324,7 @@ internal static partial class PhysicsWorld
                 }
                 p.WasTouching = p.Touching;
                 p.BeganThisStep = false;
-                if (!p.Touching) ContactPairs.Remove(p.Key);
+                if (!p.Touching) RemoveContactPair(p);
             }
         }
 

@@ -74,12 +74,15 @@ public partial class CharacterMovement
 
     private static int StoreyOf(Rigidbody body) => Mathf.FloorToInt(body.worldCenterOfMass.y / 4f);
 
-    public bool SomeBodyPartsAreOnDifferentFloors()
-    {
-        foreach (var body in new[] { _leftArm, _rightArm, _leftShoulder, _rightShoulder, _leftLeg, _leftThigh, _rightLeg, _rightThigh, _head })
-            if (body && StoreyOf(body!) != _floor) return true;
-        return false;
-    }
+    public bool SomeBodyPartsAreOnDifferentFloors() =>
+        OnOtherFloor(_leftArm) || OnOtherFloor(_rightArm) || OnOtherFloor(_leftShoulder) || OnOtherFloor(_rightShoulder)
+        || OnOtherFloor(_leftLeg) || OnOtherFloor(_leftThigh) || OnOtherFloor(_rightLeg) || OnOtherFloor(_rightThigh)
+        || OnOtherFloor(_head);
+
+    // asked every physics step by every character: tested part by part, with no list to build
+    private bool OnOtherFloor(Rigidbody? body) => body && StoreyOf(body!) != _floor;
+
+    private static bool CentreInsideGround(Rigidbody? body) => body && InsideGround(body!.worldCenterOfMass, 0.05f);
 
     private static bool InsideGround(Vector3 point, float radius) => Physics.CheckSphere(point, radius, LayerMasks.Ground);
 
@@ -87,8 +90,8 @@ public partial class CharacterMovement
     {
         if (_leftFistEnd && InsideGround(_leftFistEnd!.position, 0.05f)) return true;
         if (_rightFistEnd && InsideGround(_rightFistEnd!.position, 0.05f)) return true;
-        foreach (var body in new[] { _rigidbody, _spine1, _spine2, _leftThigh, _rightThigh })
-            if (body && InsideGround(body!.worldCenterOfMass, 0.05f)) return true;
+        if (CentreInsideGround(_rigidbody) || CentreInsideGround(_spine1) || CentreInsideGround(_spine2)
+            || CentreInsideGround(_leftThigh) || CentreInsideGround(_rightThigh)) return true;
         if (_leftFootEnd && InsideGround(_leftFootEnd!.position, 0.05f)) return true;
         if (_rightFootEnd && InsideGround(_rightFootEnd!.position, 0.05f)) return true;
         if (_head && InsideGround(_head!.worldCenterOfMass, 0.05f)) return true;

@@ -209,6 +209,9 @@ public class CollisionDamager : Behaviour
         Hit(h, c.GetComponentInParent<Rigidbody>(), point, direction, data);
     }
 
+    private Damage? _record;
+    private bool _recordInUse;
+
     private void Hit(Health h, Rigidbody? struck, Vector3 point, int direction, DamageData data)
     {
         if (h.IsAlive)
@@ -226,7 +229,23 @@ public class CollisionDamager : Behaviour
         int player = HitPlayerNumber;
         float amount = data.GetDamage(player) + (_movement != null ? _movement.GetExtraDamage() : 0);
         var velocity = _lastVelocity * data.velocitySpeedM + data.GetExtraForce(Facing, direction, player);
-        h.TakeDamage(new Damage(_unit, amount, data.damageType, struck, point, velocity, _rigidbody, data.explosionForce, data));
+        // Health reads the record only during the call, so one record per damager serves all its hits; a hit
+        // made while another is still being taken (a death that sets off more damage) gets a fresh one.
+        var record = _recordInUse || _record == null ? new Damage(_unit, amount, data.damageType) : _record;
+        if (!_recordInUse) _record = record;
+        record.owner = _unit;
+        record.damageAmount = amount;
+        record.damageType = data.damageType;
+        record.damagedRigidbody = struck;
+        record.damagePoint = point;
+        record.damageVelocity = velocity;
+        record.damagingRigidbody = _rigidbody;
+        record.explosionForce = data.explosionForce;
+        record.data = data;
+        bool outer = !_recordInUse && ReferenceEquals(record, _record);
+        if (outer) _recordInUse = true;
+        try { h.TakeDamage(record); }
+        finally { if (outer) _recordInUse = false; }
         if (struck != null) struck.velocity += _lastVelocity;
         if (_movement != null) _movement.HasDealtDamageTo(h);
     }

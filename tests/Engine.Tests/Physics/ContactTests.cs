@@ -45,6 +45,35 @@ public class ContactTests
     }
 
     [Fact]
+    public void EndedContactsLeaveNothingBehindForTheContactsThatFollow()
+    {
+        // contacts come and go all the time in a fight; each new one must begin afresh, whatever ended before it
+        Floor();
+        var ledge = StaticBox(new Vector3(10, 0, 0), new Vector3(2, 1, 2), name: "Ledge");
+        var first = Ball(new Vector3(0, 0.5f, 0), name: "First");
+        var firstLog = first.gameObject.AddComponent<ContactLog>();
+        for (int hop = 0; hop < 3; hop++)
+        {
+            _host.RunSeconds(0.8f);
+            first.AddForce(Vector3.up * 3f, ForceMode.VelocityChange);
+        }
+        _host.RunSeconds(0.8f);
+        // resting again after three hops: four landings, three take-offs
+        Assert.Equal(4, firstLog.Count("CollisionEnter"));
+        Assert.Equal(3, firstLog.Count("CollisionExit"));
+
+        var second = Ball(new Vector3(10, 1.5f, 0), name: "Second");
+        var secondLog = second.gameObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.6f);
+        Assert.Equal("CollisionEnter", secondLog.events[0]);
+        Assert.Equal("Ledge", secondLog.collisions[0].gameObject.name);
+        float fallSpeed = MathF.Sqrt(2 * 9.81f * 0.8f);
+        Assert.InRange(MathF.Abs(secondLog.collisions[0].relativeVelocity.y), fallSpeed * 0.9f, fallSpeed * 1.1f);
+        Assert.Equal(1, secondLog.Count("CollisionEnter"));
+        _ = ledge;
+    }
+
+    [Fact]
     public void BouncyMaterialsBounceAndCombine()
     {
         var floor = Floor();

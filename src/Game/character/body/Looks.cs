@@ -213,10 +213,25 @@ public class CharacterColors : Behaviour
         return counter != null && counter.GetDamageMultiplier() >= 2;
     }
 
+    // One glowing copy of the body's material serves every flash of this character: made once for each material
+    // the body wears when a flash begins (the side's colours change only once the flash is over), then only its
+    // colour changes, so hits in a fight make no new materials.
+    private Material? _flashMaterial, _flashSource;
+
     private void SetBodyEmission(Color c)
     {
+        Material? worn = null;
         foreach (var r in meshRenderers)
-            if (r && PartOf(r) == Part.Body) r.material.SetColor(EmissionProperty, c);
+            if (r && PartOf(r) == Part.Body) { worn = r.sharedMaterial; break; }
+        if (worn == null) return;
+        if (_flashMaterial == null || (!ReferenceEquals(worn, _flashMaterial) && !ReferenceEquals(worn, _flashSource)))
+        {
+            _flashMaterial = new Material(worn) { name = worn.name + " (flash)" };
+            _flashSource = worn;
+        }
+        _flashMaterial.SetColor(EmissionProperty, c);
+        foreach (var r in meshRenderers)
+            if (r && PartOf(r) == Part.Body) r.sharedMaterial = _flashMaterial;
     }
 }
 

@@ -1,0 +1,12 @@
+/// <summary>
+/// The game's benchmarks measure the game as it plays: with its physics settings (solver on worker threads).
+/// BENCH_MT=0 measures the engine's single-threaded default instead, BENCH_MT=1 forces worker threads.
+/// </summary>
+internal static class GameBenchSettings
+{
+    public static void Apply()
+    {
+        GamePhysics.ApplyPlaySettings();
+        if (Environment.GetEnvironmentVariable("BENCH_MT") is { } mt) Physics.multithreaded = mt == "1";
+    }
+}
