@@ -294,7 +294,7 @@ public class Experience : SingletonBehaviour<Experience>
         }
     }
 
-    private static float CameraTop() => CameraManager.HasInstance ? CameraManager.Instance.maxY : 1000f;
+    private static float CameraTop() => CameraManager.HasInstance ? CameraManager.Instance.MaxY : 1000f;
 
     private void TweenBar(float fill)
     {
