@@ -331,5 +331,8 @@ public class Experience : SingletonBehaviour<Experience>
         if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.SavePlayerPromotion();
     }
 
-    private static void CameraGoUpOneFloor() { }
+    private static void CameraGoUpOneFloor()
+    {
+        if (CameraFloorMovement.HasInstance) CameraFloorMovement.Instance.GoUpOneFloor();
+    }
 }

@@ -33,7 +33,7 @@ public static class UnlockSceneBuilder
         var progress = managers.AddComponent<GameProgressManager>();
         progress.startingArchitype = OfficeArchitype.Find(BuildingScene.DefaultArchetype);
         progress.secondPlayerStartingArchitype = OfficeArchitype.Find(BuildingScene.SecondPlayerDefaultArchetype);
-        managers.AddComponent<UnlockManager>().UseAllArchetypes();
+        managers.AddComponent<UnlockManager>();
 
         var canvas = ScreenKit.OverlayCanvas("Unlock Canvas", 10);
         var root = canvas.transform;

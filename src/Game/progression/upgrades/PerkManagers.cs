@@ -33,6 +33,12 @@ public static class PerkManagers
         presents._ammoPresentPrefab = PresentTemplates.Load(PresentTemplates.Ammo);
         presents._trapPresentPrefab = PresentTemplates.Load(PresentTemplates.Trap);
         presents._xpPresentPrefab = PresentTemplates.Load(PresentTemplates.Experience);
+        managers.AddComponent<UnlockManager>();
+        var victory = managers.AddComponent<VictoryScreen>();
+        victory._victoryMusic = Resources.Load<AudioClip>("Music/Victory");
+        victory._victoryMusicLow = Resources.Load<AudioClip>("Music/VictoryMenu");
+        victory._brumskArchitype = OfficeArchitype.Find("Brumsk");
+        VictoryScreenUI.Build(victory);
         return UpgradeScreenUI.Build(managers, players);
     }
 
