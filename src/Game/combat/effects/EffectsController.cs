@@ -34,6 +34,8 @@ public class EffectsController : SingletonBehaviour<EffectsController>
     public EffectSoundBank? _earthquakeSound, _stampSound, _shieldSound, _healSound;
     public GameObject? _whiteRing, _smallWhiteRing;
     public bool _showDamageNumbers = true;
+    public MindAttackRing? _mindAttackRing;
+    public Projectile? _pooProjectile;
 
     /// <summary>The rotation that looks along world down with world back as its up.</summary>
     public static Quaternion FlatRotation => Quaternion.LookRotation(Vector3.down, Vector3.back);
@@ -415,6 +417,30 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             float r = Random.value;
             Emit(_dustBits, new Vector3(c, pos.y + 0.15f, Random.value * 0.8f - 0.4f), Planar() + Vector3.up * (r * r * 12f + 3.3f), 0.06f);
         }
+    }
+
+    /// <summary>Sets an explosion template off at the position, unrotated and unparented, for the character.</summary>
+    public Explosion SpawnExplosion(Explosion _explosionPrefab, Vector3 position, CharacterMovement? character) =>
+        Explosion.Spawn(_explosionPrefab, position, character);
+
+    /// <summary>A growing, fading ring kept inside one storey.</summary>
+    public void MakeMindAttackRing(Vector3 position, int floor)
+    {
+        if (_mindAttackRing == null) return;
+        Instantiate(_mindAttackRing, position, Quaternion.identity).Setup(position, floor);
+    }
+
+    /// <summary>A shot of the poo template for the character, looking along the velocity (its length is not used).</summary>
+    public Projectile? MakePooProjectile(CharacterMovement character, Vector3 position, Vector3 velocity)
+    {
+        if (_pooProjectile == null) return null;
+        float len = velocity.magnitude;
+        var dir = len > 0.00001f ? velocity / len : Vector3.zero;
+        var rotation = dir != Vector3.zero ? Quaternion.LookRotation(dir, Vector3.up) : Quaternion.identity;
+        var shot = Instantiate(_pooProjectile, position, rotation);
+        shot.Setup(character);
+        shot.CheckCurrentPositionForEnemies(0.2f);
+        return shot;
     }
 
     public void ShieldDeflectEffects(Vector3 point) => _shieldSound.Play(point);
