@@ -37,6 +37,12 @@ public class Weapon : Behaviour
     public bool _canDoSelfHarm;
     public float _projectileInitialOverlapRange = 0.2f;
 
+    /// <summary>
+    /// The arm's axis that the aiming couple turns towards the target: from the arm's centre towards the muzzle, in
+    /// the arm's space (its up axis when the muzzle sits on the centre). Our arms hang with the fist along local -y.
+    /// </summary>
+    public Vector3 _aimAxis = Vector3.up;
+
     public bool IsTargetting => _targettingOn;
     public Unit? TargetUnit => _targetUnit ? _targetUnit : null;
 
@@ -50,6 +56,11 @@ public class Weapon : Behaviour
         if (!_character) _character = GetComponentInParent<CharacterMovement>();
         if (!_armRigidbody) _armRigidbody = GetComponentInParent<Rigidbody>();
         if (!_armCollisionDamager) _armCollisionDamager = GetComponentInParent<CollisionDamager>();
+        if (_armRigidbody)
+        {
+            var local = _armRigidbody!.transform.InverseTransformPoint(Muzzle.position);
+            _aimAxis = local.sqrMagnitude > 1e-6f ? local.normalized : Vector3.up;
+        }
     }
 
     protected override void Start()
@@ -99,8 +110,8 @@ public class Weapon : Behaviour
             damping = 3f;
         }
         var t = arm.transform;
-        arm.AddForceAtPosition(force * dt, t.TransformPoint(new Vector3(0f, 1f, 0f)), ForceMode.Impulse);
-        arm.AddForceAtPosition(-force * dt, t.TransformPoint(new Vector3(0f, -1f, 0f)), ForceMode.Impulse);
+        arm.AddForceAtPosition(force * dt, t.TransformPoint(_aimAxis), ForceMode.Impulse);
+        arm.AddForceAtPosition(-force * dt, t.TransformPoint(-_aimAxis), ForceMode.Impulse);
         arm.angularVelocity *= 1f - damping * dt;
     }
 
