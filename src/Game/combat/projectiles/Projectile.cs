@@ -181,7 +181,8 @@ public class Projectile : Behaviour
     internal void HandleContact(Collider c, Rigidbody? otherBody, Vector3 point, Vector3 normal, Collision? collision)
     {
         if (!enabled || _ended) return;
-        if (Time.time - _lastCollisionTime <= _collisionRate) return;
+        // the rate counts from the latest damaging hit; before any hit every contact counts, even early in a level
+        if (_lastCollisionTime > 0f && Time.time - _lastCollisionTime <= _collisionRate) return;
         if (!_destroyOnCollision && _lastVelocity.magnitude <= MinSpeedForContacts) return;
         if (_onlyCollideWithFloor && !(normal.y > 0.3f)) return;
         if (EffectsController.HasInstance)
