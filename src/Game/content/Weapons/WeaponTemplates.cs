@@ -13,7 +13,7 @@ public static class WeaponTemplates
     public const string GunShotSound = "Weapons/Sounds/GunShot";
     public const string ThrowSound = "Weapons/Sounds/Throw";
     public const string ExplosionSound = "Weapons/Sounds/Explosion";
-    public const string KnockDamage = "Weapons/DamageData/Explosion Knock Damage";
+    public const string KnockDamage = "DamageData/AirShockwave Damage";
 
     static readonly Color Metal = new(0.22f, 0.23f, 0.26f, 1f);
     static readonly Color Brass = new(1f, 0.8f, 0.25f, 1f);

@@ -1,0 +1,54 @@
+public class WeaponContentTests
+{
+    private readonly HeadlessHost _host = new(0.01f);
+
+    [Fact]
+    public void EveryWeaponTemplateBuildsWithItsShotAndTheRightSidesKind()
+    {
+        foreach (WeaponType type in Enum.GetValues<WeaponType>())
+        {
+            foreach (bool enemy in new[] { false, true })
+            {
+                var path = WeaponTemplates.PathOf(type, enemy);
+                if (path == null) continue;
+                var template = Resources.Load<GameObject>(path);
+                Assert.True(template != null, path);
+                var w = template!.GetComponent<Weapon>()!;
+                Assert.NotNull(w.firePoint);
+                if (w._isMelee)
+                {
+                    Assert.Null(w.projectile);
+                    continue;
+                }
+                Assert.True(w.projectile != null, path + " has a shot");
+                var shot = w.projectile!;
+                Assert.Equal(enemy ? Layer.EnemyProjectile : Layer.PlayerProjectile, shot.gameObject.layer);
+                Assert.True(shot._damage != null, path + " shot has a damage kind");
+                Assert.Equal(!enemy, shot._damage!.isHeroDamage);
+            }
+        }
+        var blast = Resources.Load<GameObject>(WeaponTemplates.ExplosionPath)!.GetComponent<Explosion>()!;
+        Assert.NotNull(blast._damage);
+        Assert.NotNull(blast._knockDamage);
+        Assert.NotNull(blast._explosionLight);
+    }
+
+    [Fact]
+    public void TheRangeArmsTheHeroWhoShootsAndBlastsTheEnemies()
+    {
+        SceneManager.LoadScene(WeaponRange.SceneName);
+        _host.RunFrames(1);
+        var hero = GameObject.Find("Hero")!;
+        var visibility = hero.GetComponent<CharacterWeaponVisibility>()!;
+        Assert.NotNull(visibility.pistol);
+        Assert.NotNull(visibility.mailBomb);
+        Assert.NotNull(visibility.chainSaw);
+        Assert.False(visibility.pistol!.gameObject.activeSelf);
+
+        var enemies = WeaponRange.EnemyXs.Select((_, i) => GameObject.Find("Enemy " + (i + 1))!.GetComponent<Health>()!).ToArray();
+        _host.RunSeconds(2.5f);
+        Assert.Same(visibility.pistol, visibility.CurrentWeapon);
+        Assert.Same(hero.GetComponent<CharacterMovement>(), visibility.pistol._character);
+        Assert.All(enemies, e => Assert.True(e.CurrentHealth < e.maxHealth, e.name + " was hurt"));
+    }
+}
