@@ -169,9 +169,9 @@ public static class EnemyTemplates
         ai._overrideCloseAttackStates = Moves(kind.close);
         ai._overrideRangedAttackStates = Moves(kind.ranged);
         ai._overrideDefenseAttackStates = Moves(kind.defense);
-        ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/EnemyHurt");
-        ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
-        ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
+        ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Hurt");
+        ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
+        ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
 
         EnemyLooks.Dress(root, kind.headgear, kind.bodyScale);
 
