@@ -69,3 +69,25 @@ public class EnemyRoomWorkerTests
         Assert.IsType<EnemyWorkingState>(neutral.CurrentState);
     }
 }
+
+public class EnemyKindFightTests
+{
+    public static IEnumerable<object[]> Kinds => EnemyTemplates.Kinds.Select(k => new object[] { k.name });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_stands_walks_up_to_the_hero_and_lands_a_blow(string kind)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/" + kind);
+        host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var enemy = GameObject.Find(kind)!.GetComponent<CharacterMovement>()!;
+        float start = hero.Health.CurrentHealth;
+        host.RunUntil(() => hero.Health.CurrentHealth < start, 60 * 12);
+        Assert.True(hero.Health.CurrentHealth < start, kind + " hurt the hero");
+        Assert.True(enemy.Health.IsAlive);
+        Assert.InRange(enemy.Torso.worldCenterOfMass.y, 0.3f, 3f);
+    }
+}
