@@ -70,8 +70,8 @@ public static class EnemyRoom
         }
     }
 
-    /// <summary>The set pieces: a zombie pile upstairs that wakes when the hero climbs the ladder and an ego maniac
-    /// upstairs who waits for the hero.</summary>
+    /// <summary>The set pieces: a window-washing cradle that comes down on the right and launches its riders, a zombie
+    /// pile upstairs that wakes when the hero climbs the ladder, and an ego maniac upstairs who waits for the hero.</summary>
     public static void BuildSetPieces(Scene scene)
     {
         var waiting = Build(scene, ("EgoEnemy", new Vector3(-12f, TestRoom.StoreyHeight, 0f)));
@@ -85,6 +85,8 @@ public static class EnemyRoom
             zombies._xInterval = 2f;
             zombies._rows = 1;
         }
+        var cradle = Resources.Load<GameObject>(EnemyProps.Cradle);
+        if (cradle != null) EngineObject.Instantiate(cradle, new Vector3(5f, 0.15f, 0f), Quaternion.identity);
     }
 }
 

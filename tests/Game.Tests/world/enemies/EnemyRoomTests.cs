@@ -91,3 +91,36 @@ public class EnemyKindFightTests
         Assert.InRange(enemy.Torso.worldCenterOfMass.y, 0.3f, 3f);
     }
 }
+
+public class CradleRoomTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_cradle_brings_its_riders_down_whole_launches_them_and_goes()
+    {
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/BasicEnemy");
+        _host.RunFrames(2);
+        GameObject.Find("Hero")!.GetComponent<PlayerInput>()!.enabled = false;
+        var cradle = EngineObject.Instantiate(Resources.Load<GameObject>(EnemyProps.Cradle)!, new Vector3(5f, 0.15f, 0f), Quaternion.identity);
+        var riders = cradle.GetComponentsInChildren<CharacterMovement>();
+        Assert.Equal(2, riders.Length);
+        var platform = cradle.GetComponent<WindowWashingPlatform>()!;
+        _host.RunFrames(1);
+        foreach (var r in riders)
+        {
+            Assert.InRange(r.Torso.worldCenterOfMass.y, 10.5f, 12f); // up with the cradle
+            Assert.All(r.AllRigidbodies, b => Assert.True(b.velocity.magnitude < 5f, b.name + " was not flung"));
+        }
+        _host.RunUntil(() => platform.HasLaunchedEnemies, 60 * 8);
+        Assert.True(platform.HasLaunchedEnemies);
+        foreach (var r in riders)
+        {
+            Assert.True(r.Health.IsAlive);
+            Assert.True(r.AI!.enabled);
+            Assert.InRange(r.Torso.worldCenterOfMass.y, 0.3f, 3f);
+        }
+        _host.RunUntil(() => cradle == null, 60 * 10);
+        Assert.True(cradle == null);
+    }
+}
