@@ -1,6 +1,6 @@
 /// <summary>
 /// Moves a whole ragdoll body by body: each simulated body gets its new pose directly and stops. Moving a ragdoll by
-/// a parent's transform (or by a holder) leaves its nested limbs to the joints, which yank them after the rest.
+/// a parent's transform leaves its nested limbs to the joints, which yank them after the rest.
 /// </summary>
 public static class RagdollPlacement
 {
