@@ -125,7 +125,11 @@ public class SettingsScreen : CustomGameScreen
         if (IsVictoryMessageInputSelected)
         {
             int caret = _victoryMessageInputField.caretPosition;
-            if (caret == _lastCaretPosition)
+            // the arrows first take the caret to the start or the end of the text, then leave the field
+            if (Input.GetKeyDown(KeyCode.UpArrow) && caret != 0) _victoryMessageInputField.caretPosition = 0;
+            else if (Input.GetKeyDown(KeyCode.DownArrow) && caret != _victoryMessageInputField.text.Length)
+                _victoryMessageInputField.caretPosition = _victoryMessageInputField.text.Length;
+            else if (caret == _lastCaretPosition)
             {
                 if (Input.GetKeyDown(KeyCode.UpArrow) && caret == 0)
                 {
