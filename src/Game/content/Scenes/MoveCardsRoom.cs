@@ -21,6 +21,18 @@ public static class MoveCardsRoom
         SceneManager.Register(SceneName, -1, scene => Build(scene, false, 1));
         SceneManager.Register(MutateSceneName, -1, scene => Build(scene, true, 1));
         SceneManager.Register(CoopSceneName, -1, scene => Build(scene, false, 2));
+        SceneManager.Register(BuildingSceneName, -1, BuildBuilding);
+    }
+
+    /// <summary>The first building, entered as a "Beef Cake" (as if picked on the archetype screen).</summary>
+    public const string BuildingSceneName = "MoveCardsBuilding";
+
+    static void BuildBuilding(Scene scene)
+    {
+        var state = new GameState();
+        state.playerList[0].architype = OfficeArchitype.Find("Beef Cake");
+        GameProgressManager.gameState = state;
+        BuildingScene.Build(scene, BuildingScene.Scenes[0]);
     }
 
     static void Build(Scene scene, bool mutate, int players)
