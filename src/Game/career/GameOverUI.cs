@@ -37,6 +37,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
     /// <summary>True once the game-over sequence has started (kept for the callers that test it).</summary>
     public bool isGameOver;
+    /// <summary>True once the level-end reward was shown.</summary>
+    public bool isVictory;
     /// <summary>The button the sequence chose to focus.</summary>
     public Selectable? FocusedButton { get; private set; }
 
@@ -132,6 +134,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>The level-end reward, paid as the panel shows.</summary>
     public void Victory()
     {
+        isVictory = true;
         SetActive(_Offers, true);
         SetText(_MoneyVictory, RewardMoney.ToString());
         SetText(_XPVictory, RewardXp.ToString());

@@ -54,6 +54,8 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     /// <summary>The scene's set-up of the heroes; every hero placed in the scene has registered by then.</summary>
     public void SetUpPlayers()
     {
+        if (Application.isEditor && test2Players && GameProgressManager.HasInstance)
+            GameProgressManager.Instance.AddSecondPlayer(secondPlayerStartingArchetype);
         if (RunPlayerCount() == 2 && players.Count < 2) AddSecondPlayer();
         // a scene without heroes (a bare test scene) keeps the count it was given
         if (players.Count > 0) totalPlayers = players.Count;
@@ -64,7 +66,12 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             if (unit == null) continue;
             int number = PlayerNumberOf(unit);
             var movement = unit.GetComponent<CharacterMovement>();
+            if (movement != null && MoveManager.HasInstance) movement.AssignMoveList(MoveManager.Instance.GetMoveListAndAssignHero(unit, number));
             if (unit.GetComponent<CharacterColors>() is { } colours) colours.damageNumberColor = DamageColour(number);
+            var archetype = GameProgressManager.GetPlayerData(i)?.architype;
+            if (movement != null && archetype != null) movement.SetupArchitype(archetype);
+            if (MoveUIManager.HasInstance) MoveUIManager.Instance.AddMoveUIDictionary(i);
+            if (MoveUIManager.HasInstance && MoveManager.HasInstance) MoveUIManager.Instance.AddMovesLists(MoveManager.Instance.moveLists, i);
         }
     }
 
@@ -116,6 +123,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         players.Remove(deadPlayerUnit);
         deadPlayerNumber = CombatPlayers.NumberOf(deadPlayerUnit.PlayerInput);
+        if (MoveUIManager.HasInstance) MoveUIManager.Instance.HidePlayerMoveUI(deadPlayerNumber);
     }
 
     /// <summary>
@@ -124,6 +132,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     /// </summary>
     public IEnumerator SpawnPlayer(FloorHolder floor)
     {
+        if (MoveUIManager.HasInstance) MoveUIManager.Instance.ShowPlayerMoveUI(deadPlayerNumber);
         if (players.Count < totalPlayers)
         {
             var template = HeroTemplate();
@@ -150,6 +159,10 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         int number = Mathf.Max(0, deadPlayerNumber);
         if (playerUnit.GetComponent<PlayerInput>() is { } input) input._playerNumber = number;
+        if (MoveManager.HasInstance && playerUnit.GetComponent<CharacterMovement>() is { } movement)
+            movement.AssignMoveList(MoveManager.Instance.GetMoveListAndAssignHero(playerUnit, number));
+        if (MoveManager.HasInstance) MoveManager.Instance.ReloadAmmo(number);
+        if (MoveUIManager.HasInstance) MoveUIManager.Instance.ResetMoveListUI();
         if (playerUnit.GetComponent<Health>() is { } health && HealthBar.Active != null)
             HealthBar.Active.UpdateHealthBar(health.CurrentHealth, health.maxHealth, number);
     }
@@ -181,5 +194,5 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
 
     private static int PlayerNumberOf(Unit unit) => CombatPlayers.NumberOf(unit.GetComponent<PlayerInput>());
 
-    private static int RunPlayerCount() => GameProgressManager.HasGameState ? GameProgressManager.gameState.playerList.Count : 1;
+    private static int RunPlayerCount() => GameProgressManager.HasGameState ? GameProgressManager.gameState.NumPlayers : 1;
 }

@@ -153,14 +153,148 @@ public class Experience : SingletonBehaviour<Experience>
         Debug.Log("Get double experience until " + time + " from " + Time.time);
     }
 
-    /// <summary>The door for the next promotion, seen from <paramref name="playerPos"/> (the heroes' centre).</summary>
-    public PromotionDoor? CalculateNextPromotionDoor(Vector3 playerPos) => throw new NotImplementedException();
+    /// <summary>
+    /// The door for the next promotion, seen from <paramref name="playerPos"/> (the heroes' centre): one on the
+    /// floors between the heroes and the next elevator up, drawn at random with rules that relax as the draws run
+    /// out (6 to 11 units above or below the heroes, not close by, not one of the last two doors).
+    /// </summary>
+    public PromotionDoor? CalculateNextPromotionDoor(Vector3 playerPos)
+    {
+        int heroFloor = Mathf.FloorToInt(HeroCenter().y * 0.25f);
+        var top = LevelGenerator.HasInstance ? LevelGenerator.Instance.GetHighestFloorBeforeElevator(heroFloor) : null;
+        float cameraTop = CameraTop() + 1f;
+        float limit = top != null ? Mathf.Min(top.BaseY + top.height, cameraTop) : cameraTop;
+
+        var candidates = new List<PromotionDoor>();
+        void Collect()
+        {
+            candidates.Clear();
+            foreach (var door in _promotionDoors)
+            {
+                if (!door) continue;
+                float y = door.transform.position.y;
+                if (y < limit && (y + 0.2f) * 0.25f >= heroFloor) candidates.Add(door);
+            }
+        }
+
+        Collect();
+        if (candidates.Count == 0 && top != null)
+            foreach (var door in _promotionDoors)
+                if (door && door.IsInFloor(top)) candidates.Add(door);
+        if (candidates.Count == 0)
+        {
+            int tries = 10;
+            while (tries > 0)
+            {
+                tries--;
+                limit += 4f;
+                Collect();
+                if (candidates.Count > 0) break;
+            }
+            Debug.Log("possibleDoors " + candidates.Count + " morePossible left " + tries);
+        }
+
+        for (int n = 40; n >= 1 && candidates.Count > 0; n--)
+        {
+            var door = candidates[Random.Range(0, candidates.Count)];
+            var p = door.transform.position;
+            float dy = Mathf.Abs(p.y + 0.7f - playerPos.y);
+            float dx = Mathf.Abs(p.x - playerPos.x);
+            bool reject = (n >= 6 && door == _lastPromotionDoor)
+                || (n >= 10 && door == _previousToLastPromotionDoor)
+                || (n >= 33 && dy >= 11f)
+                || (dy <= 6f && n >= 20 && (n >= 28 || dy <= 3f))
+                || (n >= 15 && dx <= 5f && dy <= 3f);
+            if (reject) continue;
+            _previousToLastPromotionDoor = _lastPromotionDoor;
+            _lastPromotionDoor = door;
+            return door;
+        }
+        if (candidates.Count > 0) return candidates[0];
+        foreach (var door in _promotionDoors)
+            if (door) return door;
+        return null;
+    }
 
     /// <summary>Opens the registered elevator nearest to the camera as the level's exit.</summary>
-    public void RevealLevelExit() => throw new NotImplementedException();
+    public void RevealLevelExit()
+    {
+        var camera = Camera.main;
+        var cameraPos = camera != null ? camera.transform.position : Vector3.zero;
+        cameraPos.z = 0f;
+        var elevator = CalculateExitElevator(cameraPos);
+        if (elevator == null)
+        {
+            Debug.LogError("No elevator found to open as the level's exit");
+            return;
+        }
+        _levelExitElevator = elevator;
+        elevator.OpenLevelEndElevator(_nextScene);
+    }
 
-    /// <summary>The registered elevator whose position lowered by 1.5 is nearest to the camera.</summary>
-    public Elevator? CalculateExitElevator(Vector3 cameraPos) => throw new NotImplementedException();
+    /// <summary>The registered elevator whose position lowered by 1.5 is nearest to the camera (within 1000).</summary>
+    public Elevator? CalculateExitElevator(Vector3 cameraPos)
+    {
+        var camera = Camera.main;
+        var from = camera != null ? camera.transform.position.WithZ(0f) : cameraPos;
+        Elevator? best = null;
+        float bestDistance = 1000f;
+        foreach (var elevator in _elevators)
+        {
+            if (!elevator) continue;
+            float d = Vector3.Distance(elevator.transform.position - new Vector3(0f, 1.5f, 0f), from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = elevator;
+            }
+        }
+        return best;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _activePromotionDoors = new List<PromotionDoor>();
+    }
+
+    protected override void Start()
+    {
+        if (upgradeScreen != null) upgradeScreen.SetActive(false);
+        var state = GameProgressManager.CurrentGameState;
+        if (state != null)
+        {
+            xpPoints = state.xpPoints;
+            maxXPPoints = state.maxXPPoints;
+        }
+        if (xpBarBack != null) _originalXPBarBackColor = xpBarBack.color;
+        if (xpBarFill != null) _originalXPBarFillColor = xpBarFill.color;
+        if (CustomGameManager.HasInstance && CustomGameManager.Instance.LoadedGame is { } game
+            && game.promotionType != CustomGamePromotionType.Experience)
+        {
+            _xpGainDisabled = true;
+            if (xpBarBack != null) xpBarBack.enabled = false;
+            if (xpBarFill != null) xpBarFill.enabled = false;
+        }
+        if (xpBar != null) xpBar.localScale = new Vector3(Mathf.Clamp01(maxXPPoints > 0 ? (float)xpPoints / maxXPPoints : 0f), 1f, 0f);
+    }
+
+    protected override void Update()
+    {
+        bool glow = HasDoubleXPModifier;
+        if (xpBarBack != null)
+        {
+            xpBarBack.color = glow ? new Color(0.3f, 0.1f, 0.04f, 1f) : _originalXPBarBackColor;
+            xpBarBack.material = glow ? glowMaterial : null;
+        }
+        if (xpBarFill != null)
+        {
+            xpBarFill.color = glow ? new Color(1f, 0.8f, 0.3f, 1f) : _originalXPBarFillColor;
+            xpBarFill.material = glow ? glowBrightMaterial : null;
+        }
+    }
+
+    private static float CameraTop() => CameraManager.HasInstance ? CameraManager.Instance.MaxY : 1000f;
 
     private void TweenBar(float fill)
     {
@@ -171,10 +305,34 @@ public class Experience : SingletonBehaviour<Experience>
 
     private static Vector3 HeroCenter() => UnitManager.HasInstance ? UnitManager.Instance.GetHeroCenter() : Vector3.zero;
 
-    private static bool HeroFloorAllowsDoors() => throw new NotImplementedException();
+    /// <summary>The floor that holds the first hero exists and lets a full bar reveal a door.</summary>
+    private static bool HeroFloorAllowsDoors()
+    {
+        if (!LevelGenerator.HasInstance || !UnitManager.HasInstance) return false;
+        var hero = UnitManager.Instance.GetHero();
+        if (hero == null) return false;
+        var floor = LevelGenerator.Instance.GetFloor(hero.Floor);
+        return floor != null && floor.CanRevealPromotionDoor;
+    }
 
-    private static void RaisePromotionDoorLevel() => throw new NotImplementedException();
-    private static void CountPromotion() => throw new NotImplementedException();
-    private static void SavePromotion() => throw new NotImplementedException();
-    private static void CameraGoUpOneFloor() => throw new NotImplementedException();
+    private static void RaisePromotionDoorLevel()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionDoorLevel++;
+    }
+
+    private static void CountPromotion()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionLevel++;
+        PlayerPromotion.overallPromotionLevel++;
+    }
+
+    private static void SavePromotion()
+    {
+        if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.SavePlayerPromotion();
+    }
+
+    private static void CameraGoUpOneFloor()
+    {
+        if (CameraFloorMovement.HasInstance) CameraFloorMovement.Instance.GoUpOneFloor();
+    }
 }

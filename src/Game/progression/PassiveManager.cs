@@ -212,6 +212,8 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         {
             if (!hero || !hero.Health) continue;
             int p = CombatPlayers.NumberOf(hero.PlayerInput);
+            // a hero whose run state names no archetype has no starting health to build on: it keeps its own
+            if (!HasArchetype(p)) continue;
             int baseHealth = StartingHealthOf(p);
             int bonus = CalculateIncreasedMaxHealth(MoveCountOf(p), p);
             int m = (baseHealth + bonus + hero.Health.extraHealth) / players;
@@ -286,6 +288,113 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         bullet.transform.Rotate(new Vector3(0f, 0f, Random.Range(0f, 360f)), Space.Self);
     }
 
+    /// <summary>
+    /// Builds the pool of perks the perk screen may offer (filtered by promotion level, ownership, prerequisites
+    /// and the party's moves), plays the sound, and deals up to <see cref="cardsToDeal"/> different perks from it
+    /// (a perk standing in the pool twice is twice as likely); the pool is emptied again.
+    /// </summary>
+    public void Choose3PassCardUpgrades()
+    {
+        foreach (var label in cardDescription) ShowBox(label, true);
+        if (activePassiveList.Count > 0) RemovePassiveCards();
+        var pool = BuildPassivePool();
+        _moveUpSound.Play(transform.position);
+        DealPassiveCards(pool);
+        pool.Clear();
+    }
+
+    /// <summary>The perk pool of an opening of the perk screen, before any card is dealt.</summary>
+    public List<PassiveCards> BuildPassivePool()
+    {
+        int level = PlayerPromotion.HasInstance ? PlayerPromotion.Instance.promotionLevel : 0;
+        var pool = new List<PassiveCards>();
+        bool Free(PassiveCards c) => c.canRepeat || !AlreadyHasPassive(c);
+        foreach (var c in passiveList)
+            if (c && Free(c) && c.minPromotionLevel <= level && level < c.maxPromotionLevel) pool.Add(c);
+        if (HasBasicTraining())
+            foreach (var c in passiveList)
+                if (c && Free(c) && c.isPassiveBasic && c.increaseMaxHealth == 0 && !c.increaseMaxHealthPerMove
+                    && !c.canMissAttackWithoutBreakingCombo)
+                {
+                    pool.Add(c);
+                    pool.Add(c);
+                }
+
+        void Remove(Func<PassiveCards, bool> rule)
+        {
+            for (int i = pool.Count - 1; i >= 0; i--)
+                if (rule(pool[i])) pool.RemoveAt(i);
+        }
+
+        var moves = MoveManager.HasInstance ? MoveManager.Instance : null;
+        bool Moves(Func<MoveManager, bool> q) => moves != null && q(moves);
+        int players = TotalPlayers;
+
+        Remove(c => c.onlyAvailableAfter != null && !AlreadyHasPassive(c.onlyAvailableAfter));
+        if (!Moves(m => m.HasGuns(2))) Remove(c => c.luckyBullet);
+        if (!Moves(m => m.HasMovesNeedingAmmo(3))) Remove(c => c.increaseAmmoSupply > 0);
+        if (!Moves(m => m.HasGroinKick(1))) Remove(c => c.groinPainTime > 0f || c.stealHealthGroin > 0f);
+        for (int p = 0; p < players; p++)
+        {
+            if (!Moves(m => m.HasDodge()) && !Moves(m => m.HasAnyGrossMove()) && !HasDrunkenMaster(p)) Remove(c => c.clumsyEnemies);
+            else
+            {
+                var clumsy = pool.Where(c => c.clumsyEnemies).ToList();
+                pool.AddRange(clumsy);
+            }
+        }
+        if (!UpgradeManager.HasInstance || UpgradeManager.Instance.numberOfReRolls <= 1) Remove(c => c.reRollsHeal);
+        if (!Moves(m => m.HasAnyGrossMove())) Remove(c => c.bodyOdour);
+        if (!Moves(m => m.HasAnyToolMove())) Remove(c => c.enemiesStickToWalls);
+        if (!Moves(m => m.HasFart())) Remove(c => c.corpsesCanFart);
+        for (int p = 0; p < players; p++)
+            if (!Moves(m => m.HasFart()) && !DoesHeroSmellBad(p)) Remove(c => c.toxicOdours);
+        if (!Moves(m => m.HasCaffeine())) Remove(c => c.caffeineHigh);
+        for (int p = 0; p < players; p++)
+            if (!Moves(m => m.AlreadyHasReload()) && ExtraAmmo(p) == 0) Remove(c => c.scrounger);
+        if (!Moves(m => m.HasVocalAttack())) Remove(c => c.loudMouth);
+        for (int p = 0; p < players; p++)
+            if (CanMissOneMove(p)) Remove(c => c.drunkenMaster);
+        for (int p = 0; p < players; p++)
+            if (HasDrunkenMaster(p)) Remove(c => c.canMissAttackWithoutBreakingCombo);
+        for (int p = 0; p < players; p++)
+            if (!Moves(m => m.HasFlexMove()) && !IgnoreDamageWhenIdle(p)) Remove(c => c.rockHard);
+        bool kicks = Moves(m => m.HasKicks(2)), punches = Moves(m => m.HasPunches(2));
+        if (!kicks) Remove(c => c.increaseKickDamage > 0);
+        if (!punches) Remove(c => c.increasePunchDamage > 0);
+        if (!Moves(m => m.HasHeadButts(1))) Remove(c => c.increaseHeadDamage > 0);
+        if (!Moves(m => m.HasDelegatorMove())) Remove(c => c.creditTaker);
+        Debug.Log("passives left: " + pool.Count + " kicks " + (kicks ? "True" : "False") + " punches " + (punches ? "True" : "False"));
+        if (!Moves(m => m.HasEgoMove()) && pool.Count > 3) Remove(c => c.moreEnemies);
+        var excluded = CustomGameManager.HasInstance ? CustomGameManager.Instance.LoadedGame?.excludedPassives : null;
+        if (excluded != null) Remove(c => excluded.Contains(c.name));
+        if (pool.Count == 0 && dummyPassive != null) pool.Add(dummyPassive);
+        return pool;
+    }
+
+    private void DealPassiveCards(List<PassiveCards> pool)
+    {
+        if (emptyPassiveCard == null) return;
+        var parent = passiveCardsParent != null ? passiveCardsParent : transform;
+        var left = new List<PassiveCards>(pool);
+        var dealt = new List<GameObject>();
+        for (int i = 0; i < cardsToDeal && left.Count > 0; i++)
+        {
+            var perk = left[Random.Range(0, left.Count)];
+            left.RemoveAll(c => ReferenceEquals(c, perk));
+            var card = Instantiate(emptyPassiveCard);
+            card.transform.SetParent(parent, false);
+            card.transform.localScale = Vector3.one;
+            var ui = card.GetComponent<PassiveUI>();
+            if (ui != null) ui.passiveCardstats = perk;
+            card.SetActive(true);
+            dealt.Add(card);
+        }
+        if (dealt.Count == 0) return;
+        if (TotalPlayers <= 1) CoopFocus.SelectForEventSystem(dealt[0]);
+        else CoopFocus.FocusEveryone(dealt[0]);
+    }
+
     /// <summary>Destroys the perk cards on the screen and hides every player's description box.</summary>
     public void RemovePassiveCards()
     {
@@ -333,14 +442,24 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     // ------------------------------------------------------------------ the run's data
 
     /// <summary>The perks the run state carries for player p.</summary>
-    private static IEnumerable<PassiveCards> CarriedPerksOf(int p) => throw new NotImplementedException();
+    private static IEnumerable<PassiveCards> CarriedPerksOf(int p) =>
+        GameProgressManager.GetPlayerData(p)?.passivesList ?? (IEnumerable<PassiveCards>)s_none;
 
-    /// <summary>The starting health of player p's archetype in the run state.</summary>
-    private static int StartingHealthOf(int p) => throw new NotImplementedException();
+    /// <summary>The starting health of player p's archetype in the run state (0 without one).</summary>
+    private static int StartingHealthOf(int p)
+    {
+        var architype = GameProgressManager.GetPlayerData(p)?.architype;
+        return architype != null ? architype.startingHealth : 0;
+    }
 
-    /// <summary>The number of moves in player p's move list.</summary>
-    private static int MoveCountOf(int p) => throw new NotImplementedException();
+    private static bool HasArchetype(int p) => GameProgressManager.GetPlayerData(p)?.architype != null;
 
-    /// <summary>Recomputes every gun slot's ammunition after the extra maximum changed.</summary>
-    private static void RecalculateMoveAmmo() => throw new NotImplementedException();
+    /// <summary>The number of moves in player p's move list (0 before the list exists).</summary>
+    private static int MoveCountOf(int p) =>
+        MoveManager.HasInstance && p >= 0 && p < MoveManager.Instance.moveLists.Count ? MoveManager.Instance.GetMoveList(p).MovesCount : 0;
+
+    private static void RecalculateMoveAmmo()
+    {
+        if (MoveManager.HasInstance) MoveManager.Instance.RecalculateMaxAmmo();
+    }
 }

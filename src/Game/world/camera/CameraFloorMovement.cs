@@ -29,6 +29,8 @@ public class CameraFloorMovement : SingletonBehaviour<CameraFloorMovement>
     public bool CanMoveUp { get => _canMoveUp; set => _canMoveUp = value; }
     public bool CanFollowHero { get => _canFollowHero; set => _canFollowHero = value; }
     public bool CanFollowHeroX { get => _canFollowHeroX; set => _canFollowHeroX = value; }
+    public float MinHeroX { get => _minHeroX; set => _minHeroX = value; }
+    public float MaxHeroX { get => _maxHeroX; set => _maxHeroX = value; }
     public Vector3 TargetPosition => _targetPosition;
     public Vector3 StartPosition => _startPosition;
 

@@ -62,21 +62,29 @@ public class BreakableProp : Behaviour, IDamageableProp
         if (_rigidbody) _lastVelocity = _rigidbody!.velocity;
     }
 
-    private void OnCollisionEnter(Collision collision)
+    /// <summary>The velocity of the last physics step, as a thrown prop carries it into its hit.</summary>
+    public void SetLastVelocity(Vector3 velocity) => _lastVelocity = velocity;
+
+    private void OnCollisionEnter(Collision collision) =>
+        OnImpact(collision.rigidbody, collision.relativeVelocity,
+            collision.contactCount > 0 ? collision.GetContact(0).point : transform.position);
+
+    /// <summary>A contact breaks the prop when the other body's mass times the contact speed is above the break force (any contact when set to).</summary>
+    public bool BreaksOnContact(Rigidbody? other, Vector3 relativeVelocity) =>
+        _canBreakOnGround || (other != null && other.mass * relativeVelocity.magnitude > _breakForce);
+
+    /// <summary>A body started touching the prop (plain contact data, so the rule can be driven directly).</summary>
+    public void OnImpact(Rigidbody? other, Vector3 relativeVelocity, Vector3 point)
     {
-        if (_broken) return;
-        var other = collision.rigidbody;
-        var relative = collision.relativeVelocity;
-        if (!_canBreakOnGround && (other == null || !(other.mass * relative.magnitude > _breakForce))) return;
+        if (_broken || !BreaksOnContact(other, relativeVelocity)) return;
         _broken = true;
-        var point = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
         ConsiderPresent();
         if (_canCauseDamage && _lastVelocity.magnitude > _canCauseDamageThreshold && other != null)
         {
             var health = other.GetComponentInParent<Health>();
             if (health) health!.TakeDamage(MakeDamage(other, point));
         }
-        BreakApart(relative, point);
+        BreakApart(relativeVelocity, point);
     }
 
     private void ConsiderPresent()

@@ -51,16 +51,20 @@ public class GlassShatter : Behaviour, IDamageableProp
         if (_jointDelay <= 0f && hinge) hinge!.breakForce = _jointStrength;
     }
 
-    private void OnCollisionEnter(Collision collision)
+    private void OnCollisionEnter(Collision collision) =>
+        OnImpact(collision.rigidbody, collision.contactCount > 0 ? collision.GetContact(0).point : transform.position,
+            collision.relativeVelocity);
+
+    /// <summary>A body started touching the pane: records the impact once the pane is armed; never shatters it by itself.</summary>
+    public void OnImpact(Rigidbody? other, Vector3 point, Vector3 relativeVelocity)
     {
-        var other = collision.rigidbody;
         if (other == null || !(Time.timeSinceLevelLoad > 0.6f) || _jointDelay > 0f) return;
         _hasCollided = true;
-        _collisionPoint = collision.contactCount > 0 ? collision.GetContact(0).point : transform.position;
-        _collisionVelocity = collision.relativeVelocity;
+        _collisionPoint = point;
+        _collisionVelocity = relativeVelocity;
         _collisionSpeed = _collisionVelocity.magnitude;
         if (other.gameObject.layer == Layer.Ground && _rigidbody)
-            _rigidbody!.velocity += 0.3f * collision.relativeVelocity;
+            _rigidbody!.velocity += 0.3f * relativeVelocity;
     }
 
     private void OnJointBreak(float breakForce) => ShatterGlass();

@@ -17,6 +17,8 @@ public class OfficeChair : Behaviour
     public float SlideForce { get => _slideForce; set => _slideForce = value; }
     public float EnterTableTime => _enterTableTime;
     public float ExitTableTime => _exitTableTime;
+    /// <summary>Strength of the pull while sliding in: full until the last 2 s, then fading to 0.</summary>
+    public float EnterPullStrength => Mathf.Clamp01(_enterTableTime / 2f);
     public Rigidbody? Body => _rigidbody ? _rigidbody : GetComponent<Rigidbody>();
 
     // a chair without a seat dummy seats its sitter 0.55 above its own pose
@@ -83,7 +85,7 @@ public class OfficeChair : Behaviour
         if (_enterTableTime > 0f)
         {
             _enterTableTime -= step;
-            float k = Mathf.Clamp01(_enterTableTime / 2f);
+            float k = EnterPullStrength;
             body.AddForce(k * (dummyPosition - transform.position) * step * _slideForce * 3f, ForceMode.VelocityChange);
             PushAt(body, new Vector3(0f, 0f, 1f), k * dummyForward * step * _slideForce);
             PushAt(body, new Vector3(0f, 0f, -1f), -k * dummyForward * step * _slideForce);
