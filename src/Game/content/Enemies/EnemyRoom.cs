@@ -53,15 +53,18 @@ public static class EnemyRoom
         return made;
     }
 
-    /// <summary>Two office workers typing at their desks on the right and a neutral one on the left: the hero walks up
-    /// and the enemies get up to fight while the neutral one only looks up.</summary>
+    /// <summary>Two office workers and a neutral one typing at their desks on the right, the hero far on the left: as
+    /// it walks up the enemies get up to fight while the neutral one only looks up.</summary>
     public static void BuildWorkers(Scene scene)
     {
+        // the hero starts at the far left, out of the workers' notice
+        TestRoom.HeroStart = new Vector3(-11f, 0f, 0f);
         Build(scene);
+        TestRoom.HeroStart = Vector3.zero;
         foreach (var (path, x) in new[]
                  {
-                     (EnemyTemplates.Worker + EnemyTemplates.LeftSuffix, 4f), (EnemyTemplates.Worker, 7f),
-                     (EnemyTemplates.NeutralWorker, -6f),
+                     (EnemyTemplates.Worker + EnemyTemplates.LeftSuffix, 2f), (EnemyTemplates.NeutralWorker, 5f),
+                     (EnemyTemplates.Worker, 8f),
                  })
         {
             var template = Resources.Load<GameObject>(path);

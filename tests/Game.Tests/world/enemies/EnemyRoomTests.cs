@@ -55,15 +55,16 @@ public class EnemyRoomWorkerTests
         _host.RunFrames(3);
         var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
         hero.GetComponent<PlayerInput>()!.enabled = false;
-        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-12f, 1f, 0f), true);
         var workers = EngineObject.FindObjectsOfType<EnemyAI>();
         var enemy = workers.First(w => w.Unit!.Faction == FactionType.Enemy && w.transform.position.x > 6f);
+        var neutralAt = workers.First(w => w.Unit!.Faction == FactionType.Neutral).transform.position.x;
+        Assert.Equal(5f, neutralAt, 2);
         var neutral = workers.First(w => w.Unit!.Faction == FactionType.Neutral);
         _host.RunSeconds(2f);
         Assert.True(enemy.Movement!.IsBusyWorking());
         Assert.IsType<EnemyWorkingState>(enemy.CurrentState);
 
-        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(2f, 1f, 0f), true);
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(11.5f, 1f, 0f), true); // 3.5 from the enemy, 6.5 from the neutral one
         _host.RunSeconds(2.5f);
         Assert.False(enemy.CurrentState is EnemyWorkingState, "the enemy worker got up to fight");
         Assert.IsType<EnemyWorkingState>(neutral.CurrentState);
