@@ -128,6 +128,8 @@ public static class PropTemplates
         prop.BreakForce = 9f;
         prop.CanCauseDamage = true;
         prop.DamageData = Resources.Load<DamageData>(BoxDamage);
+        // a box knocked open sometimes holds a health present (while promotion doors can still open)
+        prop.PresentPrefab = Resources.Load<GameObject>(PresentTemplates.Health);
         go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(FurnitureKnockSound);
         return go;
     }
