@@ -229,6 +229,23 @@ public static class FloorTemplates
             foreach (float x in new[] { -1.5f, 1.5f })
                 OfficeFurniture.Desk(root, new Vector3(x, 0f, 1.6f));
 
+        // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
+        if (firstFloor)
+        {
+            var welcome = new GameObject("Welcome Spawner");
+            welcome.transform.SetParent(root.transform, false);
+            var w = welcome.AddComponent<DelayedSpawnEnemies>();
+            w._delay = 2f;
+            w._enemyCount = 2;
+            w._spawnRate = 0.9f;
+            w._spawnOutElevator = enemyElevator;
+            w._spawnPositions = new Transform?[] { Marker(welcome, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
+            var worker = Resources.Load<CharacterMovement>(StandInEnemy);
+            w._enemyPrefabs = worker != null ? new CharacterMovement?[] { worker } : Array.Empty<CharacterMovement?>();
+            // the street in front of the building
+            Block(root, "Street", new Vector3(0f, -3f, 1f), new Vector3(80f, 5.2f, 30f), Paint(new Color(0.3f, 0.31f, 0.33f, 1f)), Layer.Ground);
+        }
+
         // enemies climbing in through the windows once the hero arrives
         if (style.spawnsThroughWindows && !rooftop)
         {
