@@ -4,12 +4,15 @@ using Engine.UI;
 /// The pause screen of a building scene: Escape (or its resume button) toggles it; pausing freezes game time and
 /// shows the mouse cursor. It also holds the cursor template every screen gives player 2's menu controller.
 /// </summary>
-public partial class PauseMenu : SingletonBehaviour<PauseMenu>
+public class PauseMenu : SingletonBehaviour<PauseMenu>, IMultiplePlayerCursorHandler
 {
     [SerializeField] private GameObject? _pauseMenuScreen;
     public bool isPaused;
     private DisableLightForBetterPerformance? _disbaleLights;
     private EventSystem? _eventSystem;
+
+    /// <summary>The cursor template every screen gives player 2's menu controller.</summary>
+    public PlayerCursor? pausePlayerCursorPrefab;
 
     public GameObject? resumeButton;
     public GameObject? restructureCompanyButton;

@@ -1,5 +1,5 @@
 /// <summary>The escape hatch for a stuck hero: frees it from the enemies holding it and puts it back in the highest elevator reached.</summary>
-public partial class ResetToElevator : Behaviour
+public class ResetToElevator : Behaviour
 {
     public const float FreeRadius = 1.6f;
 
@@ -19,9 +19,7 @@ public partial class ResetToElevator : Behaviour
             if (holder != null && seen.Add(holder)) holder.ReleaseGrab(false);
         }
         Debug.Log("Teleport back " + gameObject.name);
-        TeleportToHighestElevator(hero);
+        Elevator.TeleportToHighestElevator(hero);
         if (PauseMenu.HasInstance) PauseMenu.Instance.TogglePauseMenu();
     }
-
-    partial void TeleportToHighestElevator(CharacterMovement hero);
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 /// The graphics tier of this process (powerful, average or weak) and the motion-blur switch. On a light it switches
 /// that light for the chosen tier; on the pause screen it is also the graphics settings panel with its check boxes.
 /// </summary>
-public class DisableLightForBetterPerformance : Behaviour
+public class DisableLightForBetterPerformance : Behaviour, IMultiplePlayerCursorHandler
 {
     public const string AverageKey = "Settings_onlyHasAveragePC";
     public const string WeakKey = "Settings_onlyHasWeakPC";

@@ -85,8 +85,19 @@ public class MutateManager : SingletonBehaviour<MutateManager>
 
         var list = ListOf(playerNumber);
         var combined = list != null && list.MovesCount > 0 ? list.moves[0].characterMovementState?.combinedMove : null;
-        var icon = At(_mutationIcon, playerNumber);
-        if (icon) icon!.sprite = combined != null ? combined.icon : _noMove;
+        ShowPicture(At(_mutationIcon, playerNumber), combined != null ? combined.icon : _noMove, combined);
+    }
+
+    /// <summary>Shows a move's picture; without one, the frame around the picture shows the move's name.</summary>
+    private static void ShowPicture(Image? image, Sprite? sprite, CharacterMovementState? move)
+    {
+        if (!image) return;
+        image!.sprite = sprite;
+        image.enabled = sprite != null;
+        var frame = image.transform.parent;
+        var name = frame != null ? frame.Find("Picture Name") : null;
+        var label = name != null ? name.GetComponent<Text>() : null;
+        if (label) label!.text = sprite != null || move == null ? "" : !string.IsNullOrEmpty(move.moveName) ? move.moveName : move.name;
     }
 
     /// <summary>Shows the selected slot's picture and what it turns into.</summary>
@@ -99,18 +110,17 @@ public class MutateManager : SingletonBehaviour<MutateManager>
         var description = At(_mutateDescription, playerNumber);
         if (combined != null)
         {
-            if (icon) icon!.sprite = combined.icon;
+            ShowPicture(icon, combined.icon, combined);
             if (description) description!.SetActive(!string.IsNullOrEmpty(combined.moveDescription));
         }
         else
         {
-            if (icon) icon!.sprite = _noMove;
+            ShowPicture(icon, _noMove, null);
             var name = At(_mutationName, playerNumber);
             if (name) name!.text = "";
             if (description) description!.SetActive(false);
         }
-        var moveIcon = At(_moveIcon, playerNumber);
-        if (moveIcon) moveIcon!.sprite = slot?.icon;
+        ShowPicture(At(_moveIcon, playerNumber), slot?.icon, slot?.characterMovementState);
     }
 
     /// <summary>Mutates the card's slot; after the last mutating player the game speeds up and the screen closes.</summary>

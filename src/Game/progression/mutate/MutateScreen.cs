@@ -28,19 +28,19 @@ public static class MutateScreen
         manager._mutateDescriptionText = new Text?[players];
         manager._playerScreens = new Transform?[players];
 
-        var title = Label(Rect("Title", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1200f, 90f)), "MUTATE A MOVE", 64);
+        var title = Label(Rect("Title", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1200f, 90f)), "MUTATE A MOVE", 64);
         title.fontStyle = FontStyle.Bold;
         for (int p = 0; p < players; p++)
         {
             float x = players == 1 ? 0f : p == 0 ? -480f : 480f;
-            var panel = Rect("Player " + (p + 1), screen.transform, new Vector2(0.5f, 0.5f), new Vector2(x, 80f), new Vector2(720f, 360f));
+            var panel = Rect("Player " + (p + 1), screen.transform, new Vector2(0.5f, 0.5f), new Vector2(x, 250f), new Vector2(720f, 330f));
             panel.gameObject.AddComponent<Image>().color = new Color(0.08f, 0.09f, 0.12f, 0.85f);
             manager._moveIcon[p] = Picture(panel.transform, new Vector2(-200f, 40f));
             manager._moveName[p] = Label(Rect("Move Name", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(-200f, -110f), new Vector2(300f, 50f)), "", 28);
             Label(Rect("Arrow", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(120f, 120f)), ">", 90);
             manager._mutationIcon[p] = Picture(panel.transform, new Vector2(200f, 40f));
             manager._mutationName[p] = Label(Rect("Mutation Name", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, -110f), new Vector2(300f, 50f)), "", 28);
-            var description = Rect("Description", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(700f, 110f));
+            var description = Rect("Description", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 90f));
             description.gameObject.AddComponent<Image>().color = new Color(0.15f, 0.16f, 0.2f, 0.95f);
             manager._mutateDescriptionText[p] = Label(Rect("Text", description.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(660f, 100f)), "", 26);
             description.gameObject.SetActive(false);
@@ -53,7 +53,11 @@ public static class MutateScreen
 
     static Image Picture(Transform parent, Vector2 pos)
     {
-        var image = Rect("Picture", parent, new Vector2(0.5f, 0.5f), pos, new Vector2(180f, 180f)).gameObject.AddComponent<Image>();
+        var frame = Rect("Picture Frame", parent, new Vector2(0.5f, 0.5f), pos, new Vector2(180f, 180f));
+        frame.gameObject.AddComponent<Image>().color = new Color(0.2f, 0.22f, 0.28f, 1f);
+        // a move without a picture shows its name in the frame
+        Label(Rect("Picture Name", frame.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170f, 170f)), "", 30);
+        var image = Rect("Picture", frame.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(170f, 170f)).gameObject.AddComponent<Image>();
         image.preserveAspect = true;
         image.raycastTarget = false;
         return image;
