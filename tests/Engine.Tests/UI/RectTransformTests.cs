@@ -51,6 +51,24 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void AChildPlacedBeforeItsCanvasHadARectangleFollowsTheCanvasOnceItHasOne()
+    {
+        var root = new GameObject("Late Canvas");
+        var child = new GameObject("Row").AddComponent<RectTransform>();
+        child.transform.SetParent(root.transform, false);
+        child.anchorMin = child.anchorMax = new Vector2(0.5f, 0f);
+        child.sizeDelta = new Vector2(200, 40);
+        child.anchoredPosition = new Vector2(0, 60);
+        ScreenRect(child);
+
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        _ui.host.RunFrame();
+        AssertRect(new Rect(860, 40, 200, 40), ScreenRect(child));
+        Assert.Same(canvas.rectTransform, child.parentRect);
+    }
+
+    [Fact]
     public void NestedStretchFollowsTheParentsNewSize()
     {
         var panel = UIFixture.Rect("panel", _ui.canvas.transform, Vector2.zero, new Vector2(400, 200), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));

@@ -160,3 +160,43 @@ public class ThumbTips : Behaviour
         if (text != null) text.text = tip;
     }
 }
+
+/// <summary>
+/// The developer restart keys (as the editor, or with Left Control held): Backspace restarts the scene with a fresh
+/// run (keeping two players when two play), Delete saves the run and reloads the scene. A narrative scene hides
+/// the HUD at once.
+/// </summary>
+public class RestartScene : Behaviour
+{
+    public bool _isNarrativeScene;
+
+    protected override void Start()
+    {
+        if (_isNarrativeScene && HUDHolder.HasInstance) HUDHolder.Instance.QuickHide();
+    }
+
+    protected override void Update()
+    {
+        if (!Application.isEditor && !Input.GetKey(KeyCode.LeftControl)) return;
+        string scene = SceneManager.GetActiveScene().name;
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            if (GameProgressManager.HasInstance)
+            {
+                GameProgressManager.Instance.ClearProgress();
+                if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) GameProgressManager.Instance.AddSecondPlayer(null);
+            }
+            SceneFlow.Load(scene);
+            Time.timeScale = 1f;
+            Time.fixedDeltaTime = 0.01f;
+        }
+        else if (Input.GetKeyDown(KeyCode.Delete))
+        {
+            if (GameProgressManager.HasInstance) GameProgressManager.Instance.SaveProgress();
+            var state = GameProgressManager.CurrentGameState;
+            Debug.Log("RESTART SCENE  promotionLevel " + (state?.promotionLevel ?? 0) + "  promotionDoorLevel " + (state?.promotionDoorLevel ?? 0));
+            SceneFlow.Load(scene);
+            if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(1f);
+        }
+    }
+}

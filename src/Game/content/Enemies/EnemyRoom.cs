@@ -10,6 +10,7 @@ public static class EnemyRoom
 {
     public const string SceneName = "EnemyRoom";
     public const string BossSceneName = "EnemyRoomBoss";
+    public const string SetPiecesSceneName = "EnemyRoomSetPieces";
     public const float HeroMaxHealth = 40f;
 
     [RegistersContent]
@@ -19,6 +20,9 @@ public static class EnemyRoom
             ("BasicEnemy", new Vector3(5f, 0f, 0f)), ("NinjaEnemy", new Vector3(-8f, 0f, 0f)),
             ("BigGuyEnemy", new Vector3(9f, 0f, 0f)), ("RangedEnemy", new Vector3(-10f, TestRoom.StoreyHeight, 0f))));
         SceneManager.Register(BossSceneName, -1, scene => Build(scene, ("SecurityGuardBoss", new Vector3(6f, 0f, 0f))));
+        SceneManager.Register(SetPiecesSceneName, -1, scene => BuildSetPieces(scene, true, false));
+        // the cradle's riders still come to grief as its deck settles on the room's floor: a scene of its own
+        SceneManager.Register(SetPiecesSceneName + "/Cradle", -1, scene => BuildSetPieces(scene, false, true));
         foreach (var kind in EnemyTemplates.Kinds)
         {
             var k = kind.name;
@@ -47,6 +51,25 @@ public static class EnemyRoom
             made.Add(movement);
         }
         return made;
+    }
+
+    /// <summary>The set pieces: a zombie pile upstairs that wakes when the hero climbs the ladder and an ego maniac
+    /// upstairs who waits for the hero; on its own, a window-washing cradle that comes down on the right.</summary>
+    public static void BuildSetPieces(Scene scene, bool withPile, bool withCradle)
+    {
+        var waiting = Build(scene, ("EgoEnemy", new Vector3(-12f, TestRoom.StoreyHeight, 0f)));
+        foreach (var enemy in waiting) enemy.gameObject.AddComponent<WaitUntilPlayerArrives>();
+        var pile = Resources.Load<GameObject>(EnemyProps.ZombiePile);
+        if (pile != null && withPile)
+        {
+            var p = EngineObject.Instantiate(pile, new Vector3(-8f, TestRoom.StoreyHeight, 0f), Quaternion.identity);
+            var zombies = p.GetComponent<ZombiePile>()!;
+            zombies._xRange = 3f;
+            zombies._xInterval = 2f;
+            zombies._rows = 1;
+        }
+        var cradle = Resources.Load<GameObject>(EnemyProps.Cradle);
+        if (cradle != null && withCradle) EngineObject.Instantiate(cradle, new Vector3(10f, 0.15f, 0f), Quaternion.identity);
     }
 }
 

@@ -25,7 +25,40 @@ public static class PerkManagers
         upgrades._dummyUpgrade = Resources.Load<CharacterMovementState>(DummyUpgrade);
         foreach (var move in Resources.LoadAll<CharacterMovementState>(UpgradeMovesFolder))
             if (move && OfferedOnUpgrades(move)) upgrades._StartCard.Add(move);
+        var presents = managers.AddComponent<PresentSpawner>();
+        presents._promotionPresentPrefab = PresentTemplates.Load(PresentTemplates.Promotion);
+        presents._purgePresentPrefab = PresentTemplates.Load(PresentTemplates.Purge);
+        presents._swapPresentPrefab = PresentTemplates.Load(PresentTemplates.Swap);
+        presents._healthPresentPrefab = PresentTemplates.Load(PresentTemplates.Health);
+        presents._ammoPresentPrefab = PresentTemplates.Load(PresentTemplates.Ammo);
+        presents._trapPresentPrefab = PresentTemplates.Load(PresentTemplates.Trap);
+        presents._xpPresentPrefab = PresentTemplates.Load(PresentTemplates.Experience);
+        managers.AddComponent<UnlockManager>();
+        var victory = managers.AddComponent<VictoryScreen>();
+        victory._victoryMusic = Resources.Load<AudioClip>("Music/Victory");
+        victory._victoryMusicLow = Resources.Load<AudioClip>("Music/VictoryMenu");
+        victory._brumskArchitype = OfficeArchitype.Find("Brumsk");
+        VictoryScreenUI.Build(victory);
+        ConnectHooks();
         return UpgradeScreenUI.Build(managers, players);
+    }
+
+    /// <summary>
+    /// Hands the progression's answers to the parts that ask for them without knowing it: a boss's health trigger
+    /// spawns a present and starts the victory, the speed-run clock stops once the run is won. Each answer asks
+    /// the scene's own managers, so a scene without them answers nothing.
+    /// </summary>
+    public static void ConnectHooks()
+    {
+        CharacterHealthTrigger.SpawnPresentHook = floor =>
+        {
+            if (PresentSpawner.HasInstance) PresentSpawner.Instance.SpawnPresent(floor, false);
+        };
+        CharacterHealthTrigger.VictoryHook = () =>
+        {
+            if (VictoryScreen.HasInstance) VictoryScreen.Instance.StartVictory();
+        };
+        SpeedRunTimer.hasWon = () => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
     }
 
     /// <summary>A hero's attack (not an enemy's move, not the filler).</summary>

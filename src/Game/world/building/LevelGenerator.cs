@@ -59,7 +59,8 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
         _currentBuildingY = _startY;
         _randomIndex = Random.Range(0, Math.Max(1, _floorInfo.Length));
         _elevatorRequiredFloorNumber = -1;
-        GenerateBuildingUntil(_startY + (custom != null ? Mathf.Min(_endY, 32f) : 32f));
+        // a building whose top limit lies below the first batch's height stops at its limit
+        GenerateBuildingUntil(custom != null ? _startY + Mathf.Min(_endY, 32f) : Mathf.Min(_endY, _startY + 32f));
         _currentGeneratedFromFloor = Mathf.FloorToInt(_startY / 4f);
         _generationCount++;
     }

@@ -35,6 +35,7 @@ public class CharacterHealthTrigger : Behaviour
     public CharacterMovementState?[] _newCloseRangeMoves = Array.Empty<CharacterMovementState?>();
     public CharacterMovementState?[] _newLongRangeMoves = Array.Empty<CharacterMovementState?>();
     public CharacterMovementState?[] _newExitStunMoves = Array.Empty<CharacterMovementState?>();
+    public ColorsProfile? _colorProfile;
     public bool _cameraFollow;
     public bool _cameraFollowRelease;
     private Health? _health;
@@ -150,6 +151,7 @@ public class CharacterHealthTrigger : Behaviour
         }
         if (_timeSlow && TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.1f);
         if (_victory) Victory();
+        if (_colorProfile != null && ColorsController.HasInstance) ColorsController.Instance.StartTransition(_colorProfile);
         if (_cameraFollow || _cameraFollowRelease) CameraFollow(_cameraFollow);
     }
 
@@ -175,7 +177,7 @@ public class CharacterHealthTrigger : Behaviour
     private void EndLevel()
     {
         Debug.Log("End level ");
-        EndLevelHook?.Invoke(_character && _character!.Head ? _character.Head.transform : transform);
+        if (SceneFadeOutWipe.HasInstance) SceneFadeOutWipe.Instance.FadeOut(_character && _character!.Head ? _character.Head.transform : transform);
     }
 
     private void SpawnPresent()
@@ -196,13 +198,22 @@ public class CharacterHealthTrigger : Behaviour
 
     private void CameraFollow(bool follow)
     {
+        if (!CameraFloorMovement.HasInstance) return;
         var torso = _character && _character!.Torso ? _character.Torso.transform : null;
-        CameraFollowHook?.Invoke(follow ? torso : null);
+        CameraFloorMovement.Instance.SetForceFollowTransform(follow ? torso : null);
     }
 
-    // The screens, presents, victory and camera rig that these reactions reach.
-    public static Action<Transform>? EndLevelHook;
+    // The present spawner and the victory screen belong to the progression, which hands them in here when its
+    // scene parts are set up: a present for the floor (the furthest spawn point without one), and the victory.
     public static Action<FloorHolder?>? SpawnPresentHook;
     public static Action? VictoryHook;
-    public static Action<Transform?>? CameraFollowHook;
+
+    static CharacterHealthTrigger()
+    {
+        EngineLoop.ResetState += () =>
+        {
+            SpawnPresentHook = null;
+            VictoryHook = null;
+        };
+    }
 }

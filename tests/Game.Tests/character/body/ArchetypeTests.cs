@@ -110,7 +110,7 @@ public class ArchetypeTests
     [Fact]
     public void A_missing_named_archetype_throws_and_the_five_body_archetypes_are_there()
     {
-        var e = Assert.ThrowsAny<Exception>(() => OfficeArchitype.TheTemp);
+        var e = Assert.ThrowsAny<Exception>(() => OfficeArchitype.Named("Night Janitor"));
         Assert.Contains("No ScriptableEnum value with name: ", e.Message);
         foreach (var a in new[] { OfficeArchitype.EgoManiac, OfficeArchitype.Weeb, OfficeArchitype.Jogger, OfficeArchitype.BeefCake, OfficeArchitype.Brumsk })
             Assert.Contains(a, OfficeArchitype.AllOfficeArchitypes);

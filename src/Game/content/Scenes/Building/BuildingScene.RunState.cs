@@ -1,8 +1,12 @@
 /// <summary>The run state, the move lists, the promotion record, the move cards and the mutate screen.</summary>
 public static partial class BuildingScene
 {
-    /// <summary>Player 1's archetype when none was chosen (every player's in a custom game: the custom one).</summary>
-    public const string DefaultArchetype = "First Day";
+    /// <summary>
+    /// Player 1's archetype when none was chosen (every player's in a custom game: the custom one). The run-state
+    /// manager empties this archetype's starting moves for the random starting-move deal, so it is one no player
+    /// picks on the archetype screen.
+    /// </summary>
+    public const string DefaultArchetype = "Testing Archetype";
     public const string SecondPlayerDefaultArchetype = "The Temp";
     public const string CustomGameArchetype = "Custom Archetype";
 

@@ -224,6 +224,9 @@ public static class FloorTemplates
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
         holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
 
+        // the progression's promotion door and present spots
+        if (!rooftop) ProgressionFloorProps.AddTo(root, ladderLeft, withDoor: true);
+
         // a few desks dress the office (no colliders: they stand behind the fighting plane)
         if (!rooftop && !firstFloor)
             foreach (float x in new[] { -1.5f, 1.5f })

@@ -39,7 +39,7 @@ public static class UpgradeScreenRoom
     }
 }
 
-/// <summary>Sets the promotion level, gives a promotion shortly after the start, and gives more on keys.</summary>
+/// <summary>Sets the promotion level, gives a promotion shortly after the start (none for a negative level), and more on keys.</summary>
 public class UpgradeScreenRoomDirector : Behaviour
 {
     public int promotionLevel;
@@ -47,6 +47,7 @@ public class UpgradeScreenRoomDirector : Behaviour
 
     protected override void Start()
     {
+        if (promotionLevel < 0) return;
         if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionLevel = promotionLevel;
         StartCoroutine(PromoteSoon());
     }
@@ -66,5 +67,48 @@ public class UpgradeScreenRoomDirector : Behaviour
     private static void Promote()
     {
         if (Experience.HasInstance) Experience.Instance.ReceivePromotion(true);
+    }
+}
+
+/// <summary>
+/// The fight room won: "VictoryRoom" starts the victory sequence after a moment (the camera rises, the choices
+/// appear; arrows choose, Return picks), "CustomVictoryRoom" shows a custom game's crawling victory message.
+/// </summary>
+public static class VictoryRoom
+{
+    public const string SceneName = "VictoryRoom";
+
+    [RegistersContent]
+    public static void Register() => SceneManager.Register(SceneName, -1, Build);
+
+    static void Build(Scene scene)
+    {
+        UpgradeScreenRoom.Build(scene, -1);
+        var managers = GameObject.Find("Run Managers")!;
+        managers.AddComponent<VictoryRoomDirector>();
+    }
+}
+
+/// <summary>Points the victory at the room's camera and starts it.</summary>
+public class VictoryRoomDirector : Behaviour
+{
+    protected override void Start()
+    {
+        if (!VictoryScreen.HasInstance) return;
+        var victory = VictoryScreen.Instance;
+        if (Camera.main != null)
+        {
+            victory._cameraTransform = Camera.main.transform;
+            // the room's camera follows the hero; the victory moves it instead
+            var follow = Camera.main.GetComponent<FollowCharacterCamera>();
+            if (follow != null) follow.enabled = false;
+        }
+        StartCoroutine(Begin(victory));
+    }
+
+    private System.Collections.IEnumerator Begin(VictoryScreen victory)
+    {
+        yield return new WaitForSecondsRealtime(0.5f);
+        victory.StartVictory();
     }
 }

@@ -1,0 +1,116 @@
+public class BuildingSceneTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private LevelGenerator Load(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        _host.RunFrames(2);
+        return LevelGenerator.Instance;
+    }
+
+    [Fact]
+    public void EveryBuildingSceneStacksItsFloorKindsAndHasItsManagersAndAHero()
+    {
+        foreach (var setup in BuildingScene.Scenes)
+        {
+            var g = Load(setup.sceneName);
+            Assert.Equal(setup.sceneName, SceneManager.GetActiveScene().name);
+            Assert.NotEmpty(g._floors);
+            var kinds = setup.floorKinds.Select(p => Resources.Load<FloorInfo>(p)).ToArray();
+            for (int i = 0; i < g._floors.Count; i++) Assert.Same(kinds[Math.Min(i, kinds.Length - 1)], g._floors[i].FloorInfo);
+            Assert.True(ElevatorController.HasInstance);
+            Assert.True(EnemySpawner.HasInstance);
+            Assert.NotNull(UnitManager.Instance.GetHero());
+            Assert.NotEmpty(EnemySpawner.Instance.spawnPoints);
+        }
+    }
+
+    [Fact]
+    public void TheIntroBuildingIsFourFloorsWithTheExitOnTheRoof()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        Assert.Equal(new[] { -24f, -20f, -16f, -12f }, g._floors.Select(f => f.BaseY));
+        Assert.All(g._floors.Take(3), f => Assert.True(f.HasElevatorUp));
+        var roof = g._floors[3];
+        Assert.False(roof.HasElevatorUp);
+        Assert.NotNull(roof.Elevator!.DelayedEnemies);
+        Assert.Same(g._floors[0].Elevator, Elevator.HighestElevator);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARideCarriesTheRidersToTheArrivalElevatorSideBySideAndLetsThemOut(int riders)
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var heroes = new List<CharacterMovement> { UnitManager.Instance.GetHero()!.Movement };
+        if (riders == 2)
+        {
+            var second = EngineObject.Instantiate(Resources.Load<GameObject>(HumanoidTemplate.HeroPath)!, new Vector3(2f, -24f, 0f),
+                Quaternion.identity);
+            heroes.Add(BuildingScene.EquipHero(second, 1));
+        }
+        _host.RunFrames(2);
+        var departure = g._floors[0].Elevator!;
+        var arrival = departure.OtherElevator!;
+        Assert.Same(g._floors[1].Elevator, arrival);
+        foreach (var h in heroes) h.enabled = false;
+        departure.TriggerElevatorTranstion(heroes, 1.2f);
+
+        _host.RunSeconds(1.25f);
+        foreach (var h in heroes)
+        {
+            float expectedX = arrival.transform.position.x + (riders - 1) * -0.5f + h.PlayerNumber;
+            Assert.Equal(expectedX, h.CharacterPhysics.HoverBody!.worldCenterOfMass.x, 1);
+            Assert.InRange(h.Torso.position.z, 2.5f, 3.5f);
+            Assert.False(h.enabled);
+        }
+        Assert.Same(arrival, Elevator.HighestElevator);
+        Assert.False(arrival.IsClosed);
+
+        _host.RunSeconds(0.6f);
+        foreach (var h in heroes)
+        {
+            Assert.True(h.enabled);
+            Assert.InRange(h.Torso.position.z, -0.5f, 0.5f);
+            Assert.Equal(-5, h.Floor);
+        }
+    }
+
+    [Fact]
+    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAlone()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        Elevator.HighestElevator = g._floors[2].Elevator;
+        g._floors[0].Elevator!.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
+        _host.RunSeconds(2f);
+        Assert.Same(g._floors[2].Elevator, Elevator.HighestElevator);
+    }
+
+    [Fact]
+    public void TheEnterTriggerIsReadyOnlyWithEveryPlayerInsideAndStartsTheRide()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var elevator = g._floors[0].Elevator!;
+        elevator.OpenGlowingElevator();
+        var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        PlayerManager.Instance.players.Add(hero.Unit); // a second player counted in play
+        trigger.AddToListOfCollectingCharacters(hero);
+        Assert.False(trigger.ReadyForCollection());
+        PlayerManager.Instance.players.RemoveAt(PlayerManager.Instance.players.Count - 1);
+        Assert.True(trigger.ReadyForCollection());
+
+        trigger.Collect(hero);
+        Assert.False(hero.enabled);
+        Assert.False(trigger.gameObject.activeSelf);
+        Assert.True(elevator.IsRiding);
+        Assert.False(elevator.IsOpening);
+        Assert.Equal(1f, elevator.DoorCloseDelay);
+        _host.RunSeconds(2f);
+        Assert.True(hero.enabled);
+        Assert.Same(g._floors[1].Elevator, Elevator.HighestElevator);
+    }
+}
