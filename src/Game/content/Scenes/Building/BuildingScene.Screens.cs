@@ -6,7 +6,8 @@ public static partial class BuildingScene
         UIKit.EnsureEventSystem();
         if (setup.isCustomGame) AddCustomGameManager();
         var hud = HudScreen.Build();
-        PauseScreen.Build(setup.isCustomGame, hud.timer);
+        var pause = PauseScreen.Build(setup.isCustomGame, hud.timer);
+        pause.menu.gameObject.AddComponent<GIFControls>();
     }
 
     private static void AddCustomGameManager()
