@@ -90,3 +90,37 @@ public sealed class PauseMenuTests
         Assert.Same(button, es.currentSelectedGameObject);
     }
 }
+
+public sealed class CoopFocusTests
+{
+    private readonly HeadlessHost _host = new(0.01f);
+
+    [Fact]
+    public void InTwoPlayerGamesAnAppearingButtonGetsPlayerTwosCursorAndTheSharedSelectionStays()
+    {
+        var es = new GameObject("Events").AddComponent<Engine.UI.EventSystem>();
+        var managers = new GameObject("Managers");
+        managers.AddComponent<PlayerManager>().totalPlayers = 2;
+        var moveCards = managers.AddComponent<MoveUIManager>();
+        var pause = new GameObject("Pause").AddComponent<PauseMenu>();
+        pause.pausePlayerCursorPrefab = Resources.Load<GameObject>(FrontEndScenes.CursorTemplate)!.GetComponent<PlayerCursor>();
+        for (int i = 0; i < 2; i++)
+        {
+            var c = new GameObject("_Player " + i + " UI Controller").AddComponent<IndividualPlayerUIController>();
+            c.Setup(i);
+            moveCards.individualPlayerUIControllers.Add(c);
+        }
+        var first = new GameObject("Shared").AddComponent<Engine.UI.Button>();
+        es.SetSelectedGameObject(first.gameObject);
+        var button = new GameObject("Appearing").AddComponent<Engine.UI.Button>();
+        button.gameObject.SetActive(false);
+        var appear = new GameObject("Appear").AddComponent<AppearAfterTime>();
+        appear.holder = button.gameObject;
+        appear.MakeSelected = true;
+        _host.RunSeconds(2.1f);
+        Assert.True(button.gameObject.activeSelf);
+        var second = (IndividualPlayerUIController)moveCards.individualPlayerUIControllers[1];
+        Assert.Same(button, second.CurrentSelection);
+        Assert.Same(first.gameObject, es.currentSelectedGameObject);
+    }
+}
