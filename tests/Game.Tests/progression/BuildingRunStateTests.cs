@@ -26,4 +26,24 @@ public class BuildingRunStateTests
         Assert.All(cards, c => Assert.Same(list, c.MoveList));
         Assert.NotNull(cards[0].hero);
     }
+
+    [Fact]
+    public void The_move_card_rooms_give_each_hero_its_own_list_and_row()
+    {
+        SceneManager.LoadScene(MoveCardsRoom.CoopSceneName);
+        _host.RunFrames(5);
+        var lists = MoveManager.Instance.moveLists;
+        Assert.Equal(2, lists.Count);
+        Assert.NotSame(lists[0].heroUnit, lists[1].heroUnit);
+        Assert.Equal(new[] { 0, 1 }, lists.Select(l => l.heroUnit!.PlayerInput!._playerNumber));
+        Assert.Equal(5, lists[0].MovesCount);
+        Assert.True(lists[0].moves[4].isTemporary);
+        Assert.Equal(OfficeArchitype.Weeb.startingMoves.Count, lists[1].MovesCount);
+        Assert.Equal(new[] { 5, 3 }, new[] { 0, 1 }.Select(p => MoveUIManager.Instance.moveUIListDictionary[p].Count));
+
+        SceneManager.LoadScene(MoveCardsRoom.MutateSceneName);
+        _host.RunSeconds(1.5f);
+        Assert.True(MutateManager.Instance.isMutation);
+        Assert.True(MutateManager.Instance._mutationScreen!.activeSelf);
+    }
 }

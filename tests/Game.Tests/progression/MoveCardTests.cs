@@ -109,6 +109,41 @@ public class MoveCardTests
         Assert.Equal(3, _ui.moveListParentTransform[0].childCount);
     }
 
+    [Theory]
+    [InlineData(UpgradeScreenStates.Normal, 100f, 20f, false)]
+    [InlineData(UpgradeScreenStates.Purge, 150f, 30f, true)]
+    [InlineData(UpgradeScreenStates.Swap, 150f, 30f, true)]
+    public void Rows_rise_and_grow_for_a_choice_and_come_back_down_small_with_their_ammo_bars(UpgradeScreenStates state, float cell, float spacing, bool selectsFirst)
+    {
+        Hero(0, new MoveObject(Move("A")), new MoveObject(Move("Gun", 4), 4));
+        new GameObject("Upgrades").AddComponent<UpgradeManager>().upgradeScreenStates = state;
+        var events = new GameObject("Events").AddComponent<Engine.UI.EventSystem>();
+        _host.RunFrames(1);
+        var row = _ui.moveListParentTransform[0];
+        var grid = row.GetComponent<GridLayoutGroup>()!;
+
+        _ui.MoveUp(460);
+        _host.RunSeconds(0.4f);
+        Assert.Equal(460f, row.localPosition.y, 2);
+        Assert.Equal(new Vector2(cell, cell), grid.cellSize);
+        Assert.Equal(new Vector2(spacing, spacing), grid.spacing);
+        Assert.Equal(new Vector2(cell, cell), Row(0)[0].moveImage!.rectTransform.sizeDelta);
+        Assert.False(Holder(Row(0)[1]).activeSelf);
+        Assert.Equal(selectsFirst, events.currentSelectedGameObject == Row(0)[0].gameObject);
+
+        _ui.MoveDown(0);
+        _host.RunSeconds(0.4f);
+        Assert.Equal(0f, row.localPosition.y, 2);
+        Assert.Equal(new Vector2(50f, 50f), grid.cellSize);
+        Assert.Equal(new Vector2(spacing, spacing), grid.spacing);
+        Assert.True(Holder(Row(0)[1]).activeSelf);
+
+        _ui.HidePlayerMoveUI(0);
+        Assert.False(row.gameObject.activeSelf);
+        _ui.ShowPlayerMoveUI(0);
+        Assert.True(row.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Choosing_the_same_card_twice_for_a_swap_does_not_make_it_both_cards()
     {

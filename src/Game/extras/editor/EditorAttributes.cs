@@ -48,13 +48,12 @@ public class MinValueAttribute : ClampAttribute
     }
 }
 
-/// <summary>An array whose entries stand for the values of an enumeration type.</summary>
-[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
-public class EnumIndexedAttribute : Attribute
+/// <summary>A marker that names an enumeration type.</summary>
+public abstract class EnumTypeAttribute : Attribute
 {
     private readonly Type _type;
 
-    public EnumIndexedAttribute(Type type)
+    protected EnumTypeAttribute(Type type)
     {
         _type = type;
     }
@@ -62,18 +61,22 @@ public class EnumIndexedAttribute : Attribute
     public Type Type => _type;
 }
 
+/// <summary>An array whose entries stand for the values of an enumeration type.</summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
+public class EnumIndexedAttribute : EnumTypeAttribute
+{
+    public EnumIndexedAttribute(Type type) : base(type)
+    {
+    }
+}
+
 /// <summary>A field edited as a set of flags of an enumeration type.</summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
-public class EnumMaskAttribute : Attribute
+public class EnumMaskAttribute : EnumTypeAttribute
 {
-    private readonly Type _type;
-
-    public EnumMaskAttribute(Type type)
+    public EnumMaskAttribute(Type type) : base(type)
     {
-        _type = type;
     }
-
-    public Type Type => _type;
 }
 
 /// <summary>A field shown only while another member of the same object holds a given value.</summary>

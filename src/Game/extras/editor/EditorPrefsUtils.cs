@@ -10,57 +10,39 @@ public static class EditorPrefsUtils
 
     private static void ReportBuildUse(string name) => Debug.LogError("Trying to use editor preference in build: " + name);
 
-    public static bool GetBool(string name, bool defaultValue)
+    private static T Fallback<T>(string name, T defaultValue)
     {
         ReportBuildUse(name);
         return defaultValue;
     }
 
-    public static string GetString(string name, string defaultValue)
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static bool GetBool(string name, bool defaultValue) =>
+        Fallback(name, defaultValue);
 
-    public static int GetInt(string name, int defaultValue)
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static string GetString(string name, string defaultValue) =>
+        Fallback(name, defaultValue);
 
-    public static float GetFloat(string name, float defaultValue)
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static int GetInt(string name, int defaultValue) =>
+        Fallback(name, defaultValue);
 
-    public static Color GetColour(string name, Color defaultColour)
-    {
-        ReportBuildUse(name);
-        return defaultColour;
-    }
+    public static float GetFloat(string name, float defaultValue) =>
+        Fallback(name, defaultValue);
+
+    public static Color GetColour(string name, Color defaultColour) =>
+        Fallback(name, defaultColour);
 
     public static Color GetColour(string name) => GetColour(name, Color.white);
 
-    public static T GetEnum<T>(string name, T defaultValue) where T : struct, Enum
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static T GetEnum<T>(string name, T defaultValue) where T : struct, Enum =>
+        Fallback(name, defaultValue);
 
-    public static List<EngineObject> GetAssetList(string name, List<EngineObject> defaultValue)
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static List<EngineObject> GetAssetList(string name, List<EngineObject> defaultValue) =>
+        Fallback(name, defaultValue);
 
     public static void SetAssetList(string name, List<EngineObject> assets) => ReportBuildUse(name);
 
-    public static List<string> GetStringList(string name, List<string> defaultValue)
-    {
-        ReportBuildUse(name);
-        return defaultValue;
-    }
+    public static List<string> GetStringList(string name, List<string> defaultValue) =>
+        Fallback(name, defaultValue);
 
     public static void SetStringList(string name, List<string> strings) => ReportBuildUse(name);
 

@@ -11,6 +11,8 @@ public static class MoveCardsHud
     public const string PlacementTemplate = "UI/Move Placement Card";
     /// <summary>Height of the rows' play position above the bottom of the screen (reference pixels).</summary>
     public const float RowBottom = 60f;
+    public const string HoverSound = "Sounds/MenuHover";
+    public const string ClickSound = "Sounds/MenuClick";
 
     static readonly Color CrossColour = new(0.95f, 0.15f, 0.1f, 1f);
     static readonly Color BorderColour = new(1f, 0.9f, 0.3f, 1f);
@@ -60,6 +62,8 @@ public static class MoveCardsHud
         button.interactable = false;
         var card = root.AddComponent<MoveUI>();
         card._selectable = button;
+        card._hoverOverSound = card._mutateHover = Resources.Load<EffectSoundBank>(HoverSound);
+        card._clickSound = card._mutateClick = Resources.Load<EffectSoundBank>(ClickSound);
 
         var picture = Stretch("Move Image", root.transform, 3f).gameObject.AddComponent<Image>();
         picture.raycastTarget = false;
@@ -102,6 +106,7 @@ public static class MoveCardsHud
         rt.sizeDelta = new Vector2(100f, 100f);
         root.AddComponent<Image>().color = Color.white;
         var placement = root.AddComponent<MoveUIPlacement>();
+        placement._clickSound = Resources.Load<EffectSoundBank>(ClickSound);
         var icon = Rect("Icon", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
         icon.preserveAspect = true;
         icon.raycastTarget = false;
@@ -128,6 +133,7 @@ public static class MoveCardsHud
         var manager = root.AddComponent<MoveUIManager>();
         manager.numberOfPlayers = players;
         manager._moveSetCardPrefab = Resources.Load<GameObject>(CardTemplate);
+        manager._moveUpSound = Resources.Load<EffectSoundBank>(HoverSound);
         manager.moveListParentTransform = new Transform[players];
         for (int p = 0; p < players; p++)
         {

@@ -37,6 +37,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public bool _canInteract;
     public CharacterMovement? hero;
     private Health? _heroHealth;
+    private Image? _ammoBarImage;
 
     public static readonly Vector3 HighlightScale = new(1.14f, 1.14f, 0f);
     public static readonly Vector3 FlatScale = new(1f, 1f, 0f);
@@ -98,7 +99,8 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
                 var bar = ammoBar[0];
                 var s = bar.localScale;
                 bar.localScale = new Vector3(fraction, s.y, s.z);
-                var image = bar.GetComponent<Image>();
+                if (_ammoBarImage == null) _ammoBarImage = bar.GetComponent<Image>();
+                var image = _ammoBarImage;
                 if (image) image!.color = (slot.isTemporary ? temporaryGradient : gradient).Evaluate(fraction);
             }
             if (!MoveCardChoices.IsMutation && !MoveCardChoices.IsUpgradeChoice) UpdateCanBePerformed();

@@ -75,7 +75,12 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     {
         if (!moveUIListDictionary.TryGetValue(playerNumber, out var cards)) return;
         foreach (var card in cards)
-            if (card) Destroy(card.gameObject);
+        {
+            if (!card) continue;
+            // out of the row's layout at once; the object itself goes at the end of the frame
+            card.gameObject.SetActive(false);
+            Destroy(card.gameObject);
+        }
         cards.Clear();
     }
 
