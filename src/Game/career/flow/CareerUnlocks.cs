@@ -11,12 +11,24 @@ public static class CareerUnlocks
     /// <summary>The highest salary level the player has earned.</summary>
     public static int MinimumWage => PlayerPrefs.GetInt(MinimumWageKey, 0);
 
-    /// <summary>The archetypes of the archetype screen, in card order (secret and testing ones left out).</summary>
+    /// <summary>The career's archetypes in the order of their cards; any other career archetype follows them.</summary>
+    public static readonly string[] CardOrder =
+    {
+        "First Day", "The Temp", "Ego Maniac", "Jogger", "Weeb", "Beef Cake", "Slob", "Caffeine Addict", "Extrovert", "Handyman",
+        "Task Dodger", "Delegator", "Conservative",
+    };
+
+    /// <summary>Archetypes that are no card of their own: the gym's secret card, the custom game's and the gym's players.</summary>
+    public static readonly string[] NotCards = { "Brumsk", "Custom Archetype", "Gym Archetype" };
+
+    /// <summary>The archetypes of the archetype screen, in card order (secret, testing and special ones left out).</summary>
     public static List<OfficeArchitype> Archetypes()
     {
         var list = new List<OfficeArchitype>();
+        foreach (var name in CardOrder)
+            if (OfficeArchitype.Find(name) is { } a && !list.Contains(a)) list.Add(a);
         foreach (var a in OfficeArchitype.AllOfficeArchitypes)
-            if (!a.isSecret && !a.name.StartsWith("Testing", StringComparison.Ordinal)) list.Add(a);
+            if (!a.isSecret && !list.Contains(a) && Array.IndexOf(NotCards, a.name) < 0) list.Add(a);
         return list;
     }
 

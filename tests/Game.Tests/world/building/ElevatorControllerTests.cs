@@ -99,4 +99,28 @@ public class ElevatorControllerTests
         _host.RunFrames(1);
         Assert.Same(g._floors[0].Elevator, controller.CurrentlyOpenElevator);
     }
+
+    [Fact]
+    public void WithTheMoreEnemiesPerkClearingTheFloorBringsABonusWaveAndTheWayUpWaits()
+    {
+        var (g, controller) = Building();
+        var perks = _fx.managers.AddComponent<PassiveManager>();
+        perks.activePassiveDictionary[0] = new List<string> { "More Enemies" };
+        var spawner = _fx.managers.AddComponent<EnemySpawner>();
+        spawner.enemyPrefab = new[] { new GameObject("Bonus Worker") };
+        spawner._spawnDelay = 100f;
+        int bonus = 0;
+        spawner.EnemySpawned += _ => bonus++;
+        CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(0f, -23f, 0f), playerNumber: 0);
+        var enemy = CombatFixture.MakeCharacter("Enemy", FactionType.Enemy, new Vector3(4f, -23f, 0f));
+        _host.RunSeconds(2f);
+        enemy.Health.TakeDamage(CombatFixture.Hit(100f));
+        _host.RunFrames(1);
+        Assert.Null(controller.CurrentlyOpenElevator);
+        _host.RunSeconds(3.8f);
+        Assert.Equal(4, bonus);
+        Assert.Null(controller.CurrentlyOpenElevator);
+        _host.RunSeconds(0.3f);
+        Assert.Same(g._floors[0].Elevator, controller.CurrentlyOpenElevator);
+    }
 }
