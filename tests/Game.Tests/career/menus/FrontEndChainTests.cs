@@ -55,8 +55,11 @@ public sealed class FrontEndChainTests
         RunUntilScene(SceneNames.JobHunt, 1f);
 
         Key(KeyCode.Return);                    // yes, I want a job
+        var field = EngineObject.FindObjectOfType<Engine.UI.InputField>()!;
+        _host.RunUntil(() => field.isFocused, 60);
         _keys.Type("bob");
         _host.RunFrames(2);
+        Assert.Equal("bob", field.text);
         Key(KeyCode.Return, 1f);                // the friend's name
         Assert.Equal("bob", PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, ""));
         Key(KeyCode.Return, 1f);                // one player

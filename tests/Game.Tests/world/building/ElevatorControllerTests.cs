@@ -105,7 +105,7 @@ public class ElevatorControllerTests
     {
         var (g, controller) = Building();
         var perks = _fx.managers.AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "More Enemies" };
+        perks.activePassiveDictionary[0] = new List<PassiveCards> { Resources.Load<PassiveCards>("Passives/More Enemies")! };
         var spawner = _fx.managers.AddComponent<EnemySpawner>();
         spawner.enemyPrefab = new[] { new GameObject("Bonus Worker") };
         spawner._spawnDelay = 100f;

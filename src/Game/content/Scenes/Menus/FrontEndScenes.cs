@@ -194,6 +194,12 @@ public static class FrontEndScenes
         var root = MenuUI.Stretch("Shake", canvas.transform);
         root.gameObject.AddComponent<UIShake>();
         var t = root.transform;
+        var unlocksObject = new GameObject("Unlocks");
+        var unlocks = unlocksObject.AddComponent<UnlockManager>();
+        var cards = CareerUnlocks.Archetypes();
+        unlocks._archetypes = cards.ToArray();
+        unlocks.unlocked = new int[cards.Count];
+        unlocks._isArchetypeSelectScreen = true;
         new GameObject("Unlock Check").AddComponent<ArchetypeUnlockCheck>();
 
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
