@@ -59,7 +59,7 @@ public static class EnemyProps
         var root = new GameObject("Zombie Pile");
         var marker = new GameObject("Spawn Target");
         marker.transform.SetParent(root.transform, false);
-        marker.transform.localRotation = Quaternion.identity;
+        marker.transform.localRotation = Quaternion.Euler(0f, 0f, 90f); // lying on their sides
         var pile = root.AddComponent<ZombiePile>();
         pile._spawnTarget = marker.transform;
         var zombie = Resources.Load<CharacterMovement>(EnemyTemplates.PathOf("BasicEnemy"));

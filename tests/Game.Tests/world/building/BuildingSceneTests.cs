@@ -113,4 +113,26 @@ public class BuildingSceneTests
         Assert.True(hero.enabled);
         Assert.Same(g._floors[1].Elevator, Elevator.HighestElevator);
     }
+
+    [Fact]
+    public void AHeroClimbsTheLadderThroughTheCoveredHoleToTheFloorAbove()
+    {
+        var g = Load(SceneNames.BuildingScene);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var ladder = g._floors[0].GetComponentInChildren<Ladder>()!;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(ladder.transform.position.x - hero.Position.x, 0f, 0f), true);
+        _host.RunSeconds(1f);
+        for (int i = 0; i < 400 && hero.Position.y < -19f; i++)
+        {
+            hero.Input.up = true;
+            hero.Input.jump = i < 5;
+            _host.RunFrames(1);
+        }
+        hero.Input.up = false;
+        _host.RunSeconds(1f);
+        // a ladder of the floor above may stand over this one's: the hero reaches at least the next floor
+        Assert.InRange(hero.Floor, -5, -4);
+        Assert.NotNull(g.GetFloor(hero.Position.y));
+        Assert.False(hero.IsClimbingLadder());
+    }
 }

@@ -43,3 +43,51 @@ public class EnemyRoomLadderTests
         Assert.Equal(1, worker.Floor);
     }
 }
+
+public class EnemyRoomWorkerTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void Seated_workers_type_until_the_hero_comes_near_then_the_enemy_gets_up_and_the_neutral_one_stays()
+    {
+        SceneManager.LoadScene(EnemyRoom.WorkersSceneName);
+        _host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-12f, 1f, 0f), true);
+        var workers = EngineObject.FindObjectsOfType<EnemyAI>();
+        var enemy = workers.First(w => w.Unit!.Faction == FactionType.Enemy && w.transform.position.x > 6f);
+        var neutral = workers.First(w => w.Unit!.Faction == FactionType.Neutral);
+        _host.RunSeconds(2f);
+        Assert.True(enemy.Movement!.IsBusyWorking());
+        Assert.IsType<EnemyWorkingState>(enemy.CurrentState);
+
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(2f, 1f, 0f), true);
+        _host.RunSeconds(2.5f);
+        Assert.False(enemy.CurrentState is EnemyWorkingState, "the enemy worker got up to fight");
+        Assert.IsType<EnemyWorkingState>(neutral.CurrentState);
+    }
+}
+
+public class EnemyKindFightTests
+{
+    public static IEnumerable<object[]> Kinds => EnemyTemplates.Kinds.Select(k => new object[] { k.name });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_stands_walks_up_to_the_hero_and_lands_a_blow(string kind)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/" + kind);
+        host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var enemy = GameObject.Find(kind)!.GetComponent<CharacterMovement>()!;
+        float start = hero.Health.CurrentHealth;
+        host.RunUntil(() => hero.Health.CurrentHealth < start, 60 * 12);
+        Assert.True(hero.Health.CurrentHealth < start, kind + " hurt the hero");
+        Assert.True(enemy.Health.IsAlive);
+        Assert.InRange(enemy.Torso.worldCenterOfMass.y, 0.3f, 3f);
+    }
+}

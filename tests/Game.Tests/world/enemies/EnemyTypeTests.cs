@@ -35,3 +35,22 @@ public class EnemyTypeTests
         else Assert.Contains("No ScriptableEnum value with name: BasicEnemy", ex.Message);
     }
 }
+
+public class EnemySoundTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void The_enemies_hurt_and_scream_sounds_load_and_render()
+    {
+        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream" })
+        {
+            var bank = Resources.Load<EffectSoundBank>(path);
+            Assert.NotNull(bank);
+            Assert.NotNull(bank!.Play(Vector3.zero));
+        }
+        var brain = Resources.Load<EnemyAI>(EnemyTemplates.PathOf("BasicEnemy"))!;
+        Assert.NotNull(brain._hurtSound);
+        Assert.NotNull(brain._deathScream);
+    }
+}

@@ -140,18 +140,33 @@ public static class FloorTemplates
         var backPaint = Paint(style.backWall);
         var trimPaint = Paint(style.trim);
 
-        // the slab: its top at the floor's base, holes at both ladder places covered by one-way platforms
+        // the slab: its top at the floor's base. Above the lobby every slab has holes at both ladder places; the floor
+        // below fills them from its top: a one-way cover over its own ladder, solid floor over the other place
         float slabY = -SlabThickness * 0.5f, slabDepth = 6.6f, slabZ = 1.1f;
         float hole = 0.8f, outer = HalfWidth + 0.5f;
-        SlabPiece(root, floorPaint, -outer, -LadderX - hole, slabY, slabDepth, slabZ);
-        SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
-        SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
-        foreach (float x in new[] { -LadderX, LadderX })
+        if (firstFloor) SlabPiece(root, floorPaint, -outer, outer, slabY, slabDepth, slabZ);
+        else
         {
-            var cover = Block(root, "Ladder Hole Cover", new Vector3(x, -0.1f, 0f), new Vector3(hole * 2f, 0.2f, 2f), trimPaint, Layer.OneWayPlatform);
-            cover.AddComponent<OneWayPlatform>();
-            Block(root, "Ladder Hole Back", new Vector3(x, slabY, 2.7f), new Vector3(hole * 2f, SlabThickness, 3f), floorPaint, Layer.Ground);
+            SlabPiece(root, floorPaint, -outer, -LadderX - hole, slabY, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
         }
+        bool hasLadder = !rooftop && storeys == 1;
+        float ownLadderX = ladderLeft ? -LadderX : LadderX;
+        if (!rooftop)
+            foreach (float x in new[] { -LadderX, LadderX })
+            {
+                if (hasLadder && x == ownLadderX)
+                {
+                    var cover = Block(root, "Ladder Hole Cover", new Vector3(x, height - 0.1f, 0f), new Vector3(hole * 2f, 0.2f, 2f), trimPaint,
+                        Layer.OneWayPlatform);
+                    cover.AddComponent<OneWayPlatform>();
+                    Block(root, "Ladder Hole Back", new Vector3(x, height + slabY, 2.7f), new Vector3(hole * 2f, SlabThickness, 3f), floorPaint,
+                        Layer.Ground);
+                }
+                else Block(root, "Hole Plug", new Vector3(x, height + slabY, slabZ), new Vector3(hole * 2f, SlabThickness, slabDepth), floorPaint,
+                    Layer.Ground);
+            }
 
         // outer walls, full height; a rooftop has only a low parapet
         float wallHeight = rooftop ? 1.1f : height;
@@ -212,8 +227,8 @@ public static class FloorTemplates
         }
 
         // the ladder up (not on a rooftop)
-        if (!rooftop && storeys == 1)
-            TestRoom.BuildLadder(root, new Vector3(ladderLeft ? -LadderX : LadderX, 0f, 0.6f), height).transform.SetParent(root.transform, true);
+        if (hasLadder)
+            TestRoom.BuildLadder(root, new Vector3(ownLadderX, 0f, 0.6f), height).transform.SetParent(root.transform, true);
 
         // markers for workers and props
         holder._workerDummies = new Transform?[]
