@@ -26,7 +26,7 @@ public sealed class CommandLine
 
     public const string Usage = """
         Usage: CornerOffice [options]
-          --scene NAME        start in the named scene (default FightRoom; SmokeTest shows a test scene)
+          --scene NAME        start in the named scene (default: the title; SmokeTest shows a test scene)
           --headless          run without a window or sound device
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG file (with --frames)

@@ -39,9 +39,9 @@ public static class Program
             Console.Error.WriteLine($"CornerOffice: there is no scene called '{startScene}'.");
             return 2;
         }
-        // until the game has a title screen it starts in a room one can play
-        startScene ??= SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.GetSceneNameByBuildIndex(0)
-            : SceneManager.IsRegistered(FightRoom.SceneName) ? FightRoom.SceneName : SmokeScenes.Smoke;
+        // the game starts in its loader (build index 0) when the build has one, otherwise at the main menu (1)
+        startScene ??= SceneManager.GetSceneNameByBuildIndex(0) ?? SceneManager.GetSceneNameByBuildIndex(1)
+            ?? (SceneManager.IsRegistered(FightRoom.SceneName) ? FightRoom.SceneName : SmokeScenes.Smoke);
         SceneManager.LoadScene(startScene!);
 
         if (options.Headless) return RunHeadless(headless, options);

@@ -75,8 +75,19 @@ public static class GUI
     private static GUISkin s_skin = new();
     private static readonly TextLayout s_layout = new();
 
-    /// <summary>Handlers that draw this frame's immediate-mode interface.</summary>
-    public static event Action? onGUI;
+    private static Action? s_onGUI;
+
+    /// <summary>Handlers that draw this frame's immediate-mode interface. Adding one starts the interface pass,
+    /// so the handlers run in a scene without any canvas too.</summary>
+    public static event Action? onGUI
+    {
+        add
+        {
+            UISystem.EnsureRegistered();
+            s_onGUI += value;
+        }
+        remove => s_onGUI -= value;
+    }
 
     public static Matrix4x4 matrix { get; set; } = Matrix4x4.identity;
     public static Color color { get; set; } = Color.white;
@@ -97,7 +108,7 @@ public static class GUI
     {
         s_list = null;
         s_skin = new GUISkin();
-        onGUI = null;
+        s_onGUI = null;
         matrix = Matrix4x4.identity;
         color = Color.white;
         contentColor = Color.white;
@@ -107,7 +118,7 @@ public static class GUI
 
     internal static void RunPass(UIDrawList list)
     {
-        var handlers = onGUI;
+        var handlers = s_onGUI;
         if (handlers == null) return;
         s_list = list;
         try

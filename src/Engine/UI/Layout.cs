@@ -355,6 +355,8 @@ public sealed class GridLayoutGroup : LayoutGroup
             }
             return;
         }
+        // an empty grid has nothing to place
+        if (n == 0) return;
         var size = rectTransform.rect.size;
         int cellCountX, cellCountY;
         if (constraint == Constraint.FixedColumnCount)

@@ -31,7 +31,8 @@ public sealed class RectTransform : Component
         get
         {
             var p = transform.parent;
-            if (!ReferenceEquals(p, _parentSeen) || (_parentRect is not null && _parentRect._destroyed))
+            // a parent that gains its rectangle later (a canvas whose rectangle is made on first use) is found then
+            if (!ReferenceEquals(p, _parentSeen) || (_parentRect is not null && _parentRect._destroyed) || (_parentRect is null && p != null))
             {
                 _parentSeen = p;
                 _parentRect = p == null ? null : p.gameObject.GetComponent<RectTransform>();

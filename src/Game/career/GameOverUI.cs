@@ -1,29 +1,225 @@
 using System.Collections;
+using Engine.UI;
 
-/// <summary>The game-over screen.</summary>
-public class GameOverUI : Behaviour
+/// <summary>
+/// The end-of-run screen of a building scene: the game-over sequence after the last hero dies (slow motion, the lose
+/// screen, the buttons that fit the run, an automatic consolation reward), the reward of a finished level when the
+/// level-exit elevator arrives, the doubled reward and the revive offered for a rewarded advert, and a pause toggle
+/// of its own. Rewards are paid in the save data's "Money" and "currentXp".
+/// </summary>
+public class GameOverUI : SingletonBehaviour<GameOverUI>
 {
-    public GameObject? screen;
-    public float delay = 1.5f;
-    public bool isGameOver;
+    public const int RewardMoney = 100;
+    public const int RewardXp = 70;
+    public const string MoneyKey = "Money";
+    public const string XpKey = "currentXp";
 
-    /// <summary>The game-over sequence: a moment of slow fall, then the screen.</summary>
+    public GameOverButton? gameOverButton;
+    public CharacterMovement? characterMovement;
+    public GameObject? _Offers;
+    public CharacterMovementState? jumpUpState;
+    public GameObject? gameoverScreen;
+    public GameObject? PauseScreen;
+    public GameObject? LoseScreen;
+    public GameObject? VictoryeScreen;
+    public bool hasEnded;
+    public List<SceneReference> introScenes = new();
+    public Selectable? restartButton, restartCustomGameButton, mainMenuButton, unlockedContinueButton, quitButton, revival;
+    public EventSystem? eventSystem;
+    public bool isPaused;
+    public Health? health;
+    public Text? _timer;
+    public Text? _Money, _XP, _MoneyVictory, _XPVictory;
+    public GameObject? _No;
+    public GameObject? _Rev, _Exit;
+    public int money, Xp;
+    public AudioSource? _sound;
+
+    /// <summary>True once the game-over sequence has started (kept for the callers that test it).</summary>
+    public bool isGameOver;
+    /// <summary>True once the level-end reward was shown.</summary>
+    public bool isVictory;
+    /// <summary>The button the sequence chose to focus.</summary>
+    public Selectable? FocusedButton { get; private set; }
+
+    protected override void Start()
+    {
+        GameOverRules.ResetPromotion();
+        eventSystem = FindObjectOfType<EventSystem>();
+        SetText(_MoneyVictory, RewardMoney.ToString());
+        SetText(_XPVictory, RewardXp.ToString());
+    }
+
+    /// <summary>The game-over sequence; waits are real seconds, unaffected by the slowed and frozen clock.</summary>
     public IEnumerator GameOverSetup()
     {
         isGameOver = true;
-        yield return new WaitForSecondsRealtime(delay);
-        if (screen != null) screen.SetActive(true);
+        if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(0.1f);
+        if (_sound != null) _sound.Play();
+        yield return new WaitForSecondsRealtime(4f);
+
+        SetActive(LoseScreen, true);
+        SetActive(_Offers, true);
+        if (TimeManager.HasInstance) TimeManager.Instance.FreezeTime();
+        bool isIntro = false;
+        string active = SceneManager.GetActiveScene().name;
+        foreach (var s in introScenes)
+            if (s != null && s.SceneName == active) isIntro = true;
+        if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        Selectable? focus = null;
+        bool selectNothing = false;
+        int players = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers : 1;
+        if (isIntro)
+        {
+            SwitchOn(restartButton);
+            SwitchOn(quitButton);
+            focus = restartButton;
+        }
+        else if (GameOverRules.SomethingNewIsUnlocked())
+        {
+            if (players < 2) selectNothing = true;
+            else focus = unlockedContinueButton;
+        }
+        else if (GameOverRules.IsCustomGame())
+        {
+            SwitchOn(restartCustomGameButton);
+            SwitchOn(mainMenuButton);
+            focus = restartCustomGameButton;
+        }
+        else focus = restartButton;
+        FocusedButton = selectNothing ? null : focus;
+
+        if (!selectNothing && players > 1)
+        {
+            GameOverRules.FocusSecondPlayer(focus);
+            yield break;
+        }
+        if (!selectNothing && focus != null && eventSystem != null)
+        {
+            eventSystem.firstSelectedGameObject = focus.gameObject;
+            eventSystem.SetSelectedGameObject(focus.gameObject);
+        }
+        yield return new WaitForSecondsRealtime(3f);
+
+        SetActive(_No, true);
+        yield return new WaitForSecondsRealtime(6f);
+
+        if (LoseScreen != null && LoseScreen.activeSelf)
+        {
+            Debug.Log("No revive: paying the consolation reward");
+            OnButton();
+        }
     }
 
-    // ---- (building) the level-exit ride ends in the victory screen
+    /// <summary>The consolation reward, then restart and main menu.</summary>
+    public void OnButton()
+    {
+        SetActive(_Offers, true);
+        SetActive(_Rev, false);
+        SetActive(_Exit, true);
+        SetText(_Money, RewardMoney.ToString());
+        SetText(_MoneyVictory, RewardMoney.ToString());
+        SetText(_XP, RewardXp.ToString());
+        SetText(_XPVictory, RewardXp.ToString());
+        PayReward();
+        if (revival != null) revival.gameObject.SetActive(false);
+        if (restartButton != null) restartButton.gameObject.SetActive(true);
+        if (mainMenuButton != null) mainMenuButton.gameObject.SetActive(true);
+        if (_timer != null) _timer.gameObject.SetActive(false);
+        if (_Money != null) _Money.gameObject.SetActive(true);
+    }
 
-    public GameObject? victoryScreen;
-    public bool isVictory;
-
-    /// <summary>Shows the victory screen.</summary>
+    /// <summary>The level-end reward, paid as the panel shows.</summary>
     public void Victory()
     {
         isVictory = true;
-        if (victoryScreen != null) victoryScreen.SetActive(true);
+        SetActive(_Offers, true);
+        SetText(_MoneyVictory, RewardMoney.ToString());
+        SetText(_XPVictory, RewardXp.ToString());
+        PayReward();
+        SetActive(VictoryeScreen, true);
     }
+
+    /// <summary>The doubled reward for an advert: paid at once, once.</summary>
+    public void Button2x()
+    {
+        if (gameOverButton != null) gameOverButton.x2 = true;
+        GameOverRules.ShowRewardedAd();
+        if (TextOf(_MoneyVictory) == "200" && TextOf(_Money) == "200") return;
+        PayReward();
+        SetText(_Money, (2 * RewardMoney).ToString());
+        SetText(_MoneyVictory, (2 * RewardMoney).ToString());
+        SetText(_XP, (2 * RewardXp).ToString());
+        SetText(_XPVictory, (2 * RewardXp).ToString());
+    }
+
+    /// <summary>The revive for an advert: the hero gets up at full health and the clock runs again.</summary>
+    public void Resurrection()
+    {
+        if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(1f);
+        SetActive(_Offers, false);
+        GameOverRules.ShowRewardedAd();
+        SetActive(_No, false);
+        if (health != null) health.Reset();
+        SetActive(LoseScreen, false);
+        if (TimeManager.HasInstance) TimeManager.Instance.UnfreezeTime();
+        else Time.timeScale = 1f;
+        hasEnded = false;
+        isGameOver = false;
+        if (characterMovement != null && jumpUpState != null) characterMovement.PlayMovementState(jumpUpState, true, -1);
+    }
+
+    public void TogglePauseMenu()
+    {
+        isPaused = !isPaused;
+        Cursor.visible = isPaused;
+        Debug.Log("Cursor visible " + (isPaused ? "True" : "False"));
+        if (isPaused)
+        {
+            SetActive(PauseScreen, true);
+            if (TimeManager.HasInstance) TimeManager.Instance.FreezeTime();
+            GameOverRules.SwitchOffMoves();
+        }
+        else
+        {
+            if (TimeManager.HasInstance) TimeManager.Instance.UnfreezeTime();
+            SetActive(PauseScreen, false);
+            GameOverRules.MovesSelectable();
+        }
+    }
+
+    public void GameOver()
+    {
+        SetActive(gameoverScreen, true);
+        hasEnded = true;
+    }
+
+    private void PayReward()
+    {
+        money = SaveData.Load(MoneyKey, money) + RewardMoney;
+        Xp = SaveData.Load(XpKey, Xp) + RewardXp;
+        SaveData.Save(MoneyKey, money);
+        SaveData.Save(XpKey, Xp);
+    }
+
+    private static void SwitchOn(Selectable? button)
+    {
+        if (button == null) return;
+        button.gameObject.SetActive(true);
+        button.interactable = true;
+    }
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go != null) go.SetActive(on);
+    }
+
+    private static void SetText(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    private static string TextOf(Text? label) => label != null ? label.text : "";
 }

@@ -146,4 +146,16 @@ public class DrawListTests
         Assert.Equal(new Rect(100, 580, 20, 20), box.rect);
         Assert.Equal(Matrix4x4.identity, GUI.matrix); // restored after each handler
     }
+
+    [Fact]
+    public void ImmediateModeHandlersRunInASceneWithoutAnyCanvas()
+    {
+        var host = new HeadlessHost();
+        new GameObject("Camera").AddComponent<Camera>();
+        int runs = 0;
+        GUI.onGUI += () => { runs++; GUI.Label(new Rect(0, 0, 100, 20), "FPS"); };
+        host.RunFrames(3);
+        Assert.Equal(3, runs);
+        Assert.Contains(UISystem.GetDrawList().commands, c => c.kind == UIDrawKind.Text && c.text == "FPS");
+    }
 }

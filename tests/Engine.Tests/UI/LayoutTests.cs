@@ -67,6 +67,24 @@ public class LayoutTests
         Assert.Equal(new Vector2(200, 800), TopLeft(c));
     }
 
+    [Theory]
+    [InlineData(GridLayoutGroup.Constraint.Flexible)]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount)]
+    [InlineData(GridLayoutGroup.Constraint.FixedColumnCount)]
+    public void AnEmptyGridLaysOutWithoutFailingAndTakesItsFirstChildLater(GridLayoutGroup.Constraint constraint)
+    {
+        var box = Container();
+        var grid = box.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, 100);
+        grid.constraint = constraint;
+        grid.constraintCount = 1;
+        grid.childAlignment = TextAnchor.UpperLeft;
+        Canvas.ForceUpdateCanvases();
+        var a = UIFixture.Rect("a", box.transform, Vector2.zero, Vector2.one);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Vector2(100, 900), TopLeft(a));
+    }
+
     [Fact]
     public void VerticalGroupStacksAndSharesTheHeightByFlexibility()
     {

@@ -51,6 +51,24 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void AChildPlacedBeforeItsCanvasHadARectangleFollowsTheCanvasOnceItHasOne()
+    {
+        var root = new GameObject("Late Canvas");
+        var child = new GameObject("Row").AddComponent<RectTransform>();
+        child.transform.SetParent(root.transform, false);
+        child.anchorMin = child.anchorMax = new Vector2(0.5f, 0f);
+        child.sizeDelta = new Vector2(200, 40);
+        child.anchoredPosition = new Vector2(0, 60);
+        ScreenRect(child);
+
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        _ui.host.RunFrame();
+        AssertRect(new Rect(860, 40, 200, 40), ScreenRect(child));
+        Assert.Same(canvas.rectTransform, child.parentRect);
+    }
+
+    [Fact]
     public void NestedStretchFollowsTheParentsNewSize()
     {
         var panel = UIFixture.Rect("panel", _ui.canvas.transform, Vector2.zero, new Vector2(400, 200), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
@@ -110,5 +128,21 @@ public class RectTransformTests
         Assert.True(Math.Abs(expected.x - actual.x) < 0.01f && Math.Abs(expected.y - actual.y) < 0.01f
             && Math.Abs(expected.width - actual.width) < 0.01f && Math.Abs(expected.height - actual.height) < 0.01f,
             $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void AChildMadeBeforeItsCanvasHasARectangleStillAnchorsToTheScreen()
+    {
+        // a fresh canvas object gets its rectangle on first use, after a child may already have looked for it
+        var root = new GameObject("late canvas");
+        var child = new GameObject("title").AddComponent<RectTransform>();
+        child.transform.SetParent(root.transform, false);
+        child.anchorMin = child.anchorMax = new Vector2(0.5f, 1f);
+        child.sizeDelta = new Vector2(200, 100);
+        child.anchoredPosition = new Vector2(0, -100);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+        _ui.host.RunFrame();
+        AssertRect(new Rect(860, 930, 200, 100), ScreenRect(child));
     }
 }

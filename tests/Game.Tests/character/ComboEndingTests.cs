@@ -51,7 +51,7 @@ public class ComboEndingTests
     public void TheMissOneMovePerkForgivesTheFirstMissOfAStorey()
     {
         var perks = new GameObject("perks").AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "Miss One Move" };
+        perks.Give(0, TestPerks.Make("Miss One Move", c => c.canMissAttackWithoutBreakingCombo = true));
         var hero = Hero();
         CharacterFixture.Make(FactionType.Enemy, at: new Vector3(3f, 0f, 0f), gravity: false);
         _host.RunSeconds(1f); // the last hit counts from the start of play

@@ -28,7 +28,7 @@ public class DamageDataTests : IDisposable
         if (perkManager)
         {
             var perks = fixture.managers.AddComponent<PassiveManager>();
-            perks.extraDamageBySource[0] = new Dictionary<DamageSourceType, int> { [DamageSourceType.Arm] = armPerk };
+            perks.Give(0, TestPerks.Make("Punch", c => c.increasePunchDamage = armPerk));
         }
         if (power != 0) SaveData.Save(DamageData.POWER_LEVEL_KEY, power);
         if (comboManager)
@@ -76,7 +76,7 @@ public class DamageDataTests : IDisposable
     {
         var fixture = new CombatFixture();
         var perks = fixture.managers.AddComponent<PassiveManager>();
-        perks.extraDamageBySource[0] = new Dictionary<DamageSourceType, int> { [DamageSourceType.Arm] = perk };
+        perks.Give(0, TestPerks.Make("Punch", c => c.increasePunchDamage = perk));
         fixture.counters[0].IncreaseComboCount(hits);
         _host.RunFrames(1);
         var kind = CombatFixture.Kind("force", k =>

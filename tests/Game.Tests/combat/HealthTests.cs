@@ -80,7 +80,8 @@ public class HealthTests : IDisposable
     public void ACreditedHitHealsInTheCreditColourEvenAboveTheMaximum()
     {
         var perks = _fx.managers.AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "Credit Taker", "Credit Taker", "Credit Taker" };
+        var credit = TestPerks.Make("Credit Taker", c => c.creditTaker = true);
+        perks.Give(0, credit, credit, credit);
         var hero = Victim(FactionType.Hero, 10f, player: 0);
         hero.Health.SetCurrentHealth(9f);
         Random.InitState(7);
@@ -97,7 +98,7 @@ public class HealthTests : IDisposable
     public void ABigHeadSwallowsAHeadHitOfOne()
     {
         var perks = _fx.managers.AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "Big Head" };
+        perks.Give(0, TestPerks.Make("Big Head", c => c.bigHead = true));
         var hero = Victim(FactionType.Hero, 10f, player: 0);
         var hit = new Damage(null, 1f, DamageType.Melee, hero.Head, Vector3.zero, Vector3.zero, null, 0f, null);
         hero.Health.TakeDamage(hit);

@@ -61,7 +61,7 @@ public class ArchetypeTests
     [Fact]
     public void Health_comes_from_the_archetype_and_the_run_state_except_the_maximum_on_the_mode_screen()
     {
-        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData { heroHealth = 7f });
+        GameProgressManager.gameState.playerList[0].heroHealth = 7f;
         var c = BodyKit.Character();
         c.SetupArchitype(OfficeArchitype.BeefCake);
         Assert.Equal(OfficeArchitype.BeefCake.startingHealth, c.Health.maxHealth);
@@ -110,7 +110,7 @@ public class ArchetypeTests
     [Fact]
     public void A_missing_named_archetype_throws_and_the_five_body_archetypes_are_there()
     {
-        var e = Assert.ThrowsAny<Exception>(() => OfficeArchitype.TheTemp);
+        var e = Assert.ThrowsAny<Exception>(() => OfficeArchitype.Named("Night Janitor"));
         Assert.Contains("No ScriptableEnum value with name: ", e.Message);
         foreach (var a in new[] { OfficeArchitype.EgoManiac, OfficeArchitype.Weeb, OfficeArchitype.Jogger, OfficeArchitype.BeefCake, OfficeArchitype.Brumsk })
             Assert.Contains(a, OfficeArchitype.AllOfficeArchitypes);

@@ -103,7 +103,7 @@ public class FeetAndHandsTests
     public void An_enemy_reaching_for_a_smelly_hero_gags_instead_of_holding_on()
     {
         var perks = new GameObject("Perks").AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "Body Odour" };
+        perks.Give(0, TestPerks.Make("Body Odour", c => c.bodyOdour = true));
         var (hand, enemy) = Hand(FactionType.Enemy);
         var hero = BodyKit.Character(FactionType.Hero, at: new Vector3(0.45f, 0.05f, 0));
         hero.Torso.gameObject.layer = Layer.Player;

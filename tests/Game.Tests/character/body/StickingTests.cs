@@ -18,7 +18,7 @@ public class StickingTests
     public void Without_glue_a_floor_never_holds_a_part_even_with_the_perk_on_a_stunned_enemy()
     {
         var perks = new GameObject("Perks").AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<string> { "Sticky Walls" };
+        perks.Give(0, TestPerks.Make("Sticky Walls", c => c.enemiesStickToWalls = true));
         var c = Enemy();
         c.SetStunTime(5f);
         var floor = BodyKit.Slab(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4)).gameObject;

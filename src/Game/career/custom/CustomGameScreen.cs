@@ -1,0 +1,79 @@
+using Engine.UI;
+
+/// <summary>
+/// A page or pop-up of the custom-game editor: while it has the interaction it keeps the interface's selection alive
+/// (a lost selection returns to the control selected last), and it holds the game record being edited.
+/// </summary>
+public class CustomGameScreen : Behaviour
+{
+    [SerializeField] protected CanvasGroup? _canvasGroup;
+    [SerializeField] protected GameObject? _lastSelectedObject;
+    protected CustomGameData? _customGameData;
+
+    public CustomGameData? CustomGameData => _customGameData;
+    public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
+    public GameObject? LastSelectedObject { get => _lastSelectedObject; set => _lastSelectedObject = value; }
+
+    /// <summary>Whether the page's controls can be used now.</summary>
+    public bool IsInteractable => _canvasGroup != null && _canvasGroup.interactable;
+
+    protected override void Awake()
+    {
+        if (_canvasGroup == null) _canvasGroup = GetComponent<CanvasGroup>();
+        if (_canvasGroup == null) _canvasGroup = GetComponentInChildren<CanvasGroup>(true);
+    }
+
+    protected override void Update()
+    {
+        if (!IsInteractable) return;
+        var es = EventSystem.current;
+        if (es == null) return;
+        if (es.currentSelectedGameObject == null && _lastSelectedObject != null && _lastSelectedObject.activeInHierarchy)
+            es.SetSelectedGameObject(_lastSelectedObject);
+        _lastSelectedObject = es.currentSelectedGameObject;
+    }
+
+    /// <summary>Gives the page the record it edits.</summary>
+    public virtual void Setup(CustomGameData customGameData) => _customGameData = customGameData;
+
+    /// <summary>The control to select when the page first gets the interaction: its first selectable control.</summary>
+    public virtual GameObject? FindFirstSelectedObject()
+    {
+        foreach (var s in GetComponentsInChildren<Selectable>())
+            if (s.IsInteractable() || s.interactable) return s.gameObject;
+        return null;
+    }
+
+    /// <summary>Escape on this page: the editor's pause menu.</summary>
+    public virtual void OnEscapePressed()
+    {
+        if (CustomGameSetupUI.HasInstance) CustomGameSetupUI.Instance.TogglePauseMenu();
+    }
+
+    public void DisableInteraction()
+    {
+        enabled = false;
+        if (_canvasGroup != null) _canvasGroup.interactable = false;
+    }
+
+    public void EnableInteraction()
+    {
+        enabled = true;
+        if (_canvasGroup != null) _canvasGroup.interactable = true;
+        if (_lastSelectedObject == null || !_lastSelectedObject.activeInHierarchy) _lastSelectedObject = FindFirstSelectedObject();
+        var es = EventSystem.current;
+        if (es != null && _lastSelectedObject != null) es.SetSelectedGameObject(_lastSelectedObject);
+    }
+
+    /// <summary>Saves the record this page edits.</summary>
+    protected void Save()
+    {
+        if (_customGameData != null) CustomGameManager.SaveCustomGameData(_customGameData);
+    }
+
+    protected static void Select(GameObject? target)
+    {
+        var es = EventSystem.current;
+        if (es != null && target != null) es.SetSelectedGameObject(target);
+    }
+}

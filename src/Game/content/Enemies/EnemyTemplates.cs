@@ -1,0 +1,159 @@
+using Engine.Navigation;
+
+/// <summary>
+/// The enemy characters, one template per enemy kind under <c>Enemies/&lt;kind&gt;</c> (the kind's asset name, which
+/// the enemy-type assets name as their template): the humanoid in the enemy's colours with its brain
+/// (<see cref="EnemyAI"/>), the brain's input record, a path requester, fists and feet that hurt, the reaction
+/// moves, and the kind's health, speed, attacks and headgear. Bosses add their scripted health reactions and the
+/// helicopter rescue.
+/// <para>Moves a kind names that the game's content does not have yet (guns, thrown stars, teleports) are left out
+/// of its lists when the template is built, so the brain simply never picks them.</para>
+/// </summary>
+public static class EnemyTemplates
+{
+    public const string Folder = "Enemies/";
+    public const string MovesFolder = "Moves/Enemies/";
+    public const string EnemyPunch = "Moves/Attacks/Enemy Punch";
+
+    public static readonly Color GuardCapColour = new(0.12f, 0.16f, 0.32f, 1f);
+    public static readonly Color NinjaClothColour = new(0.08f, 0.08f, 0.1f, 1f);
+    public static readonly Color JanitorCapColour = new(0.2f, 0.45f, 0.3f, 1f);
+    public static readonly Color ManagerHairColour = new(0.82f, 0.82f, 0.85f, 1f);
+    public static readonly Color BadgeColour = new(0.95f, 0.8f, 0.2f, 1f);
+
+    /// <summary>What sits on a kind's head or body.</summary>
+    public enum Headgear { None, GuardCap, NinjaMask, JanitorCap, ManagerHair, Shades }
+
+    /// <summary>One enemy kind's character: everything its template sets that differs from the plain office worker.</summary>
+    public sealed record Kind(string name, float health, int xp = 10, string attack = EnemyPunch, float speed = 7f,
+        bool canUseLadders = true, bool isBoss = false, Headgear headgear = Headgear.None, float bodyScale = 1f,
+        string[]? close = null, string[]? ranged = null, string[]? defense = null, float attackRange = 1.1f,
+        float closeRange = 2f, float attackDelay = 1f, bool ninjaRun = false, bool lockOntoEnemy = false,
+        string[]? bossLines = null);
+
+    /// <summary>Every kind with a character (the "Wait" kind is a pause in a wave list and has none).</summary>
+    public static readonly Kind[] Kinds =
+    {
+        new("BasicEnemy", 3f),
+        new("AxeEnemy", 4f, attack: MovesFolder + "Enemy Axe Chop", close: new[] { MovesFolder + "Enemy Axe Chop" }),
+        new("BigGuyEnemy", 8f, 20, MovesFolder + "Enemy Big Punch", speed: 5f, bodyScale: 1.25f, attackRange: 1.3f,
+            attackDelay: 1.4f),
+        new("EgoEnemy", 4f, attack: MovesFolder + "Enemy Jab", headgear: Headgear.Shades,
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick" }),
+        new("FatEnemy", 6f, 15, speed: 5f, canUseLadders: false, bodyScale: 1.35f, attackDelay: 1.3f,
+            close: new[] { MovesFolder + "Enemy Belly Bump" }),
+        new("MachineGunEnemy", 4f, 15, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
+            closeRange: 3f),
+        new("RangedEnemy", 3f, 12, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Pistol" },
+            closeRange: 3f),
+        new("NinjaEnemy", 4f, 15, MovesFolder + "Enemy Ninja Kick", speed: 10f, headgear: Headgear.NinjaMask, ninjaRun: true,
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick" },
+            ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
+            attackDelay: 0.7f),
+
+        new("FatBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 5f, false, true, Headgear.None, 1.5f,
+            close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch" }, attackRange: 1.5f,
+            attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }),
+        new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
+            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" }, attackRange: 1.6f,
+            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }),
+        new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
+            headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
+            close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: 1.6f, closeRange: 3f, attackDelay: 1.4f,
+            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }),
+        new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
+            bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
+            bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }),
+        new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
+            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, closeRange: 3f,
+            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }),
+        new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
+            bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
+            ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
+            attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }),
+        new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
+            bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
+            closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }),
+        new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
+            bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
+            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }),
+    };
+
+    public static string PathOf(string kindName) => Folder + kindName;
+
+    [RegistersContent]
+    private static void Register()
+    {
+        foreach (var kind in Kinds)
+        {
+            var k = kind;
+            Templates.Register(PathOf(k.name), () => Build(k));
+        }
+    }
+
+    /// <summary>The move asset at the path, or none (a missing move is logged once per template build).</summary>
+    public static CharacterMovementState? Move(string path) => Resources.Load<CharacterMovementState>(path);
+
+    /// <summary>The moves of the list that exist in the content.</summary>
+    public static CharacterMovementState?[] Moves(string[]? paths)
+    {
+        if (paths == null) return Array.Empty<CharacterMovementState?>();
+        var found = new List<CharacterMovementState?>();
+        foreach (var p in paths)
+        {
+            var move = Move(p);
+            if (move != null) found.Add(move);
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>Builds the character of one kind (inside a template or scene builder).</summary>
+    public static GameObject Build(Kind kind)
+    {
+        var root = HumanoidTemplate.BuildCharacter(kind.name, FactionType.Enemy);
+        // the brain fills the input record: the bare record of the humanoid gives way to the enemy's
+        var bare = root.GetComponent<CharacterInput>();
+        if (bare != null && bare is not EnemyInput) EngineObject.DestroyImmediate(bare);
+        var ai = root.AddComponent<EnemyAI>();
+        root.AddComponent<EnemyInput>();
+        root.AddComponent<PathSeeker>();
+
+        var movement = FightRoom.Equip(root, FactionType.Enemy, kind.health);
+        root.GetComponent<Health>()!.Configure(kind.health, xpPoints: kind.xp, isBoss: kind.isBoss);
+        root.GetComponent<Unit>()!.SetEditorFaction(FactionType.Enemy, kind.isBoss);
+        movement._movementSpeed = kind.speed;
+        movement._movementInjuredSpeed = Mathf.Min(kind.speed, 4f);
+        movement.attackState = Move(kind.attack) ?? Move(EnemyPunch);
+        if (kind.ninjaRun && movement.runNinjaState != null) movement.runState = movement.runNinjaState;
+
+        ai._canUseLadders = kind.canUseLadders;
+        ai._enemyAttackRange = kind.attackRange;
+        ai._enemyCloseAttackRange = kind.closeRange;
+        ai._enemyAttackDelay = kind.attackDelay;
+        ai._lockOntoEnemy = kind.lockOntoEnemy;
+        ai._overrideCloseAttackStates = Moves(kind.close);
+        ai._overrideRangedAttackStates = Moves(kind.ranged);
+        ai._overrideDefenseAttackStates = Moves(kind.defense);
+        ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/EnemyHurt");
+        ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
+        ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
+
+        EnemyLooks.Dress(root, kind.headgear, kind.bodyScale);
+
+        if (kind.isBoss)
+        {
+            var lines = kind.bossLines ?? Array.Empty<string>();
+            var first = root.AddComponent<CharacterHealthTrigger>();
+            first._triggerWhenHalfHealth = true;
+            first._playSpeech = lines.Length > 0 ? lines[0] : "";
+            var second = root.AddComponent<CharacterHealthTrigger>();
+            second._triggerWhenQuarterHealth = true;
+            second._playSpeech = lines.Length > 1 ? lines[1] : "";
+            second._newCloseRangeMoves = ai._overrideCloseAttackStates;
+            second._newLongRangeMoves = ai._overrideRangedAttackStates;
+            root.AddComponent<TeleportBossToHelicopter>();
+        }
+        return root;
+    }
+}

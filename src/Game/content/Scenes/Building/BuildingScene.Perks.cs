@@ -1,0 +1,9 @@
+/// <summary>Perks, experience and promotion doors, the upgrade screen, presents, unlocks and the victory.</summary>
+public static partial class BuildingScene
+{
+    static partial void AddPerks(Scene scene, Setup setup, GameObject managers)
+    {
+        int players = GameProgressManager.CurrentGameState?.NumPlayers ?? 1;
+        PerkManagers.Add(managers, players);
+    }
+}

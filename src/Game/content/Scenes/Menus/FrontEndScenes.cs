@@ -1,0 +1,336 @@
+using Engine.UI;
+
+/// <summary>
+/// The front end of the game: the title (a hero to try the moves on), the job hunt (story, friend's name, number of
+/// players, job cards), the mode room and the salary and archetype screens, leading into the building scenes.
+/// </summary>
+public static class FrontEndScenes
+{
+    public const int TitleBuildIndex = 1;
+    public const string CursorTemplate = "Menus/Player Cursor";
+
+    [RegistersContent]
+    public static void Register()
+    {
+        SceneManager.Register(SceneNames.UITitleScene, TitleBuildIndex, BuildTitle);
+        SceneManager.Register(SceneNames.JobHunt, -1, _ => BuildJobHunt());
+        SceneManager.Register(SceneNames.ArchetypeSelect, -1, _ => BuildArchetypeSelect());
+        Templates.Register(CursorTemplate, BuildCursor);
+    }
+
+    // ---- title
+
+    static void BuildTitle(Scene scene)
+    {
+        FightRoom.Build(scene, 1, Array.Empty<float>());
+        var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
+        title.startScene = new SceneReference(SceneNames.JobHunt);
+        var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
+        var t = canvas.transform;
+        MenuUI.Label("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1600f, 200f), "CORNER OFFICE", 150, MenuUI.Accent);
+        MenuUI.Label("Subtitle", t, new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(1600f, 80f),
+            "a brawl up the career ladder", 48, MenuUI.Ink);
+        MenuUI.Label("Start", t, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1600f, 90f),
+            "PRESS Z OR SPACE TO START", 64, MenuUI.Paper);
+        MenuUI.Label("Controls", t, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
+            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
+        new GameObject("Blink").AddComponent<BlinkLabel>().label = t.Find("Start")!.GetComponent<Text>();
+    }
+
+    // ---- job hunt
+
+    static void BuildJobHunt()
+    {
+        MenuUI.BackgroundCamera(new Color(0.14f, 0.16f, 0.22f, 1f));
+        var (canvas, events) = MenuUI.Screen("Job Hunt Canvas");
+        var root = MenuUI.Stretch("Shake", canvas.transform);
+        root.gameObject.AddComponent<UIShake>();
+        var t = root.transform;
+        MenuUI.Label("Heading", t, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1700f, 120f), "JOB CENTRE", 96, MenuUI.Accent);
+
+        var transition = new GameObject("Transition").AddComponent<GameModeScreenTransition>();
+        var story = canvas.gameObject.AddComponent<JobStory>();
+
+        // the question and its two answers
+        var main = MenuUI.Stretch("Main Choices", t).gameObject;
+        MenuUI.Label("Question", main.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1600f, 200f),
+            "Hello. You look unemployed.\nWould you like a job?", 64);
+        var mainContinue = main.AddComponent<StoryContinue>();
+        var yes = MenuUI.Button("Yes", main.transform, new Vector2(0.5f, 0.5f), new Vector2(-220f, -80f), new Vector2(360f, 120f), "YES",
+            mainContinue.ContinueStory);
+        MenuUI.Button("No", main.transform, new Vector2(0.5f, 0.5f), new Vector2(220f, -80f), new Vector2(360f, 120f), "NO", story.SelectNo);
+        story._mainChoices = main;
+        story._yesButton = yes.gameObject;
+
+        // the replies to "no", in turn
+        string[] replies =
+        {
+            "Everybody needs a job.\nThink of the free coffee.",
+            "There is a corner office with\na view. Nearly.",
+            "Fine. Go home then.",
+        };
+        for (int i = 0; i < replies.Length; i++)
+        {
+            var reply = MenuUI.Stretch("No Reply " + (i + 1), t).gameObject;
+            var cont = reply.AddComponent<StoryContinue>();
+            MenuUI.Label("Reply", reply.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1600f, 200f), replies[i], 64);
+            if (i < replies.Length - 1)
+                MenuUI.Button("Fine", reply.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(460f, 120f), "OK, FINE",
+                    story.ContinueToApplication);
+            else
+                MenuUI.Button("Leave", reply.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(460f, 120f), "GO HOME",
+                    cont.EndGame);
+            reply.SetActive(false);
+            story._noScenarios.Add(reply);
+        }
+
+        // the friend's name
+        var nameStep = MenuUI.Stretch("Friend Name", t).gameObject;
+        var nameContinue = nameStep.AddComponent<StoryContinue>();
+        MenuUI.Label("Ask", nameStep.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(1600f, 160f),
+            "Great. Who referred you?\n(type a friend's name, then Enter)", 56);
+        var field = MenuUI.Panel("Name Field", nameStep.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(700f, 110f), MenuUI.Paper);
+        var input = field.gameObject.AddComponent<InputField>();
+        var fieldText = MenuUI.Fill(field.transform, "", 64, MenuUI.Ink);
+        input.textComponent = fieldText;
+        var jobField = nameStep.AddComponent<JobInputField>();
+        jobField._nameInput = input;
+        input.onSubmit.AddListener(_ => nameContinue.ContinueStory());
+        MenuUI.Button("Continue", nameStep.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(460f, 110f), "CONTINUE",
+            nameContinue.ContinueStory);
+        nameStep.SetActive(false);
+        mainContinue.nextStory = nameStep;
+        mainContinue._isYes = true;
+
+        // number of players, then the job cards
+        var jobs = MenuUI.Stretch("Job Cards", t).gameObject;
+        var players = MenuUI.Stretch("Players Screen", t).gameObject;
+        var holder = MenuUI.Rect("Holder", SlideFrame(players.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
+        var playersScreen = players.AddComponent<NoPlayersScreen>();
+        playersScreen._screenHolder = holder;
+        playersScreen._modeSelectScreen = jobs;
+        var pName = MenuUI.Label("Name", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1400f, 100f), "HOW MANY OF YOU?", 72, MenuUI.Accent);
+        var pDescription = MenuUI.Label("Description", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(1400f, 100f), "", 44);
+        Button? firstPlayers = null;
+        for (int n = 1; n <= 2; n++)
+        {
+            var button = MenuUI.Button(n + " Player Card", holder, new Vector2(0.5f, 0.5f), new Vector2(n == 1 ? -300f : 300f, 0f),
+                new Vector2(440f, 420f), n == 1 ? "1 PLAYER" : "2 PLAYERS", null, 56);
+            var card = button.gameObject.AddComponent<PlayerCard>();
+            card.noPlayerScreen = playersScreen;
+            card._noOfPlayers = n;
+            card._nameText = pName;
+            card._descriptionText = pDescription;
+            card._name = n == 1 ? "ONE APPLICANT" : "TWO APPLICANTS";
+            card._description = n == 1 ? "The whole keyboard is yours." : "Share the keyboard: WASD + Space/Q/E and arrows + I/O/Enter.";
+            card._border = MenuUI.Border(button.transform, MenuUI.Accent);
+            button.onClick.AddListener(card.SelectCard);
+            firstPlayers ??= button;
+        }
+        var selectPlayers = players.AddComponent<SelectFirstButton>();
+        selectPlayers._firstSelected = firstPlayers!.gameObject;
+        selectPlayers._selectOnEnable = true;
+        players.SetActive(false);
+        nameContinue.nextStory = players;
+
+        var jName = MenuUI.Label("Name", jobs.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1400f, 100f), "PICK A JOB", 72, MenuUI.Accent);
+        var jDescription = MenuUI.Label("Description", jobs.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(1500f, 100f), "", 44);
+        var career = JobCardButton(jobs.transform, -300f, "OFFICE JOB", "CAREER", "Fight your way up the building, floor by floor.",
+            SceneNames.GameModeSelect, SceneNames.GameModeSelect, false, transition, jName, jDescription);
+        JobCardButton(jobs.transform, 300f, "START-UP", "CUSTOM GAME", "Build your own company floor by floor.",
+            SceneNames.CustomGameSetup, SceneNames.CustomGameSetup, true, transition, jName, jDescription);
+        var selectJobs = jobs.AddComponent<SelectFirstButton>();
+        selectJobs._firstSelected = career.gameObject;
+        selectJobs._selectOnEnable = true;
+        jobs.SetActive(false);
+
+        MenuSelection.Select(events, yes.gameObject);
+    }
+
+    /// <summary>The frame a sliding screen's panel hangs from: its top 460 above the screen's, so the panel's
+    /// resting y of −1000 centres it and its leaving y of 0 takes it off the top.</summary>
+    static Transform SlideFrame(Transform parent) =>
+        MenuUI.Rect("Slide Frame", parent, new Vector2(0.5f, 1f), new Vector2(0f, 460f), new Vector2(1920f, 0f)).transform;
+
+    static Button JobCardButton(Transform parent, float x, string title, string name, string description, string onePlayer, string twoPlayers,
+        bool custom, GameModeScreenTransition transition, Text nameLabel, Text descriptionLabel)
+    {
+        var button = MenuUI.Button(title, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(440f, 420f), title, null, 56);
+        var card = button.gameObject.AddComponent<JobCard>();
+        card._name = name;
+        card._description = description;
+        card._nameText = nameLabel;
+        card._descriptionText = descriptionLabel;
+        card._isCustomModeCard = custom;
+        card._gameModeTrans = transition;
+        card._nextScene.Add(new SceneReference(onePlayer));
+        card._nextScene.Add(new SceneReference(twoPlayers));
+        card._border = MenuUI.Border(button.transform, MenuUI.Accent);
+        if (custom)
+        {
+            var locked = MenuUI.Panel("Locked", button.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(440f, 420f), MenuUI.Dim);
+            MenuUI.Fill(locked.transform, "LOCKED\nunlock the Conservative", 40, MenuUI.Paper);
+            locked.raycastTarget = false;
+            card._lockedOverlay = locked.gameObject;
+        }
+        button.onClick.AddListener(card.SelectCard);
+        return button;
+    }
+
+    // ---- salary and archetypes
+
+    static readonly (string title, string description, int level)[] Salaries =
+    {
+        ("$18,000", "Intern wages. The building goes easy on you.", 0),
+        ("$42,000", "Middle management. The office fights back.", 1),
+        ("$95,000", "Executive pay. Earn it first.", 2),
+        ("$250,000", "Chief executive. Only for the proven.", 3),
+    };
+
+    static void BuildArchetypeSelect()
+    {
+        MenuUI.BackgroundCamera(new Color(0.12f, 0.13f, 0.18f, 1f));
+        var (canvas, _) = MenuUI.Screen("Archetype Canvas");
+        var root = MenuUI.Stretch("Shake", canvas.transform);
+        root.gameObject.AddComponent<UIShake>();
+        var t = root.transform;
+        new GameObject("Unlock Check").AddComponent<ArchetypeUnlockCheck>();
+
+        var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
+        transition._nightmareScene = new SceneReference(SceneNames.BuildingSceneNightmare);
+        transition._gameplayScene = new SceneReference(SceneNames.BuildingScene);
+
+        // the archetype screen (hidden behind the salary screen until a salary is accepted)
+        var archetypes = MenuUI.Stretch("Archetype Screen", t).gameObject;
+        var managerObject = new GameObject("Archetype Manager");
+        managerObject.transform.SetParent(archetypes.transform, false);
+        var manager = managerObject.AddComponent<ArchetypeManager>();
+        manager._transition = transition;
+        manager.playerCursorPrefab = Resources.Load<GameObject>(CursorTemplate)?.GetComponent<PlayerCursor>();
+        MenuUI.Label("Heading", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1700f, 100f), "WHAT KIND OF WORKER ARE YOU?", 72, MenuUI.Accent);
+        var grid = MenuUI.Rect("Cards", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(1700f, 360f));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(300f, 150f);
+        layout.spacing = new Vector2(30f, 30f);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 5;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        manager.architypesParent = grid.transform;
+        manager.secretArchitypesParent = MenuUI.Rect("Secret", archetypes.transform, new Vector2(1f, 1f), new Vector2(-120f, -80f), new Vector2(150f, 100f)).transform;
+        manager.emptyArchetypeCard = ArchetypeCardTemplate(archetypes.transform);
+        manager.emptyMoveCard = MoveCardTemplate(archetypes.transform);
+        for (int p = 0; p < 2; p++)
+        {
+            float x = p == 0 ? -470f : 470f;
+            var panel = MenuUI.Panel("Player " + (p + 1) + " Panel", archetypes.transform, new Vector2(0.5f, 0f), new Vector2(x, 250f), new Vector2(900f, 440f),
+                new Color(0.2f, 0.22f, 0.3f, 0.9f)).transform;
+            manager.archetypeName.Add(MenuUI.Label("Name", panel, new Vector2(0.5f, 1f), new Vector2(0f, -45f), new Vector2(860f, 70f), "", 52, MenuUI.Accent));
+            manager.archetypeDescription.Add(MenuUI.Label("Description", panel, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(860f, 100f), "", 34));
+            var moves = MenuUI.Rect("Moves", panel, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(860f, 100f));
+            var row = moves.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 12f;
+            row.childAlignment = TextAnchor.MiddleCenter;
+            row.childForceExpandWidth = false;
+            row.childControlWidth = false;
+            manager.movesParent.Add(moves.transform);
+            var heading = MenuUI.Label("Perk Heading", panel, new Vector2(0.5f, 0f), new Vector2(-250f, 60f), new Vector2(300f, 60f), "STARTING PERK:", 32, MenuUI.Accent);
+            manager._passiveHeading.Add(heading.gameObject);
+            manager._passiveDescription.Add(MenuUI.Label("Perk", panel, new Vector2(0.5f, 0f), new Vector2(150f, 60f), new Vector2(500f, 60f), "", 34));
+            manager._passiveIcon.Add(null);
+            if (p == 1) panel.gameObject.AddComponent<ShowForPlayers>().players = 2;
+        }
+        manager._secretArchitype = OfficeArchitype.Find("Brumsk");
+
+        // the salary screen
+        var salary = MenuUI.Stretch("Salary Screen", t).gameObject;
+        var holder = MenuUI.Rect("Holder", SlideFrame(salary.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
+        var salaryScreen = salary.AddComponent<SalaryScreen>();
+        salaryScreen._welcomeScreenHolder = holder;
+        salaryScreen._architypeScreen = archetypes;
+        MenuUI.Label("Heading", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1600f, 100f), "WHAT SALARY DO YOU EXPECT?", 72, MenuUI.Accent);
+        for (int i = 0; i < Salaries.Length; i++)
+        {
+            var (title, description, level) = Salaries[i];
+            var button = MenuUI.Button(title, holder, new Vector2(0.5f, 0.5f), new Vector2(-630f + 420f * i, 30f), new Vector2(380f, 380f), title, null, 56);
+            var card = button.gameObject.AddComponent<SalaryCard>();
+            card.salaryScreen = salaryScreen;
+            card._difficultyLevel = level;
+            card._description = description;
+            card._descriptionText = MenuUI.Label("Description", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(400f, 120f), "", 30);
+            card._border = MenuUI.Border(button.transform, MenuUI.Accent);
+            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(360f, 90f), "REJECTED", 60,
+                new Color(0.9f, 0.15f, 0.12f, 1f));
+            stamp.transform.localRotation = Quaternion.Euler(0f, 0f, 12f);
+            card.failSprite = stamp.gameObject;
+            button.onClick.AddListener(card.Fail);
+            salaryScreen._salaryCards.Add(button);
+            if (i == 0) salaryScreen._startCard = card;
+        }
+    }
+
+    static GameObject ArchetypeCardTemplate(Transform parent)
+    {
+        var button = MenuUI.Button("Archetype Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300f, 150f), "", null, 36);
+        var card = button.gameObject.AddComponent<ArchetypeCard>();
+        card._background = button.GetComponent<Image>();
+        card._label = button.GetComponentInChildren<Text>();
+        card._border = MenuUI.Border(button.transform, MenuUI.Accent);
+        var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
+        card._trophy = trophy.gameObject;
+        button.gameObject.SetActive(false);
+        return button.gameObject;
+    }
+
+    static GameObject MoveCardTemplate(Transform parent)
+    {
+        var card = MenuUI.Panel("Move Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190f, 90f), new Color(0.3f, 0.36f, 0.5f, 1f));
+        var icon = MenuUI.Panel("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(40f, 40f), MenuUI.Accent);
+        icon.raycastTarget = false;
+        MenuUI.Label("Move", card.transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 80f), "", 26);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    /// <summary>The co-op cursor: a frame whose left and right halves can show alone.</summary>
+    static GameObject BuildCursor()
+    {
+        var root = new GameObject("Player Cursor");
+        root.AddComponent<RectTransform>();
+        var cursor = root.AddComponent<PlayerCursor>();
+        var left = MenuUI.Stretch("Left Half", root.transform);
+        left.anchorMax = new Vector2(0.5f, 1f);
+        var right = MenuUI.Stretch("Right Half", root.transform);
+        right.anchorMin = new Vector2(0.5f, 0f);
+        const float w = 10f;
+        MenuUI.Bar(left.transform, "Side", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(w, 0f), Color.white);
+        MenuUI.Bar(left.transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, w), Color.white);
+        MenuUI.Bar(left.transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, w), Color.white);
+        MenuUI.Bar(right.transform, "Side", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(w, 0f), Color.white);
+        MenuUI.Bar(right.transform, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, w), Color.white);
+        MenuUI.Bar(right.transform, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, w), Color.white);
+        cursor._leftHalf = left.gameObject;
+        cursor._rightHalf = right.gameObject;
+        return root;
+    }
+}
+
+/// <summary>Shows its object only when the run has that many players.</summary>
+public class ShowForPlayers : Behaviour
+{
+    public int players = 2;
+
+    protected override void Start() => gameObject.SetActive(RunStateFlow.NumPlayers >= players);
+}
+
+/// <summary>Blinks a label on real time.</summary>
+public class BlinkLabel : Behaviour
+{
+    public Text? label;
+    public float period = 1.2f;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        label.enabled = Time.unscaledTime % period < period * 0.7f;
+    }
+}

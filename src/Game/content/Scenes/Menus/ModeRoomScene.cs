@@ -1,0 +1,169 @@
+using Engine.UI;
+
+/// <summary>
+/// The mode room: a small office floor the heroes walk around on, with mode pads leading to the career, the
+/// custom-game editor and the gym; player 2 joins with X.
+/// </summary>
+public static class ModeRoomScene
+{
+    public const float HeroStartX = -8f;
+
+    [RegistersContent]
+    public static void Register() => SceneManager.Register(SceneNames.GameModeSelect, -1, Build);
+
+    static void Build(Scene scene)
+    {
+        Time.fixedDeltaTime = FightRoom.PhysicsStep;
+        var room = new GameObject("Room");
+        Block(room, "Floor", new Vector3(0f, -0.5f, 1f), new Vector3(28f, 1f, 10f), new Color(0.42f, 0.44f, 0.48f, 1f), Layer.Ground);
+        Block(room, "BackWall", new Vector3(0f, 4f, 6.2f), new Vector3(28f, 9f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Ground);
+        Block(room, "FrontEdge", new Vector3(0f, 0.5f, -4.2f), new Vector3(28f, 1f, 0.4f), new Color(0.3f, 0.3f, 0.33f, 1f), Layer.Ground, visible: false);
+        Block(room, "LeftWall", new Vector3(-14.5f, 4f, 1f), new Vector3(1f, 9f, 10f), new Color(0.7f, 0.68f, 0.62f, 1f), Layer.Ground);
+        Block(room, "RightWall", new Vector3(14.5f, 4f, 1f), new Vector3(1f, 9f, 10f), new Color(0.7f, 0.68f, 0.62f, 1f), Layer.Ground);
+
+        var cam = new GameObject("Main Camera") { tag = Tag.MainCamera };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 45f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.16f, 0.18f, 0.22f, 1f);
+        cam.transform.position = new Vector3(0f, 8.5f, -15f);
+        cam.transform.rotation = Quaternion.Euler(24f, 0f, 0f);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1.1f;
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+
+        var managers = MenuWorld.CombatManagers(2);
+        var players = managers.AddComponent<PlayerManager>();
+        players.isGameModeScreen = true;
+        new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
+
+        var roomManager = new GameObject("Mode Room").AddComponent<GameModeSceneManager>();
+        var join = Text3D("Join Text", new Vector3(0f, 6.6f, 5.8f), GameModeSceneManager.JoinWithKeyboardText, 0.05f, MenuUI.Paper);
+        roomManager._joinText = join;
+
+        var career = Pad("BuildingScene", -3f, "CAREER", SceneNames.ArchetypeSelect, roomManager);
+        Pad(SceneNames.BuildingSceneCustomGame, 2.5f, "START-UP", SceneNames.CustomGameSetup, roomManager).AsStartUp();
+        var gym = Pad(SceneNames.SecretGym, 8f, "GYM", SceneNames.SecretGym, roomManager);
+        gym._isLocked = true;
+        if (gym.Lock != null) gym.Lock.SetActive(true);
+        career._OnLockNext = gym;
+        var stick = Block(room, "Last Choice", new Vector3(-3f, 0.6f, 3.6f), new Vector3(0.15f, 1.2f, 0.15f), MenuUI.Accent, Layer.Default, collider: false);
+        career._Stick = stick;
+
+        var (canvas, _) = MenuUI.Screen("Mode Room Canvas", 0, withEvents: false);
+        var controls = MenuUI.Panel("Player Controls", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1500f, 110f), MenuUI.Dim);
+        MenuUI.Fill(controls.transform, "PLAYER 2: arrows to walk - I hits - Enter picks - X leaves", 40, MenuUI.Paper);
+        controls.transform.localPosition = new Vector3(0f, -1080f, 0f);
+        roomManager._playerControls = controls.rectTransform;
+        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
+            "Walk onto a pad and press C", 48, MenuUI.Paper);
+
+        var template = Resources.Load<GameObject>(PlayerHeroTemplate.Path);
+        if (template == null) return;
+        var hero = EngineObject.Instantiate(template, new Vector3(HeroStartX, 0f, 0f), Quaternion.identity);
+        hero.name = "Hero";
+        hero.GetComponent<CharacterMovement>()?.SetXYWalking();
+        players.heroPrefab = template;
+    }
+
+    static ModeSelect Pad(string sceneName, float x, string title, string next, GameModeSceneManager manager)
+    {
+        var pad = new GameObject(sceneName);
+        pad.transform.position = new Vector3(x, 0f, 1f);
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vector3(0f, 1.5f, 0f);
+        trigger.size = new Vector3(3f, 3f, 4f);
+        var select = pad.AddComponent<ModeSelect>();
+        select._gameModeManager = manager;
+        select._nextScene.Add(new SceneReference(next));
+        select._nextScene.Add(new SceneReference(next));
+
+        var plate = Block(pad, "Plate", new Vector3(x, 0.03f, 1f), new Vector3(3f, 0.06f, 3f), new Color(0.3f, 0.55f, 0.85f, 1f), Layer.Default, collider: false);
+        var lit = Block(pad, "Plate Lit", new Vector3(x, 0.04f, 1f), new Vector3(3f, 0.06f, 3f), MenuUI.Accent, Layer.Default, collider: false);
+        var decoration = new GameObject("Decoration").AddComponent<ModeTrigger>();
+        decoration.transform.SetParent(pad.transform, false);
+        decoration.canSwitchOn = true;
+        decoration.canRotate = true;
+        decoration._onOffObjects.Add(plate);
+        decoration._onOffObjects.Add(lit);
+        var spinner = Block(pad, "Spinner", new Vector3(x, 3.6f, 2.5f), new Vector3(0.5f, 0.5f, 0.5f), MenuUI.Accent, Layer.Default, collider: false);
+        decoration._rotationObject = spinner.transform;
+        decoration.rotationSpeed = 3f;
+
+        var at = new Vector3(x, 2.6f, 2.5f);
+        select._headingObjects.Add(Text3D("Free", at, title, 0.04f, MenuUI.Paper, pad.transform).gameObject);
+        select._headingObjects.Add(Text3D("Occupied", at, title, 0.045f, MenuUI.Accent, pad.transform).gameObject);
+        select._headingObjects.Add(Text3D("Locked", at, "LOCKED", 0.04f, new Color(0.6f, 0.6f, 0.6f, 1f), pad.transform).gameObject);
+        select._headingObjects.Add(Text3D("Locked Occupied", at, "LOCKED", 0.045f, new Color(0.95f, 0.3f, 0.25f, 1f), pad.transform).gameObject);
+        select._useText = Text3D("Use", at + new Vector3(0f, -0.7f, 0f), "PRESS C", 0.03f, MenuUI.Paper, pad.transform).gameObject;
+        select.Lock = Block(pad, "Lock", new Vector3(x, 0.6f, 1f), new Vector3(0.8f, 1.2f, 0.8f), new Color(0.15f, 0.15f, 0.18f, 1f), Layer.Default, collider: false);
+        select.Lock.SetActive(false);
+        for (int i = 0; i < 2; i++)
+            select._Star.Add(Block(pad, "Star " + (i + 1), new Vector3(x - 0.4f + 0.8f * i, 3.2f, 2.5f), new Vector3(0.3f, 0.3f, 0.1f),
+                MenuUI.Accent, Layer.Default, collider: false));
+        var loader = Text3D("Loading", at + new Vector3(0f, 1f, 0f), "LOADING...", 0.03f, MenuUI.Paper, pad.transform);
+        loader.gameObject.SetActive(false);
+        select._Loader = loader.gameObject;
+        return select;
+    }
+
+    static ModeSelect AsStartUp(this ModeSelect pad)
+    {
+        pad._isStartUpMode = true;
+        return pad;
+    }
+
+    static TextLabel Text3D(string name, Vector3 position, string text, float size, Color colour, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.position = position;
+        var label = go.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 20;
+        label.characterSize = size;
+        label.color = colour;
+        label.outlineColor = new Color(0f, 0f, 0f, 1f);
+        return label;
+    }
+
+    static GameObject Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color colour, int layer, bool collider = true, bool visible = true)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.position = centre;
+        go.transform.localScale = size;
+        go.layer = layer;
+        var renderer = go.GetComponent<MeshRenderer>()!;
+        renderer.material.color = colour;
+        renderer.enabled = visible;
+        if (collider) go.AddComponent<BoxCollider>();
+        return go;
+    }
+}
+
+/// <summary>The combat managers a front-end scene with heroes needs: units, time, combos, effects.</summary>
+public static class MenuWorld
+{
+    public static GameObject CombatManagers(int comboCounters)
+    {
+        var managers = new GameObject("Combat Managers");
+        managers.AddComponent<UnitManager>();
+        managers.AddComponent<TimeManager>().AdjustFixedDeltaTimeWithTimeScale = true;
+        managers.AddComponent<FightStarter>();
+        var combo = managers.AddComponent<ComboManager>();
+        var counters = new ComboCounter?[comboCounters];
+        for (int i = 0; i < comboCounters; i++)
+        {
+            var counterObject = new GameObject("Combo Counter " + (i + 1));
+            counterObject.transform.SetParent(managers.transform, false);
+            counters[i] = counterObject.AddComponent<ComboCounter>();
+        }
+        combo.comboCounters = counters;
+        var effects = Resources.Load<GameObject>(CombatEffects.Controller);
+        if (effects != null) EngineObject.Instantiate(effects).name = "Effects Controller";
+        return managers;
+    }
+}

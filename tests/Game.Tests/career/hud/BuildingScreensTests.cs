@@ -1,0 +1,59 @@
+using Engine.UI;
+
+public sealed class BuildingScreensTests
+{
+    private readonly HeadlessHost _host = new(0.01f);
+    private readonly ScriptedInputSource _keys = new();
+
+    public BuildingScreensTests() => Input.Source = _keys;
+
+    private void Tap(KeyCode key)
+    {
+        _keys.Press(key);
+        _host.RunFrame();
+        _keys.Release(key);
+        _host.RunFrame();
+    }
+
+    [Fact]
+    public void ABuildingScenesHudSitsInTheScreensCornersAndShowsTheHerosHealth()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        Canvas.ForceUpdateCanvases();
+        var bars = HealthBar.Active!;
+        var slot = (RectTransform)bars.transform.GetChild(0).GetComponent<RectTransform>()!;
+        var corners = new Vector3[4];
+        slot.GetWorldCorners(corners);
+        Assert.InRange(corners[1].x, 0f, 60f);                       // top-left of the screen
+        Assert.InRange(corners[1].y, Screen.height - 60f, Screen.height);
+        Assert.Equal("10", bars.HealthTexts[0].text);
+    }
+
+    [Fact]
+    public void EscapeOpensThePauseScreenOnItsFirstButtonAndTheSettingsPanelIsReachedWithTheKeys()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        var menu = PauseMenu.Instance;
+        Tap(KeyCode.Escape);
+        Assert.True(menu.isPaused);
+        var es = EventSystem.current!;
+        Assert.Same(menu.resumeButton, es.currentSelectedGameObject);
+        Tap(KeyCode.UpArrow);   // wraps to the last button
+        Tap(KeyCode.UpArrow);
+        Assert.Same(menu.settingsButton, es.currentSelectedGameObject);
+        Tap(KeyCode.Return);
+        Assert.True(menu.Settings!.settingIsOpen);
+        Assert.Equal("Powerful PC", es.currentSelectedGameObject!.name);
+        Tap(KeyCode.Escape);    // ignored while the panel is open
+        Assert.True(menu.isPaused);
+        Tap(KeyCode.UpArrow);   // wraps to Back
+        Tap(KeyCode.Return);
+        Assert.False(menu.Settings.settingIsOpen);
+        Assert.Same(menu.mainMenuButton, es.currentSelectedGameObject);
+        Tap(KeyCode.Escape);
+        Assert.False(menu.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

@@ -1,0 +1,37 @@
+public class EnemyTypeTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void Every_named_kind_exists_and_each_character_kind_builds_its_enemy_template()
+    {
+        var all = EnemyType.AllEnemyTypes;
+        foreach (var name in EnemyType.NamedKinds) Assert.Contains(all, t => t.name == name);
+        Assert.Contains(EnemyType.Wait, all);
+        Assert.Null(EnemyType.Wait.prefab);
+        foreach (var type in all.Where(t => t != EnemyType.Wait))
+        {
+            Assert.NotNull(type.prefab);
+            Assert.NotNull(type.prefab!.GetComponent<EnemyAI>());
+            Assert.IsType<EnemyInput>(type.prefab.GetComponent<CharacterInput>());
+            Assert.Equal(type.isBoss, type.prefab.GetComponent<Unit>()!.IsBoss);
+            Assert.NotNull(type.prefab.attackState);
+        }
+    }
+
+    [Fact]
+    public void Named_lookups_cache_and_look_again_after_the_asset_is_destroyed()
+    {
+        var first = EnemyType.BasicEnemy;
+        Assert.Same(first, EnemyType.BasicEnemy);
+        Assert.Equal(SpawnLocationType.Random, first.DefaultSpawnLocation);
+        var all = EnemyType.AllEnemyTypes;
+        EngineObject.DestroyImmediate(first);
+        Assert.Same(all, EnemyType.AllEnemyTypes); // the list of all kinds is built once
+        ScriptableEnum.MarkAssetsForReload();
+        var ex = Record.Exception(() => EnemyType.BasicEnemy);
+        // the destroyed asset is not handed out again: either a fresh lookup finds a value, or it fails by name
+        if (ex == null) Assert.NotSame(first, EnemyType.BasicEnemy);
+        else Assert.Contains("No ScriptableEnum value with name: BasicEnemy", ex.Message);
+    }
+}
