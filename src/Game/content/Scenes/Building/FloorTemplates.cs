@@ -257,6 +257,17 @@ public static class FloorTemplates
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
         holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
 
+        // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
+        foreach (float x in new[] { -3.5f, 3.5f })
+            Marker(root, "Present Spawn Point", new Vector3(x, 0.6f, 0f)).gameObject.AddComponent<BonusPresentSpawnPoint>();
+        if (!firstFloor && !rooftop)
+        {
+            var present = root.AddComponent<DelayedSpawnPresent>();
+            present._delay = 14f;
+            present._onlySpawnIfSeriouslyHurt = true;
+            present._forceSpawnHealth = true;
+        }
+
         // a few desks dress the office (no colliders: they stand behind the fighting plane)
         if (!rooftop && !firstFloor)
             foreach (float x in new[] { -1.5f, 1.5f })
