@@ -105,9 +105,10 @@ public class ElevatorControllerTests
     {
         var (g, controller) = Building();
         var perks = _fx.managers.AddComponent<PassiveManager>();
-        perks.activePassiveDictionary[0] = new List<PassiveCards> { Resources.Load<PassiveCards>("Passives/More Enemies")! };
-        // the building stands below y = 0: the last bonus wave counts as granted three floors below the hero's
-        perks._highestExtraEnemyFloor = -10;
+        var card = DataAsset.CreateInstance<PassiveCards>();
+        card.moreEnemies = true;
+        perks.activePassiveDictionary[0] = new List<PassiveCards> { card };
+        perks._highestExtraEnemyFloor = -10; // the building's lowest floors lie below 0
         var spawner = _fx.managers.AddComponent<EnemySpawner>();
         spawner.enemyPrefab = new[] { new GameObject("Bonus Worker") };
         spawner._spawnDelay = 100f;

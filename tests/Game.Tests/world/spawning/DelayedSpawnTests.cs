@@ -138,4 +138,24 @@ public class DelayedSpawnTests
         var xs = Enumerable.Range(0, go.transform.childCount).Select(i => go.transform.GetChild(i).position.x).ToArray();
         Assert.Equal(new[] { 5f, 3f, 1f, -1f, -3f }, xs);
     }
+
+    [Theory]
+    [InlineData(false, 10f, true)]
+    [InlineData(true, 10f, false)]
+    [InlineData(true, 2f, true)]
+    public void APresentComesAfterItsDelayOnTheHerosFloorUnlessItWaitsForAHurtHero(bool onlyIfHurt, float heroHealth, bool expected)
+    {
+        var hero = CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(0f, 1f, 0f), playerNumber: 0);
+        hero.Health.SetCurrentHealth(heroHealth);
+        var go = new GameObject("Floor");
+        go.SetActive(false);
+        var present = go.AddComponent<DelayedSpawnPresent>();
+        present._delay = 2f;
+        present._onlySpawnIfSeriouslyHurt = onlyIfHurt;
+        go.SetActive(true);
+        _host.RunSeconds(1.9f);
+        Assert.False(present._spawnedPresent);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(expected, present._spawnedPresent);
+    }
 }
