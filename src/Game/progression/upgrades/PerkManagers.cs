@@ -50,14 +50,7 @@ public static class PerkManagers
     /// </summary>
     public static void ConnectHooks()
     {
-        CharacterHealthTrigger.SpawnPresentHook = floor =>
-        {
-            if (PresentSpawner.HasInstance) PresentSpawner.Instance.SpawnPresent(floor, false);
-        };
-        CharacterHealthTrigger.VictoryHook = () =>
-        {
-            if (VictoryScreen.HasInstance) VictoryScreen.Instance.StartVictory();
-        };
+        // a boss's health trigger now calls the present spawner and the victory screen itself
         SpeedRunTimer.hasWon = () => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
     }
 
