@@ -11,6 +11,7 @@ public static class PropTemplates
     public const string Chair = "Props/Office Chair";
     public const string Desk = "Props/Office Desk";
     public const string HangingLamp = "Props/Hanging Lamp";
+    public const string DeskLamp = "Props/Desk Lamp";
 
     public const string GlassBreakSound = "Props/GlassBreak";
     public const string WoodCrackSound = "Props/WoodCrack";
@@ -45,6 +46,7 @@ public static class PropTemplates
         Templates.Register(Chair, BuildChair);
         Templates.Register(Desk, BuildDesk);
         Templates.Register(HangingLamp, BuildHangingLamp);
+        Templates.Register(DeskLamp, BuildDeskLamp);
     }
 
     /// <summary>One shared material per colour, so props of a colour draw together.</summary>
@@ -126,6 +128,8 @@ public static class PropTemplates
         prop.BreakForce = 9f;
         prop.CanCauseDamage = true;
         prop.DamageData = Resources.Load<DamageData>(BoxDamage);
+        // a box knocked open sometimes holds a health present (while promotion doors can still open)
+        prop.PresentPrefab = Resources.Load<GameObject>(PresentTemplates.Health);
         go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(FurnitureKnockSound);
         return go;
     }
@@ -260,6 +264,32 @@ public static class PropTemplates
         var lamp = shade.AddComponent<HangingLamp>();
         lamp.light = light;
         lamp.lightRenderer = shade.GetComponent<MeshRenderer>();
+        return go;
+    }
+
+    /// <summary>A desk lamp that short-circuits and flickers when knocked, its cone of light going out with it.</summary>
+    private static GameObject BuildDeskLamp()
+    {
+        var go = Root("Desk Lamp", 0.8f, new Vector3(0.25f, 0.45f, 0.25f), new Vector3(0f, 0.225f, 0f));
+        Part(go.transform, "Base", new Vector3(0f, 0.02f, 0f), new Vector3(0.22f, 0.04f, 0.22f), ChairBlack, collider: false);
+        Part(go.transform, "Arm", new Vector3(0f, 0.2f, 0f), new Vector3(0.03f, 0.36f, 0.03f), ChairBlack, collider: false);
+        var bulb = Part(go.transform, "Bulb", new Vector3(0.06f, 0.38f, 0f), new Vector3(0.16f, 0.1f, 0.16f), LampShade, collider: false);
+        bulb.GetComponent<MeshRenderer>()!.sharedMaterial = Glowing(new Color(1f, 0.92f, 0.7f, 1f));
+        var cone = Part(go.transform, "Cone", new Vector3(0.06f, 0.16f, 0f), new Vector3(0.3f, 0.36f, 0.3f),
+            new Color(1f, 0.95f, 0.75f, 0.18f), collider: false);
+        var lightObject = new GameObject("Light");
+        lightObject.transform.SetParent(go.transform, false);
+        lightObject.transform.localPosition = new Vector3(0.06f, 0.3f, -0.2f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 2.5f;
+        light.intensity = 0.8f;
+        light.color = new Color(1f, 0.9f, 0.7f, 1f);
+        var flicker = go.AddComponent<LightFlicker>();
+        flicker._light = light;
+        flicker._bulb = bulb.GetComponent<MeshRenderer>();
+        flicker._lightCone = cone.GetComponent<MeshRenderer>();
+        flicker._shortCircuitBank = Resources.Load<EffectSoundBank>(ShortCircuitSound);
         return go;
     }
 }

@@ -40,6 +40,7 @@ public static class PropsRoom
 
         var desk = Place(props, PropTemplates.Desk, new Vector3(DeskX, 0f, DeskZ));
         Place(props, PropTemplates.Monitor, new Vector3(DeskX + 0.2f, 0.8f, DeskZ + 0.1f));
+        Place(props, PropTemplates.DeskLamp, new Vector3(DeskX - 0.45f, 0.8f, DeskZ - 0.1f));
         var chair = Place(props, PropTemplates.Chair, new Vector3(DeskX - 1.5f, 0f, 0f), Quaternion.Euler(0f, 90f, 0f));
         var table = desk.GetComponent<OfficeTable>();
         var seat = chair.GetComponent<OfficeChair>();

@@ -77,7 +77,7 @@ public class ColorsController : SingletonBehaviour<ColorsController>
     }
 
     /// <summary>Blends from the profile in force to the given one.</summary>
-    public void StartTransition(ColorsProfile newProfile) => StartTransition(_baseProfile!, newProfile);
+    public void StartTransition(ColorsProfile newProfile) => StartTransition(_baseProfile ? _baseProfile! : newProfile, newProfile);
 
     /// <summary>Starts a blend from <paramref name="baseProfile"/> (not from the colours on screen) to <paramref name="blendProfile"/>.</summary>
     public void StartTransition(ColorsProfile baseProfile, ColorsProfile blendProfile)

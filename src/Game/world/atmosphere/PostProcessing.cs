@@ -12,19 +12,6 @@ public class PostProcessVolume : Behaviour
     public bool isGlobal;
     public float weight = 1f;
     public PostProcessProfile? profile;
-
-    private static readonly List<PostProcessVolume> s_all = new();
-
-    static PostProcessVolume()
-    {
-        EngineLoop.ResetState += () => s_all.Clear();
-    }
-
-    /// <summary>The enabled volumes of the loaded scenes, in enabling order.</summary>
-    public static IReadOnlyList<PostProcessVolume> All => s_all;
-
-    protected override void OnEnable() => s_all.Add(this);
-    protected override void OnDisable() => s_all.Remove(this);
 }
 
 /// <summary>The camera's screen-space ambient occlusion settings.</summary>

@@ -119,10 +119,10 @@ public class ImpactSounds : Behaviour
 
     private void OnCollisionEnter(Collision collision) => OnImpact(collision.relativeVelocity.magnitude);
 
-    /// <summary>An impact of the given speed.</summary>
-    public void OnImpact(float speed)
+    /// <summary>An impact of the given speed: the sound played, or none for a light touch or without a bank.</summary>
+    public ImpactSoundInstance? OnImpact(float speed)
     {
-        if (impactSounds == null) return;
-        if (speed > impactSounds.VelocityRange.Min) impactSounds.Play(transform.position, speed);
+        if (impactSounds == null || !(speed > impactSounds.VelocityRange.Min)) return null;
+        return impactSounds.Play(transform.position, speed);
     }
 }

@@ -34,10 +34,10 @@ public class TeleportPlayerToHighestElevator : Behaviour
         var pos = c.Position;
         bool hasCamera = CameraManager.HasInstance;
         var cam = hasCamera ? CameraManager.Instance : null;
-        if (cam != null && pos.y >= cam.MinY - 2f)
+        if (cam != null && pos.y >= cam.minY - 2f)
         {
             if (cam.IsOnScreen(pos, 2f, 2f)) return;
-            if (!(pos.y < cam.MaxY && c.IsInAir(6f, 0f))) return;
+            if (!(pos.y < cam.maxY && c.IsInAir(6f, 0f))) return;
         }
         if (!Elevator.HasUsedAnElevator) return;
         if (cam != null && cam.IsOnScreen(pos, 100f, 2f) && c.Torso.velocity.y >= -13f && !c.IsInAir(4f, 0f)) return;

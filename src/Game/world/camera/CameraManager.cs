@@ -31,6 +31,11 @@ public class CameraManager : SingletonBehaviour<CameraManager>
     public float MinY => _minY;
     public float MaxY => _maxY;
     public float HalfHeight => (_maxY - _minY) / 2f;
+    // the rectangle under the names the first callers use
+    public float minX => _minX;
+    public float maxX => _maxX;
+    public float minY => _minY;
+    public float maxY => _maxY;
     public Vector3 Center => new((_minX + _maxX) * 0.5f, (_minY + _maxY) * 0.5f, 0f);
 
     protected override void LateUpdate() => RefreshViewRectangle();

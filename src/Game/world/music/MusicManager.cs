@@ -201,7 +201,7 @@ public class MusicManager : SingletonBehaviour<MusicManager>
     }
 
     // the career's victory reached in this scene keeps the victory music playing
-    private static bool HasWon() => false;
+    private static bool HasWon() => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
 
     private static CharacterMovement? FirstHero()
     {

@@ -211,4 +211,18 @@ public class LampsAndStormTests
         Assert.True(cloud.transform.position.x > 30f);
         Assert.Equal(5f, cloud.transform.position.y);
     }
+
+    [Fact]
+    public void TheClothIsPinnedAtFourVerticesAndLooseElsewhere()
+    {
+        var go = new GameObject("Banner");
+        go.SetActive(false);
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Plane(1f, 1f, 2);
+        var cloth = go.AddComponent<Cloth>();
+        go.AddComponent<ClothHack>();
+        go.SetActive(true);
+        var c = cloth.coefficients;
+        Assert.True(c.Length > 6);
+        for (int i = 0; i < c.Length; i++) Assert.Equal(i is 0 or 1 or 4 or 5 ? 0f : 0.8f, c[i].maxDistance);
+    }
 }

@@ -362,4 +362,18 @@ public class CollisionIgnorerTests
         ignorer.IgnoreOverlaps();
         Assert.True(Physics.GetIgnoreCollision(go.GetComponent<Collider>()!, shelfCollider));
     }
+
+    [Theory]
+    [InlineData(2f, false)]   // at the bank's lowest speed: a light touch
+    [InlineData(2.5f, true)]
+    public void ALightTouchPlaysNoImpactSound(float speed, bool plays)
+    {
+        var bank = SoundTestKit.Impact(SoundTestKit.Constant("knock", 0.1f));
+        var go = new GameObject("Chair");
+        var sounds = go.AddComponent<ImpactSounds>();
+        Assert.Null(sounds.OnImpact(10f));
+        sounds.ChangeImpactSounds(bank);
+        Assert.Equal(2f, bank.VelocityRange.Min);
+        Assert.Equal(plays, sounds.OnImpact(speed) != null);
+    }
 }

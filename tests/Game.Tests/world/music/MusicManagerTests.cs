@@ -100,6 +100,16 @@ public class MusicManagerTests
         Assert.False(music.transitioning);
     }
 
+    [Fact]
+    public void AfterTheVictoryNoFloorChangesTheMusic()
+    {
+        var music = Music();
+        new GameObject("Victory").AddComponent<VictoryScreen>().StartVictory();
+        music.CheckForMusicTransition(WorldFixture.Building((0f, Kind(Clip("Next", 60f), null, 1f))).GetFloor(0));
+        Assert.False(music.transitioning);
+        Assert.True(music.IsFading);
+    }
+
     [Theory]
     [InlineData(100f, 60f, 40f)]
     [InlineData(30f, 60f, 30f)]
