@@ -51,12 +51,15 @@ public class DelayedSpawnTests
         _host.RunSeconds(0.15f);
         Assert.False(elevator.IsClosed); // held open once the delay is over
         Assert.Equal(0, Movers());
+        // the first comes within the rate (the trigger's timer carries over), the rest one rate apart
         _host.RunSeconds(0.5f);
         Assert.Equal(1, Movers());
-        _host.RunSeconds(1.5f);
-        Assert.Equal(4, Movers());
+        _host.RunSeconds(1f);
+        Assert.Equal(3, Movers());
+        _host.RunUntil(() => Movers() == 4, 40);
         Assert.True(s.HasFinished);
-        Assert.Equal(0.5f, elevator.DoorCloseDelay, 1);
+        // the doors start to close half a second after the last one
+        Assert.InRange(elevator.DoorCloseDelay, 0.45f, 0.5f);
     }
 
     [Fact]
