@@ -64,7 +64,7 @@ public static class EnemyProps
         pile._spawnTarget = marker.transform;
         var zombie = Resources.Load<CharacterMovement>(EnemyTemplates.PathOf("BasicEnemy"));
         pile._zombiePrefabs = zombie != null ? new CharacterMovement?[] { zombie } : Array.Empty<CharacterMovement?>();
-        pile._zombieState = Resources.Load<CharacterMovementState>("Moves/Reactions/Falling");
+        pile._zombieState = Resources.Load<CharacterMovementState>(EnemyTemplates.MovesFolder + "Zombie Lying");
         pile._getUpState = Resources.Load<CharacterMovementState>("Moves/Reactions/Get Up");
         pile._getUpSound = Resources.Load<EffectSoundBank>("Sounds/Grunt");
         return root;

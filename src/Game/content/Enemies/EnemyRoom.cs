@@ -53,15 +53,18 @@ public static class EnemyRoom
         return made;
     }
 
-    /// <summary>Two office workers typing at their desks on the right and a neutral one on the left: the hero walks up
-    /// and the enemies get up to fight while the neutral one only looks up.</summary>
+    /// <summary>Two office workers and a neutral one typing at their desks on the right, the hero far on the left: as
+    /// it walks up the enemies get up to fight while the neutral one only looks up.</summary>
     public static void BuildWorkers(Scene scene)
     {
+        // the hero starts at the far left, out of the workers' notice
+        TestRoom.HeroStart = new Vector3(-11f, 0f, 0f);
         Build(scene);
+        TestRoom.HeroStart = Vector3.zero;
         foreach (var (path, x) in new[]
                  {
-                     (EnemyTemplates.Worker + EnemyTemplates.LeftSuffix, 4f), (EnemyTemplates.Worker, 7f),
-                     (EnemyTemplates.NeutralWorker, -6f),
+                     (EnemyTemplates.Worker + EnemyTemplates.LeftSuffix, 2f), (EnemyTemplates.NeutralWorker, 5f),
+                     (EnemyTemplates.Worker, 8f),
                  })
         {
             var template = Resources.Load<GameObject>(path);
@@ -70,8 +73,8 @@ public static class EnemyRoom
         }
     }
 
-    /// <summary>The set pieces: a zombie pile upstairs that wakes when the hero climbs the ladder and an ego maniac
-    /// upstairs who waits for the hero.</summary>
+    /// <summary>The set pieces: a window-washing cradle that comes down on the right and launches its riders, a zombie
+    /// pile upstairs that wakes when the hero climbs the ladder, and an ego maniac upstairs who waits for the hero.</summary>
     public static void BuildSetPieces(Scene scene)
     {
         var waiting = Build(scene, ("EgoEnemy", new Vector3(-12f, TestRoom.StoreyHeight, 0f)));
@@ -85,6 +88,8 @@ public static class EnemyRoom
             zombies._xInterval = 2f;
             zombies._rows = 1;
         }
+        var cradle = Resources.Load<GameObject>(EnemyProps.Cradle);
+        if (cradle != null) EngineObject.Instantiate(cradle, new Vector3(5f, 0.15f, 0f), Quaternion.identity);
     }
 }
 

@@ -134,7 +134,9 @@ public static class EnemyTemplates
         var ai = worker.GetComponent<EnemyAI>()!;
         ai._startOffWorkingAtComputer = true;
         var seated = worker.AddComponent<StartSeated>();
-        seated._chair = chair;
+        // the worker finds its chair once the room is in the physics (a ragdoll seated in the frame it was made
+        // leaves its limbs behind)
+        _ = chair;
         seated._seatedState = Resources.Load<CharacterMovementState>(OfficeFurniture.SeatedStatePath);
         var movement = worker.GetComponent<CharacterMovement>()!;
         movement.sitOnChairState ??= seated._seatedState;

@@ -28,11 +28,11 @@ public class EnemyTypeTests
         var all = EnemyType.AllEnemyTypes;
         EngineObject.DestroyImmediate(first);
         Assert.Same(all, EnemyType.AllEnemyTypes); // the list of all kinds is built once
-        ScriptableEnum.MarkAssetsForReload();
-        var ex = Record.Exception(() => EnemyType.BasicEnemy);
-        // the destroyed asset is not handed out again: either a fresh lookup finds a value, or it fails by name
-        if (ex == null) Assert.NotSame(first, EnemyType.BasicEnemy);
-        else Assert.Contains("No ScriptableEnum value with name: BasicEnemy", ex.Message);
+        var again = EnemyType.BasicEnemy; // the destroyed asset is not handed out: it is looked up afresh
+        Assert.NotSame(first, again);
+        Assert.True(again != null);
+        Assert.Equal("BasicEnemy", again.name);
+        Assert.Same(again, EnemyType.BasicEnemy);
     }
 }
 
