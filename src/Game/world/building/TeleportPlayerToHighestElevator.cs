@@ -25,13 +25,7 @@ public class TeleportPlayerToHighestElevator : Behaviour
 
     private void Check()
     {
-        // a won run keeps its heroes where the victory leaves them
-        if (VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon)
-        {
-            enabled = false;
-            return;
-        }
-        if (!_character || (_health && !_health!.IsAlive))
+        if (!_character || (_health && !_health!.IsAlive) || (VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon))
         {
             enabled = false;
             return;

@@ -135,4 +135,45 @@ public class BuildingSceneTests
         Assert.NotNull(g.GetFloor(hero.Position.y));
         Assert.False(hero.IsClimbingLadder());
     }
+
+    private void KillEnemiesFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) u.Health.TakeDamage(new Damage(null, 1000f, DamageType.Melee,
+                    null, Vector3.zero, Vector3.zero, null, 0f, null));
+            _host.RunSeconds(0.1f);
+        }
+    }
+
+    [Fact]
+    public void TheIntroBuildingPlaysFromTheLobbyUpToTheExitOnTheRoof()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        for (int floor = 0; floor < 3; floor++)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            for (int i = 0; i < 40 && ElevatorController.Instance.CurrentlyOpenElevator != elevator; i++) KillEnemiesFor(0.5f);
+            Assert.Same(elevator, ElevatorController.Instance.CurrentlyOpenElevator);
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            Assert.True(trigger.gameObject.activeSelf);
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(2.5f);
+            Assert.Equal(floor - 5, hero.Floor);
+            Assert.Same(g._floors[floor + 1].Elevator, Elevator.HighestElevator);
+        }
+
+        var exit = g._floors[3].Elevator!;
+        for (int i = 0; i < 40 && !exit.IsLevelExit; i++) KillEnemiesFor(0.5f);
+        Assert.True(exit.IsLevelExit);
+        var exitTrigger = exit._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        exitTrigger.AddToListOfCollectingCharacters(hero);
+        exitTrigger.Collect(hero);
+        _host.RunSeconds(1.5f);
+        Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
+    }
 }
