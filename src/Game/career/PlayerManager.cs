@@ -36,6 +36,9 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     /// the title only count their players.</summary>
     public bool setUpPlayersOnStart = true;
 
+    /// <summary>A building scene's manager: a hero whose run gives it no moves starts with punches and a kick.</summary>
+    public bool dealStarterMovesWhenEmpty;
+
     /// <summary>The in-run screen the set-up put into the scene.</summary>
     public GameObject? PlayerUIInstance { get; private set; }
 
@@ -69,7 +72,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             if (movement != null && MoveManager.HasInstance)
             {
                 var list = MoveManager.Instance.GetMoveListAndAssignHero(unit, number);
-                if (list.MovesCount == 0) DealStarterMoves(list, number);
+                if (list.MovesCount == 0 && dealStarterMovesWhenEmpty) DealStarterMoves(list, number);
                 movement.AssignMoveList(list);
             }
             if (unit.GetComponent<CharacterColors>() is { } colours) colours.damageNumberColor = DamageColour(number);

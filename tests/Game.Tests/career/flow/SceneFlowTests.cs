@@ -147,4 +147,17 @@ public sealed class SceneFlowTests
         _host.RunFrames(1);
         Assert.True(FlowKeys.PassedNightmare);
     }
+
+    [Fact]
+    public void AGymWithoutTriggersCompletesOnItsFirstFrameAndWipesOut()
+    {
+        var wipe = new GameObject("Wipe").AddComponent<SceneFadeOutWipe>();
+        var gym = new GameObject("Gym").AddComponent<GymCompleteTrigger>();
+        _host.RunFrames(1);
+        Assert.True(gym._hasTriggered);
+        Assert.Equal(1, PlayerPrefs.GetInt(FlowKeys.BrumskTrainingComplete, 0));
+        Assert.False(wipe.IsFading);
+        _host.RunSeconds(2.6f);
+        Assert.True(wipe.IsFading);
+    }
 }

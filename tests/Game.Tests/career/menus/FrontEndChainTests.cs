@@ -15,6 +15,10 @@ public sealed class FrontEndChainTests
         Input.Source = _keys;
         Debug.Sink = _log;
         PlayerPrefs.DeleteAll();
+        // other tests register stand-ins under the game's scene names and build indices: put the game's back
+        FrontEndScenes.Register();
+        ModeRoomScene.Register();
+        BuildingScene.Register();
     }
 
     private void Key(KeyCode key, float after = 0.3f)
@@ -31,6 +35,7 @@ public sealed class FrontEndChainTests
     {
         _host.RunUntil(() => Active == scene, (int)(seconds * 60f));
         Assert.Equal(scene, Active);
+        _host.RunSeconds(0.5f); // the screen settles before the next key
     }
 
     [Fact]
@@ -55,11 +60,12 @@ public sealed class FrontEndChainTests
         RunUntilScene(SceneNames.JobHunt, 1f);
 
         Key(KeyCode.Return);                    // yes, I want a job
-        var field = EngineObject.FindObjectOfType<Engine.UI.InputField>()!;
-        _host.RunUntil(() => field.isFocused, 60);
+        var field = EngineObject.FindObjectOfType<Engine.UI.InputField>();
+        Assert.NotNull(field);
+        _host.RunUntil(() => field!.isFocused, 60);
         _keys.Type("bob");
         _host.RunFrames(2);
-        Assert.Equal("bob", field.text);
+        Assert.Equal("bob", field!.text);
         Key(KeyCode.Return, 1f);                // the friend's name
         Assert.Equal("bob", PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, ""));
         Key(KeyCode.Return, 1f);                // one player
