@@ -174,6 +174,7 @@ public sealed class CustomGameBuildingTests : IDisposable
         Assert.Same(manager, LevelGenerator.Instance.CustomGame);
         Assert.Equal(3, LevelGenerator.Instance._floors.Count);
         Assert.True(manager.IsCurrentFloorComplete);  // the intro floor holds nothing back
+        Assert.Equal("acme", EngineObject.FindObjectOfType<CustomGameCompanySign>()!.CompanyNameText!.text);
 
         manager.OnNextFloorEntered();
         var floor = manager.CurrentFloor!;
