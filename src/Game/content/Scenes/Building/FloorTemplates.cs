@@ -267,12 +267,9 @@ public static class FloorTemplates
             present._onlySpawnIfSeriouslyHurt = true;
             present._forceSpawnHealth = true;
         }
-<<<<<<< HEAD
 
         // the progression's promotion door against the back wall
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
-=======
->>>>>>> screens
 
         // a few desks dress the office (no colliders: they stand behind the fighting plane)
         if (!rooftop && !firstFloor)
