@@ -39,19 +39,7 @@ public static class PerkManagers
         victory._victoryMusicLow = Resources.Load<AudioClip>("Music/VictoryMenu");
         victory._brumskArchitype = OfficeArchitype.Find("Brumsk");
         VictoryScreenUI.Build(victory);
-        ConnectHooks();
         return UpgradeScreenUI.Build(managers, players);
-    }
-
-    /// <summary>
-    /// Hands the progression's answers to the parts that ask for them without knowing it: a boss's health trigger
-    /// spawns a present and starts the victory, the speed-run clock stops once the run is won. Each answer asks
-    /// the scene's own managers, so a scene without them answers nothing.
-    /// </summary>
-    public static void ConnectHooks()
-    {
-        // a boss's health trigger now calls the present spawner and the victory screen itself
-        SpeedRunTimer.hasWon = () => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
     }
 
     /// <summary>A hero's attack (not an enemy's move, not the filler).</summary>
