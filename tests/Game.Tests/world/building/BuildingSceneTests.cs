@@ -176,4 +176,19 @@ public class BuildingSceneTests
         _host.RunSeconds(1.5f);
         Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
     }
+
+    [Theory]
+    [InlineData(SceneNames.TestSceneBoss, "ManagerBoss")]
+    [InlineData(SceneNames.TestSceneBossReception, "SecurityGuardBoss")]
+    public void ABossWaitsOnItsArenaWithWavesWhileItLives(string scene, string boss)
+    {
+        var g = Load(scene);
+        var arena = g._floors[1];
+        Assert.Equal(8f, arena.height);
+        var waves = arena.GetComponentInChildren<SpawnWavesOfEnemies>()!;
+        Assert.NotNull(waves._untilDead);
+        Assert.StartsWith(boss, waves._untilDead!.name);
+        Assert.Same(arena.transform, waves._untilDead.transform.parent);
+        Assert.True(waves._untilDead.GetComponent<WaitUntilPlayerArrives>()!.enabled);
+    }
 }
