@@ -273,6 +273,9 @@ public static class FloorTemplates
             present._forceSpawnHealth = true;
         }
 
+        // the progression's promotion door against the back wall
+        if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
+
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
         {
