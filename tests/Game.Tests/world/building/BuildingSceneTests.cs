@@ -23,6 +23,10 @@ public class BuildingSceneTests
             Assert.True(EnemySpawner.HasInstance);
             Assert.NotNull(UnitManager.Instance.GetHero());
             Assert.NotEmpty(EnemySpawner.Instance.spawnPoints);
+            // the navigation graph covers the hero
+            var graph = Engine.Navigation.Pathfinding.graph;
+            float heroY = UnitManager.Instance.GetHero()!.Position.y;
+            Assert.InRange(heroY, graph.center.y - graph.depth * graph.nodeSize * 0.5f, graph.center.y + graph.depth * graph.nodeSize * 0.5f);
         }
     }
 
