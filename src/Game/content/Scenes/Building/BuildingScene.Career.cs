@@ -12,6 +12,7 @@ public static partial class BuildingScene
         var template = Resources.Load<GameObject>(PlayerHeroTemplate.BuildingPath);
         var players = managers.AddComponent<PlayerManager>();
         players.heroPrefab = template;
+        players.dealStarterMovesWhenEmpty = true;
         if (managers.GetComponent<FightStarter>() == null) managers.AddComponent<FightStarter>();
         managers.AddComponent<RestartScene>();
         if (setup.isNightmare) managers.AddComponent<NightmareLevel>();
