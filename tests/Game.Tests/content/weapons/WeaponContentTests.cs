@@ -47,7 +47,9 @@ public class WeaponContentTests
 
         var enemies = WeaponRange.EnemyXs.Select((_, i) => GameObject.Find("Enemy " + (i + 1))!.GetComponent<Health>()!).ToArray();
         _host.RunSeconds(2.5f);
-        Assert.Same(visibility.pistol, visibility.CurrentWeapon);
+        // turns at 0.8 s (pistol) and 2.0 s (machine gun): the pistol is put away for the next weapon
+        Assert.Same(visibility.machineGun, visibility.CurrentWeapon);
+        Assert.False(visibility.pistol.gameObject.activeSelf);
         Assert.Same(hero.GetComponent<CharacterMovement>(), visibility.pistol._character);
         Assert.All(enemies, e => Assert.True(e.CurrentHealth < e.maxHealth, e.name + " was hurt"));
     }
