@@ -57,6 +57,7 @@ public static class BodyDressing
         var hit = Resources.Load<ImpactSoundBank>(HitSounds);
         var stick = Resources.Load<EffectSoundBank>(StickSounds);
         CombatBodyParts.Add(root, hard);
+        WeaponTemplates.EquipWeapons(root, faction != FactionType.Hero);
         foreach (var name in HumanoidTemplate.BodyNames)
         {
             var body = Body(root, name);
