@@ -63,4 +63,30 @@ public class EffectVisualTests
         Assert.Equal(FactionType.Hero, shot!.Faction);
         Assert.True(enemy.Health.CurrentHealth < 20f);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AnIndicatorStopsItsTrailWhenItsDamagerIsSwitchedOffButNotWhenItIsDestroyed(bool destroyDamager, bool emitting)
+    {
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, 0f, player: 0);
+        var limb = new GameObject("Fist");
+        limb.SetActive(false);
+        limb.transform.SetParent(hero.transform, false);
+        limb.AddComponent<Rigidbody>().useGravity = false;
+        var damager = limb.AddComponent<CollisionDamager>();
+        limb.SetActive(true);
+        _host.RunFrames(1);
+        var indicator = EngineObject.Instantiate(Resources.Load<GameObject>(CombatEffects.AttackIndicatorPath)!).GetComponent<AttackIndicator>()!;
+        indicator.Setup(damager, hero.Unit, 0f);
+        damager.Enable(1f);
+        indicator.Appear();
+        var trail = indicator.GetComponentInChildren<TrailRenderer>(true)!;
+        Assert.True(trail.emitting);
+        if (destroyDamager) EngineObject.Destroy(damager);
+        else damager.Disable();
+        _host.RunFrames(2);
+        Assert.Equal(emitting, trail.emitting);
+        Assert.True(indicator.gameObject.activeSelf, "an untimed indicator stays shown");
+    }
 }
