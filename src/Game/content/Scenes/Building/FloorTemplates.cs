@@ -251,11 +251,11 @@ public static class FloorTemplates
         // markers for workers and props
         holder._workerDummies = new Transform?[]
         {
-            Marker(root, "Worker", new Vector3(-2f, 0f, 0.9f)), null, Marker(root, "Worker", new Vector3(ladderLeft ? 3f : -3f, 0f, 0.9f)),
+            Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
         holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
-        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
+        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
 
         // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
         foreach (float x in new[] { -3.5f, 3.5f })
@@ -270,11 +270,6 @@ public static class FloorTemplates
 
         // the progression's promotion door against the back wall
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
-
-        // a few desks dress the office (no colliders: they stand behind the fighting plane)
-        if (!rooftop && !firstFloor)
-            foreach (float x in new[] { -1.5f, 1.5f })
-                OfficeFurniture.Desk(root, new Vector3(x, 0f, 1.6f));
 
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
