@@ -13,7 +13,8 @@ public class FallGuardTests
         Assert.NotNull(guard);
         Elevator.HighestElevator = null;
         // the camera stays with the building while the hero falls out of view
-        EngineObject.FindObjectOfType<FollowCharacterCamera>()!.enabled = false;
+        var follow = EngineObject.FindObjectOfType<FollowCharacterCamera>();
+        if (follow != null) follow.enabled = false;
 
         // no highest elevator known: nothing happens
         hero.CharacterPhysics.TeleportPosition(new Vector3(0f, -30f, 0f), true);
