@@ -18,7 +18,7 @@ public static class PerkManagers
             if (perk && !perk.dummyPassive) perks.passiveList.Add(perk);
         perks._moveUpSound = Resources.Load<EffectSoundBank>("Sounds/MenuHover");
 
-        managers.AddComponent<Experience>();
+        ExperienceBarUI.Build(managers.AddComponent<Experience>());
         managers.AddComponent<TestXP>();
         managers.AddComponent<PauseMenuContoller>();
         var upgrades = managers.AddComponent<UpgradeManager>();
@@ -39,26 +39,7 @@ public static class PerkManagers
         victory._victoryMusicLow = Resources.Load<AudioClip>("Music/VictoryMenu");
         victory._brumskArchitype = OfficeArchitype.Find("Brumsk");
         VictoryScreenUI.Build(victory);
-        ConnectHooks();
         return UpgradeScreenUI.Build(managers, players);
-    }
-
-    /// <summary>
-    /// Hands the progression's answers to the parts that ask for them without knowing it: a boss's health trigger
-    /// spawns a present and starts the victory, the speed-run clock stops once the run is won. Each answer asks
-    /// the scene's own managers, so a scene without them answers nothing.
-    /// </summary>
-    public static void ConnectHooks()
-    {
-        CharacterHealthTrigger.SpawnPresentHook = floor =>
-        {
-            if (PresentSpawner.HasInstance) PresentSpawner.Instance.SpawnPresent(floor, false);
-        };
-        CharacterHealthTrigger.VictoryHook = () =>
-        {
-            if (VictoryScreen.HasInstance) VictoryScreen.Instance.StartVictory();
-        };
-        SpeedRunTimer.hasWon = () => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
     }
 
     /// <summary>A hero's attack (not an enemy's move, not the filler).</summary>

@@ -87,8 +87,6 @@ public sealed class UnlockTests
     [Fact]
     public void TheUnlockSceneShowsOneCardPerUnlockAndTheLastContinueLoadsTheArchetypeScreen()
     {
-        string? loaded = null;
-        SceneManager.Register(SceneNames.ArchetypeSelect, -1, _ => loaded = SceneNames.ArchetypeSelect);
         SceneManager.LoadScene(UnlockSceneBuilder.DemoSceneName);
         _host.RunSeconds(0.3f);
         var screen = EngineObject.FindObjectOfType<UnlockScreen>()!;
@@ -99,9 +97,9 @@ public sealed class UnlockTests
         for (int i = 0; i < screen.NumberOfUnlocks - 1; i++) screen.Continue();
         _host.RunSeconds(0.6f);
         Assert.Equal(-UnlockScreen.CardSpacing * (screen.NumberOfUnlocks - 1), screen.transform.localPosition.x, 1);
-        Assert.Null(loaded);
+        Assert.Equal(UnlockSceneBuilder.DemoSceneName, SceneManager.GetActiveScene().name);
         screen.Continue();
         _host.RunFrames(2);
-        Assert.Equal(SceneNames.ArchetypeSelect, loaded);
+        Assert.Equal(SceneNames.ArchetypeSelect, SceneManager.GetActiveScene().name);
     }
 }

@@ -33,16 +33,13 @@ public sealed class VictoryScreenTests
     public void EndingTheGameWithNothingNewStartsANewCareerAndANewUnlockLeadsToTheUnlockScene()
     {
         var victory = Room();
-        string? loaded = null;
-        SceneManager.Register(SceneNames.JobHunt, -1, _ => loaded = SceneNames.JobHunt);
-        SceneManager.Register(SceneNames.UnlockScene, -1, _ => loaded = SceneNames.UnlockScene);
         foreach (var a in UnlockManager.Instance._archetypes) a!.Unlock();
         UnlockManager.Instance.hasUnlockedCustomGame = true;
         PlayerPromotion.Instance.promotionLevel = 5;
         PlayerPromotion.bossesDefeated = 2;
         victory.EndGame();
         _host.RunFrames(2);
-        Assert.Equal(SceneNames.JobHunt, loaded);
+        Assert.Equal(SceneNames.JobHunt, SceneManager.GetActiveScene().name);
         Assert.Equal(0, PlayerPrefs.GetInt(PlayerPromotion.PromoLevelKey, -1));
         Assert.Equal(0, PlayerPrefs.GetInt(PlayerPromotion.BossesDefeatedKey, -1));
 
@@ -51,7 +48,7 @@ public sealed class VictoryScreenTests
         UnlockManager.Instance.hasUnlockedCustomGame = false;
         victory.EndGame();
         _host.RunFrames(2);
-        Assert.Equal(SceneNames.UnlockScene, loaded);
+        Assert.Equal(SceneNames.UnlockScene, SceneManager.GetActiveScene().name);
     }
 
     [Theory]

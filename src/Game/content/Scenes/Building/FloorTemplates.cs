@@ -268,6 +268,9 @@ public static class FloorTemplates
             present._forceSpawnHealth = true;
         }
 
+        // the progression's promotion door against the back wall
+        if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
+
         // a few desks dress the office (no colliders: they stand behind the fighting plane)
         if (!rooftop && !firstFloor)
             foreach (float x in new[] { -1.5f, 1.5f })
