@@ -135,4 +135,16 @@ public sealed class FrontEndChainTests
         Assert.Equal(1, PlayerManager.Instance.totalPlayers);
         Assert.Single(room._input);
     }
+
+    [Fact]
+    public void EscapeOnTheTitleSaysGoodbyeAndQuits()
+    {
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(0.5f);
+        Key(KeyCode.Escape, 0.2f);
+        Assert.Equal(SceneNames.TitleQuitScene, Active);
+        Assert.False(Application.isQuitRequested);
+        _host.RunSeconds(2.2f);
+        Assert.True(Application.isQuitRequested);
+    }
 }
