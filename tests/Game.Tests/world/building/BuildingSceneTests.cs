@@ -23,6 +23,10 @@ public class BuildingSceneTests
             Assert.True(EnemySpawner.HasInstance);
             Assert.NotNull(UnitManager.Instance.GetHero());
             Assert.NotEmpty(EnemySpawner.Instance.spawnPoints);
+            // the navigation graph covers the hero
+            var graph = Engine.Navigation.Pathfinding.graph;
+            float heroY = UnitManager.Instance.GetHero()!.Position.y;
+            Assert.InRange(heroY, graph.center.y - graph.depth * graph.nodeSize * 0.5f, graph.center.y + graph.depth * graph.nodeSize * 0.5f);
         }
     }
 
@@ -175,5 +179,20 @@ public class BuildingSceneTests
         exitTrigger.Collect(hero);
         _host.RunSeconds(1.5f);
         Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TestSceneBoss, "ManagerBoss")]
+    [InlineData(SceneNames.TestSceneBossReception, "SecurityGuardBoss")]
+    public void ABossWaitsOnItsArenaWithWavesWhileItLives(string scene, string boss)
+    {
+        var g = Load(scene);
+        var arena = g._floors[1];
+        Assert.Equal(8f, arena.height);
+        var waves = arena.GetComponentInChildren<SpawnWavesOfEnemies>()!;
+        Assert.NotNull(waves._untilDead);
+        Assert.StartsWith(boss, waves._untilDead!.name);
+        Assert.Same(arena.transform, waves._untilDead.transform.parent);
+        Assert.True(waves._untilDead.GetComponent<WaitUntilPlayerArrives>()!.enabled);
     }
 }

@@ -16,6 +16,8 @@ public static class FloorTemplates
     public const string NightmareB = Folder + "Nightmare B";
     public const string Rooftop = Folder + "Rooftop";
     public const string BossArena = Folder + "Boss Arena";
+    public const string BossReception = Folder + "Boss Reception";
+    public const string BossFinale = Folder + "Boss Finale";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
     /// <summary>The enemy the floors bring until the enemy kinds supply their own.</summary>
@@ -99,7 +101,10 @@ public static class FloorTemplates
         Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
         Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
         Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
-        Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2));
+        Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2, boss: "Enemies/ManagerBoss"));
+        Templates.Register(BossReception, () => BuildFloor("Boss Reception", LobbyStyle, ladderLeft: false, storeys: 2,
+            boss: "Enemies/SecurityGuardBoss"));
+        Templates.Register(BossFinale, () => BuildFloor("Boss Finale", NightmareStyle, ladderLeft: true, storeys: 2, boss: "Enemies/HugeBoss"));
         Templates.Register(LadderCeilingFill, BuildCeilingFill);
         Templates.Register(WaterCoolerProp, BuildWaterCooler);
         Templates.Register(StandInEnemy, BuildStandInEnemy);
@@ -146,7 +151,7 @@ public static class FloorTemplates
     // ---- a floor
 
     public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
-        int storeys = 1)
+        int storeys = 1, string? boss = null)
     {
         float height = StoreyHeight * storeys;
         var root = new GameObject(name);
@@ -251,11 +256,11 @@ public static class FloorTemplates
         // markers for workers and props
         holder._workerDummies = new Transform?[]
         {
-            Marker(root, "Worker", new Vector3(-2f, 0f, 0.9f)), null, Marker(root, "Worker", new Vector3(ladderLeft ? 3f : -3f, 0f, 0.9f)),
+            Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
         holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
-        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
+        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
 
         // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
         foreach (float x in new[] { -3.5f, 3.5f })
@@ -270,11 +275,6 @@ public static class FloorTemplates
 
         // the progression's promotion door against the back wall
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
-
-        // a few desks dress the office (no colliders: they stand behind the fighting plane)
-        if (!rooftop && !firstFloor)
-            foreach (float x in new[] { -1.5f, 1.5f })
-                OfficeFurniture.Desk(root, new Vector3(x, 0f, 1.6f));
 
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
@@ -291,6 +291,8 @@ public static class FloorTemplates
             // the street in front of the building
             Block(root, "Street", new Vector3(0f, -3f, 1f), new Vector3(80f, 5.2f, 30f), Paint(new Color(0.3f, 0.31f, 0.33f, 1f)), Layer.Ground);
         }
+
+        if (boss != null) AddBossFight(root, boss, enemyElevator);
 
         // enemies climbing in through the windows once the hero arrives
         if (style.spawnsThroughWindows && !rooftop)
@@ -311,6 +313,35 @@ public static class FloorTemplates
             s._enemyPrefabs = FloorEnemies();
         }
         return root;
+    }
+
+    /// <summary>
+    /// A boss waiting on the floor until the heroes arrive, and waves of workers out of the enemy elevator while he
+    /// lives: one at a time above half his health, two below.
+    /// </summary>
+    private static void AddBossFight(GameObject root, string bossPath, Elevator enemyElevator)
+    {
+        if (!Templates.IsRegistered(bossPath) || Resources.Load<GameObject>(bossPath) is not { } template) return;
+        var boss = EngineObject.Instantiate(template, root.transform);
+        boss.name = template.name;
+        boss.transform.localPosition = new Vector3(3f, 0f, 0f);
+        if (boss.GetComponent<CharacterMovement>() is { } movement) movement._facingDirection = -1;
+        if (boss.GetComponent<WaitUntilPlayerArrives>() == null) boss.AddComponent<WaitUntilPlayerArrives>();
+
+        var go = new GameObject("Boss Waves");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var waves = go.AddComponent<SpawnWavesOfEnemies>();
+        waves._untilDead = boss.GetComponent<Health>();
+        waves._delay = 3f;
+        waves._spawnOutElevator = enemyElevator;
+        waves._spawnPositions = new Transform?[] { Marker(go, "Out Of The Enemy Elevator", new Vector3(enemyElevator.transform.localPosition.x, 1.2f, 0f)) };
+        var workers = FloorEnemies();
+        waves._enemyWaves = new[]
+        {
+            new EnemyWaveData { name = "Early", count = 1, whileNormalizedHealthAbove = 0.5f, whileNormalizedHealthBelow = 1f, delay = 8f, enemyPrefabs = workers },
+            new EnemyWaveData { name = "Late", count = 2, whileNormalizedHealthAbove = 0f, whileNormalizedHealthBelow = 0.5f, delay = 8f, enemyPrefabs = workers },
+        };
     }
 
     private static void SlabPiece(GameObject root, Material paint, float x0, float x1, float y, float depth, float z) =>
