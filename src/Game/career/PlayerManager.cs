@@ -52,6 +52,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         if (!setUpPlayersOnStart) return;
         SetUpPlayers();
+        if (PassiveManager.HasInstance) PassiveManager.Instance.CalculateHeroMaxHealth();
     }
 
     /// <summary>The scene's set-up of the heroes; every hero placed in the scene has registered by then.</summary>
@@ -79,6 +80,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             var archetype = GameProgressManager.GetPlayerData(i)?.architype;
             if (movement != null && archetype != null) movement.SetupArchitype(archetype);
             if (MoveUIManager.HasInstance) MoveUIManager.Instance.AddMoveUIDictionary(i);
+            if (PassiveManager.HasInstance) PassiveManager.Instance.AddPassiveDictionary(i);
             if (MoveUIManager.HasInstance && MoveManager.HasInstance) MoveUIManager.Instance.AddMovesLists(MoveManager.Instance.moveLists, i);
         }
     }
@@ -110,6 +112,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         hero.SetActive(true);
         var movement = hero.GetComponent<CharacterMovement>();
         if (movement != null) movement.PlayIdleState();
+        if (!isGameModeScreen && !CustomGameManager.HasInstance && LevelGenerator.HasInstance) LevelGenerator.Instance.TwoPlayerIntroFloor();
         return movement;
     }
 
@@ -157,7 +160,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             var template = HeroTemplate();
             if (template != null)
             {
-                var at = floor.transform.position.WithZ(3.25f);
+                var at = (floor.Elevator != null ? floor.Elevator.transform.position : floor.transform.position).WithZ(3.25f);
                 var hero = Instantiate(template, at, transform.rotation);
                 hero.SetActive(false);
                 hero.name = "Hero " + (deadPlayerNumber + 1);
@@ -180,6 +183,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         if (playerUnit.GetComponent<PlayerInput>() is { } input) input._playerNumber = number;
         if (MoveManager.HasInstance && playerUnit.GetComponent<CharacterMovement>() is { } movement)
             movement.AssignMoveList(MoveManager.Instance.GetMoveListAndAssignHero(playerUnit, number));
+        if (PassiveManager.HasInstance) PassiveManager.Instance.ApplyStartingPassives(number);
         if (MoveManager.HasInstance) MoveManager.Instance.ReloadAmmo(number);
         if (MoveUIManager.HasInstance) MoveUIManager.Instance.ResetMoveListUI();
         if (playerUnit.GetComponent<Health>() is { } health && HealthBar.Active != null)

@@ -46,11 +46,14 @@ public sealed class GameOverTests
 
     private static Text Label() => new GameObject("Label").AddComponent<Text>();
 
-    private static Button Button(string name)
+    private static Cards Button(string name)
     {
-        var b = new GameObject(name).AddComponent<Button>();
-        b.gameObject.SetActive(false);
-        return b;
+        var go = new GameObject(name);
+        var card = go.AddComponent<Cards>();
+        card.cardState = CardState.MoveCard;
+        card.Button = go.AddComponent<Button>();
+        go.SetActive(false);
+        return card;
     }
 
     private static (int money, int xp) Stored() => (SaveData.Load(GameOverUI.MoneyKey, 0), SaveData.Load(GameOverUI.XpKey, 0));
@@ -131,5 +134,18 @@ public sealed class GameOverTests
         Assert.Equal(0, state.promotionLevel);
         Assert.Contains(_log.Entries, e => e.message == "Number of players when restart: 1");
         Assert.Contains(_log.Entries, e => e.level == LogLevel.Error && e.message.Contains("'Nowhere'"));
+    }
+
+    [Fact]
+    public void InTheIntroductionRestartAndQuitAreSwitchedOnAndRestartIsFocused()
+    {
+        var ui = Screen();
+        ui.quitButton = Button("Quit");
+        ui.introScenes.Add(new SceneReference(SceneManager.GetActiveScene().name));
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(4.6f);
+        Assert.Same(ui.restartButton, ui.FocusedButton);
+        Assert.True(ui.restartButton!.gameObject.activeSelf);
+        Assert.True(ui.quitButton.gameObject.activeSelf);
     }
 }

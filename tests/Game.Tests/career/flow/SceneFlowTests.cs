@@ -160,4 +160,45 @@ public sealed class SceneFlowTests
         _host.RunSeconds(2.6f);
         Assert.True(wipe.IsFading);
     }
+
+    [Fact]
+    public void TheTimedSkipWipesOnItsHeroAfterItsDelayAndFadesItsSounds()
+    {
+        var wipe = new GameObject("Wipe").AddComponent<SceneFadeOutWipe>();
+        var go = new GameObject("Skip");
+        go.SetActive(false);
+        var skip = go.AddComponent<SkipSceneAfterTime>();
+        skip.delay = 1f;
+        var source = go.AddComponent<AudioSource>();
+        source.volume = 1f;
+        skip._audioSources.Add(source);
+        go.SetActive(true);
+        _host.RunSeconds(1.0f);
+        Assert.False(skip._hasSkipped);
+        _host.RunSeconds(0.2f);
+        Assert.True(skip._hasSkipped);
+        Assert.True(wipe.IsFading);
+        _host.RunSeconds(1f);
+        Assert.InRange(source.volume, 0.8f, 0.9f);
+        Assert.True(source.pitch < 1f);
+    }
+
+    [Fact]
+    public void TheDevelopersBackspaceRestartsTheSceneWithAFreshRun()
+    {
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
+        SceneManager.LoadScene("Flow Next");
+        _host.RunFrames(1);
+        var managers = new GameObject("Managers");
+        managers.AddComponent<GameProgressManager>();
+        managers.AddComponent<RestartScene>();
+        GameProgressManager.gameState.promotionLevel = 4;
+        _host.RunFrames(1);
+        keys.Press(KeyCode.LeftControl).Press(KeyCode.Backspace);
+        _host.RunFrames(2);
+        Assert.True(In("Flow Next"));
+        Assert.Null(GameObject.Find("Managers"));
+        Assert.Equal(0, GameProgressManager.gameState.promotionLevel);
+    }
 }

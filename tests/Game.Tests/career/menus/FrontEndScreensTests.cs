@@ -201,4 +201,58 @@ public sealed class FrontEndScreensTests
         _host.RunFrames(2);
         Assert.Same(sittingAt2.gameObject, events.currentSelectedGameObject);
     }
+
+    [Fact]
+    public void EachNoShowsTheNextReplyWithItsButtonSelected()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var events = new GameObject("Events").AddComponent<EventSystem>();
+        var storyObject = new GameObject("Story");
+        storyObject.SetActive(false);
+        var story = storyObject.AddComponent<JobStory>();
+        story._mainChoices = new GameObject("Main");
+        for (int i = 0; i < 3; i++)
+        {
+            var reply = new GameObject("Reply " + i);
+            MenuUI.Button("Button " + i, reply.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10f, 10f), "", null);
+            reply.SetActive(false);
+            story._noScenarios.Add(reply);
+        }
+        storyObject.SetActive(true);
+        _host.RunFrames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            story.SelectNo();
+            Assert.Equal(Enumerable.Range(0, 3).Select(j => j == i), story._noScenarios.Select(r => r.activeSelf));
+            Assert.Equal("Button " + i, events.currentSelectedGameObject!.name);
+            Assert.False(story._mainChoices.activeSelf);
+        }
+        story.ContinueToApplication();
+        Assert.True(story._mainChoices.activeSelf);
+        Assert.All(story._noScenarios, r => Assert.False(r.activeSelf));
+    }
+
+    [Fact]
+    public void InCoopTheTransitionWaitsForTheSecondPlayersChoice()
+    {
+        GameProgressManager.gameState = new GameState();
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        var go = new GameObject("Archetypes");
+        go.SetActive(false);
+        var manager = go.AddComponent<ArchetypeManager>();
+        var transitionObject = new GameObject("Transition");
+        manager._transition = transitionObject.AddComponent<ArchetypeScreenTransition>();
+        go.SetActive(true);
+        var card = new GameObject("Card").AddComponent<ArchetypeCard>();
+        var a = DataAsset.CreateInstance<OfficeArchitype>();
+        a.unlockedAtStart = true;
+        card.officeArchitype = a;
+        _host.RunFrames(1);
+        card.OnClick(0);
+        Assert.False(manager._hasExited);
+        Assert.Same(a, GameProgressManager.gameState.playerList[0].architype);
+        card.OnClick(1);
+        Assert.True(manager._hasExited);
+        Assert.True(manager._transition.IsTransitioning);
+    }
 }

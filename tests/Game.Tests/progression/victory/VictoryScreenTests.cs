@@ -84,4 +84,49 @@ public sealed class VictoryScreenTests
         Assert.True(option._oldButton!.activeSelf);
         Assert.False(option._gymButton!.activeSelf);
     }
+
+    private VictoryScreen CustomRoom(string message)
+    {
+        PlayerPrefs.DeleteAll();
+        var game = new CustomGameData { saveName = "victory test", victoryMessage = message };
+        game.floors.Add(new CustomFloorData());
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "victory test";
+        SceneManager.LoadScene(VictoryRoom.SceneName);
+        _host.RunFrames(1);
+        new GameObject("Custom Game").AddComponent<CustomGameManager>();
+        _host.RunFrames(1);
+        return VictoryScreen.Instance;
+    }
+
+    [Fact]
+    public void ACustomGameWithoutAMessageReleasesItsChoicesWhenTheRiseEnds()
+    {
+        var victory = CustomRoom("");
+        Assert.NotNull(CustomGameManager.Instance.LoadedGame);
+        _host.RunUntil(() => victory._customGameScreen!.activeSelf, 60 * 60);
+        Assert.True(victory._customGameScreen!.activeSelf);
+        Assert.False(victory._firstChoice!.activeSelf);
+        Assert.False(victory._hasShownCustomGameButtons);
+        _host.RunSeconds(40f);
+        Assert.True(victory._hasShownCustomGameButtons);
+        Assert.All(victory._customGameAppearingChoiceButtons, b => Assert.True(b.holder!.activeSelf));
+        CustomGameManager.saveToLoad = "";
+    }
+
+    [Fact]
+    public void ALongMessageCrawlsUpAndKeepsItsChoicesBackWhileItCrawls()
+    {
+        var victory = CustomRoom(string.Join("\n", Enumerable.Repeat("Thank you for restructuring the company.", 40)));
+        var label = victory._customGameText!.rectTransform;
+        _host.RunUntil(() => victory._customGameScreen!.activeSelf, 60 * 60);
+        _host.RunSeconds(1f);
+        Assert.True(label.rect.height > victory._customGameTextViewportSize);
+        float start = label.anchoredPosition.y;
+        _host.RunSeconds(40f); // the rise ends, then the first 3 s of waiting
+        float slow = label.anchoredPosition.y;
+        Assert.True(slow > start);
+        Assert.False(victory._hasShownCustomGameButtons);
+        CustomGameManager.saveToLoad = "";
+    }
 }
