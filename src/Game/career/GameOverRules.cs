@@ -21,9 +21,9 @@ public static class GameOverRules
         second.SetFocus(button, null);
     }
 
-    public static void ShowRewardedAd() { }
+    public static void ShowRewardedAd() => Rewarded.ShowRewardedAd();
 
-    public static void ShowInterstitial() { }
+    public static void ShowInterstitial() => Interstitial.ShowInter();
 
     public static void SwitchOffMoves()
     {

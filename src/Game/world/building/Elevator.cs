@@ -222,7 +222,7 @@ public class Elevator : Behaviour
         {
             OpenLevelEndElevator(Experience.HasInstance ? Experience.Instance.NextScene : null);
         }
-        else if (!Sur)
+        else if (!Sur && !(PauseMenu.HasInstance && PauseMenu.Instance.isPaused))
         {
             Invoke(nameof(Survival), 2f);
             Sur = true;
@@ -233,6 +233,7 @@ public class Elevator : Behaviour
     public void Survival()
     {
         if (Chewing_Controler.HasInstance) Chewing_Controler.Instance.Wave_Next();
+        if (PauseMenu.HasInstance) PauseMenu.Instance.TogglePauseMenu();
         Sur = false;
     }
 
