@@ -15,6 +15,8 @@ public class MobileSdkSettings : DataAsset
     public string interstitialAdUnitId = "";
     /// <summary>The rewarded advert unit (16 lower-case hexadecimal digits).</summary>
     public string rewardedAdUnitId = "";
+    /// <summary>Whether the building scenes carry the advert hooks (the mobile menu, survival and picker scenes always do).</summary>
+    public bool advertsInBuildings = true;
     /// <summary>Seconds of real time an advert takes to load.</summary>
     public float loadSeconds = 0.5f;
     /// <summary>Seconds before an interstitial's close button appears.</summary>

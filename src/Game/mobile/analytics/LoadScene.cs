@@ -15,8 +15,11 @@ public class LoadScene : SingletonBehaviour<LoadScene>
 
     private AsyncOperation? _loading;
 
-    /// <summary>False on a host that paces its own frames (the desktop window keeps its cap and vsync).</summary>
-    public static bool setsFrameRate = true;
+    /// <summary>
+    /// Whether the loader sets the frame rate: on phones. The desktop window keeps its own frame cap and vsync,
+    /// so that a menu does not spin the machine at hundreds of frames a second.
+    /// </summary>
+    public static bool setsFrameRate = Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     protected override void Awake()
     {

@@ -18,7 +18,19 @@ public class SelectSkill : SingletonBehaviour<SelectSkill>
     public PauseMenu? pauseMenu;
     public bool Start_LVL;
 
-    protected override void Start() => Ramdom_Moves();
+    protected override void Start() => StartCoroutine(WhenListsExist(Ramdom_Moves));
+
+    /// <summary>Runs <paramref name="deal"/> once the player manager has handed the heroes their move lists (at most a second of real time later).</summary>
+    public static System.Collections.IEnumerator WhenListsExist(Action deal)
+    {
+        float waited = 0f;
+        while (MoveManager.HasInstance && MoveManager.Instance.moveLists.Count == 0 && PlayerManager.HasInstance && waited < 1f)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        deal();
+    }
 
     public void Ramdom_Moves()
     {

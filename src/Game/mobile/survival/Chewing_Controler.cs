@@ -28,6 +28,13 @@ public class Chewing_Controler : SingletonBehaviour<Chewing_Controler>
     {
         SetBanner(ReadyBanner);
         if (First) return;
+        StartCoroutine(SelectSkill.WhenListsExist(DealStartingMoves));
+    }
+
+    /// <summary>Three random unlocked shop moves for every player, once.</summary>
+    public void DealStartingMoves()
+    {
+        if (First) return;
         SelectSkill.DealStartingMoves(startingArchitype, startingMoves, Onlock);
         First = true;
     }
