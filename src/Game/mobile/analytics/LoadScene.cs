@@ -14,6 +14,7 @@ public class LoadScene : SingletonBehaviour<LoadScene>
     public GameObject? _Canvas;
 
     private AsyncOperation? _loading;
+    private bool _shownFull;
 
     /// <summary>
     /// Whether the loader sets the frame rate: on phones. The desktop window keeps its own frame cap and vsync,
@@ -39,8 +40,12 @@ public class LoadScene : SingletonBehaviour<LoadScene>
 
     protected override void Update()
     {
-        if (_loading == null || _loading.isDone || LoaderSlider == null) return;
-        LoaderSlider.value = Mathf.Clamp01(_loading.progress / 0.9f);
+        if (_loading == null || _loading.isDone) return;
+        float shown = Mathf.Clamp01(_loading.progress / 0.9f);
+        if (LoaderSlider != null) LoaderSlider.value = shown;
+        // the new scene takes over once the bar has been drawn full
+        if (shown >= 1f && _shownFull) _loading.allowSceneActivation = true;
+        _shownFull = shown >= 1f;
     }
 
     public void Loading_Scenes(int sceneId)
@@ -53,6 +58,7 @@ public class LoadScene : SingletonBehaviour<LoadScene>
             return;
         }
         _loading = SceneManager.LoadSceneAsync(sceneId);
+        _loading.allowSceneActivation = false;
     }
 
     /// <summary>Reports the start of the level "Rest" (a button).</summary>

@@ -84,7 +84,13 @@ public static class MobileMenuScene
         var confirm = MenuUI.Panel("Confirm Purchase", t, Centre, new Vector2(0f, 0f), new Vector2(820f, 360f), MobileUI.PanelColour).gameObject;
         skill._Panel_Buy = confirm;
         MenuUI.Label("Question", confirm.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 100f), "Buy this move?", 56, MenuUI.Paper);
-        MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", skill.Buy);
+        MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", () =>
+        {
+            // bought, or short of money (the bank opens): the question closes either way
+            skill.Buy();
+            confirm.SetActive(false);
+            block.gameObject.SetActive(false);
+        });
         MenuUI.Button("No", confirm.transform, new Vector2(0.5f, 0f), new Vector2(170f, 90f), new Vector2(260f, 100f), "NO", () =>
         {
             confirm.SetActive(false);
@@ -153,7 +159,7 @@ public static class MobileMenuScene
 
     private static GameObject BuildBank(Transform t, Text moneyLabel, MenuButton menu)
     {
-        var panel = MenuUI.Panel("Bank Panel", t, Centre, new Vector2(0f, -20f), new Vector2(1800f, 700f), MobileUI.PanelColour).gameObject;
+        var panel = MenuUI.Panel("Bank Panel", t, Centre, new Vector2(0f, -20f), new Vector2(1800f, 700f), new Color(0.08f, 0.09f, 0.13f, 1f)).gameObject;
         var p = panel.transform;
         MenuUI.Label("Heading", p, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 90f), "DAILY BONUS", 64, MenuUI.Accent);
         MenuUI.Label("Hint", p, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1600f, 50f),
