@@ -7,6 +7,9 @@ public sealed class AnalyticsTests : MobileTestBase
     public AnalyticsTests()
     {
         AnalyticsLog.LineWritten += _events.Add;
+        // other tests register scenes of their own at the first build indices
+        LoaderScene.Register();
+        FrontEndScenes.Register();
     }
 
     [Fact]

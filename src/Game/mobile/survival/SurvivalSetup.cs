@@ -22,15 +22,18 @@ public class SurvivalSetup : Behaviour
         yield return null;
         if (controller != null && controller.delayedSpawn == null)
         {
-            foreach (var spawner in FindObjectsOfType<DelayedSpawnEnemies>())
+            // the roof the hero stands on fights the waves; any roof the building stacked above stays quiet
+            var roofs = FindObjectsOfType<DelayedSpawnEnemies>()
+                .Where(s => s._spawnOutElevator != null && s._spawnOutElevator._becomeExitWhenAllEnemiesDead)
+                .OrderBy(s => s.transform.position.y).ToList();
+            for (int i = 0; i < roofs.Count; i++)
             {
-                if (spawner._spawnOutElevator == null || !spawner._spawnOutElevator._becomeExitWhenAllEnemiesDead) continue;
-                controller.delayedSpawn = spawner;
-                break;
+                var spawner = roofs[i];
+                if (i == 0) controller.delayedSpawn = spawner;
+                else spawner._spawnOutElevator!._becomeExitWhenAllEnemiesDead = false;
+                if (spawner._enemyPrefabs.Length > 0 && spawner._enemyPrefabs[0] != null)
+                    spawner.ChangePropertiesAndRespawn(0f, 0, spawner._enemyPrefabs[0]!);
             }
-            var first = controller.delayedSpawn;
-            if (first != null && first._enemyPrefabs.Length > 0 && first._enemyPrefabs[0] != null)
-                first.ChangePropertiesAndRespawn(0f, 0, first._enemyPrefabs[0]!);
         }
         if (PauseMenu.HasInstance && !PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
         _ready = true;

@@ -43,16 +43,16 @@ public static class SurvivalScenes
 
         var (canvas, _) = MenuUI.Screen("Survival Canvas", 50, withEvents: false);
         var t = canvas.transform;
-        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1400f, 90f), "", 64, MenuUI.Accent);
+        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-420f, -70f), new Vector2(760f, 90f), "", 56, MenuUI.Accent);
 
-        var between = MenuUI.Panel("Between Waves", t, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(760f, 300f), MobileUI.PanelColour);
-        var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 90f), "WAVE 1", 72, MenuUI.Paper);
+        var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-420f, -60f), new Vector2(700f, 300f), MobileUI.PanelColour);
+        var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(640f, 90f), "WAVE 1", 72, MenuUI.Paper);
         var setup = canvas.gameObject.AddComponent<SurvivalSetup>();
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
         setup.waveLabel = waveLabel;
-        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 80f), new Vector2(300f, 110f), "FIGHT", setup.PlayWave);
-        MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(300f, 110f), "MENU",
+        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 80f), new Vector2(280f, 110f), "FIGHT", setup.PlayWave);
+        MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(280f, 110f), "MENU",
             () => SceneManager.LoadScene(MobileMenuScene.SceneName));
         between.gameObject.SetActive(false);
     }
