@@ -76,14 +76,14 @@ public sealed class AdvertTests : MobileTestBase
         var view = Showing!;
         view.Close(true);
         Assert.Same(view, Showing);
-        Keys.Press(KeyCode.Escape);
+        Keys.Press(KeyCode.Return);
         Host.RunFrame();
-        Keys.Release(KeyCode.Escape);
+        Keys.Release(KeyCode.Return);
         Assert.NotNull(Showing);
         Host.RunSeconds(1.1f);
-        Keys.Press(KeyCode.Escape);
+        Keys.Press(KeyCode.Return);
         Host.RunFrames(2);
-        Keys.Release(KeyCode.Escape);
+        Keys.Release(KeyCode.Return);
         Assert.Null(Showing);
         Host.RunFrames(2);
         Assert.True(AdNetwork.IsInterstitialReady(inter.adUnitId));

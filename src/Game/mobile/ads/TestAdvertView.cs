@@ -3,8 +3,8 @@ using Engine.UI;
 /// <summary>
 /// A test advert drawn over the whole window, kept across scene loads while it shows. An interstitial offers its
 /// close button once its count has run out; a rewarded advert counts down to its reward, can be skipped before
-/// (no reward) and closed after (reward). The game's clock stands still while it shows. Escape, Enter or Space
-/// press the button that is offered; a click on the advert's body reports a click.
+/// (no reward) and closed after (reward). The game's clock stands still while it shows. Enter or Space press the
+/// button that is offered (Escape stays the pause screen's); a click on the advert's body reports a click.
 /// </summary>
 public class TestAdvertView : Behaviour
 {
@@ -78,7 +78,7 @@ public class TestAdvertView : Behaviour
         if (_closed) return;
         _shownFor += Time.unscaledDeltaTime;
         Refresh();
-        bool key = Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space);
+        bool key = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
         if (!key) return;
         if (CountFinished) Close(true);
         else if (kind == AdNetwork.AdKind.Rewarded) Close(false);

@@ -14,8 +14,6 @@ public class StartingMovePicker : Behaviour
     protected override void Start()
     {
         if (selectSkill == null) return;
-        // the picker replaces the random deal
-        selectSkill.Start_LVL = true;
         selectSkill.Selec();
         _open = true;
         if (TimeManager.HasInstance) TimeManager.Instance.FreezeTime();

@@ -2,7 +2,8 @@ using Engine.UI;
 
 /// <summary>
 /// Readies the survival floor once the building has made it: the floor's last-fight spawner becomes the wave
-/// spawner (emptied until the first wave), and the between-waves screen opens over the paused game. The screen
+/// spawner (emptied until the first wave), the floors' own workers leave, and the between-waves screen opens
+/// over the paused game. The screen
 /// shows while the pause screen is open; its button starts the wave and resumes.
 /// </summary>
 public class SurvivalSetup : Behaviour
@@ -35,6 +36,10 @@ public class SurvivalSetup : Behaviour
                     spawner.ChangePropertiesAndRespawn(0f, 0, spawner._enemyPrefabs[0]!);
             }
         }
+        // the floors' own workers would hold every wave open (those above cannot be reached): only waves bring enemies
+        if (UnitManager.HasInstance)
+            foreach (var enemy in UnitManager.Instance._allEnemies.ToList())
+                if (enemy != null) Destroy(enemy.gameObject);
         if (PauseMenu.HasInstance && !PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
         _ready = true;
     }

@@ -9,7 +9,7 @@ public static class MobileUI
     /// <summary>A horizontal slider with a dark track and an accent fill; not interactable (it shows a value).</summary>
     public static Slider Slider(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, float max, bool wholeNumbers)
     {
-        var track = MenuUI.Panel(name, parent, anchor, position, size, new Color(0.2f, 0.22f, 0.28f, 1f));
+        var track = MenuUI.Panel(name, parent, anchor, position, size, new Color(0.3f, 0.33f, 0.42f, 1f));
         track.raycastTarget = false;
         var area = MenuUI.Stretch("Fill Area", track.transform);
         var fill = MenuUI.Stretch("Fill", area.transform);

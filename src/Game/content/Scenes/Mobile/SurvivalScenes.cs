@@ -34,6 +34,10 @@ public static class SurvivalScenes
     {
         BuildingScene.Build(scene, ChewingSetup);
         new GameObject("Idle Watch").AddComponent<InactionPlayer>();
+        // on the roof only the numbered waves bring enemies
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var ambient in root.GetComponentsInChildren<EnemySpawner>(true))
+                ambient.enabled = false;
 
         var controller = new GameObject("Survival").AddComponent<Chewing_Controler>();
         controller.startingMoves = MoveShopList.Load().Moves();
@@ -43,16 +47,16 @@ public static class SurvivalScenes
 
         var (canvas, _) = MenuUI.Screen("Survival Canvas", 50, withEvents: false);
         var t = canvas.transform;
-        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-420f, -70f), new Vector2(760f, 90f), "", 56, MenuUI.Accent);
+        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-300f, -70f), new Vector2(560f, 90f), "", 56, MenuUI.Accent);
 
-        var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-420f, -60f), new Vector2(700f, 300f), MobileUI.PanelColour);
-        var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(640f, 90f), "WAVE 1", 72, MenuUI.Paper);
+        var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(540f, 300f), MobileUI.PanelColour);
+        var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 90f), "WAVE 1", 72, MenuUI.Paper);
         var setup = canvas.gameObject.AddComponent<SurvivalSetup>();
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
         setup.waveLabel = waveLabel;
-        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 80f), new Vector2(280f, 110f), "FIGHT", setup.PlayWave);
-        MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(280f, 110f), "MENU",
+        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT", setup.PlayWave);
+        MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(128f, 80f), new Vector2(236f, 110f), "MENU",
             () => SceneManager.LoadScene(MobileMenuScene.SceneName));
         between.gameObject.SetActive(false);
     }
@@ -82,6 +86,7 @@ public static class SurvivalScenes
         pick.startingArchitype = OfficeArchitype.Find(BuildingScene.DefaultArchetype);
         pick.Prefab = Resources.Load<GameObject>(StartCardTemplate);
         pick.Conteyner = row.gameObject;
+        pick.Start_LVL = true; // the cards replace the random deal
         var picker = pick.gameObject.AddComponent<StartingMovePicker>();
         picker.selectSkill = pick;
         picker.screen = screen;
