@@ -12,6 +12,12 @@ public class GameOverButton : SingletonBehaviour<GameOverButton>
     /// <summary>The doubled reward was taken: leaving shows no advert.</summary>
     public bool x2;
 
+    protected override void Start()
+    {
+        _currentArchetype = GameProgressManager.GetPlayerData(0)?.architype;
+        if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) _currentSecondArchetype = GameProgressManager.GetPlayerData(1)?.architype;
+    }
+
     /// <summary>Restart bookkeeping (unless the button keeps the run), then the next scene.</summary>
     public void OnClick(int playerNumber)
     {
@@ -23,6 +29,24 @@ public class GameOverButton : SingletonBehaviour<GameOverButton>
         }
         Time.timeScale = 1f;
         Time.fixedDeltaTime = Time.timeScale * 0.01f;
+        if (!isArchetype)
+        {
+            if (PlayerPromotion.HasInstance)
+            {
+                PlayerPromotion.Instance.SavePlayerPromotion();
+                PlayerPromotion.Instance.ResetPromotion();
+            }
+            RunStateFlow.ClearProgress();
+            RunStateFlow.SaveArchitype(0, _currentArchetype);
+            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1)
+            {
+                RunStateFlow.AddSecondPlayer(_currentSecondArchetype);
+                RunStateFlow.SaveArchitype(1, _currentSecondArchetype);
+            }
+            Debug.Log("Number of players when restart: " + RunStateFlow.NumPlayers);
+        }
+        if (isBackToCustomEditButton && CustomGameManager.HasInstance && CustomGameManager.Instance.LoadedGame is { } game)
+            CustomGameSetupUI.saveToLoad = game.saveName;
         SceneFlow.Load(_nextScene);
     }
 

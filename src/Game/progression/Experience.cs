@@ -294,7 +294,7 @@ public class Experience : SingletonBehaviour<Experience>
         }
     }
 
-    private static float CameraTop() => CameraManager.HasInstance ? CameraManager.Instance.maxY : 1000f;
+    private static float CameraTop() => CameraManager.HasInstance ? CameraManager.Instance.MaxY : 1000f;
 
     private void TweenBar(float fill)
     {
@@ -331,5 +331,8 @@ public class Experience : SingletonBehaviour<Experience>
         if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.SavePlayerPromotion();
     }
 
-    private static void CameraGoUpOneFloor() { }
+    private static void CameraGoUpOneFloor()
+    {
+        if (CameraFloorMovement.HasInstance) CameraFloorMovement.Instance.GoUpOneFloor();
+    }
 }

@@ -160,3 +160,83 @@ public class ThumbTips : Behaviour
         if (text != null) text.text = tip;
     }
 }
+
+/// <summary>
+/// The developer restart keys (as the editor, or with Left Control held): Backspace restarts the scene with a fresh
+/// run (keeping two players when two play), Delete saves the run and reloads the scene. A narrative scene hides
+/// the HUD at once.
+/// </summary>
+public class RestartScene : Behaviour
+{
+    public bool _isNarrativeScene;
+
+    protected override void Start()
+    {
+        if (_isNarrativeScene && HUDHolder.HasInstance) HUDHolder.Instance.QuickHide();
+    }
+
+    protected override void Update()
+    {
+        if (!Application.isEditor && !Input.GetKey(KeyCode.LeftControl)) return;
+        string scene = SceneManager.GetActiveScene().name;
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            if (GameProgressManager.HasInstance)
+            {
+                GameProgressManager.Instance.ClearProgress();
+                if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) GameProgressManager.Instance.AddSecondPlayer(null);
+            }
+            SceneFlow.Load(scene);
+            Time.timeScale = 1f;
+            Time.fixedDeltaTime = 0.01f;
+        }
+        else if (Input.GetKeyDown(KeyCode.Delete))
+        {
+            if (GameProgressManager.HasInstance) GameProgressManager.Instance.SaveProgress();
+            var state = GameProgressManager.CurrentGameState;
+            Debug.Log("RESTART SCENE  promotionLevel " + (state?.promotionLevel ?? 0) + "  promotionDoorLevel " + (state?.promotionDoorLevel ?? 0));
+            SceneFlow.Load(scene);
+            if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(1f);
+        }
+    }
+}
+
+/// <summary>The secret gym: when every move trigger has been used often enough, the training is complete and the scene wipes out.</summary>
+public class GymCompleteTrigger : Behaviour
+{
+    public List<PlayerMovementTrigger> _triggers100 = new();
+    public List<PlayerMovementTrigger> _triggers10 = new();
+    public bool _hasTriggered;
+    public EffectSoundBank? _sound;
+
+    public bool IsComplete
+    {
+        get
+        {
+            foreach (var t in _triggers100)
+                if (t != null && t.TriggerCount <= 99) return false;
+            foreach (var t in _triggers10)
+                if (t != null && t.TriggerCount <= 9) return false;
+            return true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_hasTriggered || !IsComplete) return;
+        _hasTriggered = true;
+        StartCoroutine(Complete());
+    }
+
+    private System.Collections.IEnumerator Complete()
+    {
+        PlayerPrefs.SetInt(FlowKeys.BrumskTrainingComplete, 1);
+        if (MusicManager.HasInstance) MusicManager.Instance.FadeOut();
+        yield return new WaitForSeconds(1f);
+        _sound.Play(transform.position);
+        yield return new WaitForSeconds(1.5f);
+        var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
+        if (SceneFadeOutWipe.HasInstance)
+            SceneFadeOutWipe.Instance.FadeOut(hero != null && hero.Movement._head != null ? hero.Movement._head.transform : null);
+    }
+}

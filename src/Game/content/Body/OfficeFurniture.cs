@@ -24,7 +24,7 @@ public static class OfficeFurniture
         var butt = new GameObject("Butt");
         butt.transform.SetParent(go.transform, false);
         butt.transform.localPosition = new Vector3(0f, SeatHeight + 0.26f, 0.02f);
-        chair.butt = butt.transform;
+        chair.ButtPositionDummy = butt.transform;
         return chair;
     }
 

@@ -18,13 +18,27 @@ public static class PerkManagers
             if (perk && !perk.dummyPassive) perks.passiveList.Add(perk);
         perks._moveUpSound = Resources.Load<EffectSoundBank>("Sounds/MenuHover");
 
-        managers.AddComponent<Experience>();
+        ExperienceBarUI.Build(managers.AddComponent<Experience>());
         managers.AddComponent<TestXP>();
         managers.AddComponent<PauseMenuContoller>();
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades._dummyUpgrade = Resources.Load<CharacterMovementState>(DummyUpgrade);
         foreach (var move in Resources.LoadAll<CharacterMovementState>(UpgradeMovesFolder))
             if (move && OfferedOnUpgrades(move)) upgrades._StartCard.Add(move);
+        var presents = managers.AddComponent<PresentSpawner>();
+        presents._promotionPresentPrefab = PresentTemplates.Load(PresentTemplates.Promotion);
+        presents._purgePresentPrefab = PresentTemplates.Load(PresentTemplates.Purge);
+        presents._swapPresentPrefab = PresentTemplates.Load(PresentTemplates.Swap);
+        presents._healthPresentPrefab = PresentTemplates.Load(PresentTemplates.Health);
+        presents._ammoPresentPrefab = PresentTemplates.Load(PresentTemplates.Ammo);
+        presents._trapPresentPrefab = PresentTemplates.Load(PresentTemplates.Trap);
+        presents._xpPresentPrefab = PresentTemplates.Load(PresentTemplates.Experience);
+        managers.AddComponent<UnlockManager>();
+        var victory = managers.AddComponent<VictoryScreen>();
+        victory._victoryMusic = Resources.Load<AudioClip>("Music/Victory");
+        victory._victoryMusicLow = Resources.Load<AudioClip>("Music/VictoryMenu");
+        victory._brumskArchitype = OfficeArchitype.Find("Brumsk");
+        VictoryScreenUI.Build(victory);
         return UpgradeScreenUI.Build(managers, players);
     }
 

@@ -311,6 +311,21 @@ public class Elevator : Behaviour
             yield break;
         }
 
+        // a dead co-op partner comes back with the ride
+        if (PlayerManager.HasInstance && PlayerManager.Instance.players.Count < PlayerManager.Instance.totalPlayers)
+        {
+            Debug.Log("SpawnPlayer");
+            var players = PlayerManager.Instance;
+            var highestHero = UnitManager.HasInstance ? UnitManager.Instance.GetHighestHero() : null;
+            var floor = highestHero != null && LevelGenerator.HasInstance ? LevelGenerator.Instance.GetFloor(highestHero.Position.y) : null;
+            if (floor != null)
+            {
+                StartCoroutine(players.SpawnPlayer(floor));
+                if (players.players.Count > 1 && players.players[1] && players.players[1].Movement)
+                    riders.Add(players.players[1].Movement);
+            }
+        }
+
         foreach (var c in riders)
         {
             if (!c) continue;

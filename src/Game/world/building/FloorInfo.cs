@@ -20,6 +20,8 @@ public class FloorInfo : DataAsset
     public AudioClip? musicAlternativeMenuClip;
     public AudioClip? musicAlternativeClip;
     public float musicAlternativeTransitionduration;
+    /// <summary>The look the building blends to when the heroes reach a floor of this kind.</summary>
+    public ColorsProfile? colorProfile;
 
     public bool _selectPrefabRandomly;
     public bool _dontRepeatLastRandom;

@@ -59,7 +59,8 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
         _currentBuildingY = _startY;
         _randomIndex = Random.Range(0, Math.Max(1, _floorInfo.Length));
         _elevatorRequiredFloorNumber = -1;
-        GenerateBuildingUntil(_startY + (custom != null ? Mathf.Min(_endY, 32f) : 32f));
+        // a building whose top limit lies below the first batch's height stops at its limit
+        GenerateBuildingUntil(custom != null ? _startY + Mathf.Min(_endY, 32f) : Mathf.Min(_endY, _startY + 32f));
         _currentGeneratedFromFloor = Mathf.FloorToInt(_startY / 4f);
         _generationCount++;
     }
@@ -127,7 +128,10 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
             graph.width = 72;
             graph.depth = 64;
             graph.nodeSize = 0.5f;
-            float y = _hero != null ? _hero.Position.y : _startY + 24f;
+            var hero = _hero != null ? _hero : UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
+            // the graph reaches a little below the hero and most of its height above him
+            float halfHeight = graph.depth * graph.nodeSize * 0.5f;
+            float y = (hero != null ? hero.Position.y : _startY) + halfHeight - 4f;
             graph.center = new Vector3(0f, y, 0f);
         }
         Pathfinding.Scan();

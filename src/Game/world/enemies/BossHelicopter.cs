@@ -41,7 +41,7 @@ public class BossHelicopter : SingletonBehaviour<BossHelicopter>
         var c = _transportingCharacter;
         if (_helicopterHolder) _helicopterHolder!.SetActive(true);
         var cameras = CameraManager.HasInstance ? CameraManager.Instance : null;
-        float maxY = cameras ? cameras!.maxY : transform.position.y;
+        float maxY = cameras ? cameras!.MaxY : transform.position.y;
         _targetHeight = maxY - 2.6f;
         var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
         float x = hero != null && hero.Position.x > 0f ? -6f : 6f;
@@ -159,7 +159,7 @@ public class TeleportBossToHelicopter : Behaviour
         if (!_character || !CameraManager.HasInstance || !BossHelicopter.HasInstance) return;
         var cameras = CameraManager.Instance;
         var p = _character!.Position;
-        if (p.y >= cameras.minY - 3f && cameras.IsOnScreen(p, 3f, 3f)) return;
+        if (p.y >= cameras.MinY - 3f && cameras.IsOnScreen(p, 3f, 3f)) return;
         Debug.Log("Teleport to helicopter " + _character.name);
         if (_health) _health!.RemoveEmbeddedObjects();
         BossHelicopter.Instance.TeleportToHelicopter(_character);

@@ -35,6 +35,7 @@ public class CharacterHealthTrigger : Behaviour
     public CharacterMovementState?[] _newCloseRangeMoves = Array.Empty<CharacterMovementState?>();
     public CharacterMovementState?[] _newLongRangeMoves = Array.Empty<CharacterMovementState?>();
     public CharacterMovementState?[] _newExitStunMoves = Array.Empty<CharacterMovementState?>();
+    public ColorsProfile? _colorProfile;
     public bool _cameraFollow;
     public bool _cameraFollowRelease;
     private Health? _health;
@@ -150,6 +151,7 @@ public class CharacterHealthTrigger : Behaviour
         }
         if (_timeSlow && TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.1f);
         if (_victory) Victory();
+        if (_colorProfile != null && ColorsController.HasInstance) ColorsController.Instance.StartTransition(_colorProfile);
         if (_cameraFollow || _cameraFollowRelease) CameraFollow(_cameraFollow);
     }
 
@@ -175,13 +177,13 @@ public class CharacterHealthTrigger : Behaviour
     private void EndLevel()
     {
         Debug.Log("End level ");
-        EndLevelHook?.Invoke(_character && _character!.Head ? _character.Head.transform : transform);
+        if (SceneFadeOutWipe.HasInstance) SceneFadeOutWipe.Instance.FadeOut(_character && _character!.Head ? _character.Head.transform : transform);
     }
 
     private void SpawnPresent()
     {
         Debug.Log("Spawn Present ");
-        SpawnPresentHook?.Invoke(_floor);
+        if (PresentSpawner.HasInstance) PresentSpawner.Instance.SpawnPresent(_floor, false);
     }
 
     private void Victory()
@@ -191,18 +193,13 @@ public class CharacterHealthTrigger : Behaviour
             if (hero.Movement != null) hero.Movement._stunInvulnerabilityTime = 10000f;
             if (hero.Health != null) hero.Health.SetInvulnerable(10000f);
         }
-        VictoryHook?.Invoke();
+        if (VictoryScreen.HasInstance) VictoryScreen.Instance.StartVictory();
     }
 
     private void CameraFollow(bool follow)
     {
+        if (!CameraFloorMovement.HasInstance) return;
         var torso = _character && _character!.Torso ? _character.Torso.transform : null;
-        CameraFollowHook?.Invoke(follow ? torso : null);
+        CameraFloorMovement.Instance.SetForceFollowTransform(follow ? torso : null);
     }
-
-    // The screens, presents, victory and camera rig that these reactions reach.
-    public static Action<Transform>? EndLevelHook;
-    public static Action<FloorHolder?>? SpawnPresentHook;
-    public static Action? VictoryHook;
-    public static Action<Transform?>? CameraFollowHook;
 }

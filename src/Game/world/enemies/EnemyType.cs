@@ -27,6 +27,8 @@ public partial class EnemyType : ScriptableEnum
     public bool isBoss;
     /// <summary>The entrances a wave of this kind may use; the first is the entrance of a newly added wave.</summary>
     public List<SpawnLocationType> allowedSpawnLocationTypes = new();
+    /// <summary>Floor kinds listed with the enemy kind (data only).</summary>
+    public List<FloorInfo?> forceFloorTypes = new();
     /// <summary>Seconds per enemy listed with the kind (data only).</summary>
     public float waveDelayPerEnemy = 1f;
     public EffectSoundBank? buttonClickSound;

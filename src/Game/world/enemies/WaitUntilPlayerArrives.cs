@@ -1,25 +1,35 @@
 /// <summary>
-/// Keeps an enemy's brain and controller switched off until a hero reaches the enemy's storey plus
+/// Keeps an enemy frozen (brain and controller switched off) until the first hero reaches the enemy's storey plus
 /// <see cref="offsetFloor"/>, then switches both on and itself off.
 /// </summary>
 public class WaitUntilPlayerArrives : Behaviour
 {
     public int offsetFloor;
-    private CharacterMovement? _character;
     private EnemyAI? _ai;
+    private Unit? _unit;
+    private CharacterMovement? _character;
+    private bool _hasDisbled;
+
+    /// <summary>The wait is over once this component is off; while it is on, the brain's enabled flag answers.</summary>
+    public bool WaitIsOver => !enabled || (_ai && _ai!.enabled);
 
     protected override void Start()
     {
-        _character = GetComponent<CharacterMovement>();
         _ai = GetComponent<EnemyAI>();
-        SetAwake(false);
+        _unit = GetComponent<Unit>();
+        _character = GetComponent<CharacterMovement>();
     }
 
     protected override void Update()
     {
-        if (!_character || !UnitManager.HasInstance) return;
+        if (!_hasDisbled)
+        {
+            _hasDisbled = true;
+            SetAwake(false);
+        }
+        if (!_unit || !UnitManager.HasInstance) return;
         var hero = UnitManager.Instance.GetHero();
-        if (hero == null || hero.Floor != _character!.Floor + offsetFloor) return;
+        if (hero == null || _unit!.Floor + offsetFloor != hero.Floor) return;
         SetAwake(true);
         enabled = false;
     }

@@ -6,14 +6,26 @@
 public static class PlayerHeroTemplate
 {
     public const string Path = "Characters/Player Hero";
+    /// <summary>The hero of the building scenes: brought back to the highest elevator after a fall, with its co-op marker.</summary>
+    public const string BuildingPath = "Characters/Building Hero";
     public const float MaxHealth = 10f;
 
     [RegistersContent]
-    public static void Register() => Templates.Register(Path, Build);
-
-    static GameObject Build()
+    public static void Register()
     {
-        var hero = HumanoidTemplate.BuildCharacter("Player Hero", FactionType.Hero);
+        Templates.Register(Path, () => Build("Player Hero"));
+        Templates.Register(BuildingPath, () =>
+        {
+            var hero = Build("Building Hero");
+            hero.AddComponent<TeleportPlayerToHighestElevator>();
+            hero.AddComponent<OffScreenIndicators>();
+            return hero;
+        });
+    }
+
+    static GameObject Build(string name)
+    {
+        var hero = HumanoidTemplate.BuildCharacter(name, FactionType.Hero);
         var movement = FightRoom.Equip(hero, FactionType.Hero, MaxHealth);
         movement.AssignMoveList(StarterMoves());
         return hero;

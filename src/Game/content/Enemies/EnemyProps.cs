@@ -1,0 +1,103 @@
+/// <summary>
+/// The set pieces of the enemies: the boss helicopter (a low-poly body, rotor and tail with a railing under it and
+/// a grip the boss hangs from), a zombie pile and a window-washing cradle with two riders.
+/// </summary>
+public static class EnemyProps
+{
+    public const string Helicopter = "Enemies/Props/Boss Helicopter";
+    public const string ZombiePile = "Enemies/Props/Zombie Pile";
+    public const string Cradle = "Enemies/Props/Window Washing Cradle";
+    public const string ClingMove = "Moves/Reactions/Falling";
+
+    public static readonly Color HelicopterColour = new(0.2f, 0.22f, 0.26f, 1f);
+    public static readonly Color CradleColour = new(0.75f, 0.72f, 0.3f, 1f);
+
+    [RegistersContent]
+    private static void Register()
+    {
+        Templates.Register(Helicopter, BuildHelicopter);
+        Templates.Register(ZombiePile, BuildZombiePile);
+        Templates.Register(Cradle, BuildCradle);
+    }
+
+    private static GameObject Box(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshPrimitives.Box(size);
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.standard) { name = name, color = colour };
+        return go;
+    }
+
+    private static GameObject BuildHelicopter()
+    {
+        var root = new GameObject("Boss Helicopter");
+        root.transform.position = new Vector3(0f, 30f, 0f);
+        var holder = new GameObject("Helicopter");
+        holder.transform.SetParent(root.transform, false);
+        Box(holder.transform, "Body", new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 1.5f, 1.8f), HelicopterColour);
+        Box(holder.transform, "Tail", new Vector3(-2.6f, 1.5f, 0f), new Vector3(2.4f, 0.35f, 0.35f), HelicopterColour);
+        Box(holder.transform, "Rotor", new Vector3(0f, 2.1f, 0f), new Vector3(5.5f, 0.06f, 0.3f), HelicopterColour);
+        Box(holder.transform, "Skid", new Vector3(0f, 0.2f, 0f), new Vector3(3f, 0.08f, 0.12f), HelicopterColour);
+        var railing = Box(holder.transform, "Railing", new Vector3(0f, -0.4f, 0f), new Vector3(1.6f, 0.08f, 0.08f), HelicopterColour);
+        var grip = new GameObject("Grip Right");
+        grip.transform.SetParent(railing.transform, false);
+        var body = grip.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var heli = root.AddComponent<BossHelicopter>();
+        heli._helicopterHolder = holder;
+        heli._railing = railing.transform;
+        heli._railingGripRight = body;
+        heli._clingToState = Resources.Load<CharacterMovementState>(ClingMove);
+        return root;
+    }
+
+    private static GameObject BuildZombiePile()
+    {
+        var root = new GameObject("Zombie Pile");
+        var marker = new GameObject("Spawn Target");
+        marker.transform.SetParent(root.transform, false);
+        marker.transform.localRotation = Quaternion.Euler(0f, 0f, 90f); // lying on their sides
+        var pile = root.AddComponent<ZombiePile>();
+        pile._spawnTarget = marker.transform;
+        var zombie = Resources.Load<CharacterMovement>(EnemyTemplates.PathOf("BasicEnemy"));
+        pile._zombiePrefabs = zombie != null ? new CharacterMovement?[] { zombie } : Array.Empty<CharacterMovement?>();
+        pile._zombieState = Resources.Load<CharacterMovementState>(EnemyTemplates.MovesFolder + "Zombie Lying");
+        pile._getUpState = Resources.Load<CharacterMovementState>("Moves/Reactions/Get Up");
+        pile._getUpSound = Resources.Load<EffectSoundBank>("Sounds/Grunt");
+        return root;
+    }
+
+    private static GameObject BuildCradle()
+    {
+        var root = new GameObject("Window Washing Cradle");
+        var body = new GameObject("Cradle Body");
+        body.transform.SetParent(root.transform, false);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.isKinematic = true;
+        rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        var deck = Box(body.transform, "Floor", new Vector3(0f, -0.06f, 0f), new Vector3(2.6f, 0.12f, 1.2f), CradleColour);
+        deck.layer = Layer.Ground;
+        deck.AddComponent<BoxCollider>().size = new Vector3(2.6f, 0.12f, 1.2f);
+        Box(body.transform, "Rail", new Vector3(0f, 0.9f, -0.55f), new Vector3(2.6f, 0.06f, 0.06f), CradleColour);
+        Box(body.transform, "Cable", new Vector3(0f, 6f, 0f), new Vector3(0.04f, 12f, 0.04f), CradleColour);
+        var cradle = root.AddComponent<WindowWashingPlatform>();
+        cradle._jumpInState = Resources.Load<CharacterMovementState>("Moves/Common/jumpUpState");
+        cradle._jumpVelocity = new Vector3(0f, 6f, 0f);
+        cradle._stopSound = Resources.Load<EffectSoundBank>("Sounds/Land");
+        var riders = new List<CharacterMovement?>();
+        foreach (float x in new[] { -0.6f, 0.6f })
+        {
+            var rider = EnemyTemplates.Build(EnemyTemplates.Kinds[0]);
+            rider.name = "Rider";
+            rider.transform.SetParent(root.transform, false);
+            rider.transform.localPosition = new Vector3(x, 0.1f, 0f);
+            riders.Add(rider.GetComponent<CharacterMovement>());
+        }
+        cradle._enemies = riders.ToArray();
+        return root;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+
+/// <summary>A lamp that switches on and off at random intervals.</summary>
+public class LampController : Behaviour
+{
+    public float minTime = 0.1f;
+    public float maxTime = 1f;
+    public Light? lamp;
+    public float timer;
+    private bool _started;
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        lamp = GetComponent<Light>();
+        timer = Random.Range(minTime, maxTime);
+    }
+
+    protected override void Update()
+    {
+        timer -= Time.deltaTime;
+        if (timer > 0f) return;
+        if (lamp) lamp!.enabled = !lamp.enabled;
+        timer = Random.Range(minTime, maxTime);
+    }
+}
+
+/// <summary>A light that cycles through colours, its bulb glowing in the same colour.</summary>
+public class LightColorSwitcher : Behaviour
+{
+    private Light? _light;
+    public Color[] _colours = Array.Empty<Color>();
+    public float _switchDelay = 1f;
+    private float _switchDelayLeft;
+    private int _colorIndex;
+    public int _colourOffset;
+    public MeshRenderer? _bulb;
+    private bool _started;
+
+    public int ColorIndex => _colorIndex;
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        _light = GetComponent<Light>();
+        _colorIndex += _colourOffset;
+    }
+
+    protected override void Update()
+    {
+        _switchDelayLeft -= Time.deltaTime;
+        if (!(_switchDelayLeft < 0f) || _colours.Length == 0) return;
+        _switchDelayLeft = _switchDelay;
+        _colorIndex++;
+        if (_colorIndex >= _colours.Length) _colorIndex = 0;
+        var c = _colours[_colorIndex];
+        if (_light) _light!.color = c;
+        if (_bulb && _bulb!.material is { } m)
+        {
+            m.SetColor("_EmissionColor", c * 1.5f);
+            m.color = c;
+        }
+    }
+}
+
+/// <summary>A lamp that flickers when something knocks it; knocked again soon after, it flickers weakly.</summary>
+public class LightFlicker : Behaviour
+{
+    public Light? _light;
+    public MeshRenderer? _lightCone;
+    public MeshRenderer? _bulb;
+    public float _flickerRate = 1f;
+    private float _startIntensity;
+    private Color _bulbEmissionColour;
+    public float _minFlicker = 0.6f;
+    private float _lastFlicker;
+    public EffectSoundBank? _shortCircuitBank;
+    private Coroutine? _flickerRoutine;
+    private bool _started;
+
+    public bool IsFlickering => _flickerRoutine != null;
+    public float LastIntensity { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        if (_light) _startIntensity = _light!.intensity;
+        if (_bulb && _bulb!.material is { } m) _bulbEmissionColour = m.GetColor("_EmissionColor");
+    }
+
+    private void OnCollisionEnter(Collision collision) => OnKnock(collision.impulse.magnitude);
+
+    /// <summary>A knock of the given impulse.</summary>
+    public void OnKnock(float impulse)
+    {
+        float now = Time.time;
+        if (!(impulse > 0.1f) || !(now > _lastFlicker + _minFlicker)) return;
+        float cap = now > _lastFlicker + _minFlicker + 2f ? 1f : 0.3f;
+        Flicker(Mathf.Clamp(impulse * 0.5f, 0.1f, cap));
+        _lastFlicker = now;
+    }
+
+    /// <summary>Stops a running flicker and starts a new one of the given intensity (0.1 to 1).</summary>
+    public void Flicker(float intensity)
+    {
+        if (_flickerRoutine != null) StopCoroutine(_flickerRoutine);
+        LastIntensity = intensity;
+        _flickerRoutine = null;
+        _flickerRoutine = StartCoroutine(FlickerRoutine(intensity));
+    }
+
+    public IEnumerator FlickerRoutine(float intensity)
+    {
+        int n = (int)(intensity * Random.Range(10, 20));
+        bool lit = true;
+        for (int i = 0; i < n; i++)
+        {
+            _shortCircuitBank.Play(transform.position);
+            float r = Random.Range(-1f, 1f);
+            float w = Random.Range(0.2f, 0.35f);
+            SetLit(lit, lit ? r * intensity + _startIntensity : 0f);
+            lit = !lit;
+            yield return new WaitForSeconds(w * (1f - intensity));
+        }
+        yield return null;
+        SetLit(true, _startIntensity);
+        _flickerRoutine = null;
+    }
+
+    private void SetLit(bool lit, float intensity)
+    {
+        if (_light) _light!.intensity = intensity;
+        if (_lightCone) _lightCone!.enabled = lit;
+        if (_bulb && _bulb!.material is { } m) m.SetColor("_EmissionColor", lit ? _bulbEmissionColour : new Color(0f, 0f, 0f, 1f));
+    }
+}
+
+/// <summary>A hanging lamp that flickers at the gentlest touch; a new touch restarts its flicker.</summary>
+public class HangingLamp : Behaviour
+{
+    public Light? light;
+    public MeshRenderer? lightRenderer;
+    private float _defaultIntensity;
+    private Color _emissionColour;
+    private Coroutine? _flickerRoutine;
+
+    public bool IsFlickering => _flickerRoutine != null;
+
+    protected override void Awake()
+    {
+        if (light) _defaultIntensity = light!.intensity;
+        if (lightRenderer && lightRenderer!.material is { } m) _emissionColour = m.GetColor("_EmissionColor");
+    }
+
+    private void OnCollisionEnter(Collision collision) => Knock(collision.gameObject.name);
+
+    /// <summary>A touch by the named object restarts the flicker.</summary>
+    public void Knock(string otherName)
+    {
+        if (_flickerRoutine != null) StopCoroutine(_flickerRoutine);
+        _flickerRoutine = StartCoroutine(FlickerRoutine(5 + Random.Range(-2, 3), Random.Range(0.01f, 0.15f)));
+        Debug.Log("Lamp Collision: " + otherName);
+    }
+
+    public IEnumerator FlickerRoutine(int flickerAmount, float flickerSpeed)
+    {
+        bool lit = true;
+        for (int i = 0; i < flickerAmount; i++)
+        {
+            lit = !lit;
+            SetLit(lit);
+            yield return new WaitForSeconds(flickerSpeed);
+        }
+        SetLit(true);
+        _flickerRoutine = null;
+    }
+
+    private void SetLit(bool lit)
+    {
+        if (light) light!.intensity = lit ? _defaultIntensity : 0f;
+        if (lightRenderer && lightRenderer!.material is { } m) m.SetColor("_EmissionColor", lit ? _emissionColour : new Color(0f, 0f, 0f, 1f));
+    }
+}

@@ -1,0 +1,172 @@
+/// <summary>
+/// A window-cleaning cradle outside a floor's windows: it waits ten units above its place with its riders, comes
+/// down once the highest hero reaches its floor (plus <see cref="_activateFloorOffset"/>), launches the riders
+/// through the window, holds still a moment, rises away and removes itself.
+/// </summary>
+public class WindowWashingPlatform : Behaviour
+{
+    private Rigidbody? _rigidbody;
+    public CharacterMovement?[] _enemies = Array.Empty<CharacterMovement?>();
+    public float _delay = 1f;
+    public float _lowerSpeed = -3f;
+    public float _raiseSpeed = 6f;
+    public CharacterMovementState? _jumpInState;
+    public Vector3 _jumpVelocity = new(0f, 1f, 0f);
+    public EffectSoundBank? _lowerSound, _ascendSound, _stopSound;
+    private EffectSoundInstance? _effectSoundInstance;
+    private bool _isActivated;
+    public int _activateFloorOffset = -1;
+    private float _lowerYTarget = -20f;
+    private bool _hasFinishedLowering, _hasLaunchedEnemies;
+    private float _movementVolume;
+    private bool _rising;
+    /// <summary>The cradle's own velocity: it stays kinematic and is moved by it each step, so the riders standing
+    /// on it are carried steadily instead of being shoved by a heavy free body.</summary>
+    private Vector3 _velocity;
+
+    public bool IsActivated => _isActivated;
+    public bool HasFinishedLowering => _hasFinishedLowering;
+    public bool HasLaunchedEnemies => _hasLaunchedEnemies;
+    public bool IsRising => _rising;
+    public float LowerYTarget => _lowerYTarget;
+    public Vector3 Velocity => _velocity;
+
+    protected override void Awake()
+    {
+        foreach (var rider in _enemies)
+        {
+            if (!rider) continue;
+            if (rider!.GetComponent<KillOutOfScreen>() is { } kill) kill.enabled = false;
+            if (rider.GetComponent<FreezeCharacterOffScreen>() is { } freeze) freeze.enabled = false;
+            // a rider's brain would walk it off the cradle (or press down through its deck) on the way down
+            if (rider.AI != null) rider.AI.enabled = false;
+            else if (rider.GetComponent<EnemyAI>() is { } brain) brain.enabled = false;
+        }
+    }
+
+    protected override void Start()
+    {
+        _rigidbody = GetComponentInChildren<Rigidbody>();
+        if (_rigidbody) _rigidbody!.isKinematic = true;
+        _lowerYTarget = transform.position.y;
+        // The riders' bodies are lifted one by one from where they were: moving only their parent would leave the
+        // joints to drag the nested limbs after it.
+        var lift = Vector3.up * 10f;
+        var riderBodies = new List<(Rigidbody body, Vector3 position, Quaternion rotation)>();
+        foreach (var rider in _enemies)
+        {
+            if (!rider || !rider!.transform.IsChildOf(transform)) continue;
+            foreach (var rb in rider.GetComponentsInChildren<Rigidbody>(true)) riderBodies.Add((rb, rb.position, rb.rotation));
+        }
+        transform.position += lift;
+        if (_rigidbody) _rigidbody!.position = _rigidbody.transform.position;
+        foreach (var (rb, position, rotation) in riderBodies) RagdollPlacement.SetPose(rb, position + lift, rotation);
+        foreach (var rider in _enemies)
+        {
+            if (!rider) continue;
+            rider!._facingDirection = FacingTowardsCentre;
+            foreach (var legs in rider.GetComponentsInChildren<LegCorrection>(true)) legs.MoveTargets(lift);
+        }
+    }
+
+    private int FacingTowardsCentre => transform.position.x >= 0f ? -1 : 1;
+
+    protected override void FixedUpdate()
+    {
+        if (!_rigidbody) return;
+        float step = Time.fixedDeltaTime;
+        if (!_isActivated)
+        {
+            var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHighestHero() : null;
+            if (hero == null || hero.Floor < _activateFloorOffset + Mathf.FloorToInt((_lowerYTarget + 0.1f) / 4f)) return;
+            _isActivated = true;
+            StopLoop();
+            _effectSoundInstance = _lowerSound.Play(transform);
+            _effectSoundInstance?.SetLooping(true);
+            _effectSoundInstance?.SetVolumeMultiplier(0f);
+            return;
+        }
+        var body = _rigidbody!;
+        Steer(body, step);
+        body.MovePosition(body.position + _velocity * step);
+    }
+
+    private void Steer(Rigidbody body, float step)
+    {
+        if (!_hasFinishedLowering)
+        {
+            if (body.position.y > _lowerYTarget)
+            {
+                _velocity = Approach(_velocity, new Vector3(0f, _lowerSpeed, 0f), 7f * step);
+                _movementVolume = Mathf.Clamp01(_movementVolume + 0.6f * step);
+                _effectSoundInstance?.SetVolumeMultiplier(_movementVolume);
+                return;
+            }
+            _stopSound.Play(transform.position);
+            _hasFinishedLowering = true;
+            _velocity *= 0.6f;
+            StopLoop();
+            _stopSound.Play(transform.position);
+            return;
+        }
+        if (!_hasLaunchedEnemies)
+        {
+            if (_delay > 0f) _delay -= step;
+            if (_delay <= 0f) Launch();
+            else HoldStill(body, step);
+            return;
+        }
+        if (_delay > 0f)
+        {
+            _delay -= step;
+            HoldStill(body, step);
+            if (_delay > 0f) return;
+            StopLoop();
+            _effectSoundInstance = _ascendSound.Play(transform);
+            _effectSoundInstance?.SetLooping(true);
+            _movementVolume = 1.5f;
+            _rising = true;
+            return;
+        }
+        _velocity = Approach(_velocity, new Vector3(0f, _raiseSpeed, 0f), 12f * step);
+        _movementVolume = Mathf.Clamp(_movementVolume - 0.7f * step, 0f, 2f);
+        _effectSoundInstance?.SetVolumeMultiplier(Mathf.Clamp01(_movementVolume));
+        if (_movementVolume <= 0f)
+        {
+            StopLoop();
+            Destroy(gameObject);
+        }
+    }
+
+    private void Launch()
+    {
+        foreach (var rider in _enemies)
+        {
+            if (!rider || !rider!.Health || !rider.Health.IsAlive) continue;
+            if (rider.GetComponent<KillOutOfScreen>() is { } kill) kill.enabled = true;
+            if (rider.GetComponent<FreezeCharacterOffScreen>() is { } freeze) freeze.enabled = true;
+            if (rider.GetComponent<EnemyAI>() is { } brain) brain.enabled = true;
+            rider._facingDirection = FacingTowardsCentre;
+            if (_jumpInState != null) rider.PlayMovementState(_jumpInState, true, -1);
+            rider.AddVelocityToAllBodies(_jumpVelocity);
+            rider.transform.SetParent(transform.parent, true);
+        }
+        _hasLaunchedEnemies = true;
+        _delay = 3f;
+    }
+
+    private void HoldStill(Rigidbody body, float step)
+    {
+        _velocity *= 1f - 3f * step;
+        _velocity = Approach(_velocity, new Vector3(0f, 10f * (_lowerYTarget - body.position.y), 0f), 22f * step);
+    }
+
+    private static Vector3 Approach(Vector3 v, Vector3 target, float k) => v + (target - v) * Mathf.Clamp01(k);
+
+    private void StopLoop()
+    {
+        if (_effectSoundInstance == null) return;
+        _effectSoundInstance.StopAndDestroy();
+        _effectSoundInstance = null;
+    }
+}

@@ -1,0 +1,198 @@
+public class BuildingSceneTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private LevelGenerator Load(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        _host.RunFrames(2);
+        return LevelGenerator.Instance;
+    }
+
+    [Fact]
+    public void EveryBuildingSceneStacksItsFloorKindsAndHasItsManagersAndAHero()
+    {
+        foreach (var setup in BuildingScene.Scenes)
+        {
+            var g = Load(setup.sceneName);
+            Assert.Equal(setup.sceneName, SceneManager.GetActiveScene().name);
+            Assert.NotEmpty(g._floors);
+            var kinds = setup.floorKinds.Select(p => Resources.Load<FloorInfo>(p)).ToArray();
+            for (int i = 0; i < g._floors.Count; i++) Assert.Same(kinds[Math.Min(i, kinds.Length - 1)], g._floors[i].FloorInfo);
+            Assert.True(ElevatorController.HasInstance);
+            Assert.True(EnemySpawner.HasInstance);
+            Assert.NotNull(UnitManager.Instance.GetHero());
+            Assert.NotEmpty(EnemySpawner.Instance.spawnPoints);
+            // the navigation graph covers the hero
+            var graph = Engine.Navigation.Pathfinding.graph;
+            float heroY = UnitManager.Instance.GetHero()!.Position.y;
+            Assert.InRange(heroY, graph.center.y - graph.depth * graph.nodeSize * 0.5f, graph.center.y + graph.depth * graph.nodeSize * 0.5f);
+        }
+    }
+
+    [Fact]
+    public void TheIntroBuildingIsFourFloorsWithTheExitOnTheRoof()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        Assert.Equal(new[] { -24f, -20f, -16f, -12f }, g._floors.Select(f => f.BaseY));
+        Assert.All(g._floors.Take(3), f => Assert.True(f.HasElevatorUp));
+        var roof = g._floors[3];
+        Assert.False(roof.HasElevatorUp);
+        Assert.NotNull(roof.Elevator!.DelayedEnemies);
+        Assert.Same(g._floors[0].Elevator, Elevator.HighestElevator);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARideCarriesTheRidersToTheArrivalElevatorSideBySideAndLetsThemOut(int riders)
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var heroes = new List<CharacterMovement> { UnitManager.Instance.GetHero()!.Movement };
+        if (riders == 2)
+        {
+            var second = EngineObject.Instantiate(Resources.Load<GameObject>(HumanoidTemplate.HeroPath)!, new Vector3(2f, -24f, 0f),
+                Quaternion.identity);
+            heroes.Add(BuildingScene.EquipHero(second, 1));
+        }
+        _host.RunFrames(2);
+        var departure = g._floors[0].Elevator!;
+        var arrival = departure.OtherElevator!;
+        Assert.Same(g._floors[1].Elevator, arrival);
+        foreach (var h in heroes) h.enabled = false;
+        departure.TriggerElevatorTranstion(heroes, 1.2f);
+
+        _host.RunSeconds(1.25f);
+        foreach (var h in heroes)
+        {
+            float expectedX = arrival.transform.position.x + (riders - 1) * -0.5f + h.PlayerNumber;
+            Assert.Equal(expectedX, h.CharacterPhysics.HoverBody!.worldCenterOfMass.x, 1);
+            Assert.InRange(h.Torso.position.z, 2.5f, 3.5f);
+            Assert.False(h.enabled);
+        }
+        Assert.Same(arrival, Elevator.HighestElevator);
+        Assert.False(arrival.IsClosed);
+
+        _host.RunSeconds(0.6f);
+        foreach (var h in heroes)
+        {
+            Assert.True(h.enabled);
+            Assert.InRange(h.Torso.position.z, -0.5f, 0.5f);
+            Assert.Equal(-5, h.Floor);
+        }
+    }
+
+    [Fact]
+    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAlone()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        Elevator.HighestElevator = g._floors[2].Elevator;
+        g._floors[0].Elevator!.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
+        _host.RunSeconds(2f);
+        Assert.Same(g._floors[2].Elevator, Elevator.HighestElevator);
+    }
+
+    [Fact]
+    public void TheEnterTriggerIsReadyOnlyWithEveryPlayerInsideAndStartsTheRide()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var elevator = g._floors[0].Elevator!;
+        elevator.OpenGlowingElevator();
+        var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        PlayerManager.Instance.players.Add(hero.Unit); // a second player counted in play
+        trigger.AddToListOfCollectingCharacters(hero);
+        Assert.False(trigger.ReadyForCollection());
+        PlayerManager.Instance.players.RemoveAt(PlayerManager.Instance.players.Count - 1);
+        Assert.True(trigger.ReadyForCollection());
+
+        trigger.Collect(hero);
+        Assert.False(hero.enabled);
+        Assert.False(trigger.gameObject.activeSelf);
+        Assert.True(elevator.IsRiding);
+        Assert.False(elevator.IsOpening);
+        Assert.Equal(1f, elevator.DoorCloseDelay);
+        _host.RunSeconds(2f);
+        Assert.True(hero.enabled);
+        Assert.Same(g._floors[1].Elevator, Elevator.HighestElevator);
+    }
+
+    [Fact]
+    public void AHeroClimbsTheLadderThroughTheCoveredHoleToTheFloorAbove()
+    {
+        var g = Load(SceneNames.BuildingScene);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var ladder = g._floors[0].GetComponentInChildren<Ladder>()!;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(ladder.transform.position.x - hero.Position.x, 0f, 0f), true);
+        _host.RunSeconds(1f);
+        for (int i = 0; i < 400 && hero.Position.y < -19f; i++)
+        {
+            hero.Input.up = true;
+            hero.Input.jump = i < 5;
+            _host.RunFrames(1);
+        }
+        hero.Input.up = false;
+        _host.RunSeconds(1f);
+        // a ladder of the floor above may stand over this one's: the hero reaches at least the next floor
+        Assert.InRange(hero.Floor, -5, -4);
+        Assert.NotNull(g.GetFloor(hero.Position.y));
+        Assert.False(hero.IsClimbingLadder());
+    }
+
+    private void KillEnemiesFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) u.Health.TakeDamage(new Damage(null, 1000f, DamageType.Melee,
+                    null, Vector3.zero, Vector3.zero, null, 0f, null));
+            _host.RunSeconds(0.1f);
+        }
+    }
+
+    [Fact]
+    public void TheIntroBuildingPlaysFromTheLobbyUpToTheExitOnTheRoof()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        for (int floor = 0; floor < 3; floor++)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            for (int i = 0; i < 40 && ElevatorController.Instance.CurrentlyOpenElevator != elevator; i++) KillEnemiesFor(0.5f);
+            Assert.Same(elevator, ElevatorController.Instance.CurrentlyOpenElevator);
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            Assert.True(trigger.gameObject.activeSelf);
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(2.5f);
+            Assert.Equal(floor - 5, hero.Floor);
+            Assert.Same(g._floors[floor + 1].Elevator, Elevator.HighestElevator);
+        }
+
+        var exit = g._floors[3].Elevator!;
+        for (int i = 0; i < 40 && !exit.IsLevelExit; i++) KillEnemiesFor(0.5f);
+        Assert.True(exit.IsLevelExit);
+        var exitTrigger = exit._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        exitTrigger.AddToListOfCollectingCharacters(hero);
+        exitTrigger.Collect(hero);
+        _host.RunSeconds(1.5f);
+        Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TestSceneBoss, "ManagerBoss")]
+    [InlineData(SceneNames.TestSceneBossReception, "SecurityGuardBoss")]
+    public void ABossWaitsOnItsArenaWithWavesWhileItLives(string scene, string boss)
+    {
+        var g = Load(scene);
+        var arena = g._floors[1];
+        Assert.Equal(8f, arena.height);
+        var waves = arena.GetComponentInChildren<SpawnWavesOfEnemies>()!;
+        Assert.NotNull(waves._untilDead);
+        Assert.StartsWith(boss, waves._untilDead!.name);
+        Assert.Same(arena.transform, waves._untilDead.transform.parent);
+        Assert.True(waves._untilDead.GetComponent<WaitUntilPlayerArrives>()!.enabled);
+    }
+}
