@@ -41,9 +41,7 @@ public sealed class AdvertTests : MobileTestBase
         AddAdverts();
         Interstitial.ShowInterLift();
         Assert.NotNull(Showing);
-        Assert.Equal(0f, Time.timeScale);
         WatchAndClose();
-        Assert.Equal(1f, Time.timeScale);
 
         Host.RunSeconds(30f);
         Interstitial.ShowInterLift();

@@ -3,7 +3,8 @@ using Engine.UI;
 /// <summary>
 /// A test advert drawn over the whole window, kept across scene loads while it shows. An interstitial offers its
 /// close button once its count has run out; a rewarded advert counts down to its reward, can be skipped before
-/// (no reward) and closed after (reward). The game's clock stands still while it shows. Enter or Space press the
+/// (no reward) and closed after (reward). It covers the game without stopping its clock (the hooks come at
+/// calm moments: a ride's end, a pick, an end screen, an idle minute, a wave's start). Enter or Space press the
 /// button that is offered (Escape stays the pause screen's); a click on the advert's body reports a click.
 /// </summary>
 public class TestAdvertView : Behaviour
@@ -20,7 +21,6 @@ public class TestAdvertView : Behaviour
     public Button? skipButton;
 
     private float _shownFor;
-    private float _timeScaleBefore = 1f;
     private bool _closed;
     private Action<AdNetwork.AdKind, string, bool>? _onClosed;
 
@@ -44,8 +44,6 @@ public class TestAdvertView : Behaviour
         view.Build(canvas.transform);
         DontDestroyOnLoad(root);
         current = view;
-        view._timeScaleBefore = Time.timeScale;
-        Time.timeScale = 0f;
         return view;
     }
 
@@ -105,7 +103,6 @@ public class TestAdvertView : Behaviour
         if (kind == AdNetwork.AdKind.Interstitial && !CountFinished) return;
         _closed = true;
         if (ReferenceEquals(current, this)) current = null;
-        if (Time.timeScale == 0f) Time.timeScale = _timeScaleBefore;
         Destroy(gameObject);
         _onClosed?.Invoke(kind, adUnitId, watchedToTheEnd && CountFinished);
     }

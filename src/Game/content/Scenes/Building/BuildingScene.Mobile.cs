@@ -14,7 +14,10 @@ public static partial class BuildingScene
 
         // a run begun without a chosen archetype (the testing one, emptied by the run state) gets three random
         // unlocked shop moves; the survival scene deals its own and the picker offers cards
-        if (setup.isCustomGame || setup.sceneName is SceneNames.Chewing or SceneNames.MultySceane || !DealsStartingMoves()) return;
+        if (setup.isCustomGame || !DealsStartingMoves()) return;
+        // the shop's moves replace the punches and kick a hero without moves would otherwise get
+        if (managers.GetComponent<PlayerManager>() is { } players) players.dealStarterMovesWhenEmpty = false;
+        if (setup.sceneName is SceneNames.Chewing or SceneNames.MultySceane) return;
         var pick = new GameObject("Starting Moves").AddComponent<SelectSkill>();
         pick.startingMoves = MoveShopList.Load().Moves();
         pick.startingArchitype = OfficeArchitype.Find(DefaultArchetype);
