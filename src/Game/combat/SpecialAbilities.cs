@@ -34,16 +34,7 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
 
     protected override void Start()
     {
-        if (UnitManager.HasInstance)
-        {
-            var hero = UnitManager.Instance.GetHero(0) ?? UnitManager.Instance.GetHero();
-            if (hero) _input = hero!.GetComponent<CharacterInput>();
-            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1)
-            {
-                var other = UnitManager.Instance.GetHero(1);
-                if (other) _input2 = other!.GetComponent<CharacterInput>();
-            }
-        }
+        FindInputs();
         UpdateAbilityBar(0f);
         Show(readyToUseText, false);
         Show(specialPercentage, true);
@@ -52,6 +43,23 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
         {
             _color = specialPercentage!.color;
             _textPosition = specialPercentage.transform.localPosition;
+        }
+    }
+
+    // The heroes' inputs. A hero that is not yet registered when the manager first runs (it wakes later in the
+    // scene's set-up) or a second player who joins later is picked up on a later frame.
+    void FindInputs()
+    {
+        if (!UnitManager.HasInstance) return;
+        if (!_input)
+        {
+            var hero = UnitManager.Instance.GetHero(0) ?? UnitManager.Instance.GetHero();
+            if (hero) _input = hero!.GetComponent<CharacterInput>();
+        }
+        if (!_input2 && PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1)
+        {
+            var other = UnitManager.Instance.GetHero(1);
+            if (other && other!.GetComponent<CharacterInput>() != _input) _input2 = other.GetComponent<CharacterInput>();
         }
     }
 
@@ -89,6 +97,7 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
     protected override void Update()
     {
         if (Engine.Input.Input.GetKeyDown(KeyCode.KeypadPlus)) UpdateAbilityBar(0.5f);
+        if (!_input || (!_input2 && PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1)) FindInputs();
 
         bool pressed = (_input && _input!.PressSecondary()) || (_input2 && _input2!.PressSecondary());
         if (pressed && Time.timeScale >= 0.1f && canUse && specialAbilityAmount >= 1f && _timeSlowCoroutine == null && !ManagerPaused)
@@ -184,8 +193,14 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
         _timeSlowCoroutine = null;
     }
 
+    /// <summary>
+    /// Ends a running slow motion at once and stops its routine, so that a screen which then slows time for its
+    /// own cards keeps the time scale: a routine left running would ease time back to 1 under it.
+    /// </summary>
     public void CancelAbilities()
     {
-        if (_timeSlowCoroutine != null) EndTimeSlowCoroutine();
+        if (_timeSlowCoroutine == null) return;
+        StopCoroutine(_timeSlowCoroutine);
+        EndTimeSlowCoroutine();
     }
 }
