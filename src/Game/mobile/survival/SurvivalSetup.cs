@@ -23,20 +23,18 @@ public class SurvivalSetup : Behaviour
         yield return null;
         if (controller != null && controller.delayedSpawn == null)
         {
-            // the roof the hero stands on fights the waves; any roof the building stacked above stays quiet
-            var roofs = FindObjectsOfType<DelayedSpawnEnemies>()
+            // the building is a single roof: its last-fight spawner fights the waves
+            var spawner = FindObjectsOfType<DelayedSpawnEnemies>()
                 .Where(s => s._spawnOutElevator != null && s._spawnOutElevator._becomeExitWhenAllEnemiesDead)
-                .OrderBy(s => s.transform.position.y).ToList();
-            for (int i = 0; i < roofs.Count; i++)
+                .OrderBy(s => s.transform.position.y).FirstOrDefault();
+            if (spawner != null)
             {
-                var spawner = roofs[i];
-                if (i == 0) controller.delayedSpawn = spawner;
-                else spawner._spawnOutElevator!._becomeExitWhenAllEnemiesDead = false;
+                controller.delayedSpawn = spawner;
                 if (spawner._enemyPrefabs.Length > 0 && spawner._enemyPrefabs[0] != null)
                     spawner.ChangePropertiesAndRespawn(0f, 0, spawner._enemyPrefabs[0]!);
             }
         }
-        // the floors' own workers would hold every wave open (those above cannot be reached): only waves bring enemies
+        // the roof's own workers would hold every wave open: only the waves bring enemies
         if (UnitManager.HasInstance)
             foreach (var enemy in UnitManager.Instance._allEnemies.ToList())
                 if (enemy != null) Destroy(enemy.gameObject);
