@@ -84,16 +84,17 @@ public static class HudScreen
         p.timer.TimerText = timerLabel;
 
         // the slow-motion meter, under the run clock: a percentage, then the ready text and its button, then the slow-down text
-        var special = UIKit.Rect("Special Ability", root, new Vector2(1f, 1f), new Vector2(-180f, -135f), new Vector2(320f, 100f));
-        UIKit.Label("Title", special, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(320f, 28f), "SLOW-MO", 22, TextAnchor.MiddleRight,
+        var special = UIKit.Rect("Special Ability", root, new Vector2(1f, 1f), new Vector2(-190f, -140f), new Vector2(320f, 100f));
+        special.gameObject.AddComponent<Image>().color = UIKit.Shade;
+        UIKit.Label("Title", special, new Vector2(0.5f, 1f), new Vector2(-12f, -16f), new Vector2(296f, 28f), "SLOW-MO", 22, TextAnchor.MiddleRight,
             new Color(0.8f, 0.8f, 0.8f, 1f));
-        p.specialPercentage = UIKit.Label("Percentage", special, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(320f, 60f), "0%", 48,
+        p.specialPercentage = UIKit.Label("Percentage", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(296f, 60f), "0%", 48,
             TextAnchor.MiddleRight);
-        p.readyToUse = UIKit.Label("Ready To Use", special, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(320f, 40f), "READY TO USE", 32,
+        p.readyToUse = UIKit.Label("Ready To Use", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -2f), new Vector2(296f, 40f), "READY TO USE", 32,
             TextAnchor.MiddleRight, UIKit.Highlight);
-        p.readyToUseInput = UIKit.Label("Button", p.readyToUse.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(320f, 36f), "Press X", 28,
+        p.readyToUseInput = UIKit.Label("Button", p.readyToUse.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(296f, 32f), "Press X", 26,
             TextAnchor.MiddleRight);
-        p.slowDown = UIKit.Label("Slow Down", special, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(320f, 60f), "SLOW DOWN!", 40,
+        p.slowDown = UIKit.Label("Slow Down", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(296f, 60f), "SLOW DOWN!", 40,
             TextAnchor.MiddleRight, new Color(0.45f, 0.8f, 1f, 1f));
         p.readyToUse.gameObject.SetActive(false);
         p.slowDown.gameObject.SetActive(false);
