@@ -176,11 +176,16 @@ public class TeleportMovementState : CharacterMovementState
     {
         foreach (var health in DodgeMoves.EnemiesNear(worldDodgePoint, range))
         {
-            float dx = DodgeMoves.TorsoX(health) - worldDodgePoint.x;
-            float m = Mathf.Abs(dx) < 0.6f * range ? 2f : 1f;
-            var velocity = new Vector3(DodgeMoves.Sign(force) * DodgeMoves.Sign(dx) * m, 1f, 0f);
+            var velocity = KnockVelocity(DodgeMoves.TorsoX(health) - worldDodgePoint.x, range, force);
             health.TakeDamage(new Damage(character.Unit, 0f, DamageType.Force, null, worldDodgePoint, velocity, null, force, null));
         }
+    }
+
+    /// <summary>The push of a victim dx from the knock's point: twice as hard in the inner 0.6 of the range.</summary>
+    public static Vector3 KnockVelocity(float dx, float range, float force)
+    {
+        float m = Mathf.Abs(dx) < 0.6f * range ? 2f : 1f;
+        return new Vector3(DodgeMoves.Sign(force) * DodgeMoves.Sign(dx) * m, 1f, 0f);
     }
 
     public override void ExitState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
@@ -279,11 +284,13 @@ public class DodgingMovementState : CharacterMovementState
     {
         foreach (var health in DodgeMoves.EnemiesNear(worldDodgePoint, range))
         {
-            float dx = DodgeMoves.TorsoX(health) - worldDodgePoint.x;
-            var velocity = new Vector3(dx + 1.5f * DodgeMoves.Sign(dx), 2.5f, 0f);
+            var velocity = KnockVelocity(DodgeMoves.TorsoX(health) - worldDodgePoint.x);
             health.TakeDamage(new Damage(character.Unit, 0f, DamageType.Force, null, worldDodgePoint, velocity, null, 3f, null));
         }
     }
+
+    /// <summary>The push of a victim dx from the roll's knock point: up and away, harder the further out.</summary>
+    public static Vector3 KnockVelocity(float dx) => new(dx + 1.5f * DodgeMoves.Sign(dx), 2.5f, 0f);
 
     public override void ExitState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
     {
