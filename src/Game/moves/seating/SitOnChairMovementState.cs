@@ -21,6 +21,9 @@ public class SitOnChairMovementState : CharacterMovementState
     public bool isSleeping;
     private float _sleepingCounter;
     private Collider[]? _seatColliders;
+    private Rigidbody? _uprightChair;
+    private RigidbodyConstraints _chairConstraints;
+    private float _chairMass;
 
     public int SittingActionCount => _sittingActionCount;
     public bool HasTeleported => _hasTeleported;
@@ -91,19 +94,27 @@ public class SitOnChairMovementState : CharacterMovementState
             torso.constraints = RigidbodyConstraints.None;
             if (chairBody)
             {
+                // a light swivel chair with a body on it would tip over: it keeps upright (and swivels) while sat on
+                _uprightChair = chairBody;
+                _chairConstraints = chairBody!.constraints;
+                chairBody.constraints = _chairConstraints | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+                _chairMass = chairBody.mass;
+                chairBody.mass = _chairMass * 15f;
                 var joint = torso.gameObject.AddComponent<ConfigurableJoint>();
                 joint.connectedBody = chairBody;
                 joint.autoConfigureConnectedAnchor = false;
                 joint.anchor = Vector3.zero;
-                joint.connectedAnchor = chairBody!.transform.InverseTransformPoint(chair.ButtPosition + 0.3f * chair.ButtForward);
+                joint.connectedAnchor = chairBody.transform.InverseTransformPoint(chair.ButtPosition + 0.3f * chair.ButtForward);
                 var linear = new JointDrive(500f, 2f, float.MaxValue);
                 joint.xDrive = joint.yDrive = joint.zDrive = linear;
+                joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
                 joint.angularXDrive = joint.angularYZDrive = new JointDrive(4f, 2f, float.MaxValue);
                 _chairJoint = joint;
             }
         }
         if (physics) physics.SetLegJointForces(0.6f);
         characterColliders ??= character.GetComponentsInChildren<Collider>(true);
+        IgnoreSeat(chair);
         var table = chair.Table;
         if (table != null)
         {
@@ -118,6 +129,17 @@ public class SitOnChairMovementState : CharacterMovementState
         }
         if (physics) physics.SetArmsJointForces(16f);
         chair.Stop();
+    }
+
+    /// <summary>
+    /// The sitter's body and its chair stop colliding while it sits: the joint holds the hips on the seat, and a body
+    /// pressing into the light chair would shove it across the floor.
+    /// </summary>
+    private void IgnoreSeat(OfficeChair chair)
+    {
+        if (_seatColliders != null || characterColliders == null) return;
+        _seatColliders = chair.GetComponentsInChildren<Collider>(true);
+        IgnoreColliderGroups.IgnoreColliders(characterColliders, _seatColliders, true);
     }
 
     /// <summary>Switches the collisions between the sitter and the chair's table off (ignore) or back on.</summary>
@@ -189,8 +211,7 @@ public class SitOnChairMovementState : CharacterMovementState
         _hasTeleported = true;
         // a worker put on the seat sits in it, so its body is kept from fighting that chair's parts
         characterColliders ??= character.GetComponentsInChildren<Collider>(true);
-        _seatColliders = chair.GetComponentsInChildren<Collider>(true);
-        IgnoreColliderGroups.IgnoreColliders(characterColliders, _seatColliders, true);
+        IgnoreSeat(chair);
         physics.TeleportToPosition(chair.ButtRotation, chair.ButtPosition, true);
         PerformAction(character, physics, -1, null);
         PerformAction(character, physics, -1, null);
@@ -251,6 +272,12 @@ public class SitOnChairMovementState : CharacterMovementState
         if (_chairJoint) Destroy(_chairJoint!);
         _chairJoint = null;
         SetTableCollisions(character, false);
+        if (_uprightChair)
+        {
+            _uprightChair!.constraints = _chairConstraints;
+            _uprightChair.mass = _chairMass;
+            _uprightChair = null;
+        }
         if (characterColliders != null && _seatColliders != null)
         {
             IgnoreColliderGroups.IgnoreColliders(characterColliders, _seatColliders, false);

@@ -36,6 +36,8 @@ public sealed class SittingOnChairTests : IDisposable
     public void Melee_beside_a_chair_seats_the_hero_and_an_attack_press_stands_it_up()
     {
         var (hero, chair) = HeroBesideTheChair();
+        float chairMass = chair.Body!.mass;
+        var chairConstraints = chair.Body.constraints;
         Tap(KeyCode.C);
         var sit = Assert.IsType<SitOnChairMovementState>(hero.CurrentMovementState);
         Assert.Same(chair, sit.Chair);
@@ -46,6 +48,7 @@ public sealed class SittingOnChairTests : IDisposable
         Assert.False(sit.IgnoredTable, "the table collides again once seated");
         var butt = chair.ButtPosition;
         Assert.True(Vector3.Distance(hero.Torso.position, butt) < 0.6f, $"torso {hero.Torso.position} seat {butt}");
+        Assert.True(chair.transform.up.y > 0.95f, "the chair with its sitter stays upright");
 
         Tap(KeyCode.Space);
         Assert.True(sit.IsExiting);
@@ -54,6 +57,8 @@ public sealed class SittingOnChairTests : IDisposable
         Assert.IsNotType<SitOnChairMovementState>(hero.CurrentMovementState);
         Assert.True(Mathf.Abs(hero.Torso.position.z) < 0.05f, $"back in the play plane at z {hero.Torso.position.z}");
         Assert.Equal(RigidbodyConstraints.FreezePositionZ, hero.Torso.constraints);
+        Assert.Equal(chairMass, chair.Body.mass);
+        Assert.Equal(chairConstraints, chair.Body.constraints);
     }
 
     [Fact]
