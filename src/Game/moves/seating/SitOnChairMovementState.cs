@@ -97,6 +97,8 @@ public class SitOnChairMovementState : CharacterMovementState
                 // a light swivel chair with a body on it would tip over: it keeps upright (and swivels) while sat on
                 _uprightChair = chairBody;
                 _chairConstraints = chairBody!.constraints;
+                chairBody.transform.rotation = Quaternion.Euler(0f, chairBody.transform.eulerAngles.y, 0f);
+                chairBody.angularVelocity = Vector3.zero;
                 chairBody.constraints = _chairConstraints | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
                 _chairMass = chairBody.mass;
                 chairBody.mass = _chairMass * 15f;

@@ -48,7 +48,7 @@ public sealed class SittingOnChairTests : IDisposable
         Assert.False(sit.IgnoredTable, "the table collides again once seated");
         var butt = chair.ButtPosition;
         Assert.True(Vector3.Distance(hero.Torso.position, butt) < 0.6f, $"torso {hero.Torso.position} seat {butt}");
-        Assert.True(chair.transform.up.y > 0.95f, "the chair with its sitter stays upright");
+        Assert.True(chair.transform.up.y > 0.95f, $"the chair with its sitter stays upright ({chair.transform.up})");
 
         Tap(KeyCode.Space);
         Assert.True(sit.IsExiting);
