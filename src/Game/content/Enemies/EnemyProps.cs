@@ -59,12 +59,12 @@ public static class EnemyProps
         var root = new GameObject("Zombie Pile");
         var marker = new GameObject("Spawn Target");
         marker.transform.SetParent(root.transform, false);
-        marker.transform.localRotation = Quaternion.identity;
+        marker.transform.localRotation = Quaternion.Euler(0f, 0f, 90f); // lying on their sides
         var pile = root.AddComponent<ZombiePile>();
         pile._spawnTarget = marker.transform;
         var zombie = Resources.Load<CharacterMovement>(EnemyTemplates.PathOf("BasicEnemy"));
         pile._zombiePrefabs = zombie != null ? new CharacterMovement?[] { zombie } : Array.Empty<CharacterMovement?>();
-        pile._zombieState = Resources.Load<CharacterMovementState>("Moves/Reactions/Falling");
+        pile._zombieState = Resources.Load<CharacterMovementState>(EnemyTemplates.MovesFolder + "Zombie Lying");
         pile._getUpState = Resources.Load<CharacterMovementState>("Moves/Reactions/Get Up");
         pile._getUpSound = Resources.Load<EffectSoundBank>("Sounds/Grunt");
         return root;

@@ -11,6 +11,7 @@ public static class EnemyRoom
     public const string SceneName = "EnemyRoom";
     public const string BossSceneName = "EnemyRoomBoss";
     public const string SetPiecesSceneName = "EnemyRoomSetPieces";
+    public const string WorkersSceneName = "EnemyRoomWorkers";
     public const float HeroMaxHealth = 40f;
 
     [RegistersContent]
@@ -20,9 +21,8 @@ public static class EnemyRoom
             ("BasicEnemy", new Vector3(5f, 0f, 0f)), ("NinjaEnemy", new Vector3(-8f, 0f, 0f)),
             ("BigGuyEnemy", new Vector3(9f, 0f, 0f)), ("RangedEnemy", new Vector3(-10f, TestRoom.StoreyHeight, 0f))));
         SceneManager.Register(BossSceneName, -1, scene => Build(scene, ("SecurityGuardBoss", new Vector3(6f, 0f, 0f))));
-        SceneManager.Register(SetPiecesSceneName, -1, scene => BuildSetPieces(scene, true, false));
-        // the cradle's riders still come to grief as its deck settles on the room's floor: a scene of its own
-        SceneManager.Register(SetPiecesSceneName + "/Cradle", -1, scene => BuildSetPieces(scene, false, true));
+        SceneManager.Register(WorkersSceneName, -1, BuildWorkers);
+        SceneManager.Register(SetPiecesSceneName, -1, BuildSetPieces);
         foreach (var kind in EnemyTemplates.Kinds)
         {
             var k = kind.name;
@@ -53,14 +53,34 @@ public static class EnemyRoom
         return made;
     }
 
-    /// <summary>The set pieces: a zombie pile upstairs that wakes when the hero climbs the ladder and an ego maniac
-    /// upstairs who waits for the hero; on its own, a window-washing cradle that comes down on the right.</summary>
-    public static void BuildSetPieces(Scene scene, bool withPile, bool withCradle)
+    /// <summary>Two office workers and a neutral one typing at their desks on the right, the hero far on the left: as
+    /// it walks up the enemies get up to fight while the neutral one only looks up.</summary>
+    public static void BuildWorkers(Scene scene)
+    {
+        // the hero starts at the far left, out of the workers' notice
+        TestRoom.HeroStart = new Vector3(-11f, 0f, 0f);
+        Build(scene);
+        TestRoom.HeroStart = Vector3.zero;
+        foreach (var (path, x) in new[]
+                 {
+                     (EnemyTemplates.Worker + EnemyTemplates.LeftSuffix, 2f), (EnemyTemplates.NeutralWorker, 5f),
+                     (EnemyTemplates.Worker, 8f),
+                 })
+        {
+            var template = Resources.Load<GameObject>(path);
+            if (template == null) continue;
+            EngineObject.Instantiate(template, new Vector3(x, 0f, 0f), Quaternion.identity).name = path.Substring(path.LastIndexOf('/') + 1);
+        }
+    }
+
+    /// <summary>The set pieces: a window-washing cradle that comes down on the right and launches its riders, a zombie
+    /// pile upstairs that wakes when the hero climbs the ladder, and an ego maniac upstairs who waits for the hero.</summary>
+    public static void BuildSetPieces(Scene scene)
     {
         var waiting = Build(scene, ("EgoEnemy", new Vector3(-12f, TestRoom.StoreyHeight, 0f)));
         foreach (var enemy in waiting) enemy.gameObject.AddComponent<WaitUntilPlayerArrives>();
         var pile = Resources.Load<GameObject>(EnemyProps.ZombiePile);
-        if (pile != null && withPile)
+        if (pile != null)
         {
             var p = EngineObject.Instantiate(pile, new Vector3(-8f, TestRoom.StoreyHeight, 0f), Quaternion.identity);
             var zombies = p.GetComponent<ZombiePile>()!;
@@ -69,7 +89,7 @@ public static class EnemyRoom
             zombies._rows = 1;
         }
         var cradle = Resources.Load<GameObject>(EnemyProps.Cradle);
-        if (cradle != null && withCradle) EngineObject.Instantiate(cradle, new Vector3(10f, 0.15f, 0f), Quaternion.identity);
+        if (cradle != null) EngineObject.Instantiate(cradle, new Vector3(5f, 0.15f, 0f), Quaternion.identity);
     }
 }
 

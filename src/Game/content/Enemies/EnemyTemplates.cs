@@ -82,6 +82,14 @@ public static class EnemyTemplates
 
     public static string PathOf(string kindName) => Folder + kindName;
 
+    /// <summary>A worker typing at a desk, the floors' seated enemies: desk, chair and the office worker on it.</summary>
+    public const string Worker = Folder + "Workers/Office Worker";
+    /// <summary>The same with a worker of the neutral side, who only looks up at the heroes.</summary>
+    public const string NeutralWorker = Folder + "Workers/Neutral Worker";
+    /// <summary>Appended to a worker's path: the worker faces −x, its desk on its left. Workers are placed without a
+    /// turn: their desk stands behind the play plane (z 1.4), where the seated move takes them.</summary>
+    public const string LeftSuffix = " Facing Left";
+
     [RegistersContent]
     private static void Register()
     {
@@ -90,6 +98,10 @@ public static class EnemyTemplates
             var k = kind;
             Templates.Register(PathOf(k.name), () => Build(k));
         }
+        Templates.Register(Worker, () => BuildWorker(FactionType.Enemy, 1));
+        Templates.Register(Worker + LeftSuffix, () => BuildWorker(FactionType.Enemy, -1));
+        Templates.Register(NeutralWorker, () => BuildWorker(FactionType.Neutral, 1));
+        Templates.Register(NeutralWorker + LeftSuffix, () => BuildWorker(FactionType.Neutral, -1));
     }
 
     /// <summary>The move asset at the path, or none (a missing move is logged once per template build).</summary>
@@ -108,10 +120,34 @@ public static class EnemyTemplates
         return found.ToArray();
     }
 
-    /// <summary>Builds the character of one kind (inside a template or scene builder).</summary>
-    public static GameObject Build(Kind kind)
+    /// <summary>
+    /// A desk and its chair with an office worker seated on it, working from the start (its brain's working state
+    /// types with left and right taps); the worker faces <paramref name="facing"/>, the desk in front of it.
+    /// </summary>
+    public static GameObject BuildWorker(FactionType faction, int facing)
     {
-        var root = HumanoidTemplate.BuildCharacter(kind.name, FactionType.Enemy);
+        var root = new GameObject(faction == FactionType.Neutral ? "Neutral Worker" : "Office Worker");
+        OfficeFurniture.Desk(root, new Vector3(1.15f * facing, 0f, 1.4f));
+        var chair = OfficeFurniture.Chair(root, new Vector3(0f, 0f, 1.4f), facing);
+        var worker = Build(Kinds[0], faction);
+        worker.transform.SetParent(root.transform, false);
+        var ai = worker.GetComponent<EnemyAI>()!;
+        ai._startOffWorkingAtComputer = true;
+        var seated = worker.AddComponent<StartSeated>();
+        // the worker finds its chair once the room is in the physics (a ragdoll seated in the frame it was made
+        // leaves its limbs behind)
+        _ = chair;
+        seated._seatedState = Resources.Load<CharacterMovementState>(OfficeFurniture.SeatedStatePath);
+        var movement = worker.GetComponent<CharacterMovement>()!;
+        movement.sitOnChairState ??= seated._seatedState;
+        movement._facingDirection = facing;
+        return root;
+    }
+
+    /// <summary>Builds the character of one kind (inside a template or scene builder).</summary>
+    public static GameObject Build(Kind kind, FactionType faction = FactionType.Enemy)
+    {
+        var root = HumanoidTemplate.BuildCharacter(kind.name, faction);
         // the brain fills the input record: the bare record of the humanoid gives way to the enemy's
         var bare = root.GetComponent<CharacterInput>();
         if (bare != null && bare is not EnemyInput) EngineObject.DestroyImmediate(bare);
@@ -119,9 +155,9 @@ public static class EnemyTemplates
         root.AddComponent<EnemyInput>();
         root.AddComponent<PathSeeker>();
 
-        var movement = FightRoom.Equip(root, FactionType.Enemy, kind.health);
+        var movement = FightRoom.Equip(root, faction, kind.health);
         root.GetComponent<Health>()!.Configure(kind.health, xpPoints: kind.xp, isBoss: kind.isBoss);
-        root.GetComponent<Unit>()!.SetEditorFaction(FactionType.Enemy, kind.isBoss);
+        root.GetComponent<Unit>()!.SetEditorFaction(faction, kind.isBoss);
         movement._movementSpeed = kind.speed;
         movement._movementInjuredSpeed = Mathf.Min(kind.speed, 4f);
         movement.attackState = Move(kind.attack) ?? Move(EnemyPunch);
@@ -135,9 +171,9 @@ public static class EnemyTemplates
         ai._overrideCloseAttackStates = Moves(kind.close);
         ai._overrideRangedAttackStates = Moves(kind.ranged);
         ai._overrideDefenseAttackStates = Moves(kind.defense);
-        ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/EnemyHurt");
-        ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
-        ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/EnemyScream");
+        ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Hurt");
+        ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
+        ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
 
         EnemyLooks.Dress(root, kind.headgear, kind.bodyScale);
 

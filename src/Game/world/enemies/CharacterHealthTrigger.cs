@@ -183,7 +183,7 @@ public class CharacterHealthTrigger : Behaviour
     private void SpawnPresent()
     {
         Debug.Log("Spawn Present ");
-        SpawnPresentHook?.Invoke(_floor);
+        if (PresentSpawner.HasInstance) PresentSpawner.Instance.SpawnPresent(_floor, false);
     }
 
     private void Victory()
@@ -193,7 +193,7 @@ public class CharacterHealthTrigger : Behaviour
             if (hero.Movement != null) hero.Movement._stunInvulnerabilityTime = 10000f;
             if (hero.Health != null) hero.Health.SetInvulnerable(10000f);
         }
-        VictoryHook?.Invoke();
+        if (VictoryScreen.HasInstance) VictoryScreen.Instance.StartVictory();
     }
 
     private void CameraFollow(bool follow)
@@ -201,19 +201,5 @@ public class CharacterHealthTrigger : Behaviour
         if (!CameraFloorMovement.HasInstance) return;
         var torso = _character && _character!.Torso ? _character.Torso.transform : null;
         CameraFloorMovement.Instance.SetForceFollowTransform(follow ? torso : null);
-    }
-
-    // The present spawner and the victory screen belong to the progression, which hands them in here when its
-    // scene parts are set up: a present for the floor (the furthest spawn point without one), and the victory.
-    public static Action<FloorHolder?>? SpawnPresentHook;
-    public static Action? VictoryHook;
-
-    static CharacterHealthTrigger()
-    {
-        EngineLoop.ResetState += () =>
-        {
-            SpawnPresentHook = null;
-            VictoryHook = null;
-        };
     }
 }

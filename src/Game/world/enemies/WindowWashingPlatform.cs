@@ -49,14 +49,23 @@ public class WindowWashingPlatform : Behaviour
         _rigidbody = GetComponentInChildren<Rigidbody>();
         if (_rigidbody) _rigidbody!.isKinematic = true;
         _lowerYTarget = transform.position.y;
-        transform.position += Vector3.up * 10f;
+        // The riders' bodies are lifted one by one from where they were: moving only their parent would leave the
+        // joints to drag the nested limbs after it.
+        var lift = Vector3.up * 10f;
+        var riderBodies = new List<(Rigidbody body, Vector3 position, Quaternion rotation)>();
+        foreach (var rider in _enemies)
+        {
+            if (!rider || !rider!.transform.IsChildOf(transform)) continue;
+            foreach (var rb in rider.GetComponentsInChildren<Rigidbody>(true)) riderBodies.Add((rb, rb.position, rb.rotation));
+        }
+        transform.position += lift;
         if (_rigidbody) _rigidbody!.position = _rigidbody.transform.position;
+        foreach (var (rb, position, rotation) in riderBodies) RagdollPlacement.SetPose(rb, position + lift, rotation);
         foreach (var rider in _enemies)
         {
             if (!rider) continue;
             rider!._facingDirection = FacingTowardsCentre;
-            // the riders' leg keepers hold their feet at places in the world: those go up with the cradle
-            foreach (var legs in rider.GetComponentsInChildren<LegCorrection>(true)) legs.MoveTargets(Vector3.up * 10f);
+            foreach (var legs in rider.GetComponentsInChildren<LegCorrection>(true)) legs.MoveTargets(lift);
         }
     }
 

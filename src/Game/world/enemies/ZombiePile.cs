@@ -102,7 +102,8 @@ public class ZombiePile : Behaviour
             if (_spawnTarget) _spawnTarget!.rotation = _startRotation;
             var lying = (_spawnTarget ? _spawnTarget!.rotation : _startRotation)
                 .AddRotation(Quaternion.Euler(0f, Random.Range(-40f, 40f), 0f));
-            if (zombie.CharacterPhysics) zombie.CharacterPhysics.TeleportToPosition(lying, at, true);
+            // laid down body by body in the frame it was made, so its limbs stay with it
+            if (zombie.Torso) RagdollPlacement.Place(zombie, lying * Quaternion.Inverse(zombie.Torso.rotation), at);
             _zombies.Add(zombie);
             _justSpawned = zombie;
         }

@@ -131,3 +131,38 @@ public class EncounterTests
         Assert.True(cradle == null);
     }
 }
+
+public class BossHelicopterTests
+{
+    private readonly HeadlessHost _host = BodyKit.Host();
+
+    [Fact]
+    public void A_boss_below_the_view_is_fetched_by_the_helicopter_from_the_side_away_from_the_hero()
+    {
+        new GameObject("Units").AddComponent<UnitManager>();
+        var cameras = new GameObject("Cameras").AddComponent<CameraManager>();
+        var heliObject = new GameObject("Helicopter");
+        var heli = heliObject.AddComponent<BossHelicopter>();
+        BodyKit.Character(FactionType.Hero, new Vector3(3f, 0, 0));
+        var boss = BodyKit.Character(FactionType.Enemy, new Vector3(0f, 0, 0), root =>
+        {
+            root.AddComponent<EnemyAI>();
+            root.AddComponent<TeleportBossToHelicopter>();
+        });
+        _host.RunFrames(2);
+        cameras.SetViewRectangle(-10f, 10f, -2f, 8f);
+        _host.RunSeconds(0.5f);
+        Assert.False(heli.IsDescending); // in view: nothing happens
+
+        boss.Torso.position = new Vector3(0f, -6f, 0f); // more than 3 below the view's bottom edge
+        _host.RunSeconds(0.2f);
+        cameras.SetViewRectangle(-10f, 10f, -2f, 8f);
+        Assert.True(heli.IsDescending);
+        Assert.True(heli.transform.position.x < 0f, "the hero is on the right: the helicopter comes from the left");
+        Assert.Equal(8f - 2.6f, heli.TargetHeight, 3);
+        Assert.False(boss.enabled); // the boss hangs on until the drop-off
+        _host.RunSeconds(2f);
+        Assert.True(boss.enabled);
+        Assert.True(heli.IsAscending);
+    }
+}

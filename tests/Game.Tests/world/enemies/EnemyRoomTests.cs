@@ -43,3 +43,85 @@ public class EnemyRoomLadderTests
         Assert.Equal(1, worker.Floor);
     }
 }
+
+public class EnemyRoomWorkerTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void Seated_workers_type_until_the_hero_comes_near_then_the_enemy_gets_up_and_the_neutral_one_stays()
+    {
+        SceneManager.LoadScene(EnemyRoom.WorkersSceneName);
+        _host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var workers = EngineObject.FindObjectsOfType<EnemyAI>();
+        var enemy = workers.First(w => w.Unit!.Faction == FactionType.Enemy && w.transform.position.x > 6f);
+        var neutralAt = workers.First(w => w.Unit!.Faction == FactionType.Neutral).transform.position.x;
+        Assert.Equal(5f, neutralAt, 2);
+        var neutral = workers.First(w => w.Unit!.Faction == FactionType.Neutral);
+        _host.RunSeconds(2f);
+        Assert.True(enemy.Movement!.IsBusyWorking());
+        Assert.IsType<EnemyWorkingState>(enemy.CurrentState);
+
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(11.5f, 1f, 0f), true); // 3.5 from the enemy, 6.5 from the neutral one
+        _host.RunSeconds(2.5f);
+        Assert.False(enemy.CurrentState is EnemyWorkingState, "the enemy worker got up to fight");
+        Assert.IsType<EnemyWorkingState>(neutral.CurrentState);
+    }
+}
+
+public class EnemyKindFightTests
+{
+    public static IEnumerable<object[]> Kinds => EnemyTemplates.Kinds.Select(k => new object[] { k.name });
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_stands_walks_up_to_the_hero_and_lands_a_blow(string kind)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/" + kind);
+        host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var enemy = GameObject.Find(kind)!.GetComponent<CharacterMovement>()!;
+        float start = hero.Health.CurrentHealth;
+        host.RunUntil(() => hero.Health.CurrentHealth < start, 60 * 12);
+        Assert.True(hero.Health.CurrentHealth < start, kind + " hurt the hero");
+        Assert.True(enemy.Health.IsAlive);
+        Assert.InRange(enemy.Torso.worldCenterOfMass.y, 0.3f, 3f);
+    }
+}
+
+public class CradleRoomTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_cradle_brings_its_riders_down_whole_launches_them_and_goes()
+    {
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/BasicEnemy");
+        _host.RunFrames(2);
+        GameObject.Find("Hero")!.GetComponent<PlayerInput>()!.enabled = false;
+        var cradle = EngineObject.Instantiate(Resources.Load<GameObject>(EnemyProps.Cradle)!, new Vector3(5f, 0.15f, 0f), Quaternion.identity);
+        var riders = cradle.GetComponentsInChildren<CharacterMovement>();
+        Assert.Equal(2, riders.Length);
+        var platform = cradle.GetComponent<WindowWashingPlatform>()!;
+        _host.RunFrames(1);
+        foreach (var r in riders)
+        {
+            Assert.InRange(r.Torso.worldCenterOfMass.y, 10.5f, 12f); // up with the cradle
+            Assert.All(r.AllRigidbodies, b => Assert.True(b.velocity.magnitude < 5f, b.name + " was not flung"));
+        }
+        _host.RunUntil(() => platform.HasLaunchedEnemies, 60 * 8);
+        Assert.True(platform.HasLaunchedEnemies);
+        foreach (var r in riders)
+        {
+            Assert.True(r.Health.IsAlive);
+            Assert.True(r.AI!.enabled);
+            Assert.InRange(r.Torso.worldCenterOfMass.y, 0.3f, 3f);
+        }
+        _host.RunUntil(() => cradle == null, 60 * 10);
+        Assert.True(cradle == null);
+    }
+}

@@ -28,10 +28,29 @@ public class EnemyTypeTests
         var all = EnemyType.AllEnemyTypes;
         EngineObject.DestroyImmediate(first);
         Assert.Same(all, EnemyType.AllEnemyTypes); // the list of all kinds is built once
-        ScriptableEnum.MarkAssetsForReload();
-        var ex = Record.Exception(() => EnemyType.BasicEnemy);
-        // the destroyed asset is not handed out again: either a fresh lookup finds a value, or it fails by name
-        if (ex == null) Assert.NotSame(first, EnemyType.BasicEnemy);
-        else Assert.Contains("No ScriptableEnum value with name: BasicEnemy", ex.Message);
+        var again = EnemyType.BasicEnemy; // the destroyed asset is not handed out: it is looked up afresh
+        Assert.NotSame(first, again);
+        Assert.True(again != null);
+        Assert.Equal("BasicEnemy", again.name);
+        Assert.Same(again, EnemyType.BasicEnemy);
+    }
+}
+
+public class EnemySoundTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void The_enemies_hurt_and_scream_sounds_load_and_render()
+    {
+        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream" })
+        {
+            var bank = Resources.Load<EffectSoundBank>(path);
+            Assert.NotNull(bank);
+            Assert.NotNull(bank!.Play(Vector3.zero));
+        }
+        var brain = Resources.Load<EnemyAI>(EnemyTemplates.PathOf("BasicEnemy"))!;
+        Assert.NotNull(brain._hurtSound);
+        Assert.NotNull(brain._deathScream);
     }
 }
