@@ -21,7 +21,7 @@ public class EvasiveAndFlyingMoveContentTests
     {
         var controller = Resources.Load<AnimatorController>("Animations/Humanoid")!;
         var problems = new List<string>();
-        foreach (var path in Folders.SelectMany(f => AssetPaths("Moves/" + f)).Append("Moves/Common/sitOnChairState"))
+        foreach (var path in Folders.SelectMany(f => AssetPaths("Moves/" + f)).Append("Moves/Common/sitOnChairState").Append("Moves/Common/strangledState"))
         {
             var asset = Resources.Load<DataAsset>(path);
             if (asset is not CharacterMovementState move) continue;
