@@ -19,6 +19,8 @@ public static class SpecialsRoom
     static void Build(Scene scene)
     {
         FightRoom.Build(scene, 1, new[] { 1.5f, 2.5f, 3.5f, 4.5f, -1.8f, -3f });
+        // the stimulant asks the slow-motion power for its slow-down
+        GameObject.Find("Combat Managers")?.AddComponent<SpecialAbilities>();
         var hero = GameObject.Find("Hero");
         if (hero == null) return;
         var movement = hero.GetComponent<CharacterMovement>();

@@ -75,6 +75,9 @@ public sealed class SpecialsRoomTests : IDisposable
         Key(KeyCode.Alpha5, 0.4f);
         Assert.Equal(7f, hero.Health.CurrentHealth, 3);
         Assert.True(hero.Health._invulnerabilityTime > 2f);
+        _host.RunSeconds(1f);
+        Assert.True(Time.timeScale < 0.9f, "the snort slows the time down");
+        _host.RunSeconds(9f);
 
         var size = hero.GetComponent<ResizePhysicsCharacter>()!;
         Key(KeyCode.Alpha0, 1.5f);
