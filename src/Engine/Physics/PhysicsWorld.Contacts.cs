@@ -241,10 +241,17 @@ internal static partial class PhysicsWorld
         var sa = p.A.shape;
         var sb = p.B.shape;
         if (sa == null || sb == null) return false;
+        // the solver may drop an arbiter without an end event (and recycle it): only the one it holds for the
+        // pair's shapes now is read
+        if (!IsCurrentArbiter(arb, sa.ShapeId, sb.ShapeId)) return false;
         ref var cd = ref arb.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
         return (k1 == sa.ShapeId && k2 == sb.ShapeId) || (k1 == sb.ShapeId && k2 == sa.ShapeId);
     }
+
+    private static bool IsCurrentArbiter(Arbiter arb, ulong shape1, ulong shape2) =>
+        (World.GetArbiter(shape1, shape2, out var a) && ReferenceEquals(a, arb))
+        || (World.GetArbiter(shape2, shape1, out var b) && ReferenceEquals(b, arb));
 
     private static bool IsResting(Collider c)
     {

@@ -12,9 +12,6 @@ public class GameOverButton : SingletonBehaviour<GameOverButton>
     /// <summary>The doubled reward was taken: leaving shows no advert.</summary>
     public bool x2;
 
-    /// <summary>Where the custom-game editor's start-up game is named when a button goes back to the editor.</summary>
-    public static Action<string>? BackToCustomEditor;
-
     protected override void Start()
     {
         _currentArchetype = GameProgressManager.GetPlayerData(0)?.architype;
@@ -49,7 +46,7 @@ public class GameOverButton : SingletonBehaviour<GameOverButton>
             Debug.Log("Number of players when restart: " + RunStateFlow.NumPlayers);
         }
         if (isBackToCustomEditButton && CustomGameManager.HasInstance && CustomGameManager.Instance.LoadedGame is { } game)
-            BackToCustomEditor?.Invoke(game.saveName);
+            CustomGameSetupUI.saveToLoad = game.saveName;
         SceneFlow.Load(_nextScene);
     }
 

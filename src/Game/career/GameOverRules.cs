@@ -8,7 +8,7 @@ public static class GameOverRules
         else PlayerPromotion.bossesDefeated = 0;
     }
 
-    public static bool SomethingNewIsUnlocked() => false;
+    public static bool SomethingNewIsUnlocked() => UnlockManager.HasInstance && UnlockManager.Instance.CheckIfSomethingNewIsUnlocked();
 
     public static bool IsCustomGame() => CustomGameManager.HasInstance;
 
@@ -17,8 +17,10 @@ public static class GameOverRules
     {
         if (!MoveUIManager.HasInstance) return;
         var controllers = MoveUIManager.Instance.individualPlayerUIControllers;
-        if (controllers.Count < 2 || controllers[1] is not IndividualPlayerUIController second) return;
-        second.SetFocus(button, null);
+        if (controllers.Count < 2 || controllers[1] == null) return;
+        var template = PauseMenu.HasInstance ? PauseMenu.Instance.pausePlayerCursorPrefab : null;
+        if (template != null) controllers[1].SetFocus(template, button, null);
+        else controllers[1].SetFocus(button, null);
     }
 
     public static void ShowRewardedAd() { }

@@ -24,7 +24,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     public GameObject? VictoryeScreen;
     public bool hasEnded;
     public List<SceneReference> introScenes = new();
-    public Selectable? restartButton, restartCustomGameButton, mainMenuButton, unlockedContinueButton, quitButton, revival;
+    public Cards? restartButton, restartCustomGameButton, mainMenuButton, unlockedContinueButton, quitButton, revival;
     public EventSystem? eventSystem;
     public bool isPaused;
     public Health? health;
@@ -40,7 +40,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>True once the level-end reward was shown.</summary>
     public bool isVictory;
     /// <summary>The button the sequence chose to focus.</summary>
-    public Selectable? FocusedButton { get; private set; }
+    public Cards? FocusedButton { get; private set; }
 
     protected override void Start()
     {
@@ -68,7 +68,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
         yield return new WaitForSecondsRealtime(0.5f);
 
-        Selectable? focus = null;
+        Cards? focus = null;
         bool selectNothing = false;
         int players = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers : 1;
         if (isIntro)
@@ -93,7 +93,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
         if (!selectNothing && players > 1)
         {
-            GameOverRules.FocusSecondPlayer(focus);
+            GameOverRules.FocusSecondPlayer(focus != null ? focus.GetComponent<Selectable>() : null);
             yield break;
         }
         if (!selectNothing && focus != null && eventSystem != null)
@@ -204,11 +204,9 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         SaveData.Save(XpKey, Xp);
     }
 
-    private static void SwitchOn(Selectable? button)
+    private static void SwitchOn(Cards? button)
     {
-        if (button == null) return;
-        button.gameObject.SetActive(true);
-        button.interactable = true;
+        if (button != null) button.SetActiveAndSwitchOn();
     }
 
     private static void SetActive(GameObject? go, bool on)

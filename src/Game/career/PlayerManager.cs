@@ -36,6 +36,9 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     /// the title only count their players.</summary>
     public bool setUpPlayersOnStart = true;
 
+    /// <summary>A building scene's manager: a hero whose run gives it no moves starts with punches and a kick.</summary>
+    public bool dealStarterMovesWhenEmpty;
+
     /// <summary>The in-run screen the set-up put into the scene.</summary>
     public GameObject? PlayerUIInstance { get; private set; }
 
@@ -49,6 +52,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         if (!setUpPlayersOnStart) return;
         SetUpPlayers();
+        if (PassiveManager.HasInstance) PassiveManager.Instance.CalculateHeroMaxHealth();
     }
 
     /// <summary>The scene's set-up of the heroes; every hero placed in the scene has registered by then.</summary>
@@ -66,11 +70,17 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             if (unit == null) continue;
             int number = PlayerNumberOf(unit);
             var movement = unit.GetComponent<CharacterMovement>();
-            if (movement != null && MoveManager.HasInstance) movement.AssignMoveList(MoveManager.Instance.GetMoveListAndAssignHero(unit, number));
+            if (movement != null && MoveManager.HasInstance)
+            {
+                var list = MoveManager.Instance.GetMoveListAndAssignHero(unit, number);
+                if (list.MovesCount == 0 && dealStarterMovesWhenEmpty) DealStarterMoves(list, number);
+                movement.AssignMoveList(list);
+            }
             if (unit.GetComponent<CharacterColors>() is { } colours) colours.damageNumberColor = DamageColour(number);
             var archetype = GameProgressManager.GetPlayerData(i)?.architype;
             if (movement != null && archetype != null) movement.SetupArchitype(archetype);
             if (MoveUIManager.HasInstance) MoveUIManager.Instance.AddMoveUIDictionary(i);
+            if (PassiveManager.HasInstance) PassiveManager.Instance.AddPassiveDictionary(i);
             if (MoveUIManager.HasInstance && MoveManager.HasInstance) MoveUIManager.Instance.AddMovesLists(MoveManager.Instance.moveLists, i);
         }
     }
@@ -102,7 +112,19 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         hero.SetActive(true);
         var movement = hero.GetComponent<CharacterMovement>();
         if (movement != null) movement.PlayIdleState();
+        if (!isGameModeScreen && !CustomGameManager.HasInstance && LevelGenerator.HasInstance) LevelGenerator.Instance.TwoPlayerIntroFloor();
         return movement;
+    }
+
+    /// <summary>
+    /// A run whose archetypes start with no moves (their moves are dealt at random by the shop's deal) would leave
+    /// the hero unable to fight: until something deals moves, the hero starts with punches and a kick.
+    /// </summary>
+    private static void DealStarterMoves(MoveListObject list, int playerNumber)
+    {
+        foreach (var move in PlayerHeroTemplate.StarterMoves().moves)
+            if (move.characterMovementState != null) list.AddMove(move.characterMovementState);
+        Debug.Log("No starting moves for player " + playerNumber + ": punches and a kick");
     }
 
     /// <summary>Puts the one-player or the two-player in-run screen into the scene.</summary>
@@ -138,7 +160,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             var template = HeroTemplate();
             if (template != null)
             {
-                var at = floor.transform.position.WithZ(3.25f);
+                var at = (floor.Elevator != null ? floor.Elevator.transform.position : floor.transform.position).WithZ(3.25f);
                 var hero = Instantiate(template, at, transform.rotation);
                 hero.SetActive(false);
                 hero.name = "Hero " + (deadPlayerNumber + 1);
@@ -161,6 +183,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         if (playerUnit.GetComponent<PlayerInput>() is { } input) input._playerNumber = number;
         if (MoveManager.HasInstance && playerUnit.GetComponent<CharacterMovement>() is { } movement)
             movement.AssignMoveList(MoveManager.Instance.GetMoveListAndAssignHero(playerUnit, number));
+        if (PassiveManager.HasInstance) PassiveManager.Instance.ApplyStartingPassives(number);
         if (MoveManager.HasInstance) MoveManager.Instance.ReloadAmmo(number);
         if (MoveUIManager.HasInstance) MoveUIManager.Instance.ResetMoveListUI();
         if (playerUnit.GetComponent<Health>() is { } health && HealthBar.Active != null)
@@ -176,7 +199,19 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         totalPlayers += 1;
         AddSecondPlayer();
         if (players.Count > 1 && players[1] != null && players[1].GetComponent<CharacterPhysics>() is { } body)
-            body.TeleportToPosition(Quaternion.Euler(0f, 180f, 0f), new Vector3(0f, 10f, 0f), false);
+            StartCoroutine(DropIn(body));
+    }
+
+    /// <summary>
+    /// Player 2 drops in at (0, 10, 0) facing the other way. The ragdoll is moved once its bodies are in the physics
+    /// world (a teleport in the frame of its creation leaves the joints behind and throws it apart when it lands).
+    /// </summary>
+    private IEnumerator DropIn(CharacterPhysics body)
+    {
+        yield return new WaitForFixedUpdate();
+        if (body == null) yield break;
+        body.TeleportToPosition(Quaternion.identity, new Vector3(0f, 10f, 0f), false);
+        body.GetComponent<CharacterMovement>()?.ForceFacingDirection(-1);
     }
 
     private GameObject? HeroTemplate() => heroPrefab != null ? heroPrefab : Resources.Load<GameObject>(PlayerHeroTemplate.Path);

@@ -26,6 +26,12 @@ public static class Interstitial
     /// <summary>Seconds of real time on the hook's timer, at most 62.</summary>
     public static float Timer => Mathf.Min(62f, Time.realtimeSinceStartup - _timerStartedAt);
 
+    /// <summary>Shows an interstitial at once when one is loaded; otherwise nothing. No cooldown.</summary>
+    public static void ShowInter()
+    {
+        if (IsAdLoaded != null && IsAdLoaded()) ShowAd?.Invoke();
+    }
+
     /// <summary>The elevator-ride hook.</summary>
     public static void ShowInterLift()
     {

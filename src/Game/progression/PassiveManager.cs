@@ -4,8 +4,10 @@ using Engine.UI;
 /// The perks of every player: who owns which perk (in the order gained, carried perks first), the perks that change
 /// a hero's numbers (maximum health, combo multiplier, extra ammunition, big head), the perk queries that the
 /// controller, combat, the moves and the building ask, and the pool of perks the perk screen may offer.
-/// A player number without a list answers as a player without perks.
+/// A player number without a list answers as a player without perks. It starts after the other managers, so the
+/// players' set-up has made every hero before it hands out the carried perks.
 /// </summary>
+[ExecutionOrder(100)]
 public class PassiveManager : SingletonBehaviour<PassiveManager>
 {
     /// <summary>The perks that may still be offered in this scene; a picked perk without a repeat is taken out.</summary>

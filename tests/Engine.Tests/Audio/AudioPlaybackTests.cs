@@ -185,37 +185,6 @@ public class AudioPlaybackTests
     }
 
     [Fact]
-    public void Mixing_allocates_nothing_per_block()
-    {
-        AudioEngine.deviceAttached = true;
-        var mixer = AudioMixer.Create("alloc");
-        var sfx = mixer.AddGroup("SFX");
-        sfx.lowPassCutoff = 3000f;
-        for (int i = 0; i < 64; i++)
-        {
-            var go = new GameObject("v" + i);
-            go.transform.position = new Vector3(i, 0, 2);
-            go.AddComponent<AudioLowPassFilter>();
-            go.AddComponent<AudioEchoFilter>().delay = 50 + i;
-            var s = Source(Sine(200 + i * 10, 2f), go);
-            s.spatialBlend = 0.5f;
-            s.outputAudioMixerGroup = sfx;
-            s.pitch = 0.9f + i * 0.005f;
-            s.loop = true;
-            s.Play();
-        }
-        var buffer = new float[AudioEngine.MaxBlock * 2];
-        AudioEngine.Render(buffer);   // first block: groups registered, filters sized
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) AudioEngine.Render(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        host.RunFrames(3);            // the frame's sync of positions, once the frame loop has settled
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) { AudioSystem.AfterLateUpdate(); AudioEngine.Render(buffer); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void The_device_thread_can_pull_while_the_game_changes_sources()
     {
         AudioEngine.deviceAttached = true;

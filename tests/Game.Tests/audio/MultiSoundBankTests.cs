@@ -110,7 +110,7 @@ public class MultiSoundBankTests
     {
         // A persistent ambience keeps playing through a scene change; its effects spawned afterwards are not
         // persistent and go back to the pool. The ambience must not hold on to them.
-        SceneManager.Register("Next", 1, _ => new GameObject("floor"));
+        SceneManager.Register("Next", -1, _ => new GameObject("floor"));
         var effect = new AmbienceSoundBank.EffectData { Sound = new ClipOrBank(Constant("hum", 30f)), Cooldown = new FloatRange(0.1f, 0.1f) };
         var amb = Ambience([], [effect]).Play()!;
         amb.SetPersistant(true);

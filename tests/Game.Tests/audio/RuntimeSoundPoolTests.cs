@@ -36,7 +36,7 @@ public class RuntimeSoundPoolTests
     [Fact]
     public void ASceneChangeStopsEverySoundThatIsNotPersistent()
     {
-        SceneManager.Register("Floor", 1, _ => new GameObject("desk"));
+        SceneManager.Register("Floor", -1, _ => new GameObject("desk"));
         var pool = RuntimeSoundPool.Instance;
         var hum = Effect(Constant("hum", 10f)).Play()!;
         var music = Effect(Constant("music", 10f)).Play()!;

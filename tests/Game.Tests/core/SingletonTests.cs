@@ -37,8 +37,8 @@ public class SingletonTests
     [Fact]
     public void ManagerOfANewSceneRegistersAfterTheOldOneDied()
     {
-        SceneManager.Register("A", 0, _ => new GameObject("m").AddComponent<TestManager>());
-        SceneManager.Register("B", 1, _ => new GameObject("m").AddComponent<TestManager>());
+        SceneManager.Register("A", -1, _ => new GameObject("m").AddComponent<TestManager>());
+        SceneManager.Register("B", -1, _ => new GameObject("m").AddComponent<TestManager>());
         SceneManager.LoadScene("A");
         _host.RunFrame();
         var a = TestManager.Instance;
@@ -76,7 +76,7 @@ public class CoroutineUtilsTests
     [Fact]
     public void SharedRoutinesSurviveSceneChanges()
     {
-        SceneManager.Register("S", 0, _ => { });
+        SceneManager.Register("S", -1, _ => { });
         int ticks = 0;
         IEnumerator Count() { while (true) { ticks++; yield return null; } }
         CoroutineUtils.StartCoroutine(Count());

@@ -2,8 +2,10 @@
 public partial class Cards
 {
     private UpgradeCard? _upgradeCard;
+    private ReRollCard? _rerollCard;
 
     public UpgradeCard? UpgradeCard => _upgradeCard;
+    public ReRollCard? RerollCard => _rerollCard;
 
     partial void FindUpgradeCard()
     {
@@ -11,15 +13,16 @@ public partial class Cards
         _upgradeCard = upgrade != null ? upgrade : null;
     }
 
-    partial void FindRerollCard() => FindRerollCardOnObject();
+    partial void FindRerollCard()
+    {
+        var reroll = GetComponent<ReRollCard>();
+        _rerollCard = reroll != null ? reroll : null;
+    }
 
     partial void TellCardsSelected()
     {
         if (_upgradeCard != null) _upgradeCard.IsSelected();
-        TellRerollSelected();
+        if (_rerollCard != null) _rerollCard.IsSelected();
         if (SelectionManager.HasInstance) SelectionManager.Instance.lastSelectedObject = gameObject;
     }
-
-    partial void FindRerollCardOnObject();
-    partial void TellRerollSelected();
 }

@@ -22,12 +22,16 @@ public class ChooseMovesScreen : CustomGameScreen
     public IReadOnlyList<CustomGameMoveCard> SelectableMoveCards => _selectableMoveCards;
     public IReadOnlyList<CustomGameMoveCard> ChosenMoveCards => _chosenMoveCards;
 
-    /// <summary>The archetypes whose starting moves are offered: every archetype, the secret one once its training is done.</summary>
+    /// <summary>The archetypes whose starting moves are offered; the secret one only once its training is done.</summary>
     public static List<OfficeArchitype> OfferedArchetypes()
     {
         var list = new List<OfficeArchitype>();
         OfficeArchitype? secret = null;
-        foreach (var a in OfficeArchitype.AllOfficeArchitypes)
+        // the unlock manager's archetypes, locked or not (every archetype when the scene has none)
+        IEnumerable<OfficeArchitype?> source = UnlockManager.HasInstance && UnlockManager.Instance._archetypes.Length > 0
+            ? UnlockManager.Instance._archetypes
+            : OfficeArchitype.AllOfficeArchitypes;
+        foreach (var a in source)
         {
             if (a == null) continue;
             if (a.name == "Brumsk") secret = a;

@@ -30,14 +30,29 @@ public class CustomGameEnemyCard : Behaviour, ISelectHandler
 
     private static FloorBuilderScreen? Page => CustomGameSetupUI.HasInstance ? CustomGameSetupUI.Instance.FloorBuilderScreen : null;
 
-    protected override void Awake() => _button = GetComponent<Button>();
+    // each card (a copy of a template) answers its own button
+    protected override void Awake()
+    {
+        _button = GetComponent<Button>();
+        if (_button != null) _button.onClick.AddListener(HandleClick);
+    }
 
     public void Setup(EnemyType enemyType)
     {
         _enemyType = enemyType;
         if (_cardNameText != null) _cardNameText.text = enemyType.enemyName;
-        if (_icon != null) _icon.sprite = enemyType.portraitIcon;
+        if (_icon != null)
+        {
+            _icon.sprite = enemyType.portraitIcon;
+            _icon.enabled = enemyType.portraitIcon != null;
+        }
         if (enemyType.buttonClickSound != null) _clickSound = enemyType.buttonClickSound;
+        if (_waveData == null)
+        {
+            // a card of the enemy menu shows the kind only
+            if (_spawnLocationIconContainer != null) _spawnLocationIconContainer.SetActive(false);
+            if (_enemyCountText != null) _enemyCountText.text = "";
+        }
     }
 
     public void Setup(CustomWaveData waveData)
@@ -47,7 +62,11 @@ public class CustomGameEnemyCard : Behaviour, ISelectHandler
         if (type != null)
         {
             Setup(type);
-            if (_icon != null) _icon.sprite = type.fullBodyIcon;
+            if (_icon != null)
+            {
+                _icon.sprite = type.fullBodyIcon;
+                _icon.enabled = type.fullBodyIcon != null;
+            }
         }
         else if (_cardNameText != null)
         {

@@ -53,8 +53,13 @@ public class CustomGameFloor : Behaviour
             Destroy(this);
             return;
         }
+        bool findWindows = _windowSpawnPositions.Count == 0;
         foreach (var career in GetComponentsInChildren<DelayedSpawnEnemies>(true))
         {
+            // a floor template made for careers: its window spawners tell where the windows are
+            if (findWindows && career._spawnOutElevator == null)
+                foreach (var at in career._spawnPositions)
+                    if (at != null && !_windowSpawnPositions.Contains(at)) _windowSpawnPositions.Add(at);
             career.enabled = false;
             Destroy(career);
         }

@@ -25,7 +25,13 @@ public class CustomGameFloorCard : Behaviour
 
     private static FloorBuilderScreen? Page => CustomGameSetupUI.HasInstance ? CustomGameSetupUI.Instance.FloorBuilderScreen : null;
 
-    protected override void Awake() => _enemyWaveCards = new List<CustomGameEnemyCard>();
+    protected override void Awake()
+    {
+        _enemyWaveCards = new List<CustomGameEnemyCard>();
+        // each floor card (a copy of the page's template) answers its own buttons
+        if (_addNewWaveButton != null) _addNewWaveButton.onClick.AddListener(HandleAddNewWaveButtonClicked);
+        if (_deleteFloorButton != null) _deleteFloorButton.onClick.AddListener(HandleDeleteFloorButtonClicked);
+    }
 
     protected override void Start()
     {

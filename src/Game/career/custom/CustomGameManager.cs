@@ -144,7 +144,10 @@ public partial class CustomGameManager : SingletonBehaviour<CustomGameManager>, 
         if (!LevelGenerator.HasInstance) return null;
         var floors = LevelGenerator.Instance._floors;
         if (buildingFloor < 0 || buildingFloor >= floors.Count || !floors[buildingFloor]) return null;
-        var runner = floors[buildingFloor].GetComponent<CustomGameFloor>();
+        var floor = floors[buildingFloor];
+        var runner = floor.GetComponent<CustomGameFloor>();
+        // a floor template without a runner of its own gets one: its career spawners become the custom ones
+        if (runner == null) runner = floor.gameObject.AddComponent<CustomGameFloor>();
         return runner ? runner : null;
     }
 

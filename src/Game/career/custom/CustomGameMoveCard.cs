@@ -15,11 +15,23 @@ public class CustomGameMoveCard : Behaviour, IPointerClickHandler
     public EffectSoundBank? ClickSound { get => _clickSound; set => _clickSound = value; }
     public CharacterMovementState? Move => _move;
 
+    // each card (a copy of the page's template) answers its own button
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.onClick.AddListener(HandleClick);
+    }
+
     public void Setup(CharacterMovementState move)
     {
         _move = move;
-        if (_icon != null) _icon.sprite = move.icon;
-        if (_cardNameText != null) _cardNameText.text = move.moveName;
+        if (_icon != null)
+        {
+            _icon.sprite = move.icon;
+            _icon.enabled = move.icon != null;
+        }
+        // a move without a display name is shown by its asset name
+        if (_cardNameText != null) _cardNameText.text = string.IsNullOrEmpty(move.moveName) ? move.name : move.moveName;
         if (_excludedOverlay != null) _excludedOverlay.SetActive(false);
     }
 

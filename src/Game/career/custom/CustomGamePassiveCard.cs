@@ -19,10 +19,21 @@ public class CustomGamePassiveCard : Behaviour, ISelectHandler, IPointerClickHan
 
     private static ChoosePassivesScreen? Page => CustomGameSetupUI.HasInstance ? CustomGameSetupUI.Instance.ChoosePassivesScreen : null;
 
+    // each card (a copy of the page's template) answers its own button
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.onClick.AddListener(HandleClick);
+    }
+
     public void Setup(PassiveCards passive)
     {
         _passive = passive;
-        if (_icon != null) _icon.sprite = passive.passiveIcon;
+        if (_icon != null)
+        {
+            _icon.sprite = passive.passiveIcon;
+            _icon.enabled = passive.passiveIcon != null;
+        }
         if (_chosenBorder != null) _chosenBorder.SetActive(false);
         if (_excludedOverlay != null) _excludedOverlay.SetActive(false);
         if (_cardNameText != null) _cardNameText.text = string.IsNullOrEmpty(passive.forcedDisplayName) ? passive.name : passive.forcedDisplayName;

@@ -87,6 +87,8 @@ public class CustomGameSetupUI : SingletonBehaviour<CustomGameSetupUI>
 
     protected override void Start()
     {
+        // the editor is often reached from a frozen run (pause screen, game over): its own clock runs
+        Time.timeScale = 1f;
         if (Application.isEditor && _test2Players && GameProgressManager.HasInstance)
             GameProgressManager.Instance.AddSecondPlayer(GameProgressManager.Instance.secondPlayerStartingArchitype);
         foreach (var page in _screens) page.DisableInteraction();

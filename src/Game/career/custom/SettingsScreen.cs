@@ -18,7 +18,13 @@ public class SettingsScreen : CustomGameScreen
     [SerializeField] private GameObject? _deleteCompanyButton;
     [SerializeField] private CustomGameScreen? _deleteCompanyConfirmationMenu;
     [SerializeField] private EffectSoundBank? _buttonSubmitSound;
+    [SerializeField] private Selectable? _promotionTypeButton;
+    [SerializeField] private Selectable? _waterCoolersButton;
     private int _lastCaretPosition;
+
+    /// <summary>The buttons above and below the promotions-per-floor control: their links skip it while it is hidden.</summary>
+    public Selectable? PromotionTypeButton { get => _promotionTypeButton; set => _promotionTypeButton = value; }
+    public Selectable? WaterCoolersButton { get => _waterCoolersButton; set => _waterCoolersButton = value; }
 
     public List<CustomGameSalaryCard> SalaryCards => _salaryCards;
     public Text? PromotionTypeText { get => _promotionTypeText; set => _promotionTypeText = value; }
@@ -56,6 +62,17 @@ public class SettingsScreen : CustomGameScreen
         {
             _promotionsPerFloorOption.alpha = floor ? 1f : 0f;
             _promotionsPerFloorOption.interactable = floor;
+        }
+        var perFloor = PromotionsPerFloorButton;
+        Selectable? between = floor && perFloor != null ? perFloor : null;
+        if (_promotionTypeButton != null && _waterCoolersButton != null && _promotionTypeButton.navigation.mode == Navigation.Mode.Explicit)
+        {
+            var down = _promotionTypeButton.navigation;
+            down.selectOnDown = between != null ? between : _waterCoolersButton;
+            _promotionTypeButton.navigation = down;
+            var up = _waterCoolersButton.navigation;
+            up.selectOnUp = between != null ? between : _promotionTypeButton;
+            _waterCoolersButton.navigation = up;
         }
     }
 

@@ -9,14 +9,33 @@ public static class CareerUnlocks
     public const string ConservativeUnlockKey = "Archetype_Unlock_Conservative";
 
     /// <summary>The highest salary level the player has earned.</summary>
-    public static int MinimumWage => PlayerPrefs.GetInt(MinimumWageKey, 0);
+    public static int MinimumWage => UnlockManager.HasInstance ? UnlockManager.Instance.minimumWage : PlayerPrefs.GetInt(MinimumWageKey, 0);
 
-    /// <summary>The archetypes of the archetype screen, in card order (secret and testing ones left out).</summary>
+    /// <summary>The career's archetypes in the order of their cards; any other career archetype follows them.</summary>
+    public static readonly string[] CardOrder =
+    {
+        "First Day", "The Temp", "Ego Maniac", "Jogger", "Weeb", "Beef Cake", "Slob", "Caffeine Addict", "Extrovert", "Handyman",
+        "Task Dodger", "Delegator", "Conservative",
+    };
+
+    /// <summary>Archetypes that are no card of their own: the gym's secret card, the custom game's and the gym's players.</summary>
+    public static readonly string[] NotCards = { "Brumsk", "Custom Archetype", "Gym Archetype" };
+
+    /// <summary>The unlock manager's archetypes when the scene has one; otherwise the career's, in card order (secret,
+    /// testing and special ones left out).</summary>
     public static List<OfficeArchitype> Archetypes()
     {
         var list = new List<OfficeArchitype>();
+        if (UnlockManager.HasInstance && UnlockManager.Instance._archetypes.Length > 0)
+        {
+            foreach (var a in UnlockManager.Instance._archetypes)
+                if (a != null) list.Add(a);
+            return list;
+        }
+        foreach (var name in CardOrder)
+            if (OfficeArchitype.Find(name) is { } a && !list.Contains(a)) list.Add(a);
         foreach (var a in OfficeArchitype.AllOfficeArchitypes)
-            if (!a.isSecret && !a.name.StartsWith("Testing", StringComparison.Ordinal)) list.Add(a);
+            if (!a.isSecret && !list.Contains(a) && Array.IndexOf(NotCards, a.name) < 0) list.Add(a);
         return list;
     }
 
@@ -27,6 +46,7 @@ public static class CareerUnlocks
     /// <summary>Unlocks custom games for good when the boss level is above 5; answers whether they are unlocked.</summary>
     public static bool TryUnlockCustomGame(int bossLevel)
     {
+        if (UnlockManager.HasInstance) return UnlockManager.Instance.TryUnlockCustomGame(bossLevel);
         if (bossLevel > 5 && !CustomGameUnlocked)
         {
             PlayerPrefs.SetInt(HasUnlockedCustomGameKey, 1);
@@ -43,9 +63,15 @@ public static class CareerUnlocks
         return false;
     }
 
-    /// <summary>Unlocks every archetype whose promotion and boss rule the career has met, then saves.</summary>
+    /// <summary>Unlocks every archetype whose promotion and boss rule the career has met, then saves (the unlock
+    /// manager's rule when the scene has one).</summary>
     public static void UnlockArchetypes()
     {
+        if (UnlockManager.HasInstance)
+        {
+            UnlockManager.Instance.UnlockArchetypes();
+            return;
+        }
         Debug.Log("Try Unlock Archetypes " + PlayerPromotion.overallPromotionLevel);
         foreach (var a in Archetypes())
         {

@@ -200,3 +200,43 @@ public class RestartScene : Behaviour
         }
     }
 }
+
+/// <summary>The secret gym: when every move trigger has been used often enough, the training is complete and the scene wipes out.</summary>
+public class GymCompleteTrigger : Behaviour
+{
+    public List<PlayerMovementTrigger> _triggers100 = new();
+    public List<PlayerMovementTrigger> _triggers10 = new();
+    public bool _hasTriggered;
+    public EffectSoundBank? _sound;
+
+    public bool IsComplete
+    {
+        get
+        {
+            foreach (var t in _triggers100)
+                if (t != null && t.TriggerCount <= 99) return false;
+            foreach (var t in _triggers10)
+                if (t != null && t.TriggerCount <= 9) return false;
+            return true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_hasTriggered || !IsComplete) return;
+        _hasTriggered = true;
+        StartCoroutine(Complete());
+    }
+
+    private System.Collections.IEnumerator Complete()
+    {
+        PlayerPrefs.SetInt(FlowKeys.BrumskTrainingComplete, 1);
+        if (MusicManager.HasInstance) MusicManager.Instance.FadeOut();
+        yield return new WaitForSeconds(1f);
+        _sound.Play(transform.position);
+        yield return new WaitForSeconds(1.5f);
+        var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
+        if (SceneFadeOutWipe.HasInstance)
+            SceneFadeOutWipe.Instance.FadeOut(hero != null && hero.Movement._head != null ? hero.Movement._head.transform : null);
+    }
+}

@@ -22,7 +22,7 @@ public class SpeedRunTimer : Behaviour
     public bool IsShown => _showTimer != 0;
 
     /// <summary>Whether the run has been won (the clock stops); the victory screen answers it.</summary>
-    public static Func<bool> hasWon = () => false;
+    public static Func<bool> hasWon = () => VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon;
 
     protected override void Start()
     {

@@ -208,6 +208,8 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
         if (icon != null) icon.color = isUnlocked ? Color.white : lockedColor;
         if (_trophy != null) _trophy.SetActive(a.GetTrophy() >= 0);
         if (_label != null) _label.text = choicePrefix + ") " + ArchetypeManager.NameOf(a);
+        // one player clicks through the card's button; co-op players click through their cursors
+        if (RunStateFlow.NumPlayers == 1 && GetComponent<Button>() is { } button) button.onClick.AddListener(OnClick);
     }
 
     private bool IsSecretOrUnlocked => officeArchitype != null && (officeArchitype.isSecret || isUnlocked);

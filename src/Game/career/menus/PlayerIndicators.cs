@@ -31,7 +31,7 @@ public class OffScreenIndicators : Behaviour
     protected override void Update()
     {
         if (_playerIndicator == null || _character == null) return;
-        float minY = CameraManager.HasInstance ? CameraManager.Instance.minY : float.NegativeInfinity;
+        float minY = CameraManager.HasInstance ? CameraManager.Instance.MinY : float.NegativeInfinity;
         int living = PlayerManager.HasInstance ? PlayerManager.Instance.players.Count : 1;
         var position = _character.Position;
         if (position.y < minY - 0.5f && living > 1 && Camera.main is { } cam)

@@ -86,7 +86,7 @@ public static class CustomGameEditorScene
     }
 
     private static Text Hint(RectTransform page, string text) =>
-        UIKit.Label("Hint", page, new Vector2(0.5f, 0f), new Vector2(0f, 35f), new Vector2(1700f, 50f), text, 28, colour: new Color(0.75f, 0.75f, 0.75f, 1f));
+        UIKit.Label("Hint", page, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1700f, 44f), text, 26, colour: new Color(0.75f, 0.75f, 0.75f, 1f));
 
     // ---------------------------------------------------------------- the menu face
 
@@ -183,7 +183,7 @@ public static class CustomGameEditorScene
             screen.SalaryCards.Add(salary);
         }
 
-        float y = -390f;
+        float y = -380f;
         Button ValueRow(string label, string value, Action action, out Text valueText, RectTransform? parent = null)
         {
             var row = parent ?? page;
@@ -191,21 +191,21 @@ public static class CustomGameEditorScene
             var b = UIKit.Button(label, row, new Vector2(0.5f, 1f), new Vector2(260f, y), new Vector2(420f, 70f), value, 36);
             valueText = b.GetComponentInChildren<Text>()!;
             b.onClick.AddListener(() => action());
-            y -= 85f;
+            y -= 78f;
             return b;
         }
-        ValueRow("Promotions", "Experience", screen.HandlePromotionTypeButtonClicked, out var typeText);
+        var typeButton = ValueRow("Promotions", "Experience", screen.HandlePromotionTypeButtonClicked, out var typeText);
         screen.PromotionTypeText = typeText;
         var option = UIKit.Rect("Promotions Per Floor Option", page, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.one);
         var optionGroup = option.gameObject.AddComponent<CanvasGroup>();
-        ValueRow("Promotions per floor", "1", screen.HandlePromotionsPerFloorButtonClicked, out var perFloorText, option);
+        var perFloorButton = ValueRow("Promotions per floor", "1", screen.HandlePromotionsPerFloorButtonClicked, out var perFloorText, option);
         screen.PromotionsPerFloorOption = optionGroup;
         screen.PromotionsPerFloorText = perFloorText;
-        ValueRow("Water coolers", "Yes", screen.HandleWaterCoolersButtonClicked, out var coolersText);
+        var coolersButton = ValueRow("Water coolers", "Yes", screen.HandleWaterCoolersButtonClicked, out var coolersText);
         screen.WaterCoolersButtonText = coolersText;
 
         UIKit.Label("Victory Label", page, new Vector2(0.5f, 1f), new Vector2(-330f, y), new Vector2(560f, 70f), "Victory message", 36, TextAnchor.MiddleLeft);
-        var fieldRt = UIKit.Rect("Victory Message", page, new Vector2(0.5f, 1f), new Vector2(260f, y - 30f), new Vector2(820f, 130f));
+        var fieldRt = UIKit.Rect("Victory Message", page, new Vector2(0.5f, 1f), new Vector2(260f, y - 20f), new Vector2(820f, 110f));
         fieldRt.gameObject.AddComponent<Image>().color = CardColour;
         var field = fieldRt.gameObject.AddComponent<VictoryMessageField>();
         field.lineType = InputField.LineType.MultiLineNewline;
@@ -217,11 +217,27 @@ public static class CustomGameEditorScene
         field.textComponent = fieldText;
         field.onValueChanged.AddListener(screen.HandleVictoryMessageChanged);
         screen.VictoryMessageInputField = field;
-        y -= 175f;
+        y -= 150f;
 
         var delete = UIKit.Button("Delete Company", page, new Vector2(0.5f, 1f), new Vector2(260f, y), new Vector2(420f, 70f), "Delete Company", 34);
         delete.onClick.AddListener(() => screen.ToggleDeleteCompanyConfirmation(true));
         screen.DeleteCompanyButton = delete.gameObject;
+        // explicit links down the page: the cards side by side, then the column of values
+        var salaryButtons = screen.SalaryCards.Select(c => c.GetComponent<Button>()!).ToList();
+        for (int i = 0; i < salaryButtons.Count; i++)
+            salaryButtons[i].navigation = new Navigation
+            {
+                mode = Navigation.Mode.Explicit,
+                selectOnLeft = i > 0 ? salaryButtons[i - 1] : null,
+                selectOnRight = i < salaryButtons.Count - 1 ? salaryButtons[i + 1] : null,
+                selectOnDown = typeButton,
+            };
+        UIKit.LinkVertically(new Selectable[] { typeButton, perFloorButton, coolersButton, field, delete }, wrap: false);
+        var topLink = typeButton.navigation;
+        topLink.selectOnUp = salaryButtons[0];
+        typeButton.navigation = topLink;
+        screen.PromotionTypeButton = typeButton;
+        screen.WaterCoolersButton = coolersButton;
         Hint(page, "Return: change   Arrows: move   Q / E: other pages");
 
         var confirm = Popup("Delete Confirmation", root, "Delete this company for good?", out var box);
@@ -295,7 +311,6 @@ public static class CustomGameEditorScene
         card.CardNameText = label;
         card.ExcludedOverlay = overlay;
         card.ClickSound = Click;
-        b.onClick.AddListener(card.HandleClick);
         screen.MoveCardPrefab = card;
         Hint(page, "Return: choose or take back   X / right click: never dealt by upgrades");
     }
@@ -305,18 +320,22 @@ public static class CustomGameEditorScene
         var screen = page.gameObject.AddComponent<ChoosePassivesScreen>();
         screen.ExcludePassiveSound = Reject;
         UIKit.Label("Heading", page, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1600f, 70f), "STARTING PERKS", 50, colour: UIKit.Highlight);
-        screen.PassivesContainer = Grid("Perks", page, new Vector2(0f, -130f), new Vector2(1700f, 520f), new Vector2(190f, 130f), 8).transform;
-        screen.PassiveDescriptionText = UIKit.Label("Description", page, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1500f, 120f), "", 32);
+        var perkGrid = Grid("Perks", page, new Vector2(0f, -125f), new Vector2(1700f, 520f), new Vector2(158f, 96f), 10);
+        perkGrid.GetComponent<GridLayoutGroup>()!.spacing = new Vector2(10f, 10f);
+        screen.PassivesContainer = perkGrid.transform;
+        screen.PassiveDescriptionText = UIKit.Label("Description", page, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(1500f, 100f), "", 32);
         foreach (var passive in Resources.LoadAll<PassiveCards>("Passives")) screen.Passives.Add(passive);
-        var b = CardButton("Perk Card", templates, new Vector2(190f, 130f), out var icon, out var label, out var overlay);
-        var chosen = UIKit.Box("Chosen Border", b.transform, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(170f, 8f), new Color(0.15f, 0.6f, 0.2f, 1f));
+        var b = CardButton("Perk Card", templates, new Vector2(158f, 96f), out var icon, out var label, out var overlay);
+        label.fontSize = 20;
+        label.rectTransform.anchoredPosition = new Vector2(0f, 48f);
+        icon.rectTransform.sizeDelta = new Vector2(40f, 40f);
+        var chosen = UIKit.Box("Chosen Border", b.transform, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(140f, 8f), new Color(0.15f, 0.6f, 0.2f, 1f));
         var card = b.gameObject.AddComponent<CustomGamePassiveCard>();
         card.Icon = icon;
         card.CardNameText = label;
         card.ExcludedOverlay = overlay;
         card.ChosenBorder = chosen.gameObject;
         card.ClickSound = Click;
-        b.onClick.AddListener(card.HandleClick);
         screen.PassiveCardPrefab = card;
         Hint(page, "Return: starting perk or not   X / right click: never dealt");
     }
@@ -367,7 +386,6 @@ public static class CustomGameEditorScene
         floorCard.FloorNumberText = UIKit.Label("Number", floorRt, new Vector2(0f, 0.5f), new Vector2(70f, 20f), new Vector2(120f, 90f), "1", 64);
         UIKit.Label("Floor", floorRt, new Vector2(0f, 0.5f), new Vector2(70f, -45f), new Vector2(120f, 40f), "FLOOR", 26);
         var del = UIKit.Button("Delete Floor", floorRt, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(90f, 90f), "X", 44);
-        del.onClick.AddListener(floorCard.HandleDeleteFloorButtonClicked);
         floorCard.DeleteFloorButton = del;
         var inner = UIKit.Rect("Waves", floorRt, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(1280f, 180f), pivot: new Vector2(0f, 0.5f));
         var grid = inner.gameObject.AddComponent<GridLayoutGroup>();
@@ -379,7 +397,6 @@ public static class CustomGameEditorScene
         floorCard.InnerButtonContainer = inner.transform;
         var addWave = UIKit.Button("Add Wave", inner, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(150f, 80f), "+", 50);
         addWave.navigation = new Navigation { mode = Navigation.Mode.Explicit };
-        addWave.onClick.AddListener(floorCard.HandleAddNewWaveButtonClicked);
         floorCard.AddNewWaveButton = addWave;
         floorCard.EnemyWaveCardPrefab = EnemyCardTemplate("Wave Card", templates, true);
         screen.FloorCardPrefab = floorCard;
@@ -421,13 +438,12 @@ public static class CustomGameEditorScene
         card.EnemyCountText = UIKit.Label("Count", rt, new Vector2(1f, 0f), new Vector2(-34f, 16f), new Vector2(64f, 30f), "", 24, TextAnchor.MiddleRight, Dark);
         var locations = UIKit.Rect("Location", rt, new Vector2(0f, 0f), new Vector2(60f, 16f), new Vector2(90f, 28f));
         card.SpawnLocationIconContainer = locations.gameObject;
-        card.SpawnLocationIcon = UIKit.Box("Icon", locations, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(22f, 22f), new Color(0.2f, 0.45f, 0.9f, 1f));
+        card.SpawnLocationIcon = UIKit.Box("Icon", locations, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(22f, 22f), Color.white);
         var locationName = UIKit.Label("Name", locations, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(70f, 28f), "", 18, TextAnchor.MiddleLeft, Dark);
         locations.gameObject.AddComponent<SpawnLocationLabel>().label = locationName;
         foreach (SpawnLocationType t in Enum.GetValues(typeof(SpawnLocationType)))
             card.spawnLocationIcons.Add(new SpawnLocationTypeSpritePair { spawnLocationType = t, sprite = SpawnLocationSprites.Get(t) });
         card.ClickSound = Click;
-        button.onClick.AddListener(card.HandleClick);
         return card;
     }
 

@@ -39,6 +39,7 @@ public static class PauseScreen
         var sound = root.gameObject.AddComponent<DisableSound>();
         var reset = root.gameObject.AddComponent<ResetToElevator>();
         p.menu = menu;
+        menu.pausePlayerCursorPrefab = Resources.Load<GameObject>(FrontEndScenes.CursorTemplate)?.GetComponent<PlayerCursor>();
         p.settings = settings;
         p.sound = sound;
 

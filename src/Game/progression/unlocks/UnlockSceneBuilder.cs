@@ -105,9 +105,12 @@ public class UnlockSceneDemo : Behaviour
         PlayerPromotion.bossesDefeated = 6;
         if (!UnlockManager.HasInstance) return;
         var unlocks = UnlockManager.Instance;
-        for (int i = 0; i < unlocks.unlocked.Length; i++) unlocks.unlocked[i] = 0;
-        foreach (var a in unlocks._archetypes)
+        for (int i = 0; i < unlocks.unlocked.Length && i < unlocks._archetypes.Length; i++)
+        {
+            var a = unlocks._archetypes[i];
             if (a != null) a.Lock();
+            unlocks.unlocked[i] = a != null && a.IsUnlocked ? 1 : 0;
+        }
         unlocks.hasUnlockedCustomGame = false;
     }
 }

@@ -13,10 +13,13 @@ public static class CoopFocus
             if (b is IndividualPlayerUIController c && c) yield return c;
     }
 
-    private static PlayerCursor? CursorTemplate() =>
-        MoveUIManager.HasInstance && MoveUIManager.Instance.upgradePlayerCursorPrefab != null
-            ? MoveUIManager.Instance.upgradePlayerCursorPrefab.GetComponent<PlayerCursor>()
-            : null;
+    /// <summary>The move rows' upgrade cursor, else the menus' player cursor.</summary>
+    private static PlayerCursor? CursorTemplate()
+    {
+        var template = MoveUIManager.HasInstance ? MoveUIManager.Instance.upgradePlayerCursorPrefab : null;
+        if (template == null) template = Resources.Load<GameObject>(FrontEndScenes.CursorTemplate);
+        return template != null ? template.GetComponent<PlayerCursor>() : null;
+    }
 
     /// <summary>Puts every player's cursor on the card (and selects it for the event system too).</summary>
     public static void FocusEveryone(GameObject card)

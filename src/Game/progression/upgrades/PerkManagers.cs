@@ -18,7 +18,7 @@ public static class PerkManagers
             if (perk && !perk.dummyPassive) perks.passiveList.Add(perk);
         perks._moveUpSound = Resources.Load<EffectSoundBank>("Sounds/MenuHover");
 
-        managers.AddComponent<Experience>();
+        ExperienceBarUI.Build(managers.AddComponent<Experience>());
         managers.AddComponent<TestXP>();
         managers.AddComponent<PauseMenuContoller>();
         var upgrades = managers.AddComponent<UpgradeManager>();

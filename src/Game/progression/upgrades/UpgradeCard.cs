@@ -160,6 +160,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
     /// <summary>The single-player pick, bound to the card's button.</summary>
     public void OnClick()
     {
+        Interstitial.ShowInter();
         if (!_canInteract || _picked || Players >= 2 || !PauseMenuContoller.HasInstance) return;
         _picked = true;
         PauseMenuContoller.Instance.numberOfClicks++;

@@ -38,6 +38,8 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
     public CharacterMovementState? _dummyUpgrade;
     public int numberOfReRolls;
     public GameObject? reRollPrefab;
+    /// <summary>Where the reroll card goes (the card row's parent when none).</summary>
+    public Transform? reRollParent;
     public GameObject? currentReRollCard;
     public bool _wasLevel2;
 
@@ -83,10 +85,22 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
         else
             LateGameDeal(level);
 
+        if (!reRolled) DealReRollCard();
         var first = currentUpgradesList.Count > 0 ? currentUpgradesList[0] : null;
         if (first == null) return;
         if (TotalPlayers <= 1 || reRolled) Focus(first.gameObject);
         else CoopFocus.FocusEveryone(first.gameObject);
+    }
+
+    private void DealReRollCard()
+    {
+        if (currentReRollCard != null) Destroy(currentReRollCard);
+        currentReRollCard = null;
+        if (numberOfReRolls <= 0 || reRollPrefab == null) return;
+        var parent = reRollParent != null ? reRollParent : upgradeCardsParent != null && upgradeCardsParent.parent != null ? upgradeCardsParent.parent : transform;
+        currentReRollCard = Instantiate(reRollPrefab);
+        currentReRollCard.transform.SetParent(parent, false);
+        currentReRollCard.SetActive(true);
     }
 
     private static int PromotionLevel => PlayerPromotion.HasInstance ? PlayerPromotion.Instance.promotionLevel : 0;
@@ -192,12 +206,13 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
         if (i >= 0) list.RemoveAt(i);
     }
 
-    /// <summary>Shows the player's description box (unless the text is empty) with the text.</summary>
+    /// <summary>Shows the player's description box with the text (an empty text hides the box).</summary>
     public void SetCardDesciption(string description, int playerInt)
     {
         if (playerInt < 0 || playerInt >= cardDescription.Length || cardDescription[playerInt] == null) return;
         var label = cardDescription[playerInt]!;
-        if (!string.IsNullOrEmpty(description) && label.transform.parent != null) label.transform.parent.gameObject.SetActive(true);
+        // an empty text closes the box rather than leave an empty box on the screen
+        if (label.transform.parent != null) label.transform.parent.gameObject.SetActive(!string.IsNullOrEmpty(description));
         label.text = description;
     }
 

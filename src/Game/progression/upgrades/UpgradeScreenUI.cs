@@ -21,6 +21,7 @@ public static class UpgradeScreenUI
         public GameObject swapText = null!;
         public GameObject moveCard = null!;
         public GameObject perkCard = null!;
+        public GameObject reRollCard = null!;
         public GameObject[] specialCards = null!;
     }
 
@@ -72,6 +73,7 @@ public static class UpgradeScreenUI
         for (int i = 0; i < SpecialOrder.Length; i++)
             p.specialCards[i] = MoveCardTemplate(templates.transform, SpecialOrder[i] + " Card", SpecialOrder[i], ScreenKit.SpecialCardColour, "BONUS");
         p.perkCard = PerkCardTemplate(templates.transform);
+        p.reRollCard = ReRollTemplate(templates.transform);
 
         p.screen.SetActive(false);
         Wire(managers, p);
@@ -127,6 +129,18 @@ public static class UpgradeScreenUI
         return rt.gameObject;
     }
 
+    private static GameObject ReRollTemplate(Transform parent)
+    {
+        var rt = ScreenKit.Rect("Reroll Card", parent, new Vector2(0.5f, 0.5f), new Vector2(830f, 40f), new Vector2(200f, 220f));
+        var face = ScreenKit.CardButton(rt, ScreenKit.SpecialCardColour, out _);
+        ScreenKit.Label(ScreenKit.Rect("Tag", face, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(180f, 40f)), "REROLL", 30).color = ScreenKit.Highlight;
+        var count = ScreenKit.Label(ScreenKit.Rect("Count", face, new Vector2(0.5f, 0.5f), new Vector2(0f, -14f), new Vector2(180f, 110f)), "3", 84);
+        var card = rt.gameObject.AddComponent<ReRollCard>();
+        card.reRollNumber = count;
+        card.rerollSound = Resources.Load<EffectSoundBank>("Sounds/Swish");
+        return rt.gameObject;
+    }
+
     private static EffectSoundBank? ClickSound() => Resources.Load<EffectSoundBank>("Sounds/MenuClick");
 
     private static void Wire(GameObject managers, Parts p)
@@ -136,6 +150,8 @@ public static class UpgradeScreenUI
             upgrades.upgradeCardPrefab = p.moveCard;
             upgrades.upgradeCardsParent = p.cardsParent.transform;
             upgrades._passiveCards = p.specialCards;
+            upgrades.reRollPrefab = p.reRollCard;
+            upgrades.reRollParent = p.screen.transform;
             upgrades.purgeText = p.purgeText;
             upgrades.swapText = p.swapText;
             upgrades.cardDescription = p.descriptions;

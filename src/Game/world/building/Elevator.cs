@@ -222,7 +222,7 @@ public class Elevator : Behaviour
         {
             OpenLevelEndElevator(Experience.HasInstance ? Experience.Instance.NextScene : null);
         }
-        else if (!Sur)
+        else if (!Sur && !(PauseMenu.HasInstance && PauseMenu.Instance.isPaused))
         {
             Invoke(nameof(Survival), 2f);
             Sur = true;
@@ -233,6 +233,7 @@ public class Elevator : Behaviour
     public void Survival()
     {
         if (Chewing_Controler.HasInstance) Chewing_Controler.Instance.Wave_Next();
+        if (PauseMenu.HasInstance) PauseMenu.Instance.TogglePauseMenu();
         Sur = false;
     }
 
@@ -308,6 +309,21 @@ public class Elevator : Behaviour
             Debug.LogError("Elevator: " + name + " has no arrival elevator");
             foreach (var c in riders) StepOut(c);
             yield break;
+        }
+
+        // a dead co-op partner comes back with the ride
+        if (PlayerManager.HasInstance && PlayerManager.Instance.players.Count < PlayerManager.Instance.totalPlayers)
+        {
+            Debug.Log("SpawnPlayer");
+            var players = PlayerManager.Instance;
+            var highestHero = UnitManager.HasInstance ? UnitManager.Instance.GetHighestHero() : null;
+            var floor = highestHero != null && LevelGenerator.HasInstance ? LevelGenerator.Instance.GetFloor(highestHero.Position.y) : null;
+            if (floor != null)
+            {
+                StartCoroutine(players.SpawnPlayer(floor));
+                if (players.players.Count > 1 && players.players[1] && players.players[1].Movement)
+                    riders.Add(players.players[1].Movement);
+            }
         }
 
         foreach (var c in riders)

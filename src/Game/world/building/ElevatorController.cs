@@ -1,3 +1,5 @@
+using Engine.UI;
+
 /// <summary>
 /// Decides every frame whether the elevator leading up from the floors in play may open for the heroes: the hero
 /// lives, nobody but heroes is left on his floor and on the elevator's floor, every scheduled enemy has come out,
@@ -21,6 +23,24 @@ public class ElevatorController : SingletonBehaviour<ElevatorController>
     public Elevator? CurrentlyOpenElevator => _currentlyOpenElevator ? _currentlyOpenElevator : null;
 
     public void DelayOpenElevatorUntil(float time) => _delayOpenElevatorUntil = time;
+
+    // what decided the last opening check, for the debug label
+    private readonly List<(string what, bool value)> _reasons = new();
+
+    protected override void OnEnable()
+    {
+        if (Application.isEditor) GUI.onGUI += DrawDebugLabel;
+    }
+
+    protected override void OnDisable() => GUI.onGUI -= DrawDebugLabel;
+
+    private void DrawDebugLabel()
+    {
+        if (!debug) return;
+        var text = new System.Text.StringBuilder("SHOULD THE ELEVATOR OPEN???\n");
+        foreach (var (what, value) in _reasons) text.Append(what).Append(": ").Append(value).Append('\n');
+        GUI.Label(new Rect(10f, 10f, 1600f, 600f), text.ToString());
+    }
 
     protected override void Update()
     {
@@ -96,6 +116,7 @@ public class ElevatorController : SingletonBehaviour<ElevatorController>
 
     private bool ShouldOpen(FloorHolder current, FloorHolder top, int othersCurrent, int othersHighest)
     {
+        if (debug) NoteReasons(current, top, othersCurrent, othersHighest);
         var elevator = top.Elevator;
         if (elevator == null || _IsOpen) return false;
         if (!top.HasElevatorUp) return false;
@@ -106,5 +127,23 @@ public class ElevatorController : SingletonBehaviour<ElevatorController>
         var custom = LevelGenerator.HasInstance ? LevelGenerator.Instance.CustomGame : null;
         if (custom != null && (!custom.IsCurrentFloorComplete || !custom.HasFinishedGivingPromotions)) return false;
         return othersCurrent == 0 && othersHighest == 0;
+    }
+
+    private void NoteReasons(FloorHolder current, FloorHolder top, int othersCurrent, int othersHighest)
+    {
+        _reasons.Clear();
+        var elevator = top.Elevator;
+        var delayed = elevator != null ? elevator.DelayedEnemies : null;
+        var custom = LevelGenerator.HasInstance ? LevelGenerator.Instance.CustomGame : null;
+        _reasons.Add(("has elevator", elevator != null));
+        _reasons.Add(("not held shut", !_IsOpen));
+        _reasons.Add(("elevator leads up", top.HasElevatorUp));
+        _reasons.Add(("elevator's spawner done", delayed == null || delayed.HasFinished));
+        _reasons.Add(("delay over", Time.time > _delayOpenElevatorUntil));
+        _reasons.Add(("floor's spawners done", current.HaveAllDelayedEnemiesSpawned()));
+        _reasons.Add(("custom floor complete", custom == null || custom.IsCurrentFloorComplete));
+        _reasons.Add(("promotions given", custom == null || custom.HasFinishedGivingPromotions));
+        _reasons.Add(("nobody on this floor (" + othersCurrent + ")", othersCurrent == 0));
+        _reasons.Add(("nobody on the elevator's floor (" + othersHighest + ")", othersHighest == 0));
     }
 }

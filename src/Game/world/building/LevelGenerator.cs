@@ -128,7 +128,10 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
             graph.width = 72;
             graph.depth = 64;
             graph.nodeSize = 0.5f;
-            float y = _hero != null ? _hero.Position.y : _startY + 24f;
+            var hero = _hero != null ? _hero : UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
+            // the graph reaches a little below the hero and most of its height above him
+            float halfHeight = graph.depth * graph.nodeSize * 0.5f;
+            float y = (hero != null ? hero.Position.y : _startY) + halfHeight - 4f;
             graph.center = new Vector3(0f, y, 0f);
         }
         Pathfinding.Scan();

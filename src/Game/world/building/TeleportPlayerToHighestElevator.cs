@@ -25,7 +25,7 @@ public class TeleportPlayerToHighestElevator : Behaviour
 
     private void Check()
     {
-        if (!_character || (_health && !_health!.IsAlive))
+        if (!_character || (_health && !_health!.IsAlive) || (VictoryScreen.HasInstance && VictoryScreen.Instance.HasWon))
         {
             enabled = false;
             return;

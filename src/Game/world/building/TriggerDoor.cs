@@ -69,6 +69,7 @@ public class TriggerDoor : Behaviour, ICollectible
 
     private IEnumerator LevelTransition(float delay)
     {
+        if (GameProgressManager.HasInstance) GameProgressManager.Instance.SaveProgress();
         yield return new WaitForSeconds(delay);
         var next = Experience.HasInstance ? Experience.Instance.NextScene : null;
         if (next != null && next.IsValid) next.Load();

@@ -7,6 +7,7 @@ public class WaterCooler : Behaviour, IUsable
     public float _waterLevel = 0.5f;
     public float _targetWaterLevel = 0.5f;
     private LiquidFill? _liquid;
+    private ImpactSounds? _impactSounds;
     private bool _woken;
 
     public float WaterLevel => _waterLevel;
@@ -17,6 +18,7 @@ public class WaterCooler : Behaviour, IUsable
     {
         if (_woken) return;
         _woken = true;
+        _impactSounds = GetComponent<ImpactSounds>();
         _liquid = GetComponentInChildren<LiquidFill>(true);
         _targetWaterLevel = _sipsTotal > 0 ? (float)_sipsRemaining / _sipsTotal : 0f;
         if (_liquid != null) _liquid.SetFillLevel(_waterLevel);
@@ -29,9 +31,7 @@ public class WaterCooler : Behaviour, IUsable
         if (_sipsRemaining <= 0) return;
         _sipsRemaining--;
         _targetWaterLevel = _sipsTotal > 0 ? (float)_sipsRemaining / _sipsTotal : 0f;
-        if (_sipsRemaining == 0 && _emptyImpactSounds != null)
-            foreach (var b in GetComponents<Behaviour>())
-                if (b is IImpactSoundHolder holder) holder.SetImpactSounds(_emptyImpactSounds);
+        if (_sipsRemaining == 0 && _impactSounds != null) _impactSounds.ChangeImpactSounds(_emptyImpactSounds);
     }
 
     protected override void Update()
@@ -40,10 +40,4 @@ public class WaterCooler : Behaviour, IUsable
         _waterLevel += (_targetWaterLevel - _waterLevel) * Mathf.Clamp01(2f * Time.deltaTime);
         if (_liquid != null) _liquid.SetFillLevel(_waterLevel);
     }
-}
-
-/// <summary>A component that plays impact sounds from a bank the object's state may swap (an empty cooler sounds hollow).</summary>
-public interface IImpactSoundHolder
-{
-    void SetImpactSounds(ImpactSoundBank bank);
 }

@@ -73,7 +73,6 @@ public class DelayedSpawnEnemies : Behaviour
                 _spawnCounter -= 0.2f;
                 if (_onlySpawnOnHeroFloor && !HeroOnFloor(_floor)) continue;
                 _isSpawning = true;
-                _spawnCounter = 0f;
                 break;
             }
             return;

@@ -118,6 +118,12 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
         yield return null;
     }
 
+    private static IEnumerator StepOutOfTheCabin(CharacterMovement enemy, float depth)
+    {
+        yield return new WaitForSeconds(0.4f);
+        if (enemy && enemy.CharacterPhysics) enemy.CharacterPhysics.TeleportPosition(new Vector3(0f, 0f, -depth), false);
+    }
+
     private static GameObject? First(GameObject?[] templates) => templates.Length > 0 ? templates[0] : null;
 
     /// <summary>Spawn points whose elevator is no level exit, within 6.5 units of the camera's height and away from the heroes.</summary>
@@ -163,6 +169,8 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
             var enemy = Instantiate(template, pos, transform.rotation);
             var movement = enemy.GetComponent<CharacterMovement>();
             if (movement != null && _exitElevatorState != null) movement.PlayMovementState(_exitElevatorState, false, -1);
+            // without a move that walks out of the cabin, the enemy steps out into the fight as the heroes do after a ride
+            else if (movement != null) StartCoroutine(StepOutOfTheCabin(movement, pos.z));
             EnemySpawned?.Invoke(enemy);
             yield return new WaitForSeconds(0.5f);
         }

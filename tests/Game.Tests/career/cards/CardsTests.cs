@@ -44,11 +44,13 @@ public sealed class CardsTests
     [Fact]
     public void SelectingAGrownCardOrDeselectingANormalOneDoesNothing()
     {
+        var keeper = new GameObject("Selection").AddComponent<SelectionManager>();
         var card = Card(out var border);
         _host.RunFrames(1);
         card.OnDeselect(new BaseEventData(null));
         Assert.False(card.HasIncreased);
         card.OnSelect(new BaseEventData(null));
+        Assert.Same(card.gameObject, keeper.lastSelectedObject); // the selection comes back here when lost
         border.SetActive(false);
         card.OnSelect(new BaseEventData(null));
         Assert.False(border.activeSelf);

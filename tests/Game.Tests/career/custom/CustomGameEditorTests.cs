@@ -133,6 +133,7 @@ public sealed class CustomGameEditorTests : IDisposable
     public void QAndEMoveBetweenPagesButNotPastTheEndsNorWhileTypingTheVictoryMessage()
     {
         Save("acme");
+        Time.timeScale = 0f; // reached from a paused run
         var ui = Open("acme");
         float start = ui.ScreensContainer!.localPosition.x;
         Assert.Equal(0, ui.ScreenIndex);

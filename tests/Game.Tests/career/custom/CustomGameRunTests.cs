@@ -143,3 +143,46 @@ public sealed class CustomGamePromotionTests : IDisposable
         Assert.True(m.IsCurrentFloorComplete);
     }
 }
+
+public sealed class CustomGameBuildingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.01f);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "co-building-" + Guid.NewGuid().ToString("N"));
+
+    public CustomGameBuildingTests() => Application.OverrideDataPath(_dir);
+
+    public void Dispose()
+    {
+        CustomGameManager.saveToLoad = "";
+        Application.OverrideDataPath(null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheCustomBuildingHasOneFloorMoreThanTheGameAndEachRideStartsTheNextFloorsWaves()
+    {
+        var game = new CustomGameData { saveName = "acme", playerMoves = { "Punch" }, addWaterCoolers = false };
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 2, SpawnLocationType.Elevator) } });
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("FatEnemy", 1, SpawnLocationType.Random) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "acme";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        var manager = CustomGameManager.Instance;
+        Assert.Equal("acme", manager.LoadedGame!.saveName);
+        Assert.Same(manager, LevelGenerator.Instance.CustomGame);
+        Assert.Equal(3, LevelGenerator.Instance._floors.Count);
+        Assert.True(manager.IsCurrentFloorComplete);  // the intro floor holds nothing back
+        Assert.Equal("acme", EngineObject.FindObjectOfType<CustomGameCompanySign>()!.CompanyNameText!.text);
+
+        manager.OnNextFloorEntered();
+        var floor = manager.CurrentFloor!;
+        Assert.Same(LevelGenerator.Instance._floors[1], floor.FloorHolder);
+        Assert.Single(floor.Waves);
+        Assert.Equal(3f, floor.Waves[0].delay);
+        Assert.False(manager.IsCurrentFloorComplete);
+        Assert.NotEmpty(floor.AllSpawners);
+        Assert.All(floor.AllSpawners, s => Assert.True(s.HasFinished));
+    }
+}

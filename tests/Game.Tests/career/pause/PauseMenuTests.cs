@@ -90,3 +90,83 @@ public sealed class PauseMenuTests
         Assert.Same(button, es.currentSelectedGameObject);
     }
 }
+
+public sealed class CoopFocusTests
+{
+    private readonly HeadlessHost _host = new(0.01f);
+
+    [Fact]
+    public void InTwoPlayerGamesAnAppearingButtonGetsPlayerTwosCursorAndTheSharedSelectionStays()
+    {
+        var es = new GameObject("Events").AddComponent<Engine.UI.EventSystem>();
+        var managers = new GameObject("Managers");
+        managers.AddComponent<PlayerManager>().totalPlayers = 2;
+        var moveCards = managers.AddComponent<MoveUIManager>();
+        var pause = new GameObject("Pause").AddComponent<PauseMenu>();
+        pause.pausePlayerCursorPrefab = Resources.Load<GameObject>(FrontEndScenes.CursorTemplate)!.GetComponent<PlayerCursor>();
+        for (int i = 0; i < 2; i++)
+        {
+            var c = new GameObject("_Player " + i + " UI Controller").AddComponent<IndividualPlayerUIController>();
+            c.Setup(i);
+            moveCards.individualPlayerUIControllers.Add(c);
+        }
+        var first = new GameObject("Shared").AddComponent<Engine.UI.Button>();
+        es.SetSelectedGameObject(first.gameObject);
+        var button = new GameObject("Appearing").AddComponent<Engine.UI.Button>();
+        button.gameObject.SetActive(false);
+        var appear = new GameObject("Appear").AddComponent<AppearAfterTime>();
+        appear.holder = button.gameObject;
+        appear.MakeSelected = true;
+        _host.RunSeconds(2.1f);
+        Assert.True(button.gameObject.activeSelf);
+        var second = (IndividualPlayerUIController)moveCards.individualPlayerUIControllers[1];
+        Assert.Same(button, second.CurrentSelection);
+        Assert.Same(first.gameObject, es.currentSelectedGameObject);
+    }
+}
+
+public sealed class InRunToolsTests
+{
+    private readonly HeadlessHost _host = new(0.01f);
+    private readonly ScriptedInputSource _keys = new();
+
+    public InRunToolsTests() => Input.Source = _keys;
+
+    [Fact]
+    public void BackToElevatorPutsTheFirstHeroInTheHighestElevatorAndResumes()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        var highest = LevelGenerator.Instance._floors[1].Elevator!;
+        Elevator.HighestElevator = highest;
+        PauseMenu.Instance.TogglePauseMenu();
+        Assert.Equal(0f, Time.timeScale);
+        EngineObject.FindObjectOfType<ResetToElevator>()!.ResetPlayer();
+        Assert.False(PauseMenu.Instance.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+        _host.RunSeconds(0.2f);
+        var hero = PlayerManager.Instance.players[0].Movement;
+        Assert.InRange(hero.Position.x, highest.transform.position.x - 1.5f, highest.transform.position.x + 1.5f);
+        Assert.InRange(hero.Position.y, highest.transform.position.y - 0.5f, highest.transform.position.y + 3f);
+    }
+
+    [Fact]
+    public void F12SwitchesTheEffectsCameraBetweenItsOwnLayersAndNone()
+    {
+        var cam = new GameObject("Effects").AddComponent<Camera>();
+        cam.cullingMask = 0b101;
+        var manager = new GameObject("Cameras").AddComponent<CameraManager>();
+        manager.EffectsCamera = cam;
+        var gif = new GameObject("Gif").AddComponent<GIFControls>();
+        _host.RunFrames(1);
+        _keys.Press(KeyCode.F12);
+        _host.RunFrame();
+        _keys.Release(KeyCode.F12);
+        _host.RunFrame();
+        Assert.True(gif.HideUI);
+        Assert.Equal(0, cam.cullingMask);
+        _keys.Press(KeyCode.F12);
+        _host.RunFrame();
+        Assert.Equal(0b101, cam.cullingMask);
+    }
+}

@@ -130,4 +130,28 @@ public sealed class PresentTests
         _host.RunSeconds(0.3f);
         Assert.Equal(3.5f, light.intensity, 3);
     }
+
+    [Fact]
+    public void AUsableHidesItselfPlaysItsMoveAndShowsItsOtherObjectOnceItsDelayHasRunOut()
+    {
+        var hero = CombatFixture.MakeCharacter("Hero", FactionType.Hero, Vector3.zero, 10f, 0);
+        var usable = new GameObject("Usable").AddComponent<BonusUsable>();
+        var later = new GameObject("Later");
+        later.SetActive(false);
+        usable._activateAfterDelay = later;
+        var gone = new GameObject("Gone");
+        usable._deactivateObject = gone;
+        var state = DataAsset.CreateInstance<CharacterMovementState>();
+        state.name = "Celebrate";
+        usable._playMovementState = state;
+        _host.RunSeconds(0.3f);
+        Assert.True(later.activeSelf); // its delay ran out while it was shown
+        later.SetActive(false);
+        Assert.True(usable.CanUse());
+        usable.Use(hero);
+        Assert.False(usable.CanUse());
+        Assert.False(gone.activeSelf);
+        Assert.True(later.activeSelf);
+        Assert.Equal("Celebrate", hero.CurrentMovementState?.prefab?.name);
+    }
 }

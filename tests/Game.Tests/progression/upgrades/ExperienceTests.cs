@@ -149,5 +149,23 @@ public sealed class ExperienceTests
         Assert.Equal(120f, door._doorObject!.localEulerAngles.y, 2);
     }
 
+    [Fact]
+    public void TheBarShowsTheFillAndGlowsWhileExperienceCountsDouble()
+    {
+        ExperienceBarUI.Build(_xp);
+        _host.RunFrames(1);
+        var normal = _xp.xpBarFill!.color;
+        _xp.AddExperience(5);
+        _host.RunSeconds(0.6f);
+        Assert.Equal(0.25f, _xp.xpBar!.localScale.x, 3);
+        _xp.DoubleExperienceFor(1);
+        _host.RunFrames(1);
+        Assert.Equal(new Color(1f, 0.8f, 0.3f, 1f), _xp.xpBarFill.color);
+        _xp.AddExperience(5); // 10 points: the double kill is used up
+        _host.RunSeconds(0.6f);
+        Assert.Equal(0.75f, _xp.xpBar.localScale.x, 3);
+        Assert.Equal(normal, _xp.xpBarFill.color);
+    }
+
     private static PromotionDoor PromotionDoorOf(GameObject go) => go.GetComponent<PromotionDoor>()!;
 }

@@ -133,4 +133,24 @@ public sealed class UpgradeScreenTests
         _host.RunSeconds(0.3f);
         Assert.False(PauseMenuContoller.Instance.IsMenuOpen);
     }
+
+    [Fact]
+    public void ARerollSpendsOneAndDealsThreeNewOptionsUntilNoneAreLeft()
+    {
+        var upgrades = Open(UpgradeScreenRoom.SceneName);
+        var reroll = upgrades.currentReRollCard!.GetComponent<ReRollCard>()!;
+        Assert.Equal("3", reroll.reRollNumber!.text);
+        var before = upgrades.currentUpgradesList.ToList();
+        for (int left = 2; left >= 0; left--)
+        {
+            reroll.OnClick();
+            _host.RunFrames(1);
+            Assert.Equal(left, upgrades.numberOfReRolls);
+            Assert.Equal(3, upgrades.currentUpgradesList.Count);
+            Assert.DoesNotContain(upgrades.currentUpgradesList, before.Contains);
+            before = upgrades.currentUpgradesList.ToList();
+        }
+        Assert.True(reroll == null);
+        Assert.True(PauseMenuContoller.Instance.IsMenuOpen);
+    }
 }

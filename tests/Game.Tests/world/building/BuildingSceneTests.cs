@@ -23,6 +23,10 @@ public class BuildingSceneTests
             Assert.True(EnemySpawner.HasInstance);
             Assert.NotNull(UnitManager.Instance.GetHero());
             Assert.NotEmpty(EnemySpawner.Instance.spawnPoints);
+            // the navigation graph covers the hero
+            var graph = Engine.Navigation.Pathfinding.graph;
+            float heroY = UnitManager.Instance.GetHero()!.Position.y;
+            Assert.InRange(heroY, graph.center.y - graph.depth * graph.nodeSize * 0.5f, graph.center.y + graph.depth * graph.nodeSize * 0.5f);
         }
     }
 
@@ -112,5 +116,83 @@ public class BuildingSceneTests
         _host.RunSeconds(2f);
         Assert.True(hero.enabled);
         Assert.Same(g._floors[1].Elevator, Elevator.HighestElevator);
+    }
+
+    [Fact]
+    public void AHeroClimbsTheLadderThroughTheCoveredHoleToTheFloorAbove()
+    {
+        var g = Load(SceneNames.BuildingScene);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var ladder = g._floors[0].GetComponentInChildren<Ladder>()!;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(ladder.transform.position.x - hero.Position.x, 0f, 0f), true);
+        _host.RunSeconds(1f);
+        for (int i = 0; i < 400 && hero.Position.y < -19f; i++)
+        {
+            hero.Input.up = true;
+            hero.Input.jump = i < 5;
+            _host.RunFrames(1);
+        }
+        hero.Input.up = false;
+        _host.RunSeconds(1f);
+        // a ladder of the floor above may stand over this one's: the hero reaches at least the next floor
+        Assert.InRange(hero.Floor, -5, -4);
+        Assert.NotNull(g.GetFloor(hero.Position.y));
+        Assert.False(hero.IsClimbingLadder());
+    }
+
+    private void KillEnemiesFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) u.Health.TakeDamage(new Damage(null, 1000f, DamageType.Melee,
+                    null, Vector3.zero, Vector3.zero, null, 0f, null));
+            _host.RunSeconds(0.1f);
+        }
+    }
+
+    [Fact]
+    public void TheIntroBuildingPlaysFromTheLobbyUpToTheExitOnTheRoof()
+    {
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        for (int floor = 0; floor < 3; floor++)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            for (int i = 0; i < 40 && ElevatorController.Instance.CurrentlyOpenElevator != elevator; i++) KillEnemiesFor(0.5f);
+            Assert.Same(elevator, ElevatorController.Instance.CurrentlyOpenElevator);
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            Assert.True(trigger.gameObject.activeSelf);
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(2.5f);
+            Assert.Equal(floor - 5, hero.Floor);
+            Assert.Same(g._floors[floor + 1].Elevator, Elevator.HighestElevator);
+        }
+
+        var exit = g._floors[3].Elevator!;
+        for (int i = 0; i < 40 && !exit.IsLevelExit; i++) KillEnemiesFor(0.5f);
+        Assert.True(exit.IsLevelExit);
+        var exitTrigger = exit._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        exitTrigger.AddToListOfCollectingCharacters(hero);
+        exitTrigger.Collect(hero);
+        _host.RunSeconds(1.5f);
+        Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TestSceneBoss, "ManagerBoss")]
+    [InlineData(SceneNames.TestSceneBossReception, "SecurityGuardBoss")]
+    public void ABossWaitsOnItsArenaWithWavesWhileItLives(string scene, string boss)
+    {
+        var g = Load(scene);
+        var arena = g._floors[1];
+        Assert.Equal(8f, arena.height);
+        var waves = arena.GetComponentInChildren<SpawnWavesOfEnemies>()!;
+        Assert.NotNull(waves._untilDead);
+        Assert.StartsWith(boss, waves._untilDead!.name);
+        Assert.Same(arena.transform, waves._untilDead.transform.parent);
+        Assert.True(waves._untilDead.GetComponent<WaitUntilPlayerArrives>()!.enabled);
     }
 }

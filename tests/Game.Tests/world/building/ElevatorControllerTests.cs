@@ -99,4 +99,62 @@ public class ElevatorControllerTests
         _host.RunFrames(1);
         Assert.Same(g._floors[0].Elevator, controller.CurrentlyOpenElevator);
     }
+
+    [Fact]
+    public void WithTheMoreEnemiesPerkClearingTheFloorBringsABonusWaveAndTheWayUpWaits()
+    {
+        var (g, controller) = Building();
+        var perks = _fx.managers.AddComponent<PassiveManager>();
+        var card = DataAsset.CreateInstance<PassiveCards>();
+        card.moreEnemies = true;
+        perks.activePassiveDictionary[0] = new List<PassiveCards> { card };
+        perks._highestExtraEnemyFloor = -10; // the building's lowest floors lie below 0
+        var spawner = _fx.managers.AddComponent<EnemySpawner>();
+        spawner.enemyPrefab = new[] { new GameObject("Bonus Worker") };
+        spawner._spawnDelay = 100f;
+        int bonus = 0;
+        spawner.EnemySpawned += _ => bonus++;
+        CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(0f, -23f, 0f), playerNumber: 0);
+        var enemy = CombatFixture.MakeCharacter("Enemy", FactionType.Enemy, new Vector3(4f, -23f, 0f));
+        _host.RunSeconds(2f);
+        enemy.Health.TakeDamage(CombatFixture.Hit(100f));
+        _host.RunFrames(1);
+        Assert.Null(controller.CurrentlyOpenElevator);
+        _host.RunSeconds(3.8f);
+        Assert.Equal(4, bonus);
+        Assert.Null(controller.CurrentlyOpenElevator);
+        _host.RunSeconds(0.3f);
+        Assert.Same(g._floors[0].Elevator, controller.CurrentlyOpenElevator);
+    }
+
+    [Fact]
+    public void WithTwoPlayersThePressSignShowsOnlyWithBothInsideAndHidesAFifthOfASecondAfterOneLeaves()
+    {
+        var players = _fx.managers.AddComponent<PlayerManager>();
+        var one = CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(0f, 1f, 0f), playerNumber: 0);
+        var two = CombatFixture.MakeCharacter("Hero 2", FactionType.Hero, new Vector3(1f, 1f, 0f), playerNumber: 1);
+        players.players.Clear();
+        players.players.Add(one.Unit);
+        players.players.Add(two.Unit);
+        var go = new GameObject("Enter Trigger");
+        var trigger = go.AddComponent<ElevatorEnterTrigger>();
+        var sign = new GameObject("Sign");
+        sign.SetActive(false);
+        trigger._pressKeySign = sign;
+
+        trigger.AddToListOfCollectingCharacters(one);
+        Assert.False(sign.activeSelf);
+        Assert.False(trigger.ReadyForCollection());
+        trigger.AddToListOfCollectingCharacters(two);
+        Assert.True(sign.activeSelf);
+        Assert.True(trigger.ReadyForCollection());
+        _host.RunSeconds(1f);
+        Assert.True(sign.activeSelf);
+
+        trigger.RemoveFromListOfCollectingCharacters(two);
+        _host.RunSeconds(0.1f);
+        Assert.True(sign.activeSelf);
+        _host.RunSeconds(0.15f);
+        Assert.False(sign.activeSelf);
+    }
 }

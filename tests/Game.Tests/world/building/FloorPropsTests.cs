@@ -27,7 +27,9 @@ public class FloorPropsTests
     {
         var go = new GameObject("Cooler");
         go.SetActive(false);
+        go.AddComponent<ImpactSounds>();
         var c = go.AddComponent<WaterCooler>();
+        c._emptyImpactSounds = DataAsset.CreateInstance<ImpactSoundBank>();
         go.SetActive(true);
         return c;
     }
@@ -49,6 +51,7 @@ public class FloorPropsTests
         Assert.Equal(1, trigger.TriggerCount);
         trigger.Collect(hero);
         Assert.Equal(0f, cooler.TargetWaterLevel);
+        Assert.Same(cooler._emptyImpactSounds, cooler.GetComponent<ImpactSounds>()!.impactSounds); // an empty cooler sounds hollow
         Assert.False(cooler.CanUse());
         Assert.False(trigger.ReadyForCollection());
         Assert.False(trigger.ImmediatelyCollect());

@@ -51,12 +51,15 @@ public class DelayedSpawnTests
         _host.RunSeconds(0.15f);
         Assert.False(elevator.IsClosed); // held open once the delay is over
         Assert.Equal(0, Movers());
+        // the first comes within the rate (the trigger's timer carries over), the rest one rate apart
         _host.RunSeconds(0.5f);
         Assert.Equal(1, Movers());
-        _host.RunSeconds(1.5f);
-        Assert.Equal(4, Movers());
+        _host.RunSeconds(1f);
+        Assert.Equal(3, Movers());
+        _host.RunUntil(() => Movers() == 4, 40);
         Assert.True(s.HasFinished);
-        Assert.Equal(0.5f, elevator.DoorCloseDelay, 1);
+        // the doors start to close half a second after the last one
+        Assert.InRange(elevator.DoorCloseDelay, 0.45f, 0.5f);
     }
 
     [Fact]
@@ -137,5 +140,25 @@ public class DelayedSpawnTests
         _host.RunSeconds(2f * 5 + 0.2f);
         var xs = Enumerable.Range(0, go.transform.childCount).Select(i => go.transform.GetChild(i).position.x).ToArray();
         Assert.Equal(new[] { 5f, 3f, 1f, -1f, -3f }, xs);
+    }
+
+    [Theory]
+    [InlineData(false, 10f, true)]
+    [InlineData(true, 10f, false)]
+    [InlineData(true, 2f, true)]
+    public void APresentComesAfterItsDelayOnTheHerosFloorUnlessItWaitsForAHurtHero(bool onlyIfHurt, float heroHealth, bool expected)
+    {
+        var hero = CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(0f, 1f, 0f), playerNumber: 0);
+        hero.Health.SetCurrentHealth(heroHealth);
+        var go = new GameObject("Floor");
+        go.SetActive(false);
+        var present = go.AddComponent<DelayedSpawnPresent>();
+        present._delay = 2f;
+        present._onlySpawnIfSeriouslyHurt = onlyIfHurt;
+        go.SetActive(true);
+        _host.RunSeconds(1.9f);
+        Assert.False(present._spawnedPresent);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(expected, present._spawnedPresent);
     }
 }

@@ -132,4 +132,21 @@ public class EnemySpawnerTests
         _host.RunSeconds(1.6f);
         Assert.Equal(4, _spawned.Count);
     }
+
+    [Fact]
+    public void WithoutAnExitMoveBonusEnemiesStepOutOfTheCabinIntoTheFight()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingSceneIntro);
+        _host.RunFrames(2);
+        var spawner = EnemySpawner.Instance;
+        Assert.Null(spawner._exitElevatorState);
+        var placed = new List<GameObject>();
+        spawner.EnemySpawned += placed.Add;
+        spawner.SpawnBonusWave(LevelGenerator.Instance._floors[0], 1);
+        _host.RunSeconds(1.2f);
+        var enemy = placed.Single().GetComponent<CharacterMovement>()!;
+        Assert.InRange(enemy.Torso.position.z, 2f, 3.5f);
+        _host.RunSeconds(0.6f);
+        Assert.InRange(enemy.Torso.position.z, -0.5f, 0.5f);
+    }
 }

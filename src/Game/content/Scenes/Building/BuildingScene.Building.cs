@@ -19,13 +19,9 @@ public static partial class BuildingScene
         managers.AddComponent<ElevatorController>();
         var spawner = managers.AddComponent<EnemySpawner>();
         spawner._enemyCountRange = new Vector2(3f, 6f);
-        var worker = Resources.Load<GameObject>(FloorTemplates.StandInEnemy);
-        if (worker != null)
-        {
-            spawner.enemyPrefab = new GameObject?[] { worker };
-            spawner.enemyRangedPrefab = new GameObject?[] { worker };
-            spawner.enemyToughGuyPrefab = new GameObject?[] { worker };
-        }
+        spawner.enemyPrefab = new[] { FloorTemplates.EnemyTemplate(FloorTemplates.BasicEnemy) };
+        spawner.enemyRangedPrefab = new[] { FloorTemplates.EnemyTemplate(FloorTemplates.RangedEnemy, FloorTemplates.BasicEnemy) };
+        spawner.enemyToughGuyPrefab = new[] { FloorTemplates.EnemyTemplate(FloorTemplates.BigGuyEnemy, FloorTemplates.BasicEnemy) };
         var neutral = Resources.Load<GameObject>(HumanoidTemplate.NeutralPath);
         if (neutral != null) spawner.neutralPrefabs = new GameObject?[] { neutral };
         managers.AddComponent<PathFindingRescan>();

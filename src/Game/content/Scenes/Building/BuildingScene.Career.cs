@@ -12,6 +12,7 @@ public static partial class BuildingScene
         var template = Resources.Load<GameObject>(PlayerHeroTemplate.BuildingPath);
         var players = managers.AddComponent<PlayerManager>();
         players.heroPrefab = template;
+        players.dealStarterMovesWhenEmpty = true;
         if (managers.GetComponent<FightStarter>() == null) managers.AddComponent<FightStarter>();
         managers.AddComponent<RestartScene>();
         if (setup.isNightmare) managers.AddComponent<NightmareLevel>();
@@ -71,16 +72,16 @@ public static partial class BuildingScene
             "or take a second chance...", 36);
         ui._Offers = offers;
 
-        ui.restartButton = MenuUI.Button("Restart", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -180f), new Vector2(440f, 110f),
+        ui.restartButton = EndCard("Restart", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -180f), new Vector2(440f, 110f),
             "TRY AGAIN", () => buttons.OnClick(0));
-        ui.mainMenuButton = MenuUI.Button("Main Menu", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -180f), new Vector2(440f, 110f),
+        ui.mainMenuButton = EndCard("Main Menu", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -180f), new Vector2(440f, 110f),
             "MAIN MENU", buttons.Exit);
-        ui.restartCustomGameButton = MenuUI.Button("Restart Custom", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -320f), new Vector2(440f, 110f),
+        ui.restartCustomGameButton = EndCard("Restart Custom", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -320f), new Vector2(440f, 110f),
             "RESTART COMPANY", () => buttons.OnClick(0));
-        ui.quitButton = MenuUI.Button("Quit", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -320f), new Vector2(440f, 110f),
+        ui.quitButton = EndCard("Quit", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -320f), new Vector2(440f, 110f),
             "QUIT", () => Application.Quit());
         ui.unlockedContinueButton = ui.restartButton;
-        var revive = MenuUI.Button("Revive", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(520f, 110f),
+        var revive = EndCard("Revive", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(520f, 110f),
             "SECOND CHANCE", ui.Resurrection);
         ui.revival = revive;
         ui._Rev = revive.gameObject;
@@ -90,6 +91,7 @@ public static partial class BuildingScene
         ui._Exit = ui.mainMenuButton.gameObject;
         foreach (var b in new[] { ui.restartButton, ui.mainMenuButton, ui.restartCustomGameButton, ui.quitButton })
             b.gameObject.SetActive(false);
+        revive.gameObject.SetActive(true);
         no.gameObject.SetActive(false);
         lose.gameObject.SetActive(false);
 
@@ -108,5 +110,16 @@ public static partial class BuildingScene
         victory.gameObject.SetActive(false);
         ui.VictoryeScreen = victory.gameObject;
         return ui;
+    }
+
+    /// <summary>A button of the end screens, a selectable card that grows under the selection.</summary>
+    static Cards EndCard(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Action onClick)
+    {
+        var button = MenuUI.Button(name, parent, anchor, position, size, text, onClick);
+        var card = button.gameObject.AddComponent<Cards>();
+        card.cardState = CardState.MoveCard; // not an upgrade or perk card: its own button is its control
+        card.Button = button;
+        card.ScaledUpSize = 1.1f;
+        return card;
     }
 }

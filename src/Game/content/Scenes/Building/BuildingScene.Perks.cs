@@ -5,5 +5,7 @@ public static partial class BuildingScene
     {
         int players = GameProgressManager.CurrentGameState?.NumPlayers ?? 1;
         PerkManagers.Add(managers, players);
+        if (managers.TryGetComponent<Experience>(out var experience) && !string.IsNullOrEmpty(setup.nextScene))
+            experience._nextScene = new SceneReference(setup.nextScene);
     }
 }

@@ -4,9 +4,29 @@ public static partial class BuildingScene
     static partial void AddScreens(Scene scene, Setup setup, GameObject managers)
     {
         UIKit.EnsureEventSystem();
-        if (setup.isCustomGame) AddCustomGameManager();
+        if (setup.isCustomGame)
+        {
+            AddCustomGameManager();
+            AddCompanySign(setup);
+        }
         var hud = HudScreen.Build();
-        PauseScreen.Build(setup.isCustomGame, hud.timer);
+        var pause = PauseScreen.Build(setup.isCustomGame, hud.timer);
+        pause.menu.gameObject.AddComponent<GIFControls>();
+    }
+
+    // the company's name over the lobby, on a canvas in the world
+    private static void AddCompanySign(Setup setup)
+    {
+        var go = new GameObject("Company Sign");
+        go.AddComponent<Engine.UI.RectTransform>();
+        var canvas = go.AddComponent<Engine.UI.Canvas>();
+        canvas.renderMode = Engine.UI.RenderMode.WorldSpace;
+        var rt = canvas.rectTransform;
+        rt.sizeDelta = new Vector2(800f, 120f);
+        go.transform.position = new Vector3(0f, setup.startY + 3.3f, 2.8f);
+        go.transform.localScale = Vector3.one * 0.005f;
+        var label = UIKit.Label(UIKit.Stretch("Name", rt), "", 90, colour: new Color(0.15f, 0.17f, 0.25f, 1f));
+        go.AddComponent<CustomGameCompanySign>().CompanyNameText = label;
     }
 
     private static void AddCustomGameManager()

@@ -64,13 +64,13 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.TestSceneBossReception, floorKinds = { FloorKinds.BossArena, FloorKinds.Rooftop },
-            endY = -24f + 12f, nextScene = SceneNames.UnlockScene,
+            sceneName = SceneNames.TestSceneBossReception, floorKinds = { FloorKinds.Intro, FloorKinds.BossReception, FloorKinds.Rooftop },
+            endY = -24f + 16f, nextScene = SceneNames.UnlockScene,
         },
         new()
         {
             sceneName = SceneNames.BuildingSceneArtedFinalBossRain,
-            floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.BossArena, FloorKinds.Rooftop },
+            floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.BossFinale, FloorKinds.Rooftop },
             endY = -24f + 20f, nextScene = SceneNames.UnlockScene,
         },
     };
@@ -153,4 +153,6 @@ public static class FloorKinds
     public const string Nightmare = "Floors/Nightmare";
     public const string Rooftop = "Floors/Rooftop";
     public const string BossArena = "Floors/Boss Arena";
+    public const string BossReception = "Floors/Boss Reception";
+    public const string BossFinale = "Floors/Boss Finale";
 }

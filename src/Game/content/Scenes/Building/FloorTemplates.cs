@@ -16,10 +16,31 @@ public static class FloorTemplates
     public const string NightmareB = Folder + "Nightmare B";
     public const string Rooftop = Folder + "Rooftop";
     public const string BossArena = Folder + "Boss Arena";
+    public const string BossReception = Folder + "Boss Reception";
+    public const string BossFinale = Folder + "Boss Finale";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
     /// <summary>The enemy the floors bring until the enemy kinds supply their own.</summary>
     public const string StandInEnemy = "Floors/Enemies/Office Worker";
+    /// <summary>The enemy kinds' templates the building brings once they exist (the stand-in otherwise).</summary>
+    public const string BasicEnemy = "Enemies/BasicEnemy";
+    public const string RangedEnemy = "Enemies/RangedEnemy";
+    public const string BigGuyEnemy = "Enemies/BigGuyEnemy";
+
+    /// <summary>The first of the template paths that is registered, or the stand-in enemy.</summary>
+    public static GameObject? EnemyTemplate(params string[] paths)
+    {
+        foreach (var path in paths)
+            if (Templates.IsRegistered(path) && Resources.Load<GameObject>(path) is { } t) return t;
+        return Resources.Load<GameObject>(StandInEnemy);
+    }
+
+    private static CharacterMovement?[] FloorEnemies()
+    {
+        var t = EnemyTemplate(BasicEnemy);
+        var m = t != null ? t.GetComponent<CharacterMovement>() : null;
+        return m != null ? new CharacterMovement?[] { m } : Array.Empty<CharacterMovement?>();
+    }
 
     public const float HalfWidth = 12f;
     public const float StoreyHeight = 4f;
@@ -80,7 +101,10 @@ public static class FloorTemplates
         Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
         Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
         Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
-        Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2));
+        Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2, boss: "Enemies/ManagerBoss"));
+        Templates.Register(BossReception, () => BuildFloor("Boss Reception", LobbyStyle, ladderLeft: false, storeys: 2,
+            boss: "Enemies/SecurityGuardBoss"));
+        Templates.Register(BossFinale, () => BuildFloor("Boss Finale", NightmareStyle, ladderLeft: true, storeys: 2, boss: "Enemies/HugeBoss"));
         Templates.Register(LadderCeilingFill, BuildCeilingFill);
         Templates.Register(WaterCoolerProp, BuildWaterCooler);
         Templates.Register(StandInEnemy, BuildStandInEnemy);
@@ -127,7 +151,7 @@ public static class FloorTemplates
     // ---- a floor
 
     public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
-        int storeys = 1)
+        int storeys = 1, string? boss = null)
     {
         float height = StoreyHeight * storeys;
         var root = new GameObject(name);
@@ -140,18 +164,33 @@ public static class FloorTemplates
         var backPaint = Paint(style.backWall);
         var trimPaint = Paint(style.trim);
 
-        // the slab: its top at the floor's base, holes at both ladder places covered by one-way platforms
+        // the slab: its top at the floor's base. Above the lobby every slab has holes at both ladder places; the floor
+        // below fills them from its top: a one-way cover over its own ladder, solid floor over the other place
         float slabY = -SlabThickness * 0.5f, slabDepth = 6.6f, slabZ = 1.1f;
         float hole = 0.8f, outer = HalfWidth + 0.5f;
-        SlabPiece(root, floorPaint, -outer, -LadderX - hole, slabY, slabDepth, slabZ);
-        SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
-        SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
-        foreach (float x in new[] { -LadderX, LadderX })
+        if (firstFloor) SlabPiece(root, floorPaint, -outer, outer, slabY, slabDepth, slabZ);
+        else
         {
-            var cover = Block(root, "Ladder Hole Cover", new Vector3(x, -0.1f, 0f), new Vector3(hole * 2f, 0.2f, 2f), trimPaint, Layer.OneWayPlatform);
-            cover.AddComponent<OneWayPlatform>();
-            Block(root, "Ladder Hole Back", new Vector3(x, slabY, 2.7f), new Vector3(hole * 2f, SlabThickness, 3f), floorPaint, Layer.Ground);
+            SlabPiece(root, floorPaint, -outer, -LadderX - hole, slabY, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
         }
+        bool hasLadder = !rooftop && storeys == 1;
+        float ownLadderX = ladderLeft ? -LadderX : LadderX;
+        if (!rooftop)
+            foreach (float x in new[] { -LadderX, LadderX })
+            {
+                if (hasLadder && x == ownLadderX)
+                {
+                    var cover = Block(root, "Ladder Hole Cover", new Vector3(x, height - 0.1f, 0f), new Vector3(hole * 2f, 0.2f, 2f), trimPaint,
+                        Layer.OneWayPlatform);
+                    cover.AddComponent<OneWayPlatform>();
+                    Block(root, "Ladder Hole Back", new Vector3(x, height + slabY, 2.7f), new Vector3(hole * 2f, SlabThickness, 3f), floorPaint,
+                        Layer.Ground);
+                }
+                else Block(root, "Hole Plug", new Vector3(x, height + slabY, slabZ), new Vector3(hole * 2f, SlabThickness, slabDepth), floorPaint,
+                    Layer.Ground);
+            }
 
         // outer walls, full height; a rooftop has only a low parapet
         float wallHeight = rooftop ? 1.1f : height;
@@ -192,8 +231,7 @@ public static class FloorTemplates
             finalFight._spawnRate = 0.7f;
             finalFight._spawnOutElevator = heroElevator;
             finalFight._spawnPositions = new Transform?[] { Marker(elevatorParent, "Out Of The Elevator", new Vector3(heroElevatorX, 1.2f, 0f)) };
-            var worker = Resources.Load<CharacterMovement>(StandInEnemy);
-            finalFight._enemyPrefabs = worker != null ? new CharacterMovement?[] { worker } : Array.Empty<CharacterMovement?>();
+            finalFight._enemyPrefabs = FloorEnemies();
         }
         var enemyElevator = BuildElevator(root, "Enemy Elevator", -heroElevatorX, style, forHeroes: false);
         if (rooftop) heroElevator._becomeExitWhenAllEnemiesDead = true;
@@ -212,22 +250,31 @@ public static class FloorTemplates
         }
 
         // the ladder up (not on a rooftop)
-        if (!rooftop && storeys == 1)
-            TestRoom.BuildLadder(root, new Vector3(ladderLeft ? -LadderX : LadderX, 0f, 0.6f), height).transform.SetParent(root.transform, true);
+        if (hasLadder)
+            TestRoom.BuildLadder(root, new Vector3(ownLadderX, 0f, 0.6f), height).transform.SetParent(root.transform, true);
 
         // markers for workers and props
         holder._workerDummies = new Transform?[]
         {
-            Marker(root, "Worker", new Vector3(-2f, 0f, 0.9f)), null, Marker(root, "Worker", new Vector3(ladderLeft ? 3f : -3f, 0f, 0.9f)),
+            Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
         holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
-        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(ladderLeft ? 2f : -2f, 0f, 1.4f)) };
+        holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
 
-        // a few desks dress the office (no colliders: they stand behind the fighting plane)
-        if (!rooftop && !firstFloor)
-            foreach (float x in new[] { -1.5f, 1.5f })
-                OfficeFurniture.Desk(root, new Vector3(x, 0f, 1.6f));
+        // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
+        foreach (float x in new[] { -3.5f, 3.5f })
+            Marker(root, "Present Spawn Point", new Vector3(x, 0.6f, 0f)).gameObject.AddComponent<BonusPresentSpawnPoint>();
+        if (!firstFloor && !rooftop)
+        {
+            var present = root.AddComponent<DelayedSpawnPresent>();
+            present._delay = 14f;
+            present._onlySpawnIfSeriouslyHurt = true;
+            present._forceSpawnHealth = true;
+        }
+
+        // the progression's promotion door against the back wall
+        if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
 
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
@@ -240,11 +287,12 @@ public static class FloorTemplates
             w._spawnRate = 0.9f;
             w._spawnOutElevator = enemyElevator;
             w._spawnPositions = new Transform?[] { Marker(welcome, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
-            var worker = Resources.Load<CharacterMovement>(StandInEnemy);
-            w._enemyPrefabs = worker != null ? new CharacterMovement?[] { worker } : Array.Empty<CharacterMovement?>();
+            w._enemyPrefabs = FloorEnemies();
             // the street in front of the building
             Block(root, "Street", new Vector3(0f, -3f, 1f), new Vector3(80f, 5.2f, 30f), Paint(new Color(0.3f, 0.31f, 0.33f, 1f)), Layer.Ground);
         }
+
+        if (boss != null) AddBossFight(root, boss, enemyElevator);
 
         // enemies climbing in through the windows once the hero arrives
         if (style.spawnsThroughWindows && !rooftop)
@@ -262,10 +310,38 @@ public static class FloorTemplates
                 Marker(spawner, "Right Window", new Vector3(HalfWidth - 1.2f, 1.7f, 0f)),
             };
             s._startVelocity = new Vector3(3f, 1.5f, 0f);
-            var enemy = Resources.Load<CharacterMovement>(StandInEnemy);
-            s._enemyPrefabs = enemy != null ? new CharacterMovement?[] { enemy } : Array.Empty<CharacterMovement?>();
+            s._enemyPrefabs = FloorEnemies();
         }
         return root;
+    }
+
+    /// <summary>
+    /// A boss waiting on the floor until the heroes arrive, and waves of workers out of the enemy elevator while he
+    /// lives: one at a time above half his health, two below.
+    /// </summary>
+    private static void AddBossFight(GameObject root, string bossPath, Elevator enemyElevator)
+    {
+        if (!Templates.IsRegistered(bossPath) || Resources.Load<GameObject>(bossPath) is not { } template) return;
+        var boss = EngineObject.Instantiate(template, root.transform);
+        boss.name = template.name;
+        boss.transform.localPosition = new Vector3(3f, 0f, 0f);
+        if (boss.GetComponent<CharacterMovement>() is { } movement) movement._facingDirection = -1;
+        if (boss.GetComponent<WaitUntilPlayerArrives>() == null) boss.AddComponent<WaitUntilPlayerArrives>();
+
+        var go = new GameObject("Boss Waves");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var waves = go.AddComponent<SpawnWavesOfEnemies>();
+        waves._untilDead = boss.GetComponent<Health>();
+        waves._delay = 3f;
+        waves._spawnOutElevator = enemyElevator;
+        waves._spawnPositions = new Transform?[] { Marker(go, "Out Of The Enemy Elevator", new Vector3(enemyElevator.transform.localPosition.x, 1.2f, 0f)) };
+        var workers = FloorEnemies();
+        waves._enemyWaves = new[]
+        {
+            new EnemyWaveData { name = "Early", count = 1, whileNormalizedHealthAbove = 0.5f, whileNormalizedHealthBelow = 1f, delay = 8f, enemyPrefabs = workers },
+            new EnemyWaveData { name = "Late", count = 2, whileNormalizedHealthAbove = 0f, whileNormalizedHealthBelow = 0.5f, delay = 8f, enemyPrefabs = workers },
+        };
     }
 
     private static void SlabPiece(GameObject root, Material paint, float x0, float x1, float y, float depth, float z) =>

@@ -15,6 +15,8 @@ public static class FrontEndScenes
         SceneManager.Register(SceneNames.UITitleScene, TitleBuildIndex, BuildTitle);
         SceneManager.Register(SceneNames.JobHunt, -1, _ => BuildJobHunt());
         SceneManager.Register(SceneNames.ArchetypeSelect, -1, _ => BuildArchetypeSelect());
+        SceneManager.Register(SceneNames.TitleQuitScene, -1, _ => BuildQuit());
+        SceneManager.Register(SceneNames.ThumbTip, -1, _ => BuildTip());
         Templates.Register(CursorTemplate, BuildCursor);
     }
 
@@ -25,6 +27,8 @@ public static class FrontEndScenes
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
         title.startScene = new SceneReference(SceneNames.JobHunt);
+        // Escape leaves the game from the title
+        title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
         var t = canvas.transform;
         MenuUI.Label("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1600f, 200f), "CORNER OFFICE", 150, MenuUI.Accent);
@@ -33,8 +37,39 @@ public static class FrontEndScenes
         MenuUI.Label("Start", t, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1600f, 90f),
             "PRESS Z OR SPACE TO START", 64, MenuUI.Paper);
         MenuUI.Label("Controls", t, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
-            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
+            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move  -  Esc quits", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
         new GameObject("Blink").AddComponent<BlinkLabel>().label = t.Find("Start")!.GetComponent<Text>();
+    }
+
+    // ---- leaving the game, and the tips between scenes
+
+    static void BuildQuit()
+    {
+        MenuUI.BackgroundCamera(new Color(0.08f, 0.08f, 0.1f, 1f));
+        var (canvas, _) = MenuUI.Screen("Quit Canvas", 0, withEvents: false);
+        MenuUI.Label("Bye", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1600f, 200f), "SEE YOU AT WORK TOMORROW", 80, MenuUI.Paper);
+        new GameObject("Quit").AddComponent<QuitScreen>();
+    }
+
+    public static readonly string[] Tips =
+    {
+        "Punch, punch, kick: your moves play in the order of your cards.",
+        "A full experience bar opens a promotion door.",
+        "Clear every floor in play and the elevator up opens.",
+        "Two can play on one keyboard: WASD and the arrows.",
+    };
+
+    static void BuildTip()
+    {
+        MenuUI.BackgroundCamera(new Color(0.12f, 0.14f, 0.2f, 1f));
+        var (canvas, _) = MenuUI.Screen("Tip Canvas", 0, withEvents: false);
+        MenuUI.Label("Heading", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(1600f, 120f), "OFFICE TIP", 80, MenuUI.Accent);
+        var go = new GameObject("Tip");
+        var tips = go.AddComponent<ThumbTips>();
+        tips._tips.AddRange(Tips);
+        tips.label = MenuUI.Label("Tip", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1600f, 200f), "", 52);
+        var esc = go.AddComponent<EscQuit>();
+        esc._nextScene = new SceneReference(SceneNames.UITitleScene);
     }
 
     // ---- job hunt
@@ -194,6 +229,12 @@ public static class FrontEndScenes
         var root = MenuUI.Stretch("Shake", canvas.transform);
         root.gameObject.AddComponent<UIShake>();
         var t = root.transform;
+        var unlocksObject = new GameObject("Unlocks");
+        var unlocks = unlocksObject.AddComponent<UnlockManager>();
+        var cards = CareerUnlocks.Archetypes();
+        unlocks._archetypes = cards.ToArray();
+        unlocks.unlocked = new int[cards.Count];
+        unlocks._isArchetypeSelectScreen = true;
         new GameObject("Unlock Check").AddComponent<ArchetypeUnlockCheck>();
 
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();

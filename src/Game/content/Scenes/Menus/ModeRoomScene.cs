@@ -52,10 +52,12 @@ public static class ModeRoomScene
         career._Stick = stick;
 
         var (canvas, _) = MenuUI.Screen("Mode Room Canvas", 0, withEvents: false);
-        var controls = MenuUI.Panel("Player Controls", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1500f, 110f), MenuUI.Dim);
+        // the panel slides in with its holder, which rests at local (0, 0, 0) and hides at y −1080
+        var holder = MenuUI.Stretch("Player Controls", canvas.transform);
+        var controls = MenuUI.Panel("Panel", holder, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1500f, 110f), MenuUI.Dim);
         MenuUI.Fill(controls.transform, "PLAYER 2: arrows to walk - I hits - Enter picks - X leaves", 40, MenuUI.Paper);
-        controls.transform.localPosition = new Vector3(0f, -1080f, 0f);
-        roomManager._playerControls = controls.rectTransform;
+        holder.transform.localPosition = new Vector3(0f, -1080f, 0f);
+        roomManager._playerControls = holder;
         MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
             "Walk onto a pad and press C", 48, MenuUI.Paper);
 

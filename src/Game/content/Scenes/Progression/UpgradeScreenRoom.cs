@@ -3,13 +3,14 @@ using Engine.UI;
 /// <summary>
 /// The fight room with the progression's managers and the upgrade screen: "UpgradeScreenRoom" opens the move
 /// cards at once, "PerkScreenRoom" the perk cards (promotion level 3), "LateUpgradeRoom" the late-game deal with its
-/// special cards (level 1001). Arrows choose, Return picks; P gives another promotion, K 20 experience.
+/// special cards (level 1001), "CoopUpgradeRoom" the move cards for two players. Arrows choose, Return picks; P gives another promotion, K 20 experience.
 /// </summary>
 public static class UpgradeScreenRoom
 {
     public const string SceneName = "UpgradeScreenRoom";
     public const string PerkSceneName = "PerkScreenRoom";
     public const string LateSceneName = "LateUpgradeRoom";
+    public const string CoopSceneName = "CoopUpgradeRoom";
 
     [RegistersContent]
     public static void Register()
@@ -17,21 +18,23 @@ public static class UpgradeScreenRoom
         SceneManager.Register(SceneName, -1, scene => Build(scene, 0));
         SceneManager.Register(PerkSceneName, -1, scene => Build(scene, 3));
         SceneManager.Register(LateSceneName, -1, scene => Build(scene, 1001));
+        SceneManager.Register(CoopSceneName, -1, scene => Build(scene, 0, players: 2));
     }
 
-    public static void Build(Scene scene, int promotionLevel)
+    public static void Build(Scene scene, int promotionLevel, int players = 1)
     {
-        FightRoom.Build(scene, 1, new[] { FightRoom.EnemyX + 1.5f });
+        FightRoom.Build(scene, players, new[] { FightRoom.EnemyX + 1.5f });
         var state = new GameState();
         state.playerList[0] = GameStatePlayerData.FromArchitype(OfficeArchitype.Find(MoveCardsRoom.Archetype));
+        if (players > 1) state.playerList.Add(GameStatePlayerData.FromArchitype(OfficeArchitype.Find(MoveCardsRoom.Archetype)));
         GameProgressManager.gameState = state;
 
         var managers = new GameObject("Run Managers");
         managers.AddComponent<MoveManager>();
         managers.AddComponent<PlayerPromotion>();
         managers.AddComponent<MoveCardsRoomSetup>();
-        MoveCardsHud.Build(1);
-        PerkManagers.Add(managers, 1);
+        MoveCardsHud.Build(players);
+        PerkManagers.Add(managers, players);
         managers.AddComponent<UpgradeScreenRoomDirector>().promotionLevel = promotionLevel;
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();

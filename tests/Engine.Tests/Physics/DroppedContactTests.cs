@@ -1,0 +1,60 @@
+using Engine;
+using Engine.Physics;
+using static Engine.Tests.PhysicsTests.PhysicsKit;
+
+namespace Engine.Tests.PhysicsTests;
+
+using Physics = Engine.Physics.Physics;
+
+/// <summary>Contacts the solver drops on its own, without an end event of its own.</summary>
+public class DroppedContactTests
+{
+    private readonly HeadlessHost _host;
+
+    public DroppedContactTests()
+    {
+        _host = new HeadlessHost(0.01f);
+        Time.fixedDeltaTime = 0.01f;
+    }
+
+    [Fact]
+    public void IgnoringAPairWhileItTouchesEndsTheContactAndLetsTheBodyThrough()
+    {
+        var floor = Floor();
+        var box = Box(new Vector3(0, 0.5f, 0), Vector3.one);
+        var log = box.gameObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.5f);
+        Assert.Equal(1, log.Count("CollisionEnter"));
+
+        Physics.IgnoreCollision(floor, box.GetComponent<BoxCollider>()!);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(1, log.Count("CollisionExit"));
+        Assert.True(box.position.y < 0f, "falls through the floor it no longer meets");
+
+        Physics.IgnoreCollision(floor, box.GetComponent<BoxCollider>()!, false);
+        box.position = new Vector3(0, 0.6f, 0);
+        box.velocity = Vector3.zero;
+        _host.RunSeconds(0.5f);
+        Assert.Equal(2, log.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void ABodyTurnedKinematicOnTheFloorAndBackKeepsItsContactsSound()
+    {
+        Floor();
+        var boxes = Enumerable.Range(0, 4).Select(i => Box(new Vector3(i * 1.5f, 0.5f, 0), Vector3.one, name: "Box " + i)).ToArray();
+        var logs = boxes.Select(b => b.gameObject.AddComponent<ContactLog>()).ToArray();
+        _host.RunSeconds(0.3f);
+        for (int round = 0; round < 6; round++)
+        {
+            foreach (var b in boxes) b.isKinematic = round % 2 == 0;
+            // a new contact begins in the same steps
+            var dropped = Box(new Vector3(-3f - round * 1.5f, 0.6f, 0), Vector3.one, name: "Dropped " + round);
+            _host.RunSeconds(0.15f);
+        }
+        foreach (var b in boxes) b.isKinematic = false;
+        _host.RunSeconds(0.5f);
+        Assert.All(boxes, b => Assert.InRange(b.position.y, 0.45f, 0.55f));
+        Assert.All(logs, l => Assert.True(l.Count("CollisionEnter") - l.Count("CollisionExit") <= 1));
+    }
+}

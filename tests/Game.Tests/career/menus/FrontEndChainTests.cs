@@ -1,0 +1,150 @@
+using Xunit;
+
+/// <summary>
+/// The front end played headless with keys, as a player would: title, job hunt, mode room, salary and archetype
+/// screens, into the building; and the mode room's pads on their own.
+/// </summary>
+public sealed class FrontEndChainTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+    private readonly ScriptedInputSource _keys = new();
+    private readonly CapturingLogSink _log = new();
+
+    public FrontEndChainTests()
+    {
+        Input.Source = _keys;
+        Debug.Sink = _log;
+        PlayerPrefs.DeleteAll();
+        // other tests register stand-ins under the game's scene names and build indices: put the game's back
+        FrontEndScenes.Register();
+        ModeRoomScene.Register();
+        BuildingScene.Register();
+    }
+
+    private void Key(KeyCode key, float after = 0.3f)
+    {
+        _keys.Press(key);
+        _host.RunFrames(2);
+        _keys.Release(key);
+        _host.RunSeconds(after);
+    }
+
+    private static string Active => SceneManager.GetActiveScene().name;
+
+    private void RunUntilScene(string scene, float seconds)
+    {
+        _host.RunUntil(() => Active == scene, (int)(seconds * 60f));
+        Assert.Equal(scene, Active);
+        _host.RunSeconds(0.5f); // the screen settles before the next key
+    }
+
+    [Fact]
+    public void TheTitleIsTheMainMenuAndItsHeroCanFight()
+    {
+        Assert.Equal(SceneNames.UITitleScene, SceneManager.GetSceneNameByBuildIndex(FrontEndScenes.TitleBuildIndex));
+        SceneManager.LoadScene(FrontEndScenes.TitleBuildIndex);
+        _host.RunSeconds(1f);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        Assert.True(hero.MoveList!.MovesCount > 0);
+        Key(KeyCode.C, 0.2f);
+        Assert.NotNull(hero.CurrentMovementState);
+        Assert.NotEqual("idleState", hero.CurrentMovementState!.scriptableObject?.name);
+    }
+
+    [Fact]
+    public void FromTheTitleIntoTheBuildingWithKeysOnly()
+    {
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(1f);
+        Key(KeyCode.Space);
+        RunUntilScene(SceneNames.JobHunt, 1f);
+
+        Key(KeyCode.Return);                    // yes, I want a job
+        var field = EngineObject.FindObjectOfType<Engine.UI.InputField>();
+        Assert.NotNull(field);
+        _host.RunUntil(() => field!.isFocused, 60);
+        _keys.Type("bob");
+        _host.RunFrames(2);
+        Assert.Equal("bob", field!.text);
+        Key(KeyCode.Return, 1f);                // the friend's name
+        Assert.Equal("bob", PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, ""));
+        Key(KeyCode.Return, 1f);                // one player
+        Assert.Equal(1, GameProgressManager.gameState.NumPlayers);
+        Key(KeyCode.Return);                    // the office job
+        RunUntilScene(SceneNames.GameModeSelect, 3f);
+
+        var hero = PlayerManager.Instance.players[0].GetComponent<CharacterMovement>()!;
+        _keys.Press(KeyCode.D);
+        _host.RunUntil(() => hero.Position.x > ModeRoomSceneCareerPadX - 0.6f, 240);
+        _keys.Release(KeyCode.D);
+        _host.RunSeconds(1f);
+        var pad = GameObject.Find("BuildingScene")!.GetComponent<ModeSelect>()!;
+        Assert.Same(pad, EngineObject.FindObjectOfType<GameModeSceneManager>()!.currentMode);
+        Key(KeyCode.C);
+        RunUntilScene(SceneNames.ArchetypeSelect, 3f);
+        Assert.Equal("BuildingScene", PlayerPrefs.GetString(FlowKeys.LastMode, ""));
+
+        Key(KeyCode.Return, 1f);                // the first salary
+        var ego = GameObject.Find("Archetype Card: Ego Maniac")!;
+        var events = Engine.UI.EventSystem.current!;
+        for (int i = 0; i < 8 && events.currentSelectedGameObject != ego; i++) Key(KeyCode.RightArrow, 0.2f);
+        Assert.Same(ego, events.currentSelectedGameObject);
+        Key(KeyCode.Return);
+        Assert.Equal("Ego Maniac", GameProgressManager.gameState.playerList[0].architype!.name);
+        // a new career passes the nightmare first
+        RunUntilScene(SceneNames.BuildingSceneNightmare, 4f);
+        _host.RunSeconds(0.5f);
+        var player = PlayerManager.Instance;
+        Assert.Single(player.players);
+        Assert.True(player.players[0].GetComponent<CharacterMovement>()!.MoveList!.MovesCount > 0);
+        Assert.Same(OfficeArchitype.Find("Ego Maniac"), GameProgressManager.gameState.playerList[0].architype);
+    }
+
+    private const float ModeRoomSceneCareerPadX = -3f;
+
+    [Fact]
+    public void AModePadCompletedOnceUnlocksTheNextAndStoresTheChoice()
+    {
+        PlayerPrefs.SetInt("BuildingScene" + FlowKeys.OnceSuffix, 2);
+        SceneManager.LoadScene(SceneNames.GameModeSelect);
+        _host.RunSeconds(0.5f);
+        var career = GameObject.Find("BuildingScene")!.GetComponent<ModeSelect>()!;
+        var gym = GameObject.Find(SceneNames.SecretGym)!.GetComponent<ModeSelect>()!;
+        Assert.False(gym.IsLocked);
+        Assert.True(career._Star.All(s => s.activeSelf));
+        Assert.True(GameObject.Find(SceneNames.BuildingSceneCustomGame)!.GetComponent<ModeSelect>()!.IsLocked);
+        Assert.Equal(SceneNames.ArchetypeSelect, career.NextScene()!.SceneName);
+        Assert.True(career._Loader!.activeSelf);
+        Assert.Equal("BuildingScene", PlayerPrefs.GetString(FlowKeys.LastMode, ""));
+    }
+
+    [Fact]
+    public void PlayerTwoJoinsAndLeavesTheModeRoom()
+    {
+        SceneManager.LoadScene(SceneNames.GameModeSelect);
+        _host.RunSeconds(0.5f);
+        var room = EngineObject.FindObjectOfType<GameModeSceneManager>()!;
+        Key(KeyCode.X, 0.5f);
+        Assert.True(room._hasSpawnedPlayer2);
+        Assert.Equal(2, PlayerManager.Instance.totalPlayers);
+        Assert.Equal(2, GameProgressManager.gameState.NumPlayers);
+        Assert.Equal(2, room._input.Count);
+        Key(KeyCode.X, 1.5f);
+        Assert.False(room._hasSpawnedPlayer2);
+        Assert.Single(PlayerManager.Instance.players);
+        Assert.Equal(1, PlayerManager.Instance.totalPlayers);
+        Assert.Single(room._input);
+    }
+
+    [Fact]
+    public void EscapeOnTheTitleSaysGoodbyeAndQuits()
+    {
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(0.5f);
+        Key(KeyCode.Escape, 0.2f);
+        Assert.Equal(SceneNames.TitleQuitScene, Active);
+        Assert.False(Application.isQuitRequested);
+        _host.RunSeconds(2.2f);
+        Assert.True(Application.isQuitRequested);
+    }
+}
