@@ -7,12 +7,39 @@ public static class SpecialMoveProps
     public const string ClothesLine = "Moves/Special/Clothes Line";
     public const string WaterBottle = "Moves/Special/Water Bottle";
     public const string ClothesLineDamage = "DamageData/Clothesline Damage";
+    public const string FartCloud = "Moves/Special/Fart Cloud";
+    public const string SleepLine = "Moves/Special/Sleep Line";
+    public const string ShockWaveLine = "Moves/Special/Shock Wave Line";
 
     [RegistersContent]
     public static void Register()
     {
         Templates.Register(ClothesLine, BuildClothesLine);
         Templates.Register(WaterBottle, BuildWaterBottle);
+        Templates.Register(FartCloud, () => BuildDrifter("Fart Cloud", PrimitiveType.Sphere, new Vector3(0.5f, 0.5f, 0.5f),
+            new Color(0.62f, 0.72f, 0.25f, 0.75f), 1.2f, 2.6f, 2f));
+        Templates.Register(SleepLine, () => BuildDrifter("Sleep Line", PrimitiveType.Cube, new Vector3(0.5f, 0.05f, 0.05f),
+            new Color(0.75f, 0.8f, 1f, 0.8f), 0.7f, 1.5f, 0f));
+        Templates.Register(ShockWaveLine, () => BuildDrifter("Shock Wave Line", PrimitiveType.Cube, new Vector3(0.25f, 0.6f, 0.5f),
+            new Color(1f, 1f, 1f, 0.7f), 0.35f, 0.4f, 0f));
+    }
+
+    /// <summary>
+    /// The look of a drifting effect the effects controller throws: a body without gravity or collider that slows
+    /// down, grows or shrinks to <paramref name="endScale"/> and is gone after <paramref name="life"/> seconds.
+    /// </summary>
+    static GameObject BuildDrifter(string name, PrimitiveType shape, Vector3 size, Color colour, float life, float endScale, float drag)
+    {
+        var go = Primitives.Create(shape, name);
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = colour };
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.drag = drag;
+        var lifetime = go.AddComponent<EffectLifetime>();
+        lifetime.life = life;
+        lifetime.endScale = endScale;
+        return go;
     }
 
     static Material Lit(Color c) => new(Shader.standard) { color = c };
