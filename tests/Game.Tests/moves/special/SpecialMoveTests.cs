@@ -107,6 +107,25 @@ public sealed class SpecialMoveTests
         Assert.False(Hurt(outside)); // without a punch bonus the box holds a third of the range: up to 3.96
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemys_suction_pulls_heroes_and_with_the_special_effect_its_own_side_too(bool special)
+    {
+        var sucker = Enemy(0f, "Sucker");
+        var hero = new BareCharacter("Hero", 1, new Vector3(-1.5f, 0f, 0f), Layer.Player, FactionType.Hero, 10f);
+        var friend = Enemy(1.5f, "Friend");
+        Frames();
+        sucker.messages.ForceSuction(Data(d =>
+        {
+            d.range = 5f; d.size = 1f; d.force = new Vector3(4f, 2f, 0f); d.instantForce = new Vector3(0f, 1f, 0f); d.specialEffect = special;
+        }));
+        Assert.True(hero.movement.IsStunned);
+        Assert.True(hero["Torso"].velocity.x > 0f, "the hero is pulled towards the sucker");
+        Assert.Equal(special, friend.movement.IsStunned);
+        Assert.Equal(special, friend["Torso"].velocity.x < 0f);
+    }
+
     [Fact]
     public void The_clap_hurts_each_victim_once_and_makes_its_head_fragile()
     {
