@@ -409,7 +409,13 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             for (float x = pos.x - xRange; x <= pos.x + xRange; x += 1f)
             {
                 if (!Physics.Raycast(new Vector3(x, pos.y + 0.1f, pos.z), Vector3.down, 0.6f, LayerMasks.Ground)) continue;
-                Instantiate(_earthquakeDust, new Vector3(x, floorY, -0.5f), Quaternion.identity, transform);
+                var dust = Instantiate(_earthquakeDust, new Vector3(x, floorY, -0.5f), Quaternion.identity, transform);
+                // puffs further out start later and rise more slowly
+                var puff = dust.GetComponent<ShockwaveDustPuff>();
+                if (puff == null) continue;
+                float t = xRange > 0f ? 1f - Mathf.Abs(pos.x - x) / xRange : 1f;
+                puff.speedM = 0.8f + 0.2f * t;
+                puff.delay = Mathf.Clamp01((1f - t) * 0.15f - 0.05f);
             }
         }
         for (float c = pos.x - xRange; c <= pos.x + xRange; c += Random.value * 0.2f + 0.2f)

@@ -159,6 +159,9 @@ public static class CombatEffects
         fx._smallWhiteRing = Resources.Load<GameObject>(SmallWhiteRing);
         fx._emptyBottle = Resources.Load<GameObject>(EmptyBottle)!.GetComponent<Rigidbody>();
         fx._dustCloudDot = Resources.Load<GameObject>(DustCloudDot)!.GetComponent<Rigidbody>();
+        fx._mindAttackRing = Resources.Load<GameObject>(EffectVisualTemplates.MindAttackRingPath)?.GetComponent<MindAttackRing>();
+        fx._earthquakeDust = Resources.Load<GameObject>(EffectVisualTemplates.EarthquakeDustPath);
+        fx._pooProjectile = Resources.Load<GameObject>(EffectVisualTemplates.PooProjectilePath)?.GetComponent<Projectile>();
         // the looks of the special moves' clouds and waves
         fx._fartCloud = Resources.Load<GameObject>(SpecialMoveProps.FartCloud)?.GetComponent<Rigidbody>();
         fx._sleepLine = Resources.Load<GameObject>(SpecialMoveProps.SleepLine)?.GetComponent<Rigidbody>();

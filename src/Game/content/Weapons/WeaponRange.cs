@@ -1,13 +1,19 @@
 /// <summary>
 /// Dev scene "WeaponRange": the fight room with the hero armed (every weapon hanging hidden from its right arm)
-/// and three enemies down the range. The hero shows its pistol and fires a burst every 1.2 s; every third turn a
-/// mail bomb goes off among the enemies. "WeaponRangeShot" stands time still just after the first blast.
+/// and three enemies down the range. Every 1.2 s the hero shows its next ranged weapon (pistol, machine gun, stapler,
+/// taser, glue gun, mini gun, mug, knife, ninja star, box, mail bomb) and fires it; every third turn a blast goes off
+/// among the enemies. "WeaponRangeShot" keeps to the pistol and stands time still just after the first blast.
 /// </summary>
 public static class WeaponRange
 {
     public const string SceneName = "WeaponRange";
     public const string ShotSceneName = "WeaponRangeShot";
     public static readonly float[] EnemyXs = { 3.2f, 4.6f, 6.0f };
+    public static readonly WeaponType[] Cycle =
+    {
+        WeaponType.Pistol, WeaponType.MachineGun, WeaponType.Stapler, WeaponType.TaserGun, WeaponType.GlueGun, WeaponType.MiniGun,
+        WeaponType.CoffeeMug, WeaponType.ThrowingKnife, WeaponType.NinjaStar, WeaponType.DeliveryBox, WeaponType.MailBomb,
+    };
 
     [RegistersContent]
     static void Register()
@@ -33,6 +39,7 @@ public static class WeaponRange
         }
         var demo = new GameObject("Weapon Range Demo").AddComponent<WeaponRangeDemo>();
         demo.freezeAfterBlast = freezeAfterBlast;
+        if (freezeAfterBlast < 0f) demo.cycle = Cycle;
     }
 }
 
@@ -44,6 +51,8 @@ public class WeaponRangeDemo : Behaviour
     /// <summary>Seconds after the first blast at which time stands still (below 0: never).</summary>
     public float freezeAfterBlast = -1f;
     public WeaponType weapon = WeaponType.Pistol;
+    /// <summary>Weapons shown in turn; empty: always <see cref="weapon"/>.</summary>
+    public WeaponType[] cycle = System.Array.Empty<WeaponType>();
     CharacterMovement? _hero;
     float _next = -1f;
     int _turn;
@@ -70,7 +79,7 @@ public class WeaponRangeDemo : Behaviour
         var visibility = _hero.GetComponent<CharacterWeaponVisibility>();
         if (visibility == null) return;
         visibility.HideAllWeapons();
-        visibility.ShowWeapon(weapon);
+        visibility.ShowWeapon(cycle.Length > 0 ? cycle[_turn % cycle.Length] : weapon);
         visibility.FireWeapon();
         _turn++;
         if (_turn % 3 == 1 && EffectsController.HasInstance)

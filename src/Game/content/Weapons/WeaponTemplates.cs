@@ -246,7 +246,8 @@ public static class WeaponTemplates
 
     /// <summary>
     /// Hangs every weapon (the side's version, hidden) from the humanoid's right arm at the fist and fills the
-    /// character's weapon slots. Call it inside a template or scene builder, before the character wakes.
+    /// character's empty weapon slots. Call it inside a template or scene builder, before the character wakes.
+    /// The humanoid templates are armed already (<see cref="BodyDressing"/>).
     /// </summary>
     public static CharacterWeaponVisibility? EquipWeapons(GameObject character, bool forEnemy)
     {
@@ -255,6 +256,7 @@ public static class WeaponTemplates
         if (arm == null) return visibility;
         foreach (var s in Specs)
         {
+            if (visibility.Slot(s.type) != null) continue; // already armed with this one
             var template = Resources.Load<GameObject>(Folder + (forEnemy ? EnemyPrefix : "") + s.name);
             if (template == null) continue;
             var weapon = EngineObject.Instantiate(template, arm, false);

@@ -118,3 +118,47 @@ public class AreaDamagerTests
         Assert.Equal(20f, near.Health.CurrentHealth);
     }
 }
+
+public class AreaReactionAndSuctionTests
+{
+    private readonly HeadlessHost _host = new(0.02f);
+    private readonly CombatFixture _fx = new(withCombos: false);
+
+    [Fact]
+    public void ATrapPlaysTheAlternateOfItsReactionOnABurningCharacter()
+    {
+        var enemy = WeaponFixture.Character("Enemy", FactionType.Enemy, 0f);
+        var trip = WeaponFixture.State("Trip");
+        var burningTrip = WeaponFixture.State("Burning Trip");
+        trip._conditions = new[] { new MovementStateCondition { _isNotOnFire = true, alternateState = burningTrip } };
+        var go = new GameObject("Trap");
+        var trap = go.AddComponent<EnemyMovementTrigger>();
+        trap._reactionState = trip;
+        _host.RunFrames(1);
+        Assert.Same(trip, trap.CalculateReactionState(enemy));
+        enemy.Health.CharacterOnFire!.StartBurning(2f);
+        Assert.Same(burningTrip, trap.CalculateReactionState(enemy));
+    }
+
+    [Fact]
+    public void ABlackHoleCatchesEnemiesOnTheHerosFloorAndLetsThemFallWhenItGoes()
+    {
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, -3f, player: 0);
+        var near = WeaponFixture.Character("Near", FactionType.Enemy, 0.5f);
+        var upstairs = WeaponFixture.Character("Upstairs", FactionType.Enemy, 0.5f, y: 4.5f);
+        near.Torso.isKinematic = false;
+        near.Torso.useGravity = true;
+        _host.RunFrames(1);
+        var go = new GameObject("Black Hole");
+        go.transform.position = new Vector3(0f, 1.5f, 0f);
+        var hole = go.AddComponent<BlackHoleSuction>();
+        _host.RunFrames(2);
+        Assert.Contains(near.Health, hole.alreadyHitHealths);
+        Assert.DoesNotContain(upstairs.Health, hole.alreadyHitHealths);
+        Assert.DoesNotContain(hero.Health, hole.alreadyHitHealths);
+        Assert.False(near.Torso.useGravity);
+        EngineObject.Destroy(go);
+        _host.RunFrames(1);
+        Assert.True(near.Torso.useGravity);
+    }
+}

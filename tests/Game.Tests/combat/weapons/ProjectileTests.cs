@@ -173,3 +173,55 @@ public class ProjectileTests
         Assert.Equal(19f, enemy.Health.CurrentHealth);
     }
 }
+
+/// <summary>A hittable prop that keeps the hits it takes.</summary>
+public class RecordingProp : Behaviour, IDamageableProp
+{
+    public readonly System.Collections.Generic.List<Damage> hits = new();
+    public void TakeDamage(Damage damage) => hits.Add(damage);
+}
+
+public class ProjectilePropAndRepeatTests
+{
+    private readonly HeadlessHost _host = new(0.02f);
+    private readonly CombatFixture _fx = new(withCombos: false);
+
+    [Fact]
+    public void AShotHitsAPropForOneBulletPointAndEndsOnTheGround()
+    {
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, 0f, player: 0);
+        var prop = new GameObject("Crate") { layer = Layer.Ground };
+        var box = prop.AddComponent<BoxCollider>();
+        var record = prop.AddComponent<RecordingProp>();
+        var shot = WeaponFixture.Shot(hero, new Vector3(1f, 1f, 0f), WeaponFixture.Kind(3f));
+        _host.RunFrames(1);
+        shot._lastVelocity = new Vector3(20f, 0f, 0f);
+        shot.HandleContact(box, null, new Vector3(1.5f, 1f, 0f), Vector3.left, null);
+        var hit = Assert.Single(record.hits);
+        Assert.Equal(1f, hit.damageAmount);
+        Assert.Equal(DamageType.Bullet, hit.damageType);
+        Assert.Equal(hero.Unit, hit.owner);
+        Assert.Equal(2.6f, hit.damageVelocity.x, 3);
+        Assert.True(shot.HasEnded);
+    }
+
+    [Fact]
+    public void AShotThatHitsRepeatedlyForgetsItsVictimsAtItsRate()
+    {
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, 0f, player: 0);
+        var enemy = WeaponFixture.Character("Enemy", FactionType.Enemy, 1f);
+        var shot = WeaponFixture.Shot(hero, new Vector3(0.8f, 1f, 0f), WeaponFixture.Kind(1f), p =>
+        {
+            p._destroyOnCollision = false;
+            p._disableOnCollision = false;
+            p._canHitMultipleTimes = true;
+            p._life = 10f;
+        });
+        _host.RunFrames(1);
+        var collider = enemy.Torso.GetComponent<Collider>()!;
+        shot.TryDealDamage(collider, enemy.Health, null);
+        Assert.Contains(enemy.Health, shot._alreadyHitHealths);
+        _host.RunSeconds(0.25f);
+        Assert.DoesNotContain(enemy.Health, shot._alreadyHitHealths);
+    }
+}

@@ -44,11 +44,27 @@ public class WeaponContentTests
         Assert.NotNull(visibility.mailBomb);
         Assert.NotNull(visibility.chainSaw);
         Assert.False(visibility.pistol!.gameObject.activeSelf);
+        Assert.Single(hero.GetComponentsInChildren<Weapon>(true), w => w._fireSound != null && w.name == "Pistol");
 
         var enemies = WeaponRange.EnemyXs.Select((_, i) => GameObject.Find("Enemy " + (i + 1))!.GetComponent<Health>()!).ToArray();
         _host.RunSeconds(2.5f);
-        Assert.Same(visibility.pistol, visibility.CurrentWeapon);
+        // turns at 0.8 s (pistol) and 2.0 s (machine gun): the pistol is put away for the next weapon
+        Assert.Same(visibility.machineGun, visibility.CurrentWeapon);
+        Assert.False(visibility.pistol.gameObject.activeSelf);
         Assert.Same(hero.GetComponent<CharacterMovement>(), visibility.pistol._character);
         Assert.All(enemies, e => Assert.True(e.CurrentHealth < e.maxHealth, e.name + " was hurt"));
+    }
+
+    [Fact]
+    public void TheHumanoidTemplatesComeArmedForTheirSide()
+    {
+        var hero = Resources.Load<GameObject>(HumanoidTemplate.HeroPath)!.GetComponent<CharacterWeaponVisibility>()!;
+        var enemy = Resources.Load<GameObject>(HumanoidTemplate.EnemyPath)!.GetComponent<CharacterWeaponVisibility>()!;
+        Assert.Equal(Layer.PlayerProjectile, hero.pistol!.projectile!.gameObject.layer);
+        Assert.Equal(Layer.EnemyProjectile, enemy.pistol!.projectile!.gameObject.layer);
+        Assert.NotNull(enemy.axe);
+        Assert.NotNull(hero.GetComponent<FallingDamager>());
+        Assert.NotNull(hero.GetComponent<KillOutOfScreen>());
+        Assert.NotNull(hero.GetComponent<CharacterOnFire>());
     }
 }
