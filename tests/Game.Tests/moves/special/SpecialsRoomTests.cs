@@ -83,4 +83,25 @@ public sealed class SpecialsRoomTests : IDisposable
         Key(KeyCode.Alpha0, 1.5f);
         Assert.True(size.CurrentSize > size.InitialSize + 0.1f);
     }
+
+    [Fact]
+    public void The_egg_mayo_fart_blows_away_those_behind_and_fires_five_shots_behind_the_hero()
+    {
+        SceneManager.LoadScene(SpecialsRoom.SceneName);
+        _host.RunSeconds(1f);
+        var hero = Character("Hero");
+        var behind = Character("Enemy 5");
+        var front = Character("Enemy 1");
+        float behindX = behind.Position.x, frontX = front.Position.x;
+        var shots = new HashSet<Projectile>();
+        hero.PlayMovementState(Resources.Load<CharacterMovementState>(SpecialsRoom.Folder + "Egg Mayo Fart"), true, -1);
+        for (int i = 0; i < 60; i++)
+        {
+            _host.RunFrames(1);
+            foreach (var p in EngineObject.FindObjectsOfType<Projectile>()) shots.Add(p);
+        }
+        Assert.Equal(5, shots.Count);
+        Assert.True(behind.Position.x < behindX - 0.3f, "the enemy behind is blown away");
+        Assert.InRange(front.Position.x, frontX - 0.3f, frontX + 0.3f);
+    }
 }
