@@ -129,6 +129,11 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         if (mainMenuButton != null) mainMenuButton.gameObject.SetActive(true);
         if (_timer != null) _timer.gameObject.SetActive(false);
         if (_Money != null) _Money.gameObject.SetActive(true);
+        // Keys and pads need a selection: when the sequence chose none (something new was unlocked) or the one it
+        // chose is gone, restart takes it.
+        var selected = eventSystem != null ? eventSystem.currentSelectedGameObject : null;
+        if (eventSystem != null && restartButton != null && (selected == null || !selected.activeInHierarchy))
+            eventSystem.SetSelectedGameObject(restartButton.gameObject);
     }
 
     /// <summary>The level-end reward, paid as the panel shows.</summary>

@@ -26,8 +26,12 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     public Material?[] _player2Materials = new Material?[3];
     /// <summary>The damage-number colour per player number.</summary>
     public Color[] _playersDamageColors = { new(0.55f, 0.8f, 1f, 1f), new(1f, 0.6f, 0.45f, 1f) };
-    /// <summary>The in-run screen templates: [0] for one player, [1] for two.</summary>
+    /// <summary>The in-run screen (the pause screen): [0] for one player, [1] for two. A template is instantiated; a
+    /// screen the scene already holds (the building's screens step builds it in place) is used as it is.</summary>
     public GameObject?[] playerUI = new GameObject?[2];
+    /// <summary>Where player 2's hero is created: the world origin, or in a building the origin at the height of its
+    /// lowest floor (set by the building's career step), beside player 1.</summary>
+    public Vector3 secondPlayerStart = Vector3.zero;
     /// <summary>Development: start with a second player when the game runs as the editor (--dev).</summary>
     public bool test2Players;
     /// <summary>Development: the second player's archetype for <see cref="test2Players"/>.</summary>
@@ -85,7 +89,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
         }
     }
 
-    /// <summary>Creates player 2's hero at the origin (a dummy reader of the keyboard's second half in the mode room).</summary>
+    /// <summary>Creates player 2's hero at <see cref="secondPlayerStart"/> (a dummy reader of the keyboard's second half in the mode room).</summary>
     public CharacterMovement? AddSecondPlayer()
     {
         var template = HeroTemplate();
@@ -95,7 +99,7 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             return null;
         }
         // the reader's number is set before the hero wakes: the controller copies it before its first frame
-        var hero = Instantiate(template, Vector3.zero, transform.rotation);
+        var hero = Instantiate(template, secondPlayerStart, transform.rotation);
         hero.SetActive(false);
         hero.name = "Hero 2";
         var input = hero.GetComponent<PlayerInput>();
@@ -137,7 +141,8 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
             Debug.Log("SetUpUI");
             template = playerUI.Length > 0 ? playerUI[0] : null;
         }
-        if (template != null) PlayerUIInstance = Instantiate(template);
+        if (template == null) return;
+        PlayerUIInstance = template.scene.isLoaded ? template : Instantiate(template);
     }
 
     /// <summary>A dead hero leaves the list; its number is kept for its revival.</summary>

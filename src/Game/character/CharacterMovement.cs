@@ -17,7 +17,8 @@ public partial class CharacterMovement : Behaviour
     private Unit? _unit;
     private CharacterPhysics? _physics;
     private CharacterInput? _input;
-    private MoveListObject? _moveList;
+    // kept by copies: a hero made from a template fights with the template's list until the run hands it one
+    [SerializeField] private MoveListObject? _moveList;
     private EnemyAI? _ai;
     private CharacterWeaponVisibility? _weaponVisibility;
     private int _moveListIndex;

@@ -32,6 +32,14 @@ public static class CareerUnlocks
                 if (a != null) list.Add(a);
             return list;
         }
+        return CardArchetypes();
+    }
+
+    /// <summary>The career's archetypes in card order (secret, testing and special ones left out): the one list
+    /// whose positions the unlock keys ("Unlock " + index) count, on the archetype screen and in the buildings alike.</summary>
+    public static List<OfficeArchitype> CardArchetypes()
+    {
+        var list = new List<OfficeArchitype>();
         foreach (var name in CardOrder)
             if (OfficeArchitype.Find(name) is { } a && !list.Contains(a)) list.Add(a);
         foreach (var a in OfficeArchitype.AllOfficeArchitypes)

@@ -47,6 +47,8 @@ public class SaveCharacterFromDematerialization : Behaviour
     {
         if (!_character || !_character!.Torso) return;
         var character = _character;
+        // A frozen ragdoll is kinematic: a drag would carry it away at the drag's speed for as long as it stays frozen.
+        if (character.CharacterPhysics && character.CharacterPhysics.IsFrozen) return;
         if (_draggingTime <= 0f) Examine(character);
         if (_draggingTime > 0f) Drag(character);
     }

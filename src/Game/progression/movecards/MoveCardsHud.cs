@@ -69,7 +69,13 @@ public static class MoveCardsHud
         picture.raycastTarget = false;
         picture.preserveAspect = true;
         card.moveImage = picture;
-        card.moveNameLabel = Label(Stretch("Move Name", root.transform, 2f), "", 11, Color.white);
+        // a move without a picture shows its name: as large as fits the card, bold, so it reads at a glance
+        var name = Label(Stretch("Move Name", root.transform, 2f), "", 15, Color.white);
+        name.fontStyle = FontStyle.Bold;
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 9;
+        name.resizeTextMaxSize = 16;
+        card.moveNameLabel = name;
 
         var holder = Rect("Ammo", root.transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 4f), new Vector2(-6f, 5f), new Vector2(0.5f, 0f));
         holder.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);

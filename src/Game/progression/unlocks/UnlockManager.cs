@@ -19,10 +19,12 @@ public class UnlockManager : SingletonBehaviour<UnlockManager>
     public bool _isArchetypeSelectScreen;
     public static string hasUnlockedCustomGameKey = "HasUnlockedCustomGame";
 
-    /// <summary>Every archetype in load order, with a zeroed unlock array to match (the building scenes' set-up).</summary>
+    /// <summary>The career's archetypes in card order, as the archetype screen lists them, with a zeroed unlock array to
+    /// match (the building scenes' set-up). Testing and special archetypes are left out: they are never unlocked, so
+    /// they would always count as something new.</summary>
     public void UseAllArchetypes()
     {
-        _archetypes = OfficeArchitype.AllOfficeArchitypes;
+        _archetypes = CareerUnlocks.CardArchetypes().ToArray();
         unlocked = new int[_archetypes.Length];
     }
 

@@ -87,9 +87,11 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
     /// <summary>Asks the building to consider growing above the hero; the next frame decides.</summary>
     public void ConsiderAlteringLevel() => _considerAlteringTheLevel = true;
 
-    /// <summary>The two-player intro floor kind takes the place of the first kind (for floors created from now on).</summary>
+    /// <summary>The two-player intro floor kind takes the place of the first kind (for floors created from now on);
+    /// a building without one keeps its first kind.</summary>
     public void TwoPlayerIntroFloor()
     {
+        if (_twoPlayerIntroFloor == null) return;
         if (_floorInfo.Length == 0) _floorInfo = new FloorInfo?[1];
         _floorInfo[0] = _twoPlayerIntroFloor;
     }

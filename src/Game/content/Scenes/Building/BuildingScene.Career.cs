@@ -13,6 +13,8 @@ public static partial class BuildingScene
         var players = managers.AddComponent<PlayerManager>();
         players.heroPrefab = template;
         players.dealStarterMovesWhenEmpty = true;
+        // player 2 starts beside player 1 on the lowest floor, where the world origin would be on a floor at height 0
+        players.secondPlayerStart = new Vector3(0f, setup.startY, 0f);
         if (managers.GetComponent<FightStarter>() == null) managers.AddComponent<FightStarter>();
         managers.AddComponent<RestartScene>();
         if (setup.isNightmare) managers.AddComponent<NightmareLevel>();

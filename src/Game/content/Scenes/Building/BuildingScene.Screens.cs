@@ -13,6 +13,12 @@ public static partial class BuildingScene
         HudScreen.ConnectSpecialAbilities(hud, managers.GetComponent<SpecialAbilities>());
         var pause = PauseScreen.Build(setup.isCustomGame, hud.timer);
         pause.menu.gameObject.AddComponent<GIFControls>();
+        // the pause screen is the players' in-run screen, for one player and for two; the career step made the manager
+        if (managers.GetComponent<PlayerManager>() is { } players)
+        {
+            players.playerUI[0] = pause.canvas.gameObject;
+            players.playerUI[1] = pause.canvas.gameObject;
+        }
     }
 
     // the company's name over the lobby, on a canvas in the world
