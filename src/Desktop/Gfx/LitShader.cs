@@ -101,26 +101,24 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         #ifdef INSTANCED
         in mat4 instanceTransform;
+        #define MODEL instanceTransform
         #else
         uniform mat4 matModel;
-        uniform mat4 matNormal;
+        #define MODEL matModel
         #endif
         void main() {
+            vec4 wp = MODEL * vec4(vertexPosition, 1.0);
         #ifdef INSTANCED
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             gl_Position = mvp * wp;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         #ifdef LIT
-            // cofactor matrix: the inverse transpose up to a positive factor, without a per-vertex inverse
-            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            // Cofactor matrix: the inverse transpose times the determinant, without an inverse. A mirrored
+            // transform turns the normal inwards; the pixel shader turns it back on the faces it sees.
+            vec3 c0 = MODEL[0].xyz, c1 = MODEL[1].xyz, c2 = MODEL[2].xyz;
             mat3 cof = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
             fragNormal = normalize(cof * vertexNormal);
-        #endif
-        #else
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        #ifdef LIT
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #endif
         #endif
         #ifdef WORLDPOS
             fragPosition = wp.xyz;
@@ -184,12 +182,12 @@ public sealed class LitShader : IDisposable
         #endif
         #ifdef WORLDPOS
             vec3 toView = viewPos - fragPosition;
-            float viewDist = length(toView);
+            float invViewDist = inversesqrt(max(dot(toView, toView), 1e-12));
         #endif
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 v = toView / max(viewDist, 1e-6);
+            vec3 v = toView * invViewDist;
             vec3 light = ambient * (0.8 + 0.2 * n.y);   // hemisphere: brighter from above
             vec3 spec = vec3(0.0);
         #if NDIR > 0
@@ -224,7 +222,7 @@ public sealed class LitShader : IDisposable
             vec3 c = base.rgb + emission;
         #endif
         #ifdef FOG
-            c = mix(c, fogColor, clamp((viewDist - fogStart) * fogScale, 0.0, 1.0));
+            c = mix(c, fogColor, clamp((1.0 / invViewDist - fogStart) * fogScale, 0.0, 1.0));
         #endif
             finalColor = vec4(c, base.a);
         }
@@ -302,7 +300,7 @@ public sealed class LitShader : IDisposable
             else
             {
                 s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(s, "matModel");
-                s.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(s, "matNormal");
+                s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
             }
             s.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(s, "viewPos");
         }
