@@ -302,7 +302,7 @@ public sealed class SceneRenderer : IDisposable
         batch.Items.Add((model, dist));
     }
 
-    void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
+    unsafe void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
     {
         foreach (var (_, _, _, b) in activeBatches) b.Items.Clear();
         activeBatches.Clear();
@@ -349,10 +349,19 @@ public sealed class SceneRenderer : IDisposable
         }
         activeBatches.Sort((x, y) => BatchOrder(x.batch, y.batch));
 
+        bool blending = true;
         foreach (var (mesh, sub, mat, batch) in activeBatches)
         {
             var list = batch.Items;
             if (!gpu.TryGetMesh(mesh, sub, out var gm)) continue;
+            // An opaque colour with no texture or vertex colours to bring in alpha covers what is behind it:
+            // blending would only read the old pixel back to keep none of it.
+            bool blend = mat.mainTexture != null || gm.Colors != null || mat.color.a < 0.999f;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             if (list.Count >= InstancingThreshold)
             {
                 SetSurface(ref instMat, mat, true, gm);
@@ -368,6 +377,7 @@ public sealed class SceneRenderer : IDisposable
                 foreach (var (m, _) in list) { DrawMesh(gm, plainMat, m); LastDrawCalls++; }
             }
         }
+        if (!blending) Rlgl.EnableColorBlend();
         // Drop batches that were empty this frame so destroyed meshes and materials are not kept alive.
         if (groups.Count > 512)
             foreach (var k in groups.Where(g => g.Value.Items.Count == 0).Select(g => g.Key).ToList()) groups.Remove(k);
