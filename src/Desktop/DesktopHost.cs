@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     readonly List<double> frameMs = new();
     readonly List<double> renderMs = new();
     readonly List<double> meshMs = new();
+    readonly List<double> swapMs = new();
 
     public SceneRenderer? Renderer => renderer;
     public AudioOutput? Audio => audio;
@@ -96,7 +97,7 @@ public sealed class DesktopHost : IDisposable
             EngineLoop.Frame(dt);
             audio?.Pump();
             frameMs.Add(clock.Elapsed.TotalMilliseconds - t0);
-            if (renderer != null) { renderMs.Add(renderer.LastRenderMs); meshMs.Add(renderer.LastMeshMs); }
+            if (renderer != null) { renderMs.Add(renderer.LastRenderMs); meshMs.Add(renderer.LastMeshMs); swapMs.Add(renderer.LastSwapMs); }
             frame++;
         }
         if (options.ScreenshotPath != null)
@@ -135,7 +136,7 @@ public sealed class DesktopHost : IDisposable
         if (renderMs.Count == frameMs.Count && renderMs.Count > 0)
         {
             double Med(List<double> l) { var s = l.Skip(Math.Min(30, l.Count / 4)).OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
-            split = $"; drawing {Med(renderMs):F2} ms of it (meshes {Med(meshMs):F2} ms)";
+            split = $"; drawing {Med(renderMs):F2} ms of it (meshes {Med(meshMs):F2} ms, present {Med(swapMs):F2} ms)";
         }
         return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms{split}";
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -30,225 +31,336 @@ public sealed class FrameLighting
     public Vector3 RimColor = new(0.55f, 0.6f, 0.7f);
 
     public void Clear() { DirectionalCount = 0; PointCount = 0; }
+
+    /// <summary>True when at least one of the point lights is a spot light.</summary>
+    public bool HasSpot
+    {
+        get
+        {
+            for (int i = 0; i < PointCount; i++) if (PointCosCone[i] > -1.5f) return true;
+            return false;
+        }
+    }
 }
 
 /// <summary>
 /// Our own lit GLSL 330 shader (directional and point/spot lights, hemisphere ambient, fog, emission and
-/// a soft rim light) in a per-draw and an instanced variant.
+/// a soft rim light), compiled per combination of what a draw needs: per-draw or instanced, lit or unlit,
+/// textured, vertex colours, fog, and the pass's number of directional and point lights. The software
+/// rasteriser runs both sides of a branch and every loop iteration a uniform could switch off, so each
+/// variant holds only the work its pixels need; the picture is the same.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    const string VsBody = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        """;
-
-    const string VsPlain = "#version 330\n" + VsBody + """
-
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string VsInstanced = "#version 330\n" + VsBody + """
-
-        in mat4 instanceTransform;
-        void main() {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = wp.xyz;
-            // cofactor matrix: the inverse transpose up to a positive factor, without a per-vertex inverse
-            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
-            mat3 cof = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            fragNormal = normalize(cof * vertexNormal);
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * wp;
-        }
-        """;
-
-    const string Fs = """
-        #version 330
-        #define MAX_DIR 4
-        #define MAX_POINT 8
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
-        uniform int dirCount;
-        uniform vec3 dirDir[MAX_DIR];
-        uniform vec3 dirColor[MAX_DIR];
-        uniform int pointCount;
-        uniform vec3 pointPos[MAX_POINT];
-        uniform vec3 pointColor[MAX_POINT];
-        uniform float pointRange[MAX_POINT];
-        uniform vec3 pointDir[MAX_POINT];
-        uniform float pointCosCone[MAX_POINT];
-        uniform vec3 emission;
-        uniform vec3 rimColor;
-        uniform float unlit;
-        uniform float hasTexture;
-        uniform float fogOn;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
-        void main() {
-            vec4 base = colDiffuse * fragColor;
-            if (hasTexture > 0.5) base *= texture(texture0, fragTexCoord);
-            vec3 c;
-            if (unlit > 0.5) {
-                c = base.rgb + emission;
-            } else {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
-                float hemi = 0.5 + 0.5 * n.y;
-                vec3 light = ambient * (0.6 + 0.4 * hemi);
-                vec3 spec = vec3(0.0);
-                for (int i = 0; i < dirCount; i++) {
-                    vec3 l = normalize(-dirDir[i]);
-                    float d = dot(n, l);
-                    // soft wrap keeps the unlit side readable
-                    float diff = max((d + 0.25) / 1.25, 0.0);
-                    light += dirColor[i] * diff;
-                    vec3 h = normalize(l + v);
-                    spec += dirColor[i] * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, d);
-                }
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 toL = pointPos[i] - fragPosition;
-                    float dist = length(toL);
-                    vec3 l = toL / max(dist, 1e-4);
-                    float att = clamp(1.0 - dist / max(pointRange[i], 1e-3), 0.0, 1.0);
-                    att *= att;
-                    if (pointCosCone[i] > -1.5) {
-                        float cd = dot(-l, normalize(pointDir[i]));
-                        att *= smoothstep(pointCosCone[i], mix(pointCosCone[i], 1.0, 0.2), cd);
-                    }
-                    light += pointColor[i] * max(dot(n, l), 0.0) * att;
-                }
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                c = base.rgb * light + spec + rimColor * rim * 0.35 + emission;
-            }
-            if (fogOn > 0.5) {
-                float dist = length(viewPos - fragPosition);
-                float f = clamp((dist - fogStart) / max(fogEnd - fogStart, 1e-3), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
-        }
-        """;
-
-    public readonly Shader Plain;
-    public readonly Shader Instanced;
-    readonly Locs plainLocs, instLocs;
-
-    sealed class Locs
+    /// <summary>One compiled combination and the uniform values it was last given.</summary>
+    public sealed class Variant
     {
-        public int View, Ambient, DirCount, DirDir, DirColor, PointCount, PointPos, PointColor, PointRange, PointDir, PointCos,
-            Emission, Rim, Unlit, HasTexture, FogOn, FogColor, FogStart, FogEnd;
-        public Locs(Shader s)
+        public readonly Shader Shader;
+        internal readonly int View, Ambient, DirL, DirColor, PointPos, PointColor, PointInvRange, PointDir, PointCos,
+            Emission, Rim, FogColor, FogStart, FogScale;
+        internal int FrameStamp = -1;
+        internal Vector3 LastEmission = new(float.NaN);
+
+        internal Variant(Shader s)
         {
+            Shader = s;
             View = GetShaderLocation(s, "viewPos");
             Ambient = GetShaderLocation(s, "ambient");
-            DirCount = GetShaderLocation(s, "dirCount");
-            DirDir = GetShaderLocation(s, "dirDir");
+            DirL = GetShaderLocation(s, "dirL");
             DirColor = GetShaderLocation(s, "dirColor");
-            PointCount = GetShaderLocation(s, "pointCount");
             PointPos = GetShaderLocation(s, "pointPos");
             PointColor = GetShaderLocation(s, "pointColor");
-            PointRange = GetShaderLocation(s, "pointRange");
+            PointInvRange = GetShaderLocation(s, "pointInvRange");
             PointDir = GetShaderLocation(s, "pointDir");
             PointCos = GetShaderLocation(s, "pointCosCone");
             Emission = GetShaderLocation(s, "emission");
             Rim = GetShaderLocation(s, "rimColor");
-            Unlit = GetShaderLocation(s, "unlit");
-            HasTexture = GetShaderLocation(s, "hasTexture");
-            FogOn = GetShaderLocation(s, "fogOn");
             FogColor = GetShaderLocation(s, "fogColor");
             FogStart = GetShaderLocation(s, "fogStart");
-            FogEnd = GetShaderLocation(s, "fogEnd");
+            FogScale = GetShaderLocation(s, "fogScale");
         }
     }
+
+    const string VsSource = """
+        in vec3 vertexPosition;
+        #ifdef LIT
+        in vec3 vertexNormal;
+        out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef VCOLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
+        #ifdef WORLDPOS
+        out vec3 fragPosition;
+        #endif
+        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #define MODEL instanceTransform
+        #else
+        uniform mat4 matModel;
+        #define MODEL matModel
+        #endif
+        void main() {
+            vec4 wp = MODEL * vec4(vertexPosition, 1.0);
+        #ifdef INSTANCED
+            gl_Position = mvp * wp;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        #ifdef LIT
+            // Cofactor matrix: the inverse transpose times the determinant, without an inverse. A mirrored
+            // transform turns the normal inwards; the pixel shader turns it back on the faces it sees.
+            vec3 c0 = MODEL[0].xyz, c1 = MODEL[1].xyz, c2 = MODEL[2].xyz;
+            mat3 cof = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cof * vertexNormal);
+        #endif
+        #ifdef WORLDPOS
+            fragPosition = wp.xyz;
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef VCOLOR
+            fragColor = vertexColor;
+        #endif
+        }
+        """;
+
+    const string FsSource = """
+        #ifdef WORLDPOS
+        in vec3 fragPosition;
+        #endif
+        #ifdef LIT
+        in vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef VCOLOR
+        in vec4 fragColor;
+        #endif
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        #ifdef LIT
+        uniform vec3 ambient;
+        uniform vec3 rimColor;
+        #if NDIR > 0
+        uniform vec3 dirL[NDIR];        // towards the light, unit length
+        uniform vec3 dirColor[NDIR];
+        #endif
+        #if NPOINT > 0
+        uniform vec3 pointPos[NPOINT];
+        uniform vec3 pointColor[NPOINT];
+        uniform float pointInvRange[NPOINT];
+        #ifdef SPOT
+        uniform vec3 pointDir[NPOINT];  // unit length
+        uniform float pointCosCone[NPOINT];
+        #endif
+        #endif
+        #endif
+        #ifdef FOG
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogScale;         // 1 / (end - start)
+        #endif
+        out vec4 finalColor;
+        void main() {
+            vec4 base = colDiffuse;
+        #ifdef VCOLOR
+            base *= fragColor;
+        #endif
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef WORLDPOS
+            vec3 toView = viewPos - fragPosition;
+            float invViewDist = inversesqrt(max(dot(toView, toView), 1e-12));
+        #endif
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = toView * invViewDist;
+            vec3 light = ambient * (0.8 + 0.2 * n.y);   // hemisphere: brighter from above
+            vec3 spec = vec3(0.0);
+        #if NDIR > 0
+            for (int i = 0; i < NDIR; i++) {
+                vec3 l = dirL[i];
+                float d = dot(n, l);
+                // soft wrap keeps the unlit side readable
+                light += dirColor[i] * max(d * 0.8 + 0.2, 0.0);
+                float s = max(dot(n, normalize(l + v)), 0.0);
+                float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4;
+                spec += dirColor[i] * (s8 * s8 * s8 * (d >= 0.0 ? 0.12 : 0.0));
+            }
+        #endif
+        #if NPOINT > 0
+            for (int i = 0; i < NPOINT; i++) {
+                vec3 toL = pointPos[i] - fragPosition;
+                float dist = length(toL);
+                vec3 l = toL / max(dist, 1e-4);
+                float att = clamp(1.0 - dist * pointInvRange[i], 0.0, 1.0);
+                att *= att;
+        #ifdef SPOT
+                // point lights carry a cone cosine of -2, where this is 1
+                float cc = pointCosCone[i];
+                att *= smoothstep(cc, mix(cc, 1.0, 0.2), dot(-l, pointDir[i]));
+        #endif
+                light += pointColor[i] * (max(dot(n, l), 0.0) * att);
+            }
+        #endif
+            float r = 1.0 - max(dot(n, v), 0.0);
+            vec3 c = base.rgb * light + spec + rimColor * (r * r * r * 0.35) + emission;
+        #else
+            vec3 c = base.rgb + emission;
+        #endif
+        #ifdef FOG
+            c = mix(c, fogColor, clamp((1.0 / invViewDist - fogStart) * fogScale, 0.0, 1.0));
+        #endif
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    readonly Dictionary<int, Variant> variants = new();
+    readonly Vector3[] scratch3 = new Vector3[FrameLighting.MaxPoint];
+    readonly float[] scratch1 = new float[FrameLighting.MaxPoint];
+    FrameLighting frame = new();
+    int frameStamp;
+    int lightKey;
+    bool valid = true;
 
     public LitShader()
     {
-        Plain = LoadShaderFromMemory(VsPlain, Fs);
-        unsafe
-        {
-            Plain.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(Plain, "matModel");
-            Plain.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(Plain, "matNormal");
-            Plain.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(Plain, "viewPos");
-        }
-        Instanced = LoadShaderFromMemory(VsInstanced, Fs);
-        unsafe
-        {
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Instanced, "mvp");
-            Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
-            Instanced.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(Instanced, "viewPos");
-        }
-        plainLocs = new Locs(Plain);
-        instLocs = new Locs(Instanced);
+        // Compile the common variants up front so the first frames do not stall and a broken shader shows at once.
+        frame.DirectionalCount = 1;
+        ApplyFrame(frame);
+        Get(false, false, false, false);
+        Get(true, false, false, false);
     }
 
-    public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
+    public bool IsValid => valid;
+    public int VariantCount => variants.Count;
 
+    /// <summary>Starts a camera pass: its lights and fog are uploaded to each variant the first time it draws.</summary>
     public void ApplyFrame(FrameLighting f)
     {
-        Apply(Plain, plainLocs, f);
-        Apply(Instanced, instLocs, f);
+        frame = f;
+        frameStamp++;
+        int dir = Math.Min(f.DirectionalCount, FrameLighting.MaxDirectional), point = Math.Min(f.PointCount, FrameLighting.MaxPoint);
+        lightKey = dir | point << 3 | (point > 0 && f.HasSpot ? 1 << 7 : 0) | (f.Fog ? 1 << 8 : 0);
     }
 
-    static unsafe void Apply(Shader s, Locs l, FrameLighting f)
+    /// <summary>The variant for a surface in this pass, with the pass's lights uploaded.</summary>
+    public Variant Get(bool instanced, bool unlit, bool textured, bool vertexColors)
     {
-        SetShaderValue(s, l.View, f.ViewPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.DirCount, f.DirectionalCount, ShaderUniformDataType.Int);
-        fixed (Vector3* p = f.DirectionalDir) SetShaderValueV(s, l.DirDir, p, ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
-        fixed (Vector3* p = f.DirectionalColor) SetShaderValueV(s, l.DirColor, p, ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
-        SetShaderValue(s, l.PointCount, f.PointCount, ShaderUniformDataType.Int);
-        fixed (Vector3* p = f.PointPos) SetShaderValueV(s, l.PointPos, p, ShaderUniformDataType.Vec3, FrameLighting.MaxPoint);
-        fixed (Vector3* p = f.PointColor) SetShaderValueV(s, l.PointColor, p, ShaderUniformDataType.Vec3, FrameLighting.MaxPoint);
-        fixed (float* p = f.PointRange) SetShaderValueV(s, l.PointRange, p, ShaderUniformDataType.Float, FrameLighting.MaxPoint);
-        fixed (Vector3* p = f.PointDir) SetShaderValueV(s, l.PointDir, p, ShaderUniformDataType.Vec3, FrameLighting.MaxPoint);
-        fixed (float* p = f.PointCosCone) SetShaderValueV(s, l.PointCos, p, ShaderUniformDataType.Float, FrameLighting.MaxPoint);
-        SetShaderValue(s, l.Rim, f.RimColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.FogOn, f.Fog ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(s, l.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.FogStart, f.FogStart, ShaderUniformDataType.Float);
-        SetShaderValue(s, l.FogEnd, f.FogEnd, ShaderUniformDataType.Float);
-        SetShaderValue(s, l.Emission, Vector3.Zero, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
+        // Unlit surfaces ignore the lights: one variant serves every light count.
+        int key = (unlit ? lightKey & 1 << 8 : lightKey) | (instanced ? 1 << 9 : 0) | (unlit ? 1 << 10 : 0)
+            | (textured ? 1 << 11 : 0) | (vertexColors ? 1 << 12 : 0);
+        if (!variants.TryGetValue(key, out var v))
+        {
+            v = Compile(key);
+            variants[key] = v;
+        }
+        if (v.FrameStamp != frameStamp) Upload(v);
+        return v;
     }
 
-    /// <summary>Per-draw surface settings: emission colour and whether the surface ignores lights.</summary>
-    public void SetSurface(bool instanced, Vector3 emission, bool unlit, bool textured)
+    Variant Compile(int key)
     {
-        var (s, l) = instanced ? (Instanced, instLocs) : (Plain, plainLocs);
-        SetShaderValue(s, l.Emission, emission, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, l.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(s, l.HasTexture, textured ? 1f : 0f, ShaderUniformDataType.Float);
+        var defs = new StringBuilder("#version 330\n");
+        bool lit = (key & 1 << 10) == 0, fog = (key & 1 << 8) != 0;
+        defs.Append("#define NDIR ").Append(key & 7).Append('\n');
+        defs.Append("#define NPOINT ").Append(key >> 3 & 15).Append('\n');
+        if ((key & 1 << 7) != 0) defs.Append("#define SPOT\n");
+        if (fog) defs.Append("#define FOG\n");
+        if (lit) defs.Append("#define LIT\n");
+        if (lit || fog) defs.Append("#define WORLDPOS\n");
+        if ((key & 1 << 9) != 0) defs.Append("#define INSTANCED\n");
+        if ((key & 1 << 11) != 0) defs.Append("#define TEXTURED\n");
+        if ((key & 1 << 12) != 0) defs.Append("#define VCOLOR\n");
+        string head = defs.ToString();
+        var s = LoadShaderFromMemory(head + VsSource, head + FsSource);
+        if (!IsShaderValid(s))
+        {
+            if (valid) Console.Error.WriteLine("render: a lit shader variant failed to compile; some meshes will not draw correctly");
+            valid = false;
+        }
+        unsafe
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(s, "mvp");
+            if ((key & 1 << 9) != 0)
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(s, "instanceTransform");
+            else
+            {
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(s, "matModel");
+                s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            }
+            s.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(s, "viewPos");
+        }
+        return new Variant(s);
+    }
+
+    unsafe void Upload(Variant v)
+    {
+        v.FrameStamp = frameStamp;
+        var s = v.Shader;
+        var f = frame;
+        SetShaderValue(s, v.View, f.ViewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, v.Ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, v.Rim, f.RimColor, ShaderUniformDataType.Vec3);
+        int dir = Math.Min(f.DirectionalCount, FrameLighting.MaxDirectional);
+        if (dir > 0 && v.DirL >= 0)
+        {
+            for (int i = 0; i < dir; i++) scratch3[i] = -SafeNormal(f.DirectionalDir[i]);
+            fixed (Vector3* p = scratch3) SetShaderValueV(s, v.DirL, p, ShaderUniformDataType.Vec3, dir);
+            fixed (Vector3* p = f.DirectionalColor) SetShaderValueV(s, v.DirColor, p, ShaderUniformDataType.Vec3, dir);
+        }
+        int point = Math.Min(f.PointCount, FrameLighting.MaxPoint);
+        if (point > 0 && v.PointPos >= 0)
+        {
+            fixed (Vector3* p = f.PointPos) SetShaderValueV(s, v.PointPos, p, ShaderUniformDataType.Vec3, point);
+            fixed (Vector3* p = f.PointColor) SetShaderValueV(s, v.PointColor, p, ShaderUniformDataType.Vec3, point);
+            for (int i = 0; i < point; i++) scratch1[i] = 1f / MathF.Max(f.PointRange[i], 1e-3f);
+            fixed (float* p = scratch1) SetShaderValueV(s, v.PointInvRange, p, ShaderUniformDataType.Float, point);
+            if (v.PointDir >= 0)
+            {
+                for (int i = 0; i < point; i++) scratch3[i] = SafeNormal(f.PointDir[i]);
+                fixed (Vector3* p = scratch3) SetShaderValueV(s, v.PointDir, p, ShaderUniformDataType.Vec3, point);
+                fixed (float* p = f.PointCosCone) SetShaderValueV(s, v.PointCos, p, ShaderUniformDataType.Float, point);
+            }
+        }
+        if (v.FogColor >= 0)
+        {
+            SetShaderValue(s, v.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, v.FogStart, f.FogStart, ShaderUniformDataType.Float);
+            SetShaderValue(s, v.FogScale, 1f / MathF.Max(f.FogEnd - f.FogStart, 1e-3f), ShaderUniformDataType.Float);
+        }
+    }
+
+    static Vector3 SafeNormal(Vector3 d)
+    {
+        float len = d.Length();
+        return len > 1e-12f ? d / len : Vector3.Zero;
+    }
+
+    /// <summary>Per-draw surface settings: the emission colour (uploaded only when it changes).</summary>
+    public void SetEmission(Variant v, Vector3 emission)
+    {
+        if (v.LastEmission == emission) return;
+        v.LastEmission = emission;
+        SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()
     {
-        UnloadShader(Plain);
-        UnloadShader(Instanced);
+        foreach (var v in variants.Values) UnloadShader(v.Shader);
+        variants.Clear();
     }
 }

@@ -32,7 +32,8 @@ public sealed class SceneRenderer : IDisposable
     readonly OverlayDrawer overlay;
 
     // per-frame scratch, kept to avoid garbage
-    readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat), List<NMat>> groups = new();
+    readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat, bool big), Batch> groups = new();
+    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, Batch batch)> activeBatches = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored)> transparent = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model)> mirroredDraws = new();
     readonly List<EVec3> points = new();
@@ -54,11 +55,8 @@ public sealed class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         shader = new LitShader();
-        if (!shader.IsValid) Console.Error.WriteLine("render: the lit shader failed to compile; meshes will not draw correctly");
         plainMat = LoadMaterialDefault();
-        plainMat.Shader = shader.Plain;
         instMat = LoadMaterialDefault();
-        instMat.Shader = shader.Instanced;
         var img = GenImageColor(4, 4, RlColor.White);
         whiteTex = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -273,9 +271,41 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
+    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a material, kept across frames.</summary>
+    sealed class Batch
     {
-        foreach (var list in groups.Values) list.Clear();
+        public readonly List<(NMat model, float dist)> Items = new();
+        public bool Big;
+        public float Nearest;
+    }
+
+    static readonly Comparison<(NMat model, float dist)> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    static readonly Comparison<Batch> BatchOrder = (a, b) => a.Big != b.Big ? a.Big.CompareTo(b.Big) : a.Nearest.CompareTo(b.Nearest);
+
+    /// <summary>Large on screen: the floor, walls and other background pieces. They are drawn after the
+    /// small things in front of them so the depth test skips the pixels those already cover.</summary>
+    static bool IsBig(Camera cam, in Bounds b, float dist)
+    {
+        float radius = b.extents.magnitude;
+        if (cam.orthographic) return radius > 0.5f * cam.orthographicSize;
+        return dist <= radius || radius > 0.5f * dist * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+    }
+
+    void AddOpaque(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool big)
+    {
+        var key = (mesh, sub, mat, big);
+        if (!groups.TryGetValue(key, out var batch))
+        {
+            groups[key] = batch = new Batch { Big = big };
+        }
+        if (batch.Items.Count == 0) activeBatches.Add((key.mesh, key.sub, key.mat, batch));
+        batch.Items.Add((model, dist));
+    }
+
+    unsafe void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
+    {
+        foreach (var (_, _, _, b) in activeBatches) b.Items.Clear();
+        activeBatches.Clear();
         transparent.Clear();
         mirroredDraws.Clear();
         foreach (var r in Renderer.active)
@@ -290,17 +320,13 @@ public sealed class SceneRenderer : IDisposable
             var model = Convert.ToRl(l2w);
             bool mirrored = Det3(l2w) < 0;
             float dist = EVec3.Dot(b.center - camPos, camFwd);
+            bool big = IsBig(cam, b, dist);
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var mat = r.GetDrawMaterial(s);
                 if (mat.isTransparent) transparent.Add((mesh, s, mat, model, dist, mirrored));
                 else if (mirrored) mirroredDraws.Add((mesh, s, mat, model));
-                else
-                {
-                    var key = (mesh, s, mat);
-                    if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
-                    list.Add(model);
-                }
+                else AddOpaque(mesh, s, mat, model, dist, big);
             }
         }
 
@@ -308,38 +334,53 @@ public sealed class SceneRenderer : IDisposable
         {
             if ((d.camera != null && d.camera != cam) || !cam.SeesLayer(d.layer) || d.submesh >= d.mesh.subMeshCount) continue;
             var model = Convert.ToRl(d.matrix);
-            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd), Det3(d.matrix) < 0));
+            float dist = EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd);
+            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, dist, Det3(d.matrix) < 0));
             else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model));
-            else
-            {
-                var key = (d.mesh, d.submesh, d.material);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<NMat>();
-                list.Add(model);
-            }
+            else AddOpaque(d.mesh, d.submesh, d.material, model, dist, false);
         }
 
-        foreach (var (key, list) in groups)
+        // Opaque things near to far (each batch sorted, batches by their nearest member, big pieces last) so
+        // the depth test rejects hidden pixels before they are shaded.
+        foreach (var (_, _, _, b) in activeBatches)
         {
-            if (list.Count == 0) continue;
-            if (!gpu.TryGetMesh(key.mesh, key.sub, out var gm)) continue;
+            if (b.Items.Count > 1) b.Items.Sort(NearFirst);
+            b.Nearest = b.Items[0].dist;
+        }
+        activeBatches.Sort((x, y) => BatchOrder(x.batch, y.batch));
+
+        bool blending = true;
+        foreach (var (mesh, sub, mat, batch) in activeBatches)
+        {
+            var list = batch.Items;
+            if (!gpu.TryGetMesh(mesh, sub, out var gm)) continue;
+            // An opaque colour with no texture or vertex colours to bring in alpha covers what is behind it:
+            // blending would only read the old pixel back to keep none of it.
+            bool blend = mat.mainTexture != null || gm.Colors != null || mat.color.a < 0.999f;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             if (list.Count >= InstancingThreshold)
             {
-                SetSurface(ref instMat, key.mat, true);
+                SetSurface(ref instMat, mat, true, gm);
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new NMat[Math.Max(list.Count, instanceBuffer.Length * 2)];
-                for (int i = 0; i < list.Count; i++) instanceBuffer[i] = list[i];
+                for (int i = 0; i < list.Count; i++) instanceBuffer[i] = list[i].model;
                 DrawMeshInstanced(gm, instMat, instanceBuffer, list.Count);
                 LastDrawCalls++;
                 LastInstancedMeshes += list.Count;
             }
             else
             {
-                SetSurface(ref plainMat, key.mat, false);
-                foreach (var m in list) { DrawMesh(gm, plainMat, m); LastDrawCalls++; }
+                SetSurface(ref plainMat, mat, false, gm);
+                foreach (var (m, _) in list) { DrawMesh(gm, plainMat, m); LastDrawCalls++; }
             }
         }
-        // Drop groups that were empty this frame so destroyed meshes and materials are not kept alive.
+        if (!blending) Rlgl.EnableColorBlend();
+        // Drop batches that were empty this frame so destroyed meshes and materials are not kept alive.
         if (groups.Count > 512)
-            foreach (var k in groups.Where(g => g.Value.Count == 0).Select(g => g.Key).ToList()) groups.Remove(k);
+            foreach (var k in groups.Where(g => g.Value.Items.Count == 0).Select(g => g.Key).ToList()) groups.Remove(k);
 
         if (mirroredDraws.Count > 0)
         {
@@ -347,7 +388,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var (mesh, s, mat, model) in mirroredDraws)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false);
+                SetSurface(ref plainMat, mat, false, gm);
                 DrawMesh(gm, plainMat, model);
                 LastDrawCalls++;
             }
@@ -361,7 +402,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var (mesh, s, mat, model, _, mirrored) in transparent)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false);
+                SetSurface(ref plainMat, mat, false, gm);
                 if (mirrored) Rlgl.SetCullFace(0);
                 DrawMesh(gm, plainMat, model);
                 if (mirrored) Rlgl.SetCullFace(1);
@@ -374,12 +415,14 @@ public sealed class SceneRenderer : IDisposable
     static float Det3(in Engine.Matrix4x4 m) =>
         m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
-    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced)
+    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm)
     {
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
         bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
-        shader.SetSurface(instanced, Convert.Rgb(mat.emissionColor), !mat.shader.isLit, textured);
+        var v = shader.Get(instanced, !mat.shader.isLit, textured, gm.Colors != null);
+        rm.Shader = v.Shader;
+        shader.SetEmission(v, Convert.Rgb(mat.emissionColor));
     }
 
     // ---- sprites ----
