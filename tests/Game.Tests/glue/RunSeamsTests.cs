@@ -120,6 +120,17 @@ public sealed class RunSeamsTests
     }
 
     [Fact]
+    public void AKillingBlowLeavesTheHeroesHealthReadingZero()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(3);
+        UnitManager.Instance.GetHero()!.GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+        _host.RunFrames(2);
+        var text = HealthBar.Active!.HealthTexts[0].text;
+        Assert.Equal("0", text);
+    }
+
+    [Fact]
     public void HidingTheHudSlidesTheMoveCardRowsAndTheExperienceBarAwayWithIt()
     {
         SceneManager.LoadScene(SceneNames.BuildingScene);
