@@ -23,9 +23,9 @@ public static class GameOverRules
         else controllers[1].SetFocus(button, null);
     }
 
-    public static void ShowRewardedAd() { }
+    public static void ShowRewardedAd() => Rewarded.ShowRewardedAd();
 
-    public static void ShowInterstitial() { }
+    public static void ShowInterstitial() => Interstitial.ShowInter();
 
     public static void SwitchOffMoves()
     {

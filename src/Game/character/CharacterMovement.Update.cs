@@ -405,7 +405,8 @@ public partial class CharacterMovement
     private void TrySitOnChair()
     {
         var at = _rigidbody!.worldCenterOfMass + new Vector3(0.1f * _facingDirection, 0f, 1f);
-        foreach (var collider in Physics.OverlapSphere(at, 0.75f, LayerMasks.Default))
+        // chairs are loose props: their parts stand on the ground layer (so they can be stood on) or the default one
+        foreach (var collider in Physics.OverlapSphere(at, 0.75f, LayerMasks.Default | LayerMasks.Ground))
         {
             var chair = collider.GetComponentInParent<OfficeChair>();
             if (!chair || !chair!.CanSitBeSatOn()) continue;

@@ -38,7 +38,7 @@ public class TimeManager : SingletonBehaviour<TimeManager>
 
     public void TrySnapTimeScaleTo(float scale)
     {
-        if (SpecialAbilities.HasInstance && SpecialAbilities.Instance.IsSlowMotionRunning) return;
+        if (SpecialAbilities.HasInstance && SpecialAbilities.Instance.IsInSlowMo) return;
         if (IsPaused) return;
         SnapTimeScaleTo(scale);
     }

@@ -42,6 +42,7 @@ public class PauseMenuContoller : SingletonBehaviour<PauseMenuContoller>
     private void Open()
     {
         numberOfClicks = 0;
+        if (SpecialAbilities.HasInstance) SpecialAbilities.Instance.CancelAbilities();
         if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
         isMenuOpen = true;
         int level = PlayerPromotion.HasInstance ? PlayerPromotion.Instance.promotionLevel : 0;

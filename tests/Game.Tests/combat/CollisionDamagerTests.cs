@@ -169,6 +169,10 @@ public class CollisionDamagerTests
         _host.RunSeconds(0.2f);
         Assert.False(a.fist.enabled);
         Assert.Same(fx._heroMaterial, look.sharedMaterial);
-        Assert.False(trail.gameObject.activeSelf);
+        // the trail stops emitting and fades behind the limb's last position
+        var ribbon = trail.GetComponentInChildren<TrailRenderer>(true)!;
+        Assert.False(ribbon.emitting);
+        a.fist.Enable(0.1f);
+        Assert.True(ribbon.emitting);
     }
 }

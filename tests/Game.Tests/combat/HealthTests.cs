@@ -143,15 +143,14 @@ public class HealthTests : IDisposable
     public void ACorpseReactsButNeverDiesTwiceNorFillsTheMeter()
     {
         var meter = _fx.managers.AddComponent<SpecialAbilities>();
-        meter.maxAbilityBar = 10f;
         var enemy = Victim(FactionType.Enemy, 2f);
         enemy.Health.TakeDamage(CombatFixture.Hit(3f));
         float deathTime = enemy.Health.DeathTime;
-        float bar = meter.abilityBar;
+        float bar = meter.specialAbilityAmount;
         _host.RunFrames(5);
         enemy.Health.TakeDamage(CombatFixture.Hit(3f, DamageType.Bullet));
         Assert.Equal(deathTime, enemy.Health.DeathTime);
-        Assert.Equal(bar, meter.abilityBar);
+        Assert.Equal(bar, meter.specialAbilityAmount);
         Assert.False(enemy.Health.IsAlive);
         Assert.Equal("Death", Playing(enemy));
     }

@@ -90,10 +90,13 @@ public class TimeManagerTests
 
         tm.SnapTimeScaleTo(1f);
         var power = new GameObject("Abilities").AddComponent<SpecialAbilities>();
-        power.SetSlowMotionRunning(true);
+        power.CocaineTimeSlow(5f);           // the slow-motion power owns the time scale while it runs
+        float slowing = Time.timeScale;
         tm.TrySnapTimeScaleTo(0.66f);
-        Assert.Equal(1f, Time.timeScale);
-        power.SetSlowMotionRunning(false);
+        Assert.Equal(slowing, Time.timeScale);
+        power.StopAllCoroutines();
+        power.EndTimeSlowCoroutine();
+        tm.SnapTimeScaleTo(1f);
         tm.TrySnapTimeScaleTo(0.66f);
         Assert.Equal(0.66f, Time.timeScale);
 

@@ -1,10 +1,19 @@
-/// <summary>The title: Z or Space starts the game.</summary>
+/// <summary>
+/// The title: Z, Space, or a pad's Start or first action button starts the game; M or a pad's Back button opens
+/// the shop menu (moves, hero upgrades, the daily bonus and survival).
+/// </summary>
 public class TitleScreen : Behaviour
 {
     public SceneReference? startScene = new(SceneNames.JobHunt);
+    public SceneReference? shopScene;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Z) || Input.GetKeyDown(KeyCode.Space)) SceneFlow.Load(startScene);
+        var pad = Gamepad.current;
+        if (Input.GetKeyDown(KeyCode.Z) || Input.GetKeyDown(KeyCode.Space)
+            || (pad != null && (pad.GetButtonDown(GamepadButton.Start) || pad.GetButtonDown(GamepadButton.Action1))))
+            SceneFlow.Load(startScene);
+        else if (shopScene != null && (Input.GetKeyDown(KeyCode.M) || (pad != null && pad.GetButtonDown(GamepadButton.Back))))
+            SceneFlow.Load(shopScene);
     }
 }

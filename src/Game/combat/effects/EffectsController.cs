@@ -34,6 +34,8 @@ public class EffectsController : SingletonBehaviour<EffectsController>
     public EffectSoundBank? _earthquakeSound, _stampSound, _shieldSound, _healSound;
     public GameObject? _whiteRing, _smallWhiteRing;
     public bool _showDamageNumbers = true;
+    public MindAttackRing? _mindAttackRing;
+    public Projectile? _pooProjectile;
 
     /// <summary>The rotation that looks along world down with world back as its up.</summary>
     public static Quaternion FlatRotation => Quaternion.LookRotation(Vector3.down, Vector3.back);
@@ -407,7 +409,13 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             for (float x = pos.x - xRange; x <= pos.x + xRange; x += 1f)
             {
                 if (!Physics.Raycast(new Vector3(x, pos.y + 0.1f, pos.z), Vector3.down, 0.6f, LayerMasks.Ground)) continue;
-                Instantiate(_earthquakeDust, new Vector3(x, floorY, -0.5f), Quaternion.identity, transform);
+                var dust = Instantiate(_earthquakeDust, new Vector3(x, floorY, -0.5f), Quaternion.identity, transform);
+                // puffs further out start later and rise more slowly
+                var puff = dust.GetComponent<ShockwaveDustPuff>();
+                if (puff == null) continue;
+                float t = xRange > 0f ? 1f - Mathf.Abs(pos.x - x) / xRange : 1f;
+                puff.speedM = 0.8f + 0.2f * t;
+                puff.delay = Mathf.Clamp01((1f - t) * 0.15f - 0.05f);
             }
         }
         for (float c = pos.x - xRange; c <= pos.x + xRange; c += Random.value * 0.2f + 0.2f)
@@ -415,6 +423,30 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             float r = Random.value;
             Emit(_dustBits, new Vector3(c, pos.y + 0.15f, Random.value * 0.8f - 0.4f), Planar() + Vector3.up * (r * r * 12f + 3.3f), 0.06f);
         }
+    }
+
+    /// <summary>Sets an explosion template off at the position, unrotated and unparented, for the character.</summary>
+    public Explosion SpawnExplosion(Explosion _explosionPrefab, Vector3 position, CharacterMovement? character) =>
+        Explosion.Spawn(_explosionPrefab, position, character);
+
+    /// <summary>A growing, fading ring kept inside one storey.</summary>
+    public void MakeMindAttackRing(Vector3 position, int floor)
+    {
+        if (_mindAttackRing == null) return;
+        Instantiate(_mindAttackRing, position, Quaternion.identity).Setup(position, floor);
+    }
+
+    /// <summary>A shot of the poo template for the character, looking along the velocity (its length is not used).</summary>
+    public Projectile? MakePooProjectile(CharacterMovement character, Vector3 position, Vector3 velocity)
+    {
+        if (_pooProjectile == null) return null;
+        float len = velocity.magnitude;
+        var dir = len > 0.00001f ? velocity / len : Vector3.zero;
+        var rotation = dir != Vector3.zero ? Quaternion.LookRotation(dir, Vector3.up) : Quaternion.identity;
+        var shot = Instantiate(_pooProjectile, position, rotation);
+        shot.Setup(character);
+        shot.CheckCurrentPositionForEnemies(0.2f);
+        return shot;
     }
 
     public void ShieldDeflectEffects(Vector3 point) => _shieldSound.Play(point);

@@ -59,6 +59,8 @@ public static class BodyDressing
         var crack = Resources.Load<ImpactSoundBank>(HeadDamageSounds);
         var hit = Resources.Load<ImpactSoundBank>(HitSounds);
         var stick = Resources.Load<EffectSoundBank>(StickSounds);
+        CombatBodyParts.Add(root, hard);
+        WeaponTemplates.EquipWeapons(root, faction != FactionType.Hero);
         foreach (var name in HumanoidTemplate.BodyNames)
         {
             var body = Body(root, name);

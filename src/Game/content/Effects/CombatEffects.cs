@@ -159,6 +159,13 @@ public static class CombatEffects
         fx._smallWhiteRing = Resources.Load<GameObject>(SmallWhiteRing);
         fx._emptyBottle = Resources.Load<GameObject>(EmptyBottle)!.GetComponent<Rigidbody>();
         fx._dustCloudDot = Resources.Load<GameObject>(DustCloudDot)!.GetComponent<Rigidbody>();
+        fx._mindAttackRing = Resources.Load<GameObject>(EffectVisualTemplates.MindAttackRingPath)?.GetComponent<MindAttackRing>();
+        fx._earthquakeDust = Resources.Load<GameObject>(EffectVisualTemplates.EarthquakeDustPath);
+        fx._pooProjectile = Resources.Load<GameObject>(EffectVisualTemplates.PooProjectilePath)?.GetComponent<Projectile>();
+        // the looks of the special moves' clouds and waves
+        fx._fartCloud = Resources.Load<GameObject>(SpecialMoveProps.FartCloud)?.GetComponent<Rigidbody>();
+        fx._sleepLine = Resources.Load<GameObject>(SpecialMoveProps.SleepLine)?.GetComponent<Rigidbody>();
+        fx._shockWaveLine = Resources.Load<GameObject>(SpecialMoveProps.ShockWaveLine)?.GetComponent<Rigidbody>();
 
         fx._damageEnemyBlood = Burst(root, "Enemy Blood", BloodColour, 0.9f, 1f);
         fx._damageHeroBlood = Burst(root, "Hero Blood", BloodColour, 0.9f, 1f);

@@ -21,6 +21,10 @@ public static class EnemyTemplates
     public static readonly Color ManagerHairColour = new(0.82f, 0.82f, 0.85f, 1f);
     public static readonly Color BadgeColour = new(0.95f, 0.8f, 0.2f, 1f);
 
+    /// <summary>How far the guards shoot from: they stop and fire at a hero within this distance, and punch only
+    /// one who comes close.</summary>
+    public const float GunRange = 7f;
+
     /// <summary>What sits on a kind's head or body.</summary>
     public enum Headgear { None, GuardCap, NinjaMask, JanitorCap, ManagerHair, Shades }
 
@@ -43,9 +47,9 @@ public static class EnemyTemplates
         new("FatEnemy", 6f, 15, speed: 5f, canUseLadders: false, bodyScale: 1.35f, attackDelay: 1.3f,
             close: new[] { MovesFolder + "Enemy Belly Bump" }),
         new("MachineGunEnemy", 4f, 15, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
-            closeRange: 3f),
+            attackRange: GunRange, closeRange: 1.2f),
         new("RangedEnemy", 3f, 12, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Pistol" },
-            closeRange: 3f),
+            attackRange: GunRange, closeRange: 1.2f),
         new("NinjaEnemy", 4f, 15, MovesFolder + "Enemy Ninja Kick", speed: 10f, headgear: Headgear.NinjaMask, ninjaRun: true,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },

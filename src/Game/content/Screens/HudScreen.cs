@@ -11,6 +11,18 @@ public static class HudScreen
         public EnemyHealthBar enemyBar = null!;
         public SpeedRunTimer timer = null!;
         public LunchBreakTimer lunchBreak = null!;
+        /// <summary>The slow-motion meter's labels: its percentage, the ready text with its button hint, and the slow-down text.</summary>
+        public Text specialPercentage = null!, readyToUse = null!, readyToUseInput = null!, slowDown = null!;
+    }
+
+    /// <summary>Hands the slow-motion meter's labels to the scene's power.</summary>
+    public static void ConnectSpecialAbilities(Parts hud, SpecialAbilities? power)
+    {
+        if (power == null) return;
+        power.specialPercentage = hud.specialPercentage;
+        power.readyToUseText = hud.readyToUse;
+        power.readyToUseInputText = hud.readyToUseInput;
+        power.slowDownText = hud.slowDown;
     }
 
     public static readonly Color HealthColour = new(0.86f, 0.2f, 0.18f, 1f);
@@ -70,6 +82,22 @@ public static class HudScreen
         var timerLabel = UIKit.Label("Speed Run Timer", root, new Vector2(1f, 1f), new Vector2(-180f, -50f), new Vector2(320f, 60f), "00:00:000", 40, TextAnchor.MiddleRight);
         p.timer = root.gameObject.AddComponent<SpeedRunTimer>();
         p.timer.TimerText = timerLabel;
+
+        // the slow-motion meter, under the run clock: a percentage, then the ready text and its button, then the slow-down text
+        var special = UIKit.Rect("Special Ability", root, new Vector2(1f, 1f), new Vector2(-190f, -140f), new Vector2(320f, 100f));
+        special.gameObject.AddComponent<Image>().color = UIKit.Shade;
+        UIKit.Label("Title", special, new Vector2(0.5f, 1f), new Vector2(-12f, -16f), new Vector2(296f, 28f), "SLOW-MO", 22, TextAnchor.MiddleRight,
+            new Color(0.8f, 0.8f, 0.8f, 1f));
+        p.specialPercentage = UIKit.Label("Percentage", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(296f, 60f), "0%", 48,
+            TextAnchor.MiddleRight);
+        p.readyToUse = UIKit.Label("Ready To Use", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -2f), new Vector2(296f, 40f), "READY TO USE", 32,
+            TextAnchor.MiddleRight, UIKit.Highlight);
+        p.readyToUseInput = UIKit.Label("Button", p.readyToUse.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(296f, 32f), "Press X", 26,
+            TextAnchor.MiddleRight);
+        p.slowDown = UIKit.Label("Slow Down", special, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(296f, 60f), "SLOW DOWN!", 40,
+            TextAnchor.MiddleRight, new Color(0.45f, 0.8f, 1f, 1f));
+        p.readyToUse.gameObject.SetActive(false);
+        p.slowDown.gameObject.SetActive(false);
 
         // the count-down between the waves of a custom game, top centre
         var lunch = UIKit.Rect("Lunch Break", root, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(520f, 130f));

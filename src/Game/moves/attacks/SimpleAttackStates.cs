@@ -112,7 +112,10 @@ public class FireGunMovementState : CharacterMovementState
         _weapon = character.GetComponentInChildren<Weapon>(true);
         if (_weapon == null) return;
         var visibility = character.GetComponentInParent<CharacterWeaponVisibility>();
-        if (visibility != null) visibility.ShowWeapon(WeaponType.Pistol);
+        if (visibility == null) return;
+        visibility.ShowWeapon(WeaponType.Pistol);
+        // characters carry every weapon in hidden slots: the shot comes from the pistol now in hand
+        if (visibility.CurrentWeapon != null) _weapon = visibility.CurrentWeapon;
     }
 
     public override void RunState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)

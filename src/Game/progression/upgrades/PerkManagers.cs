@@ -7,8 +7,6 @@ public static class PerkManagers
     public const string PassivesFolder = "Passives";
     public const string DummyPassive = "Passives/Dummy Passive";
     public const string DummyUpgrade = "Upgrades/Nothing";
-    /// <summary>The moves the upgrade screen may offer.</summary>
-    public const string UpgradeMovesFolder = "Moves/Attacks";
 
     public static UpgradeScreenUI.Parts Add(GameObject managers, int players)
     {
@@ -23,8 +21,7 @@ public static class PerkManagers
         managers.AddComponent<PauseMenuContoller>();
         var upgrades = managers.AddComponent<UpgradeManager>();
         upgrades._dummyUpgrade = Resources.Load<CharacterMovementState>(DummyUpgrade);
-        foreach (var move in Resources.LoadAll<CharacterMovementState>(UpgradeMovesFolder))
-            if (move && OfferedOnUpgrades(move)) upgrades._StartCard.Add(move);
+        upgrades._StartCard.AddRange(PlayerMoves.All());
         var presents = managers.AddComponent<PresentSpawner>();
         presents._promotionPresentPrefab = PresentTemplates.Load(PresentTemplates.Promotion);
         presents._purgePresentPrefab = PresentTemplates.Load(PresentTemplates.Purge);
@@ -42,7 +39,4 @@ public static class PerkManagers
         return UpgradeScreenUI.Build(managers, players);
     }
 
-    /// <summary>A hero's attack (not an enemy's move, not the filler).</summary>
-    public static bool OfferedOnUpgrades(CharacterMovementState move) =>
-        !move.isDummyUpgrade && !move.name.StartsWith("Enemy", StringComparison.Ordinal);
 }

@@ -36,6 +36,7 @@ public class TestXP : Behaviour
     private static void EnterState(UpgradeScreenStates state)
     {
         CloseScreen();
+        if (SpecialAbilities.HasInstance) SpecialAbilities.Instance.CancelAbilities();
         if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
         if (PauseMenuContoller.HasInstance) PauseMenuContoller.Instance.isMenuOpen = true;
         if (UpgradeManager.HasInstance) UpgradeManager.Instance.upgradeScreenStates = state;

@@ -58,6 +58,8 @@ public static class VictoryScreenUI
         var rt = ScreenKit.Stretch(name, root);
         ScreenKit.Label(ScreenKit.Rect("Title", rt, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1700f, 120f)), title, 88).color = ScreenKit.Highlight;
         rt.gameObject.SetActive(false);
+        // shown, it reports the level as completed to the analytics log
+        rt.gameObject.AddComponent<Status>().Stat = true;
         return rt.gameObject;
     }
 

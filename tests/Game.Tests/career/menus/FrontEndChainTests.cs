@@ -147,4 +147,14 @@ public sealed class FrontEndChainTests
         _host.RunSeconds(2.2f);
         Assert.True(Application.isQuitRequested);
     }
+
+    [Fact]
+    public void MOnTheTitleOpensTheShopMenu()
+    {
+        MobileMenuScene.Register();
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(0.5f);
+        Key(KeyCode.M, 0.2f);
+        RunUntilScene(MobileMenuScene.SceneName, 3f);
+    }
 }

@@ -140,8 +140,9 @@ public class FloorPropsTests
     public void TheRideAdvertFiresAtMostOnceAMinuteOfRealTime()
     {
         int shown = 0;
-        Interstitial.IsAdLoaded = () => true;
-        Interstitial.ShowAd = () => shown++;
+        new GameObject("Adverts").AddComponent<Interstitial>();
+        AdNetwork.Interstitials.Displayed += _ => shown++;
+        _host.RunFrame();
         Interstitial.ShowInterLift();
         _host.RunSeconds(59f);
         Interstitial.ShowInterLift();

@@ -125,3 +125,28 @@ public class CradleRoomTests
         Assert.True(cradle == null);
     }
 }
+
+public class EnemyRoomGunTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_guard_draws_its_pistol_and_shoots_at_the_hero()
+    {
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/RangedEnemy");
+        _host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var guard = GameObject.Find("RangedEnemy")!.GetComponent<CharacterMovement>()!;
+        var pistol = guard.GetComponent<CharacterWeaponVisibility>()!.pistol!;
+        Projectile? shot = null;
+        pistol.Fired += p => shot ??= p;
+        var ai = guard.GetComponent<EnemyAI>()!;
+        float distanceAtShot = 0f;
+        _host.RunUntil(() => { distanceAtShot = ai.GetTargetDistance(); return shot != null; }, 60 * 20);
+        Assert.NotNull(shot);
+        Assert.True(distanceAtShot > 1.2f, "it shoots from a distance instead of walking up to punch");
+        Assert.Equal(FactionType.Enemy, shot!.Faction);
+        Assert.Same(pistol, guard.GetComponent<CharacterWeaponVisibility>()!.CurrentWeapon);
+    }
+}

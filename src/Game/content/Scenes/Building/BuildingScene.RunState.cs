@@ -15,7 +15,7 @@ public static partial class BuildingScene
         var progress = managers.AddComponent<GameProgressManager>();
         progress.startingArchitype = OfficeArchitype.Find(setup.isCustomGame ? CustomGameArchetype : DefaultArchetype);
         progress.secondPlayerStartingArchitype = OfficeArchitype.Find(SecondPlayerDefaultArchetype);
-        progress._allMoves = Resources.LoadAll<CharacterMovementState>("Moves/Attacks").ToList();
+        progress._allMoves = PlayerMoves.All();
         progress._allPassives = Resources.LoadAll<PassiveCards>("Passives").ToList();
         managers.AddComponent<MoveManager>();
         managers.AddComponent<PlayerPromotion>();

@@ -10,6 +10,7 @@ public static partial class BuildingScene
             AddCompanySign(setup);
         }
         var hud = HudScreen.Build();
+        HudScreen.ConnectSpecialAbilities(hud, managers.GetComponent<SpecialAbilities>());
         var pause = PauseScreen.Build(setup.isCustomGame, hud.timer);
         pause.menu.gameObject.AddComponent<GIFControls>();
         // the pause screen is the players' in-run screen, for one player and for two; the career step made the manager

@@ -93,6 +93,8 @@ public static partial class BuildingScene
     {
         AddCombat();
         var managers = new GameObject("Building Managers");
+        // the heroes' slow-motion power; the screens' step hands it its HUD labels
+        managers.AddComponent<SpecialAbilities>().audioMixer = Resources.Load<AudioMixer>(GameMixer);
         AddBuilding(scene, setup, managers);
         AddEnemies(scene, setup, managers);
         AddWorld(scene, setup, managers);
@@ -104,6 +106,9 @@ public static partial class BuildingScene
         AddStandIns(scene, setup, managers);
         return managers;
     }
+
+    /// <summary>The game's mixer, whose exposed parameters the slow-motion power muffles and pitches down.</summary>
+    public const string GameMixer = "Audio/Mixer/GameMixer";
 
     /// <summary>The combat managers: units, time scale, combo counters (one per player) and the effects factory.</summary>
     private static void AddCombat()

@@ -1,0 +1,34 @@
+/// <summary>The building scene's mobile layer: the advert hooks, the level report and the random starting moves.</summary>
+public static partial class BuildingScene
+{
+    static partial void AddMobile(Scene scene, Setup setup, GameObject managers)
+    {
+        var mobile = new GameObject("Mobile");
+        if (MobileSdkSettings.Current.advertsInBuildings)
+        {
+            mobile.AddComponent<Interstitial>();
+            mobile.AddComponent<Rewarded>();
+        }
+        mobile.AddComponent<GameController>();
+        mobile.AddComponent<LoadScene>().nameScene = setup.sceneName;
+
+        // a run begun without a chosen archetype (the testing one, emptied by the run state) gets three random
+        // unlocked shop moves; the survival scene deals its own and the picker offers cards
+        if (setup.isCustomGame || !DealsStartingMoves()) return;
+        // the shop's moves replace the punches and kick a hero without moves would otherwise get
+        if (managers.GetComponent<PlayerManager>() is { } players) players.dealStarterMovesWhenEmpty = false;
+        if (setup.sceneName is SceneNames.Chewing or SceneNames.MultySceane) return;
+        var pick = new GameObject("Starting Moves").AddComponent<SelectSkill>();
+        pick.startingMoves = MoveShopList.Load().Moves();
+        pick.startingArchitype = OfficeArchitype.Find(DefaultArchetype);
+    }
+
+    private static bool DealsStartingMoves()
+    {
+        var state = GameProgressManager.CurrentGameState;
+        if (state == null || state.isCustomGame) return state == null;
+        if (state.playerList.Count == 0) return true;
+        var first = state.playerList[0].architype;
+        return first == null || first.name == DefaultArchetype;
+    }
+}

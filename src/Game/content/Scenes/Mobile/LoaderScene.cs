@@ -1,0 +1,36 @@
+using Engine.UI;
+
+/// <summary>
+/// The loader (build index 0): starts the analytics bootstrap and the level holder (both kept across scene
+/// loads), reports the level and loads the main menu (build index 1) behind a progress slider.
+/// </summary>
+public static class LoaderScene
+{
+    public const int BuildIndex = 0;
+
+    [RegistersContent]
+    public static void Register() => SceneManager.Register(SceneNames.LoaderMenu, BuildIndex, Build);
+
+    private static void Build(Scene scene)
+    {
+        MenuUI.BackgroundCamera(MobileUI.Background);
+        new GameObject("GAManager").AddComponent<GAManager>();
+        var holder = new GameObject("Level Controller").AddComponent<LevelController>();
+        holder.controller = DataAsset.CreateInstance<Controller>();
+
+        var (canvas, _) = MenuUI.Screen("Loader Canvas", 0, withEvents: false);
+        var t = canvas.transform;
+        MenuUI.Label("Title", t, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(1600f, 200f), "CORNER OFFICE", 140, MenuUI.Accent);
+        MenuUI.Label("Loading", t, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 70f), "Loading...", 48, MenuUI.Paper);
+        var spinner = MenuUI.Panel("Spinner", t, new Vector2(0.5f, 0.5f), new Vector2(-420f, -40f), new Vector2(50f, 50f), MenuUI.Accent);
+        spinner.gameObject.AddComponent<Rotate>();
+        var slider = MobileUI.Slider("Loader Slider", t, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(900f, 36f), 1f, false);
+
+        var loader = new GameObject("Loader");
+        loader.AddComponent<GameController>();
+        var load = loader.AddComponent<LoadScene>();
+        load.nameScene = SceneNames.LoaderMenu;
+        load.LoaderSlider = slider;
+        load._Canvas = canvas.gameObject;
+    }
+}

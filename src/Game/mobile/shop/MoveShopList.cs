@@ -1,0 +1,44 @@
+/// <summary>
+/// The moves the mobile menu sells, with their prices and whether each starts locked. When the list is first
+/// loaded it writes the prices and first locks into the move assets (in memory), gives a move without a display
+/// name its asset name (the key of its stored lock) and a move without a damage kind the list's default kind.
+/// </summary>
+public class MoveShopList : DataAsset
+{
+    public const string ResourcePath = "Mobile/Move Shop";
+
+    [Serializable]
+    public class Entry
+    {
+        public CharacterMovementState? move;
+        public int price;
+        public bool locked;
+    }
+
+    public List<Entry> entries = new();
+    public DamageData? defaultDamage;
+
+    [NonSerialized] private bool _applied;
+
+    /// <summary>The shop's moves with their prices and first locks applied, in list order.</summary>
+    public List<CharacterMovementState> Moves()
+    {
+        var moves = new List<CharacterMovementState>();
+        foreach (var e in entries)
+        {
+            if (e.move == null) continue;
+            if (!_applied)
+            {
+                e.move._Price = e.price;
+                e.move._Lock = e.locked;
+                if (string.IsNullOrEmpty(e.move.moveName)) e.move.moveName = e.move.name;
+            }
+            moves.Add(e.move);
+        }
+        _applied = true;
+        return moves;
+    }
+
+    /// <summary>The build's shop (an empty one when the asset is missing).</summary>
+    public static MoveShopList Load() => Resources.Load<MoveShopList>(ResourcePath) ?? CreateInstance<MoveShopList>();
+}

@@ -1,0 +1,59 @@
+using Engine.UI;
+
+/// <summary>
+/// Readies the survival floor once the building has made it: the floor's last-fight spawner becomes the wave
+/// spawner (emptied until the first wave), the floors' own workers leave, and the between-waves screen opens
+/// over the paused game. The screen
+/// shows while the pause screen is open; its button starts the wave and resumes.
+/// </summary>
+public class SurvivalSetup : Behaviour
+{
+    public Chewing_Controler? controller;
+    public GameObject? betweenWaves;
+    public Text? waveLabel;
+
+    private bool _ready;
+
+    protected override void Start() => StartCoroutine(Ready());
+
+    private System.Collections.IEnumerator Ready()
+    {
+        // the building makes its floors when it starts
+        yield return null;
+        yield return null;
+        if (controller != null && controller.delayedSpawn == null)
+        {
+            // the building is a single roof: its last-fight spawner fights the waves
+            var spawner = FindObjectsOfType<DelayedSpawnEnemies>()
+                .Where(s => s._spawnOutElevator != null && s._spawnOutElevator._becomeExitWhenAllEnemiesDead)
+                .OrderBy(s => s.transform.position.y).FirstOrDefault();
+            if (spawner != null)
+            {
+                controller.delayedSpawn = spawner;
+                if (spawner._enemyPrefabs.Length > 0 && spawner._enemyPrefabs[0] != null)
+                    spawner.ChangePropertiesAndRespawn(0f, 0, spawner._enemyPrefabs[0]!);
+            }
+        }
+        // the roof's own workers would hold every wave open: only the waves bring enemies
+        if (UnitManager.HasInstance)
+            foreach (var enemy in UnitManager.Instance._allEnemies.ToList())
+                if (enemy != null) Destroy(enemy.gameObject);
+        if (PauseMenu.HasInstance && !PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
+        _ready = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_ready || betweenWaves == null) return;
+        bool open = PauseMenu.HasInstance && PauseMenu.Instance.isPaused;
+        if (betweenWaves.activeSelf != open) betweenWaves.SetActive(open);
+        if (open && waveLabel != null && controller != null) waveLabel.text = "WAVE " + controller.Wave;
+    }
+
+    /// <summary>The between-waves button: the wave starts and the game resumes.</summary>
+    public void PlayWave()
+    {
+        controller?.Play();
+        if (PauseMenu.HasInstance && PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
+    }
+}

@@ -1,0 +1,129 @@
+using Engine.UI;
+
+public sealed class ShopTests : MobileTestBase
+{
+    private static CharacterMovementState Move(string name, int price, bool locked)
+    {
+        var m = DataAsset.CreateInstance<CharacterMovementState>();
+        m.name = name;
+        m.moveName = name;
+        m._Price = price;
+        m._Lock = locked;
+        return m;
+    }
+
+    private (SkillMenu shop, MenuButton menu, List<CharacterMovementState> moves) Shop(params CharacterMovementState[] moves)
+    {
+        var menu = new GameObject("Menu").AddComponent<MenuButton>();
+        GameObject Panel(string n, bool shown)
+        {
+            var p = new GameObject(n);
+            p.SetActive(shown);
+            return p;
+        }
+        menu._MailButtons = Panel("Main", true);
+        menu._UpgradePabel = Panel("Upgrade", false);
+        menu._ShopPabel = Panel("Shop", false);
+        menu._SkillPabel = Panel("Skill", true);
+        menu._BayPabel = Panel("Bay", false);
+        var shop = new GameObject("Skill Menu").AddComponent<SkillMenu>();
+        menu.skill = shop;
+        shop.menuButton = menu;
+        shop.startingMoves = moves.ToList();
+        shop.Prefab = Resources.Load<GameObject>(MobileMenuScene.MoveButtonTemplate);
+        shop.Conteyner = new GameObject("Container");
+        shop.money_text = new GameObject("Money").AddComponent<Text>();
+        shop.Price = new GameObject("Price").AddComponent<Text>();
+        Host.RunFrames(2);
+        return (shop, menu, moves.ToList());
+    }
+
+    private static PlayButton ButtonOf(SkillMenu shop, CharacterMovementState move) => shop.playButtons.First(b => b.Moves == move);
+
+    [Fact]
+    public void TheListShowsTheMovesByAscendingPriceWithTheirStoredLocks()
+    {
+        var cheap = Move("Cheap", 50, true);
+        SaveData.Save("Cheap", false); // bought in an earlier session
+        var (shop, _, _) = Shop(Move("Dear", 900, true), cheap, Move("Free", 0, false));
+        var order = Enumerable.Range(0, shop.Conteyner!.transform.childCount)
+            .Select(i => shop.Conteyner.transform.GetChild(i).GetComponent<PlayButton>()!.Moves!.name).ToArray();
+        Assert.Equal(new[] { "Free", "Cheap", "Dear" }, order);
+        Assert.False(cheap._Lock);
+        Assert.Equal(3, shop.playButtons.Count);
+    }
+
+    [Fact]
+    public void BuyingWithExactlyThePriceUnlocksAndStoresTheMove()
+    {
+        SaveData.Save("Money", 300);
+        var dear = Move("Dear", 300, true);
+        var (shop, menu, _) = Shop(dear);
+        ButtonOf(shop, dear).OnClick();
+        Assert.True(menu._BayPabel!.activeSelf);
+        Assert.Equal("300", shop.Price!.text);
+        shop.Buy();
+        Assert.Equal((false, 0), (dear._Lock, dear._Price));
+        Assert.Equal((0, false), (SaveData.Load("Money", -1), SaveData.Load("Dear", true)));
+        Assert.Equal("0", shop.money_text!.text);
+        Assert.False(menu._BayPabel.activeSelf);
+        Assert.True(menu._MailButtons!.activeSelf);
+    }
+
+    [Fact]
+    public void ShortMoneyBuysNothingAndOpensTheShopPanelASecondLater()
+    {
+        SaveData.Save("Money", 299);
+        var dear = Move("Dear", 300, true);
+        var (shop, menu, _) = Shop(dear);
+        ButtonOf(shop, dear).OnClick();
+        shop.Buy();
+        Assert.True(dear._Lock);
+        Assert.Equal(299, SaveData.Load("Money", 0));
+        Assert.False(menu._ShopPabel!.activeSelf);
+        Host.RunSeconds(1.1f);
+        Assert.True(menu._ShopPabel.activeSelf);
+    }
+
+    [Fact]
+    public void ThePanelSwitchesFollowTheMenusTable()
+    {
+        var (_, menu, _) = Shop();
+        bool[] State() => new[] { menu._MailButtons!, menu._UpgradePabel!, menu._ShopPabel!, menu._SkillPabel!, menu._BayPabel! }
+            .Select(p => p.activeSelf).ToArray();
+        menu.Upgrade();
+        Assert.Equal(new[] { false, true, false, false, false }, State());
+        menu.Shop();
+        Assert.Equal(new[] { false, true, true, false, false }, State());
+        menu.Skill();
+        Assert.Equal(new[] { false, true, false, true, true }, State());
+        menu.Back();
+        Assert.Equal(new[] { true, false, false, true, false }, State());
+    }
+
+    [Fact]
+    public void TheStartingDealDrawsThreeTimesFromTheUnlockedMovesOnly()
+    {
+        var architype = DataAsset.CreateInstance<OfficeArchitype>();
+        architype.startingMoves.Add(Move("Old", 0, false));
+        var only = Move("Only", 0, false);
+        var manager = new GameObject("Moves").AddComponent<MoveManager>();
+        manager.moveLists.Add(new MoveListObject());
+        var pool = new List<CharacterMovementState>();
+        SelectSkill.DealStartingMoves(architype, new List<CharacterMovementState> { Move("Locked", 10, true), only }, pool);
+        Assert.Empty(architype.startingMoves);
+        Assert.Equal(new[] { only }, pool);
+        Assert.Equal(new[] { only, only, only }, manager.moveLists[0].moves.Select(m => m.characterMovementState));
+    }
+
+    [Fact]
+    public void TheShopListGivesItsMovesPricesLocksAndNames()
+    {
+        var moves = MoveShopList.Load().Moves();
+        Assert.NotEmpty(moves);
+        Assert.Contains(moves, m => !m._Lock);
+        Assert.Contains(moves, m => m._Lock && m._Price > 0);
+        Assert.All(moves, m => Assert.False(string.IsNullOrEmpty(m.moveName)));
+        Assert.Equal(moves.Count, moves.Select(m => m.moveName).Distinct().Count());
+    }
+}
