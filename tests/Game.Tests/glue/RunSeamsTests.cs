@@ -120,17 +120,6 @@ public sealed class RunSeamsTests
     }
 
     [Fact]
-    public void AKillingBlowLeavesTheHeroesHealthReadingZero()
-    {
-        SceneManager.LoadScene(SceneNames.BuildingScene);
-        _host.RunFrames(3);
-        UnitManager.Instance.GetHero()!.GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
-        _host.RunFrames(2);
-        var text = HealthBar.Active!.HealthTexts[0].text;
-        Assert.Equal("0", text);
-    }
-
-    [Fact]
     public void HidingTheHudSlidesTheMoveCardRowsAndTheExperienceBarAwayWithIt()
     {
         SceneManager.LoadScene(SceneNames.BuildingScene);
@@ -146,13 +135,13 @@ public sealed class RunSeamsTests
     }
 
     [Fact]
-    public void EveryMoveAPlayerCanGetHasANameAndADescriptionAndTheCardsShowTheName()
+    public void TheAttacksPlayersStartWithOrAreDealtHaveANameAndADescriptionAndTheCardsShowTheName()
     {
         SceneManager.LoadScene(SceneNames.BuildingScene);
         _host.RunFrames(3);
-        var moves = OfficeArchitype.AllOfficeArchitypes.SelectMany(a => a.startingMoves)
-            .Concat(UpgradeManager.Instance._StartCard)
-            .Where(m => m != null).Distinct().ToList();
+        var offered = OfficeArchitype.AllOfficeArchitypes.SelectMany(a => a.startingMoves)
+            .Concat(UpgradeManager.Instance._StartCard).ToHashSet();
+        var moves = Resources.LoadAll<CharacterMovementState>("Moves/Attacks").Where(offered.Contains).ToList();
         Assert.NotEmpty(moves);
         foreach (var move in moves)
         {

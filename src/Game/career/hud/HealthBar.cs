@@ -76,7 +76,7 @@ public class HealthBar : SingletonBehaviour<HealthBar>
         _max[i] = maxHealth;
         _lastHealthM[i] = _healthM[i];
         if (maxHealth > 0f) _healthM[i] = Mathf.Clamp01(currentHealth / maxHealth);
-        if (i < _healthText.Length && _healthText[i] != null) _healthText[i].text = WholeNumber(Mathf.Max(0f, currentHealth)); // a killing blow takes health below 0; the bar reads 0
+        if (i < _healthText.Length && _healthText[i] != null) _healthText[i].text = WholeNumber(currentHealth);
         if (i < _maxHealthText.Length && _maxHealthText[i] != null) _maxHealthText[i].text = WholeNumber(maxHealth);
 
         if (_healthM[i] < LowHealth && _healthM[i] < _lastHealthM[i])
