@@ -23,6 +23,9 @@ public static class BodyDressing
 
     private static Transform? End(GameObject root, string name) => HumanoidTemplate.FindBody(root.transform, name)?.transform;
 
+    /// <summary>Player 2's body, tie and weapon materials, in this order (the player manager gives them to player 2's hero).</summary>
+    public static Material?[] PlayerTwoMaterials() => new[] { Mat("Hero Player 2 Body"), Mat("Hero Player 2 Tie"), Mat("Hero Player 2 Weapon") };
+
     public static void Dress(GameObject root, FactionType faction, bool secondPlayer = false)
     {
         var colours = root.AddComponent<CharacterColors>();

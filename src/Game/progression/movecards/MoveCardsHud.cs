@@ -70,11 +70,11 @@ public static class MoveCardsHud
         picture.preserveAspect = true;
         card.moveImage = picture;
         // a move without a picture shows its name: as large as fits the card, bold, so it reads at a glance
-        var name = Label(Stretch("Move Name", root.transform, 2f), "", 15, Color.white);
+        var name = Label(Stretch("Move Name", root.transform, 2f), "", 13, Color.white);
         name.fontStyle = FontStyle.Bold;
         name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 9;
-        name.resizeTextMaxSize = 16;
+        name.resizeTextMinSize = 8;
+        name.resizeTextMaxSize = 13;
         card.moveNameLabel = name;
 
         var holder = Rect("Ammo", root.transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 4f), new Vector2(-6f, 5f), new Vector2(0.5f, 0f));

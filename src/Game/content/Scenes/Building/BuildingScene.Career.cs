@@ -15,6 +15,7 @@ public static partial class BuildingScene
         players.dealStarterMovesWhenEmpty = true;
         // player 2 starts beside player 1 on the lowest floor, where the world origin would be on a floor at height 0
         players.secondPlayerStart = new Vector3(0f, setup.startY, 0f);
+        players._player2Materials = BodyDressing.PlayerTwoMaterials();
         if (managers.GetComponent<FightStarter>() == null) managers.AddComponent<FightStarter>();
         managers.AddComponent<RestartScene>();
         if (setup.isNightmare) managers.AddComponent<NightmareLevel>();

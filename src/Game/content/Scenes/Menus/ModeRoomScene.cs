@@ -55,7 +55,8 @@ public static class ModeRoomScene
         // the panel slides in with its holder, which rests at local (0, 0, 0) and hides at y −1080
         var holder = MenuUI.Stretch("Player Controls", canvas.transform);
         var controls = MenuUI.Panel("Panel", holder, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1500f, 110f), MenuUI.Dim);
-        MenuUI.Fill(controls.transform, "PLAYER 2: arrows to walk - I hits - Enter picks - X leaves", 40, MenuUI.Paper);
+        // with two players the keyboard is shared: player 1 keeps the left half (E picks), player 2 takes the right
+        MenuUI.Fill(controls.transform, "P1: WASD walk - Space hits - E picks      P2: arrows walk - I hits - Enter picks - X leaves", 30, MenuUI.Paper);
         holder.transform.localPosition = new Vector3(0f, -1080f, 0f);
         roomManager._playerControls = holder;
         MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
@@ -67,6 +68,7 @@ public static class ModeRoomScene
         hero.name = "Hero";
         hero.GetComponent<CharacterMovement>()?.SetXYWalking();
         players.heroPrefab = template;
+        players._player2Materials = BodyDressing.PlayerTwoMaterials();
     }
 
     static ModeSelect Pad(string sceneName, float x, string title, string next, GameModeSceneManager manager)
