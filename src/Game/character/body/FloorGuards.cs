@@ -55,8 +55,10 @@ public class SaveCharacterFromDematerialization : Behaviour
 
     private void Examine(CharacterMovement character)
     {
+        // the slab test is a dozen sphere checks: made once per step and reused below
+        bool insideFloor = false;
         if (character.IsClimbingLadder() || character.IsGuaranteeingLadderClimb
-            || (!character.SomeBodyPartsAreInsideFloor() && !character.SomeBodyPartsAreOnDifferentFloors()))
+            || (!(insideFloor = character.SomeBodyPartsAreInsideFloor()) && !character.SomeBodyPartsAreOnDifferentFloors()))
         {
             _brokenCharacterFrames = 0;
             if (_turnedOffColliders.Count > 0) TurnCollidersBackOn();
@@ -69,7 +71,7 @@ public class SaveCharacterFromDematerialization : Behaviour
         bool upper = h > UpperBand;
         if (!upper && h >= LowerBand) return;
 
-        bool stuck = character.SomeBodyPartsAreInsideFloor()
+        bool stuck = insideFloor
                      || (upper
                          ? Physics.SphereCast(p + Vector3.down * 0.3f, 0.1f, Vector3.up, out _, 0.5f, LayerMasks.Ground)
                          : Physics.SphereCast(p + Vector3.up * 0.3f, 0.1f, Vector3.down, out _, 0.5f, LayerMasks.Ground))
