@@ -35,7 +35,8 @@ public abstract class CharactersBenchBase : IBenchCase
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 6f);
             for (int i = 0; i < count; i++) Prepare(Spawn(new Vector3(-200f + i * 4f, 0, 0)));
-            host.RunFrames(120); // warm up: states entered, lists built, code jitted
+            // warm up: states entered, lists built, code jitted, and the contact pools grown to what a long run needs
+            host.RunFrames(900);
 
             const int frames = 600;
             GC.Collect();

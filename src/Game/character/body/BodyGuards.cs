@@ -57,18 +57,29 @@ public class ResizePhysicsCharacter : Behaviour
         }
         _targetSize = _currentSize + amount;
 
-        if (_joints.Count == 0)
+        if (_joints.Count == 0) CollectLimbs(transform);
+        Debug.Log(" joints  " + _joints.Count);
+    }
+
+    /// <summary>
+    /// The limbs to scale: every jointed body under the character that has no jointed body above it, in hierarchy
+    /// order. On a flat ragdoll these are the jointed children of the root; on a nested one (limbs under the
+    /// spine) scaling the outermost ones scales the limbs below them once, as they hang from them.
+    /// </summary>
+    private void CollectLimbs(Transform parent)
+    {
+        foreach (Transform child in parent)
         {
-            foreach (Transform child in transform)
+            if (child.TryGetComponent<ConfigurableJoint>(out var joint))
             {
-                if (!child.TryGetComponent<ConfigurableJoint>(out var joint)) continue;
                 _joints.Add(joint);
                 _scales.Add(child.localScale);
                 _connectedAnchors.Add(joint.connectedAnchor);
                 childTransforms.Add(child);
+                continue;
             }
+            CollectLimbs(child);
         }
-        Debug.Log(" joints  " + _joints.Count);
     }
 
     protected override void FixedUpdate()

@@ -158,3 +158,27 @@ public class BodyGuardTests
         Assert.False(enemy.GetComponent<EnemyAI>()!.enabled);
     }
 }
+
+public class HumanoidResizeTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_grown_humanoid_scales_its_nested_limbs_once_and_stays_in_one_piece()
+    {
+        SceneManager.LoadScene(TestRoom.SceneName);
+        _host.RunFrames(3);
+        var hero = EngineObject.FindObjectsOfType<CharacterMovement>().First(c => c.IsHero);
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        var resize = hero.GetComponent<ResizePhysicsCharacter>()!;
+        float headBefore = hero.Head!.transform.lossyScale.x;
+        resize.Resize(0.5f, 3f);
+        Assert.True(resize.CollectedJointCount > 0, "the humanoid's limbs are found");
+        _host.RunSeconds(1.5f);
+        Assert.Equal(1.5f, hero.Head!.transform.lossyScale.x / headBefore, 2);   // scaled once, not once per level
+        var torso = hero.Torso.worldCenterOfMass;
+        Assert.True(float.IsFinite(torso.x) && float.IsFinite(torso.y));
+        Assert.True(hero.Head!.worldCenterOfMass.y > torso.y, "the head stays above the torso");
+        Assert.True(Vector3.Distance(hero.Head.worldCenterOfMass, torso) < 2.5f, "the body holds together");
+    }
+}
