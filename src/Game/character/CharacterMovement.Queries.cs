@@ -100,20 +100,39 @@ public partial class CharacterMovement
 
     public void FindBodyPartsInsideGroundOrOnOtherFloor(List<Collider> colliders)
     {
-        void Test(Rigidbody? body, Vector3 point)
-        {
-            if (!body) return;
-            if (InsideGround(point, 0.05f) || StoreyOf(body!) != _floor)
-                colliders.AddRange(body!.GetComponentsInChildren<Collider>());
-        }
-        foreach (var body in new[] { _leftArm, _rightArm, _leftShoulder, _rightShoulder })
-            if (body) Test(body, body!.worldCenterOfMass);
-        if (_leftLeg) Test(_leftLeg, _leftFootEnd ? _leftFootEnd!.position : _leftLeg!.worldCenterOfMass);
-        if (_rightLeg) Test(_rightLeg, _rightFootEnd ? _rightFootEnd!.position : _rightLeg!.worldCenterOfMass);
-        foreach (var body in new[] { _leftThigh, _rightThigh, _head, _spine1, _spine2 })
-            if (body) Test(body, body!.worldCenterOfMass);
-        if (_rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.1f))
-            colliders.AddRange(_rigidbody.GetComponentsInChildren<Collider>());
+        AddIfStuck(_leftArm, colliders);
+        AddIfStuck(_rightArm, colliders);
+        AddIfStuck(_leftShoulder, colliders);
+        AddIfStuck(_rightShoulder, colliders);
+        if (_leftLeg) AddIfStuck(_leftLeg, _leftFootEnd ? _leftFootEnd!.position : _leftLeg!.worldCenterOfMass, colliders);
+        if (_rightLeg) AddIfStuck(_rightLeg, _rightFootEnd ? _rightFootEnd!.position : _rightLeg!.worldCenterOfMass, colliders);
+        AddIfStuck(_leftThigh, colliders);
+        AddIfStuck(_rightThigh, colliders);
+        AddIfStuck(_head, colliders);
+        AddIfStuck(_spine1, colliders);
+        AddIfStuck(_spine2, colliders);
+        if (_rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.1f)) AddCollidersOf(_rigidbody, colliders);
+    }
+
+    private void AddIfStuck(Rigidbody? body, List<Collider> colliders)
+    {
+        if (body) AddIfStuck(body, body!.worldCenterOfMass, colliders);
+    }
+
+    private void AddIfStuck(Rigidbody? body, Vector3 point, List<Collider> colliders)
+    {
+        if (!body) return;
+        if (InsideGround(point, 0.05f) || StoreyOf(body!) != _floor) AddCollidersOf(body!, colliders);
+    }
+
+    // a rescue in a busy fight happens often: the colliders are gathered through one reused list
+    private static readonly List<Collider> s_bodyColliders = new();
+
+    private static void AddCollidersOf(Rigidbody body, List<Collider> colliders)
+    {
+        body.gameObject.GetComponentsInChildren(false, s_bodyColliders);
+        colliders.AddRange(s_bodyColliders);
+        s_bodyColliders.Clear();
     }
 
     public bool IsRunning() => IsCurrent(runState) || IsCurrent(runInjuredState) || IsCurrent(runNinjaState) || IsCurrent(runInXZDepthState);
