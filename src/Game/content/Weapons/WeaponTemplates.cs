@@ -24,13 +24,13 @@ public static class WeaponTemplates
     enum Kind { Gun, Thrown, Melee }
 
     /// <summary>One weapon: its slot, look, shot and handling.</summary>
-    sealed record Spec(WeaponType type, string name, Kind kind, Vector3 size, Color colour, string? shot = null,
+    sealed record Design(WeaponType type, string name, Kind kind, Vector3 size, Color colour, string? shot = null,
         string? damage = null, string? enemyDamage = null, float fireRate = 0.1f, int shots = 1, float speed = 40f,
         bool gravity = false, float targetting = 30f, bool embed = false, int bounces = 0, int enemyHits = 0,
         bool explode = false, bool stick = false, float spin = 0f, float up = 0f, Vector3 shotSize = default, PrimitiveType shotShape = PrimitiveType.Sphere,
         Color shotColour = default, bool multiHit = false, bool anySpeed = false);
 
-    static readonly Spec[] Specs =
+    static readonly Design[] Designs =
     {
         new(WeaponType.Pistol, "Pistol", Kind.Gun, new(0.05f, 0.22f, 0.08f), Metal, "Bullet", "Bullet Pistol Damage", "Enemy Bullet Pistol Damage",
             shotSize: new(0.06f, 0.06f, 0.22f), shotShape: PrimitiveType.Cube, shotColour: Brass),
@@ -68,9 +68,9 @@ public static class WeaponTemplates
     static void Register()
     {
         Templates.Register(ExplosionPath, BuildExplosion);
-        foreach (var spec in Specs)
+        foreach (var design in Designs)
         {
-            var s = spec;
+            var s = design;
             if (s.shot != null)
             {
                 Templates.Register(ProjectileFolder + s.shot, () => BuildProjectile(s, false));
@@ -84,7 +84,7 @@ public static class WeaponTemplates
     /// <summary>The template path of a weapon type for a side; none for a type without a weapon object.</summary>
     public static string? PathOf(WeaponType type, bool forEnemy)
     {
-        foreach (var s in Specs)
+        foreach (var s in Designs)
             if (s.type == type) return Folder + (forEnemy ? EnemyPrefix : "") + s.name;
         return null;
     }
@@ -98,7 +98,7 @@ public static class WeaponTemplates
 
     static Material Unlit(Color c) => new(Shader.Find("Unlit/Color")) { color = c };
 
-    static GameObject BuildWeapon(Spec s, bool forEnemy)
+    static GameObject BuildWeapon(Design s, bool forEnemy)
     {
         var go = new GameObject(s.name);
         go.tag = Tag.Weapon;
@@ -134,7 +134,7 @@ public static class WeaponTemplates
         return go;
     }
 
-    static GameObject BuildProjectile(Spec s, bool forEnemy)
+    static GameObject BuildProjectile(Design s, bool forEnemy)
     {
         var go = Primitives.Create(s.shotShape, (forEnemy ? EnemyPrefix : "") + s.shot);
         go.layer = forEnemy ? Layer.EnemyProjectile : Layer.PlayerProjectile;
@@ -254,7 +254,7 @@ public static class WeaponTemplates
         var visibility = character.GetComponent<CharacterWeaponVisibility>() ?? character.AddComponent<CharacterWeaponVisibility>();
         var arm = FindArm(character.transform, "RightArm");
         if (arm == null) return visibility;
-        foreach (var s in Specs)
+        foreach (var s in Designs)
         {
             if (visibility.Slot(s.type) != null) continue; // already armed with this one
             var template = Resources.Load<GameObject>(Folder + (forEnemy ? EnemyPrefix : "") + s.name);
