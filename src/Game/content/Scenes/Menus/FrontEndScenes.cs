@@ -207,6 +207,9 @@ public static class FrontEndScenes
             var locked = MenuUI.Panel("Locked", button.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(440f, 420f), MenuUI.Dim);
             MenuUI.Fill(locked.transform, "LOCKED\nunlock the Conservative", 40, MenuUI.Paper);
             locked.raycastTarget = false;
+            // solid, so the card's own title does not show through the lock
+            var dim = MenuUI.Dim;
+            locked.color = new Color(dim.r, dim.g, dim.b, 1f);
             card._lockedOverlay = locked.gameObject;
         }
         button.onClick.AddListener(card.SelectCard);
