@@ -128,6 +128,7 @@ public sealed class TextLayout
         lineHeight = metrics.LineHeight(size) * lineSpacing;
         lines.Clear();
         widestLine = 0f;
+        brokeWord = false;
         var text = plain;
         if (_advances.Length < text.Length) _advances = new float[Math.Max(text.Length, _advances.Length * 2)];
         for (int k = 0; k < text.Length; k++) _advances[k] = metrics.MeasureWidth(text.AsSpan(k, 1), size, style);
@@ -156,6 +157,7 @@ public sealed class TextLayout
                 {
                     AddLine(lineStart, i - lineStart, w);
                     lineStart = i; w = 0f;
+                    brokeWord = true;
                 }
                 lastSpace = -1;
             }
@@ -186,6 +188,9 @@ public sealed class TextLayout
         while (length > 0 && plain[start + length - 1] == ' ') { width -= _advances[start + length - 1]; length--; }
         lines.Add(new Line { start = start, length = length, width = Math.Max(0f, width) });
     }
+
+    /// <summary>True when the last layout had to break a word that was wider than the line.</summary>
+    public bool brokeWord { get; private set; }
 
     /// <summary>Height of every line (visible or not).</summary>
     public float totalHeight => lines.Count * lineHeight;
@@ -302,7 +307,9 @@ public class Text : Graphic, ILayoutElement
         {
             int mid = (lo + hi) / 2;
             _layout.Break(metrics, mid, fontStyle, wrap, r.width, lineSpacing, r.height, false);
-            bool fits = _layout.totalHeight <= r.height + 0.001f && (wrap || _layout.widestLine <= r.width + 0.001f);
+            // a size fits when every line fits and no word had to be split across lines
+            bool fits = _layout.totalHeight <= r.height + 0.001f && (wrap || _layout.widestLine <= r.width + 0.001f)
+                        && !_layout.brokeWord;
             if (fits) { best = mid; lo = mid + 1; } else hi = mid - 1;
         }
         _usedSize = best;

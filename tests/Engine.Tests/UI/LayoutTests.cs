@@ -182,4 +182,20 @@ public class LayoutTests
         label.text = "a <bogus> b";
         Assert.Equal("a <bogus> b", label.plainText);
     }
+
+    [Fact]
+    public void BestFitNeverSplitsAWordAcrossLines()
+    {
+        // "abcdefgh abcd" in 100 x 60: at 28 it would fit in two lines only by cutting "abcdefgh" after the "g";
+        // the largest size that keeps every word whole is 25 (the long word exactly fills a line)
+        var rt = UIFixture.Rect("label", _ui.canvas.transform, Vector2.zero, new Vector2(100, 60));
+        var label = rt.gameObject.AddComponent<Text>();
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 5;
+        label.resizeTextMaxSize = 60;
+        label.text = "abcdefgh abcd";
+        _ui.host.RunFrame();
+        Assert.Equal(25f, label.cachedFontSize);
+        Assert.Equal(2, label.lineCount);
+    }
 }
