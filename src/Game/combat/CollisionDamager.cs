@@ -231,8 +231,8 @@ public class CollisionDamager : Behaviour
         var velocity = _lastVelocity * data.velocitySpeedM + data.GetExtraForce(Facing, direction, player);
         // Health reads the record only during the call, so one record per damager serves all its hits; a hit
         // made while another is still being taken (a death that sets off more damage) gets a fresh one.
-        var record = _recordInUse || _record == null ? new Damage(_unit, amount, data.damageType) : _record;
-        if (!_recordInUse) _record = record;
+        bool reuse = !_recordInUse;
+        var record = reuse ? _record ??= new Damage(_unit, amount, data.damageType) : new Damage(_unit, amount, data.damageType);
         record.owner = _unit;
         record.damageAmount = amount;
         record.damageType = data.damageType;
@@ -242,10 +242,9 @@ public class CollisionDamager : Behaviour
         record.damagingRigidbody = _rigidbody;
         record.explosionForce = data.explosionForce;
         record.data = data;
-        bool outer = !_recordInUse && ReferenceEquals(record, _record);
-        if (outer) _recordInUse = true;
+        if (reuse) _recordInUse = true;
         try { h.TakeDamage(record); }
-        finally { if (outer) _recordInUse = false; }
+        finally { if (reuse) _recordInUse = false; }
         if (struck != null) struck.velocity += _lastVelocity;
         if (_movement != null) _movement.HasDealtDamageTo(h);
     }
