@@ -42,6 +42,9 @@ public sealed class WeaponMoveTests : IDisposable
     [InlineData("Hammer", WeaponType.Hammer, false)]
     [InlineData("Staple Gun", WeaponType.Stapler, true)]
     [InlineData("Ninja Stars", WeaponType.NinjaStar, false)]
+    [InlineData("Mail Bomb", WeaponType.MailBomb, false)]
+    [InlineData("Chainsaw", WeaponType.Chainsaw, false)]
+    [InlineData("Glue Gun", WeaponType.GlueGun, true)]
     public void A_weapon_move_hurts_the_enemy_in_front_uses_one_round_and_puts_the_weapon_away(string move, WeaponType type, bool gun)
     {
         var (hero, enemy, slot) = Arm(move);
