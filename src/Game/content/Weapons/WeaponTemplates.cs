@@ -14,6 +14,9 @@ public static class WeaponTemplates
     public const string ThrowSound = "Weapons/Sounds/Throw";
     public const string ExplosionSound = "Weapons/Sounds/Explosion";
     public const string KnockDamage = "DamageData/AirShockwave Damage";
+    /// <summary>What a thrown banana leaves where it lands: a peel that floors whoever runs over it.</summary>
+    public const string BananaPeelPath = "Weapons/Props/Banana Peel";
+    public const string SlipMove = "Moves/Common/slipBackwardsState";
 
     static readonly Color Metal = new(0.22f, 0.23f, 0.26f, 1f);
     static readonly Color Brass = new(1f, 0.8f, 0.25f, 1f);
@@ -28,7 +31,7 @@ public static class WeaponTemplates
         string? damage = null, string? enemyDamage = null, float fireRate = 0.1f, int shots = 1, float speed = 40f,
         bool gravity = false, float targetting = 30f, bool embed = false, int bounces = 0, int enemyHits = 0,
         bool explode = false, bool stick = false, float spin = 0f, float up = 0f, Vector3 shotSize = default, PrimitiveType shotShape = PrimitiveType.Sphere,
-        Color shotColour = default, bool multiHit = false, bool anySpeed = false);
+        Color shotColour = default, bool multiHit = false, bool anySpeed = false, string? leaves = null);
 
     static readonly Design[] Designs =
     {
@@ -58,6 +61,9 @@ public static class WeaponTemplates
         new(WeaponType.MailBomb, "Mail Bomb", Kind.Thrown, new(0.28f, 0.2f, 0.2f), Cardboard, "Mail Bomb", "Box Mail Bomb Impact Damage", null,
             speed: 11f, gravity: true, up: 3f, spin: 5f, explode: true, shotSize: new(0.3f, 0.22f, 0.22f), shotShape: PrimitiveType.Cube,
             shotColour: new(0.8f, 0.35f, 0.25f, 1f)),
+        new(WeaponType.Banana, "Banana", Kind.Thrown, new(0.06f, 0.2f, 0.06f), new(1f, 0.88f, 0.2f, 1f), "Banana", "Banana Damage", null,
+            speed: 10f, gravity: true, up: 3f, spin: 14f, shotSize: new(0.08f, 0.2f, 0.08f), shotShape: PrimitiveType.Capsule,
+            shotColour: new(1f, 0.88f, 0.2f, 1f), leaves: BananaPeelPath),
         new(WeaponType.Hammer, "Hammer", Kind.Melee, new(0.07f, 0.36f, 0.07f), Wood, damage: "Hammer Damage"),
         new(WeaponType.Axe, "Axe", Kind.Melee, new(0.06f, 0.42f, 0.06f), Wood, damage: "Axe Damage"),
         new(WeaponType.Chainsaw, "Chainsaw", Kind.Melee, new(0.12f, 0.5f, 0.1f), new(1f, 0.45f, 0.1f, 1f), damage: "Chainsaw Charge Damage",
@@ -68,6 +74,7 @@ public static class WeaponTemplates
     static void Register()
     {
         Templates.Register(ExplosionPath, BuildExplosion);
+        Templates.Register(BananaPeelPath, BuildBananaPeel);
         foreach (var design in Designs)
         {
             var s = design;
@@ -170,6 +177,7 @@ public static class WeaponTemplates
             p._damage = Resources.Load<DamageData>("DamageData/Enemy Damage");
         p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/PunchHit");
         p._wallImpactSound = Resources.Load<EffectSoundBank>("Sounds/KickImpact");
+        if (s.leaves != null) p._spawnOnDestroy = Resources.Load<GameObject>(s.leaves);
         if (s.explode)
         {
             var blast = Resources.Load<GameObject>(ExplosionPath)!.GetComponent<Explosion>();
@@ -190,6 +198,36 @@ public static class WeaponTemplates
             t.sharedMaterial = Unlit(Color.white);
             p._deparentOnDestroy = trail;
         }
+        return go;
+    }
+
+    /// <summary>
+    /// A banana peel on the floor: for its whole life every enemy that runs over it slips and goes down, and once
+    /// nobody has slipped for a moment it can catch the same enemy again. Heroes step over it.
+    /// </summary>
+    static GameObject BuildBananaPeel()
+    {
+        var go = new GameObject("Banana Peel");
+        var peel = Primitives.Create(PrimitiveType.Cube, "Peel");
+        peel.transform.SetParent(go.transform, false);
+        peel.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        peel.transform.localScale = new Vector3(0.28f, 0.04f, 0.14f);
+        peel.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(new Color(1f, 0.86f, 0.22f, 1f));
+        var trap = go.AddComponent<EnemyMovementTrigger>();
+        trap.range = 0.5f;
+        trap.offset = new Vector3(0f, 0.25f, 0f);
+        trap.requireHead = false;
+        trap.requireRunning = true;
+        trap.canClearAlreadyHit = true;
+        trap._effectTimeM = 0f;
+        trap._life = 8f;
+        trap._stickToGround = true;
+        trap._reactionState = Resources.Load<CharacterMovementState>(SlipMove);
+        trap._damageData = Resources.Load<DamageData>("DamageData/Banana Damage");
+        trap._addForce = new Vector3(-1.5f, 3.5f, 0f);
+        trap._addXTorque = 8f;
+        trap._makeHeadFragile = true;
+        trap._triggerSound = Resources.Load<EffectSoundBank>("Sounds/Swish");
         return go;
     }
 
@@ -295,6 +333,7 @@ public static class WeaponTemplates
             case WeaponType.NinjaStar: v.ninjaStar = w; break;
             case WeaponType.DeliveryBox: v.deliveryBox = w; break;
             case WeaponType.MailBomb: v.mailBomb = w; break;
+            case WeaponType.Banana: v.banana = w; break;
             case WeaponType.Hammer: v.hammer = w; break;
             case WeaponType.Axe: v.axe = w; break;
             case WeaponType.Chainsaw: v.chainSaw = w; break;

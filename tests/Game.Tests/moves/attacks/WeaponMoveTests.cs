@@ -45,6 +45,7 @@ public sealed class WeaponMoveTests : IDisposable
     [InlineData("Mail Bomb", WeaponType.MailBomb, false)]
     [InlineData("Chainsaw", WeaponType.Chainsaw, false)]
     [InlineData("Glue Gun", WeaponType.GlueGun, true)]
+    [InlineData("Throw Banana", WeaponType.Banana, false)]
     public void A_weapon_move_hurts_the_enemy_in_front_uses_one_round_and_puts_the_weapon_away(string move, WeaponType type, bool gun)
     {
         var (hero, enemy, slot) = Arm(move);
@@ -91,5 +92,28 @@ public sealed class WeaponMoveTests : IDisposable
             Assert.False(string.IsNullOrEmpty(m.moveName), m.name + " has a card name");
             Assert.True(PlayerMoves.IsPlayerMove(m), m.name + " can be dealt to a hero");
         }
+    }
+
+    [Fact]
+    public void A_banana_peel_drops_to_the_floor_and_floors_an_enemy_that_runs_on_it_but_not_one_standing_on_it()
+    {
+        var (_, enemy, _) = Arm("Throw Banana");
+        var peel = EngineObject.Instantiate(Resources.Load<GameObject>(WeaponTemplates.BananaPeelPath)!, new Vector3(enemy.Position.x, 1f, 0f), Quaternion.identity);
+        _host.RunFrames(2);
+        Assert.InRange(peel.transform.position.y, -0.05f, 0.3f); // dropped onto the floor
+        var slip = Resources.Load<CharacterMovementState>(WeaponTemplates.SlipMove)!;
+
+        _host.RunSeconds(0.5f);
+        Assert.Equal(FightRoom.EnemyMaxHealth, enemy.Health.CurrentHealth); // standing on it is safe
+
+        bool slipped = false;
+        for (int frame = 0; frame < 120 && !slipped; frame++)
+        {
+            enemy.Input.right = true;
+            _host.RunFrames(1);
+            slipped = enemy.CurrentMovementState != null && enemy.CurrentMovementState.IsCopyOf(slip);
+        }
+        Assert.True(slipped, "the enemy ran over the peel and slipped");
+        Assert.True(enemy.Health.CurrentHealth < FightRoom.EnemyMaxHealth);
     }
 }
