@@ -280,7 +280,13 @@ public class Projectile : Behaviour
         if (_destroyOnCollision)
         {
             if (_groundBounces > 0 && !h) { _groundBounces--; return; }
-            if (_enemyHits > 0 && h) { _enemyHits--; return; }
+            if (_enemyHits > 0 && h)
+            {
+                // passing through: the victim's body no longer stops the shot, so it flies on to the next one
+                _enemyHits--;
+                IgnoreColliderGroups.IgnoreColliders(GetComponentsInChildren<Collider>(true), h!.GetComponentsInChildren<Collider>(true), true);
+                return;
+            }
             End();
         }
         else if (_embedOnCollision) Embed(point, c, otherBody, h);

@@ -64,6 +64,9 @@ public static class WeaponTemplates
         new(WeaponType.Banana, "Banana", Kind.Thrown, new(0.06f, 0.2f, 0.06f), new(1f, 0.88f, 0.2f, 1f), "Banana", "Banana Damage", null,
             speed: 10f, gravity: true, up: 3f, spin: 14f, shotSize: new(0.08f, 0.2f, 0.08f), shotShape: PrimitiveType.Capsule,
             shotColour: new(1f, 0.88f, 0.2f, 1f), leaves: BananaPeelPath),
+        // a ball of energy held in the hand, thrown forward through a whole row of enemies
+        new(WeaponType.Hadoken, "Energy Ball", Kind.Gun, new(0.16f, 0.16f, 0.16f), new(0.45f, 0.8f, 1f, 1f), "Energy Ball", "Hadoken Damage", null,
+            speed: 12f, enemyHits: 3, targetting: 0f, shotSize: new(0.32f, 0.32f, 0.32f), shotColour: new(0.55f, 0.85f, 1f, 1f)),
         new(WeaponType.Hammer, "Hammer", Kind.Melee, new(0.07f, 0.36f, 0.07f), Wood, damage: "Hammer Damage"),
         new(WeaponType.Axe, "Axe", Kind.Melee, new(0.06f, 0.42f, 0.06f), Wood, damage: "Axe Damage"),
         new(WeaponType.Chainsaw, "Chainsaw", Kind.Melee, new(0.12f, 0.5f, 0.1f), new(1f, 0.45f, 0.1f, 1f), damage: "Chainsaw Charge Damage",
@@ -110,12 +113,14 @@ public static class WeaponTemplates
         var go = new GameObject(s.name);
         go.tag = Tag.Weapon;
         // held along the arm: the grip in the fist, the business end further down the arm's -y
-        var model = Primitives.Create(PrimitiveType.Cube, s.name + " Model");
-        model.tag = Tag.Weapon;
+        bool energy = s.type == WeaponType.Hadoken;
+        var model = Primitives.Create(energy ? PrimitiveType.Sphere : PrimitiveType.Cube, s.name + " Model");
+        // the energy ball keeps its own glow; other weapons take their holder's weapon colour
+        model.tag = energy ? Tag.Ignore : Tag.Weapon;
         model.transform.SetParent(go.transform, false);
         model.transform.localScale = s.size;
         model.transform.localPosition = new Vector3(0f, -s.size.y * 0.5f, 0f);
-        model.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(s.colour);
+        model.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(s.colour, energy ? 1.2f : 0f);
 
         var muzzle = new GameObject("Fire Point");
         muzzle.transform.SetParent(go.transform, false);
@@ -177,6 +182,13 @@ public static class WeaponTemplates
             p._damage = Resources.Load<DamageData>("DamageData/Enemy Damage");
         p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/PunchHit");
         p._wallImpactSound = Resources.Load<EffectSoundBank>("Sounds/KickImpact");
+        if (s.enemyHits > 0)
+        {
+            // a shot that goes through its victims flies on after each one and is ready for the next at once
+            p._disableOnCollision = false;
+            p._collisionRate = 0.02f;
+            p._lockRotationInitially = true; // and keeps its line: a glancing touch does not turn it
+        }
         if (s.leaves != null) p._spawnOnDestroy = Resources.Load<GameObject>(s.leaves);
         if (s.explode)
         {
@@ -334,6 +346,7 @@ public static class WeaponTemplates
             case WeaponType.DeliveryBox: v.deliveryBox = w; break;
             case WeaponType.MailBomb: v.mailBomb = w; break;
             case WeaponType.Banana: v.banana = w; break;
+            case WeaponType.Hadoken: v.hadoken = w; break;
             case WeaponType.Hammer: v.hammer = w; break;
             case WeaponType.Axe: v.axe = w; break;
             case WeaponType.Chainsaw: v.chainSaw = w; break;

@@ -41,6 +41,8 @@ public class ProjectileTests
         Assert.Equal(17f, first.Health.CurrentHealth);
         Assert.False(shot.HasEnded);
         Assert.Equal(!disableOnCollision, shot.enabled);
+        // passing through: the first victim's body no longer stands in the shot's way
+        Assert.True(Physics.GetIgnoreCollision(shot.GetComponentInChildren<Collider>()!, ColliderOf(first)));
         _host.RunSeconds(0.3f); // past the collision rate
         shot.HandleContact(ColliderOf(second), second.Torso, second.Torso.position, Vector3.left, null);
         Assert.Equal(disableOnCollision ? 20f : 17f, second.Health.CurrentHealth);

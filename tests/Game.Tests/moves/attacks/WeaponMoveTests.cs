@@ -46,6 +46,7 @@ public sealed class WeaponMoveTests : IDisposable
     [InlineData("Chainsaw", WeaponType.Chainsaw, false)]
     [InlineData("Glue Gun", WeaponType.GlueGun, true)]
     [InlineData("Throw Banana", WeaponType.Banana, false)]
+    [InlineData("Energy Ball", WeaponType.Hadoken, false)]
     public void A_weapon_move_hurts_the_enemy_in_front_uses_one_round_and_puts_the_weapon_away(string move, WeaponType type, bool gun)
     {
         var (hero, enemy, slot) = Arm(move);
@@ -115,5 +116,15 @@ public sealed class WeaponMoveTests : IDisposable
         }
         Assert.True(slipped, "the enemy ran over the peel and slipped");
         Assert.True(enemy.Health.CurrentHealth < FightRoom.EnemyMaxHealth);
+    }
+
+    [Fact]
+    public void The_energy_ball_goes_through_a_whole_row_of_enemies()
+    {
+        SceneManager.LoadScene(WeaponRange.MovesSceneName + "/Energy Ball");
+        _host.RunSeconds(1f);
+        var row = MovesRoom2.EnemyXs.Select((_, i) => Character("Enemy " + (i + 1))).ToList();
+        Attack(1.5f);
+        Assert.All(row, e => Assert.True(e.Health.CurrentHealth < e.Health.maxHealth, e.name + " was hit"));
     }
 }
