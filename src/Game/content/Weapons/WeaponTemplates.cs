@@ -24,7 +24,7 @@ public static class WeaponTemplates
     static readonly Color Cardboard = new(0.72f, 0.55f, 0.33f, 1f);
     static readonly Color Ceramic = new(0.95f, 0.95f, 0.92f, 1f);
 
-    enum Kind { Gun, Thrown, Melee }
+    enum Kind { Gun, Thrown, Melee, Drink }
 
     /// <summary>One weapon: its slot, look, shot and handling.</summary>
     sealed record Design(WeaponType type, string name, Kind kind, Vector3 size, Color colour, string? shot = null,
@@ -67,6 +67,10 @@ public static class WeaponTemplates
         // a ball of energy held in the hand, thrown forward through a whole row of enemies
         new(WeaponType.Hadoken, "Energy Ball", Kind.Gun, new(0.16f, 0.16f, 0.16f), new(0.45f, 0.8f, 1f, 1f), "Energy Ball", "Hadoken Damage", null,
             speed: 12f, enemyHits: 3, targetting: 0f, shotSize: new(0.32f, 0.32f, 0.32f), shotColour: new(0.55f, 0.85f, 1f, 1f)),
+        // drinks are held to the mouth by the buff moves: nothing is fired or swung
+        new(WeaponType.CoffeeMugDrink, "Coffee Cup", Kind.Drink, new(0.11f, 0.12f, 0.11f), Ceramic),
+        new(WeaponType.RedBullDrink, "Energy Drink Can", Kind.Drink, new(0.07f, 0.15f, 0.07f), new(0.25f, 0.35f, 0.85f, 1f)),
+        new(WeaponType.PaperCupDrink, "Paper Cup", Kind.Drink, new(0.09f, 0.12f, 0.09f), new(0.96f, 0.96f, 0.96f, 1f)),
         new(WeaponType.Hammer, "Hammer", Kind.Melee, new(0.07f, 0.36f, 0.07f), Wood, damage: "Hammer Damage"),
         new(WeaponType.Axe, "Axe", Kind.Melee, new(0.06f, 0.42f, 0.06f), Wood, damage: "Axe Damage"),
         new(WeaponType.Chainsaw, "Chainsaw", Kind.Melee, new(0.12f, 0.5f, 0.1f), new(1f, 0.45f, 0.1f, 1f), damage: "Chainsaw Charge Damage",
@@ -90,6 +94,9 @@ public static class WeaponTemplates
             Templates.Register(Folder + EnemyPrefix + s.name, () => BuildWeapon(s, true));
         }
     }
+
+    /// <summary>Whether the weapon of a type fires or throws a shot (melee weapons and drinks do not).</summary>
+    public static bool HasShot(WeaponType type) => System.Array.Exists(Designs, s => s.type == type && s.shot != null);
 
     /// <summary>The template path of a weapon type for a side; none for a type without a weapon object.</summary>
     public static string? PathOf(WeaponType type, bool forEnemy)
@@ -131,7 +138,7 @@ public static class WeaponTemplates
         w.firePoint = muzzle.transform;
         w._fireRate = s.fireRate;
         w._ammoCount = s.shots;
-        w._targettingForce = s.kind == Kind.Melee ? 0f : s.targetting;
+        w._targettingForce = s.kind is Kind.Melee or Kind.Drink ? 0f : s.targetting;
         w._isMelee = s.kind == Kind.Melee;
         w._multiMeleeHit = s.multiHit;
         w._doesntNeedToBeFast = s.anySpeed;
@@ -139,7 +146,7 @@ public static class WeaponTemplates
         w._alwaysFireHorizontal = s.kind == Kind.Thrown;
         w._alwaysFireAtTarget = s.kind == Kind.Gun;
         w._screenshake = s.kind == Kind.Gun ? 0.3f : 0f;
-        w._fireSound = Resources.Load<EffectSoundBank>(s.kind == Kind.Thrown ? ThrowSound : GunShotSound);
+        if (s.kind != Kind.Drink) w._fireSound = Resources.Load<EffectSoundBank>(s.kind == Kind.Thrown ? ThrowSound : GunShotSound);
         if (s.shot != null)
             w.projectile = Resources.Load<GameObject>(ProjectileFolder + (forEnemy ? EnemyPrefix : "") + s.shot)!.GetComponent<Projectile>();
         go.SetActive(false);
@@ -347,6 +354,9 @@ public static class WeaponTemplates
             case WeaponType.MailBomb: v.mailBomb = w; break;
             case WeaponType.Banana: v.banana = w; break;
             case WeaponType.Hadoken: v.hadoken = w; break;
+            case WeaponType.CoffeeMugDrink: v.coffeeMugDrink = w; break;
+            case WeaponType.RedBullDrink: v.redBullDrink = w; break;
+            case WeaponType.PaperCupDrink: v.paperCupDrink = w; break;
             case WeaponType.Hammer: v.hammer = w; break;
             case WeaponType.Axe: v.axe = w; break;
             case WeaponType.Chainsaw: v.chainSaw = w; break;

@@ -127,4 +127,26 @@ public sealed class WeaponMoveTests : IDisposable
         Attack(1.5f);
         Assert.All(row, e => Assert.True(e.Health.CurrentHealth < e.Health.maxHealth, e.name + " was hit"));
     }
+
+    [Theory]
+    [InlineData("Coffee Break", WeaponType.CoffeeMugDrink, 2f)]
+    [InlineData("Energy Drink", WeaponType.RedBullDrink, 0f)]
+    public void A_drink_heals_and_doubles_the_next_blows_with_the_drink_in_hand(string move, WeaponType type, float healing)
+    {
+        var (hero, _, _) = Arm(move);
+        var drink = hero.GetComponent<CharacterWeaponVisibility>()!.Slot(type)!;
+        hero.Health.SetCurrentHealth(5f);
+        var counter = ComboManager.Instance.GetCounter(0)!;
+        Assert.Equal(1, counter.GetDamageMultiplier());
+
+        _keys.Press(KeyCode.Space);
+        _host.RunFrames(3);
+        _keys.Release(KeyCode.Space);
+        Assert.True(drink.gameObject.activeSelf, move + " is in hand while it plays");
+        _host.RunSeconds(1.2f);
+
+        Assert.Equal(5f + healing, hero.Health.CurrentHealth);
+        Assert.Equal(2, counter.GetDamageMultiplier());
+        Assert.False(drink.gameObject.activeSelf);
+    }
 }
