@@ -38,6 +38,7 @@ public partial class CharacterMovement
     protected override void Update()
     {
         if (_finishedCopies.Count > 0) ShelveFinishedCopies();
+        if (_comboMissChecks.Count > 0) RunComboMissChecks();
         if (!_rigidbody || !_input) return;
         float dt = Time.deltaTime;
 
