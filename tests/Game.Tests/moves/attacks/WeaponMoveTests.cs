@@ -149,4 +149,20 @@ public sealed class WeaponMoveTests : IDisposable
         Assert.Equal(2, counter.GetDamageMultiplier());
         Assert.False(drink.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Restocking_hands_a_round_back_to_the_emptied_guns_after_it()
+    {
+        var (hero, _, restock) = Arm("Restock");
+        var pistol = hero.MoveList!.AddMove(Resources.Load<CharacterMovementState>("Moves/Attacks/Fire Pistol")!);
+        var taser = hero.MoveList.AddMove(Resources.Load<CharacterMovementState>("Moves/Attacks/Taser")!);
+        pistol.currentAmmo = 0;
+        taser.currentAmmo = 0;
+
+        Attack(1f);
+
+        Assert.Equal(1, pistol.currentAmmo);
+        Assert.Equal(1, taser.currentAmmo);
+        Assert.Equal(0, restock.maxAmmo);
+    }
 }
