@@ -81,14 +81,14 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         if (upgradeCardTypes == UpgradeCardTypes.Move)
         {
             if (moveSet == null) return;
-            if (iconPlaceHolder != null) iconPlaceHolder.sprite = moveSet.icon;
+            CardPictures.Show(iconPlaceHolder, CardPictures.For(moveSet));
             _description = moveSet.moveDescription;
             if (cardName != null) cardName.text = string.IsNullOrEmpty(moveSet.moveName) ? moveSet.name : moveSet.moveName;
             return;
         }
         var (title, description) = SpecialTexts(upgradeCardTypes);
         if (cardName != null) cardName.text = title;
-        if (iconPlaceHolder != null) iconPlaceHolder.sprite = passiveIcon;
+        CardPictures.Show(iconPlaceHolder, passiveIcon != null ? passiveIcon : CardPictures.ForSpecial(upgradeCardTypes));
         _description = description;
     }
 

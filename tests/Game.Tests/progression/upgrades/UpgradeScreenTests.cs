@@ -40,6 +40,8 @@ public sealed class UpgradeScreenTests
         Assert.Equal(2 * offered - 3, upgrades._upgradeCardOptions.Count);
         Assert.Equal(0.02f, TimeManager.Instance.TargetScale);
         Assert.Same(upgrades.currentUpgradesList[0].gameObject, EventSystem.current!.currentSelectedGameObject);
+        // every card shows a picture, painted when its move brings none
+        Assert.All(upgrades.currentUpgradesList, c => Assert.Same(CardPictures.For(c.moveSet), c.iconPlaceHolder!.sprite));
 
         int moves = List0.MovesCount;
         var card = upgrades.currentUpgradesList[1];
@@ -103,6 +105,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal(3, cards.Count);
         Assert.Equal(3, cards.Select(c => c.passiveCardstats).Distinct().Count());
         Assert.Equal(cards[0].passiveCardstats!.DisplayName, cards[0].cardName!.text);
+        Assert.All(cards, c => Assert.Same(CardPictures.For(c.passiveCardstats), c.iconImage!.sprite));
         var pick = cards.First(c => !c.passiveCardstats!.canRepeat).passiveCardstats!;
         cards.First(c => c.passiveCardstats == pick).OnClick();
         Assert.Contains(pick, perks.PerksOf(0));
