@@ -115,3 +115,24 @@ public class VictoryRoomDirector : Behaviour
         victory.StartVictory();
     }
 }
+
+/// <summary>
+/// "BonusChestRoom": the fight room with a chest beside the hero (melee opens it, melee again takes the prize's
+/// move) and a plain chest candidate further along.
+/// </summary>
+public static class BonusChestRoom
+{
+    public const string SceneName = "BonusChestRoom";
+
+    [RegistersContent]
+    public static void Register() => SceneManager.Register(SceneName, -1, Build);
+
+    static void Build(Scene scene)
+    {
+        UpgradeScreenRoom.Build(scene, -1);
+        var template = Resources.Load<GameObject>(BonusChestTemplate.Path)!;
+        BonusChest.SetDrawCounter(0.95f);
+        EngineObject.Instantiate(template, new Vector3(-2f, 0f, ProgressionFloorProps.ChestZ), Quaternion.identity).name = "Bonus Chest";
+        EngineObject.Instantiate(template, new Vector3(2f, 0f, ProgressionFloorProps.ChestZ), Quaternion.identity).name = "Plain Box";
+    }
+}
