@@ -3,7 +3,7 @@ public static class ProgressionFloorProps
 {
     public const float DoorX = 3.5f;
     public const float DoorZ = 2.0f;
-    public const float ChestX = 1.2f;
+    public const float ChestX = 0.7f;
     public const float ChestZ = 0.5f;
 
     /// <summary>Adds the promotion door to a floor being built, on the side away from the ladder.</summary>
