@@ -272,6 +272,9 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
     /// <summary>Sets an ammunition counter to its maximum.</summary>
     public void ReloadAmmo(MoveObject moveAmmoVar) => moveAmmoVar.currentAmmo = moveAmmoVar.maxAmmo;
 
+    /// <summary>Fills a weapon's ammo counter.</summary>
+    public void ReloadAmmo(Ammo moveAmmoVar) => moveAmmoVar.currentAmmo = moveAmmoVar.maxAmmo;
+
     internal static CharacterMovement? FirstHeroMovement() =>
         UnitManager.HasInstance && UnitManager.Instance.GetHero() is { } u && u ? u.Movement : null;
 
