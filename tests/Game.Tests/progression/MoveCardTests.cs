@@ -165,6 +165,33 @@ public class MoveCardTests
     }
 
     [Fact]
+    public void In_co_op_removing_and_swapping_act_on_the_list_of_the_row_that_was_clicked()
+    {
+        Hero(0, new MoveObject(Move("A")), new MoveObject(Move("B")), new MoveObject(Move("C")));
+        Hero(1, new MoveObject(Move("X")), new MoveObject(Move("Y")), new MoveObject(Move("Z")));
+        var upgrades = new GameObject("Upgrades").AddComponent<UpgradeManager>();
+        string Names(int p) => string.Concat(_moves.GetMoveList(p).moves.Select(s => s.characterMovementState!.name));
+
+        upgrades.upgradeScreenStates = UpgradeScreenStates.Purge;
+        _ui.IsMoveSelectable();
+        _host.RunSeconds(0.6f);
+        Row(1)[0].OnClick(1);
+        Assert.Equal("ABC", Names(0));
+        Assert.Equal("YZ", Names(1));
+
+        upgrades.upgradeScreenStates = UpgradeScreenStates.Swap;
+        _ui.IsMoveSelectable();
+        _host.RunSeconds(0.6f);
+        // a card of the other row does not pair with the first choice: it starts that row's own swap
+        Row(1)[0].OnClick(1);
+        Row(0)[1].OnClick(0);
+        Assert.Null(upgrades.swapMoves2);
+        Row(0)[2].OnClick(0);
+        Assert.Equal("ACB", Names(0));
+        Assert.Equal("YZ", Names(1));
+    }
+
+    [Fact]
     public void Cards_accept_clicks_only_half_a_second_after_they_became_selectable()
     {
         Hero(0, new MoveObject(Move("A")), new MoveObject(Move("B")));

@@ -234,7 +234,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         if (MoveCardChoices.IsPurge)
         {
             _clickSound.Play(transform.position);
-            MoveCardChoices.Purge(moveIndex);
+            MoveCardChoices.Purge(moveIndex, playerNumber);
         }
         else if (MoveCardChoices.IsSwap)
         {
