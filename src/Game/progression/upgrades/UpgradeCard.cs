@@ -127,7 +127,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         }
         var manager = UpgradeManager.HasInstance ? UpgradeManager.Instance : null;
         bool dummy = moveSet == null || moveSet.isDummyUpgrade;
-        if (!MoveSettings._canPlaceMoves)
+        if (!Placing(playerNumber))
         {
             if (!dummy && MoveManager.HasInstance)
             {
@@ -171,7 +171,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         }
         var manager = UpgradeManager.HasInstance ? UpgradeManager.Instance : null;
         bool dummy = moveSet == null || moveSet.isDummyUpgrade;
-        if (!MoveSettings._canPlaceMoves)
+        if (!Placing(0))
         {
             if (!dummy && MoveManager.HasInstance) MoveManager.Instance.AddMoveToBothLists(moveSet!);
             if (EveryoneHasPicked) CloseScreen(manager);
@@ -195,12 +195,19 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         if (manager != null) manager.upgradeScreenStates = UpgradeScreenStates.Normal;
     }
 
+    /// <summary>
+    /// Whether the won move is placed by hand: the player chose so and the player's row can take a placement card
+    /// (without one the move is appended, so a pick always ends in a move and a closed screen).
+    /// </summary>
+    private bool Placing(int playerNumber) =>
+        MoveSettings._canPlaceMoves && _moveUIPlacementScript != null && MoveUIManager.HasInstance && MoveManager.HasInstance
+        && playerNumber >= 0 && playerNumber < MoveUIManager.Instance.moveListParentTransform.Length;
+
     private void PlaceMove(int playerNumber, CharacterMovementState move, bool singlePlayer)
     {
-        if (_moveUIPlacementScript == null || !MoveUIManager.HasInstance || !MoveManager.HasInstance) return;
+        if (!Placing(playerNumber)) return;
         var rows = MoveUIManager.Instance.moveListParentTransform;
-        if (playerNumber < 0 || playerNumber >= rows.Length) return;
-        var copy = Instantiate(_moveUIPlacementScript.gameObject);
+        var copy = Instantiate(_moveUIPlacementScript!.gameObject);
         copy.transform.SetParent(rows[playerNumber], false);
         copy.SetActive(true);
         int count = MoveManager.Instance.moveLists.Count > playerNumber ? MoveManager.Instance.GetMoveList(playerNumber).MovesCount : 0;

@@ -59,6 +59,32 @@ public sealed class UpgradeScreenTests
     }
 
     [Fact]
+    public void WithPlacementChosenAPickedMoveWaitsOnItsCardInTheRowAndClosesTheScreenWhenPlaced()
+    {
+        MoveSettings._canPlaceMoves = true;
+        var upgrades = Open(UpgradeScreenRoom.SceneName);
+        int moves = List0.MovesCount;
+        var card = upgrades.currentUpgradesList[0];
+        var move = card.moveSet!;
+        card.OnClick();
+        _host.RunFrames(1);
+        var placement = EngineObject.FindObjectOfType<MoveUIPlacement>();
+        Assert.NotNull(placement);
+        Assert.Same(MoveUIManager.Instance.moveListParentTransform[0], placement!.transform.parent);
+        Assert.Equal(moves, placement._indexNumber); // it starts at the end of the row
+        Assert.Equal(moves, List0.MovesCount); // nothing is added before it is placed
+        Assert.True(PauseMenuContoller.Instance.IsMenuOpen);
+
+        placement._indexNumber = 1;
+        placement.Place();
+        Assert.Equal(moves + 1, List0.MovesCount);
+        Assert.Same(move, List0.moves[1].characterMovementState);
+        _host.RunSeconds(0.3f);
+        Assert.False(PauseMenuContoller.Instance.IsMenuOpen);
+        Assert.Null(EngineObject.FindObjectOfType<MoveUIPlacement>());
+    }
+
+    [Fact]
     public void AClickInTheFirstHalfSecondIsIgnoredAndNotCounted()
     {
         SceneManager.LoadScene(UpgradeScreenRoom.SceneName);
