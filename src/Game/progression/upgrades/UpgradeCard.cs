@@ -212,6 +212,8 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         copy.SetActive(true);
         int count = MoveManager.Instance.moveLists.Count > playerNumber ? MoveManager.Instance.GetMoveList(playerNumber).MovesCount : 0;
         copy.GetComponent<MoveUIPlacement>()!.SetUpUI(count, move, playerNumber, singlePlayer);
+        // once every player has picked, the cards' screen (its shade and "pick one") gives way to the row
+        if (EveryoneHasPicked && Experience.HasInstance && Experience.Instance.upgradeScreen != null) Experience.Instance.upgradeScreen.SetActive(false);
     }
 
     private void PickSpecial(int playerNumber)

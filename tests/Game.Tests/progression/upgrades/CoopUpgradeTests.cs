@@ -68,6 +68,7 @@ public sealed class CoopUpgradeTests
         int[] counts = { moves.GetMoveList(0).MovesCount, moves.GetMoveList(1).MovesCount };
         var firstMove = upgrades.currentUpgradesList[0].moveSet;
         upgrades.currentUpgradesList[0].OnClick(0);
+        Assert.True(Experience.Instance.upgradeScreen!.activeSelf); // player 2 still picks from it
         var secondMove = upgrades.currentUpgradesList[0].moveSet;
         upgrades.currentUpgradesList[0].OnClick(1);
         _host.RunFrames(1);

@@ -74,6 +74,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal(moves, placement._indexNumber); // it starts at the end of the row
         Assert.Equal(moves, List0.MovesCount); // nothing is added before it is placed
         Assert.True(PauseMenuContoller.Instance.IsMenuOpen);
+        Assert.False(Experience.Instance.upgradeScreen!.activeSelf); // the row is placed in the clear
 
         placement._indexNumber = 1;
         placement.Place();
