@@ -159,6 +159,10 @@ public class MoveCardTests
         card.OnClick();
         Assert.Same(card.gameObject, upgrades.swapMoves1);
         Assert.Null(upgrades.swapMoves2);
+        // the first choice stays marked in the player's colour while the second is chosen
+        _host.RunFrames(1);
+        Assert.Equal(card.moveBackgroundUI[1], card.GetComponent<Image>()!.color);
+        Assert.Equal(card.moveBackgroundUI[0], Row(0)[2].GetComponent<Image>()!.color);
 
         Row(0)[2].OnClick();
         Assert.Equal(new[] { "A", "C", "B" }, _moves.GetMoveList(0).moves.Select(s => s.characterMovementState!.name));
