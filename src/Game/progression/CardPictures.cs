@@ -256,7 +256,10 @@ public static class CardPictures
                 s.Add((u, v) => Box(u, v, 0.08f, -0.32f, 0.42f, 0.16f, 0.12f)); // foot
                 break;
             case Glyph.Head:
-                s.Add((u, v) => Circle(u, v, 0f, 0.12f, 0.42f));
+                // a face: the eyes and the mouth cut out of the head, on its neck
+                s.Add((u, v) => MathF.Max(Circle(u, v, 0f, 0.12f, 0.42f),
+                    -MathF.Min(MathF.Min(Circle(u, v, -0.15f, 0.2f, 0.07f), Circle(u, v, 0.15f, 0.2f, 0.07f)),
+                        Box(u, v, 0f, -0.05f, 0.16f, 0.035f, 0.03f))));
                 s.Add((u, v) => Box(u, v, 0f, -0.5f, 0.2f, 0.14f, 0.05f));
                 break;
             case Glyph.Dash:
