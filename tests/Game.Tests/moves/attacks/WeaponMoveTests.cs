@@ -165,4 +165,15 @@ public sealed class WeaponMoveTests : IDisposable
         Assert.Equal(1, taser.currentAmmo);
         Assert.Equal(0, restock.maxAmmo);
     }
+
+    [Theory]
+    [InlineData("Fire Pistol", CardPictures.Glyph.Bullet)]
+    [InlineData("Throw Knife", CardPictures.Glyph.Bullet)]
+    [InlineData("Hammer", CardPictures.Glyph.Fist)]
+    [InlineData("Coffee Break", CardPictures.Glyph.Bolt)]
+    public void A_weapon_moves_card_shows_what_the_weapon_does(string move, CardPictures.Glyph glyph)
+    {
+        var (shown, _) = CardPictures.MoveLook(Resources.Load<CharacterMovementState>("Moves/Attacks/" + move)!);
+        Assert.Equal(glyph, shown);
+    }
 }
