@@ -185,4 +185,33 @@ public sealed class CustomGameBuildingTests : IDisposable
         Assert.NotEmpty(floor.AllSpawners);
         Assert.All(floor.AllSpawners, s => Assert.True(s.HasFinished));
     }
+
+    [Fact]
+    public void OnlyTheCompanysWavesBringEnemiesIntoTheBuilding()
+    {
+        var game = new CustomGameData { saveName = "quiet", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Random) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "quiet";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        // long enough for the lobby's welcome and the endless building's first wave to have come
+        _host.RunSeconds(8f);
+
+        Assert.False(EnemySpawner.Instance.enabled);
+        Assert.Equal(0, UnitManager.Instance.noOfEnemies);
+        foreach (var floor in LevelGenerator.Instance._floors)
+        {
+            var runner = floor.GetComponent<CustomGameFloor>();
+            Assert.NotNull(runner);
+            // what spawners a floor still has are its runner's, idle until the heroes arrive
+            Assert.Equal(runner!.AllSpawners.Count, floor.GetComponentsInChildren<DelayedSpawnEnemies>(true).Length);
+        }
+
+        // enemies step out of the elevator where its spawn point stands, not at the foot of its frame
+        var first = LevelGenerator.Instance._floors[1];
+        var point = Array.Find(first.GetComponentsInChildren<EnemySpawnPoint>(true), p => p.Elevator == first.Elevator);
+        var elevatorSpawner = first.GetComponent<CustomGameFloor>()!.ElevatorSpawner!;
+        Assert.Same(point!.transform, elevatorSpawner._spawnPositions[0]);
+    }
 }
