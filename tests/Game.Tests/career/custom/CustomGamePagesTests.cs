@@ -134,9 +134,11 @@ public sealed class CustomGamePagesTests : IDisposable
     {
         var all = ChooseMovesScreen.FindAllMoves(false);
         Assert.Equal(all.Count, all.Distinct().Count());
-        Assert.DoesNotContain(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk");
+        // the career's archetypes in card order: the testing and special ones offer nothing
+        Assert.Equal(CareerUnlocks.CardArchetypes(), ChooseMovesScreen.OfferedArchetypes());
+        Assert.DoesNotContain(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk" || a.name.StartsWith("Testing", StringComparison.Ordinal));
         PlayerPrefs.SetInt("Brumsk_Training_Complete", 1);
-        Assert.Contains(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk");
+        Assert.Equal("Brumsk", ChooseMovesScreen.OfferedArchetypes()[^1].name);
     }
 
     [Fact]
