@@ -371,6 +371,8 @@ public static class CustomGameEditorScene
         var focus = view.gameObject.AddComponent<ScrollRectFocus>();
         focus._scrollRect = scroll;
         focus._contentRectTransform = content;
+        // the page scrolls to the highlighted floor card itself (a wave card sits inside its floor card's grid)
+        focus._autoFocus = false;
         screen.FloorCardContainer = content.transform;
 
         var add = UIKit.Button("Add Floor", content, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(600f, 80f), "+ Add Floor", 38);
