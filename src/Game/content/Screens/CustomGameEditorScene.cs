@@ -77,6 +77,9 @@ public static class CustomGameEditorScene
         return ui;
     }
 
+    /// <summary>A pop: from nothing past full size and back.</summary>
+    public static AnimationCurve PopCurve() => new(new Keyframe(0f, 0f), new Keyframe(0.6f, 1.12f), new Keyframe(0.8f, 0.96f), new Keyframe(1f, 1f));
+
     private static RectTransform Page(string name, RectTransform screens, int index)
     {
         var page = UIKit.Rect(name, screens, new Vector2(0f, 0f), new Vector2(index * CustomGameSetupUI.PageWidth + 960f, 450f), new Vector2(1800f, 860f));
@@ -95,8 +98,14 @@ public static class CustomGameEditorScene
         var face = UIKit.Stretch("Menu Face", root);
         face.gameObject.AddComponent<CanvasGroup>();
         var menu = face.gameObject.AddComponent<CustomGameMenuScreen>();
-        UIKit.Label("Title", face, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1400f, 140f), "START-UPS", 110, colour: UIKit.Highlight);
-        UIKit.Label("Subtitle", face, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(1400f, 60f), "Build your own office building", 36);
+        var title = UIKit.Label("Title", face, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1400f, 140f), "START-UPS", 110, colour: UIKit.Highlight);
+        // the title pops in, the line under it fades in
+        var pop = title.gameObject.AddComponent<BounceIn>();
+        pop.Scale = true;
+        pop.Duration = 0.6f;
+        pop.BounceCurve = PopCurve();
+        var subtitle = UIKit.Label("Subtitle", face, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(1400f, 60f), "Build your own office building", 36);
+        subtitle.gameObject.AddComponent<BlurInText>();
 
         Button Action(string name, float y, Action action)
         {

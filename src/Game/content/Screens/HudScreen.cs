@@ -103,6 +103,11 @@ public static class HudScreen
         var lunch = UIKit.Rect("Lunch Break", root, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(520f, 130f));
         var lunchBox = UIKit.Stretch("Container", lunch);
         lunchBox.gameObject.AddComponent<Image>().color = UIKit.Shade;
+        // the count-down pops in each time it appears (it runs on game time, like the waves it counts down to)
+        var pop = lunchBox.gameObject.AddComponent<BounceIn>();
+        pop.Scale = true;
+        pop.Duration = 0.4f;
+        pop.BounceCurve = CustomGameEditorScene.PopCurve();
         UIKit.Label("Title", lunchBox, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(520f, 50f), "LUNCH BREAK", 34, colour: UIKit.Highlight);
         var lunchText = UIKit.Label("Time", lunchBox, new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(520f, 70f), "00:00", 60);
         p.lunchBreak = lunch.gameObject.AddComponent<LunchBreakTimer>();
