@@ -214,4 +214,33 @@ public sealed class CustomGameBuildingTests : IDisposable
         var elevatorSpawner = first.GetComponent<CustomGameFloor>()!.ElevatorSpawner!;
         Assert.Same(point!.transform, elevatorSpawner._spawnPositions[0]);
     }
+
+    [Fact]
+    public void BeatingTheLastFloorsWaveWinsTheCompanyAndTheHeroCannotBeHurtAnyMore()
+    {
+        var game = new CustomGameData { saveName = "short", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "short";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        // the ride up: the hero arrives on the company's only floor
+        var manager = CustomGameManager.Instance;
+        var floors = LevelGenerator.Instance._floors;
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.CharacterPhysics.TeleportPosition(new Vector3(0f, floors[1].BaseY - floors[0].BaseY, 0f), true);
+        _host.RunFrames(2);
+        manager.OnNextFloorEntered();
+
+        Assert.True(_host.RunUntil(() => UnitManager.Instance._allEnemies.Count > 0, 1000));   // due 3 s after arriving
+        var enemy = UnitManager.Instance._allEnemies[0];
+        Assert.Equal(floors[1].FloorNumber, enemy.Floor);
+        Assert.False(manager.IsCurrentFloorComplete);
+        enemy.GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+
+        Assert.True(_host.RunUntil(() => manager.IsCurrentFloorComplete, 300));
+        Assert.True(VictoryScreen.Instance.HasWon);
+        Assert.InRange(hero.GetComponent<Health>()!._invulnerabilityTime, 9000f, 10000f);   // it counts down from 10000 s
+    }
 }
