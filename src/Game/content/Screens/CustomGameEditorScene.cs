@@ -113,14 +113,14 @@ public static class CustomGameEditorScene
             b.onClick.AddListener(() => action());
             return b;
         }
-        menu.NewGameButton = Action("New Game", 140f, menu.HandleNewGameButtonClicked);
-        menu.PlayGameButton = Action("Play Game", 20f, menu.HandlePlayGameButtonClicked);
-        menu.EditGameButton = Action("Edit Game", -100f, menu.HandleEditGameButtonClicked);
+        menu.NewGameButton = Action("New Game", 200f, menu.HandleNewGameButtonClicked);
+        menu.PlayGameButton = Action("Play Game", 80f, menu.HandlePlayGameButtonClicked);
+        menu.EditGameButton = Action("Edit Game", -40f, menu.HandleEditGameButtonClicked);
         var folder = face.gameObject.AddComponent<ShowFolder>();
-        menu.FolderButton = Action("Open Folder", -220f, folder.ShowFolderDirectory);
+        menu.FolderButton = Action("Open Folder", -200f, folder.ShowFolderDirectory);
         menu.ButtonSubmitSound = Click;
 
-        var fieldRt = UIKit.Rect("Save Name", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(640f, 96f));
+        var fieldRt = UIKit.Rect("Save Name", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(640f, 96f));
         fieldRt.gameObject.AddComponent<Image>().color = CardColour;
         var field = fieldRt.gameObject.AddComponent<InputField>();
         field.characterLimit = 32;
@@ -129,10 +129,10 @@ public static class CustomGameEditorScene
         var placeholder = UIKit.Label(UIKit.Stretch("Placeholder", fieldRt), "Type a company name, then Return", 30, TextAnchor.MiddleCenter, new Color(0.3f, 0.3f, 0.3f, 1f));
         field.placeholder = placeholder;
         menu.SaveNameInputField = field;
-        menu.GameExistsWarningText = UIKit.Label("Game Exists", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(900f, 60f),
+        menu.GameExistsWarningText = UIKit.Label("Game Exists", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 286f), new Vector2(900f, 60f),
             "A company with that name already exists!", 34, colour: new Color(1f, 0.35f, 0.3f, 1f));
 
-        var list = UIKit.Rect("Saved Games", face, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600f, 340f), pivot: new Vector2(0.5f, 1f));
+        var list = UIKit.Rect("Saved Games", face, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600f, 300f), pivot: new Vector2(0.5f, 1f));
         list.gameObject.AddComponent<Image>().color = UIKit.Panel;
         list.gameObject.AddComponent<CanvasGroup>();
         list.gameObject.AddComponent<RectMask2D>();
