@@ -243,4 +243,33 @@ public sealed class CustomGameBuildingTests : IDisposable
         Assert.True(VictoryScreen.Instance.HasWon);
         Assert.InRange(hero.GetComponent<Health>()!._invulnerabilityTime, 9000f, 10000f);   // it counts down from 10000 s
     }
+
+    [Fact]
+    public void AFinishedFloorOfAFloorPromotionsGameOpensItsPromotionDoorBeforeTheWayUp()
+    {
+        var game = new CustomGameData { saveName = "doors", playerMoves = { "Punch" }, promotionType = CustomGamePromotionType.Floor };
+        for (int i = 0; i < 2; i++)
+            game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "doors";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        var manager = CustomGameManager.Instance;
+        var floors = LevelGenerator.Instance._floors;
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.CharacterPhysics.TeleportPosition(new Vector3(0f, floors[1].BaseY - floors[0].BaseY, 0f), true);
+        _host.RunFrames(2);
+        manager.OnNextFloorEntered();
+        Assert.True(_host.RunUntil(() => UnitManager.Instance._allEnemies.Count > 0, 1000));
+        UnitManager.Instance._allEnemies[0].GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+        Assert.True(_host.RunUntil(() => manager.IsCurrentFloorComplete, 300));
+
+        Assert.False(manager.HasFinishedGivingPromotions);
+        var door = floors[1].GetComponentInChildren<PromotionDoor>()!;
+        Assert.True(_host.RunUntil(() => door.IsOpen || door.IsOpening, 200));
+        Assert.True(_host.RunUntil(() => manager.HasFinishedGivingPromotions, 200));
+        Assert.Equal(1, PlayerPromotion.Instance.promotionDoorLevel);
+        Assert.False(VictoryScreen.Instance.HasWon);
+    }
 }
