@@ -28,6 +28,13 @@ public static class CustomGameEditorScene
         camera.backgroundColor = new Color(0.16f, 0.2f, 0.3f, 1f);
         cam.AddComponent<AudioListener>();
         UIKit.EnsureEventSystem();
+        // the start-ups office's tune, on the music channel (so the music switch applies); the way into the building fades it
+        var music = cam.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("Music/OfficeMenu");
+        music.outputAudioMixerGroup = Resources.Load<AudioMixerGroup>("Audio/Mixer/Music");
+        music.loop = true;
+        music.volume = 0.5f;
+        music.playOnAwake = true;
 
         var canvas = UIKit.Canvas("Custom Game Canvas", 0);
         var root = UIKit.Stretch("Custom Game UI", canvas.transform);
@@ -73,6 +80,7 @@ public static class CustomGameEditorScene
         ui.WarningsPopup = BuildWarnings(root, ui, out var warningsText);
         ui.WarningsText = warningsText;
         ui.SceneTransition = BuildTransition(root);
+        ui.SceneTransition.Music = music;
         templates.gameObject.SetActive(false);
         return ui;
     }
