@@ -76,4 +76,20 @@ public sealed class BuildingScreensTests
         Assert.Same(health, bar.enemyHealth);
         Assert.True(bar.barHolder!.activeSelf);
     }
+
+    [Fact]
+    public void TheWeakGraphicsTierTurnsTheCloudsFillLightOffAtOnceAndKeepsTheSun()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        var fill = GameObject.Find("Cloud Under Light")!.GetComponent<Light>()!;
+        var sun = GameObject.Find("Sun")!.GetComponent<Light>()!;
+        Assert.True(fill.enabled);
+        var panel = PauseMenu.Instance.Settings!;
+        panel.SetPerformanceWeak();
+        Assert.False(fill.enabled);
+        Assert.True(sun.enabled);
+        panel.SetPerformance();   // back to the powerful tier
+        Assert.True(fill.enabled);
+    }
 }
