@@ -272,4 +272,25 @@ public sealed class CustomGameBuildingTests : IDisposable
         Assert.Equal(1, PlayerPromotion.Instance.promotionDoorLevel);
         Assert.False(VictoryScreen.Instance.HasWon);
     }
+
+    [Fact]
+    public void RestructuringTheCompanyFromThePauseScreenOpensTheEditorOnIt()
+    {
+        var game = new CustomGameData { saveName = "acme", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData());
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "acme";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        var pause = PauseMenu.Instance;
+        pause.TogglePauseMenu();
+        pause.restructureCompanyButton!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.CustomGameSetup && CustomGameSetupUI.HasInstance, 1000));
+        _host.RunFrames(3);
+        var editor = CustomGameSetupUI.Instance;
+        Assert.True(editor.SetupContainer!.activeSelf);
+        Assert.Equal("acme", editor.CustomGameData!.saveName);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
