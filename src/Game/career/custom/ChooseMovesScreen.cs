@@ -22,15 +22,22 @@ public class ChooseMovesScreen : CustomGameScreen
     public IReadOnlyList<CustomGameMoveCard> SelectableMoveCards => _selectableMoveCards;
     public IReadOnlyList<CustomGameMoveCard> ChosenMoveCards => _chosenMoveCards;
 
-    /// <summary>
-    /// The archetypes whose starting moves are offered: the career's (the unlock manager's, locked or not), then the
-    /// secret one once its training is done. Testing archetypes offer nothing.
-    /// </summary>
+    /// <summary>The archetypes whose starting moves are offered; the secret one only once its training is done.</summary>
     public static List<OfficeArchitype> OfferedArchetypes()
     {
-        var list = CareerUnlocks.Archetypes();
-        if (PlayerPrefs.GetInt("Brumsk_Training_Complete", 0) > 0 && OfficeArchitype.Find("Brumsk") is { } secret && !list.Contains(secret))
-            list.Add(secret);
+        var list = new List<OfficeArchitype>();
+        OfficeArchitype? secret = null;
+        // the unlock manager's archetypes, locked or not (every archetype when the scene has none)
+        IEnumerable<OfficeArchitype?> source = UnlockManager.HasInstance && UnlockManager.Instance._archetypes.Length > 0
+            ? UnlockManager.Instance._archetypes
+            : OfficeArchitype.AllOfficeArchitypes;
+        foreach (var a in source)
+        {
+            if (a == null) continue;
+            if (a.name == "Brumsk") secret = a;
+            else list.Add(a);
+        }
+        if (secret != null && PlayerPrefs.GetInt("Brumsk_Training_Complete", 0) > 0) list.Add(secret);
         return list;
     }
 

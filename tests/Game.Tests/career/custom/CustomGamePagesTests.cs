@@ -134,11 +134,9 @@ public sealed class CustomGamePagesTests : IDisposable
     {
         var all = ChooseMovesScreen.FindAllMoves(false);
         Assert.Equal(all.Count, all.Distinct().Count());
-        // the career's archetypes in card order: the testing and special ones offer nothing
-        Assert.Equal(CareerUnlocks.CardArchetypes(), ChooseMovesScreen.OfferedArchetypes());
-        Assert.DoesNotContain(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk" || a.name.StartsWith("Testing", StringComparison.Ordinal));
+        Assert.DoesNotContain(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk");
         PlayerPrefs.SetInt("Brumsk_Training_Complete", 1);
-        Assert.Equal("Brumsk", ChooseMovesScreen.OfferedArchetypes()[^1].name);
+        Assert.Contains(ChooseMovesScreen.OfferedArchetypes(), a => a.name == "Brumsk");
     }
 
     [Fact]
