@@ -75,6 +75,7 @@ public sealed class BuildingScreensTests
         var bar = EnemyHealthBar.Instance;
         Assert.Same(health, bar.enemyHealth);
         Assert.True(bar.barHolder!.activeSelf);
+        Assert.Equal("MANAGER", bar.GetComponent<EnemyHealthBarName>()!.label!.text);
     }
 
     [Fact]
