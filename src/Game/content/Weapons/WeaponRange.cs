@@ -22,7 +22,9 @@ public static class WeaponRange
         "Moves/Attacks/Fire Pistol", "Moves/Attacks/Hammer", "Moves/Attacks/Throw Knife", "Moves/Attacks/Machine Gun",
         "Moves/Attacks/Axe Swing", "Moves/Attacks/Throw Coffee Mug", "Moves/Attacks/Staple Gun", "Moves/Attacks/Chainsaw",
         "Moves/Attacks/Ninja Stars", "Moves/Attacks/Mail Bomb", "Moves/Attacks/Taser", "Moves/Attacks/Glue Gun",
-        "Moves/Attacks/Throw Delivery Box", "Moves/Attacks/Mini Gun", "Moves/Attacks/Throw Banana", "Moves/Attacks/Energy Ball", "Moves/Attacks/Coffee Break", "Moves/Attacks/Energy Drink", "Moves/Attacks/Water Cooler Chat", "Moves/Attacks/Restock", "Moves/Special/Black Hole",
+        "Moves/Attacks/Throw Delivery Box", "Moves/Attacks/Mini Gun", "Moves/Attacks/Throw Banana", "Moves/Attacks/Energy Ball",
+        "Moves/Attacks/Coffee Break", "Moves/Attacks/Energy Drink", "Moves/Attacks/Water Cooler Chat", "Moves/Attacks/Restock",
+        "Moves/Special/Black Hole",
     };
 
     [RegistersContent]
