@@ -135,6 +135,9 @@ public class ComboCounter : Behaviour
 
     protected override void Awake()
     {
+        // every scene's counter breaks and levels up with the game's own sounds unless its builder gave others
+        _comboBreakSound ??= Resources.Load<EffectSoundBank>(GameSounds.ComboBreak);
+        if (_comboLevelUpSounds.Length == 0) _comboLevelUpSounds = GameSounds.LoadComboLevelUps(MAX_COMBO_LEVEL);
         if (comboLevelColors.Length > 0) _color = comboLevelColors[0];
         // the shake moves the label about where the layout put it
         if (text != null) _textPosition = text.transform.localPosition;

@@ -21,7 +21,12 @@ public class SoundContentTests
         ["Grunt1"] = 0.06f,
         ["Grunt2"] = 0.06f,
         ["Door"] = 0.08f,       // the latch comes first, the door meets its frame 60 ms later
+        ["Heal"] = 0.06f,       // a shimmer that swells
+        ["Earthquake"] = 0.06f,
     };
+
+    // Clips played looping (the window cradle's winch): no silence at the ends, but the seam must not click.
+    private static readonly HashSet<string> Loops = new() { "WinchLower", "WinchAscend" };
 
     public static IEnumerable<object[]> ClipNames() =>
         Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Sounds", "Clips"), "*.json")
@@ -45,8 +50,15 @@ public class SoundContentTests
         Assert.InRange(clip.length, 0.015f, 2f);
         Assert.InRange(peak, 0.3f, 0.95f);                        // loud enough, headroom left
         Assert.True(rms > peak * 0.08f, "too little body for its peak");
-        Assert.True(Math.Abs(d[0]) < 0.01f && startLevel < peak * 0.5f, "starts with a click");
-        Assert.True(endLevel < peak * 0.02f, "ends with a click");
+        if (Loops.Contains(name))
+        {
+            Assert.True(Math.Abs(d[^1] - d[0]) < peak * 0.25f, "the loop's seam clicks");
+        }
+        else
+        {
+            Assert.True(Math.Abs(d[0]) < 0.01f && startLevel < peak * 0.5f, "starts with a click");
+            Assert.True(endLevel < peak * 0.02f, "ends with a click");
+        }
         Assert.InRange(attack, 0f, SlowAttacks.GetValueOrDefault(name, 0.02f));
         float mean = d.Average();
         Assert.True(Math.Abs(mean) < 0.02f, "offset from zero");

@@ -166,6 +166,9 @@ public static class CombatEffects
         fx._fartCloud = Resources.Load<GameObject>(SpecialMoveProps.FartCloud)?.GetComponent<Rigidbody>();
         fx._sleepLine = Resources.Load<GameObject>(SpecialMoveProps.SleepLine)?.GetComponent<Rigidbody>();
         fx._shockWaveLine = Resources.Load<GameObject>(SpecialMoveProps.ShockWaveLine)?.GetComponent<Rigidbody>();
+        fx._healSound = Resources.Load<EffectSoundBank>(GameSounds.Heal);
+        fx._shieldSound = Resources.Load<EffectSoundBank>(GameSounds.ShieldDeflect);
+        fx._earthquakeSound = Resources.Load<EffectSoundBank>(GameSounds.Earthquake);
 
         fx._damageEnemyBlood = Burst(root, "Enemy Blood", BloodColour, 0.9f, 1f);
         fx._damageHeroBlood = Burst(root, "Hero Blood", BloodColour, 0.9f, 1f);

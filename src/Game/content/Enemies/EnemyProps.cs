@@ -88,6 +88,8 @@ public static class EnemyProps
         cradle._jumpInState = Resources.Load<CharacterMovementState>("Moves/Common/jumpUpState");
         cradle._jumpVelocity = new Vector3(0f, 6f, 0f);
         cradle._stopSound = Resources.Load<EffectSoundBank>("Sounds/Land");
+        cradle._lowerSound = Resources.Load<EffectSoundBank>(GameSounds.WinchLower);
+        cradle._ascendSound = Resources.Load<EffectSoundBank>(GameSounds.WinchAscend);
         var riders = new List<CharacterMovement?>();
         foreach (float x in new[] { -0.6f, 0.6f })
         {

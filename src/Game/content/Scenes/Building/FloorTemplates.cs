@@ -466,7 +466,10 @@ public static class FloorTemplates
         var fill = water.AddComponent<LiquidFill>();
         fill.fullHeight = 0.56f;
         fill.bottomY = 0.92f;
+        // knocks sound full until the last sip, then hollow
+        go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(PropTemplates.FurnitureKnockSound);
         var cooler = go.AddComponent<WaterCooler>();
+        cooler._emptyImpactSounds = Resources.Load<ImpactSoundBank>(GameSounds.HollowKnock);
 
         var trigger = new GameObject("Drink Trigger") { layer = Layer.Collectible };
         trigger.transform.SetParent(go.transform, false);

@@ -1,0 +1,28 @@
+/// <summary>
+/// Where the game's shared sound banks live under Resources (the banks are data under content/Resources/Sounds).
+/// Builders of scenes and templates hand them to the components that play them.
+/// </summary>
+public static class GameSounds
+{
+    public const string Jump = "Sounds/Jump";
+    public const string Land = "Sounds/Land";
+    public const string Footstep = "Sounds/Footstep";
+    public const string ComboBreak = "Sounds/ComboBreak";
+    /// <summary>The combo's level-up chimes, "Sounds/ComboLevelUp1" for the first level and one step higher for each next.</summary>
+    public const string ComboLevelUp = "Sounds/ComboLevelUp";
+    public const string Heal = "Sounds/Heal";
+    public const string ShieldDeflect = "Sounds/ShieldDeflect";
+    public const string Earthquake = "Sounds/Earthquake";
+    public const string EnemyRelief = "Sounds/Enemies/Relief";
+    public const string WinchLower = "Sounds/WinchLower";
+    public const string WinchAscend = "Sounds/WinchAscend";
+    public const string HollowKnock = "Sounds/HollowKnock";
+
+    /// <summary>The level-up chimes of levels 1 to <paramref name="levels"/>, in order (a missing one stays none).</summary>
+    public static EffectSoundBank?[] LoadComboLevelUps(int levels)
+    {
+        var banks = new EffectSoundBank?[Math.Max(levels, 0)];
+        for (int i = 0; i < banks.Length; i++) banks[i] = Resources.Load<EffectSoundBank>(ComboLevelUp + (i + 1));
+        return banks;
+    }
+}

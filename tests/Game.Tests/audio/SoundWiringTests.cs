@@ -1,0 +1,61 @@
+/// <summary>
+/// The game's builders hand their components the banks those components play: a field left empty is a sound the
+/// player never hears, and nothing else would notice.
+/// </summary>
+public class SoundWiringTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    private static T Built<T>(string template) where T : Component
+    {
+        var prefab = Resources.Load<GameObject>(template);
+        Assert.NotNull(prefab);
+        var component = prefab.GetComponentInChildren<T>(true);
+        Assert.NotNull(component);
+        return component;
+    }
+
+    [Fact]
+    public void CharactersEffectsAndPropsGetTheirBanks()
+    {
+        var enemy = Built<EnemyAI>(EnemyTemplates.Worker);
+        Assert.NotNull(enemy._stopFleeingSound);
+        Assert.NotNull(enemy.GetComponent<CharacterMovement>()!._jumpSound);
+
+        var fx = Built<EffectsController>(CombatEffects.Controller);
+        Assert.NotNull(fx._healSound);
+        Assert.NotNull(fx._shieldSound);
+        Assert.NotNull(fx._earthquakeSound);
+
+        var cradle = Built<WindowWashingPlatform>(EnemyProps.Cradle);
+        Assert.NotNull(cradle._lowerSound);
+        Assert.NotNull(cradle._ascendSound);
+
+        var cooler = Built<WaterCooler>(FloorTemplates.WaterCoolerProp);
+        Assert.NotNull(cooler._emptyImpactSounds);
+        Assert.NotNull(cooler.GetComponent<ImpactSounds>()!.impactSounds);
+    }
+
+    [Fact]
+    public void AComboCounterChimesEachLevelHigherAndBreaksAloud()
+    {
+        var counter = new GameObject("Combo").AddComponent<ComboCounter>();
+        Assert.NotNull(counter._comboBreakSound);
+        Assert.Equal(ComboCounter.MAX_COMBO_LEVEL, counter._comboLevelUpSounds.Length);
+        Assert.All(counter._comboLevelUpSounds, b => Assert.NotNull(b));
+        Assert.Equal(ComboCounter.MAX_COMBO_LEVEL, counter._comboLevelUpSounds.Distinct().Count());
+    }
+
+    [Fact]
+    public void TheWinchHumLoopsUntilTheCradleStopsIt()
+    {
+        _host.RunFrame();
+        var hum = Resources.Load<EffectSoundBank>(GameSounds.WinchLower).Play(Vector3.zero)!;
+        hum.SetLooping(true);
+        _host.RunSeconds(2.5f);
+        Assert.True(hum.IsPlaying);
+        Assert.True(hum.AudioSource.isPlaying);
+        hum.StopAndDestroy();
+        Assert.True(hum.IsPooled);
+    }
+}
