@@ -5,7 +5,14 @@
 public static class GameSounds
 {
     public const string Jump = "Sounds/Jump";
+    /// <summary>An impact bank: a character's landing at its speed.</summary>
     public const string Land = "Sounds/Land";
+    /// <summary>The landing's thump at a fixed strength, as an effect bank.</summary>
+    public const string Thump = "Sounds/Thump";
+    /// <summary>Effect-bank versions of the kick, hard-body and soft-body hits, for things that always hit alike.</summary>
+    public const string WallHit = "Sounds/WallHit";
+    public const string BodySlam = "Sounds/BodySlam";
+    public const string BodyBump = "Sounds/BodyBump";
     public const string Footstep = "Sounds/Footstep";
     public const string ComboBreak = "Sounds/ComboBreak";
     /// <summary>The combo's level-up chimes, "Sounds/ComboLevelUp1" for the first level and one step higher for each next.</summary>

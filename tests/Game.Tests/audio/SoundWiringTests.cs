@@ -30,6 +30,17 @@ public class SoundWiringTests
         var cradle = Built<WindowWashingPlatform>(EnemyProps.Cradle);
         Assert.NotNull(cradle._lowerSound);
         Assert.NotNull(cradle._ascendSound);
+        Assert.NotNull(cradle._stopSound);
+
+        // effect fields loaded from impact banks come back empty: each of these once did
+        var bullet = Built<Projectile>(WeaponTemplates.ProjectileFolder + "Bullet");
+        Assert.NotNull(bullet._bodyImpactSound);
+        Assert.NotNull(bullet._wallImpactSound);
+        Assert.NotNull(Built<Projectile>(EffectVisualTemplates.PooProjectilePath)._bodyImpactSound);
+        var blast = Built<Explosion>(WeaponTemplates.ExplosionPath);
+        Assert.NotNull(blast._explosionSound);
+        Assert.NotNull(blast._bodyImpactSound);
+        Assert.NotNull(Resources.Load<CharacterMovementState>("Moves/Common/landState")!.startSound);
 
         var cooler = Built<WaterCooler>(FloorTemplates.WaterCoolerProp);
         Assert.NotNull(cooler._emptyImpactSounds);

@@ -79,7 +79,7 @@ public static class EffectVisualTemplates
         p._additionYStartingVelocity = 3f;
         p._life = 3f;
         p._damage = Resources.Load<DamageData>("DamageData/Choking On Fart Damage");
-        p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/BodyThudSoft");
+        p._bodyImpactSound = Resources.Load<EffectSoundBank>(GameSounds.BodyBump);
         return go;
     }
 }

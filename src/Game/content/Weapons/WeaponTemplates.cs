@@ -188,7 +188,7 @@ public static class WeaponTemplates
         if (forEnemy && s.enemyDamage == null && p._damage != null && p._damage.isHeroDamage)
             p._damage = Resources.Load<DamageData>("DamageData/Enemy Damage");
         p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/PunchHit");
-        p._wallImpactSound = Resources.Load<EffectSoundBank>("Sounds/KickImpact");
+        p._wallImpactSound = Resources.Load<EffectSoundBank>(GameSounds.WallHit);
         if (s.enemyHits > 0)
         {
             // a shot that goes through its victims flies on after each one and is ready for the next at once
@@ -294,7 +294,7 @@ public static class WeaponTemplates
         e._damage = Resources.Load<DamageData>("DamageData/Grenade Damage");
         e._knockDamage = Resources.Load<DamageData>(KnockDamage);
         e._explosionSound = Resources.Load<EffectSoundBank>(ExplosionSound);
-        e._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/BodyThudHard");
+        e._bodyImpactSound = Resources.Load<EffectSoundBank>(GameSounds.BodySlam);
         e._explosionLight = light;
         e._particles = smoke.transform;
         e._totalTime = 1f;
