@@ -24,6 +24,9 @@ public static class GameSounds
     public const string WinchLower = "Sounds/WinchLower";
     public const string WinchAscend = "Sounds/WinchAscend";
     public const string HollowKnock = "Sounds/HollowKnock";
+    public const string SceneWipe = "Sounds/SceneWipe";
+    public const string MenuClick = "Sounds/MenuClick";
+    public const string MenuHover = "Sounds/MenuHover";
 
     /// <summary>The level-up chimes of levels 1 to <paramref name="levels"/>, in order (a missing one stays none).</summary>
     public static EffectSoundBank?[] LoadComboLevelUps(int levels)

@@ -1,3 +1,4 @@
+using Engine.UI;
 /// <summary>
 /// The game's builders hand their components the banks those components play: a field left empty is a sound the
 /// player never hears, and nothing else would notice.
@@ -68,5 +69,34 @@ public class SoundWiringTests
         Assert.True(hum.AudioSource.isPlaying);
         hum.StopAndDestroy();
         Assert.True(hum.IsPooled);
+    }
+}
+
+/// <summary>The front end's buttons and the scene wipe are heard.</summary>
+public class MenuSoundTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void AMenuButtonClicksAndTheClickOutlivesTheSceneItLoads()
+    {
+        _host.RunFrame();
+        var canvas = new GameObject("Canvas").AddComponent<RectTransform>();
+        int pressed = 0;
+        var button = MenuUI.Button("Go", canvas, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100f, 50f), "GO", () => pressed++);
+        button.onClick.Invoke();
+        Assert.Equal(1, pressed);
+        var click = RuntimeSoundPool.Instance.ActiveInstances.OfType<EffectSoundInstance>().Single();
+        Assert.Same(Resources.Load<EffectSoundBank>(GameSounds.MenuClick)!.AudioClips[0], click.Clip);
+        Assert.True(click.IsPersistant);
+        RuntimeSoundPool.Instance.StopNonPersistantSounds();
+        Assert.True(click.IsPlaying);
+    }
+
+    [Fact]
+    public void TheSceneWipeWhooshes()
+    {
+        var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
+        Assert.NotNull(wipe._fadeOutSound);
     }
 }

@@ -33,6 +33,7 @@ public class SceneFadeOutWipe : SingletonBehaviour<SceneFadeOutWipe>
             _holeTransform = hole.transform;
         }
         _holeScreenPoint = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        _fadeOutSound ??= Resources.Load<EffectSoundBank>(GameSounds.SceneWipe);
     }
 
     protected override void OnEnable()
