@@ -94,6 +94,32 @@ public class MenuSoundTests
     }
 
     [Fact]
+    public void MovingOntoAButtonTicksButTheScreensOwnFirstSelectionDoesNot()
+    {
+        _host.RunFrame();
+        var canvas = new GameObject("Canvas").AddComponent<RectTransform>();
+        var button = MenuUI.Button("Go", canvas, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(100f, 50f), "GO", null);
+        var tick = button.GetComponent<SelectSound>()!;
+        var bank = tick._sound!;
+        bool Ticked(Action act)
+        {
+            _host.RunFrames(30);                                  // past the bank's cooldown
+            float before = bank.LastPlayedTime;
+            act();
+            return bank.LastPlayedTime != before;
+        }
+
+        float opened = bank.LastPlayedTime;
+        tick.OnSelect(new BaseEventData(null));                  // the screen selecting its first button as it opens
+        Assert.Equal(opened, bank.LastPlayedTime);
+        Assert.True(Ticked(() => tick.OnSelect(new BaseEventData(null))));
+        Assert.True(Ticked(() => tick.OnPointerEnter(new PointerEventData(null))));
+        Assert.True(bank.LastPlayedSound!.IsPersistant);
+        button.interactable = false;
+        Assert.False(Ticked(() => tick.OnPointerEnter(new PointerEventData(null))));
+    }
+
+    [Fact]
     public void TheSceneWipeWhooshes()
     {
         var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();

@@ -93,6 +93,7 @@ public static class MenuUI
         var click = Resources.Load<EffectSoundBank>(GameSounds.MenuClick);
         button.onClick.AddListener(() => click.Play()?.SetPersistant(true));
         if (onClick != null) button.onClick.AddListener(onClick);
+        image.gameObject.AddComponent<SelectSound>()._sound = Resources.Load<EffectSoundBank>(GameSounds.MenuHover);
         return button;
     }
 
