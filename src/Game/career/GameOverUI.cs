@@ -54,6 +54,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     public IEnumerator GameOverSetup()
     {
         isGameOver = true;
+        TakeTheFallenHero();
         if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(0.1f);
         if (_sound != null) _sound.Play();
         yield return new WaitForSecondsRealtime(4f);
@@ -68,6 +69,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
         yield return new WaitForSecondsRealtime(0.5f);
 
+        GameOverRules.SwitchOffMoves();
         Cards? focus = null;
         bool selectNothing = false;
         int players = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers : 1;
@@ -93,13 +95,21 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
         if (!selectNothing && players > 1)
         {
+            // co-op has no reward step to reveal the buttons: they show now, or the cursor would sit on a hidden
+            // button with no way out of the screen
+            SwitchOn(focus);
+            if (focus != restartCustomGameButton) SwitchOn(mainMenuButton);
             GameOverRules.FocusSecondPlayer(focus != null ? focus.GetComponent<Selectable>() : null);
             yield break;
         }
         if (!selectNothing && focus != null && eventSystem != null)
         {
             eventSystem.firstSelectedGameObject = focus.gameObject;
-            eventSystem.SetSelectedGameObject(focus.gameObject);
+            // the restart button waits for the reward; until then keys and pads start on the revive offer
+            var start = focus.gameObject.activeInHierarchy || revival == null || !revival.gameObject.activeInHierarchy
+                ? focus.gameObject
+                : revival.gameObject;
+            eventSystem.SetSelectedGameObject(start);
         }
         yield return new WaitForSecondsRealtime(3f);
 
@@ -145,6 +155,25 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         SetText(_XPVictory, RewardXp.ToString());
         PayReward();
         SetActive(VictoryeScreen, true);
+        // keys and pads start on the panel's first button
+        if (eventSystem != null && VictoryeScreen != null && VictoryeScreen.GetComponentInChildren<Selectable>() is { } first)
+            eventSystem.SetSelectedGameObject(first.gameObject);
+    }
+
+    /// <summary>
+    /// The hero a revive brings back is the one who fell last: in co-op that may be player 2, while the scene's
+    /// references name player 1 (who may have fallen first and left the player list).
+    /// </summary>
+    private void TakeTheFallenHero()
+    {
+        if (!PlayerManager.HasInstance) return;
+        foreach (var unit in PlayerManager.Instance.players)
+        {
+            if (unit == null || unit.GetComponent<Health>() is not { } fallen || fallen.IsAlive) continue;
+            health = fallen;
+            if (unit.GetComponent<CharacterMovement>() is { } movement) characterMovement = movement;
+            return;
+        }
     }
 
     /// <summary>The doubled reward for an advert: paid at once, once.</summary>
