@@ -129,7 +129,11 @@ public sealed class FrontEndChainTests
         Assert.Equal(2, PlayerManager.Instance.totalPlayers);
         Assert.Equal(2, GameProgressManager.gameState.NumPlayers);
         Assert.Equal(2, room._input.Count);
+        // the shared keyboard confirms with E and Enter, and the room says so
+        var hint = GameObject.Find("Hint")!.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal(ModeRoomScene.TwoConfirmHint, hint.text);
         Key(KeyCode.X, 1.5f);
+        Assert.Equal(ModeRoomScene.OneConfirmHint, hint.text);
         Assert.False(room._hasSpawnedPlayer2);
         Assert.Single(PlayerManager.Instance.players);
         Assert.Equal(1, PlayerManager.Instance.totalPlayers);
