@@ -134,6 +134,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
         if (!hasPerk) return;
         var perk = selectedArchitype.startingPassives[0];
         if (description != null) description.text = perk != null ? perk.name : "";
+        if (icon != null) icon.sprite = perk != null ? perk.passiveIcon : null;
     }
 
     public void SetLabels(int playerNumber, string name, string description)

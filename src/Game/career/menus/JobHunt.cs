@@ -140,7 +140,7 @@ public class FriendsNameText : Behaviour
             }
         }
         var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
-        if (hero != null && hero.transform.position.y - transform.position.y < 4f)
+        if (hero != null && hero.Position.y - transform.position.y < 4f)
         {
             counter += Time.deltaTime;
             if (counter >= _displayTime) gameObject.SetActive(false);

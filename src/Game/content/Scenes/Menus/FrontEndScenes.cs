@@ -304,7 +304,8 @@ public static class FrontEndScenes
             card._description = description;
             card._descriptionText = MenuUI.Label("Description", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(400f, 120f), "", 30);
             card._border = MenuUI.Border(button.transform, MenuUI.Accent);
-            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(360f, 90f), "REJECTED", 60,
+            // the stamp fits inside its card, so the neighbouring card never cuts it off
+            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(340f, 80f), "REJECTED", 46,
                 new Color(0.9f, 0.15f, 0.12f, 1f));
             stamp.transform.localRotation = Quaternion.Euler(0f, 0f, 12f);
             card.failSprite = stamp.gameObject;
