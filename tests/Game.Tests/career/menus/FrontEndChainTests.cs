@@ -161,4 +161,27 @@ public sealed class FrontEndChainTests
         Key(KeyCode.M, 0.2f);
         RunUntilScene(MobileMenuScene.SceneName, 3f);
     }
+
+    [Fact]
+    public void TheGymsRepsCompleteTheTrainingAndWipeBackToTheModeRoom()
+    {
+        SceneManager.LoadScene(SceneNames.SecretGym);
+        _host.RunSeconds(0.5f);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        var gym = EngineObject.FindObjectOfType<GymCompleteTrigger>()!;
+        Assert.Equal(2, gym._triggers10.Count);
+        Assert.Single(gym._triggers100);
+        // a rep is a melee press at the station: its move plays and the count rises once the hero can move again
+        foreach (var (stations, reps) in new[] { (gym._triggers10, 10), (gym._triggers100, 100) })
+            foreach (var station in stations)
+                for (int tries = 0; tries < 30 * reps && station.TriggerCount < reps; tries++)
+                {
+                    station.Collect(hero);
+                    _host.RunFrames(2);
+                }
+        Assert.Equal("10 10 100", string.Join(" ", gym._triggers10.Concat(gym._triggers100).Select(t => t.TriggerCount)));
+        _host.RunFrames(1);
+        Assert.Equal(1, PlayerPrefs.GetInt(FlowKeys.BrumskTrainingComplete, 0));
+        RunUntilScene(SceneNames.GameModeSelect, 5f);
+    }
 }

@@ -17,6 +17,7 @@ public static class FrontEndScenes
         SceneManager.Register(SceneNames.ArchetypeSelect, -1, _ => BuildArchetypeSelect());
         SceneManager.Register(SceneNames.TitleQuitScene, -1, _ => BuildQuit());
         SceneManager.Register(SceneNames.ThumbTip, -1, _ => BuildTip());
+        SceneManager.Register(SceneNames.SecretGym, -1, BuildGym);
         Templates.Register(CursorTemplate, BuildCursor);
     }
 
@@ -71,6 +72,87 @@ public static class FrontEndScenes
         tips.label = MenuUI.Label("Tip", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1600f, 200f), "", 52);
         var esc = go.AddComponent<EscQuit>();
         esc._nextScene = new SceneReference(SceneNames.UITitleScene);
+    }
+
+    // ---- the secret gym
+
+    /// <summary>The gym's stations: name, the move a rep plays, and the reps that complete it (10 or 100).</summary>
+    public static readonly (string name, string move, float x, int reps)[] GymStations =
+    {
+        ("KICK PAD", FightRoom.KickMove, -6.5f, 10),
+        ("SPEED BAG", FightRoom.PunchMove, 2.5f, 10),
+        ("HEAVY BAG", FightRoom.PunchMove, 6f, 100),
+    };
+
+    /// <summary>
+    /// The secret gym: the test room with exercise stations. Pressing the melee key at a station plays its move and
+    /// counts a rep; when every station has its reps the training is complete (the secret archetype's card appears
+    /// on the archetype screen) and the scene wipes back to the mode room. Escape leaves early.
+    /// </summary>
+    static void BuildGym(Scene scene)
+    {
+        FightRoom.Build(scene, 1, Array.Empty<float>());
+        // heroes use what they stand at only while an (unopened) upgrade screen's switch is in the scene
+        new GameObject("Upgrade Switch").AddComponent<PauseMenuContoller>();
+        var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
+        wipe._nextScene = new SceneReference(SceneNames.GameModeSelect);
+        var complete = new GameObject("Gym Complete").AddComponent<GymCompleteTrigger>();
+        complete._sound = Resources.Load<EffectSoundBank>("Sounds/Door");
+        complete.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.GameModeSelect);
+        foreach (var (name, move, x, reps) in GymStations)
+        {
+            var station = GymStation(name, move, x, reps);
+            (reps >= 100 ? complete._triggers100 : complete._triggers10).Add(station);
+        }
+
+        var (canvas, _) = MenuUI.Screen("Gym Canvas", 0, withEvents: false);
+        MenuUI.Label("Title", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1600f, 120f), "SECRET GYM", 96, MenuUI.Accent);
+        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
+            "Stand at a station and press C for a rep  -  finish every station  -  Esc leaves", 36, MenuUI.Paper);
+    }
+
+    static PlayerMovementTrigger GymStation(string name, string move, float x, int reps)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(x, 0f, 0.9f);
+        var body = Primitives.Create(PrimitiveType.Cube, "Equipment");
+        body.transform.SetParent(go.transform, false);
+        body.transform.localPosition = new Vector3(0f, reps >= 100 ? 1.1f : 0.7f, 0f);
+        body.transform.localScale = reps >= 100 ? new Vector3(0.6f, 1.3f, 0.6f) : new Vector3(0.5f, 0.5f, 0.5f);
+        body.GetComponent<MeshRenderer>()!.material.color = reps >= 100 ? new Color(0.75f, 0.2f, 0.18f, 1f) : new Color(0.2f, 0.45f, 0.8f, 1f);
+
+        var trigger = new GameObject("Rep Trigger") { layer = Layer.Collectible };
+        trigger.transform.SetParent(go.transform, false);
+        trigger.transform.localPosition = new Vector3(0f, 1f, -0.9f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.4f, 2f, 0.6f);
+        var station = trigger.AddComponent<PlayerMovementTrigger>();
+        station._movementState = Resources.Load<CharacterMovementState>(move);
+        station._repeatable = true;
+        station.digits = reps >= 100 ? 3 : 2;
+        station.textSuffix = " / " + reps;
+        station._counterText = GymLabel(go.transform, "Count", new Vector3(0f, 2.5f, 0f), PlayerMovementTrigger.CounterText(0, station.digits, station.textSuffix),
+            0.012f, MenuUI.Paper);
+        GymLabel(go.transform, "Name", new Vector3(0f, 3.1f, 0f), name, 0.01f, MenuUI.Accent);
+        var sign = GymLabel(trigger.transform, "Press Sign", new Vector3(0f, 1.0f, -0.3f), "Press C", 0.01f, new Color(1f, 0.9f, 0.5f, 1f));
+        sign.gameObject.SetActive(false);
+        station._pressKeySign = sign.gameObject;
+        return station;
+    }
+
+    static TextLabel GymLabel(Transform parent, string name, Vector3 at, string text, float size, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var label = go.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 40;
+        label.characterSize = size;
+        label.color = colour;
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return label;
     }
 
     // ---- job hunt
