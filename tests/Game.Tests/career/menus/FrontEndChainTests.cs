@@ -18,6 +18,7 @@ public sealed class FrontEndChainTests
         // other tests register stand-ins under the game's scene names and build indices: put the game's back
         FrontEndScenes.Register();
         ModeRoomScene.Register();
+        NarrativeScene.Register();
         BuildingScene.Register();
     }
 
@@ -57,6 +58,10 @@ public sealed class FrontEndChainTests
         SceneManager.LoadScene(SceneNames.UITitleScene);
         _host.RunSeconds(1f);
         Key(KeyCode.Space);
+        RunUntilScene(NarrativeScene.SceneName, 1f);
+        Key(KeyCode.Escape);                    // a new player cannot skip the walk with Escape...
+        Assert.Equal(NarrativeScene.SceneName, Active);
+        Key(KeyCode.Return);                    // ...but the skip button takes them to the job hunt
         RunUntilScene(SceneNames.JobHunt, 1f);
 
         Key(KeyCode.Return);                    // yes, I want a job
@@ -101,6 +106,21 @@ public sealed class FrontEndChainTests
     }
 
     private const float ModeRoomSceneCareerPadX = -3f;
+
+    [Fact]
+    public void TheWalkToTheJobCentreEndsAtItsDoorOrAfterTenSeconds()
+    {
+        SceneManager.LoadScene(NarrativeScene.SceneName);
+        _host.RunSeconds(0.5f);
+        _keys.Press(KeyCode.D);
+        RunUntilScene(SceneNames.JobHunt, 6f);
+        _keys.Release(KeyCode.D);
+
+        SceneManager.LoadScene(NarrativeScene.SceneName);
+        _host.RunSeconds(9.5f);
+        Assert.Equal(NarrativeScene.SceneName, Active);
+        RunUntilScene(SceneNames.JobHunt, 2f);
+    }
 
     [Fact]
     public void AModePadCompletedOnceUnlocksTheNextAndStoresTheChoice()

@@ -27,7 +27,7 @@ public static class FrontEndScenes
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
-        title.startScene = new SceneReference(SceneNames.JobHunt);
+        title.startScene = new SceneReference(NarrativeScene.SceneName);
         title.shopScene = new SceneReference(MobileMenuScene.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
