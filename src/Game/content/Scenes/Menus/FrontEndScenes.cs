@@ -326,6 +326,14 @@ public static class FrontEndScenes
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
         transition._nightmareScene = new SceneReference(SceneNames.BuildingSceneNightmare);
         transition._gameplayScene = new SceneReference(SceneNames.BuildingScene);
+        // the worker in the corner waits for the choice, then jumps off with flailing arms
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quaternion.Euler(40f, -30f, 0f);
+        var (waist, arms, wave) = Worker(new Vector3(7.4f, -4.2f, 0f));
+        transition._characterWaist = waist;
+        transition._characterArms.AddRange(arms);
+        transition._waveObject = wave;
 
         // the archetype screen (hidden behind the salary screen until a salary is accepted)
         var archetypes = MenuUI.Stretch("Archetype Screen", t).gameObject;
@@ -395,6 +403,68 @@ public static class FrontEndScenes
             salaryScreen._salaryCards.Add(button);
             if (i == 0) salaryScreen._startCard = card;
         }
+    }
+
+    /// <summary>A small office worker of boxes: a kinematic waist carrying the body, two loose arms hung from the
+    /// shoulders, and a speech bubble that goes when the worker jumps.</summary>
+    static (Rigidbody waist, Rigidbody[] arms, GameObject wave) Worker(Vector3 at)
+    {
+        var root = new GameObject("Worker");
+        var waist = WorkerBody("Waist", root.transform, at, new Vector3(0.6f, 0.35f, 0.35f), new Color(0.2f, 0.22f, 0.3f, 1f));
+        var body = waist.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var shirt = new Color(0.92f, 0.9f, 0.84f, 1f);
+        WorkerPart("Torso", waist.transform, at + new Vector3(0f, 0.55f, 0f), new Vector3(0.62f, 0.75f, 0.36f), shirt);
+        WorkerPart("Tie", waist.transform, at + new Vector3(0f, 0.6f, -0.19f), new Vector3(0.1f, 0.55f, 0.02f), new Color(0.8f, 0.15f, 0.15f, 1f));
+        WorkerPart("Head", waist.transform, at + new Vector3(0f, 1.2f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.78f, 0.62f, 1f));
+        for (int side = -1; side <= 1; side += 2)
+            WorkerPart("Leg", waist.transform, at + new Vector3(0.16f * side, -0.5f, 0f), new Vector3(0.2f, 0.7f, 0.24f), new Color(0.2f, 0.22f, 0.3f, 1f));
+        var arms = new Rigidbody[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            var arm = WorkerBody("Arm", root.transform, at + new Vector3(0.42f * side, 0.6f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
+            var armBody = arm.AddComponent<Rigidbody>();
+            armBody.mass = 0.3f;
+            var joint = arm.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = body;
+            joint.anchor = new Vector3(0f, 0.5f, 0f);
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            Physics.IgnoreCollision(arm.GetComponent<BoxCollider>()!, waist.GetComponent<BoxCollider>()!);
+            arms[i] = armBody;
+        }
+        var bubble = new GameObject("Speech Bubble");
+        bubble.transform.SetParent(waist.transform, false);
+        bubble.transform.position = at + new Vector3(-0.9f, 1.9f, 0f);
+        var label = bubble.AddComponent<TextLabel>();
+        label.text = "PICK ME!";
+        label.fontSize = 40;
+        label.characterSize = 0.012f;
+        label.color = MenuUI.Accent;
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return (body, arms, bubble);
+    }
+
+    /// <summary>A box drawn at its size under an unscaled parent.</summary>
+    static GameObject WorkerPart(string name, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.material.color = colour;
+        return go;
+    }
+
+    /// <summary>An unscaled part with a box collider of its size and the box drawn as a child.</summary>
+    static GameObject WorkerBody(string name, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = size;
+        WorkerPart("Look", go.transform, at, size, colour);
+        return go;
     }
 
     static GameObject ArchetypeCardTemplate(Transform parent)
