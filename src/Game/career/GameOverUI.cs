@@ -42,6 +42,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>The button the sequence chose to focus.</summary>
     public Cards? FocusedButton { get; private set; }
 
+    private bool _consolationPaid;
+
     protected override void Start()
     {
         GameOverRules.ResetPromotion();
@@ -54,6 +56,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     public IEnumerator GameOverSetup()
     {
         isGameOver = true;
+        _consolationPaid = false;
         TakeTheFallenHero();
         if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(0.1f);
         if (_sound != null) _sound.Play();
@@ -126,6 +129,9 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>The consolation reward, then restart and main menu.</summary>
     public void OnButton()
     {
+        // the decline button pays at once; the sequence's own step then finds the reward paid
+        if (_consolationPaid) return;
+        _consolationPaid = true;
         SetActive(_Offers, true);
         SetActive(_Rev, false);
         SetActive(_Exit, true);

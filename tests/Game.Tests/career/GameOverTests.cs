@@ -203,4 +203,15 @@ public sealed class GameOverTests
         ui.Victory();
         Assert.Same(next.gameObject, events.currentSelectedGameObject);
     }
+
+    [Fact]
+    public void DecliningBeforeTheAutomaticRewardPaysOnce()
+    {
+        var ui = Screen();
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(8f);
+        ui.OnButton();                          // "no thanks"
+        _host.RunSeconds(6f);                   // the sequence's own reward step passes
+        Assert.Equal((100, 70), Stored());
+    }
 }
