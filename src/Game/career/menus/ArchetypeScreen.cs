@@ -374,7 +374,7 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 
     private void Launch(Rigidbody? waist, ref Vector3 remembered, GameObject? wave)
     {
-        if (waist == null) return;
+        if (waist == null || !waist.gameObject.activeInHierarchy) return;
         remembered = waist.position;
         if (wave != null) Destroy(wave);
         waist.isKinematic = false;
@@ -389,7 +389,7 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 
     private void Flail(Rigidbody? waist, Vector3 start, List<Rigidbody> arms)
     {
-        if (waist == null || waist.position.y <= start.y - 4f) return;
+        if (waist == null || !waist.gameObject.activeInHierarchy || waist.position.y <= start.y - 4f) return;
         foreach (var arm in arms)
         {
             if (arm == null) continue;

@@ -376,6 +376,10 @@ public static class FrontEndScenes
             if (p == 1) panel.gameObject.AddComponent<ShowForPlayers>().players = 2;
         }
         manager._secretArchitype = OfficeArchitype.Find("Brumsk");
+        // two players share the keyboard: each moves a cursor of their own
+        var keys = MenuUI.Label("Coop Keys", archetypes.transform, new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(1800f, 40f),
+            "P1: WASD to move, Space or E to choose      P2: arrows to move, Enter or I to choose", 30, MenuUI.Paper);
+        keys.gameObject.AddComponent<ShowForPlayers>().players = 2;
 
         // the salary screen
         var salary = MenuUI.Stretch("Salary Screen", t).gameObject;
@@ -410,6 +414,10 @@ public static class FrontEndScenes
     static (Rigidbody waist, Rigidbody[] arms, GameObject wave) Worker(Vector3 at)
     {
         var root = new GameObject("Worker");
+        // the second player's panel takes the corner in co-op
+        var alone = root.AddComponent<ShowForPlayers>();
+        alone.players = 1;
+        alone.maxPlayers = 1;
         var waist = WorkerBody("Waist", root.transform, at, new Vector3(0.6f, 0.35f, 0.35f), new Color(0.2f, 0.22f, 0.3f, 1f));
         var body = waist.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -517,8 +525,10 @@ public static class FrontEndScenes
 public class ShowForPlayers : Behaviour
 {
     public int players = 2;
+    /// <summary>The most players for which it shows.</summary>
+    public int maxPlayers = 2;
 
-    protected override void Start() => gameObject.SetActive(RunStateFlow.NumPlayers >= players);
+    protected override void Start() => gameObject.SetActive(RunStateFlow.NumPlayers >= players && RunStateFlow.NumPlayers <= maxPlayers);
 }
 
 /// <summary>Blinks a label on real time.</summary>
