@@ -116,7 +116,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         }
         yield return new WaitForSecondsRealtime(3f);
 
-        SetActive(_No, true);
+        // after a revive the game runs again: no decline button over the play
+        if (LoseScreen == null || LoseScreen.activeSelf) SetActive(_No, true);
         yield return new WaitForSecondsRealtime(6f);
 
         if (LoseScreen != null && LoseScreen.activeSelf)
@@ -208,6 +209,12 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         else Time.timeScale = 1f;
         hasEnded = false;
         isGameOver = false;
+        // nothing of the end screen stays selected under the play (a key press would restart the run)
+        if (eventSystem != null)
+        {
+            eventSystem.firstSelectedGameObject = null;
+            eventSystem.SetSelectedGameObject(null);
+        }
         if (characterMovement != null && jumpUpState != null) characterMovement.PlayMovementState(jumpUpState, true, -1);
     }
 

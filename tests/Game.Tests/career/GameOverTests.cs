@@ -93,6 +93,7 @@ public sealed class GameOverTests
         Assert.False(ui.LoseScreen!.activeSelf);
         _host.RunSeconds(10f);
         Assert.Equal((0, 0), Stored());
+        Assert.False(ui._No!.activeSelf);       // no decline button over the play
     }
 
     [Fact]
@@ -160,6 +161,19 @@ public sealed class GameOverTests
         Assert.Same(ui.revival.gameObject, events.currentSelectedGameObject);
         _host.RunSeconds(9.5f);
         Assert.Same(ui.restartButton!.gameObject, events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void AReviveLeavesNothingOfTheEndScreenSelected()
+    {
+        var events = new GameObject("Events").AddComponent<EventSystem>();
+        var ui = Screen();
+        ui.revival!.gameObject.SetActive(true);
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(4.7f);
+        ui.Resurrection();
+        Assert.Null(events.currentSelectedGameObject);
+        Assert.Null(events.firstSelectedGameObject);
     }
 
     [Fact]
