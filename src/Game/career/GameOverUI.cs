@@ -46,6 +46,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
     protected override void Start()
     {
+        // a building's promotion record has read the career numbers from the store
+        if (PlayerPromotion.HasInstance) RunStateFlow.PromotionInMemory = true;
         GameOverRules.ResetPromotion();
         eventSystem = FindObjectOfType<EventSystem>();
         SetText(_MoneyVictory, RewardMoney.ToString());

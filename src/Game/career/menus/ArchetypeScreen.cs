@@ -31,6 +31,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
 
     protected override void Start()
     {
+        RunStateFlow.EnsurePromotionLoaded();
         eventSystem = FindObjectOfType<EventSystem>();
         if (Application.isEditor && test2Players) RunStateFlow.AddSecondPlayer(null);
         int players = RunStateFlow.NumPlayers;
@@ -404,5 +405,9 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 /// <summary>Unlocks every archetype earned so far when its scene starts.</summary>
 public class ArchetypeUnlockCheck : Behaviour
 {
-    protected override void Start() => CareerUnlocks.UnlockArchetypes();
+    protected override void Start()
+    {
+        RunStateFlow.EnsurePromotionLoaded();
+        CareerUnlocks.UnlockArchetypes();
+    }
 }

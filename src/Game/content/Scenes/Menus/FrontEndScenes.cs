@@ -315,6 +315,8 @@ public static class FrontEndScenes
         var root = MenuUI.Stretch("Shake", canvas.transform);
         root.gameObject.AddComponent<UIShake>();
         var t = root.transform;
+        // the unlock manager unlocks what the career has earned as it wakes: the career's numbers come first
+        RunStateFlow.EnsurePromotionLoaded();
         var unlocksObject = new GameObject("Unlocks");
         var unlocks = unlocksObject.AddComponent<UnlockManager>();
         var cards = CareerUnlocks.Archetypes();
