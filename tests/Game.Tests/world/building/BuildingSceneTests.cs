@@ -140,6 +140,43 @@ public class BuildingSceneTests
         Assert.False(hero.IsClimbingLadder());
     }
 
+    [Fact]
+    public void AHeroTakesOneSipPerPressAtAnOfficeWaterCooler()
+    {
+        var g = Load(SceneNames.BuildingScene);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        var cooler = g._floors.Select(f => f ? f.GetComponentInChildren<WaterCooler>() : null).First(c => c != null)!;
+        var trigger = cooler.GetComponentInChildren<PlayerMovementTrigger>()!;
+        var at = trigger.transform.position;
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(at.x, cooler.transform.position.y + 1.2f, 0f), true);
+        _host.RunSeconds(1f);
+
+        void Press(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                hero.Input.melee = true;
+                _host.RunFrames(1);
+            }
+            hero.Input.melee = false;
+        }
+
+        Press(8);
+        Assert.StartsWith("Drink Water", hero.CurrentMovementState!.name);
+        Assert.Equal(1, cooler.SipsRemaining);
+        Assert.Equal(1, trigger.TriggerCount);
+        _host.RunSeconds(1.5f);
+        Assert.DoesNotContain("Drink Water", hero.CurrentMovementState!.name);
+        Press(8);
+        Assert.Equal(0, cooler.SipsRemaining);
+        Assert.False(cooler.CanUse());
+        _host.RunSeconds(1.5f);
+        Press(8);
+        Assert.Equal(2, trigger.TriggerCount);
+        Assert.Same(Resources.Load<ImpactSoundBank>(FloorTemplates.CoolerKnockEmptySound), cooler.GetComponent<ImpactSounds>()!.impactSounds);
+    }
+
     private void KillEnemiesFor(float seconds)
     {
         for (float t = 0f; t < seconds; t += 0.1f)

@@ -20,6 +20,10 @@ public static class FloorTemplates
     public const string BossFinale = Folder + "Boss Finale";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
+    /// <summary>Two cardboard boxes stacked against an outer wall.</summary>
+    public const string BoxStackProp = "Floors/Props/Box Stack";
+    /// <summary>A cardboard box with two water bottles on it.</summary>
+    public const string BottleBoxProp = "Floors/Props/Bottle Box";
     /// <summary>The enemy the floors bring until the enemy kinds supply their own.</summary>
     public const string StandInEnemy = "Floors/Enemies/Office Worker";
     /// <summary>The enemy kinds' templates the building brings once they exist (the stand-in otherwise).</summary>
@@ -50,6 +54,8 @@ public static class FloorTemplates
     /// <summary>Height of an elevator's anchor above its floor (riders' bodies land there).</summary>
     public const float ElevatorHeight = 1.3f;
     public const float SlabThickness = 0.4f;
+    /// <summary>Distance of the edge props from the middle: between the ladder places and the outer walls.</summary>
+    public const float EdgePropX = 11.3f;
     public const float BackWallZ = 2.2f;
 
     public sealed class Style
@@ -107,6 +113,10 @@ public static class FloorTemplates
         Templates.Register(BossFinale, () => BuildFloor("Boss Finale", NightmareStyle, ladderLeft: true, storeys: 2, boss: "Enemies/HugeBoss"));
         Templates.Register(LadderCeilingFill, BuildCeilingFill);
         Templates.Register(WaterCoolerProp, BuildWaterCooler);
+        Templates.Register(BoxStackProp, () => PropGroup("Box Stack", (PropTemplates.Box, new Vector3(0f, 0f, 0f)),
+            (PropTemplates.Box, new Vector3(0.05f, 0.52f, 0f))));
+        Templates.Register(BottleBoxProp, () => PropGroup("Bottle Box", (PropTemplates.Box, new Vector3(0f, 0f, 0f)),
+            (PropTemplates.Bottle, new Vector3(-0.14f, 0.52f, 0f)), (PropTemplates.Bottle, new Vector3(0.14f, 0.52f, 0f))));
         Templates.Register(StandInEnemy, BuildStandInEnemy);
     }
 
@@ -234,7 +244,11 @@ public static class FloorTemplates
             finalFight._enemyPrefabs = FloorEnemies();
         }
         var enemyElevator = BuildElevator(root, "Enemy Elevator", -heroElevatorX, style, forHeroes: false);
-        if (rooftop) heroElevator._becomeExitWhenAllEnemiesDead = true;
+        if (rooftop)
+        {
+            heroElevator._becomeExitWhenAllEnemiesDead = true;
+            heroElevator.LightLamp = BuildExitLamp(heroElevator);
+        }
         if (firstFloor) heroElevator._becomeHighestElevator = true;
 
         // the back wall, with openings for the two elevators and windows between them
@@ -258,8 +272,9 @@ public static class FloorTemplates
         {
             Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
-        holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
-        holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
+        // edge props stand in the fighting plane against the outer walls, just beyond the ladder places
+        holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-EdgePropX, 0.02f, 0f)) };
+        holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(EdgePropX, 0.02f, 0f)) };
         holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
 
         // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
@@ -273,8 +288,11 @@ public static class FloorTemplates
             present._forceSpawnHealth = true;
         }
 
-        // the progression's promotion door against the back wall
+        // the progression's promotion door against the back wall; the roof has none, so a bar filled up there waits
+        // for a floor with a door, and its last fight brings no promotion presents
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
+        holder._canRevealPromotionDoor = !rooftop;
+        holder._canSpawnPromotionPresents = !rooftop;
 
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
@@ -429,20 +447,39 @@ public static class FloorTemplates
             box.size = new Vector3(2f, 2f, 0.6f);
             var enter = trigger.AddComponent<ElevatorEnterTrigger>();
             enter._elevator = elevator;
-            var sign = new GameObject("Press Sign");
-            sign.transform.SetParent(trigger.transform, false);
-            sign.transform.localPosition = new Vector3(0f, 2.3f, -0.5f);
-            var label = sign.AddComponent<TextLabel>();
-            label.text = "Press C";
-            label.fontSize = 40;
-            label.characterSize = 0.012f;
-            label.color = new Color(1f, 0.9f, 0.5f, 1f);
-            label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
-            sign.SetActive(false);
-            enter._pressKeySign = sign;
+            enter._pressKeySign = PressSign(trigger, new Vector3(0f, 2.3f, -0.5f));
             elevator._enterElevatorTrigger = trigger;
         }
         return elevator;
+    }
+
+    /// <summary>The lamp over the roof's exit elevator: dark until the last fight is over and the exit opens.</summary>
+    private static GameObject BuildExitLamp(Elevator elevator)
+    {
+        var lamp = new GameObject("Exit Lamp");
+        lamp.transform.SetParent(elevator.transform, false);
+        lamp.transform.localPosition = new Vector3(0f, 1.95f, -0.3f);
+        var green = new Color(0.35f, 1f, 0.45f, 1f);
+        Block(lamp, "Exit Sign", Vector3.zero, new Vector3(1.3f, 0.42f, 0.1f), Paint(new Color(0.1f, 0.22f, 0.12f, 1f)), Layer.Default,
+            collider: false);
+        var label = new GameObject("Exit Text");
+        label.transform.SetParent(lamp.transform, false);
+        label.transform.localPosition = new Vector3(0f, 0f, -0.07f);
+        var text = label.AddComponent<TextLabel>();
+        text.text = "EXIT";
+        text.fontSize = 40;
+        text.characterSize = 0.012f;
+        text.color = green;
+        var glow = new GameObject("Exit Glow");
+        glow.transform.SetParent(lamp.transform, false);
+        glow.transform.localPosition = new Vector3(0f, -0.2f, -0.8f);
+        var light = glow.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = green;
+        light.intensity = 2f;
+        light.range = 6f;
+        lamp.SetActive(false);
+        return lamp;
     }
 
     private static GameObject BuildCeilingFill()
@@ -452,10 +489,36 @@ public static class FloorTemplates
         return go;
     }
 
-    /// <summary>A water cooler with three sips; a hero presses melee at it to drink.</summary>
+    /// <summary>Props placed together at one marker, each a copy of its template at its offset.</summary>
+    private static GameObject PropGroup(string name, params (string template, Vector3 at)[] parts)
+    {
+        var go = new GameObject(name);
+        foreach (var (path, at) in parts)
+        {
+            var template = Resources.Load<GameObject>(path);
+            if (template == null) continue;
+            var part = EngineObject.Instantiate(template, go.transform);
+            part.name = template.name;
+            part.transform.localPosition = at;
+        }
+        return go;
+    }
+
+    public const string DrinkWaterMove = "Floors/Moves/Drink Water";
+    public const string CoolerKnockSound = "Floors/Sounds/Cooler Knock";
+    public const string CoolerKnockEmptySound = "Floors/Sounds/Cooler Knock Empty";
+    public const string CoolerGlugSound = "Floors/Sounds/Cooler Glug";
+
+    /// <summary>
+    /// A water cooler with two sips left of three: a hero presses melee at it to take a sip. It stands solid against
+    /// the back of the room; knocked, it thuds while it holds water and booms hollow once empty.
+    /// </summary>
     private static GameObject BuildWaterCooler()
     {
-        var go = new GameObject("Water Cooler");
+        var go = new GameObject("Water Cooler") { layer = Layer.Default };
+        var solid = go.AddComponent<BoxCollider>();
+        solid.size = new Vector3(0.45f, 1.5f, 0.45f);
+        solid.center = new Vector3(0f, 0.75f, 0f);
         Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.85f, 0.86f, 0.88f, 1f)), Layer.Default,
             collider: false);
         Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.7f, 0.85f, 0.95f, 1f)), Layer.Default,
@@ -465,7 +528,9 @@ public static class FloorTemplates
         var fill = water.AddComponent<LiquidFill>();
         fill.fullHeight = 0.56f;
         fill.bottomY = 0.92f;
+        go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(CoolerKnockSound);
         var cooler = go.AddComponent<WaterCooler>();
+        cooler._emptyImpactSounds = Resources.Load<ImpactSoundBank>(CoolerKnockEmptySound);
 
         var trigger = new GameObject("Drink Trigger") { layer = Layer.Collectible };
         trigger.transform.SetParent(go.transform, false);
@@ -476,7 +541,26 @@ public static class FloorTemplates
         var t = trigger.AddComponent<PlayerMovementTrigger>();
         t._usableGameObject = go;
         t._repeatable = true;
+        t._movementState = Resources.Load<CharacterMovementState>(DrinkWaterMove);
+        t._triggerSound = Resources.Load<EffectSoundBank>(CoolerGlugSound);
+        t._pressKeySign = PressSign(trigger, new Vector3(0f, 1.1f, -0.2f));
         return go;
+    }
+
+    /// <summary>The "Press C" prompt over a spot the heroes use, hidden until asked for.</summary>
+    public static GameObject PressSign(GameObject parent, Vector3 local)
+    {
+        var sign = new GameObject("Press Sign");
+        sign.transform.SetParent(parent.transform, false);
+        sign.transform.localPosition = local;
+        var label = sign.AddComponent<TextLabel>();
+        label.text = "Press C";
+        label.fontSize = 40;
+        label.characterSize = 0.012f;
+        label.color = new Color(1f, 0.9f, 0.5f, 1f);
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        sign.SetActive(false);
+        return sign;
     }
 
     /// <summary>The office worker the floors bring: the humanoid enemy made to fight.</summary>
