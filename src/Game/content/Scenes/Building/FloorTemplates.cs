@@ -54,8 +54,8 @@ public static class FloorTemplates
     /// <summary>Height of an elevator's anchor above its floor (riders' bodies land there).</summary>
     public const float ElevatorHeight = 1.3f;
     public const float SlabThickness = 0.4f;
-    /// <summary>Distance of the edge props from the middle: between the ladder places and the outer walls.</summary>
-    public const float EdgePropX = 11.3f;
+    /// <summary>Distance of the edge props from the middle: between the elevators and the ladder places.</summary>
+    public const float EdgePropX = 8.9f;
     public const float BackWallZ = 2.2f;
 
     public sealed class Style
@@ -272,7 +272,7 @@ public static class FloorTemplates
         {
             Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
-        // edge props stand in the fighting plane against the outer walls, just beyond the ladder places
+        // edge props stand in the fighting plane towards the ends of the floor, short of the ladder places
         holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-EdgePropX, 0.02f, 0f)) };
         holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(EdgePropX, 0.02f, 0f)) };
         holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
