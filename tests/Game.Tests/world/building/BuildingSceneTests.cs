@@ -31,6 +31,18 @@ public class BuildingSceneTests
     }
 
     [Fact]
+    public void WithTwoPlayersTheLobbyGreetsThemWithTheBiggerWelcome()
+    {
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        var g = Load(SceneNames.BuildingScene);
+        Assert.Equal(2, PlayerManager.Instance.players.Count);
+        var lobby = g._floors[0];
+        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.TwoPlayerIntro), lobby.FloorInfo);
+        Assert.Equal(4, lobby.DelayedEnemySpawners.Single(s => s.name == "Welcome Spawner")._enemyCount);
+        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.Office), g._floors[1].FloorInfo);
+    }
+
+    [Fact]
     public void TheIntroBuildingIsFourFloorsWithTheExitOnTheRoof()
     {
         var g = Load(SceneNames.BuildingSceneIntro);

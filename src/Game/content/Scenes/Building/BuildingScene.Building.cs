@@ -17,7 +17,9 @@ public static partial class BuildingScene
             kinds.Add(kind);
         }
         generator._floorInfo = kinds.ToArray();
-        if (!string.IsNullOrEmpty(setup.twoPlayerIntroFloorKind)) generator._twoPlayerIntroFloor = Resources.Load<FloorInfo>(setup.twoPlayerIntroFloorKind);
+        string? twoPlayerKind = setup.twoPlayerIntroFloorKind;
+        if (twoPlayerKind == null && setup.floorKinds.Count > 0 && setup.floorKinds[0] == FloorKinds.Intro) twoPlayerKind = FloorKinds.TwoPlayerIntro;
+        if (!string.IsNullOrEmpty(twoPlayerKind)) generator._twoPlayerIntroFloor = Resources.Load<FloorInfo>(twoPlayerKind);
 
         managers.AddComponent<ElevatorController>();
         var spawner = managers.AddComponent<EnemySpawner>();

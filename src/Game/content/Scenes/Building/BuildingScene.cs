@@ -12,7 +12,8 @@ public static partial class BuildingScene
         public string sceneName = "BuildingScene";
         /// <summary>Resource paths of the floor kinds this building stacks, bottom first; the last serves every floor above.</summary>
         public List<string> floorKinds = new();
-        /// <summary>The floor kind that replaces the first when a second player joins (none: keep the first).</summary>
+        /// <summary>The floor kind that replaces the first when a second player joins (none: keep the first). Buildings
+        /// that start in the lobby greet two heroes with the bigger welcome.</summary>
         public string? twoPlayerIntroFloorKind;
         /// <summary>Height of the base of the lowest floor.</summary>
         public float startY = -24f;
@@ -152,6 +153,7 @@ public static partial class BuildingScene
 public static class FloorKinds
 {
     public const string Intro = "Floors/Intro";
+    public const string TwoPlayerIntro = "Floors/Two Player Intro";
     public const string Office = "Floors/Office";
     public const string OfficeAlternating = "Floors/Office Alternating";
     public const string Basement = "Floors/Basement";

@@ -8,6 +8,8 @@ public static class FloorTemplates
 {
     public const string Folder = "Floors/Templates/";
     public const string Lobby = Folder + "Lobby";
+    /// <summary>The lobby when two play: its welcome brings twice the workers.</summary>
+    public const string LobbyTwoPlayers = Folder + "Lobby Two Players";
     public const string OfficeA = Folder + "Office A";
     public const string OfficeB = Folder + "Office B";
     public const string BasementA = Folder + "Basement A";
@@ -100,6 +102,7 @@ public static class FloorTemplates
     public static void Register()
     {
         Templates.Register(Lobby, () => BuildFloor("Lobby", LobbyStyle, ladderLeft: true, firstFloor: true));
+        Templates.Register(LobbyTwoPlayers, () => BuildFloor("Lobby Two Players", LobbyStyle, ladderLeft: true, firstFloor: true, welcomeEnemies: 4));
         Templates.Register(OfficeA, () => BuildFloor("Office A", OfficeStyle, ladderLeft: true));
         Templates.Register(OfficeB, () => BuildFloor("Office B", OfficeStyle, ladderLeft: false));
         Templates.Register(BasementA, () => BuildFloor("Basement A", BasementStyle, ladderLeft: true));
@@ -161,7 +164,7 @@ public static class FloorTemplates
     // ---- a floor
 
     public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
-        int storeys = 1, string? boss = null)
+        int storeys = 1, string? boss = null, int welcomeEnemies = 2)
     {
         float height = StoreyHeight * storeys;
         var root = new GameObject(name);
@@ -294,14 +297,14 @@ public static class FloorTemplates
         holder._canRevealPromotionDoor = !rooftop;
         holder._canSpawnPromotionPresents = !rooftop;
 
-        // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
+        // the lobby's welcome: workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
         {
             var welcome = new GameObject("Welcome Spawner");
             welcome.transform.SetParent(root.transform, false);
             var w = welcome.AddComponent<DelayedSpawnEnemies>();
             w._delay = 2f;
-            w._enemyCount = 2;
+            w._enemyCount = welcomeEnemies;
             w._spawnRate = 0.9f;
             w._spawnOutElevator = enemyElevator;
             w._spawnPositions = new Transform?[] { Marker(welcome, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
