@@ -230,6 +230,37 @@ public class BuildingSceneTests
         Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
     }
 
+    [Fact]
+    public void TheBasementEndsAtADoorThatLightsOnceClearedAndLeadsUpToTheOffice()
+    {
+        var g = Load(SceneNames.BuildingSceneBasement);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        Assert.Equal(3, g._floors.Count);
+        var door = g._floors[2].GetComponentInChildren<TriggerDoor>()!;
+        Assert.False(door._activeDoor!.activeSelf);
+        for (int floor = 0; floor < 2; floor++)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            for (int i = 0; i < 40 && ElevatorController.Instance.CurrentlyOpenElevator != elevator; i++) KillEnemiesFor(0.5f);
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(2.5f);
+        }
+        Assert.Same(g._floors[2], g.GetFloor(hero.Position.y));
+        for (int i = 0; i < 40 && !door.IsLevelExit; i++) KillEnemiesFor(0.5f);
+        Assert.True(door.IsLevelExit);
+        Assert.True(door._activeDoor.activeSelf);
+        Assert.Equal(TriggerDoor.GlowTextColour, door.text!.color);
+
+        // the hero walks into the lit doorway: the run moves on to the office
+        var at = door.transform.position;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(at.x - hero.Position.x, 0f, 0f), true);
+        _host.RunSeconds(1.5f);
+        Assert.Equal(SceneNames.BuildingScene, SceneManager.GetActiveScene().name);
+    }
+
     [Theory]
     [InlineData(SceneNames.TestSceneBoss, "ManagerBoss")]
     [InlineData(SceneNames.TestSceneBossReception, "SecurityGuardBoss")]

@@ -43,8 +43,9 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.BuildingSceneBasement, floorKinds = { FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Rooftop },
-            endY = -24f + 16f, nextScene = SceneNames.BuildingScene,
+            // the basement has no roof: the way out is the door of its last floor, up to the office
+            sceneName = SceneNames.BuildingSceneBasement, floorKinds = { FloorKinds.Basement, FloorKinds.Basement, FloorKinds.BasementExit },
+            endY = -24f + 12f, nextScene = SceneNames.BuildingScene,
         },
         new()
         {
@@ -157,6 +158,7 @@ public static class FloorKinds
     public const string Office = "Floors/Office";
     public const string OfficeAlternating = "Floors/Office Alternating";
     public const string Basement = "Floors/Basement";
+    public const string BasementExit = "Floors/Basement Exit";
     public const string Nightmare = "Floors/Nightmare";
     public const string Rooftop = "Floors/Rooftop";
     public const string BossArena = "Floors/Boss Arena";

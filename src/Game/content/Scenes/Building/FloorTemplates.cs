@@ -20,6 +20,8 @@ public static class FloorTemplates
     public const string BossArena = Folder + "Boss Arena";
     public const string BossReception = Folder + "Boss Reception";
     public const string BossFinale = Folder + "Boss Finale";
+    /// <summary>The last floor of the basement: no way up, a door out that lights once the basement is cleared.</summary>
+    public const string BasementExit = Folder + "Basement Exit";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
     /// <summary>Two cardboard boxes stacked against an outer wall.</summary>
@@ -107,6 +109,7 @@ public static class FloorTemplates
         Templates.Register(OfficeB, () => BuildFloor("Office B", OfficeStyle, ladderLeft: false));
         Templates.Register(BasementA, () => BuildFloor("Basement A", BasementStyle, ladderLeft: true));
         Templates.Register(BasementB, () => BuildFloor("Basement B", BasementStyle, ladderLeft: false));
+        Templates.Register(BasementExit, () => BuildFloor("Basement Exit", BasementStyle, ladderLeft: true, exitDoor: true));
         Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
         Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
         Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
@@ -164,7 +167,7 @@ public static class FloorTemplates
     // ---- a floor
 
     public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
-        int storeys = 1, string? boss = null, int welcomeEnemies = 2)
+        int storeys = 1, string? boss = null, int welcomeEnemies = 2, bool exitDoor = false)
     {
         float height = StoreyHeight * storeys;
         var root = new GameObject(name);
@@ -188,7 +191,7 @@ public static class FloorTemplates
             SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
             SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
         }
-        bool hasLadder = !rooftop && storeys == 1;
+        bool hasLadder = !rooftop && !exitDoor && storeys == 1;
         float ownLadderX = ladderLeft ? -LadderX : LadderX;
         if (!rooftop)
             foreach (float x in new[] { -LadderX, LadderX })
@@ -204,6 +207,16 @@ public static class FloorTemplates
                 else Block(root, "Hole Plug", new Vector3(x, height + slabY, slabZ), new Vector3(hole * 2f, SlabThickness, slabDepth), floorPaint,
                     Layer.Ground);
             }
+
+        // the top floor of a block closes its ceiling itself (the hole plugs fill the ladder places)
+        if (exitDoor)
+        {
+            float top = height + slabY;
+            SlabPiece(root, floorPaint, -outer, -LadderX - hole, top, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, top, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, LadderX + hole, outer, top, slabDepth, slabZ);
+            BuildExitDoor(root, style, new Vector3(0f, 0f, ExitDoorZ));
+        }
 
         // outer walls, full height; a rooftop has only a low parapet
         float wallHeight = rooftop ? 1.1f : height;
@@ -454,6 +467,56 @@ public static class FloorTemplates
             elevator._enterElevatorTrigger = trigger;
         }
         return elevator;
+    }
+
+    public const float ExitDoorZ = 2.0f;
+
+    /// <summary>
+    /// The door out of a level, against the back wall: dark until no enemy is left, then its frame glows, its sign
+    /// turns warm and the lit door (which carries the touch trigger) appears; a hero who touches it moves the run on.
+    /// </summary>
+    public static TriggerDoor BuildExitDoor(GameObject floor, Style style, Vector3 local)
+    {
+        var go = new GameObject("Exit Door");
+        go.transform.SetParent(floor.transform, false);
+        go.transform.localPosition = local;
+        var frame = Paint(style.trim);
+        var top = Block(go, "Frame Top", new Vector3(0f, 2.55f, 0f), new Vector3(1.6f, 0.2f, 0.14f), frame, Layer.Default, collider: false);
+        var left = Block(go, "Frame Left", new Vector3(-0.72f, 1.25f, 0f), new Vector3(0.16f, 2.5f, 0.14f), frame, Layer.Default, collider: false);
+        var right = Block(go, "Frame Right", new Vector3(0.72f, 1.25f, 0f), new Vector3(0.16f, 2.5f, 0.14f), frame, Layer.Default, collider: false);
+        Block(go, "Dark Door", new Vector3(0f, 1.22f, 0.02f), new Vector3(1.28f, 2.44f, 0.06f), Paint(new Color(0.22f, 0.22f, 0.24f, 1f)),
+            Layer.Default, collider: false);
+
+        var lit = new GameObject("Lit Door");
+        lit.transform.SetParent(go.transform, false);
+        Block(lit, "Open Doorway", new Vector3(0f, 1.22f, -0.01f), new Vector3(1.28f, 2.44f, 0.05f), Paint(new Color(1f, 0.88f, 0.6f, 1f), glow: true),
+            Layer.Default, collider: false);
+        var touch = new GameObject("Exit Trigger") { layer = Layer.Collectible };
+        touch.transform.SetParent(lit.transform, false);
+        touch.transform.localPosition = new Vector3(0f, 1.1f, -0.6f);
+        var box = touch.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.2f, 2.2f, 1.2f);
+
+        var signObject = new GameObject("Exit Sign");
+        signObject.transform.SetParent(go.transform, false);
+        signObject.transform.localPosition = new Vector3(0f, 2.95f, -0.05f);
+        var sign = signObject.AddComponent<TextLabel>();
+        sign.text = "EXIT";
+        sign.fontSize = 40;
+        sign.characterSize = 0.012f;
+        sign.color = new Color(0.5f, 0.5f, 0.52f, 1f);
+
+        // the touch trigger sits on the lit door, so the door can be used only once it is the exit
+        var door = go.AddComponent<TriggerDoor>();
+        door._activeDoor = lit;
+        door._rendererStrongGlow = new Renderer?[] { top.GetComponent<MeshRenderer>() };
+        door._rendererMildGlow = new Renderer?[] { left.GetComponent<MeshRenderer>(), right.GetComponent<MeshRenderer>() };
+        door._materialStrongGlow = Paint(new Color(1f, 0.85f, 0.35f, 1f), glow: true);
+        door._materialMildGlow = Paint(new Color(0.95f, 0.7f, 0.3f, 1f), glow: true);
+        door._materialTextGlow = Paint(TriggerDoor.GlowTextColour, glow: true);
+        door.text = sign;
+        return door;
     }
 
     /// <summary>The lamp over the roof's exit elevator: dark until the last fight is over and the exit opens.</summary>
