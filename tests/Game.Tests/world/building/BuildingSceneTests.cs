@@ -31,6 +31,20 @@ public class BuildingSceneTests
     }
 
     [Fact]
+    public void EveryCareerBuildingGrownToItsTopLimitEndsWithExactlyOneTopFloor()
+    {
+        foreach (var setup in BuildingScene.Scenes.Where(s => !s.isCustomGame))
+        {
+            var g = Load(setup.sceneName);
+            g.GenerateBuildingUntil(g._endY);
+            var top = Resources.Load<FloorInfo>(setup.floorKinds[^1]);
+            Assert.Same(top, g._floors[^1].FloorInfo);
+            Assert.Single(g._floors, f => f.FloorInfo == top);
+            Assert.Equal(setup.floorKinds.Count, g._floors.Count);
+        }
+    }
+
+    [Fact]
     public void WithTwoPlayersTheLobbyGreetsThemWithTheBiggerWelcome()
     {
         GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());

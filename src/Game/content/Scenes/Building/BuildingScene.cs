@@ -30,7 +30,13 @@ public static partial class BuildingScene
     /// <summary>The building scenes of the game and the floors each stacks.</summary>
     public static readonly Setup[] Scenes =
     {
-        new() { sceneName = SceneNames.BuildingScene, floorKinds = { FloorKinds.Intro, FloorKinds.Office }, nextScene = SceneNames.UnlockScene },
+        // the career's building: the lobby, offices up to the top limit (floors at -24, -20 ... 20) and the roof at 24,
+        // whose exit elevator opens once the last fight is over
+        new()
+        {
+            sceneName = SceneNames.BuildingScene, floorKinds = Stack(FloorKinds.Intro, FloorKinds.Office, 11, FloorKinds.Rooftop),
+            nextScene = SceneNames.UnlockScene,
+        },
         new()
         {
             sceneName = SceneNames.BuildingSceneIntro, floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.Office, FloorKinds.Rooftop },
@@ -38,7 +44,8 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = { FloorKinds.Intro, FloorKinds.Nightmare }, isNightmare = true,
+            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = Stack(FloorKinds.Intro, FloorKinds.Nightmare, 11, FloorKinds.Rooftop),
+            isNightmare = true,
             nextScene = SceneNames.UnlockScene,
         },
         new()
@@ -76,6 +83,15 @@ public static partial class BuildingScene
             endY = -24f + 20f, nextScene = SceneNames.UnlockScene,
         },
     };
+
+    /// <summary>A building's floor kinds: the first floor, <paramref name="count"/> floors of one kind, then the top.</summary>
+    public static List<string> Stack(string first, string middle, int count, string top)
+    {
+        var kinds = new List<string> { first };
+        for (int i = 0; i < count; i++) kinds.Add(middle);
+        kinds.Add(top);
+        return kinds;
+    }
 
     [RegistersContent]
     public static void Register()
