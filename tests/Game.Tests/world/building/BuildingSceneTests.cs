@@ -235,8 +235,10 @@ public class BuildingSceneTests
         }
 
         var exit = g._floors[3].Elevator!;
+        Assert.False(exit.LightLamp!.activeSelf);
         for (int i = 0; i < 40 && !exit.IsLevelExit; i++) KillEnemiesFor(0.5f);
         Assert.True(exit.IsLevelExit);
+        Assert.True(exit.LightLamp.activeSelf);
         var exitTrigger = exit._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
         exitTrigger.AddToListOfCollectingCharacters(hero);
         exitTrigger.Collect(hero);
@@ -252,6 +254,9 @@ public class BuildingSceneTests
         hero.Health.SetInvulnerable(1000f);
         Assert.Equal(3, g._floors.Count);
         var door = g._floors[2].GetComponentInChildren<TriggerDoor>()!;
+        // the workers at their desks by the door keep it dark while the heroes are still below
+        _host.RunSeconds(3f);
+        Assert.False(door.IsLevelExit);
         Assert.False(door._activeDoor!.activeSelf);
         for (int floor = 0; floor < 2; floor++)
         {

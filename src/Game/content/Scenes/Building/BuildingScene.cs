@@ -101,7 +101,19 @@ public static partial class BuildingScene
             var s = setup;
             SceneManager.Register(s.sceneName, -1, scene => Build(scene, s));
         }
+        // dev views: "FloorView/<kind>" is a building of that one floor kind, the hero on it
+        foreach (var kind in new[] { FloorKinds.Office, FloorKinds.Rooftop, FloorKinds.BasementExit, FloorKinds.TwoPlayerIntro })
+        {
+            var view = new Setup
+            {
+                sceneName = FloorViewPrefix + kind.Substring(kind.LastIndexOf('/') + 1), floorKinds = { kind }, endY = -20f,
+                nextScene = SceneNames.BuildingScene,
+            };
+            SceneManager.Register(view.sceneName, -1, scene => Build(scene, view));
+        }
     }
+
+    public const string FloorViewPrefix = "FloorView/";
 
     /// <summary>The setup of a building scene by name, or none.</summary>
     public static Setup? Find(string sceneName) => Array.Find(Scenes, s => s.sceneName == sceneName);
