@@ -110,6 +110,32 @@ public static partial class BuildingScene
                 nextScene = SceneNames.BuildingScene,
             };
             SceneManager.Register(view.sceneName, -1, scene => Build(scene, view));
+            var quiet = new Setup
+            {
+                sceneName = view.sceneName + " Quiet", floorKinds = { kind }, endY = -20f, nextScene = SceneNames.BuildingScene,
+            };
+            SceneManager.Register(quiet.sceneName, -1, scene =>
+            {
+                var managers = Build(scene, quiet);
+                managers.AddComponent<QuietFloorView>();
+                managers.GetComponent<EnemySpawner>()!.enabled = false;
+            });
+        }
+    }
+
+    /// <summary>A dev view without enemies: once the floor is built, its scripted spawners and workers are taken away.</summary>
+    private sealed class QuietFloorView : Behaviour
+    {
+        private bool _done;
+
+        // the first frame's update: every start (the building's first batch among them) has run by then
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            foreach (var spawner in FindObjectsOfType<DelayedSpawnEnemies>()) spawner.enabled = false;
+            foreach (var unit in FindObjectsOfType<Unit>())
+                if (unit.Faction != FactionType.Hero) Destroy(unit.gameObject);
         }
     }
 

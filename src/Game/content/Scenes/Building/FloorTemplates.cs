@@ -585,9 +585,9 @@ public static class FloorTemplates
         var solid = go.AddComponent<BoxCollider>();
         solid.size = new Vector3(0.45f, 1.5f, 0.45f);
         solid.center = new Vector3(0f, 0.75f, 0f);
-        Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.85f, 0.86f, 0.88f, 1f)), Layer.Default,
+        Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.5f, 0.56f, 0.64f, 1f)), Layer.Default,
             collider: false);
-        Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.7f, 0.85f, 0.95f, 1f)), Layer.Default,
+        Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.55f, 0.75f, 0.92f, 1f)), Layer.Default,
             collider: false);
         var water = Block(go, "Water", new Vector3(0f, 1.2f, 0f), new Vector3(0.3f, 1f, 0.3f), Paint(new Color(0.25f, 0.55f, 0.95f, 1f), true),
             Layer.Default, collider: false);
