@@ -44,6 +44,29 @@ public class BuildingSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AHigherSalaryBringsMoreWorkersOntoTheOfficeFloors(int salary)
+    {
+        PlayerPrefs.SetInt(PlayerPromotion.DifficultyKey, salary);
+        try
+        {
+            var g = Load(SceneNames.BuildingScene);
+            var office = g._floors[1];
+            var extra = office.DelayedEnemySpawners.Where(s => s.name.StartsWith("Salary Spawner")).ToList();
+            Assert.Equal(FloorTemplates.SalarySpawns.Length, extra.Count);
+            foreach (var spawner in extra)
+                Assert.Equal(spawner._requireDifficulty > salary, spawner.HasFinished);
+            // the lobby has no salary spawners: the welcome is the same at every salary
+            Assert.DoesNotContain(g._floors[0].DelayedEnemySpawners, s => s.name.StartsWith("Salary Spawner"));
+        }
+        finally
+        {
+            PlayerPrefs.DeleteKey(PlayerPromotion.DifficultyKey);
+        }
+    }
+
     [Fact]
     public void WithTwoPlayersTheLobbyGreetsThemWithTheBiggerWelcome()
     {

@@ -328,6 +328,23 @@ public static class FloorTemplates
 
         if (boss != null) AddBossFight(root, boss, enemyElevator);
 
+        // a higher salary makes the office fight back: each level from the second brings more workers out of the enemy
+        // elevator a while after the heroes arrive (a spawner below its level counts as finished at once)
+        if (!firstFloor && !rooftop && boss == null && !exitDoor)
+            foreach (var (level, count, delay) in SalarySpawns)
+            {
+                var extra = new GameObject("Salary Spawner " + level);
+                extra.transform.SetParent(root.transform, false);
+                var e = extra.AddComponent<DelayedSpawnEnemies>();
+                e._requireDifficulty = level;
+                e._delay = delay;
+                e._enemyCount = count;
+                e._spawnRate = 0.8f;
+                e._spawnOutElevator = enemyElevator;
+                e._spawnPositions = new Transform?[] { Marker(extra, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
+                e._enemyPrefabs = FloorEnemies();
+            }
+
         // enemies climbing in through the windows once the hero arrives
         if (style.spawnsThroughWindows && !rooftop)
         {
@@ -470,6 +487,9 @@ public static class FloorTemplates
     }
 
     public const float ExitDoorZ = 2.0f;
+
+    /// <summary>The extra workers of the higher salary levels: (least level, workers, seconds after the heroes arrive).</summary>
+    public static readonly (int level, int count, float delay)[] SalarySpawns = { (1, 2, 5f), (2, 2, 9f), (3, 3, 13f) };
 
     /// <summary>
     /// The door out of a level, against the back wall: dark until no enemy is left, then its frame glows, its sign
