@@ -117,7 +117,13 @@ public static class FloorTemplates
         Templates.Register(BossReception, () => BuildFloor("Boss Reception", LobbyStyle, ladderLeft: false, storeys: 2,
             boss: "Enemies/SecurityGuardBoss"));
         Templates.Register(BossFinale, () => BuildFloor("Boss Finale", NightmareStyle, ladderLeft: true, storeys: 2, boss: "Enemies/HugeBoss"));
-        Templates.Register(LadderCeilingFill, BuildCeilingFill);
+        Templates.Register(LadderCeilingFill, () => BuildCeilingFill(OfficeStyle));
+        // each style closes a hidden ladder's hole in its own floor colour
+        foreach (var style in new[] { LobbyStyle, OfficeStyle, BasementStyle, NightmareStyle, RooftopStyle })
+        {
+            var st = style;
+            Templates.Register(CeilingFillOf(st), () => BuildCeilingFill(st));
+        }
         Templates.Register(WaterCoolerProp, BuildWaterCooler);
         Templates.Register(BoxStackProp, () => PropGroup("Box Stack", (PropTemplates.Box, new Vector3(0f, 0f, 0f)),
             (PropTemplates.Box, new Vector3(0.05f, 0.52f, 0f))));
@@ -173,7 +179,7 @@ public static class FloorTemplates
         var root = new GameObject(name);
         var holder = root.AddComponent<FloorHolder>();
         holder.height = height;
-        holder._ladderCeilingFill = Resources.Load<GameObject>(LadderCeilingFill);
+        holder._ladderCeilingFill = Resources.Load<GameObject>(CeilingFillOf(style)) ?? Resources.Load<GameObject>(LadderCeilingFill);
 
         var floorPaint = Paint(style.floor);
         var wallPaint = Paint(style.wall);
@@ -568,10 +574,12 @@ public static class FloorTemplates
         return lamp;
     }
 
-    private static GameObject BuildCeilingFill()
+    public static string CeilingFillOf(Style style) => LadderCeilingFill + " " + style.name;
+
+    private static GameObject BuildCeilingFill(Style style)
     {
         var go = new GameObject("Ladder Ceiling Fill");
-        Block(go, "Fill", new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.4f, 2f), Paint(OfficeStyle.floor), Layer.Ground);
+        Block(go, "Fill", new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.4f, 2f), Paint(style.floor), Layer.Ground);
         return go;
     }
 
