@@ -43,11 +43,18 @@ public static class FloorTemplates
         return Resources.Load<GameObject>(StandInEnemy);
     }
 
-    private static CharacterMovement?[] FloorEnemies()
+    /// <summary>The characters of the enemy kinds (by asset name), used in turn; a kind without a template brings the basic enemy.</summary>
+    private static CharacterMovement?[] FloorEnemies(params string[] kinds)
     {
-        var t = EnemyTemplate(BasicEnemy);
-        var m = t != null ? t.GetComponent<CharacterMovement>() : null;
-        return m != null ? new CharacterMovement?[] { m } : Array.Empty<CharacterMovement?>();
+        if (kinds.Length == 0) kinds = new[] { "BasicEnemy" };
+        var list = new List<CharacterMovement?>();
+        foreach (var kind in kinds)
+        {
+            var t = EnemyTemplate("Enemies/" + kind, BasicEnemy);
+            var m = t != null ? t.GetComponent<CharacterMovement>() : null;
+            if (m != null) list.Add(m);
+        }
+        return list.ToArray();
     }
 
     public const float HalfWidth = 12f;
@@ -69,6 +76,8 @@ public static class FloorTemplates
         public bool hasWindows = true;
         public bool spawnsThroughWindows;
         public int windowEnemies = 2;
+        /// <summary>The enemy kinds that climb in through the windows, in turn.</summary>
+        public string[] windowKinds = { "BasicEnemy" };
     }
 
     public static readonly Style LobbyStyle = new()
@@ -80,7 +89,7 @@ public static class FloorTemplates
     {
         name = "Office", floor = new(0.36f, 0.4f, 0.46f, 1f), wall = new(0.7f, 0.72f, 0.74f, 1f),
         backWall = new(0.78f, 0.8f, 0.76f, 1f), trim = new(0.26f, 0.3f, 0.38f, 1f), window = new(0.5f, 0.72f, 0.9f, 1f),
-        spawnsThroughWindows = true,
+        spawnsThroughWindows = true, windowKinds = new[] { "BasicEnemy", "NinjaEnemy" },
     };
     public static readonly Style BasementStyle = new()
     {
@@ -92,7 +101,7 @@ public static class FloorTemplates
     {
         name = "Nightmare", floor = new(0.2f, 0.14f, 0.18f, 1f), wall = new(0.34f, 0.2f, 0.24f, 1f),
         backWall = new(0.3f, 0.16f, 0.2f, 1f), trim = new(0.6f, 0.1f, 0.12f, 1f), window = new(0.35f, 0.08f, 0.12f, 1f),
-        spawnsThroughWindows = true, windowEnemies = 3,
+        spawnsThroughWindows = true, windowEnemies = 3, windowKinds = new[] { "NinjaEnemy", "AxeEnemy", "BasicEnemy" },
     };
     public static readonly Style RooftopStyle = new()
     {
@@ -337,7 +346,7 @@ public static class FloorTemplates
         // a higher salary makes the office fight back: each level from the second brings more workers out of the enemy
         // elevator a while after the heroes arrive (a spawner below its level counts as finished at once)
         if (!firstFloor && !rooftop && boss == null && !exitDoor)
-            foreach (var (level, count, delay) in SalarySpawns)
+            foreach (var (level, count, delay, kinds) in SalarySpawns)
             {
                 var extra = new GameObject("Salary Spawner " + level);
                 extra.transform.SetParent(root.transform, false);
@@ -348,7 +357,7 @@ public static class FloorTemplates
                 e._spawnRate = 0.8f;
                 e._spawnOutElevator = enemyElevator;
                 e._spawnPositions = new Transform?[] { Marker(extra, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
-                e._enemyPrefabs = FloorEnemies();
+                e._enemyPrefabs = FloorEnemies(kinds);
             }
 
         // enemies climbing in through the windows once the hero arrives
@@ -367,7 +376,7 @@ public static class FloorTemplates
                 Marker(spawner, "Right Window", new Vector3(HalfWidth - 1.2f, 1.7f, 0f)),
             };
             s._startVelocity = new Vector3(3f, 1.5f, 0f);
-            s._enemyPrefabs = FloorEnemies();
+            s._enemyPrefabs = FloorEnemies(style.windowKinds);
         }
         return root;
     }
@@ -494,8 +503,13 @@ public static class FloorTemplates
 
     public const float ExitDoorZ = 2.0f;
 
-    /// <summary>The extra workers of the higher salary levels: (least level, workers, seconds after the heroes arrive).</summary>
-    public static readonly (int level, int count, float delay)[] SalarySpawns = { (1, 2, 5f), (2, 2, 9f), (3, 3, 13f) };
+    /// <summary>The extra enemies of the higher salary levels: (least level, count, seconds after the heroes arrive, kinds in turn).</summary>
+    public static readonly (int level, int count, float delay, string[] kinds)[] SalarySpawns =
+    {
+        (1, 2, 5f, new[] { "BasicEnemy", "AxeEnemy" }),
+        (2, 2, 9f, new[] { "EgoEnemy", "BasicEnemy" }),
+        (3, 3, 13f, new[] { "BigGuyEnemy", "FatEnemy", "MachineGunEnemy" }),
+    };
 
     /// <summary>
     /// The door out of a level, against the back wall: dark until no enemy is left, then its frame glows, its sign
