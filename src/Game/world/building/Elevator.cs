@@ -322,7 +322,12 @@ public class Elevator : Behaviour
             {
                 StartCoroutine(players.SpawnPlayer(floor));
                 if (players.players.Count > 1 && players.players[1] && players.players[1].Movement)
+                {
                     riders.Add(players.players[1].Movement);
+                    // a ragdoll teleported in the frame it was made leaves its joints behind and flies apart: the
+                    // riders move once its bodies are in the physics world
+                    yield return new WaitForFixedUpdate();
+                }
             }
         }
 

@@ -80,6 +80,38 @@ public class BuildingSceneTests
     }
 
     [Fact]
+    public void ARideBringsADeadPartnerBackBesideTheRider()
+    {
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var players = PlayerManager.Instance;
+        Assert.Equal(2, players.players.Count);
+        var first = players.players[0].Movement;
+        first.Health.SetInvulnerable(1000f);
+        var partner = players.players[1];
+        partner.Health.TakeDamage(new Damage(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        _host.RunSeconds(1f);
+        Assert.Single(players.players);
+
+        var elevator = g._floors[0].Elevator!;
+        elevator.OpenGlowingElevator();
+        var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        trigger.AddToListOfCollectingCharacters(first);
+        Assert.True(trigger.ReadyForCollection());
+        trigger.Collect(first);
+        _host.RunSeconds(3f);
+
+        // the partner is revived in the departure cabin and rides along: it arrives whole and steps out with the rider
+        Assert.Equal(2, players.players.Count);
+        var revived = players.players[1].Movement;
+        Assert.True(revived.Health.IsAlive);
+        Assert.True(revived.enabled);
+        Assert.Equal(first.Floor, revived.Floor);
+        Assert.InRange(revived.Position.z, -0.5f, 0.5f);
+        Assert.InRange(revived.Position.x, elevator.OtherElevator!.transform.position.x - 2f, elevator.OtherElevator.transform.position.x + 2f);
+    }
+
+    [Fact]
     public void TheIntroBuildingIsFourFloorsWithTheExitOnTheRoof()
     {
         var g = Load(SceneNames.BuildingSceneIntro);
