@@ -8,13 +8,24 @@ using System.Reflection;
 /// what a new copy would be. Only types whose fresh copies share every reference they are constructed with (no
 /// list or other object made per copy) are reused; the rest get a new copy every time, as before.
 /// </summary>
-internal static class MovementStateCopies
+public static class MovementStateCopies
 {
     // per type: sets every field a copy's play can change back to the value of a freshly constructed copy;
     // null when the type makes per-copy objects at construction and so cannot be reset by copying fields
     private static readonly Dictionary<Type, Action<CharacterMovementState, CharacterMovementState>?> s_resetters = new();
     private static readonly Dictionary<Type, CharacterMovementState> s_defaults = new();
     private static readonly object s_lock = new();
+
+    /// <summary>
+    /// Works out every move type of the game at once (about a millisecond each), so that the first punch of a
+    /// session does not pay for it in the middle of a fight. The window calls it while it starts.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var t in typeof(CharacterMovementState).Assembly.GetTypes())
+            if (typeof(CharacterMovementState).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters)
+                Resetter(t);
+    }
 
     /// <summary>Whether copies of the type may be handed out again.</summary>
     public static bool IsReusable(Type type) => Resetter(type) != null;

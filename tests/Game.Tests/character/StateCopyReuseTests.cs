@@ -91,4 +91,14 @@ public class StateCopyReuseTests
         Assert.NotSame(first, again);
         Assert.Empty(again.hits);
     }
+
+    [Fact]
+    public void EveryMoveTypeOfTheGameIsWorkedOutAndOnlyTheListKeepersGetNewCopies()
+    {
+        MovementStateCopies.PrepareAll();
+        Assert.True(MovementStateCopies.IsReusable(typeof(StaggeredMovementState)));
+        Assert.True(MovementStateCopies.IsReusable(typeof(PunchMovementState)));
+        Assert.False(MovementStateCopies.IsReusable(typeof(ForceChokeMovementState)));
+        Assert.False(MovementStateCopies.IsReusable(typeof(ListKeepingState)));
+    }
 }

@@ -324,6 +324,8 @@ public static class FloorTemplates
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
         holder._canRevealPromotionDoor = !rooftop;
         holder._canSpawnPromotionPresents = !rooftop;
+        // the basement's exit door stands where the chest would
+        if (!rooftop && !firstFloor && !exitDoor) ProgressionFloorProps.AddBonusChest(root, ladderLeft);
 
         // the lobby's welcome: workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
