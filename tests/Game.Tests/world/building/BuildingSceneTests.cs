@@ -163,15 +163,28 @@ public class BuildingSceneTests
         }
     }
 
-    [Fact]
-    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAloneUnlessItIsTheSlowIntro(bool slowIntro)
     {
         var g = Load(SceneNames.BuildingSceneIntro);
         var hero = UnitManager.Instance.GetHero()!.Movement;
+        var departure = g._floors[0].Elevator!;
+        var arrival = departure.OtherElevator!;
+        departure._isSlowElevatorForIntro = slowIntro;
         Elevator.HighestElevator = g._floors[2].Elevator;
-        g._floors[0].Elevator!.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
-        _host.RunSeconds(2f);
-        Assert.Same(g._floors[2].Elevator, Elevator.HighestElevator);
+        hero.enabled = false;
+        departure.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
+        _host.RunSeconds(1.4f);
+        // the slow intro ride keeps the doors shut a second and a half longer and lets the riders out after them
+        Assert.Equal(slowIntro, arrival.IsClosed);
+        Assert.Same(slowIntro ? arrival : g._floors[2].Elevator, Elevator.HighestElevator);
+        _host.RunSeconds(0.6f);
+        Assert.Equal(!slowIntro, hero.enabled);
+        _host.RunSeconds(1.5f);
+        Assert.True(hero.enabled);
+        Assert.InRange(hero.Torso.position.z, -0.5f, 0.5f);
     }
 
     [Fact]
