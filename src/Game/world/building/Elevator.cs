@@ -67,6 +67,7 @@ public class Elevator : Behaviour
     public float VisibleCheckOffset => 4f * _floorCheckOffset;
     public Elevator? OtherElevator => _otherElevator ? _otherElevator : null;
     public SceneReference? NextScene => _nextScene;
+    /// <summary>A ride has been started on this elevator (the last one's routine is kept, as the twice-called check needs).</summary>
     public bool IsRiding => _currentRoutine != null;
 
     public static bool HasUsedAnElevator => HighestElevator != null;
