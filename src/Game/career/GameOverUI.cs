@@ -164,9 +164,13 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         SetText(_XPVictory, RewardXp.ToString());
         PayReward();
         SetActive(VictoryeScreen, true);
-        // keys and pads start on the panel's first button
-        if (eventSystem != null && VictoryeScreen != null && VictoryeScreen.GetComponentInChildren<Selectable>() is { } first)
-            eventSystem.SetSelectedGameObject(first.gameObject);
+        // keys and pads start on the panel's first button; in co-op the shared selection is off, so player 2's
+        // cursor goes there as on the lose screen
+        if (VictoryeScreen != null && VictoryeScreen.GetComponentInChildren<Selectable>() is { } first)
+        {
+            if (eventSystem != null) eventSystem.SetSelectedGameObject(first.gameObject);
+            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) GameOverRules.FocusSecondPlayer(first);
+        }
     }
 
     /// <summary>

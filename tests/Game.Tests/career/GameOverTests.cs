@@ -205,6 +205,12 @@ public sealed class GameOverTests
         Assert.False(ui._No!.activeSelf);
         Assert.Equal((0, 0), Stored());
         Assert.Same(fallen, ui.health);
+
+        // the level-end panel in co-op: player 2's cursor starts on its first button
+        var next = new GameObject("Next").AddComponent<Button>();
+        next.transform.SetParent(ui.VictoryeScreen!.transform, false);
+        ui.Victory();
+        Assert.Same(next, moves.individualPlayerUIControllers[1].CurrentSelection);
     }
 
     [Fact]
