@@ -19,15 +19,15 @@ public static class NarrativeScene
         var street = new GameObject("Street");
         Block(street, "Pavement", new Vector3(4f, -0.5f, 0f), new Vector3(40f, 1f, 4f), new Color(0.55f, 0.56f, 0.58f, 1f), Layer.Ground);
         Block(street, "Road", new Vector3(4f, -0.55f, -3f), new Vector3(40f, 1f, 2f), new Color(0.2f, 0.21f, 0.24f, 1f), Layer.Default, collider: false);
-        Block(street, "Shops", new Vector3(-2f, 3.5f, 2.2f), new Vector3(24f, 8f, 0.4f), new Color(0.62f, 0.5f, 0.42f, 1f), Layer.Default, collider: false);
+        Block(street, "Shops", new Vector3(-1.5f, 3.5f, 2.2f), new Vector3(25f, 8f, 0.4f), new Color(0.62f, 0.5f, 0.42f, 1f), Layer.Default, collider: false);
         Block(street, "Job Centre", new Vector3(DoorX + 4f, 4.5f, 2.2f), new Vector3(10f, 10f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Default,
             collider: false);
-        Block(street, "Door", new Vector3(DoorX + 1f, 1.3f, 1.95f), new Vector3(1.6f, 2.6f, 0.1f), new Color(0.55f, 0.38f, 0.22f, 1f), Layer.Default,
+        Block(street, "Door", new Vector3(DoorX + 0.4f, 1.3f, 1.95f), new Vector3(1.6f, 2.6f, 0.1f), new Color(0.55f, 0.38f, 0.22f, 1f), Layer.Default,
             collider: false);
         Block(street, "Left End", new Vector3(-12.5f, 4f, 0f), new Vector3(1f, 9f, 4f), new Color(0.4f, 0.4f, 0.42f, 1f), Layer.Ground);
         Block(street, "Right End", new Vector3(DoorX + 8.5f, 4f, 0f), new Vector3(1f, 9f, 4f), new Color(0.4f, 0.4f, 0.42f, 1f), Layer.Ground);
         var sign = new GameObject("Job Centre Sign");
-        sign.transform.position = new Vector3(DoorX + 1f, 3.4f, 1.8f);
+        sign.transform.position = new Vector3(DoorX + 0.4f, 3.4f, 1.8f);
         var label = sign.AddComponent<TextLabel>();
         label.text = "JOB CENTRE";
         label.fontSize = 40;
