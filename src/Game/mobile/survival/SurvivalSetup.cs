@@ -11,6 +11,8 @@ public class SurvivalSetup : Behaviour
     public Chewing_Controler? controller;
     public GameObject? betweenWaves;
     public Text? waveLabel;
+    /// <summary>The button that starts the wave; it takes the selection whenever the screen opens.</summary>
+    public Button? playButton;
 
     private bool _ready;
 
@@ -46,8 +48,21 @@ public class SurvivalSetup : Behaviour
     {
         if (!_ready || betweenWaves == null) return;
         bool open = PauseMenu.HasInstance && PauseMenu.Instance.isPaused;
-        if (betweenWaves.activeSelf != open) betweenWaves.SetActive(open);
+        if (betweenWaves.activeSelf != open)
+        {
+            betweenWaves.SetActive(open);
+            // the pause screen selects its Resume, which would leave an empty roof: Enter starts the wave instead
+            if (open) SelectPlay();
+        }
         if (open && waveLabel != null && controller != null) waveLabel.text = "WAVE " + controller.Wave;
+    }
+
+    private void SelectPlay()
+    {
+        var es = EventSystem.current;
+        if (es == null || playButton == null || !playButton.gameObject.activeInHierarchy) return;
+        es.SetSelectedGameObject(null);
+        es.SetSelectedGameObject(playButton.gameObject);
     }
 
     /// <summary>The between-waves button: the wave starts and the game resumes.</summary>

@@ -11,6 +11,8 @@ public static partial class BuildingScene
         }
         mobile.AddComponent<GameController>();
         mobile.AddComponent<LoadScene>().nameScene = setup.sceneName;
+        // the elevators blink it while the heroes stand inside
+        MobileUI.AddActionButton();
 
         // a run begun without a chosen archetype (the testing one, emptied by the run state) gets three random
         // unlocked shop moves; the survival scene deals its own and the picker offers cards

@@ -61,9 +61,9 @@ public static class MobileMenuScene
         var skillPanel = MenuUI.Panel("Skill Panel", t, Centre, new Vector2(640f, -20f), new Vector2(600f, 860f), MobileUI.PanelColour).gameObject;
         menu._SkillPabel = skillPanel;
         MenuUI.Label("Heading", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(560f, 80f), "MOVE SHOP", 56, MenuUI.Accent);
-        var list = MenuUI.Rect("Moves", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(540f, 640f));
+        var list = MenuUI.Rect("Moves", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(540f, 660f));
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 14f;
+        layout.spacing = 6f;
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -193,19 +193,25 @@ public static class MobileMenuScene
     {
         var go = new GameObject("Move Button");
         var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(520f, 96f);
+        rt.sizeDelta = new Vector2(520f, 66f);
         var image = go.AddComponent<Image>();
         image.color = PlayButton.OpenColour;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        var picture = MenuUI.Panel("Picture", rt, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(76f, 76f), new Color(0.85f, 0.85f, 0.9f, 1f));
+        var picture = MenuUI.Panel("Picture", rt, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(54f, 54f), new Color(0.85f, 0.85f, 0.9f, 1f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        MenuUI.Label("Name", rt, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(300f, 80f), "", 38, MenuUI.Paper, TextAnchor.MiddleLeft);
-        var lockImage = MenuUI.Panel("Lock", rt, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(80f, 60f), new Color(0.1f, 0.1f, 0.12f, 1f));
+        // moves without a picture show their initials on the tile
+        MenuUI.Fill(picture.transform, "", 26, MenuUI.Ink).name = "Initials";
+        // long names shrink to fit beside the lock
+        var name = MenuUI.Label("Name", rt, new Vector2(0f, 0.5f), new Vector2(192f, 0f), new Vector2(234f, 60f), "", 32, MenuUI.Paper, TextAnchor.MiddleLeft);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 18;
+        name.resizeTextMaxSize = 32;
+        var lockImage = MenuUI.Panel("Lock", rt, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(80f, 48f), new Color(0.1f, 0.1f, 0.12f, 1f));
         lockImage.raycastTarget = false;
         MenuUI.Fill(lockImage.transform, "LOCK", 24, MenuUI.Accent);
-        var price = MenuUI.Label("Price", rt, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), new Vector2(110f, 80f), "0", 38, MenuUI.Accent);
+        var price = MenuUI.Label("Price", rt, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), new Vector2(110f, 60f), "0", 32, MenuUI.Accent);
         var play = go.AddComponent<PlayButton>();
         play.button = button;
         play.Lock = lockImage;

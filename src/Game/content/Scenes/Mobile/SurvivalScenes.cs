@@ -47,7 +47,9 @@ public static class SurvivalScenes
 
         var (canvas, _) = MenuUI.Screen("Survival Canvas", 50, withEvents: false);
         var t = canvas.transform;
-        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-300f, -70f), new Vector2(560f, 90f), "", 56, MenuUI.Accent);
+        // under the HUD's slow-motion box, right-aligned with it
+        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-310f, -250f), new Vector2(560f, 90f), "", 56, MenuUI.Accent,
+            TextAnchor.MiddleRight);
 
         var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(540f, 300f), MobileUI.PanelColour);
         var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 90f), "WAVE 1", 72, MenuUI.Paper);
@@ -55,7 +57,8 @@ public static class SurvivalScenes
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
         setup.waveLabel = waveLabel;
-        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT", setup.PlayWave);
+        setup.playButton = MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT",
+            setup.PlayWave);
         MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(128f, 80f), new Vector2(236f, 110f), "MENU",
             () => SceneManager.LoadScene(MobileMenuScene.SceneName));
         between.gameObject.SetActive(false);
