@@ -126,4 +126,16 @@ public sealed class ShopTests : MobileTestBase
         Assert.All(moves, m => Assert.False(string.IsNullOrEmpty(m.moveName)));
         Assert.Equal(moves.Count, moves.Select(m => m.moveName).Distinct().Count());
     }
+
+    [Fact]
+    public void AMoveBoughtInAnEarlierSessionIsUnlockedForARunBegunWithoutOpeningTheShop()
+    {
+        var bought = MoveShopList.Load().Moves().First(m => m._Lock);
+        SaveData.Save(bought.moveName, false);
+        new HeadlessHost(0.05f); // a new session: the assets load afresh with their first locks
+        var moves = MoveShopList.Load().Moves();
+        var again = moves.Single(m => m.moveName == bought.moveName);
+        Assert.False(again._Lock);
+        Assert.Contains(moves, m => m._Lock);
+    }
 }
