@@ -11,6 +11,8 @@ public class SurvivalSetup : Behaviour
     public Chewing_Controler? controller;
     public GameObject? betweenWaves;
     public Text? waveLabel;
+    /// <summary>"WAVE" over the banner, shown once the banner holds a wave's number rather than the ready line.</summary>
+    public GameObject? waveCaption;
     /// <summary>The button that starts the wave; it takes the selection whenever the screen opens.</summary>
     public Button? playButton;
 
@@ -46,6 +48,11 @@ public class SurvivalSetup : Behaviour
 
     protected override void Update()
     {
+        if (waveCaption != null && controller != null && controller._Text != null)
+        {
+            bool number = int.TryParse(controller._Text.text, out _);
+            if (waveCaption.activeSelf != number) waveCaption.SetActive(number);
+        }
         if (!_ready || betweenWaves == null) return;
         bool open = PauseMenu.HasInstance && PauseMenu.Instance.isPaused;
         if (betweenWaves.activeSelf != open)

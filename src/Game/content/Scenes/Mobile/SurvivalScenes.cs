@@ -47,8 +47,10 @@ public static class SurvivalScenes
 
         var (canvas, _) = MenuUI.Screen("Survival Canvas", 50, withEvents: false);
         var t = canvas.transform;
-        // under the HUD's slow-motion box, right-aligned with it
-        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-310f, -250f), new Vector2(560f, 90f), "", 56, MenuUI.Accent,
+        // under the HUD's slow-motion box, right-aligned with it; the banner holds the wave's number once it starts
+        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-310f, -275f), new Vector2(560f, 90f), "", 56, MenuUI.Accent,
+            TextAnchor.MiddleRight);
+        var waveCaption = MenuUI.Label("Wave Caption", t, new Vector2(1f, 1f), new Vector2(-310f, -218f), new Vector2(560f, 40f), "WAVE", 30, MenuUI.Paper,
             TextAnchor.MiddleRight);
 
         var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(540f, 300f), MobileUI.PanelColour);
@@ -57,6 +59,7 @@ public static class SurvivalScenes
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
         setup.waveLabel = waveLabel;
+        setup.waveCaption = waveCaption.gameObject;
         setup.playButton = MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT",
             setup.PlayWave);
         MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(128f, 80f), new Vector2(236f, 110f), "MENU",
