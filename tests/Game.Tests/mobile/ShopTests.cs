@@ -138,4 +138,29 @@ public sealed class ShopTests : MobileTestBase
         Assert.False(again._Lock);
         Assert.Contains(moves, m => m._Lock);
     }
+
+    [Fact]
+    public void TheMenusPracticeDummyStandsAgainAfterItIsKnockedOut()
+    {
+        SceneManager.LoadScene(MobileMenuScene.SceneName);
+        Host.RunFrames(5);
+        var practice = EngineObject.FindObjectOfType<PracticeDummy>()!;
+        var first = practice.Current!;
+        Assert.True(first.Health.IsAlive);
+        first.Health.TakeDamage(CombatFixture.Hit(100f));
+        Host.RunSeconds(1f);
+        Assert.Same(first, practice.Current);
+        Host.RunSeconds(2.5f);
+        Assert.True(first == null);
+        Assert.NotSame(first, practice.Current);
+        Assert.True(practice.Current!.Health.IsAlive);
+        Assert.Single(EngineObject.FindObjectsOfType<PracticeDummy>());
+
+        // knocked far across the room: it is cleared and stands at its spot again
+        var second = practice.Current!;
+        second.CharacterPhysics.TeleportPosition(new Vector3(practice.x + 8f, 0f, 0f), true);
+        Host.RunSeconds(3f);
+        Assert.True(second == null);
+        Assert.InRange(practice.Current!.Position.x, practice.x - 1f, practice.x + 1f);
+    }
 }

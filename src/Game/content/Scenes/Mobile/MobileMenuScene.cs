@@ -23,6 +23,8 @@ public static class MobileMenuScene
     private static void Build(Scene scene)
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
+        // something to try the moves on, between the menu's buttons and the shop
+        new GameObject("Practice").AddComponent<PracticeDummy>().x = 2f;
         CharacterMovement? hero = null;
         foreach (var root in scene.GetRootGameObjects())
             hero ??= root.GetComponentInChildren<CharacterMovement>(true);
