@@ -89,4 +89,18 @@ public sealed class MobileScenesTests : MobileTestBase
             Assert.Equal(0f, key.color.a);
         }
     }
+
+    [Fact]
+    public void BoughtHealthLevelsReachTheFirstRunOfANewSessionWithoutTheUpgradePanel()
+    {
+        int bought = OfficeArchitype.Find(BuildingScene.DefaultArchetype)!.startingHealth + 3;
+        SaveData.Save(MobileSaveKeys.StartingHealth, bought);
+        new HeadlessHost(0.05f); // a new session: the archetype asset loads afresh
+        GameProgressManager.gameState = new GameState();
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        Host.RunFrames(10);
+        var hero = UnitManager.Instance.GetHero()!.GetComponent<Health>()!;
+        Assert.Equal(bought, hero.maxHealth);
+        Assert.Equal(bought, GameProgressManager.GetPlayerData(0)!.heroMaxHealth);
+    }
 }

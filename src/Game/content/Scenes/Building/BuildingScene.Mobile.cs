@@ -3,6 +3,8 @@ public static partial class BuildingScene
 {
     static partial void AddMobile(Scene scene, Setup setup, GameObject managers)
     {
+        // the hero upgrades bought in the mobile menu, before the run state reads the archetype
+        UpgradeHero.ApplyStoredStartingHealth(OfficeArchitype.Find(DefaultArchetype));
         var mobile = new GameObject("Mobile");
         if (MobileSdkSettings.Current.advertsInBuildings)
         {
