@@ -61,7 +61,9 @@ public class SurvivalSetup : Behaviour
             // the pause screen selects its Resume, which would leave an empty roof: Enter starts the wave instead
             if (open) SelectPlay();
         }
-        if (open && waveLabel != null && controller != null) waveLabel.text = "WAVE " + controller.Wave;
+        // the boss comes alone every fifth wave: the screen says so before the player starts it
+        if (open && waveLabel != null && controller != null)
+            waveLabel.text = (controller.Wave == controller.Wave_boss ? "BOSS WAVE " : "WAVE ") + controller.Wave;
     }
 
     private void SelectPlay()

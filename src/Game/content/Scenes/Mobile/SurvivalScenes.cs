@@ -55,6 +55,9 @@ public static class SurvivalScenes
 
         var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(540f, 300f), MobileUI.PanelColour);
         var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 90f), "WAVE 1", 72, MenuUI.Paper);
+        waveLabel.resizeTextForBestFit = true; // "BOSS WAVE 10" fits too
+        waveLabel.resizeTextMinSize = 36;
+        waveLabel.resizeTextMaxSize = 72;
         var setup = canvas.gameObject.AddComponent<SurvivalSetup>();
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
