@@ -76,13 +76,25 @@ public sealed class ShopTests : MobileTestBase
         SaveData.Save("Money", 299);
         var dear = Move("Dear", 300, true);
         var (shop, menu, _) = Shop(dear);
+        var buy = new GameObject("Buy");
+        shop.animator = buy.AddComponent<Animator>();
+        shop.animator.controller = Resources.Load<AnimatorController>(MobileMenuScene.ShopButtonAnimator);
         ButtonOf(shop, dear).OnClick();
         shop.Buy();
         Assert.True(dear._Lock);
         Assert.Equal(299, SaveData.Load("Money", 0));
         Assert.False(menu._ShopPabel!.activeSelf);
-        Host.RunSeconds(1.1f);
+        Host.RunSeconds(0.1f);
+        Assert.Equal(SkillMenu.ShortOfMoneyState, shop.animator.GetCurrentAnimatorStateInfo().name);
+        Assert.NotEqual(Quaternion.identity, buy.transform.localRotation);
+        Host.RunSeconds(1f);
         Assert.True(menu._ShopPabel.activeSelf);
+        Assert.True(Quaternion.Angle(Quaternion.identity, buy.transform.localRotation) < 0.5f);
+
+        // a second try wobbles again from the start
+        shop.Buy();
+        Host.RunSeconds(0.1f);
+        Assert.NotEqual(Quaternion.identity, buy.transform.localRotation);
     }
 
     [Fact]

@@ -143,7 +143,8 @@ public class SkillMenu : Behaviour
         if (selected == null || selected.Moves == null) return;
         if (money < selected.price)
         {
-            animator?.Play(ShortOfMoneyState);
+            // from its start each time, so a second short purchase wobbles again
+            animator?.Play(ShortOfMoneyState, 0, 0f);
             StartCoroutine(Open());
             return;
         }

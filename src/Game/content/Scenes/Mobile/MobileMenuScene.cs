@@ -10,6 +10,7 @@ public static class MobileMenuScene
     public const string SceneName = "Mobile Menu";
     public const string MoveButtonTemplate = "Mobile/Move Button";
     public const int UpgradeTrackMaximum = 10;
+    public const string ShopButtonAnimator = "Animations/Mobile/Shop Buy Button";
 
     [RegistersContent]
     public static void Register()
@@ -98,11 +99,14 @@ public static class MobileMenuScene
             confirm.SetActive(false);
             block.gameObject.SetActive(false);
         });
-        MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
+        var buy = MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
         {
             block.gameObject.SetActive(true);
             confirm.SetActive(true);
         });
+        // short of money, the buy button wobbles ("Button") before the bank opens
+        var wobble = buy.gameObject.AddComponent<Animator>();
+        wobble.controller = Resources.Load<AnimatorController>(ShopButtonAnimator);
         MenuUI.Button("Back", bay.transform, new Vector2(0.5f, 0f), new Vector2(160f, 70f), new Vector2(280f, 100f), "BACK", menu.Back);
 
         var shop = MoveShopList.Load();
@@ -112,6 +116,7 @@ public static class MobileMenuScene
         skill.Prefab = Resources.Load<GameObject>(MoveButtonTemplate);
         skill.menuButton = menu;
         skill.money_text = moneyLabel;
+        skill.animator = wobble;
 
         menu._UpgradePabel = BuildUpgrades(t, moneyLabel, xpLabel, menu);
         menu._ShopPabel = BuildBank(t, moneyLabel, menu);
