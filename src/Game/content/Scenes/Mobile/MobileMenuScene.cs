@@ -44,6 +44,8 @@ public static class MobileMenuScene
         var xpLabel = MenuUI.Label("Xp", t, new Vector2(0.5f, 1f), new Vector2(-150f, -50f), new Vector2(220f, 70f),
             SaveData.Load(MobileSaveKeys.CurrentXp, 0).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, MenuUI.Paper, TextAnchor.MiddleLeft);
 
+        BuildPlayerPanel(t);
+
         var menu = new GameObject("Menu").AddComponent<MenuButton>();
         var skill = canvas.gameObject.AddComponent<SkillMenu>();
         menu.skill = skill;
@@ -126,6 +128,28 @@ public static class MobileMenuScene
         confirm.SetActive(false);
         menu._UpgradePabel.SetActive(false);
         menu._ShopPabel.SetActive(false);
+    }
+
+    /// <summary>The top bar's player corner: a spinner while connecting, then the player's nickname.</summary>
+    private static void BuildPlayerPanel(Transform t)
+    {
+        var loader = MenuUI.Rect("Loader", t, new Vector2(0.5f, 1f), new Vector2(640f, -50f), new Vector2(520f, 80f)).gameObject;
+        var spinner = MenuUI.Panel("Spinner", loader.transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(34f, 34f), MenuUI.Accent);
+        spinner.raycastTarget = false;
+        spinner.gameObject.AddComponent<Rotate>();
+        MenuUI.Label("Connecting", loader.transform, new Vector2(0f, 0.5f), new Vector2(275f, 0f), new Vector2(380f, 60f), "Connecting...", 36, MenuUI.Paper,
+            TextAnchor.MiddleLeft);
+        var player = MenuUI.Rect("Player", t, new Vector2(0.5f, 1f), new Vector2(640f, -50f), new Vector2(520f, 80f)).gameObject;
+        MenuUI.Label("Caption", player.transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 70f), "PLAYER", 40, MenuUI.Accent);
+        var name = MenuUI.Label("Nickname", player.transform, new Vector2(0f, 0.5f), new Vector2(340f, 0f), new Vector2(300f, 70f), "", 48, MenuUI.Paper,
+            TextAnchor.MiddleLeft);
+        name.enabled = false;
+        player.SetActive(false);
+        // on its own object: the reveal hides the loader
+        var nickname = new GameObject("Nickname").AddComponent<NicknameGenerator>();
+        nickname._Loader = loader;
+        nickname._Player = player;
+        nickname._Text = name;
     }
 
     private static GameObject BuildUpgrades(Transform t, Text moneyLabel, Text xpLabel, MenuButton menu)
