@@ -31,6 +31,7 @@ public static class Program
         // without --seed every launch plays a different game (random starting moves, spawns, prizes)
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         GameContent.Register();
+        MovementStateCopies.PrepareAll();
         GamePhysics.ApplyPlaySettings();
         SmokeScenes.Register();
 
