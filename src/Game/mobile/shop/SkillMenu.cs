@@ -66,7 +66,9 @@ public class SkillMenu : Behaviour
             var go = Instantiate(Prefab, Conteyner.transform);
             go.name = "Move " + sorted[i].name;
             var picture = go.transform.childCount > 0 ? go.transform.GetChild(0).GetComponent<Image>() : null;
-            if (picture != null) picture.sprite = sorted[i].icon;
+            // the move's own icon, or the painted tile its cards show elsewhere in the game
+            var sprite = CardPictures.For(sorted[i]);
+            if (picture != null) CardPictures.Show(picture, sprite);
             string shownName = string.IsNullOrEmpty(sorted[i].moveName) ? sorted[i].name : sorted[i].moveName;
             var labels = go.GetComponentsInChildren<Text>(true);
             var label = labels.FirstOrDefault(t => t.name == "Name");
@@ -74,8 +76,8 @@ public class SkillMenu : Behaviour
             var initials = labels.FirstOrDefault(t => t.name == "Initials");
             if (initials != null)
             {
-                initials.text = sorted[i].icon == null ? Initials(shownName) : "";
-                initials.gameObject.SetActive(sorted[i].icon == null);
+                initials.text = sprite == null ? Initials(shownName) : "";
+                initials.gameObject.SetActive(sprite == null);
             }
             var button = go.GetComponent<PlayButton>();
             if (button == null) continue;
