@@ -175,4 +175,20 @@ public sealed class ShopTests : MobileTestBase
         Assert.True(second == null);
         Assert.InRange(practice.Current!.Position.x, practice.x - 1f, practice.x + 1f);
     }
+
+    [Fact]
+    public void TheMenuIsWorkedWithKeysTheShownPanelTakesTheSelection()
+    {
+        SceneManager.LoadScene(MobileMenuScene.SceneName);
+        Host.RunFrames(5);
+        var menu = MenuButton.Instance;
+        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        Assert.Equal("SURVIVAL", Selected()!.name);
+        menu.Upgrade();
+        Assert.True(Selected()!.transform.IsChildOf(menu._UpgradePabel!.transform));
+        menu.Shop();
+        Assert.True(Selected()!.transform.IsChildOf(menu._ShopPabel!.transform));
+        menu.Back();
+        Assert.True(Selected()!.transform.IsChildOf(menu._MailButtons!.transform));
+    }
 }

@@ -31,7 +31,7 @@ public static class MobileMenuScene
             hero ??= root.GetComponentInChildren<CharacterMovement>(true);
 
         MobileUI.AddSceneServices(SceneName);
-        var (canvas, _) = MenuUI.Screen("Mobile Menu Canvas");
+        var (canvas, events) = MenuUI.Screen("Mobile Menu Canvas");
         var t = canvas.transform;
 
         // top bar: money and experience
@@ -60,7 +60,11 @@ public static class MobileMenuScene
             menu.Upgrade, menu.Shop, () => SceneManager.LoadScene(SceneNames.UITitleScene),
         };
         for (int i = 0; i < labels.Length; i++)
-            MenuUI.Button(labels[i], main.transform, Centre, new Vector2(-700f, 300f - i * 140f), new Vector2(420f, 110f), labels[i], actions[i], 40);
+        {
+            var b = MenuUI.Button(labels[i], main.transform, Centre, new Vector2(-700f, 300f - i * 140f), new Vector2(420f, 110f), labels[i], actions[i], 40);
+            // keys and pads start on the first button
+            if (i == 0 && events != null) events.firstSelectedGameObject = b.gameObject;
+        }
 
         // the move list
         var skillPanel = MenuUI.Panel("Skill Panel", t, Centre, new Vector2(640f, -20f), new Vector2(600f, 860f), MobileUI.PanelColour).gameObject;
@@ -89,22 +93,26 @@ public static class MobileMenuScene
         var confirm = MenuUI.Panel("Confirm Purchase", t, Centre, new Vector2(0f, 0f), new Vector2(820f, 360f), MobileUI.PanelColour).gameObject;
         skill._Panel_Buy = confirm;
         MenuUI.Label("Question", confirm.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 100f), "Buy this move?", 56, MenuUI.Paper);
-        MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", () =>
+        Button? buy = null;
+        var yes = MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", () =>
         {
             // bought, or short of money (the bank opens): the question closes either way
             skill.Buy();
             confirm.SetActive(false);
             block.gameObject.SetActive(false);
+            MenuButton.Focus(bay);
         });
         MenuUI.Button("No", confirm.transform, new Vector2(0.5f, 0f), new Vector2(170f, 90f), new Vector2(260f, 100f), "NO", () =>
         {
             confirm.SetActive(false);
             block.gameObject.SetActive(false);
+            if (buy != null) EventSystem.current?.SetSelectedGameObject(buy.gameObject);
         });
-        var buy = MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
+        buy = MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
         {
             block.gameObject.SetActive(true);
             confirm.SetActive(true);
+            EventSystem.current?.SetSelectedGameObject(yes.gameObject);
         });
         // short of money, the buy button wobbles ("Button") before the bank opens
         var wobble = buy.gameObject.AddComponent<Animator>();
