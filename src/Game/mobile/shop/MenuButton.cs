@@ -69,7 +69,7 @@ public class MenuButton : SingletonBehaviour<MenuButton>
     {
         var es = EventSystem.current;
         if (es == null || panel == null) return;
-        var first = panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.IsInteractable());
+        var first = panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.enabled && b.gameObject.activeInHierarchy && b.IsInteractable());
         if (first == null) return;
         es.SetSelectedGameObject(null);
         es.SetSelectedGameObject(first.gameObject);
