@@ -81,7 +81,7 @@ public static class SurvivalScenes
         screen.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
         MenuUI.Label("Heading", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1600f, 110f), "PICK YOUR STARTING MOVES", 80,
             MenuUI.Accent);
-        MenuUI.Label("Hint", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(1600f, 60f), "Three picks; the shop unlocks more", 40,
+        MenuUI.Label("Hint", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(1600f, 60f), "Up to three picks; the shop unlocks more", 40,
             MenuUI.Paper);
         var row = MenuUI.Rect("Cards", screen.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1700f, 440f));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
