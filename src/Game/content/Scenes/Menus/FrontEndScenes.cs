@@ -211,6 +211,8 @@ public static class FrontEndScenes
         var input = field.gameObject.AddComponent<InputField>();
         var fieldText = MenuUI.Fill(field.transform, "", 64, MenuUI.Ink);
         input.textComponent = fieldText;
+        // an empty field says what it is waiting for
+        input.placeholder = MenuUI.Fill(field.transform, "type a name...", 48, new Color(0.45f, 0.45f, 0.5f, 1f));
         var jobField = nameStep.AddComponent<JobInputField>();
         jobField._nameInput = input;
         input.onSubmit.AddListener(_ => nameContinue.ContinueStory());
