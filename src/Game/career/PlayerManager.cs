@@ -219,6 +219,8 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         yield return new WaitForFixedUpdate();
         if (body == null) yield break;
+        // joining is no fall: the landing hurts nobody
+        if (body.GetComponent<Health>() is { } health) health.SetInvulnerable(Mathf.Max(health._invulnerabilityTime, 2.5f));
         body.TeleportToPosition(Quaternion.identity, new Vector3(0f, 10f, 0f), false);
         body.GetComponent<CharacterMovement>()?.ForceFacingDirection(-1);
     }
