@@ -23,7 +23,6 @@ public static class GameSounds
     public const string EnemyRelief = "Sounds/Enemies/Relief";
     public const string WinchLower = "Sounds/WinchLower";
     public const string WinchAscend = "Sounds/WinchAscend";
-    public const string HollowKnock = "Sounds/HollowKnock";
     public const string SceneWipe = "Sounds/SceneWipe";
     public const string MenuClick = "Sounds/MenuClick";
     public const string MenuHover = "Sounds/MenuHover";
