@@ -1,0 +1,90 @@
+/// <summary>
+/// The props the office floors place at their edge markers: stacks of cardboard boxes against the outer walls, a
+/// filing cabinet with water bottles and a monitor on it, and a lamp hanging from the ceiling over each, all in the
+/// fighting plane so that fights knock them about and smash them. A group sleeps (kinematic, undrawn) while it is
+/// far from the view, so floors far above or below cost nothing.
+/// </summary>
+public static class FloorPropTemplates
+{
+    public const string EdgeBoxesLeft = "Props/Edge Boxes Left";
+    public const string EdgeBoxesRight = "Props/Edge Boxes Right";
+    public const string EdgeCabinetLeft = "Props/Edge Cabinet Left";
+    public const string EdgeCabinetRight = "Props/Edge Cabinet Right";
+
+    /// <summary>How far the floors' edge markers stand behind the fighting plane.</summary>
+    public const float MarkerDepth = 1.2f;
+    /// <summary>Height of the lamps' ceiling anchor above the floor (a storey is 4, the slab above 0.4 of it).</summary>
+    public const float LampAnchorHeight = 3.6f;
+    public const float CabinetHeight = 1.05f;
+
+    public static readonly Color CabinetGrey = new(0.5f, 0.52f, 0.55f, 1f);
+
+    [RegistersContent]
+    public static void Register()
+    {
+        Templates.Register(EdgeBoxesLeft, () => BuildBoxes(-1));
+        Templates.Register(EdgeBoxesRight, () => BuildBoxes(1));
+        Templates.Register(EdgeCabinetLeft, () => BuildCabinet(-1));
+        Templates.Register(EdgeCabinetRight, () => BuildCabinet(1));
+    }
+
+    /// <summary>
+    /// The group's root at the marker; <paramref name="wall"/> is the side of the wall the group leans against
+    /// (−1 left, +1 right), so "inwards" is −wall.
+    /// </summary>
+    private static GameObject Group(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<SetKinematicOffScreen>();
+        go.AddComponent<DisableRenderersOffScreen>().ExtraSize = 1f;
+        return go;
+    }
+
+    /// <summary>A template built as a child of the group at a place in the fighting plane (x inwards from the marker).</summary>
+    private static GameObject Add(GameObject group, string template, int wall, float inwards, float y, float yaw = 0f)
+    {
+        var original = Resources.Load<GameObject>(template)
+                       ?? throw new InvalidOperationException("No template " + template);
+        var go = EngineObject.Instantiate(original, group.transform);
+        go.name = original.name;
+        go.transform.localPosition = new Vector3(-wall * inwards, y, -MarkerDepth);
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    private static void Lamp(GameObject group, int wall, float inwards) =>
+        Add(group, PropTemplates.HangingLamp, wall, inwards, LampAnchorHeight);
+
+    // The strip between a wall and the ladder holes (x 11 to 12 from the centre) and the floor inside the holes
+    // (inwards of 1.9) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
+
+    /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
+    private static GameObject BuildBoxes(int wall)
+    {
+        var go = Group(wall < 0 ? "Edge Boxes Left" : "Edge Boxes Right");
+        Add(go, PropTemplates.Box, wall, -0.4f, 0f);
+        Add(go, PropTemplates.Box, wall, -0.4f, 0.52f, 7f);
+        Add(go, PropTemplates.Box, wall, 2.4f, 0f, 10f);
+        Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
+        Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
+        Lamp(go, wall, 3.4f);
+        return go;
+    }
+
+    /// <summary>A steel filing cabinet in the corner with a monitor and a water bottle on it, a box with a bottle on it inwards.</summary>
+    private static GameObject BuildCabinet(int wall)
+    {
+        var go = Group(wall < 0 ? "Edge Cabinet Left" : "Edge Cabinet Right");
+        var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", new Vector3(wall * 0.45f, CabinetHeight * 0.5f, -MarkerDepth),
+            new Vector3(0.9f, CabinetHeight, 0.6f), CabinetGrey, true, 0f, Layer.Ground);
+        for (int i = 0; i < 3; i++)
+            PropTemplates.Part(cabinet.transform, "Drawer Handle", new Vector3(0f, -0.33f + i * 0.33f, -0.305f),
+                new Vector3(0.24f, 0.03f, 0.01f), PropTemplates.ChairBlack, collider: false);
+        Add(go, PropTemplates.Monitor, wall, -0.6f, CabinetHeight, wall * 6f);
+        Add(go, PropTemplates.Bottle, wall, -0.15f, CabinetHeight);
+        Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
+        Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
+        Lamp(go, wall, 3.6f);
+        return go;
+    }
+}

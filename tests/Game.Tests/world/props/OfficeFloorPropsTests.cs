@@ -1,0 +1,44 @@
+/// <summary>The office floors of the real building scene carry props to smash, and they sleep far from the view.</summary>
+public class OfficeFloorPropsTests
+{
+    private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void OfficeFloorsPlaceBreakablePropsAndALampInTheFightingPlaneAtBothEdges()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(2);
+        var office = LevelGenerator.Instance._floors.First(f => f.FloorInfo == Resources.Load<FloorInfo>(FloorKinds.Office));
+        var groups = office.GetComponentsInChildren<SetKinematicOffScreen>().Select(s => s.gameObject).ToArray();
+        Assert.Equal(2, groups.Length);
+        Assert.Contains(groups, g => g.transform.position.x < -10f);
+        Assert.Contains(groups, g => g.transform.position.x > 10f);
+        foreach (var g in groups)
+        {
+            var props = g.GetComponentsInChildren<BreakableProp>();
+            Assert.NotEmpty(props);
+            Assert.All(props, p => Assert.InRange(p.transform.position.z, -0.01f, 0.01f));
+            // nothing stands over the ladder holes
+            foreach (var p in props)
+            {
+                float x = Mathf.Abs(p.transform.position.x), half = p.GetComponent<BoxCollider>()!.size.x * 0.5f;
+                Assert.True(x - half >= FloorTemplates.LadderX + 0.8f - 0.01f || x + half <= FloorTemplates.LadderX - 0.8f,
+                    p.name + " at " + p.transform.position.x);
+            }
+            Assert.Single(g.GetComponentsInChildren<HangingLamp>());
+        }
+    }
+
+    [Fact]
+    public void PropsOnFloorsFarAboveTheViewSleepUndrawn()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunSeconds(2f);
+        var top = LevelGenerator.Instance._floors.Last();
+        Assert.True(top.BaseY > CameraManager.Instance.MaxY + 6f);
+        var bodies = top.GetComponentsInChildren<BreakableProp>().Select(p => p.GetComponent<Rigidbody>()!).ToArray();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, b => Assert.True(b.isKinematic));
+        Assert.All(top.GetComponentsInChildren<DisableRenderersOffScreen>(), d => Assert.False(d.RenderersAreVisible));
+    }
+}
