@@ -10,6 +10,16 @@ public static class FloorPropTemplates
     public const string EdgeBoxesRight = "Props/Edge Boxes Right";
     public const string EdgeCabinetLeft = "Props/Edge Cabinet Left";
     public const string EdgeCabinetRight = "Props/Edge Cabinet Right";
+    public const string BasementBoxesLeft = "Props/Basement Edge Boxes Left";
+    public const string BasementBoxesRight = "Props/Basement Edge Boxes Right";
+    public const string BasementCabinetLeft = "Props/Basement Edge Cabinet Left";
+    public const string BasementCabinetRight = "Props/Basement Edge Cabinet Right";
+    public const string PartyBoxesLeft = "Props/Party Edge Boxes Left";
+    public const string PartyBoxesRight = "Props/Party Edge Boxes Right";
+    public const string PartyCabinetLeft = "Props/Party Edge Cabinet Left";
+    public const string PartyCabinetRight = "Props/Party Edge Cabinet Right";
+    public const string RooftopSpeakerLeft = "Props/Rooftop Speaker Left";
+    public const string RooftopSpeakerRight = "Props/Rooftop Speaker Right";
 
     /// <summary>How far the floors' edge markers stand behind the fighting plane.</summary>
     public const float MarkerDepth = 1.2f;
@@ -19,13 +29,32 @@ public static class FloorPropTemplates
 
     public static readonly Color CabinetGrey = new(0.5f, 0.52f, 0.55f, 1f);
 
+    /// <summary>The ceiling light over a group: offices hang lamps, basements have failing tubes, party floors coloured bulbs.</summary>
+    public enum Ceiling { HangingLamp, TubeLight, PartyLight }
+
     [RegistersContent]
     public static void Register()
     {
-        Templates.Register(EdgeBoxesLeft, () => BuildBoxes(-1));
-        Templates.Register(EdgeBoxesRight, () => BuildBoxes(1));
-        Templates.Register(EdgeCabinetLeft, () => BuildCabinet(-1));
-        Templates.Register(EdgeCabinetRight, () => BuildCabinet(1));
+        foreach (var (left, right, ceiling) in new[]
+                 {
+                     (EdgeBoxesLeft, EdgeBoxesRight, Ceiling.HangingLamp), (BasementBoxesLeft, BasementBoxesRight, Ceiling.TubeLight),
+                     (PartyBoxesLeft, PartyBoxesRight, Ceiling.PartyLight),
+                 })
+        {
+            Templates.Register(left, () => BuildBoxes(-1, ceiling));
+            Templates.Register(right, () => BuildBoxes(1, ceiling));
+        }
+        foreach (var (left, right, ceiling) in new[]
+                 {
+                     (EdgeCabinetLeft, EdgeCabinetRight, Ceiling.HangingLamp), (BasementCabinetLeft, BasementCabinetRight, Ceiling.TubeLight),
+                     (PartyCabinetLeft, PartyCabinetRight, Ceiling.PartyLight),
+                 })
+        {
+            Templates.Register(left, () => BuildCabinet(-1, ceiling));
+            Templates.Register(right, () => BuildCabinet(1, ceiling));
+        }
+        Templates.Register(RooftopSpeakerLeft, () => BuildRooftopSpeaker(-1));
+        Templates.Register(RooftopSpeakerRight, () => BuildRooftopSpeaker(1));
     }
 
     /// <summary>
@@ -52,27 +81,39 @@ public static class FloorPropTemplates
         return go;
     }
 
-    private static void Lamp(GameObject group, int wall, float inwards) =>
-        Add(group, PropTemplates.HangingLamp, wall, inwards, LampAnchorHeight);
+    private static void Lamp(GameObject group, int wall, float inwards, Ceiling ceiling)
+    {
+        var lamp = Add(group, ceiling switch
+        {
+            Ceiling.TubeLight => PropTemplates.TubeLight,
+            Ceiling.PartyLight => PropTemplates.PartyLight,
+            _ => PropTemplates.HangingLamp,
+        }, wall, inwards, LampAnchorHeight);
+        // the two walls' party bulbs never show the same colour
+        var switcher = lamp.GetComponentInChildren<LightColorSwitcher>();
+        if (switcher) switcher!._colourOffset = wall < 0 ? 0 : 2;
+    }
 
     // The strip between a wall and the ladder holes (x 11 to 12 from the centre) and the floor inside the holes
     // (inwards of 1.9) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
 
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
-    private static GameObject BuildBoxes(int wall)
+    private static GameObject BuildBoxes(int wall, Ceiling ceiling)
     {
         var go = Group(wall < 0 ? "Edge Boxes Left" : "Edge Boxes Right");
         Add(go, PropTemplates.Box, wall, -0.4f, 0f);
         Add(go, PropTemplates.Box, wall, -0.4f, 0.52f, 7f);
+        // a desk lamp left on the stack: knocked down, it short-circuits and flickers
+        Add(go, PropTemplates.DeskLamp, wall, -0.4f, 1.04f, wall < 0 ? 180f : 0f);
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, 10f);
         Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
         Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
-        Lamp(go, wall, 3.4f);
+        Lamp(go, wall, 3.4f, ceiling);
         return go;
     }
 
     /// <summary>A steel filing cabinet in the corner with a monitor and a water bottle on it, a box with a bottle on it inwards.</summary>
-    private static GameObject BuildCabinet(int wall)
+    private static GameObject BuildCabinet(int wall, Ceiling ceiling)
     {
         var go = Group(wall < 0 ? "Edge Cabinet Left" : "Edge Cabinet Right");
         var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", new Vector3(wall * 0.45f, CabinetHeight * 0.5f, -MarkerDepth),
@@ -84,7 +125,16 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Bottle, wall, -0.15f, CabinetHeight);
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
         Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
-        Lamp(go, wall, 3.6f);
+        Lamp(go, wall, 3.6f, ceiling);
+        return go;
+    }
+
+    /// <summary>A loudspeaker thumping in the rooftop's corner, and a box beside it.</summary>
+    private static GameObject BuildRooftopSpeaker(int wall)
+    {
+        var go = Group(wall < 0 ? "Rooftop Speaker Left" : "Rooftop Speaker Right");
+        Add(go, PropTemplates.SpeakerProp, wall, -0.4f, 0f, wall * -15f);
+        Add(go, PropTemplates.Box, wall, 2.5f, 0f, 12f);
         return go;
     }
 }

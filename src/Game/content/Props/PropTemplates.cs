@@ -12,6 +12,9 @@ public static class PropTemplates
     public const string Desk = "Props/Office Desk";
     public const string HangingLamp = "Props/Hanging Lamp";
     public const string DeskLamp = "Props/Desk Lamp";
+    public const string TubeLight = "Props/Blinking Tube Light";
+    public const string PartyLight = "Props/Party Light";
+    public const string SpeakerProp = "Props/Speaker";
 
     public const string GlassBreakSound = "Props/GlassBreak";
     public const string WoodCrackSound = "Props/WoodCrack";
@@ -47,6 +50,9 @@ public static class PropTemplates
         Templates.Register(Desk, BuildDesk);
         Templates.Register(HangingLamp, BuildHangingLamp);
         Templates.Register(DeskLamp, BuildDeskLamp);
+        Templates.Register(TubeLight, BuildTubeLight);
+        Templates.Register(PartyLight, BuildPartyLight);
+        Templates.Register(SpeakerProp, BuildSpeaker);
     }
 
     /// <summary>One shared material per colour, so props of a colour draw together.</summary>
@@ -290,6 +296,67 @@ public static class PropTemplates
         flicker._bulb = bulb.GetComponent<MeshRenderer>();
         flicker._lightCone = cone.GetComponent<MeshRenderer>();
         flicker._shortCircuitBank = Resources.Load<EffectSoundBank>(ShortCircuitSound);
+        return go;
+    }
+
+    /// <summary>A fluorescent tube under the ceiling whose failing starter switches its light on and off at random.</summary>
+    private static GameObject BuildTubeLight()
+    {
+        var go = new GameObject("Blinking Tube Light");
+        Part(go.transform, "Housing", new Vector3(0f, -0.04f, 0f), new Vector3(1.3f, 0.08f, 0.25f), ChairBlack, collider: false);
+        var tube = Part(go.transform, "Tube", new Vector3(0f, -0.1f, 0f), new Vector3(1.2f, 0.05f, 0.08f), Color.white, collider: false);
+        tube.GetComponent<MeshRenderer>()!.sharedMaterial = Glowing(new Color(0.85f, 0.95f, 1f, 1f));
+        var lightObject = new GameObject("Light");
+        lightObject.transform.SetParent(go.transform, false);
+        lightObject.transform.localPosition = new Vector3(0f, -0.4f, -0.3f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 4f;
+        light.intensity = 0.9f;
+        light.color = new Color(0.82f, 0.93f, 1f, 1f);
+        var blink = lightObject.AddComponent<LampController>();
+        blink.minTime = 0.05f;
+        blink.maxTime = 1.6f;
+        return go;
+    }
+
+    /// <summary>A bare bulb that cycles through party colours, its glass glowing in the colour of the moment.</summary>
+    private static GameObject BuildPartyLight()
+    {
+        var go = new GameObject("Party Light");
+        Part(go.transform, "Cord", new Vector3(0f, -0.3f, 0f), new Vector3(0.03f, 0.6f, 0.03f), ChairBlack, collider: false);
+        var bulb = Part(go.transform, "Bulb", new Vector3(0f, -0.7f, 0f), new Vector3(0.22f, 0.22f, 0.22f), Color.white, collider: false);
+        // an unlit bulb shows its colour of the moment as it is, however strong its glow
+        bulb.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { name = "Party Bulb", color = Color.white };
+        var lightObject = new GameObject("Light");
+        lightObject.transform.SetParent(go.transform, false);
+        lightObject.transform.localPosition = new Vector3(0f, -0.9f, -0.3f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 4.5f;
+        light.intensity = 1.1f;
+        var switcher = lightObject.AddComponent<LightColorSwitcher>();
+        switcher._colours = new[]
+        {
+            new Color(1f, 0.2f, 0.3f, 1f), new Color(0.3f, 0.4f, 1f, 1f), new Color(0.3f, 1f, 0.45f, 1f), new Color(1f, 0.85f, 0.2f, 1f),
+        };
+        switcher._switchDelay = 0.45f;
+        switcher._bulb = bulb.GetComponent<MeshRenderer>();
+        return go;
+    }
+
+    /// <summary>A loudspeaker on the floor: its cone pulses and the box hops to the beat.</summary>
+    private static GameObject BuildSpeaker()
+    {
+        var size = new Vector3(0.55f, 0.9f, 0.5f);
+        var go = Root("Speaker", 8f, size, new Vector3(0f, size.y * 0.5f, 0f));
+        Part(go.transform, "Cabinet", new Vector3(0f, size.y * 0.5f, 0f), size, ChairBlack, collider: false);
+        var cone = Part(go.transform, "Cone", new Vector3(0f, 0.36f, -0.26f), new Vector3(0.36f, 0.36f, 0.03f), MonitorGrey, collider: false);
+        Part(go.transform, "Tweeter", new Vector3(0f, 0.74f, -0.26f), new Vector3(0.14f, 0.14f, 0.03f), MonitorGrey, collider: false);
+        var speaker = go.AddComponent<Speaker>();
+        speaker._speaker = cone.transform;
+        speaker._bounceForce = 4f;
+        go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(FurnitureKnockSound);
         return go;
     }
 }

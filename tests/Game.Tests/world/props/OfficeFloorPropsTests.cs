@@ -41,4 +41,28 @@ public class OfficeFloorPropsTests
         Assert.All(bodies, b => Assert.True(b.isKinematic));
         Assert.All(top.GetComponentsInChildren<DisableRenderersOffScreen>(), d => Assert.False(d.RenderersAreVisible));
     }
+
+    [Fact]
+    public void EveryFloorKindsEdgePropsAreRealTemplatesWithTheirOwnCeilingLight()
+    {
+        Func<GameObject, int> hanging = g => g.GetComponentsInChildren<HangingLamp>(true).Length;
+        foreach (var (kind, lights) in new (string, Func<GameObject, int>?)[]
+                 {
+                     (FloorKinds.Intro, hanging), (FloorKinds.Office, hanging), (FloorKinds.OfficeAlternating, hanging),
+                     (FloorKinds.Basement, g => g.GetComponentsInChildren<LampController>(true).Length),
+                     (FloorKinds.Nightmare, g => g.GetComponentsInChildren<LightColorSwitcher>(true).Length), (FloorKinds.Rooftop, null),
+                 })
+        {
+            var info = Resources.Load<FloorInfo>(kind)!;
+            var props = info.leftEdgePropsPrefabs.Concat(info.rightEdgePropsPrefabs).ToArray();
+            Assert.NotEmpty(props);
+            foreach (var p in props)
+            {
+                Assert.NotNull(p);
+                Assert.NotEmpty(p!.GetComponentsInChildren<BreakableProp>(true));
+                if (lights != null) Assert.Equal(1, lights(p));
+            }
+        }
+        Assert.Single(Resources.Load<FloorInfo>(FloorKinds.Rooftop)!.leftEdgePropsPrefabs[0]!.GetComponentsInChildren<Speaker>(true));
+    }
 }
