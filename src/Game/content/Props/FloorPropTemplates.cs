@@ -97,6 +97,19 @@ public static class FloorPropTemplates
     // The strip between a wall and the ladder holes (x 11 to 12 from the centre) and the floor inside the holes
     // (inwards of 1.9) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
 
+    /// <summary>
+    /// The glass in the floor's side window (centred 2.2 up and 0.6 back, in the outer wall's inner face at 12 from the
+    /// centre), a little in front of the window's glow so that the two never fight for the same pixels. Basements,
+    /// whose walls have no windows, get none.
+    /// </summary>
+    private static void SideWindow(GameObject group, int wall)
+    {
+        var original = Resources.Load<GameObject>(PropTemplates.SideWindowPane)!;
+        var pane = EngineObject.Instantiate(original, group.transform);
+        pane.name = original.name;
+        pane.transform.localPosition = new Vector3(wall * 0.9f, 2.2f, 0.6f - MarkerDepth);
+    }
+
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
     private static GameObject BuildBoxes(int wall, Ceiling ceiling)
     {
@@ -109,6 +122,7 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
         Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
         Lamp(go, wall, 3.4f, ceiling);
+        if (ceiling != Ceiling.TubeLight) SideWindow(go, wall);
         return go;
     }
 
@@ -126,6 +140,7 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
         Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
         Lamp(go, wall, 3.6f, ceiling);
+        if (ceiling != Ceiling.TubeLight) SideWindow(go, wall);
         return go;
     }
 

@@ -8,6 +8,7 @@ public static class PropTemplates
     public const string Bottle = "Props/Water Bottle";
     public const string Monitor = "Props/Monitor";
     public const string WindowPane = "Props/Window Pane";
+    public const string SideWindowPane = "Props/Side Window Pane";
     public const string Chair = "Props/Office Chair";
     public const string Desk = "Props/Office Desk";
     public const string HangingLamp = "Props/Hanging Lamp";
@@ -46,6 +47,7 @@ public static class PropTemplates
         Templates.Register(Bottle, BuildBottle);
         Templates.Register(Monitor, BuildMonitor);
         Templates.Register(WindowPane, BuildWindowPane);
+        Templates.Register(SideWindowPane, BuildSideWindowPane);
         Templates.Register(Chair, BuildChair);
         Templates.Register(Desk, BuildDesk);
         Templates.Register(HangingLamp, BuildHangingLamp);
@@ -179,10 +181,24 @@ public static class PropTemplates
     }
 
     /// <summary>A 1.6 × 2 pane hung on a hinge to the world; its shards wait hidden in a grid.</summary>
-    private static GameObject BuildWindowPane()
+    private static GameObject BuildWindowPane() => Pane("Window Pane", new Vector3(1.6f, 2f, 0.05f), 60f);
+
+    /// <summary>
+    /// The glass of an office's side window, 2.2 deep and 1.8 high across the window in an outer wall. Blows shatter
+    /// it; so does a body slammed into it, but not one leaning on it (a hero pushing against the wall loads the
+    /// hinge with about 2400). It ignores the wall it stands against.
+    /// </summary>
+    private static GameObject BuildSideWindowPane()
     {
-        var size = new Vector3(1.6f, 2f, 0.05f);
-        var go = new GameObject("Window Pane");
+        var go = Pane("Side Window Pane", new Vector3(0.05f, 1.8f, 2.2f), 8000f);
+        go.AddComponent<IgnoreOverlappingColliders>();
+        return go;
+    }
+
+    /// <summary>A pane of the given size on a locked hinge to the world; its shards (4 × 4 across its two long sides) wait hidden.</summary>
+    private static GameObject Pane(string name, Vector3 size, float breakForce)
+    {
+        var go = new GameObject(name);
         var body = go.AddComponent<Rigidbody>();
         body.mass = 3f;
         go.AddComponent<BoxCollider>().size = size;
@@ -191,15 +207,22 @@ public static class PropTemplates
         var hinge = go.AddComponent<ConfigurableJoint>();
         hinge.xMotion = hinge.yMotion = hinge.zMotion = ConfigurableJointMotion.Locked;
         hinge.angularXMotion = hinge.angularYMotion = hinge.angularZMotion = ConfigurableJointMotion.Locked;
-        hinge.breakForce = 60f;
+        hinge.breakForce = breakForce;
         var shards = new GameObject("Shards");
         shards.transform.SetParent(go.transform, false);
+        // the pane's width runs along x, or along z for a pane that faces sideways
+        bool alongZ = size.z > size.x;
+        float width = alongZ ? size.z : size.x, thickness = Mathf.Min(size.x, size.z) * 0.8f;
         int n = 0;
-        for (int x = 0; x < 4; x++)
-        for (int y = 0; y < 4; y++)
+        for (int i = 0; i < 4; i++)
+        for (int j = 0; j < 4; j++)
         {
-            var local = new Vector3((x + 0.5f) * 0.4f - 0.8f, (y + 0.5f) * 0.5f - 1f, 0f);
-            var shard = Part(shards.transform, "Shard " + n++, local, new Vector3(0.36f, 0.45f, 0.04f), Glass, true, 0.1f);
+            float across = (i + 0.5f) * width / 4f - width * 0.5f;
+            var local = new Vector3(alongZ ? 0f : across, (j + 0.5f) * size.y / 4f - size.y * 0.5f, alongZ ? across : 0f);
+            var shardSize = alongZ
+                ? new Vector3(thickness, size.y / 4f * 0.9f, width / 4f * 0.9f)
+                : new Vector3(width / 4f * 0.9f, size.y / 4f * 0.9f, thickness);
+            var shard = Part(shards.transform, "Shard " + n++, local, shardSize, Glass, true, 0.1f);
             shard.GetComponent<Rigidbody>()!.isKinematic = true;
             shard.AddComponent<ShrinkAfterTime>().LifeTime = 2.5f;
         }

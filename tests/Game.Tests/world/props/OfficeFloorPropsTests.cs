@@ -1,7 +1,12 @@
 /// <summary>The office floors of the real building scene carry props to smash, and they sleep far from the view.</summary>
-public class OfficeFloorPropsTests
+public sealed class OfficeFloorPropsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly ScriptedInputSource _keys = new();
+
+    public OfficeFloorPropsTests() => Engine.Input.Input.Source = _keys;
+
+    public void Dispose() => Engine.Input.Input.ResetState();
 
     [Fact]
     public void OfficeFloorsPlaceBreakablePropsAndALampInTheFightingPlaneAtBothEdges()
@@ -65,4 +70,34 @@ public class OfficeFloorPropsTests
         }
         Assert.Single(Resources.Load<FloorInfo>(FloorKinds.Rooftop)!.leftEdgePropsPrefabs[0]!.GetComponentsInChildren<Speaker>(true));
     }
+
+    [Fact]
+    public void AHeroLeaningOnTheSideWindowLeavesItWholeButPunchesShatterIt()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(2);
+        foreach (var s in EngineObject.FindObjectsOfType<EnemySpawner>()) s.enabled = false;
+        foreach (var e in EngineObject.FindObjectsOfType<CharacterMovement>().Where(c => !c.IsHero)) EngineObject.DestroyImmediate(e.gameObject);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var lobby = LevelGenerator.Instance._floors[0];
+        var pane = lobby.GetComponentsInChildren<GlassShatter>().Single(g => g.transform.position.x > 0f);
+        var com = hero.Torso.worldCenterOfMass;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(9f - com.x, lobby.BaseY + 0.1f - hero.Position.y, 0f), true);
+        _host.RunSeconds(1f);
+        _keys.Press(KeyCode.D);
+        _host.RunSeconds(2.5f);
+        _keys.Release(KeyCode.D);
+        Assert.True(hero.Torso.worldCenterOfMass.x > 10.8f, "the hero reached the wall");
+        Assert.False(pane.HasShattered);
+        // punching the wall's glass breaks it
+        for (int i = 0; i < 8 && !pane.HasShattered; i++)
+        {
+            _keys.Press(KeyCode.Z);
+            _host.RunFrames(2);
+            _keys.Release(KeyCode.Z);
+            _host.RunSeconds(0.4f);
+        }
+        Assert.True(pane.HasShattered);
+    }
 }
+
