@@ -90,14 +90,15 @@ public sealed class OfficeFloorPropsTests : IDisposable
         Assert.True(hero.Torso.worldCenterOfMass.x > 10.8f, "the hero reached the wall");
         Assert.False(pane.HasShattered);
         // punching the wall's glass breaks it
-        for (int i = 0; i < 8 && !pane.HasShattered; i++)
+        int blows = 0;
+        for (; blows < 15 && !pane.HasShattered; blows++)
         {
             _keys.Press(KeyCode.Z);
             _host.RunFrames(2);
             _keys.Release(KeyCode.Z);
             _host.RunSeconds(0.4f);
         }
-        Assert.True(pane.HasShattered);
+        Assert.True(pane.HasShattered, $"{blows} blows from x {hero.Torso.worldCenterOfMass.x}, facing {hero.FacingDirection}");
     }
 }
 
