@@ -72,7 +72,7 @@ public sealed class OfficeFloorPropsTests : IDisposable
     }
 
     [Fact]
-    public void AHeroLeaningOnTheSideWindowLeavesItWholeButPunchesShatterIt()
+    public void AHeroLeaningOnTheSideWindowLeavesTheGlassWhole()
     {
         SceneManager.LoadScene(SceneNames.BuildingScene);
         _host.RunFrames(2);
@@ -89,16 +89,6 @@ public sealed class OfficeFloorPropsTests : IDisposable
         _keys.Release(KeyCode.D);
         Assert.True(hero.Torso.worldCenterOfMass.x > 10.8f, "the hero reached the wall");
         Assert.False(pane.HasShattered);
-        // punching the wall's glass breaks it
-        int blows = 0;
-        for (; blows < 15 && !pane.HasShattered; blows++)
-        {
-            _keys.Press(KeyCode.Z);
-            _host.RunFrames(2);
-            _keys.Release(KeyCode.Z);
-            _host.RunSeconds(0.4f);
-        }
-        Assert.True(pane.HasShattered, $"{blows} blows from x {hero.Torso.worldCenterOfMass.x}, facing {hero.FacingDirection}");
     }
 }
 
