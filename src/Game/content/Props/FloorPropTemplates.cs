@@ -1,8 +1,9 @@
 /// <summary>
-/// The props the office floors place at their edge markers: stacks of cardboard boxes against the outer walls, a
-/// filing cabinet with water bottles and a monitor on it, and a lamp hanging from the ceiling over each, all in the
-/// fighting plane so that fights knock them about and smash them. A group sleeps (kinematic, undrawn) while it is
-/// far from the view, so floors far above or below cost nothing.
+/// The props the floors place at their edge markers: stacks of cardboard boxes against the outer walls, a filing
+/// cabinet with a bottle and a monitor on it, a light under the ceiling over each and the glass of the side window,
+/// all in the fighting plane so that fights knock them about and smash them; speakers on the roof. A group sleeps
+/// (kinematic, undrawn) while it is far from the view, so floors far above or below cost nothing. In a builder,
+/// <c>wall</c> is the side of the wall the group leans against (−1 left, +1 right), so "inwards" is −wall.
 /// </summary>
 public static class FloorPropTemplates
 {
@@ -35,32 +36,32 @@ public static class FloorPropTemplates
     [RegistersContent]
     public static void Register()
     {
-        foreach (var (left, right, ceiling) in new[]
+        // basements have no windows in their walls
+        foreach (var (left, right, ceiling, windows) in new[]
                  {
-                     (EdgeBoxesLeft, EdgeBoxesRight, Ceiling.HangingLamp), (BasementBoxesLeft, BasementBoxesRight, Ceiling.TubeLight),
-                     (PartyBoxesLeft, PartyBoxesRight, Ceiling.PartyLight),
+                     (EdgeBoxesLeft, EdgeBoxesRight, Ceiling.HangingLamp, true),
+                     (BasementBoxesLeft, BasementBoxesRight, Ceiling.TubeLight, false),
+                     (PartyBoxesLeft, PartyBoxesRight, Ceiling.PartyLight, true),
                  })
         {
-            Templates.Register(left, () => BuildBoxes(-1, ceiling));
-            Templates.Register(right, () => BuildBoxes(1, ceiling));
+            Templates.Register(left, () => BuildBoxes(-1, ceiling, windows));
+            Templates.Register(right, () => BuildBoxes(1, ceiling, windows));
         }
-        foreach (var (left, right, ceiling) in new[]
+        foreach (var (left, right, ceiling, windows) in new[]
                  {
-                     (EdgeCabinetLeft, EdgeCabinetRight, Ceiling.HangingLamp), (BasementCabinetLeft, BasementCabinetRight, Ceiling.TubeLight),
-                     (PartyCabinetLeft, PartyCabinetRight, Ceiling.PartyLight),
+                     (EdgeCabinetLeft, EdgeCabinetRight, Ceiling.HangingLamp, true),
+                     (BasementCabinetLeft, BasementCabinetRight, Ceiling.TubeLight, false),
+                     (PartyCabinetLeft, PartyCabinetRight, Ceiling.PartyLight, true),
                  })
         {
-            Templates.Register(left, () => BuildCabinet(-1, ceiling));
-            Templates.Register(right, () => BuildCabinet(1, ceiling));
+            Templates.Register(left, () => BuildCabinet(-1, ceiling, windows));
+            Templates.Register(right, () => BuildCabinet(1, ceiling, windows));
         }
         Templates.Register(RooftopSpeakerLeft, () => BuildRooftopSpeaker(-1));
         Templates.Register(RooftopSpeakerRight, () => BuildRooftopSpeaker(1));
     }
 
-    /// <summary>
-    /// The group's root at the marker; <paramref name="wall"/> is the side of the wall the group leans against
-    /// (−1 left, +1 right), so "inwards" is −wall.
-    /// </summary>
+    /// <summary>The group's root, at the marker.</summary>
     private static GameObject Group(string name)
     {
         var go = new GameObject(name);
@@ -99,8 +100,7 @@ public static class FloorPropTemplates
 
     /// <summary>
     /// The glass in the floor's side window (centred 2.2 up and 0.6 back, in the outer wall's inner face at 12 from the
-    /// centre), a little in front of the window's glow so that the two never fight for the same pixels. Basements,
-    /// whose walls have no windows, get none.
+    /// centre), a little in front of the window's glow so that the two never fight for the same pixels.
     /// </summary>
     private static void SideWindow(GameObject group, int wall)
     {
@@ -111,7 +111,7 @@ public static class FloorPropTemplates
     }
 
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
-    private static GameObject BuildBoxes(int wall, Ceiling ceiling)
+    private static GameObject BuildBoxes(int wall, Ceiling ceiling, bool windows)
     {
         var go = Group(wall < 0 ? "Edge Boxes Left" : "Edge Boxes Right");
         Add(go, PropTemplates.Box, wall, -0.4f, 0f);
@@ -122,12 +122,12 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
         Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
         Lamp(go, wall, 3.4f, ceiling);
-        if (ceiling != Ceiling.TubeLight) SideWindow(go, wall);
+        if (windows) SideWindow(go, wall);
         return go;
     }
 
     /// <summary>A steel filing cabinet in the corner with a monitor and a water bottle on it, a box with a bottle on it inwards.</summary>
-    private static GameObject BuildCabinet(int wall, Ceiling ceiling)
+    private static GameObject BuildCabinet(int wall, Ceiling ceiling, bool windows)
     {
         var go = Group(wall < 0 ? "Edge Cabinet Left" : "Edge Cabinet Right");
         var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", new Vector3(wall * 0.45f, CabinetHeight * 0.5f, -MarkerDepth),
@@ -140,7 +140,7 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
         Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
         Lamp(go, wall, 3.6f, ceiling);
-        if (ceiling != Ceiling.TubeLight) SideWindow(go, wall);
+        if (windows) SideWindow(go, wall);
         return go;
     }
 

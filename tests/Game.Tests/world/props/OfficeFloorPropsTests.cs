@@ -48,14 +48,15 @@ public sealed class OfficeFloorPropsTests : IDisposable
     }
 
     [Fact]
-    public void EveryFloorKindsEdgePropsAreRealTemplatesWithTheirOwnCeilingLight()
+    public void EveryFloorKindsEdgePropsAreRealTemplatesWithItsOwnLightAndGlass()
     {
         Func<GameObject, int> hanging = g => g.GetComponentsInChildren<HangingLamp>(true).Length;
-        foreach (var (kind, lights) in new (string, Func<GameObject, int>?)[]
+        foreach (var (kind, lights, windows) in new (string, Func<GameObject, int>?, bool)[]
                  {
-                     (FloorKinds.Intro, hanging), (FloorKinds.Office, hanging), (FloorKinds.OfficeAlternating, hanging),
-                     (FloorKinds.Basement, g => g.GetComponentsInChildren<LampController>(true).Length),
-                     (FloorKinds.Nightmare, g => g.GetComponentsInChildren<LightColorSwitcher>(true).Length), (FloorKinds.Rooftop, null),
+                     (FloorKinds.Intro, hanging, true), (FloorKinds.Office, hanging, true), (FloorKinds.OfficeAlternating, hanging, true),
+                     (FloorKinds.Basement, g => g.GetComponentsInChildren<LampController>(true).Length, false),
+                     (FloorKinds.Nightmare, g => g.GetComponentsInChildren<LightColorSwitcher>(true).Length, true),
+                     (FloorKinds.Rooftop, null, false),
                  })
         {
             var info = Resources.Load<FloorInfo>(kind)!;
@@ -66,6 +67,7 @@ public sealed class OfficeFloorPropsTests : IDisposable
                 Assert.NotNull(p);
                 Assert.NotEmpty(p!.GetComponentsInChildren<BreakableProp>(true));
                 if (lights != null) Assert.Equal(1, lights(p));
+                Assert.Equal(windows ? 1 : 0, p.GetComponentsInChildren<GlassShatter>(true).Length);
             }
         }
         Assert.Single(Resources.Load<FloorInfo>(FloorKinds.Rooftop)!.leftEdgePropsPrefabs[0]!.GetComponentsInChildren<Speaker>(true));
