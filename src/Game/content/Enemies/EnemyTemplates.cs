@@ -193,7 +193,11 @@ public static class EnemyTemplates
             second._newCloseRangeMoves = ai._overrideCloseAttackStates;
             second._newLongRangeMoves = ai._overrideRangedAttackStates;
             root.AddComponent<TeleportBossToHelicopter>();
+            // a boss's health shows on the HUD's enemy bar once a hero reaches its floor
+            root.AddComponent<HealthBarAssignment>();
         }
+        // the salary level makes the company's people tougher
+        if (faction == FactionType.Enemy) root.AddComponent<AdjustHealthBasedOnDifficulty>();
         return root;
     }
 }
