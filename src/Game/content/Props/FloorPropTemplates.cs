@@ -27,6 +27,8 @@ public static class FloorPropTemplates
     /// <summary>Height of the lamps' ceiling anchor above the floor (a storey is 4, the slab above 0.4 of it).</summary>
     public const float LampAnchorHeight = 3.6f;
     public const float CabinetHeight = 1.05f;
+    /// <summary>Where a poster hangs in depth: on the back wall's face (the wall is 0.3 thick about 2.2 back).</summary>
+    public const float BackWallFace = 2.03f;
 
     public static readonly Color CabinetGrey = new(0.5f, 0.52f, 0.55f, 1f);
 
@@ -110,6 +112,15 @@ public static class FloorPropTemplates
         pane.transform.localPosition = new Vector3(wall * 0.9f, 2.2f, 0.6f - MarkerDepth);
     }
 
+    /// <summary>A poster on the back wall in the corner, between the last back window (to 10.8 out) and the side wall.</summary>
+    private static void Poster(GameObject group, int wall, Ceiling ceiling)
+    {
+        var original = Resources.Load<GameObject>(ceiling == Ceiling.PartyLight ? PropTemplates.PartyPoster : PropTemplates.OfficePoster)!;
+        var poster = EngineObject.Instantiate(original, group.transform);
+        poster.name = original.name;
+        poster.transform.localPosition = new Vector3(wall * 0.3f, 2.1f, BackWallFace - MarkerDepth);
+    }
+
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
     private static GameObject BuildBoxes(int wall, Ceiling ceiling, bool windows)
     {
@@ -123,6 +134,7 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
         Lamp(go, wall, 3.4f, ceiling);
         if (windows) SideWindow(go, wall);
+        Poster(go, wall, ceiling);
         return go;
     }
 

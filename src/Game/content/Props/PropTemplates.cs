@@ -16,6 +16,8 @@ public static class PropTemplates
     public const string TubeLight = "Props/Blinking Tube Light";
     public const string PartyLight = "Props/Party Light";
     public const string SpeakerProp = "Props/Speaker";
+    public const string OfficePoster = "Props/Office Poster";
+    public const string PartyPoster = "Props/Party Poster";
 
     public const string GlassBreakSound = "Props/GlassBreak";
     public const string WoodCrackSound = "Props/WoodCrack";
@@ -55,6 +57,8 @@ public static class PropTemplates
         Templates.Register(TubeLight, BuildTubeLight);
         Templates.Register(PartyLight, BuildPartyLight);
         Templates.Register(SpeakerProp, BuildSpeaker);
+        Templates.Register(OfficePoster, () => BuildPoster("Office Poster", upper: false));
+        Templates.Register(PartyPoster, () => BuildPoster("Party Poster", upper: true));
     }
 
     /// <summary>One shared material per colour, so props of a colour draw together.</summary>
@@ -380,6 +384,36 @@ public static class PropTemplates
         speaker._speaker = cone.transform;
         speaker._bounceForce = 4f;
         go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(FurnitureKnockSound);
+        return go;
+    }
+
+    private static readonly Color[] s_officePrints =
+    {
+        new(0.25f, 0.45f, 0.75f, 1f), new(0.3f, 0.62f, 0.42f, 1f), new(0.92f, 0.74f, 0.28f, 1f), new(0.8f, 0.36f, 0.3f, 1f),
+        new(0.55f, 0.6f, 0.68f, 1f),
+    };
+
+    private static readonly Color[] s_partyPrints =
+    {
+        new(1f, 0.2f, 0.55f, 1f), new(0.55f, 0.2f, 1f, 1f), new(0.2f, 0.95f, 0.85f, 1f), new(1f, 0.6f, 0.1f, 1f),
+    };
+
+    /// <summary>
+    /// A framed poster for the back wall, its print drawn when it first appears: calm prints for the offices, loud
+    /// ones for the party floors above them.
+    /// </summary>
+    private static GameObject BuildPoster(string name, bool upper)
+    {
+        var go = new GameObject(name);
+        Part(go.transform, "Frame", new Vector3(0f, 0f, 0.01f), new Vector3(0.7f, 0.9f, 0.02f), ChairBlack, collider: false);
+        var print = Part(go.transform, "Print", Vector3.zero, new Vector3(0.6f, 0.8f, 0.01f), Color.white, collider: false);
+        var poster = print.AddComponent<Poster>();
+        poster.IsUpperLevel = upper;
+        poster.UpperPosters = s_partyPrints.Select(c => (Material?)MaterialOf(c)).ToArray();
+        poster.LowerPosters = s_officePrints.Select(c => (Material?)MaterialOf(c)).ToArray();
+        // a lighter band across the print: its slogan
+        Part(print.transform, "Slogan", new Vector3(0f, -0.24f, -0.006f), new Vector3(0.48f, 0.1f, 0.002f),
+            new Color(0.95f, 0.94f, 0.9f, 1f), collider: false);
         return go;
     }
 }
