@@ -84,6 +84,13 @@ public static class CardPictures
     public static (Glyph, Color) MoveLook(CharacterMovementState move)
     {
         string anim = move.fullBodyAnimationState + " " + move.name;
+        // moves that bring out a weapon: guns and throws shoot, drinks buff, the rest are blows
+        if (move.showWeaponType != WeaponType.None)
+        {
+            if (Has(anim, "drink", "coffee", "chat")) return (Glyph.Bolt, new Color(0.3f, 0.4f, 0.7f, 1f));
+            if (WeaponTemplates.HasShot(move.showWeaponType)) return (Glyph.Bullet, new Color(0.45f, 0.45f, 0.5f, 1f));
+            return (Glyph.Fist, new Color(0.8f, 0.3f, 0.25f, 1f));
+        }
         if (Has(anim, "fart", "burp", "barf", "filth", "garbage", "trash")) return (Glyph.Cloud, new Color(0.4f, 0.6f, 0.2f, 1f));
         if (Has(anim, "gossip", "mob", "brag", "shout", "point", "fire", "backup")) return (Glyph.Speech, new Color(0.55f, 0.3f, 0.65f, 1f));
         if (Has(anim, "dodge", "teleport", "shadow", "roll", "shrink")) return (Glyph.Swirl, new Color(0.15f, 0.6f, 0.7f, 1f));
