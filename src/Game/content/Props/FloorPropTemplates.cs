@@ -19,13 +19,21 @@ public static class FloorPropTemplates
     public const string PartyBoxesRight = "Props/Party Edge Boxes Right";
     public const string PartyCabinetLeft = "Props/Party Edge Cabinet Left";
     public const string PartyCabinetRight = "Props/Party Edge Cabinet Right";
+    public const string TallBoxesLeft = "Props/Tall Edge Boxes Left";
+    public const string TallBoxesRight = "Props/Tall Edge Boxes Right";
+    public const string TallCabinetLeft = "Props/Tall Edge Cabinet Left";
+    public const string TallCabinetRight = "Props/Tall Edge Cabinet Right";
+    public const string TallPartyBoxesLeft = "Props/Tall Party Edge Boxes Left";
+    public const string TallPartyBoxesRight = "Props/Tall Party Edge Boxes Right";
     public const string RooftopSpeakerLeft = "Props/Rooftop Speaker Left";
     public const string RooftopSpeakerRight = "Props/Rooftop Speaker Right";
 
     /// <summary>How far the floors' edge markers stand behind the fighting plane.</summary>
     public const float MarkerDepth = 1.2f;
-    /// <summary>Height of the lamps' ceiling anchor above the floor (a storey is 4, the slab above 0.4 of it).</summary>
-    public const float LampAnchorHeight = 3.6f;
+    /// <summary>A storey's height; the boss floors are two storeys high.</summary>
+    public const float Storey = 4f;
+    /// <summary>How far the ceiling's underside lies below the floor above (its slab).</summary>
+    public const float CeilingSlab = 0.4f;
     public const float CabinetHeight = 1.05f;
     /// <summary>Where a poster hangs in depth: on the back wall's face (the wall is 0.3 thick about 2.2 back).</summary>
     public const float BackWallFace = 2.03f;
@@ -38,26 +46,29 @@ public static class FloorPropTemplates
     [RegistersContent]
     public static void Register()
     {
-        // basements have no windows in their walls
-        foreach (var (left, right, ceiling, windows) in new[]
+        // basements have no windows in their walls; the boss floors ("tall") are two storeys high
+        foreach (var (left, right, ceiling, windows, height) in new[]
                  {
-                     (EdgeBoxesLeft, EdgeBoxesRight, Ceiling.HangingLamp, true),
-                     (BasementBoxesLeft, BasementBoxesRight, Ceiling.TubeLight, false),
-                     (PartyBoxesLeft, PartyBoxesRight, Ceiling.PartyLight, true),
+                     (EdgeBoxesLeft, EdgeBoxesRight, Ceiling.HangingLamp, true, Storey),
+                     (BasementBoxesLeft, BasementBoxesRight, Ceiling.TubeLight, false, Storey),
+                     (PartyBoxesLeft, PartyBoxesRight, Ceiling.PartyLight, true, Storey),
+                     (TallBoxesLeft, TallBoxesRight, Ceiling.HangingLamp, true, 2f * Storey),
+                     (TallPartyBoxesLeft, TallPartyBoxesRight, Ceiling.PartyLight, true, 2f * Storey),
                  })
         {
-            Templates.Register(left, () => BuildBoxes(-1, ceiling, windows));
-            Templates.Register(right, () => BuildBoxes(1, ceiling, windows));
+            Templates.Register(left, () => BuildBoxes(-1, ceiling, windows, height));
+            Templates.Register(right, () => BuildBoxes(1, ceiling, windows, height));
         }
-        foreach (var (left, right, ceiling, windows) in new[]
+        foreach (var (left, right, ceiling, windows, height) in new[]
                  {
-                     (EdgeCabinetLeft, EdgeCabinetRight, Ceiling.HangingLamp, true),
-                     (BasementCabinetLeft, BasementCabinetRight, Ceiling.TubeLight, false),
-                     (PartyCabinetLeft, PartyCabinetRight, Ceiling.PartyLight, true),
+                     (EdgeCabinetLeft, EdgeCabinetRight, Ceiling.HangingLamp, true, Storey),
+                     (BasementCabinetLeft, BasementCabinetRight, Ceiling.TubeLight, false, Storey),
+                     (PartyCabinetLeft, PartyCabinetRight, Ceiling.PartyLight, true, Storey),
+                     (TallCabinetLeft, TallCabinetRight, Ceiling.HangingLamp, true, 2f * Storey),
                  })
         {
-            Templates.Register(left, () => BuildCabinet(-1, ceiling, windows));
-            Templates.Register(right, () => BuildCabinet(1, ceiling, windows));
+            Templates.Register(left, () => BuildCabinet(-1, ceiling, windows, height));
+            Templates.Register(right, () => BuildCabinet(1, ceiling, windows, height));
         }
         Templates.Register(RooftopSpeakerLeft, () => BuildRooftopSpeaker(-1));
         Templates.Register(RooftopSpeakerRight, () => BuildRooftopSpeaker(1));
@@ -84,14 +95,14 @@ public static class FloorPropTemplates
         return go;
     }
 
-    private static void Lamp(GameObject group, int wall, float inwards, Ceiling ceiling)
+    private static void Lamp(GameObject group, int wall, float inwards, Ceiling ceiling, float height)
     {
         var lamp = Add(group, ceiling switch
         {
             Ceiling.TubeLight => PropTemplates.TubeLight,
             Ceiling.PartyLight => PropTemplates.PartyLight,
             _ => PropTemplates.HangingLamp,
-        }, wall, inwards, LampAnchorHeight);
+        }, wall, inwards, height - CeilingSlab);
         // the two walls' party bulbs never show the same colour
         var switcher = lamp.GetComponentInChildren<LightColorSwitcher>();
         if (switcher) switcher!._colourOffset = wall < 0 ? 0 : 2;
@@ -101,15 +112,16 @@ public static class FloorPropTemplates
     // (inwards of 1.9) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
 
     /// <summary>
-    /// The glass in the floor's side window (centred 2.2 up and 0.6 back, in the outer wall's inner face at 12 from the
-    /// centre), a little in front of the window's glow so that the two never fight for the same pixels.
+    /// The glass in the floor's side window (centred at 0.55 of the floor's height and 0.6 back, in the outer wall's
+    /// inner face at 12 from the centre), a little in front of the window's glow so that the two never fight for the
+    /// same pixels.
     /// </summary>
-    private static void SideWindow(GameObject group, int wall)
+    private static void SideWindow(GameObject group, int wall, float height)
     {
         var original = Resources.Load<GameObject>(PropTemplates.SideWindowPane)!;
         var pane = EngineObject.Instantiate(original, group.transform);
         pane.name = original.name;
-        pane.transform.localPosition = new Vector3(wall * 0.9f, 2.2f, 0.6f - MarkerDepth);
+        pane.transform.localPosition = new Vector3(wall * 0.9f, height * 0.55f, 0.6f - MarkerDepth);
     }
 
     /// <summary>A poster on the back wall in the corner, between the last back window (to 10.8 out) and the side wall.</summary>
@@ -122,7 +134,7 @@ public static class FloorPropTemplates
     }
 
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
-    private static GameObject BuildBoxes(int wall, Ceiling ceiling, bool windows)
+    private static GameObject BuildBoxes(int wall, Ceiling ceiling, bool windows, float height)
     {
         var go = Group(wall < 0 ? "Edge Boxes Left" : "Edge Boxes Right");
         Add(go, PropTemplates.Box, wall, -0.4f, 0f);
@@ -132,14 +144,14 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, 10f);
         Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
         Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
-        Lamp(go, wall, 3.4f, ceiling);
-        if (windows) SideWindow(go, wall);
+        Lamp(go, wall, 3.4f, ceiling, height);
+        if (windows) SideWindow(go, wall, height);
         Poster(go, wall, ceiling);
         return go;
     }
 
     /// <summary>A steel filing cabinet in the corner with a monitor and a water bottle on it, a box with a bottle on it inwards.</summary>
-    private static GameObject BuildCabinet(int wall, Ceiling ceiling, bool windows)
+    private static GameObject BuildCabinet(int wall, Ceiling ceiling, bool windows, float height)
     {
         var go = Group(wall < 0 ? "Edge Cabinet Left" : "Edge Cabinet Right");
         var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", new Vector3(wall * 0.45f, CabinetHeight * 0.5f, -MarkerDepth),
@@ -151,8 +163,8 @@ public static class FloorPropTemplates
         Add(go, PropTemplates.Bottle, wall, -0.15f, CabinetHeight);
         Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
         Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
-        Lamp(go, wall, 3.6f, ceiling);
-        if (windows) SideWindow(go, wall);
+        Lamp(go, wall, 3.6f, ceiling, height);
+        if (windows) SideWindow(go, wall, height);
         return go;
     }
 

@@ -56,6 +56,8 @@ public sealed class OfficeFloorPropsTests : IDisposable
                      (FloorKinds.Intro, hanging, true), (FloorKinds.Office, hanging, true), (FloorKinds.OfficeAlternating, hanging, true),
                      (FloorKinds.Basement, g => g.GetComponentsInChildren<LampController>(true).Length, false),
                      (FloorKinds.Nightmare, g => g.GetComponentsInChildren<LightColorSwitcher>(true).Length, true),
+                     (FloorKinds.BossArena, hanging, true), (FloorKinds.BossReception, hanging, true),
+                     (FloorKinds.BossFinale, g => g.GetComponentsInChildren<LightColorSwitcher>(true).Length, true),
                      (FloorKinds.Rooftop, null, false),
                  })
         {
@@ -67,7 +69,11 @@ public sealed class OfficeFloorPropsTests : IDisposable
                 Assert.NotNull(p);
                 Assert.NotEmpty(p!.GetComponentsInChildren<BreakableProp>(true));
                 if (lights != null) Assert.Equal(1, lights(p));
-                Assert.Equal(windows ? 1 : 0, p.GetComponentsInChildren<GlassShatter>(true).Length);
+                var glass = p.GetComponentsInChildren<GlassShatter>(true);
+                Assert.Equal(windows ? 1 : 0, glass.Length);
+                // the glass sits at the height of the floor's side window, in a storey or a two-storey hall alike
+                float height = info.floorPrefabs[0]!.height;
+                foreach (var g in glass) Assert.Equal(height * 0.55f, g.transform.localPosition.y, 3);
             }
         }
         Assert.Single(Resources.Load<FloorInfo>(FloorKinds.Rooftop)!.leftEdgePropsPrefabs[0]!.GetComponentsInChildren<Speaker>(true));
