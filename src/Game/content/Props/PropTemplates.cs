@@ -189,8 +189,8 @@ public static class PropTemplates
 
     /// <summary>
     /// The glass of an office's side window, 2.2 deep and 1.8 high across the window in an outer wall. Blows shatter
-    /// it; so does a body slammed into it, but not one leaning on it (a hero pushing against the wall loads the
-    /// hinge with about 2400). It ignores the wall it stands against.
+    /// it (punches, kicks, shots, blasts); its hinge holds against bodies: a hero leaning on the glass loads it with
+    /// about 2400, an enemy flung into it at 14 units/s with about 4100. It ignores the wall it stands against.
     /// </summary>
     private static GameObject BuildSideWindowPane()
     {
