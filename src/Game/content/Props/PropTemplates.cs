@@ -190,7 +190,8 @@ public static class PropTemplates
     /// <summary>
     /// The glass of an office's side window, 2.2 deep and 1.8 high across the window in an outer wall. Blows shatter
     /// it (punches, kicks, shots, blasts); its hinge holds against bodies: a hero leaning on the glass loads it with
-    /// about 2400, an enemy flung into it at 14 units/s with about 4100. It ignores the wall it stands against.
+    /// about 2400 (a running jump into it up to about 7000), an enemy flung into it at 14 units/s about 4100. It
+    /// ignores the wall it stands against.
     /// </summary>
     private static GameObject BuildSideWindowPane()
     {
