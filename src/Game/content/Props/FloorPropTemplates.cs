@@ -3,7 +3,8 @@
 /// cabinet with a bottle and a monitor on it, a light under the ceiling over each and the glass of the side window,
 /// all in the fighting plane so that fights knock them about and smash them; speakers on the roof. A group sleeps
 /// (kinematic, undrawn) while it is far from the view, so floors far above or below cost nothing. In a builder,
-/// <c>wall</c> is the side of the wall the group leans against (−1 left, +1 right), so "inwards" is −wall.
+/// <c>wall</c> is the side of the wall the group leans against (−1 left, +1 right) and <c>out</c> a distance from the
+/// floor's centre towards it (the outer walls' inner faces stand at 12).
 /// </summary>
 public static class FloorPropTemplates
 {
@@ -28,8 +29,9 @@ public static class FloorPropTemplates
     public const string RooftopSpeakerLeft = "Props/Rooftop Speaker Left";
     public const string RooftopSpeakerRight = "Props/Rooftop Speaker Right";
 
-    /// <summary>How far the floors' edge markers stand behind the fighting plane.</summary>
-    public const float MarkerDepth = 1.2f;
+    /// <summary>The floors' edge markers stand in the fighting plane at ±<see cref="FloorTemplates.EdgePropX"/>, this
+    /// high above the floor; a group places its parts by their distance from the floor's centre.</summary>
+    public const float MarkerHeight = 0.02f;
     /// <summary>A storey's height; the boss floors are two storeys high.</summary>
     public const float Storey = 4f;
     /// <summary>How far the ceiling's underside lies below the floor above (its slab).</summary>
@@ -74,7 +76,7 @@ public static class FloorPropTemplates
         Templates.Register(RooftopSpeakerRight, () => BuildRooftopSpeaker(1));
     }
 
-    /// <summary>The group's root, at the marker.</summary>
+    /// <summary>The group's root, at the edge marker.</summary>
     private static GameObject Group(string name)
     {
         var go = new GameObject(name);
@@ -83,33 +85,38 @@ public static class FloorPropTemplates
         return go;
     }
 
-    /// <summary>A template built as a child of the group at a place in the fighting plane (x inwards from the marker).</summary>
-    private static GameObject Add(GameObject group, string template, int wall, float inwards, float y, float yaw = 0f)
+    /// <summary>The group-local place of a point <paramref name="out"/> from the floor's centre towards the wall, at a height
+    /// above the floor and a depth (0: the fighting plane).</summary>
+    private static Vector3 At(int wall, float @out, float y, float z = 0f) =>
+        new(wall * (@out - FloorTemplates.EdgePropX), y - MarkerHeight, z);
+
+    /// <summary>A template built as a child of the group in the fighting plane, <paramref name="out"/> from the floor's centre.</summary>
+    private static GameObject Add(GameObject group, string template, int wall, float @out, float y, float yaw = 0f)
     {
         var original = Resources.Load<GameObject>(template)
                        ?? throw new InvalidOperationException("No template " + template);
         var go = EngineObject.Instantiate(original, group.transform);
         go.name = original.name;
-        go.transform.localPosition = new Vector3(-wall * inwards, y, -MarkerDepth);
+        go.transform.localPosition = At(wall, @out, y);
         go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
         return go;
     }
 
-    private static void Lamp(GameObject group, int wall, float inwards, Ceiling ceiling, float height)
+    private static void Lamp(GameObject group, int wall, float @out, Ceiling ceiling, float height)
     {
         var lamp = Add(group, ceiling switch
         {
             Ceiling.TubeLight => PropTemplates.TubeLight,
             Ceiling.PartyLight => PropTemplates.PartyLight,
             _ => PropTemplates.HangingLamp,
-        }, wall, inwards, height - CeilingSlab);
+        }, wall, @out, height - CeilingSlab);
         // the two walls' party bulbs never show the same colour
         var switcher = lamp.GetComponentInChildren<LightColorSwitcher>();
         if (switcher) switcher!._colourOffset = wall < 0 ? 0 : 2;
     }
 
-    // The strip between a wall and the ladder holes (x 11 to 12 from the centre) and the floor inside the holes
-    // (inwards of 1.9) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
+    // The strip between a wall and the ladder holes (11 to 12 from the centre) and the floor inside the holes (up to
+    // 9.4) are free; nothing stands over a ladder hole, whose cover only holds from above for characters.
 
     /// <summary>
     /// The glass in the floor's side window (centred at 0.55 of the floor's height and 0.6 back, in the outer wall's
@@ -121,7 +128,7 @@ public static class FloorPropTemplates
         var original = Resources.Load<GameObject>(PropTemplates.SideWindowPane)!;
         var pane = EngineObject.Instantiate(original, group.transform);
         pane.name = original.name;
-        pane.transform.localPosition = new Vector3(wall * 0.9f, height * 0.55f, 0.6f - MarkerDepth);
+        pane.transform.localPosition = At(wall, 11.9f, height * 0.55f, 0.6f);
     }
 
     /// <summary>A poster on the back wall in the corner, between the last back window (to 10.8 out) and the side wall.</summary>
@@ -130,21 +137,21 @@ public static class FloorPropTemplates
         var original = Resources.Load<GameObject>(ceiling == Ceiling.PartyLight ? PropTemplates.PartyPoster : PropTemplates.OfficePoster)!;
         var poster = EngineObject.Instantiate(original, group.transform);
         poster.name = original.name;
-        poster.transform.localPosition = new Vector3(wall * 0.3f, 2.1f, BackWallFace - MarkerDepth);
+        poster.transform.localPosition = At(wall, 11.3f, 2.1f, BackWallFace);
     }
 
     /// <summary>Two boxes stacked in the corner, and a loose pair with a third on top a few steps inwards.</summary>
     private static GameObject BuildBoxes(int wall, Ceiling ceiling, bool windows, float height)
     {
         var go = Group(wall < 0 ? "Edge Boxes Left" : "Edge Boxes Right");
-        Add(go, PropTemplates.Box, wall, -0.4f, 0f);
-        Add(go, PropTemplates.Box, wall, -0.4f, 0.52f, 7f);
+        Add(go, PropTemplates.Box, wall, 11.4f, 0f);
+        Add(go, PropTemplates.Box, wall, 11.4f, 0.52f, 7f);
         // a desk lamp left on the stack: knocked down, it short-circuits and flickers
-        Add(go, PropTemplates.DeskLamp, wall, -0.4f, 1.04f, wall < 0 ? 180f : 0f);
-        Add(go, PropTemplates.Box, wall, 2.4f, 0f, 10f);
-        Add(go, PropTemplates.Box, wall, 3.05f, 0f, -4f);
-        Add(go, PropTemplates.Box, wall, 2.72f, 0.52f, 20f);
-        Lamp(go, wall, 3.4f, ceiling, height);
+        Add(go, PropTemplates.DeskLamp, wall, 11.4f, 1.04f, wall < 0 ? 180f : 0f);
+        Add(go, PropTemplates.Box, wall, 8.6f, 0f, 10f);
+        Add(go, PropTemplates.Box, wall, 7.95f, 0f, -4f);
+        Add(go, PropTemplates.Box, wall, 8.28f, 0.52f, 20f);
+        Lamp(go, wall, 7.6f, ceiling, height);
         if (windows) SideWindow(go, wall, height);
         Poster(go, wall, ceiling);
         return go;
@@ -154,16 +161,16 @@ public static class FloorPropTemplates
     private static GameObject BuildCabinet(int wall, Ceiling ceiling, bool windows, float height)
     {
         var go = Group(wall < 0 ? "Edge Cabinet Left" : "Edge Cabinet Right");
-        var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", new Vector3(wall * 0.45f, CabinetHeight * 0.5f, -MarkerDepth),
+        var cabinet = PropTemplates.Part(go.transform, "Filing Cabinet", At(wall, 11.45f, CabinetHeight * 0.5f),
             new Vector3(0.9f, CabinetHeight, 0.6f), CabinetGrey, true, 0f, Layer.Ground);
         for (int i = 0; i < 3; i++)
             PropTemplates.Part(cabinet.transform, "Drawer Handle", new Vector3(0f, -0.33f + i * 0.33f, -0.305f),
                 new Vector3(0.24f, 0.03f, 0.01f), PropTemplates.ChairBlack, collider: false);
-        Add(go, PropTemplates.Monitor, wall, -0.6f, CabinetHeight, wall * 6f);
-        Add(go, PropTemplates.Bottle, wall, -0.15f, CabinetHeight);
-        Add(go, PropTemplates.Box, wall, 2.4f, 0f, -8f);
-        Add(go, PropTemplates.Bottle, wall, 2.4f, 0.52f);
-        Lamp(go, wall, 3.6f, ceiling, height);
+        Add(go, PropTemplates.Monitor, wall, 11.6f, CabinetHeight, wall * 6f);
+        Add(go, PropTemplates.Bottle, wall, 11.15f, CabinetHeight);
+        Add(go, PropTemplates.Box, wall, 8.6f, 0f, -8f);
+        Add(go, PropTemplates.Bottle, wall, 8.6f, 0.52f);
+        Lamp(go, wall, 7.4f, ceiling, height);
         if (windows) SideWindow(go, wall, height);
         return go;
     }
@@ -172,8 +179,8 @@ public static class FloorPropTemplates
     private static GameObject BuildRooftopSpeaker(int wall)
     {
         var go = Group(wall < 0 ? "Rooftop Speaker Left" : "Rooftop Speaker Right");
-        Add(go, PropTemplates.SpeakerProp, wall, -0.4f, 0f, wall * -15f);
-        Add(go, PropTemplates.Box, wall, 2.5f, 0f, 12f);
+        Add(go, PropTemplates.SpeakerProp, wall, 11.4f, 0f, wall * -15f);
+        Add(go, PropTemplates.Box, wall, 8.5f, 0f, 12f);
         return go;
     }
 }
