@@ -142,7 +142,7 @@ public sealed class AdvertTests : MobileTestBase
     }
 
     [Fact]
-    public void TheGameHoldsStillUnderARewardedAdvertAndGetsTheScaleItAskedForBack()
+    public void TheGameHoldsStillUnderAnAdvertAndGetsTheScaleItAskedForBack()
     {
         AddAdverts();
         Rewarded.ShowRewardedAd();
@@ -154,12 +154,15 @@ public sealed class AdvertTests : MobileTestBase
         WatchAndClose();
         Assert.Equal(1f, Time.timeScale);
 
-        // an interstitial leaves the clock running
+        // an interstitial holds the game still as well (one shown after a ride would hide a fight going on)
         Interstitial.ShowInter();
         Assert.NotNull(Showing);
+        frozenAt = Time.time;
         Host.RunSeconds(0.5f);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(frozenAt, Time.time);
         WatchAndClose();
+        Assert.Equal(1f, Time.timeScale);
 
         // without a time manager: the last scale asked for meanwhile (a slow scene, say) is the one restored
         Host.RunSeconds(8f);

@@ -3,11 +3,10 @@ using Engine.UI;
 /// <summary>
 /// A test advert drawn over the whole window, kept across scene loads while it shows. An interstitial offers its
 /// close button once its count has run out; a rewarded advert counts down to its reward, can be skipped before
-/// (no reward) and closed after (reward). The game holds still under a rewarded advert (game time stands at 0), so
-/// a hero revived as it opens is not beaten during the video; an interstitial, shown at calm moments (a ride's
-/// end, a pick, an end screen, an idle minute, a wave's start) and closable after its short count, leaves the
-/// clock running. Enter or Space press the button that is offered (Escape stays the pause screen's); a click on
-/// the advert's body reports a click.
+/// (no reward) and closed after (reward). The game holds still under every advert (game time stands at 0): a hero
+/// revived as a rewarded video opens is not beaten during it, and the enemies a ride's end brings in wait until
+/// its interstitial is closed. Enter or Space press the button that is offered (Escape stays the pause screen's);
+/// a click on the advert's body reports a click.
 /// </summary>
 [ExecutionOrder(10000)]
 public class TestAdvertView : Behaviour
@@ -27,7 +26,6 @@ public class TestAdvertView : Behaviour
     private bool _closed;
     private float _scaleBefore = 1f;
     private float? _scaleAsked;
-    private bool _holdsTime;
     private Action<AdNetwork.AdKind, string, bool>? _onClosed;
 
     /// <summary>True once the count has run out (a rewarded advert then pays when closed).</summary>
@@ -50,7 +48,6 @@ public class TestAdvertView : Behaviour
         view.Build(canvas.transform);
         DontDestroyOnLoad(root);
         current = view;
-        view._holdsTime = kind == AdNetwork.AdKind.Rewarded;
         view._scaleBefore = Time.timeScale;
         view.HoldTime();
         return view;
@@ -110,7 +107,7 @@ public class TestAdvertView : Behaviour
     // the game gets it when the advert closes.
     private void HoldTime()
     {
-        if (!_holdsTime || Time.timeScale == 0f) return;
+        if (Time.timeScale == 0f) return;
         _scaleAsked = Time.timeScale;
         Time.timeScale = 0f;
     }
@@ -121,7 +118,6 @@ public class TestAdvertView : Behaviour
     /// </summary>
     private void ReleaseTime()
     {
-        if (!_holdsTime) return;
         HoldTime();
         if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(TimeManager.Instance.TargetScale);
         else Time.timeScale = _scaleAsked ?? _scaleBefore;

@@ -2,6 +2,9 @@ public class BuildingSceneTests
 {
     private readonly HeadlessHost _host = new();
 
+    // these rides are about the building: no advert fills, so none covers (and holds) the game after a ride
+    public BuildingSceneTests() => AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+
     private LevelGenerator Load(string scene)
     {
         SceneManager.LoadScene(scene);
