@@ -44,6 +44,8 @@ public sealed class HealthBarTests
         Assert.Equal(new Color(0.6f, 0.6f, 0.6f, 1f), back.color);
         Assert.Equal("3", current.text);
         Assert.Equal("10", max.text);
+        hb.UpdateHealthBar(-1f, 10f, 0); // a corpse hit again
+        Assert.Equal("0", current.text);
         Time.timeScale = 0f; // paused: the flash still ends on real time
         _host.RunFrames(16);
         Assert.Same(_normal, fill.material);
