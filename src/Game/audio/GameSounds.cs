@@ -5,12 +5,11 @@
 public static class GameSounds
 {
     public const string Jump = "Sounds/Jump";
-    /// <summary>An impact bank: a character's landing at its speed.</summary>
+    /// <summary>A landing's thump (the landing move's start sound, the window cradle's stop).</summary>
     public const string Land = "Sounds/Land";
-    /// <summary>The landing's thump at a fixed strength, as an effect bank.</summary>
-    public const string Thump = "Sounds/Thump";
-    /// <summary>Effect-bank versions of the kick, hard-body and soft-body hits, for things that always hit alike.</summary>
-    public const string WallHit = "Sounds/WallHit";
+    /// <summary>A kick's hit on something hard (a shot hitting a wall).</summary>
+    public const string KickImpact = "Sounds/KickImpact";
+    /// <summary>Effect-bank versions of the hard-body and soft-body impact banks, for things that always hit alike.</summary>
     public const string BodySlam = "Sounds/BodySlam";
     public const string BodyBump = "Sounds/BodyBump";
     public const string Footstep = "Sounds/Footstep";
@@ -20,9 +19,6 @@ public static class GameSounds
     public const string Heal = "Sounds/Heal";
     public const string ShieldDeflect = "Sounds/ShieldDeflect";
     public const string Earthquake = "Sounds/Earthquake";
-    public const string EnemyRelief = "Sounds/Enemies/Relief";
-    public const string WinchLower = "Sounds/WinchLower";
-    public const string WinchAscend = "Sounds/WinchAscend";
     public const string SceneWipe = "Sounds/SceneWipe";
     public const string MenuClick = "Sounds/MenuClick";
     public const string MenuHover = "Sounds/MenuHover";

@@ -25,9 +25,6 @@ public class SoundContentTests
         ["Earthquake"] = 0.06f,
     };
 
-    // Clips played looping (the window cradle's winch): no silence at the ends, but the seam must not click.
-    private static readonly HashSet<string> Loops = new() { "WinchLower", "WinchAscend" };
-
     public static IEnumerable<object[]> ClipNames() =>
         Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Sounds", "Clips"), "*.json")
             .Select(f => new object[] { Path.GetFileNameWithoutExtension(f) }).OrderBy(o => (string)o[0]);
@@ -50,15 +47,8 @@ public class SoundContentTests
         Assert.InRange(clip.length, 0.015f, 2f);
         Assert.InRange(peak, 0.3f, 0.95f);                        // loud enough, headroom left
         Assert.True(rms > peak * 0.08f, "too little body for its peak");
-        if (Loops.Contains(name))
-        {
-            Assert.True(Math.Abs(d[^1] - d[0]) < peak * 0.25f, "the loop's seam clicks");
-        }
-        else
-        {
-            Assert.True(Math.Abs(d[0]) < 0.01f && startLevel < peak * 0.5f, "starts with a click");
-            Assert.True(endLevel < peak * 0.02f, "ends with a click");
-        }
+        Assert.True(Math.Abs(d[0]) < 0.01f && startLevel < peak * 0.5f, "starts with a click");
+        Assert.True(endLevel < peak * 0.02f, "ends with a click");
         Assert.InRange(attack, 0f, SlowAttacks.GetValueOrDefault(name, 0.02f));
         float mean = d.Average();
         Assert.True(Math.Abs(mean) < 0.02f, "offset from zero");

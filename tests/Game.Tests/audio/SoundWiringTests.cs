@@ -19,19 +19,14 @@ public class SoundWiringTests
     [Fact]
     public void CharactersEffectsAndPropsGetTheirBanks()
     {
-        var enemy = Built<EnemyAI>(EnemyTemplates.Worker);
-        Assert.NotNull(enemy._stopFleeingSound);
-        Assert.NotNull(enemy.GetComponent<CharacterMovement>()!._jumpSound);
+        Assert.NotNull(Built<CharacterMovement>(EnemyTemplates.Worker)._jumpSound);
 
         var fx = Built<EffectsController>(CombatEffects.Controller);
         Assert.NotNull(fx._healSound);
         Assert.NotNull(fx._shieldSound);
         Assert.NotNull(fx._earthquakeSound);
 
-        var cradle = Built<WindowWashingPlatform>(EnemyProps.Cradle);
-        Assert.NotNull(cradle._lowerSound);
-        Assert.NotNull(cradle._ascendSound);
-        Assert.NotNull(cradle._stopSound);
+        Assert.NotNull(Built<WindowWashingPlatform>(EnemyProps.Cradle)._stopSound);
 
         // effect fields loaded from impact banks come back empty: each of these once did
         var bullet = Built<Projectile>(WeaponTemplates.ProjectileFolder + "Bullet");
@@ -56,19 +51,6 @@ public class SoundWiringTests
         Assert.Equal(ComboCounter.MAX_COMBO_LEVEL, counter._comboLevelUpSounds.Length);
         Assert.All(counter._comboLevelUpSounds, b => Assert.NotNull(b));
         Assert.Equal(ComboCounter.MAX_COMBO_LEVEL, counter._comboLevelUpSounds.Distinct().Count());
-    }
-
-    [Fact]
-    public void TheWinchHumLoopsUntilTheCradleStopsIt()
-    {
-        _host.RunFrame();
-        var hum = Resources.Load<EffectSoundBank>(GameSounds.WinchLower).Play(Vector3.zero)!;
-        hum.SetLooping(true);
-        _host.RunSeconds(2.5f);
-        Assert.True(hum.IsPlaying);
-        Assert.True(hum.AudioSource.isPlaying);
-        hum.StopAndDestroy();
-        Assert.True(hum.IsPooled);
     }
 }
 

@@ -87,9 +87,7 @@ public static class EnemyProps
         var cradle = root.AddComponent<WindowWashingPlatform>();
         cradle._jumpInState = Resources.Load<CharacterMovementState>("Moves/Common/jumpUpState");
         cradle._jumpVelocity = new Vector3(0f, 6f, 0f);
-        cradle._stopSound = Resources.Load<EffectSoundBank>(GameSounds.Thump);
-        cradle._lowerSound = Resources.Load<EffectSoundBank>(GameSounds.WinchLower);
-        cradle._ascendSound = Resources.Load<EffectSoundBank>(GameSounds.WinchAscend);
+        cradle._stopSound = Resources.Load<EffectSoundBank>("Sounds/Land");
         var riders = new List<CharacterMovement?>();
         foreach (float x in new[] { -0.6f, 0.6f })
         {

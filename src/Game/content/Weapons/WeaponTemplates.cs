@@ -188,7 +188,7 @@ public static class WeaponTemplates
         if (forEnemy && s.enemyDamage == null && p._damage != null && p._damage.isHeroDamage)
             p._damage = Resources.Load<DamageData>("DamageData/Enemy Damage");
         p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/PunchHit");
-        p._wallImpactSound = Resources.Load<EffectSoundBank>(GameSounds.WallHit);
+        p._wallImpactSound = Resources.Load<EffectSoundBank>("Sounds/KickImpact");
         if (s.enemyHits > 0)
         {
             // a shot that goes through its victims flies on after each one and is ready for the next at once
