@@ -22,6 +22,13 @@ public static class GameSounds
     public const string SceneWipe = "Sounds/SceneWipe";
     public const string MenuClick = "Sounds/MenuClick";
     public const string MenuHover = "Sounds/MenuHover";
+    public const string MenuReject = "Sounds/MenuReject";
+    public const string Swish = "Sounds/Swish";
+    public const string Typing = "Sounds/Typing";
+    public const string ScreenAppear = "Sounds/ScreenAppear";
+    public const string PlayerJoin = "Sounds/PlayerJoin";
+
+    public static EffectSoundBank? Load(string path) => Resources.Load<EffectSoundBank>(path);
 
     /// <summary>The level-up chimes of levels 1 to <paramref name="levels"/>, in order (a missing one stays none).</summary>
     public static EffectSoundBank?[] LoadComboLevelUps(int levels)

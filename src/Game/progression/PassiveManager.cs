@@ -300,7 +300,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         foreach (var label in cardDescription) ShowBox(label, true);
         if (activePassiveList.Count > 0) RemovePassiveCards();
         var pool = BuildPassivePool();
-        _moveUpSound.Play(transform.position);
+        _moveUpSound.PlayAt(transform);
         DealPassiveCards(pool);
         pool.Clear();
     }

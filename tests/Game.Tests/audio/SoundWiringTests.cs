@@ -102,6 +102,55 @@ public class MenuSoundTests
     }
 
     [Fact]
+    public void AScreenElementSoundsIn2DAndAWorldObjectWhereItIs()
+    {
+        _host.RunFrame();
+        var (canvas, _) = MenuUI.Screen("Screen");
+        var card = MenuUI.Button("Card", canvas, new Vector2(0.5f, 0.5f), new Vector2(300f, 0f), new Vector2(100f, 50f), "CARD", null);
+        var bank = Resources.Load<EffectSoundBank>(GameSounds.MenuHover)!;
+        Assert.True(card.transform.position.magnitude > 100f);      // pixels: far out of earshot as a world position
+        Assert.Equal(SoundInstance.PositionMode.TwoDimensional, bank.PlayAt(card.transform)!.CurrentPositionMode);
+
+        var lamp = new GameObject("Lamp").transform;
+        lamp.position = new Vector3(3f, 1f, 0f);
+        _host.RunSeconds(0.5f);                                     // past the bank's cooldown
+        var there = bank.PlayAt(lamp)!;
+        Assert.Equal(SoundInstance.PositionMode.FixedPosition, there.CurrentPositionMode);
+        Assert.Equal(lamp.position, there.transform.position);
+        Assert.Null(((EffectSoundBank?)null).PlayAt(lamp));
+    }
+
+    [Fact]
+    public void TheFrontEndsCardsScreensAndRoomHaveTheirSounds()
+    {
+        SceneManager.LoadScene(SceneNames.JobHunt);
+        _host.RunFrames(2);
+        Assert.NotNull(EngineObject.FindObjectOfType<JobInputField>(true)!._typingSound);
+        var jobs = EngineObject.FindObjectsOfType<JobCard>(true);
+        Assert.NotEmpty(jobs);
+        Assert.All(jobs, c => Assert.True(c._clickSound != null && c._hoverOverSound != null && c._noSound != null));
+        var players = EngineObject.FindObjectsOfType<PlayerCard>(true);
+        Assert.All(players, c => Assert.True(c._yesClickSound != null && c._hoverOverSound != null));
+        Assert.NotNull(EngineObject.FindObjectOfType<NoPlayersScreen>(true)!._appearSound);
+
+        SceneManager.LoadScene(SceneNames.ArchetypeSelect);
+        _host.RunFrames(2);
+        Assert.NotNull(EngineObject.FindObjectOfType<ArchetypeManager>(true)!._appearSound);
+        Assert.NotNull(EngineObject.FindObjectOfType<SalaryScreen>(true)!._appearSound);
+        var salaries = EngineObject.FindObjectsOfType<SalaryCard>(true);
+        Assert.NotEmpty(salaries);
+        Assert.All(salaries, c => Assert.True(c._yesClickSound != null && c._noClickSound != null && c._hoverOverSound != null));
+        var archetypes = EngineObject.FindObjectsOfType<ArchetypeCard>(true);
+        Assert.NotEmpty(archetypes);
+        Assert.All(archetypes, c => Assert.True(c._clickSound != null && c._hoverOverSound != null && c._noClickSound != null && c._avoidSound != null));
+
+        SceneManager.LoadScene(SceneNames.GameModeSelect);
+        _host.RunFrames(2);
+        var room = EngineObject.FindObjectOfType<GameModeSceneManager>(true)!;
+        Assert.True(room._joinSound != null && room._useSound != null && room._appearSound != null);
+    }
+
+    [Fact]
     public void TheSceneWipeWhooshes()
     {
         var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();

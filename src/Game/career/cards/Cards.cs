@@ -69,7 +69,7 @@ public partial class Cards : Behaviour, ISelectHandler, IDeselectHandler
     {
         if (_hasIncreased) return;
         ScaleTo(_scaledUpSize);
-        _hoverOverSound.Play(transform.position);
+        _hoverOverSound.PlayAt(transform);
         _hasIncreased = true;
         if (cardBorder != null) cardBorder.SetActive(true);
         TellCardsSelected();

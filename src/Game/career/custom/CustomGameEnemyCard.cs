@@ -97,7 +97,7 @@ public class CustomGameEnemyCard : Behaviour, ISelectHandler
             if (IsWaveCard) page.HandleEnemyWaveCardClicked(this);
             else page.HandleEnemyTypeCardClicked(this);
         }
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
     }
 
     public void OnSelect(BaseEventData eventData)

@@ -45,7 +45,7 @@ public class CustomGamePassiveCard : Behaviour, ISelectHandler, IPointerClickHan
     public void HandleClick()
     {
         Page?.HandlePassiveCardClicked(this);
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
     }
 
     public void OnPointerClick(PointerEventData eventData)

@@ -40,7 +40,7 @@ public class CustomGameSalaryCard : Behaviour
             CustomGameSetupUI.Instance.SettingsScreen.HandleDifficultyLevelSelected(_difficultyLevel);
         if (transform.parent != null)
             foreach (var other in transform.parent.GetComponentsInChildren<CustomGameSalaryCard>(true)) other.DeselectCard();
-        _yesClickSound.Play(transform.position);
+        _yesClickSound.PlayAt(transform);
         ShowChosen(true);
     }
 

@@ -24,7 +24,7 @@ public class NextSceneButton : Behaviour, ISubmitHandler
     public void MouseSubmit()
     {
         _hasClicked = true;
-        _sound.Play(transform.position);
+        _sound.PlayAt(transform);
     }
 
     protected override void Update()

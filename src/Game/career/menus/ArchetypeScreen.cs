@@ -57,7 +57,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
                 secret.transform.localRotation = Quaternion.identity;
             }
         }
-        _appearSound.Play(transform.position);
+        _appearSound.PlayAt(transform);
 
         var first = _firstArchetypeCard;
         if (first != null)
@@ -247,7 +247,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
             CardScale.To(transform, 1.2f);
             hasIncreased = true;
         }
-        if ((coop || scalesUp) && Time.time - _avoidedTime > 0.1f && !dodging) _hoverOverSound.Play(transform.position);
+        if ((coop || scalesUp) && Time.time - _avoidedTime > 0.1f && !dodging) _hoverOverSound.PlayAt(transform);
     }
 
     /// <summary>The text of a locked card: what unlocks it.</summary>
@@ -262,7 +262,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
     private void Dodge(int p, bool coop)
     {
         _avoidedTime = Time.time;
-        _avoidSound.Play(transform.position);
+        _avoidSound.PlayAt(transform);
         avoidedSelectionCount++;
         int k = transform.GetSiblingIndex();
         int to = k >= 5 ? Random.Range(0, 4) : Random.Range(5, 9);
@@ -306,7 +306,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
             Refuse();
             return;
         }
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         RunStateFlow.SaveArchitype(playerNumber, officeArchitype);
         if (RunStateFlow.PlayersWithArchetype == RunStateFlow.NumPlayers && ArchetypeManager.HasInstance)
             ArchetypeManager.Instance.LoadNextScene();
@@ -335,7 +335,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
             Refuse();
             return;
         }
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         if (_background != null && selectedColors.Count > 0) _background.color = selectedColors[0];
         RunStateFlow.SaveArchitype(0, officeArchitype);
         if (ArchetypeManager.HasInstance) ArchetypeManager.Instance.LoadNextScene();
@@ -343,7 +343,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
 
     private void Refuse()
     {
-        _noClickSound.Play(transform.position);
+        _noClickSound.PlayAt(transform);
         if (UIShake.HasInstance) UIShake.Instance.ShakeRumble(0.2f, 0.5f, 2f, 1f);
     }
 }

@@ -94,7 +94,7 @@ public class JobInputField : Behaviour
         FriendsNameText.friendNameText = text;
         PlayerPromotion.friendsName = text;
         RunStateFlow.SavePromotion();
-        _typingSound.Play(transform.position);
+        _typingSound.PlayAt(transform);
     }
 
     public void SaveFriendsName()
@@ -182,7 +182,7 @@ public class JobCard : Behaviour, ISelectHandler, IDeselectHandler
         if (!hasIncreased)
         {
             CardScale.To(transform, 1.25f);
-            _hoverOverSound.Play(transform.position);
+            _hoverOverSound.PlayAt(transform);
             hasIncreased = true;
         }
         if (_border != null) _border.SetActive(true);

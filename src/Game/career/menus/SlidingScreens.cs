@@ -27,7 +27,7 @@ public abstract class SlidingScreen : Behaviour
     protected override void Start()
     {
         eventSystem = FindObjectOfType<EventSystem>();
-        _appearSound.Play(transform.position);
+        _appearSound.PlayAt(transform);
     }
 
     protected override void Update()
@@ -106,7 +106,7 @@ public class PlayerCard : Behaviour, ISelectHandler, IDeselectHandler
         if (!hasIncreased)
         {
             CardScale.To(transform, 1.25f);
-            _hoverOverSound.Play(transform.position);
+            _hoverOverSound.PlayAt(transform);
             hasIncreased = true;
         }
         if (_border != null) _border.SetActive(true);
@@ -124,7 +124,7 @@ public class PlayerCard : Behaviour, ISelectHandler, IDeselectHandler
 
     public void SelectCard()
     {
-        _yesClickSound.Play(transform.position);
+        _yesClickSound.PlayAt(transform);
         RunStateFlow.ClearProgress();
         if (_noOfPlayers == 2) RunStateFlow.AddSecondPlayer(null);
         if (noPlayerScreen != null) noPlayerScreen.Exit();
@@ -196,7 +196,7 @@ public class SalaryCard : Behaviour, ISelectHandler, IDeselectHandler
         if (!hasIncreased)
         {
             CardScale.To(transform, 1.25f);
-            _hoverOverSound.Play(transform.position);
+            _hoverOverSound.PlayAt(transform);
             hasIncreased = true;
         }
         if (_hasFailed) SetLabel(Rejected);
@@ -227,7 +227,7 @@ public class SalaryCard : Behaviour, ISelectHandler, IDeselectHandler
         if (_border != null) _border.SetActive(false);
         _hasFailed = true;
         SetLabel(Rejected);
-        _noClickSound.Play(transform.position);
+        _noClickSound.PlayAt(transform);
         if (UIShake.HasInstance) UIShake.Instance.ShakeRumble(0.4f, 1f, 2f, 1f);
     }
 

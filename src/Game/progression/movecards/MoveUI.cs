@@ -214,7 +214,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         transform.ScaleTo(1.25f, 0.0025f);
         if (cardBorder) cardBorder!.SetActive(true);
         hasIncreased = true;
-        (mutation ? _mutateHover : _hoverOverSound).Play(transform.position);
+        (mutation ? _mutateHover : _hoverOverSound).PlayAt(transform);
         if (mutation && MutateManager.HasInstance) MutateManager.Instance.ShowUI(moveIndex, playerNumber);
     }
 
@@ -242,18 +242,18 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         if (!_canInteract) return;
         if (MoveCardChoices.IsPurge)
         {
-            _clickSound.Play(transform.position);
+            _clickSound.PlayAt(transform);
             MoveCardChoices.Purge(moveIndex, playerNumber);
         }
         else if (MoveCardChoices.IsSwap)
         {
             MoveCardChoices.ChooseForSwap(this);
-            _clickSound.Play(transform.position);
+            _clickSound.PlayAt(transform);
         }
         else if (MoveCardChoices.IsMutation && Slot?.characterMovementState?.combinedMove != null)
         {
             if (MutateManager.HasInstance) MutateManager.Instance.MutateMove(moveIndex, this, player);
-            _mutateClick.Play(transform.position);
+            _mutateClick.PlayAt(transform);
             if (fromCursor) MoveCardCursors.DestroyCursorIn(this);
         }
         if (cardBorder) cardBorder!.SetActive(false);

@@ -133,7 +133,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     /// <summary>Raises every row for an upgrade choice: bigger cards, hidden ammo bars, the first card selected to remove or swap.</summary>
     public void MoveUp(int yPos)
     {
-        _moveUpSound.Play(transform.position);
+        _moveUpSound.PlayAt(transform);
         bool choosing = MoveCardChoices.IsUpgradeChoice;
         for (int p = 0; p < moveListParentTransform.Length; p++)
             SizeRow(p, yPos, choosing ? 150f : 100f, choosing ? 30f : 20f);
@@ -154,7 +154,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     /// <summary>Raises one row for the placement card, the placement card sized like the row's cards.</summary>
     public void MoveUpForPlacement(float yPos, int playerInt, MoveUIPlacement moveUIPlacement)
     {
-        _moveUpSound.Play(transform.position);
+        _moveUpSound.PlayAt(transform);
         SizeRow(playerInt, yPos, 100f, 20f);
         if (moveUIPlacement && moveUIPlacement._icon) moveUIPlacement._icon!.rectTransform.sizeDelta = new Vector2(100f, 100f);
         if (!moveUIListDictionary.TryGetValue(playerInt, out var cards)) return;

@@ -97,7 +97,7 @@ public class MoveUIPlacement : Behaviour
         if (MoveCardChoices.ChoicesCount >= MoveCardChoices.PlayerCount && WaitingCount == 0) MoveCardChoices.FinishPlacement();
 
         if (MoveUIManager.HasInstance) MoveUIManager.Instance.ResetSinglePlayersMoveListUI(_playerIndex);
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         MoveCardChoices.RecalculateHeroesMaxHealth();
         if (MoveUIManager.HasInstance) MoveUIManager.Instance.MoveDown(_playerIndex);
         enabled = false;

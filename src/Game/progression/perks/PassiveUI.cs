@@ -80,7 +80,7 @@ public class PassiveUI : Behaviour, ISelectHandler, IMultiplePlayerCursorHandler
         perks.CalculateHeroMaxHealth();
         perks.SetComboMultiplier(playerNumber);
         if (!passiveCardstats.canRepeat) perks.passiveList.Remove(passiveCardstats);
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         perks.CalculateMaxAmmo(playerNumber);
         perks.activePassiveList.Remove(gameObject);
         var next = perks.activePassiveList.Count > 0 ? perks.activePassiveList[0] : null;
@@ -111,7 +111,7 @@ public class PassiveUI : Behaviour, ISelectHandler, IMultiplePlayerCursorHandler
         if (!passiveCardstats.canRepeat) perks.passiveList.Remove(passiveCardstats);
         perks.RemovePassiveCards();
         UpgradeManager.CloseScreen();
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         if (passiveCardstats.bigHead)
             foreach (var hero in heroes)
                 if (hero && hero.Movement) hero.Movement.MakeHeadBig();

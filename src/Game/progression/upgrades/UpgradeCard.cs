@@ -151,7 +151,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         if (manager != null) manager.currentUpgradesList.Remove(this);
         var left = manager != null && manager.currentUpgradesList.Count > 0 ? manager.currentUpgradesList[0] : null;
         CoopFocus.MoveCursorsOff(gameObject, playerNumber, left != null ? left.gameObject : null);
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         if (PassiveManager.HasInstance) PassiveManager.Instance.CalculateHeroMaxHealth();
         if (EveryoneHasPicked && manager != null) manager.RemoveUpgradeCards();
         Destroy(gameObject);
@@ -179,7 +179,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         }
         else if (!dummy) PlaceMove(0, moveSet!, true);
         else CloseScreen(manager);
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
         if (PassiveManager.HasInstance) PassiveManager.Instance.CalculateHeroMaxHealth();
         if (manager != null)
         {
@@ -247,6 +247,6 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
                 UpgradeManager.CloseScreen();
                 break;
         }
-        _clickSound.Play(transform.position);
+        _clickSound.PlayAt(transform);
     }
 }

@@ -215,6 +215,7 @@ public static class FrontEndScenes
         input.placeholder = MenuUI.Fill(field.transform, "type a name...", 48, new Color(0.45f, 0.45f, 0.5f, 1f));
         var jobField = nameStep.AddComponent<JobInputField>();
         jobField._nameInput = input;
+        jobField._typingSound = GameSounds.Load(GameSounds.Typing);
         input.onSubmit.AddListener(_ => nameContinue.ContinueStory());
         MenuUI.Button("Continue", nameStep.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(460f, 110f), "CONTINUE",
             nameContinue.ContinueStory);
@@ -227,6 +228,7 @@ public static class FrontEndScenes
         var players = MenuUI.Stretch("Players Screen", t).gameObject;
         var holder = MenuUI.Rect("Holder", SlideFrame(players.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
         var playersScreen = players.AddComponent<NoPlayersScreen>();
+        playersScreen._appearSound = GameSounds.Load(GameSounds.ScreenAppear);
         playersScreen._screenHolder = holder;
         playersScreen._modeSelectScreen = jobs;
         var pName = MenuUI.Label("Name", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1400f, 100f), "HOW MANY OF YOU?", 72, MenuUI.Accent);
@@ -237,6 +239,8 @@ public static class FrontEndScenes
             var button = MenuUI.Button(n + " Player Card", holder, new Vector2(0.5f, 0.5f), new Vector2(n == 1 ? -300f : 300f, 0f),
                 new Vector2(440f, 420f), n == 1 ? "1 PLAYER" : "2 PLAYERS", null, 56);
             var card = button.gameObject.AddComponent<PlayerCard>();
+            card._yesClickSound = GameSounds.Load(GameSounds.MenuClick);
+            card._hoverOverSound = GameSounds.Load(GameSounds.MenuHover);
             card.noPlayerScreen = playersScreen;
             card._noOfPlayers = n;
             card._nameText = pName;
@@ -277,6 +281,9 @@ public static class FrontEndScenes
     {
         var button = MenuUI.Button(title, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(440f, 420f), title, null, 56);
         var card = button.gameObject.AddComponent<JobCard>();
+        card._clickSound = GameSounds.Load(GameSounds.MenuClick);
+        card._hoverOverSound = GameSounds.Load(GameSounds.MenuHover);
+        card._noSound = GameSounds.Load(GameSounds.MenuReject);
         card._name = name;
         card._description = description;
         card._nameText = nameLabel;
@@ -344,6 +351,7 @@ public static class FrontEndScenes
         var managerObject = new GameObject("Archetype Manager");
         managerObject.transform.SetParent(archetypes.transform, false);
         var manager = managerObject.AddComponent<ArchetypeManager>();
+        manager._appearSound = GameSounds.Load(GameSounds.ScreenAppear);
         manager._transition = transition;
         manager.playerCursorPrefab = Resources.Load<GameObject>(CursorTemplate)?.GetComponent<PlayerCursor>();
         MenuUI.Label("Heading", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1700f, 100f), "WHAT KIND OF WORKER ARE YOU?", 72, MenuUI.Accent);
@@ -389,6 +397,7 @@ public static class FrontEndScenes
         var salary = MenuUI.Stretch("Salary Screen", t).gameObject;
         var holder = MenuUI.Rect("Holder", SlideFrame(salary.transform), new Vector2(0.5f, 1f), new Vector2(0f, -2000f), new Vector2(1920f, 1080f));
         var salaryScreen = salary.AddComponent<SalaryScreen>();
+        salaryScreen._appearSound = GameSounds.Load(GameSounds.ScreenAppear);
         salaryScreen._welcomeScreenHolder = holder;
         salaryScreen._architypeScreen = archetypes;
         MenuUI.Label("Heading", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1600f, 100f), "WHAT SALARY DO YOU EXPECT?", 72, MenuUI.Accent);
@@ -397,6 +406,9 @@ public static class FrontEndScenes
             var (title, description, level) = Salaries[i];
             var button = MenuUI.Button(title, holder, new Vector2(0.5f, 0.5f), new Vector2(-630f + 420f * i, 30f), new Vector2(380f, 380f), title, null, 56);
             var card = button.gameObject.AddComponent<SalaryCard>();
+            card._yesClickSound = GameSounds.Load(GameSounds.MenuClick);
+            card._noClickSound = GameSounds.Load(GameSounds.MenuReject);
+            card._hoverOverSound = GameSounds.Load(GameSounds.MenuHover);
             card.salaryScreen = salaryScreen;
             card._difficultyLevel = level;
             card._description = description;
@@ -483,6 +495,10 @@ public static class FrontEndScenes
     {
         var button = MenuUI.Button("Archetype Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(300f, 150f), "", null, 36);
         var card = button.gameObject.AddComponent<ArchetypeCard>();
+        card._clickSound = GameSounds.Load(GameSounds.MenuClick);
+        card._hoverOverSound = GameSounds.Load(GameSounds.MenuHover);
+        card._noClickSound = GameSounds.Load(GameSounds.MenuReject);
+        card._avoidSound = GameSounds.Load(GameSounds.Swish);
         card._background = button.GetComponent<Image>();
         card._label = button.GetComponentInChildren<Text>();
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);

@@ -45,6 +45,9 @@ public static class ModeRoomScene
         new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
 
         var roomManager = new GameObject("Mode Room").AddComponent<GameModeSceneManager>();
+        roomManager._joinSound = GameSounds.Load(GameSounds.PlayerJoin);
+        roomManager._useSound = GameSounds.Load(GameSounds.MenuClick);
+        roomManager._appearSound = GameSounds.Load(GameSounds.ScreenAppear);
         var join = Text3D("Join Text", new Vector3(0f, 6.6f, 5.8f), GameModeSceneManager.JoinWithKeyboardText, 0.05f, MenuUI.Paper);
         roomManager._joinText = join;
 
