@@ -6,8 +6,8 @@ using Engine.Navigation;
 /// (<see cref="EnemyAI"/>), the brain's input record, a path requester, fists and feet that hurt, the reaction
 /// moves, and the kind's health, speed, attacks and headgear. Bosses add their scripted health reactions and the
 /// helicopter rescue.
-/// <para>Moves a kind names that the game's content does not have yet (guns, thrown stars, teleports) are left out
-/// of its lists when the template is built, so the brain simply never picks them.</para>
+/// <para>A move a kind names that the content does not have is left out of its lists when the template is built, so
+/// the brain simply never picks it.</para>
 /// </summary>
 public static class EnemyTemplates
 {
@@ -24,6 +24,10 @@ public static class EnemyTemplates
     /// <summary>How far the guards shoot from: they stop and fire at a hero within this distance, and punch only
     /// one who comes close.</summary>
     public const float GunRange = 7f;
+
+    /// <summary>How far ninjas throw their stars from: a hero between close range and this distance gets stars (or,
+    /// rushing in, sees the ninja teleport away); one who comes close gets kicks.</summary>
+    public const float NinjaStarRange = 4f;
 
     /// <summary>What sits on a kind's head or body.</summary>
     public enum Headgear { None, GuardCap, NinjaMask, JanitorCap, ManagerHair, Shades }
@@ -53,13 +57,14 @@ public static class EnemyTemplates
         new("NinjaEnemy", 4f, 15, MovesFolder + "Enemy Ninja Kick", speed: 10f, headgear: Headgear.NinjaMask, ninjaRun: true,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackDelay: 0.7f),
+            attackRange: NinjaStarRange, attackDelay: 0.7f),
 
         new("FatBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 5f, false, true, Headgear.None, 1.5f,
             close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch" }, attackRange: 1.5f,
             attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }),
         new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
-            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" }, attackRange: 1.6f,
+            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" },
+            attackRange: 1.6f,
             attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
@@ -75,7 +80,7 @@ public static class EnemyTemplates
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
             bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }),
+            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
             closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }),

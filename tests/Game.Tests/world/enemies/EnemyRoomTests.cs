@@ -128,25 +128,42 @@ public class CradleRoomTests
 
 public class EnemyRoomGunTests
 {
-    private readonly HeadlessHost _host = new(1f / 60f);
-
-    [Fact]
-    public void A_guard_draws_its_pistol_and_shoots_at_the_hero()
+    public static IEnumerable<object[]> Shooters => new[]
     {
-        SceneManager.LoadScene(EnemyRoom.SceneName + "/RangedEnemy");
-        _host.RunFrames(3);
+        new object[] { "RangedEnemy", WeaponType.Pistol, 1 },
+        new object[] { "MachineGunEnemy", WeaponType.MachineGun, 6 },
+        new object[] { "NinjaEnemy", WeaponType.NinjaStar, 3 },
+    };
+
+    /// <summary>Each shooter takes out its own weapon from beyond punching range and lets the whole burst go (the
+    /// move holds the weapon until the burst is out: a weapon put away mid-burst stops firing).</summary>
+    [Theory]
+    [MemberData(nameof(Shooters))]
+    public void A_shooter_draws_its_own_weapon_and_fires_its_burst_from_a_distance(string kind, WeaponType weapon, int burst)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/" + kind);
+        host.RunFrames(3);
         var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
         hero.GetComponent<PlayerInput>()!.enabled = false;
-        var guard = GameObject.Find("RangedEnemy")!.GetComponent<CharacterMovement>()!;
-        var pistol = guard.GetComponent<CharacterWeaponVisibility>()!.pistol!;
-        Projectile? shot = null;
-        pistol.Fired += p => shot ??= p;
-        var ai = guard.GetComponent<EnemyAI>()!;
+        hero.Health.SetInvulnerable(1000f);
+        var shooter = GameObject.Find(kind)!.GetComponent<CharacterMovement>()!;
+        var visibility = shooter.GetComponent<CharacterWeaponVisibility>()!;
+        var gun = weapon switch
+        {
+            WeaponType.MachineGun => visibility.machineGun!,
+            WeaponType.NinjaStar => visibility.ninjaStar!,
+            _ => visibility.pistol!,
+        };
+        var shots = new List<Projectile>();
+        gun.Fired += p => shots.Add(p);
+        var ai = shooter.GetComponent<EnemyAI>()!;
         float distanceAtShot = 0f;
-        _host.RunUntil(() => { distanceAtShot = ai.GetTargetDistance(); return shot != null; }, 60 * 20);
-        Assert.NotNull(shot);
-        Assert.True(distanceAtShot > 1.2f, "it shoots from a distance instead of walking up to punch");
-        Assert.Equal(FactionType.Enemy, shot!.Faction);
-        Assert.Same(pistol, guard.GetComponent<CharacterWeaponVisibility>()!.CurrentWeapon);
+        host.RunUntil(() => { if (shots.Count == 0) distanceAtShot = ai.GetTargetDistance(); return shots.Count > 0; }, 60 * 20);
+        Assert.NotEmpty(shots);
+        Assert.True(distanceAtShot > 1.5f, kind + " shoots from a distance instead of walking up to punch");
+        Assert.Equal(FactionType.Enemy, shots[0].Faction);
+        host.RunSeconds(1f);
+        Assert.True(shots.Count >= burst, $"{kind} fired {shots.Count} of its burst of {burst}");
     }
 }
