@@ -37,7 +37,7 @@ public static class EnemyTemplates
         bool canUseLadders = true, bool isBoss = false, Headgear headgear = Headgear.None, float bodyScale = 1f,
         string[]? close = null, string[]? ranged = null, string[]? defense = null, float attackRange = 1.1f,
         float closeRange = 2f, float attackDelay = 1f, bool ninjaRun = false, bool lockOntoEnemy = false,
-        string[]? bossLines = null);
+        string[]? bossLines = null, string greeting = "");
 
     /// <summary>Every kind with a character (the "Wait" kind is a pause in a wave list and has none).</summary>
     public static readonly Kind[] Kinds =
@@ -61,33 +61,37 @@ public static class EnemyTemplates
 
         new("FatBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 5f, false, true, Headgear.None, 1.5f,
             close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch" }, attackRange: 1.5f,
-            attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }),
+            attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }, greeting: "WHO ATE MY DONUTS?"),
         new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
             close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" },
             attackRange: 1.6f,
-            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }),
+            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU MADE IT TO THE TOP. YOU'RE FIRED!"),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
             close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: 1.6f, closeRange: 3f, attackDelay: 1.4f,
-            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }),
+            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "HALT! THIS FLOOR IS OFF LIMITS!"),
         new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
             bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
-            bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }),
+            bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }, greeting: "WIPE YOUR FEET!"),
         new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
             ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, closeRange: 3f,
-            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }),
+            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE FOR THE MEETING!"),
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
             bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }),
+            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU HAVE FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
-            closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }),
+            closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
         new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
             bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
-            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }),
+            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "YOU LOOKING AT MY GAINS?"),
     };
+
+    /// <summary>Seconds between the heroes' arrival on a boss's floor and the boss's greeting.</summary>
+    public const float GreetingDelay = 0.6f;
+    public const string BossVoice = "Sounds/Grunt";
 
     public static string PathOf(string kindName) => Folder + kindName;
 
@@ -198,6 +202,17 @@ public static class EnemyTemplates
             second._newCloseRangeMoves = ai._overrideCloseAttackStates;
             second._newLongRangeMoves = ai._overrideRangedAttackStates;
             root.AddComponent<TeleportBossToHelicopter>();
+            if (kind.greeting.Length > 0)
+            {
+                // the boss greets the heroes when they reach its floor (a waiting boss once its brain is let go),
+                // then goes for them
+                var hello = root.AddComponent<DelayedTalking>();
+                hello._delay = GreetingDelay;
+                hello.message = kind.greeting;
+                hello._voiceLine = Resources.Load<EffectSoundBank>(BossVoice);
+                hello._onlyIfFaction = FactionType.Enemy;
+                hello._destroyAfterwards = true;
+            }
         }
         return root;
     }

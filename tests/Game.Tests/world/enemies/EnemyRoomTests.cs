@@ -167,3 +167,30 @@ public class EnemyRoomGunTests
         Assert.True(shots.Count >= burst, $"{kind} fired {shots.Count} of its burst of {burst}");
     }
 }
+
+public class BossGreetingTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_boss_greets_the_hero_only_once_the_hero_reaches_its_floor_then_goes_for_him()
+    {
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/SecurityGuardBoss");
+        _host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-8f, 5f, 0f), true);
+        var boss = GameObject.Find("SecurityGuardBoss")!.GetComponent<CharacterMovement>()!;
+        boss.AI!._canUseLadders = false; // keeps to its floor, so the hero upstairs stays out of reach
+        var bubble = boss.GetComponentInChildren<TalkingHead>(true)!._bubble!;
+        _host.RunSeconds(2f);
+        Assert.NotNull(boss.GetComponent<DelayedTalking>());
+        Assert.NotEqual("STOP RIGHT THERE!", bubble.Words);
+
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-2f, 1f, 0f), true);
+        _host.RunUntil(() => boss.GetComponent<DelayedTalking>() == null, 60 * 3);
+        Assert.Null(boss.GetComponent<DelayedTalking>());
+        Assert.Equal("STOP RIGHT THERE!", bubble.Words);
+        Assert.True(boss.AI.CurrentState is EnemyChargerAIState or EnemyAttackState);
+    }
+}
