@@ -7,6 +7,10 @@ public static class EnemyProps
     public const string Helicopter = "Enemies/Props/Boss Helicopter";
     public const string ZombiePile = "Enemies/Props/Zombie Pile";
     public const string Cradle = "Enemies/Props/Window Washing Cradle";
+    /// <summary>A zombie pile for a floor's standalone prop place, which sits <see cref="FloorPropDepth"/> behind the
+    /// play plane: the pile itself stands on the plane, so its zombies lie (and wake) where the fight is.</summary>
+    public const string FloorZombiePile = "Enemies/Props/Zombie Pile On Floor";
+    public const float FloorPropDepth = 1.4f;
     public const string ClingMove = "Moves/Reactions/Falling";
 
     public static readonly Color HelicopterColour = new(0.2f, 0.22f, 0.26f, 1f);
@@ -18,6 +22,7 @@ public static class EnemyProps
         Templates.Register(Helicopter, BuildHelicopter);
         Templates.Register(ZombiePile, BuildZombiePile);
         Templates.Register(Cradle, BuildCradle);
+        Templates.Register(FloorZombiePile, BuildFloorZombiePile);
     }
 
     private static GameObject Box(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
@@ -67,6 +72,17 @@ public static class EnemyProps
         pile._zombieState = Resources.Load<CharacterMovementState>(EnemyTemplates.MovesFolder + "Zombie Lying");
         pile._getUpState = Resources.Load<CharacterMovementState>("Moves/Reactions/Get Up");
         pile._getUpSound = Resources.Load<EffectSoundBank>("Sounds/Grunt");
+        return root;
+    }
+
+    private static GameObject BuildFloorZombiePile()
+    {
+        var root = new GameObject("Zombie Pile On Floor");
+        var pile = BuildZombiePile();
+        pile.transform.SetParent(root.transform, false);
+        pile.transform.localPosition = new Vector3(0f, 0f, -FloorPropDepth);
+        // one row of nine: a floor's worth beside its waves
+        pile.GetComponent<ZombiePile>()!._rows = 1;
         return root;
     }
 

@@ -194,3 +194,39 @@ public class BossGreetingTests
         Assert.True(boss.AI.CurrentState is EnemyChargerAIState or EnemyAttackState);
     }
 }
+
+public class NightmareZombiePileTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_nightmare_floors_zombies_lie_on_the_fighting_plane_until_the_hero_arrives_then_come_for_him()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingSceneNightmare);
+        _host.RunSeconds(3f);
+        var hero = UnitManager.Instance.GetHero()!;
+        var piles = EngineObject.FindObjectsOfType<ZombiePile>();
+        Assert.NotEmpty(piles);
+        var pile = piles.Where(p => p.FloorNumber > hero.Floor).OrderBy(p => p.FloorNumber).First();
+        var zombies = pile.Zombies.ToList();
+        Assert.Equal(9, zombies.Count);
+        Assert.All(zombies, z =>
+        {
+            Assert.False(z.AI!.enabled);
+            Assert.InRange(z.Torso.worldCenterOfMass.z, -0.3f, 0.3f); // on the plane, not back at the prop place
+        });
+
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(8f, pile.FloorNumber * 4f + 1f, 0f), true);
+        _host.RunSeconds(5f);
+        Assert.True(pile.WakingZombiesUp);
+        Assert.Empty(pile.Zombies);
+        Assert.All(zombies, z =>
+        {
+            Assert.True(z.AI!.enabled);
+            Assert.True(z.AI.CurrentState is EnemySearcherAIState or EnemyAttackState, z.AI.CurrentState + " after waking");
+            Assert.True(z.Torso.transform.up.y > 0.8f, "stood up");
+        });
+    }
+}
