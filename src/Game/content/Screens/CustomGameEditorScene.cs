@@ -433,7 +433,7 @@ public static class CustomGameEditorScene
         button.colors = colours;
         if (wave) button.navigation = new Navigation { mode = Navigation.Mode.Explicit };
         var card = rt.gameObject.AddComponent<CustomGameEnemyCard>();
-        card.Icon = UIKit.Box("Icon", rt, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(36f, 56f), Dark);
+        card.Icon = UIKit.Box("Icon", rt, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(36f, 56f), Color.white); // the kind's picture in its own colours
         card.CardNameText = UIKit.Label(UIKit.Rect("Name", rt, Vector2.zero, new Vector2(24f, wave ? 12f : 0f), new Vector2(-52f, wave ? -24f : 0f), Vector2.one), "", wave ? 20 : 24, TextAnchor.MiddleCenter, Dark);
         card.EnemyCountText = UIKit.Label("Count", rt, new Vector2(1f, 0f), new Vector2(-34f, 16f), new Vector2(64f, 30f), "", 24, TextAnchor.MiddleRight, Dark);
         var locations = UIKit.Rect("Location", rt, new Vector2(0f, 0f), new Vector2(60f, 16f), new Vector2(90f, 28f));

@@ -20,6 +20,33 @@ public class EnemyTypeTests
     }
 
     [Fact]
+    public void Every_kind_has_its_own_portrait_and_full_body_picture()
+    {
+        foreach (var type in EnemyType.AllEnemyTypes)
+        {
+            foreach (var icon in new[] { type.portraitIcon, type.fullBodyIcon })
+            {
+                Assert.True(icon != null, type.name + " has both pictures");
+                var tex = icon!.texture!;
+                Assert.Equal((EnemyIcons.Width, EnemyIcons.Height), (tex.width, tex.height));
+                Assert.Contains(Pixels(tex), c => c.a > 0.9f);
+                Assert.Contains(Pixels(tex), c => c.a < 0.1f); // a figure on a clear ground, not a filled box
+            }
+        }
+        // a kind's two pictures differ, and the weapon tells kinds of the same build apart
+        Assert.False(Same(EnemyType.AxeEnemy.portraitIcon!.texture!, EnemyType.BasicEnemy.portraitIcon!.texture!));
+        Assert.False(Same(EnemyType.BasicEnemy.portraitIcon!.texture!, EnemyType.BasicEnemy.fullBodyIcon!.texture!));
+    }
+
+    private static IEnumerable<Color> Pixels(Texture2D t)
+    {
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++) yield return t.GetPixel(x, y);
+    }
+
+    private static bool Same(Texture2D a, Texture2D b) => Pixels(a).SequenceEqual(Pixels(b));
+
+    [Fact]
     public void Named_lookups_cache_and_look_again_after_the_asset_is_destroyed()
     {
         var first = EnemyType.BasicEnemy;
