@@ -187,6 +187,7 @@ public static class EnemyTemplates
         ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Hurt");
         ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
         ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
+        ai._stopFleeingSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Phew");
 
         EnemyLooks.Dress(root, kind.headgear, kind.bodyScale);
 

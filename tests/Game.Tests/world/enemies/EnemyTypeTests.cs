@@ -68,9 +68,9 @@ public class EnemySoundTests
     private readonly HeadlessHost _host = new(1f / 60f);
 
     [Fact]
-    public void The_enemies_hurt_and_scream_sounds_load_and_render()
+    public void The_enemies_hurt_scream_and_relief_sounds_load_and_render()
     {
-        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream" })
+        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream", "Sounds/Enemies/Phew" })
         {
             var bank = Resources.Load<EffectSoundBank>(path);
             Assert.NotNull(bank);
@@ -79,5 +79,6 @@ public class EnemySoundTests
         var brain = Resources.Load<EnemyAI>(EnemyTemplates.PathOf("BasicEnemy"))!;
         Assert.NotNull(brain._hurtSound);
         Assert.NotNull(brain._deathScream);
+        Assert.NotNull(brain._stopFleeingSound);
     }
 }
