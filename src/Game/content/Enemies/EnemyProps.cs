@@ -11,6 +11,11 @@ public static class EnemyProps
     /// play plane: the pile itself stands on the plane, so its zombies lie (and wake) where the fight is.</summary>
     public const string FloorZombiePile = "Enemies/Props/Zombie Pile On Floor";
     public const float FloorPropDepth = 1.4f;
+    /// <summary>A cradle for a floor's right edge prop place (1.2 behind the plane, a metre inside the outer wall): the
+    /// cradle hangs outside the wall on the plane, comes down when the heroes reach the floor, and its riders run in
+    /// through the window.</summary>
+    public const string FloorCradleRight = "Enemies/Props/Window Washing Cradle Right Of Floor";
+    public const float EdgePropDepth = 1.2f, CradleOutside = 3.4f;
     public const string ClingMove = "Moves/Reactions/Falling";
 
     public static readonly Color HelicopterColour = new(0.2f, 0.22f, 0.26f, 1f);
@@ -23,6 +28,7 @@ public static class EnemyProps
         Templates.Register(ZombiePile, BuildZombiePile);
         Templates.Register(Cradle, BuildCradle);
         Templates.Register(FloorZombiePile, BuildFloorZombiePile);
+        Templates.Register(FloorCradleRight, () => BuildFloorCradle(1));
     }
 
     private static GameObject Box(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
@@ -83,6 +89,20 @@ public static class EnemyProps
         pile.transform.localPosition = new Vector3(0f, 0f, -FloorPropDepth);
         // one row of nine: a floor's worth beside its waves
         pile.GetComponent<ZombiePile>()!._rows = 1;
+        return root;
+    }
+
+    private static GameObject BuildFloorCradle(int side)
+    {
+        var root = new GameObject(side > 0 ? "Window Washing Cradle Right Of Floor" : "Window Washing Cradle Left Of Floor");
+        var cradle = BuildCradle();
+        cradle.transform.SetParent(root.transform, false);
+        cradle.transform.localPosition = new Vector3(CradleOutside * side, 0f, -EdgePropDepth);
+        var platform = cradle.GetComponent<WindowWashingPlatform>()!;
+        // down it comes as the heroes arrive, in view; the riders leap in towards the middle of the floor
+        platform._activateFloorOffset = 0;
+        platform._ridersPassThroughWall = true;
+        platform._jumpVelocity = new Vector3(-4.5f * side, 6f, 0f);
         return root;
     }
 

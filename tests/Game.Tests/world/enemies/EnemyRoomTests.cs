@@ -230,3 +230,39 @@ public class NightmareZombiePileTests
         });
     }
 }
+
+public class BuildingCradleTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void An_office_floors_cradle_comes_down_outside_when_the_hero_arrives_and_its_riders_run_in_through_the_window()
+    {
+        SceneManager.LoadScene("BuildingScene");
+        _host.RunSeconds(1f);
+        var hero = UnitManager.Instance.GetHero()!;
+        var cradles = EngineObject.FindObjectsOfType<WindowWashingPlatform>();
+        Assert.NotEmpty(cradles);
+        var cradle = cradles.OrderBy(c => c.LowerYTarget).First();
+        int floor = Mathf.FloorToInt((cradle.LowerYTarget + 0.1f) / 4f);
+        var riders = cradle.GetComponentsInChildren<CharacterMovement>();
+        Assert.Equal(2, riders.Length);
+        Assert.All(riders, r => Assert.True(r.Position.x > FloorTemplates.HalfWidth + 0.5f, "waiting outside the wall"));
+        _host.RunSeconds(1f);
+        Assert.False(cradle.IsActivated);
+
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-4f, floor * 4f + 1f, 0f), true);
+        _host.RunUntil(() => cradle.HasLaunchedEnemies, 60 * 10);
+        Assert.True(cradle.HasLaunchedEnemies);
+        _host.RunSeconds(3f);
+        Assert.All(riders, r =>
+        {
+            Assert.True(r.Health.IsAlive);
+            Assert.True(r.Position.x < FloorTemplates.HalfWidth - 1f, "in through the window: x " + r.Position.x);
+            Assert.Equal(floor, r.Floor);
+            Assert.False(r.AI!._justHoldLeft); // back under its own brain
+        });
+    }
+}
