@@ -202,6 +202,10 @@ public static class EnemyTemplates
             second._playSpeech = lines.Length > 1 ? lines[1] : "";
             second._newCloseRangeMoves = ai._overrideCloseAttackStates;
             second._newLongRangeMoves = ai._overrideRangedAttackStates;
+            // a beaten boss leaves a present on its floor
+            var beaten = root.AddComponent<CharacterHealthTrigger>();
+            beaten._triggerWhenDead = true;
+            beaten._spawnPresent = true;
             root.AddComponent<TeleportBossToHelicopter>();
             if (kind.greeting.Length > 0)
             {

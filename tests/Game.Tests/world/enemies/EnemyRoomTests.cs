@@ -266,3 +266,32 @@ public class BuildingCradleTests
         });
     }
 }
+
+public class BossFloorTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_boss_waits_for_the_hero_on_its_floor_and_leaves_a_present_there_when_beaten()
+    {
+        SceneManager.LoadScene(SceneNames.TestSceneBoss);
+        _host.RunSeconds(1f);
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        var boss = EngineObject.FindObjectsOfType<EnemyAI>().Single(a => a.Unit!.IsBoss);
+        Assert.False(boss.enabled); // waiting for the hero
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-4f, boss.Unit!.Floor * 4f + 1f, 0f), true);
+        _host.RunUntil(() => boss.enabled, 60 * 2);
+        Assert.True(boss.enabled);
+
+        var beaten = boss.GetComponents<CharacterHealthTrigger>().Single(t => t._triggerWhenDead);
+        var health = boss.GetComponent<Health>()!;
+        health.TakeDamage(new Damage(hero, health.CurrentHealth + 1f, DamageType.OutOfBounds));
+        _host.RunSeconds(2f);
+        var presents = EngineObject.FindObjectsOfType<BonusPresent>();
+        Assert.Equal(1, beaten.FiredCount);
+        Assert.True(beaten._spawnPresent);
+        Assert.Contains(presents, p => Mathf.FloorToInt((p.transform.position.y + 0.3f) / 4f) == boss.Unit.Floor);
+    }
+}
