@@ -206,7 +206,7 @@ public static class EnemyTemplates
             var beaten = root.AddComponent<CharacterHealthTrigger>();
             beaten._triggerWhenDead = true;
             beaten._spawnPresent = true;
-            root.AddComponent<TeleportBossToHelicopter>();
+            root.AddComponent<TeleportBossToHelicopter>()._bossFloorIsStartFloor = true;
             if (kind.greeting.Length > 0)
             {
                 // the boss greets the heroes when they reach its floor (a waiting boss once its brain is let go),

@@ -123,6 +123,9 @@ public class TeleportBossToHelicopter : Behaviour
     private CharacterMovement? _character;
     private Health? _health;
     public int _bossFloor;
+    /// <summary>The floor the hero must reach is the one the boss starts on (a boss of a floor template cannot know
+    /// its storey before the building places it).</summary>
+    public bool _bossFloorIsStartFloor;
     private bool _heroHasReachedBoss;
 
     public bool HeroHasReachedBoss => _heroHasReachedBoss;
@@ -133,7 +136,10 @@ public class TeleportBossToHelicopter : Behaviour
         _character = GetComponent<CharacterMovement>();
         _health = GetComponent<Health>();
         _checkCounter = Random.value * 0.15f;
+        if (_bossFloorIsStartFloor) _bossFloor = Mathf.FloorToInt((transform.position.y + 0.3f) / 4f);
     }
+
+    public int BossFloor => _bossFloor;
 
     protected override void Update()
     {

@@ -272,7 +272,7 @@ public class BossFloorTests
     private readonly HeadlessHost _host = new(1f / 60f);
 
     [Fact]
-    public void A_boss_waits_for_the_hero_on_its_floor_and_leaves_a_present_there_when_beaten()
+    public void A_boss_waits_for_the_hero_on_its_floor_is_fetched_back_by_the_helicopter_and_leaves_a_present_when_beaten()
     {
         SceneManager.LoadScene(SceneNames.TestSceneBoss);
         _host.RunSeconds(1f);
@@ -284,6 +284,14 @@ public class BossFloorTests
         hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-4f, boss.Unit!.Floor * 4f + 1f, 0f), true);
         _host.RunUntil(() => boss.enabled, 60 * 2);
         Assert.True(boss.enabled);
+
+        // knocked out of the building, it is fetched by the helicopter instead of falling to its death
+        var movement = boss.Movement!;
+        movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, movement.Position + new Vector3(0f, -12f, 0f), true);
+        _host.RunUntil(() => BossHelicopter.Instance.IsDescending, 30);
+        Assert.True(BossHelicopter.Instance.IsDescending, "the helicopter comes for the boss");
+        _host.RunSeconds(3f);
+        Assert.True(boss.GetComponent<Health>()!.IsAlive);
 
         var beaten = boss.GetComponents<CharacterHealthTrigger>().Single(t => t._triggerWhenDead);
         var health = boss.GetComponent<Health>()!;
