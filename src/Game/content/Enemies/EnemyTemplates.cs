@@ -65,31 +65,32 @@ public static class EnemyTemplates
         new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
             close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" },
             attackRange: 1.6f,
-            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU MADE IT TO THE TOP. YOU'RE FIRED!"),
+            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU'RE FIRED!"),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
             close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: 1.6f, closeRange: 3f, attackDelay: 1.4f,
-            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "HALT! THIS FLOOR IS OFF LIMITS!"),
+            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "OFF LIMITS!"),
         new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
             bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
             bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }, greeting: "WIPE YOUR FEET!"),
         new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
             ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, closeRange: 3f,
-            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE FOR THE MEETING!"),
+            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE!"),
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
             bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU HAVE FOUND ME..."),
+            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
             closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
         new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
             bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
-            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "YOU LOOKING AT MY GAINS?"),
+            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "FLEX TIME!"),
     };
 
-    /// <summary>Seconds between the heroes' arrival on a boss's floor and the boss's greeting.</summary>
+    /// <summary>Seconds between the heroes' arrival on a boss's floor and the boss's greeting (greetings are short: a
+    /// bubble fits a short line best).</summary>
     public const float GreetingDelay = 0.6f;
     public const string BossVoice = "Sounds/Grunt";
 
