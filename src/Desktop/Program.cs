@@ -30,6 +30,7 @@ public static class Program
         Application.Configure(args);
         if (options.Seed is int seed) Engine.Random.InitState(seed);
         GameContent.Register();
+        MovementStateCopies.PrepareAll();
         GamePhysics.ApplyPlaySettings();
         SmokeScenes.Register();
 

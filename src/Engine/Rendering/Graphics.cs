@@ -37,8 +37,12 @@ public static class Graphics
     internal static void FrameStart()
     {
         meshes.Clear();
+        // by hand: a predicate holding the time would be a new closure every frame
         float now = Time.unscaledTime;
-        lines.RemoveAll(l => l.until <= now);
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until > now) lines[kept++] = lines[i];
+        if (kept < lines.Count) lines.RemoveRange(kept, lines.Count - kept);
     }
 
     internal static void ResetState()

@@ -82,7 +82,8 @@ public partial class CharacterMovement
         if (Now - _lastDamageDealtTime <= moveDuration + 0.04f) return;
         if (IsHero)
         {
-            StartCoroutine(EndComboIfMissed(Now - moveDuration));
+            // looked at again 0.22 s on (see RunComboMissChecks): a hit landing meanwhile keeps the combo
+            _comboMissChecks.Add((Now + 0.22f, Now - moveDuration));
             return;
         }
         if (PassiveManager.HasInstance && PassiveManager.Instance.EnemiesAreClumsy()
@@ -93,11 +94,25 @@ public partial class CharacterMovement
         }
     }
 
-    private IEnumerator EndComboIfMissed(float moveStart)
+    // (when to look, when the move began) of every hero move that may have missed
+    private readonly List<(float due, float moveStart)> _comboMissChecks = new();
+
+    /// <summary>Ends the combo of each move that, 0.22 s after it finished, has still hit nobody.</summary>
+    private void RunComboMissChecks()
     {
-        yield return new WaitForSeconds(0.22f);
-        if (_lastDamageDealtTime >= moveStart || _lastNearlyDamageDealtTime >= moveStart || !ComboManager.HasInstance) yield break;
-        if (!UnitManager.HasInstance || UnitManager.Instance.NumberOfEnemiesOnFloor(_floor, 1, FactionType.Hero) <= 0) yield break;
+        for (int i = 0; i < _comboMissChecks.Count; i++)
+        {
+            var (due, moveStart) = _comboMissChecks[i];
+            if (Now < due) continue;
+            _comboMissChecks.RemoveAt(i--);
+            EndComboIfMissed(moveStart);
+        }
+    }
+
+    private void EndComboIfMissed(float moveStart)
+    {
+        if (_lastDamageDealtTime >= moveStart || _lastNearlyDamageDealtTime >= moveStart || !ComboManager.HasInstance) return;
+        if (!UnitManager.HasInstance || UnitManager.Instance.NumberOfEnemiesOnFloor(_floor, 1, FactionType.Hero) <= 0) return;
         _missedAttacks++;
         if (_missedAttacks > 1 || !PassiveManager.HasInstance || !PassiveManager.Instance.CanMissOneMove(_playerNumber))
         {
@@ -166,8 +181,13 @@ public partial class CharacterMovement
 
     public void ReleaseGrab(bool forced)
     {
-        foreach (var grabber in new[] { _leftHandGrabber, _rightHandGrabber })
-            if (grabber && (forced || grabber!.canBeBroken || !Alive)) grabber!.Release();
+        ReleaseGrab(_leftHandGrabber, forced);
+        ReleaseGrab(_rightHandGrabber, forced);
+    }
+
+    private void ReleaseGrab(HandGrabber? grabber, bool forced)
+    {
+        if (grabber && (forced || grabber!.canBeBroken || !Alive)) grabber!.Release();
     }
 
     public void TryUseAmmo()

@@ -16,6 +16,7 @@ public partial class CharacterMovement
     protected override void FixedUpdate()
     {
         float step = Time.fixedDeltaTime;
+        if (_finishedCopies.Count > 0) ShelveFinishedCopies();
         if (_currentMovementState != null)
         {
             _currentMovementStateTimer += step;
@@ -36,6 +37,8 @@ public partial class CharacterMovement
 
     protected override void Update()
     {
+        if (_finishedCopies.Count > 0) ShelveFinishedCopies();
+        if (_comboMissChecks.Count > 0) RunComboMissChecks();
         if (!_rigidbody || !_input) return;
         float dt = Time.deltaTime;
 

@@ -310,6 +310,7 @@ public partial class CharacterMovement : Behaviour
         {
             _currentMovementState = null;
             current.ExitState(this, _input!, _physics!, _currentMovementStateTimer);
+            RetireCopy(current);
         }
 
         _currentMovementState = copy;
@@ -319,12 +320,44 @@ public partial class CharacterMovement : Behaviour
         return true;
     }
 
+    // Copies of finished plays, by the asset they were copied from: the next play of that asset takes its copy
+    // back instead of making a new one. A copy that has just finished waits in _finishedCopies until the next
+    // step or frame, since the code that ended it may still be running on it.
+    private readonly Dictionary<CharacterMovementState, CharacterMovementState> _spareCopies = new();
+    private readonly List<CharacterMovementState> _finishedCopies = new();
+
+    /// <summary>A finished copy of the asset, reset to what a new copy would be; null when there is none.</summary>
+    internal CharacterMovementState? TakeSpareCopy(CharacterMovementState source)
+    {
+        if (!_spareCopies.Remove(source, out var spare)) return null;
+        return spare && MovementStateCopies.TryReset(spare, source) ? spare : null;
+    }
+
+    private void RetireCopy(CharacterMovementState copy)
+    {
+        if (copy.prefab != null && MovementStateCopies.IsReusable(copy.GetType())) _finishedCopies.Add(copy);
+    }
+
+    private void ShelveFinishedCopies()
+    {
+        for (int i = 0; i < _finishedCopies.Count; i++)
+        {
+            var c = _finishedCopies[i];
+            if (c && c.prefab != null && !ReferenceEquals(c, _currentMovementState)) _spareCopies[c.prefab] = c;
+        }
+        _finishedCopies.Clear();
+    }
+
     /// <summary>Called by the current copy (or a move acting for it) when the state is done.</summary>
     public void ExitState()
     {
         var current = _currentMovementState;
         _currentMovementState = null;
-        if (current != null) current.ExitState(this, _input!, _physics!, _currentMovementStateTimer);
+        if (current != null)
+        {
+            current.ExitState(this, _input!, _physics!, _currentMovementStateTimer);
+            RetireCopy(current);
+        }
 
         // The title screen's hero goes back to idle after each move it shows (the old copy has exited first,
         // so the idle copy stays).

@@ -112,7 +112,7 @@ public class CharacterMovementState : DataAsset
     public virtual void CopyValues(CharacterMovementState copyPrefab)
     {
         prefab = copyPrefab;
-        name = copyPrefab.name + " Instance";
+        name = copyPrefab.CopyName();
         fullBodyAnimationState = copyPrefab.fullBodyAnimationState;
         fullBodyJointFollowForceM = copyPrefab.fullBodyJointFollowForceM;
         legJointFollowForceM = copyPrefab.legJointFollowForceM;
@@ -145,6 +145,15 @@ public class CharacterMovementState : DataAsset
         autoPlayInCombo = copyPrefab.autoPlayInCombo;
     }
 
+    // the name its copies carry, made once per name of the asset
+    private string? _copyName, _copyNameOf;
+
+    private string CopyName()
+    {
+        if (!ReferenceEquals(_copyNameOf, name)) { _copyName = name + " Instance"; _copyNameOf = name; }
+        return _copyName!;
+    }
+
     public virtual void PreUpdate(CharacterMovement character, CharacterInput input, CharacterPhysics physics) { }
 
     /// <summary>
@@ -159,13 +168,15 @@ public class CharacterMovementState : DataAsset
             var alternate = condition.alternateState;
             if (alternate == null) return null;
             Debug.Log("Play alternate state " + alternate.name);
-            return MakeCopy(alternate);
+            return MakeCopy(alternate, character);
         }
-        return MakeCopy(this);
+        return MakeCopy(this, character);
     }
 
-    private static CharacterMovementState MakeCopy(CharacterMovementState source)
+    private static CharacterMovementState MakeCopy(CharacterMovementState source, CharacterMovement? character)
     {
+        var spare = character != null ? character.TakeSpareCopy(source) : null;
+        if (spare != null) return spare;
         var copy = (CharacterMovementState)CreateInstance(source.GetType());
         copy.CopyValues(source);
         return copy;

@@ -9,6 +9,9 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
 {
     private readonly Dictionary<Type, List<T>> _lists = new();
 
+    // lists of types whose last object left, kept to file the next object of the type without a new list
+    private readonly Dictionary<Type, List<T>> _emptyLists = new();
+
     // Insertion-ordered: decides which subtype answers GetFirstInstance with child types.
     private readonly List<Type> _instanceTypes = new();
 
@@ -17,12 +20,13 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
     private static Type[] GetFilingTypes(T item)
     {
         Type runtimeType = item!.GetType();
-        if (!typeof(T).IsInterface) return new[] { runtimeType };
         lock (_filingTypesCache)
         {
             if (!_filingTypesCache.TryGetValue(runtimeType, out var types))
             {
-                types = runtimeType.GetInterfaces().Where(i => typeof(T).IsAssignableFrom(i)).ToArray();
+                types = typeof(T).IsInterface
+                    ? runtimeType.GetInterfaces().Where(i => typeof(T).IsAssignableFrom(i)).ToArray()
+                    : new[] { runtimeType };
                 _filingTypesCache[runtimeType] = types;
             }
             return types;
@@ -35,7 +39,7 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
         {
             if (!_lists.TryGetValue(type, out var list))
             {
-                list = new List<T>();
+                if (!_emptyLists.Remove(type, out list)) list = new List<T>();
                 _lists[type] = list;
                 _instanceTypes.Add(type);
             }
@@ -61,6 +65,7 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
             {
                 _lists.Remove(type);
                 _instanceTypes.Remove(type);
+                _emptyLists[type] = list;
             }
         }
         return removed;
@@ -73,6 +78,7 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
 
     public void Clear()
     {
+        foreach (var (type, list) in _lists) { list.Clear(); _emptyLists[type] = list; }
         _lists.Clear();
         _instanceTypes.Clear();
     }
