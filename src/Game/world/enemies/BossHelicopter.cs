@@ -13,9 +13,10 @@ public class BossHelicopter : SingletonBehaviour<BossHelicopter>
     public CharacterMovementState? _clingToState;
     public Rigidbody? _railingGripLeft;
     public Rigidbody? _railingGripRight;
-    // only the right arm holds on; the left grip stays free
-    public ConfigurableJoint? LeftArmJoint => null;
+    // only the right arm holds on; the left grip stays free and its joint is never made
+    private ConfigurableJoint? _leftArmJoint = null;
     private ConfigurableJoint? _rightArmJoint;
+    public ConfigurableJoint? LeftArmJoint => _leftArmJoint ? _leftArmJoint : null;
     public GameObject? _helicopterHolder;
     private float _targetHeight;
     private bool _descending;
