@@ -21,8 +21,8 @@ public static class EnemyTemplates
     public static readonly Color ManagerHairColour = new(0.82f, 0.82f, 0.85f, 1f);
     public static readonly Color BadgeColour = new(0.95f, 0.8f, 0.2f, 1f);
 
-    /// <summary>How far the guards shoot from: they stop and fire at a hero within this distance, and punch only
-    /// one who comes close.</summary>
+    /// <summary>How far the guards (and the bosses with guns) shoot from: they stop and fire at a hero within this
+    /// distance, and punch only one who comes within their close range, about their punch's reach.</summary>
     public const float GunRange = 7f;
 
     /// <summary>How far ninjas throw their stars from: a hero between close range and this distance gets stars (or,
@@ -68,14 +68,14 @@ public static class EnemyTemplates
             attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU'RE FIRED!"),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
-            close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: 1.6f, closeRange: 3f, attackDelay: 1.4f,
+            close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: GunRange, closeRange: 1.7f, attackDelay: 1.4f,
             bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "OFF LIMITS!"),
         new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
             bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
             bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }, greeting: "WIPE YOUR FEET!"),
         new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
-            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, closeRange: 3f,
+            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, attackRange: GunRange - 1f, closeRange: 1.3f,
             bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE!"),
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
             bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
@@ -83,7 +83,7 @@ public static class EnemyTemplates
             attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
-            closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
+            attackRange: GunRange, closeRange: 1.4f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
         new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
             bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
             bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "FLEX TIME!"),

@@ -133,6 +133,10 @@ public class EnemyRoomGunTests
         new object[] { "RangedEnemy", WeaponType.Pistol, 1 },
         new object[] { "MachineGunEnemy", WeaponType.MachineGun, 6 },
         new object[] { "NinjaEnemy", WeaponType.NinjaStar, 3 },
+        new object[] { "SecurityGuardBoss", WeaponType.Pistol, 1 },
+        new object[] { "HugeSecurityGuardBoss", WeaponType.MachineGun, 6 },
+        new object[] { "ManagerBoss", WeaponType.Pistol, 1 },
+        new object[] { "NinjaBoss", WeaponType.NinjaStar, 3 },
     };
 
     /// <summary>Each shooter takes out its own weapon from beyond punching range and lets the whole burst go (the
