@@ -124,6 +124,9 @@ public static class EnemyProps
         cradle._jumpInState = Resources.Load<CharacterMovementState>("Moves/Common/jumpUpState");
         cradle._jumpVelocity = new Vector3(0f, 6f, 0f);
         cradle._stopSound = Resources.Load<EffectSoundBank>("Sounds/Land");
+        // the winch whirs on the way down, and higher on the way up
+        cradle._lowerSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Winch");
+        cradle._ascendSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/WinchUp");
         var riders = new List<CharacterMovement?>();
         foreach (float x in new[] { -0.6f, 0.6f })
         {

@@ -68,9 +68,9 @@ public class EnemySoundTests
     private readonly HeadlessHost _host = new(1f / 60f);
 
     [Fact]
-    public void The_enemies_hurt_scream_and_relief_sounds_load_and_render()
+    public void The_enemies_voices_and_the_cradles_winch_load_and_render()
     {
-        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream", "Sounds/Enemies/Phew" })
+        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream", "Sounds/Enemies/Phew", "Sounds/Enemies/Winch", "Sounds/Enemies/WinchUp" })
         {
             var bank = Resources.Load<EffectSoundBank>(path);
             Assert.NotNull(bank);
