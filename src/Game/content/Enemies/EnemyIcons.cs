@@ -12,6 +12,7 @@ public static class EnemyIcons
     public const string Folder = "Enemies/Icons/";
     /// <summary>Texture size: the cards' icon box is 36 by 56, drawn at twice that.</summary>
     public const int Width = 72, Height = 112;
+    private const int Samples = 2;
 
     public static readonly Color Body = new(0.86f, 0.17f, 0.15f, 1f);
     public static readonly Color BodyShade = new(0.66f, 0.11f, 0.1f, 1f);
@@ -57,18 +58,18 @@ public static class EnemyIcons
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
-                // 3 by 3 samples per texel keep the edges smooth
+                // 2 by 2 samples per texel keep the edges smooth (drawn once, when the editor first lists the kinds)
                 var sum = new Color(0f, 0f, 0f, 0f);
-                for (int sy = 0; sy < 3; sy++)
-                    for (int sx = 0; sx < 3; sx++)
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
                     {
-                        float u = (x + (sx + 0.5f) / 3f) / Width;
-                        float v = (y + (sy + 0.5f) / 3f) / Height;
+                        float u = (x + (sx + 0.5f) / Samples) / Width;
+                        float v = (y + (sy + 0.5f) / Samples) / Height;
                         var p = new Vector2(0.5f + (u - 0.5f) / zoom, top - (1f - v) / zoom);
                         var c = figure.At(p);
                         sum += new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
                     }
-                sum *= 1f / 9f;
+                sum *= 1f / (Samples * Samples);
                 tex.SetPixel(x, y, sum.a > 0f ? new Color(sum.r / sum.a, sum.g / sum.a, sum.b / sum.a, sum.a) : new Color(0f, 0f, 0f, 0f));
             }
         tex.Apply();
