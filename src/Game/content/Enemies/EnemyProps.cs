@@ -49,7 +49,15 @@ public static class EnemyProps
         holder.transform.SetParent(root.transform, false);
         Box(holder.transform, "Body", new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 1.5f, 1.8f), HelicopterColour);
         Box(holder.transform, "Tail", new Vector3(-2.6f, 1.5f, 0f), new Vector3(2.4f, 0.35f, 0.35f), HelicopterColour);
-        Box(holder.transform, "Rotor", new Vector3(0f, 2.1f, 0f), new Vector3(5.5f, 0.06f, 0.3f), HelicopterColour);
+        // the blades turn about the mast (and the tail rotor about its hub) all the time the helicopter is out
+        var rotor = Box(holder.transform, "Rotor", new Vector3(0f, 2.1f, 0f), new Vector3(5.5f, 0.06f, 0.3f), HelicopterColour);
+        var spin = rotor.AddComponent<AutoRotate>();
+        spin.Axis = RotationAxis.Y;
+        spin.RotationSpeed = 900f;
+        var tailRotor = Box(holder.transform, "Tail Rotor", new Vector3(-3.75f, 1.55f, 0.22f), new Vector3(0.9f, 0.08f, 0.04f), HelicopterColour);
+        var tailSpin = tailRotor.AddComponent<AutoRotate>();
+        tailSpin.Axis = RotationAxis.Z;
+        tailSpin.RotationSpeed = 1400f;
         Box(holder.transform, "Skid", new Vector3(0f, 0.2f, 0f), new Vector3(3f, 0.08f, 0.12f), HelicopterColour);
         var railing = Box(holder.transform, "Railing", new Vector3(0f, -0.4f, 0f), new Vector3(1.6f, 0.08f, 0.08f), HelicopterColour);
         var grip = new GameObject("Grip Right");
