@@ -235,4 +235,38 @@ public class EnemyBrainTests
         var input = Input(ai);
         Assert.Equal((left, right, jump), (input.left, input.right, input.jump));
     }
+
+    /// <summary>On a ladder a searcher only climbs (its wish straightened to up or down), while a charger, which never
+    /// climbs, steps off at once.</summary>
+    [Fact]
+    public void On_a_ladder_a_searcher_only_climbs_and_a_charger_steps_off()
+    {
+        var hero = Hero(-3f);
+        var ladder = DataAsset.CreateInstance<CharacterMovementState>();
+        ladder.name = "ladder";
+        ladder.takeFullControl = true;
+        var ai = Enemy(0f, brain => brain.GetComponent<CharacterMovement>()!.climbLadderState = ladder);
+        _host.RunFrames(2);
+        hero.Torso.position = new Vector3(-3f, 5f, 0f); // up and to the left
+        var movement = ai.Movement!;
+        Assert.True(movement.PlayMovementState(ladder, true));
+        Assert.True(movement.IsClimbingLadder());
+
+        ai.AssignNewEnemyTarget(hero.Unit, 10f);
+        var searcher = new EnemySearcherAIState();
+        ai.TransitionToState(searcher);
+        var path = new NavPath();
+        path.waypoints.Add(ai.Unit!.Position);
+        path.waypoints.Add(new Vector3(-3f, 5f, 0f)); // diagonal: more left than up
+        ai.OnPathComplete(path);
+        ai.RunUpdate();
+        Assert.Equal(Vector3.up, searcher.direction);
+        Assert.Equal((true, false, false, false), (Input(ai).up, Input(ai).down, Input(ai).left, Input(ai).right));
+
+        ai.TransitionToState(new EnemyChargerAIState());
+        ai.RunUpdate();
+        var input = Input(ai);
+        Assert.False(input.up || input.down || input.left || input.right || input.jump);
+        Assert.False(movement.IsClimbingLadder(), "the charger let go of the ladder");
+    }
 }
