@@ -270,6 +270,8 @@ public partial class CharacterMovement
             ? damage.owner.Movement.PlayerNumber
             : IsHero ? _playerNumber : -1;
         bool perks = PassiveManager.HasInstance && perkPlayer >= 0;
+        // the hero who beat someone drains a little health from them (the life-steal perk)
+        if (perks && !IsHero) PassiveManager.Instance.VampirePassive(perkPlayer);
 
         if (damage.damageType == DamageType.Slap && damage.data != null && damage.data.special && !IsInAir(1.3f, 0f))
         {

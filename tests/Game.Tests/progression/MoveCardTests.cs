@@ -159,9 +159,40 @@ public class MoveCardTests
         card.OnClick();
         Assert.Same(card.gameObject, upgrades.swapMoves1);
         Assert.Null(upgrades.swapMoves2);
+        // the first choice stays marked in the player's colour while the second is chosen
+        _host.RunFrames(1);
+        Assert.Equal(card.moveBackgroundUI[1], card.GetComponent<Image>()!.color);
+        Assert.Equal(card.moveBackgroundUI[0], Row(0)[2].GetComponent<Image>()!.color);
 
         Row(0)[2].OnClick();
         Assert.Equal(new[] { "A", "C", "B" }, _moves.GetMoveList(0).moves.Select(s => s.characterMovementState!.name));
+    }
+
+    [Fact]
+    public void In_co_op_removing_and_swapping_act_on_the_list_of_the_row_that_was_clicked()
+    {
+        Hero(0, new MoveObject(Move("A")), new MoveObject(Move("B")), new MoveObject(Move("C")));
+        Hero(1, new MoveObject(Move("X")), new MoveObject(Move("Y")), new MoveObject(Move("Z")));
+        var upgrades = new GameObject("Upgrades").AddComponent<UpgradeManager>();
+        string Names(int p) => string.Concat(_moves.GetMoveList(p).moves.Select(s => s.characterMovementState!.name));
+
+        upgrades.upgradeScreenStates = UpgradeScreenStates.Purge;
+        _ui.IsMoveSelectable();
+        _host.RunSeconds(0.6f);
+        Row(1)[0].OnClick(1);
+        Assert.Equal("ABC", Names(0));
+        Assert.Equal("YZ", Names(1));
+
+        upgrades.upgradeScreenStates = UpgradeScreenStates.Swap;
+        _ui.IsMoveSelectable();
+        _host.RunSeconds(0.6f);
+        // a card of the other row does not pair with the first choice: it starts that row's own swap
+        Row(1)[0].OnClick(1);
+        Row(0)[1].OnClick(0);
+        Assert.Null(upgrades.swapMoves2);
+        Row(0)[2].OnClick(0);
+        Assert.Equal("ACB", Names(0));
+        Assert.Equal("YZ", Names(1));
     }
 
     [Fact]

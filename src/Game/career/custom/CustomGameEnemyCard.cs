@@ -43,8 +43,9 @@ public class CustomGameEnemyCard : Behaviour, ISelectHandler
         if (_cardNameText != null) _cardNameText.text = enemyType.enemyName;
         if (_icon != null)
         {
-            _icon.sprite = enemyType.portraitIcon;
-            _icon.enabled = enemyType.portraitIcon != null;
+            // a kind without a portrait of its own gets the builder's picture of its sort
+            _icon.sprite = enemyType.portraitIcon != null ? enemyType.portraitIcon : CustomGameIcons.For(enemyType);
+            _icon.enabled = true;
         }
         if (enemyType.buttonClickSound != null) _clickSound = enemyType.buttonClickSound;
         if (_waveData == null)
@@ -62,16 +63,13 @@ public class CustomGameEnemyCard : Behaviour, ISelectHandler
         if (type != null)
         {
             Setup(type);
-            if (_icon != null)
-            {
-                _icon.sprite = type.fullBodyIcon;
-                _icon.enabled = type.fullBodyIcon != null;
-            }
+            if (_icon != null && type.fullBodyIcon != null) _icon.sprite = type.fullBodyIcon;
         }
         else if (_cardNameText != null)
         {
-            // a type no longer among the resources: the card keeps its stored name
+            // a type no longer among the resources: the card keeps its stored name, without a picture
             _cardNameText.text = waveData.enemyType;
+            if (_icon != null) _icon.enabled = false;
         }
         if (_enemyCountText != null) _enemyCountText.text = "x" + waveData.enemyCount;
         bool isWait = CustomGameFloor.IsWait(waveData.enemyType);

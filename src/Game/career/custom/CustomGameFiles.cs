@@ -66,16 +66,35 @@ public partial class CustomGameManager
             return null;
         }
         if (data == null) return null;
-        data.playerMoves ??= new();
-        data.playerPassives ??= new();
-        data.excludedMoves ??= new();
-        data.excludedPassives ??= new();
-        data.floors ??= new();
-        data.victoryMessage ??= "";
-        data.playerSpecial ??= "";
-        foreach (var floor in data.floors) floor.waves ??= new();
+        FillHoles(data);
         data.saveName = saveName;
         return data;
+    }
+
+    // a file edited by hand may lack lists or hold nulls in them: what is missing is empty, a null entry is dropped
+    private static void FillHoles(CustomGameData data)
+    {
+        data.playerMoves = Names(data.playerMoves);
+        data.playerPassives = Names(data.playerPassives);
+        data.excludedMoves = Names(data.excludedMoves);
+        data.excludedPassives = Names(data.excludedPassives);
+        data.victoryMessage ??= "";
+        data.playerSpecial ??= "";
+        data.floors ??= new();
+        data.floors.RemoveAll(f => f == null);
+        foreach (var floor in data.floors)
+        {
+            floor.waves ??= new();
+            floor.waves.RemoveAll(w => w == null);
+            foreach (var wave in floor.waves) wave.enemyType ??= "";
+        }
+    }
+
+    private static List<string> Names(List<string>? names)
+    {
+        names ??= new();
+        names.RemoveAll(n => n == null);
+        return names;
     }
 
     public static bool DoesSaveExist(string saveName) => IsSafeSaveName(saveName) && File.Exists(SaveDirectory + saveName + _saveFileSuffix);

@@ -71,8 +71,7 @@ public class CustomGameFloor : Behaviour
         var elevator = _floorHolder != null ? _floorHolder.Elevator : null;
         if (_includeElevatorSpawner && elevator != null)
         {
-            var point = elevator.GetComponentInChildren<EnemySpawnPoint>(true);
-            var at = point != null ? point.transform : elevator.transform;
+            var at = ElevatorSpawnPoint(elevator);
             _elevatorSpawner = AddSpawner(new List<Transform> { at }, elevator, _elevatorSpawnStartState, _elevatorSpawnVelocity);
         }
         if (_windowSpawnPositions.Count > 0)
@@ -85,6 +84,19 @@ public class CustomGameFloor : Behaviour
                 (window.position.x < 0f ? _leftWindowSpawners : _rightWindowSpawners).Add(one);
             }
         }
+    }
+
+    /// <summary>
+    /// Where enemies step out of the elevator: its enemy spawn point, inside it or beside it on the floor (linked to
+    /// it), else the elevator itself.
+    /// </summary>
+    private Transform ElevatorSpawnPoint(Elevator elevator)
+    {
+        var inside = elevator.GetComponentInChildren<EnemySpawnPoint>(true);
+        if (inside != null) return inside.transform;
+        foreach (var point in GetComponentsInChildren<EnemySpawnPoint>(true))
+            if (point.Elevator == elevator) return point.transform;
+        return elevator.transform;
     }
 
     private DelayedSpawnEnemies AddSpawner(List<Transform> positions, Elevator? elevator, CharacterMovementState? start, Vector3 velocity)

@@ -28,6 +28,8 @@ public class CustomGameFloorCard : Behaviour
     protected override void Awake()
     {
         _enemyWaveCards = new List<CustomGameEnemyCard>();
+        // the border shows only while the card is highlighted
+        if (_border != null) _border.SetActive(false);
         // each floor card (a copy of the page's template) answers its own buttons
         if (_addNewWaveButton != null) _addNewWaveButton.onClick.AddListener(HandleAddNewWaveButtonClicked);
         if (_deleteFloorButton != null) _deleteFloorButton.onClick.AddListener(HandleDeleteFloorButtonClicked);
@@ -106,12 +108,19 @@ public class CustomGameFloorCard : Behaviour
         {
             if (_border != null) _border.SetActive(true);
             transform.ScaleTo(1.1f, 0.15f).SetRealTime();
+            FocusList(_scrollRectFocus, GetComponent<RectTransform>());
         }
         else
         {
             if (_border != null) _border.SetActive(false);
             transform.ScaleTo(1f, 0.15f).SetRealTime();
         }
+    }
+
+    /// <summary>Scrolls the floor list so the element (a floor card or the add-floor button) comes into view.</summary>
+    public static void FocusList(ScrollRectFocus? focus, RectTransform? element)
+    {
+        if (focus != null && element != null) focus._targetScrollPosition = focus.NormalizedPosition(element);
     }
 
     public int GetNumButtonRows()

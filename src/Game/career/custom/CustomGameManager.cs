@@ -33,6 +33,7 @@ public partial class CustomGameManager : SingletonBehaviour<CustomGameManager>, 
     private float _minRooftopHeight;
     private readonly List<Transform> _clouds = new();
     private float _cloudShiftOffset;
+    private int _floorsPrepared;
 
     /// <summary>Where the owed promotions of a finished floor are offered; the perks' doors and presents by default.</summary>
     public ICustomFloorPromotions? promotions;
@@ -79,9 +80,29 @@ public partial class CustomGameManager : SingletonBehaviour<CustomGameManager>, 
         promotions ??= DefaultPromotions();
     }
 
-    protected override void OnDestroy()
+    protected override void Start()
     {
-        base.OnDestroy();
+        if (_loadedGame == null) return;
+        // the company's waves are the only enemies of the building: the endless building's pacer stays quiet
+        if (EnemySpawner.HasInstance) EnemySpawner.Instance.enabled = false;
+        PrepareNewFloors();
+    }
+
+    protected override void Update() => PrepareNewFloors();
+
+    /// <summary>
+    /// Gives every floor the building has created a floor runner as soon as it exists, so the career spawners of its
+    /// template (the lobby's welcome, the windows, the rooftop's last fight) are gone before the heroes arrive.
+    /// </summary>
+    private void PrepareNewFloors()
+    {
+        if (_loadedGame == null || !LevelGenerator.HasInstance) return;
+        var floors = LevelGenerator.Instance._floors;
+        for (; _floorsPrepared < floors.Count; _floorsPrepared++)
+        {
+            var floor = floors[_floorsPrepared];
+            if (floor && floor.GetComponent<CustomGameFloor>() == null) floor.gameObject.AddComponent<CustomGameFloor>();
+        }
     }
 
     private void LoadGame()

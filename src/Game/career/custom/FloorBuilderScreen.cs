@@ -217,6 +217,8 @@ public class FloorBuilderScreen : CustomGameScreen
     {
         if (_selectedFloorCard != null) _selectedFloorCard.SetIsHighlighted(false);
         _selectedFloorCard = null;
+        if (_addFloorButton != null)
+            CustomGameFloorCard.FocusList(_addFloorButton.GetComponentInParent<ScrollRectFocus>(), _addFloorButton.GetComponent<RectTransform>());
     }
 
     public void HandleEnemyWaveCardSelected(CustomGameEnemyCard enemyCard) => _selectedEnemyWaveCard = enemyCard;

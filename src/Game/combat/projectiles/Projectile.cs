@@ -53,6 +53,7 @@ public class Projectile : Behaviour
     public bool _lockRotationInitially;
 
     bool _ended;
+    float _lastGroundContactTime = -1f;
 
     public bool HasHitSomething => _lastCollisionTime > 0.1f;
     public FactionType Faction => _faction;
@@ -170,7 +171,22 @@ public class Projectile : Behaviour
 
     void OnCollisionStay(Collision collision)
     {
-        if (_originalGroundBounces > 0 && Time.time - _lastCollisionTime > BounceRecheckTime) HandleContact(collision);
+        if (!IsDueForRecheck()) return;
+        HandleContact(collision);
+    }
+
+    /// <summary>
+    /// A body that keeps touching a bouncing shot counts again every 0.1 s: since the latest damaging hit and since
+    /// the latest ground contact it dealt with, so a shot resting on the floor spends one bounce per 0.1 s rather
+    /// than one per physics step.
+    /// </summary>
+    internal bool IsDueForRecheck() =>
+        _originalGroundBounces > 0 && Time.time - Mathf.Max(_lastCollisionTime, _lastGroundContactTime) > BounceRecheckTime;
+
+    /// <summary>A contact that goes on, as plain data: handled again when it is due.</summary>
+    internal void HandleLastingContact(Collider c, Rigidbody? otherBody, Vector3 point, Vector3 normal)
+    {
+        if (IsDueForRecheck()) HandleContact(c, otherBody, point, normal, null);
     }
 
     /// <summary>One contact with another body: damage a victim, or bounce off or end on the ground.</summary>
@@ -195,6 +211,7 @@ public class Projectile : Behaviour
         }
         else if (c.gameObject.layer == Layer.Ground)
         {
+            _lastGroundContactTime = Time.time;
             _wallImpactSound.Play(transform.position);
             DealWithCollision(point, c, otherBody, null);
         }
@@ -280,7 +297,13 @@ public class Projectile : Behaviour
         if (_destroyOnCollision)
         {
             if (_groundBounces > 0 && !h) { _groundBounces--; return; }
-            if (_enemyHits > 0 && h) { _enemyHits--; return; }
+            if (_enemyHits > 0 && h)
+            {
+                // passing through: the victim's body no longer stops the shot, so it flies on to the next one
+                _enemyHits--;
+                IgnoreColliderGroups.IgnoreColliders(GetComponentsInChildren<Collider>(true), h!.GetComponentsInChildren<Collider>(true), true);
+                return;
+            }
             End();
         }
         else if (_embedOnCollision) Embed(point, c, otherBody, h);

@@ -181,7 +181,9 @@ public static class CombatEffects
         fx._dustBits = Burst(root, "Dust Bits", new Color(0.75f, 0.72f, 0.65f, 1f), 0.8f, 1f);
         fx._stinkLines = Burst(root, "Stink Lines", new Color(0.6f, 0.75f, 0.2f, 0.8f), 1f, -0.1f);
         fx._sleepZs = Burst(root, "Sleep Zs", Color.white, 1.5f, -0.05f);
+        fx._sleepZs.main.startSize = 0.16f; // sleep marks too come out at the system's own size
         fx._fireSparks = Burst(root, "Fire Sparks", new Color(1f, 0.55f, 0.1f, 1f), 0.6f, -0.3f);
+        fx._fireSparks.main.startSize = 0.09f; // the flames emit at the system's own size: sparks, not fireballs
         fx._barfParticles = Burst(root, "Barf", new Color(0.7f, 0.75f, 0.2f, 1f), 1f, 1f);
 
         fx._heroMaterial = Lit(HeroColour);

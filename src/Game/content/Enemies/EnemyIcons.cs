@@ -10,8 +10,8 @@ public static class EnemyIcons
 {
     public const string Extension = ".icon";
     public const string Folder = "Enemies/Icons/";
-    /// <summary>Texture size: the cards' icon box is 36 by 56, drawn at twice that.</summary>
-    public const int Width = 72, Height = 112;
+    /// <summary>Texture size: the cards' icon box is 36 by 54, drawn at twice that.</summary>
+    public const int Width = 72, Height = 108;
     private const int Samples = 2;
 
     public static readonly Color Body = new(0.86f, 0.17f, 0.15f, 1f);

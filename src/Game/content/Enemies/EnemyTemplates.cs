@@ -219,7 +219,11 @@ public static class EnemyTemplates
                 hello._onlyIfFaction = FactionType.Enemy;
                 hello._destroyAfterwards = true;
             }
+            // a boss's health shows on the HUD's enemy bar once a hero reaches its floor
+            root.AddComponent<HealthBarAssignment>();
         }
+        // the salary level makes the company's people tougher
+        if (faction == FactionType.Enemy) root.AddComponent<AdjustHealthBasedOnDifficulty>();
         return root;
     }
 }

@@ -28,6 +28,13 @@ public static class CustomGameEditorScene
         camera.backgroundColor = new Color(0.16f, 0.2f, 0.3f, 1f);
         cam.AddComponent<AudioListener>();
         UIKit.EnsureEventSystem();
+        // the start-ups office's tune, on the music channel (so the music switch applies); the way into the building fades it
+        var music = cam.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>("Music/OfficeMenu");
+        music.outputAudioMixerGroup = Resources.Load<AudioMixerGroup>("Audio/Mixer/Music");
+        music.loop = true;
+        music.volume = 0.5f;
+        music.playOnAwake = true;
 
         var canvas = UIKit.Canvas("Custom Game Canvas", 0);
         var root = UIKit.Stretch("Custom Game UI", canvas.transform);
@@ -73,9 +80,13 @@ public static class CustomGameEditorScene
         ui.WarningsPopup = BuildWarnings(root, ui, out var warningsText);
         ui.WarningsText = warningsText;
         ui.SceneTransition = BuildTransition(root);
+        ui.SceneTransition.Music = music;
         templates.gameObject.SetActive(false);
         return ui;
     }
+
+    /// <summary>A pop: from nothing past full size and back.</summary>
+    public static AnimationCurve PopCurve() => new(new Keyframe(0f, 0f), new Keyframe(0.6f, 1.12f), new Keyframe(0.8f, 0.96f), new Keyframe(1f, 1f));
 
     private static RectTransform Page(string name, RectTransform screens, int index)
     {
@@ -95,8 +106,14 @@ public static class CustomGameEditorScene
         var face = UIKit.Stretch("Menu Face", root);
         face.gameObject.AddComponent<CanvasGroup>();
         var menu = face.gameObject.AddComponent<CustomGameMenuScreen>();
-        UIKit.Label("Title", face, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1400f, 140f), "START-UPS", 110, colour: UIKit.Highlight);
-        UIKit.Label("Subtitle", face, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(1400f, 60f), "Build your own office building", 36);
+        var title = UIKit.Label("Title", face, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(1400f, 140f), "START-UPS", 110, colour: UIKit.Highlight);
+        // the title pops in, the line under it fades in
+        var pop = title.gameObject.AddComponent<BounceIn>();
+        pop.Scale = true;
+        pop.Duration = 0.6f;
+        pop.BounceCurve = PopCurve();
+        var subtitle = UIKit.Label("Subtitle", face, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(1400f, 60f), "Build your own office building", 36);
+        subtitle.gameObject.AddComponent<BlurInText>();
 
         Button Action(string name, float y, Action action)
         {
@@ -104,14 +121,14 @@ public static class CustomGameEditorScene
             b.onClick.AddListener(() => action());
             return b;
         }
-        menu.NewGameButton = Action("New Game", 140f, menu.HandleNewGameButtonClicked);
-        menu.PlayGameButton = Action("Play Game", 20f, menu.HandlePlayGameButtonClicked);
-        menu.EditGameButton = Action("Edit Game", -100f, menu.HandleEditGameButtonClicked);
+        menu.NewGameButton = Action("New Game", 200f, menu.HandleNewGameButtonClicked);
+        menu.PlayGameButton = Action("Play Game", 80f, menu.HandlePlayGameButtonClicked);
+        menu.EditGameButton = Action("Edit Game", -40f, menu.HandleEditGameButtonClicked);
         var folder = face.gameObject.AddComponent<ShowFolder>();
-        menu.FolderButton = Action("Open Folder", -220f, folder.ShowFolderDirectory);
+        menu.FolderButton = Action("Open Folder", -200f, folder.ShowFolderDirectory);
         menu.ButtonSubmitSound = Click;
 
-        var fieldRt = UIKit.Rect("Save Name", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(640f, 96f));
+        var fieldRt = UIKit.Rect("Save Name", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(640f, 96f));
         fieldRt.gameObject.AddComponent<Image>().color = CardColour;
         var field = fieldRt.gameObject.AddComponent<InputField>();
         field.characterLimit = 32;
@@ -120,10 +137,10 @@ public static class CustomGameEditorScene
         var placeholder = UIKit.Label(UIKit.Stretch("Placeholder", fieldRt), "Type a company name, then Return", 30, TextAnchor.MiddleCenter, new Color(0.3f, 0.3f, 0.3f, 1f));
         field.placeholder = placeholder;
         menu.SaveNameInputField = field;
-        menu.GameExistsWarningText = UIKit.Label("Game Exists", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 230f), new Vector2(900f, 60f),
+        menu.GameExistsWarningText = UIKit.Label("Game Exists", face, new Vector2(0.5f, 0.5f), new Vector2(0f, 286f), new Vector2(900f, 60f),
             "A company with that name already exists!", 34, colour: new Color(1f, 0.35f, 0.3f, 1f));
 
-        var list = UIKit.Rect("Saved Games", face, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600f, 340f), pivot: new Vector2(0.5f, 1f));
+        var list = UIKit.Rect("Saved Games", face, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600f, 300f), pivot: new Vector2(0.5f, 1f));
         list.gameObject.AddComponent<Image>().color = UIKit.Panel;
         list.gameObject.AddComponent<CanvasGroup>();
         list.gameObject.AddComponent<RectMask2D>();
@@ -371,6 +388,8 @@ public static class CustomGameEditorScene
         var focus = view.gameObject.AddComponent<ScrollRectFocus>();
         focus._scrollRect = scroll;
         focus._contentRectTransform = content;
+        // the page scrolls to the highlighted floor card itself (a wave card sits inside its floor card's grid)
+        focus._autoFocus = false;
         screen.FloorCardContainer = content.transform;
 
         var add = UIKit.Button("Add Floor", content, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(600f, 80f), "+ Add Floor", 38);
@@ -433,7 +452,7 @@ public static class CustomGameEditorScene
         button.colors = colours;
         if (wave) button.navigation = new Navigation { mode = Navigation.Mode.Explicit };
         var card = rt.gameObject.AddComponent<CustomGameEnemyCard>();
-        card.Icon = UIKit.Box("Icon", rt, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(36f, 56f), Color.white); // the kind's picture in its own colours
+        card.Icon = UIKit.Box("Icon", rt, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(36f, 54f), Color.white);
         card.CardNameText = UIKit.Label(UIKit.Rect("Name", rt, Vector2.zero, new Vector2(24f, wave ? 12f : 0f), new Vector2(-52f, wave ? -24f : 0f), Vector2.one), "", wave ? 20 : 24, TextAnchor.MiddleCenter, Dark);
         card.EnemyCountText = UIKit.Label("Count", rt, new Vector2(1f, 0f), new Vector2(-34f, 16f), new Vector2(64f, 30f), "", 24, TextAnchor.MiddleRight, Dark);
         var locations = UIKit.Rect("Location", rt, new Vector2(0f, 0f), new Vector2(60f, 16f), new Vector2(90f, 28f));

@@ -71,12 +71,15 @@ public static class HudScreen
         var enemy = UIKit.Rect("Enemy Health", root, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
         p.enemyBar = enemy.gameObject.AddComponent<EnemyHealthBar>();
         var holder = UIKit.Stretch("Holder", enemy);
-        UIKit.Label("Title", holder, new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(900f, 40f), "SUPERVISOR", 30);
+        var enemyTitle = UIKit.Label("Title", holder, new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(900f, 40f), "SUPERVISOR", 30);
         var enemyBack = UIKit.Box("Background", holder, new Vector2(0f, 0.5f), new Vector2(0f, -6f), new Vector2(900f, 26f), new Color(0.1f, 0.1f, 0.1f, 0.9f), new Vector2(0f, 0.5f));
         var enemyFill = UIKit.Rect("Fill", enemyBack.transform, Vector2.zero, Vector2.zero, Vector2.zero, Vector2.one, new Vector2(0f, 0.5f));
         enemyFill.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.55f, 0.1f, 1f);
         p.enemyBar.barHolder = holder.gameObject;
         p.enemyBar.barFill = enemyFill.transform;
+        var title = enemy.gameObject.AddComponent<EnemyHealthBarName>();
+        title.bar = p.enemyBar;
+        title.label = enemyTitle;
 
         // the run clock, top right
         var timerLabel = UIKit.Label("Speed Run Timer", root, new Vector2(1f, 1f), new Vector2(-180f, -50f), new Vector2(320f, 60f), "00:00:000", 40, TextAnchor.MiddleRight);
@@ -103,6 +106,11 @@ public static class HudScreen
         var lunch = UIKit.Rect("Lunch Break", root, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(520f, 130f));
         var lunchBox = UIKit.Stretch("Container", lunch);
         lunchBox.gameObject.AddComponent<Image>().color = UIKit.Shade;
+        // the count-down pops in each time it appears (it runs on game time, like the waves it counts down to)
+        var pop = lunchBox.gameObject.AddComponent<BounceIn>();
+        pop.Scale = true;
+        pop.Duration = 0.4f;
+        pop.BounceCurve = CustomGameEditorScene.PopCurve();
         UIKit.Label("Title", lunchBox, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(520f, 50f), "LUNCH BREAK", 34, colour: UIKit.Highlight);
         var lunchText = UIKit.Label("Time", lunchBox, new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(520f, 70f), "00:00", 60);
         p.lunchBreak = lunch.gameObject.AddComponent<LunchBreakTimer>();

@@ -30,7 +30,7 @@ public static class PauseScreen
         var root = UIKit.Stretch("Pause Menu", p.canvas.transform);
         p.screen = UIKit.Stretch("Pause Screen", root).gameObject;
         p.screen.AddComponent<Image>().color = UIKit.Shade;
-        var panel = UIKit.Box("Panel", p.screen.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(760f, 900f), UIKit.Panel);
+        var panel = UIKit.Box("Panel", p.screen.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(760f, 990f), UIKit.Panel);
         UIKit.Label("Title", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(700f, 100f), "PAUSED", 72, colour: UIKit.Highlight);
 
         var menu = root.gameObject.AddComponent<PauseMenu>();
@@ -119,6 +119,13 @@ public static class PauseScreen
             timer.ButtonImage = timerBox;
             timer.CheckBoxSprites = new Sprite?[] { UIKit.UncheckedBox, UIKit.CheckedBox };
         }
+
+        // won moves go to the end of the list, or the player slides them into place
+        var placeMoves = root.gameObject.AddComponent<MoveSettings>();
+        Row("Place New Moves", placeMoves.CanPlaceMoves, out var placeBox);
+        placeMoves._buttonImage = placeBox;
+        placeMoves._checkedIcon = UIKit.CheckedBox;
+        placeMoves._uncheckedIcon = UIKit.UncheckedBox;
 
         var delete = UIKit.Button("Delete Progress", settingsPanel, new Vector2(0.5f, 1f), new Vector2(0f, y - 10f), new Vector2(600f, 70f), "Delete All Progress", 34);
         p.deleteProgress = delete.gameObject.AddComponent<DeleteProgressButton>();

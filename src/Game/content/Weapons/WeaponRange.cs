@@ -15,11 +15,27 @@ public static class WeaponRange
         WeaponType.CoffeeMug, WeaponType.ThrowingKnife, WeaponType.NinjaStar, WeaponType.DeliveryBox, WeaponType.MailBomb,
     };
 
+    /// <summary>Dev scene: the moves room with the hero's weapon moves, one per attack press.</summary>
+    public const string MovesSceneName = "WeaponMovesRoom";
+    public static readonly string[] HeroMoves =
+    {
+        "Moves/Attacks/Fire Pistol", "Moves/Attacks/Hammer", "Moves/Attacks/Throw Knife", "Moves/Attacks/Machine Gun",
+        "Moves/Attacks/Axe Swing", "Moves/Attacks/Throw Coffee Mug", "Moves/Attacks/Staple Gun", "Moves/Attacks/Chainsaw",
+        "Moves/Attacks/Ninja Stars", "Moves/Attacks/Mail Bomb", "Moves/Attacks/Taser", "Moves/Attacks/Glue Gun",
+        "Moves/Attacks/Throw Delivery Box", "Moves/Attacks/Mini Gun", "Moves/Attacks/Throw Banana", "Moves/Attacks/Energy Ball",
+        "Moves/Attacks/Coffee Break", "Moves/Attacks/Energy Drink", "Moves/Attacks/Water Cooler Chat", "Moves/Attacks/Restock",
+        "Moves/Special/Black Hole",
+    };
+
     [RegistersContent]
     static void Register()
     {
         SceneManager.Register(SceneName, -1, scene => Build(scene, -1f));
         SceneManager.Register(ShotSceneName, -1, scene => Build(scene, 0.12f));
+        // "WeaponMovesRoom/Move Name": the same room with the hero given only that move
+        SceneManager.Register(MovesSceneName, -1, scene => MovesRoom2.Build(scene, HeroMoves));
+        foreach (var move in HeroMoves)
+            SceneManager.Register(MovesSceneName + "/" + move[(move.LastIndexOf('/') + 1)..], -1, scene => MovesRoom2.Build(scene, new[] { move }));
     }
 
     static void Build(Scene scene, float freezeAfterBlast)

@@ -14,6 +14,9 @@ public static class WeaponTemplates
     public const string ThrowSound = "Weapons/Sounds/Throw";
     public const string ExplosionSound = "Weapons/Sounds/Explosion";
     public const string KnockDamage = "DamageData/AirShockwave Damage";
+    /// <summary>What a thrown banana leaves where it lands: a peel that floors whoever runs over it.</summary>
+    public const string BananaPeelPath = "Weapons/Props/Banana Peel";
+    public const string SlipMove = "Moves/Common/slipBackwardsState";
 
     static readonly Color Metal = new(0.22f, 0.23f, 0.26f, 1f);
     static readonly Color Brass = new(1f, 0.8f, 0.25f, 1f);
@@ -21,14 +24,14 @@ public static class WeaponTemplates
     static readonly Color Cardboard = new(0.72f, 0.55f, 0.33f, 1f);
     static readonly Color Ceramic = new(0.95f, 0.95f, 0.92f, 1f);
 
-    enum Kind { Gun, Thrown, Melee }
+    enum Kind { Gun, Thrown, Melee, Drink }
 
     /// <summary>One weapon: its slot, look, shot and handling.</summary>
     sealed record Design(WeaponType type, string name, Kind kind, Vector3 size, Color colour, string? shot = null,
         string? damage = null, string? enemyDamage = null, float fireRate = 0.1f, int shots = 1, float speed = 40f,
         bool gravity = false, float targetting = 30f, bool embed = false, int bounces = 0, int enemyHits = 0,
         bool explode = false, bool stick = false, float spin = 0f, float up = 0f, Vector3 shotSize = default, PrimitiveType shotShape = PrimitiveType.Sphere,
-        Color shotColour = default, bool multiHit = false, bool anySpeed = false);
+        Color shotColour = default, bool multiHit = false, bool anySpeed = false, string? leaves = null);
 
     static readonly Design[] Designs =
     {
@@ -58,6 +61,16 @@ public static class WeaponTemplates
         new(WeaponType.MailBomb, "Mail Bomb", Kind.Thrown, new(0.28f, 0.2f, 0.2f), Cardboard, "Mail Bomb", "Box Mail Bomb Impact Damage", null,
             speed: 11f, gravity: true, up: 3f, spin: 5f, explode: true, shotSize: new(0.3f, 0.22f, 0.22f), shotShape: PrimitiveType.Cube,
             shotColour: new(0.8f, 0.35f, 0.25f, 1f)),
+        new(WeaponType.Banana, "Banana", Kind.Thrown, new(0.06f, 0.2f, 0.06f), new(1f, 0.88f, 0.2f, 1f), "Banana", "Banana Damage", null,
+            speed: 10f, gravity: true, up: 3f, spin: 14f, shotSize: new(0.08f, 0.2f, 0.08f), shotShape: PrimitiveType.Capsule,
+            shotColour: new(1f, 0.88f, 0.2f, 1f), leaves: BananaPeelPath),
+        // a ball of energy held in the hand, thrown forward through a whole row of enemies
+        new(WeaponType.Hadoken, "Energy Ball", Kind.Gun, new(0.16f, 0.16f, 0.16f), new(0.45f, 0.8f, 1f, 1f), "Energy Ball", "Hadoken Damage", null,
+            speed: 12f, enemyHits: 3, targetting: 0f, shotSize: new(0.32f, 0.32f, 0.32f), shotColour: new(0.55f, 0.85f, 1f, 1f)),
+        // drinks are held to the mouth by the buff moves: nothing is fired or swung
+        new(WeaponType.CoffeeMugDrink, "Coffee Cup", Kind.Drink, new(0.11f, 0.12f, 0.11f), Ceramic),
+        new(WeaponType.RedBullDrink, "Energy Drink Can", Kind.Drink, new(0.07f, 0.15f, 0.07f), new(0.25f, 0.35f, 0.85f, 1f)),
+        new(WeaponType.PaperCupDrink, "Paper Cup", Kind.Drink, new(0.09f, 0.12f, 0.09f), new(0.96f, 0.96f, 0.96f, 1f)),
         new(WeaponType.Hammer, "Hammer", Kind.Melee, new(0.07f, 0.36f, 0.07f), Wood, damage: "Hammer Damage"),
         new(WeaponType.Axe, "Axe", Kind.Melee, new(0.06f, 0.42f, 0.06f), Wood, damage: "Axe Damage"),
         new(WeaponType.Chainsaw, "Chainsaw", Kind.Melee, new(0.12f, 0.5f, 0.1f), new(1f, 0.45f, 0.1f, 1f), damage: "Chainsaw Charge Damage",
@@ -68,6 +81,7 @@ public static class WeaponTemplates
     static void Register()
     {
         Templates.Register(ExplosionPath, BuildExplosion);
+        Templates.Register(BananaPeelPath, BuildBananaPeel);
         foreach (var design in Designs)
         {
             var s = design;
@@ -80,6 +94,9 @@ public static class WeaponTemplates
             Templates.Register(Folder + EnemyPrefix + s.name, () => BuildWeapon(s, true));
         }
     }
+
+    /// <summary>Whether the weapon of a type fires or throws a shot (melee weapons and drinks do not).</summary>
+    public static bool HasShot(WeaponType type) => System.Array.Exists(Designs, s => s.type == type && s.shot != null);
 
     /// <summary>The template path of a weapon type for a side; none for a type without a weapon object.</summary>
     public static string? PathOf(WeaponType type, bool forEnemy)
@@ -103,12 +120,14 @@ public static class WeaponTemplates
         var go = new GameObject(s.name);
         go.tag = Tag.Weapon;
         // held along the arm: the grip in the fist, the business end further down the arm's -y
-        var model = Primitives.Create(PrimitiveType.Cube, s.name + " Model");
-        model.tag = Tag.Weapon;
+        bool energy = s.type == WeaponType.Hadoken;
+        var model = Primitives.Create(energy ? PrimitiveType.Sphere : PrimitiveType.Cube, s.name + " Model");
+        // the energy ball keeps its own glow; other weapons take their holder's weapon colour
+        model.tag = energy ? Tag.Ignore : Tag.Weapon;
         model.transform.SetParent(go.transform, false);
         model.transform.localScale = s.size;
         model.transform.localPosition = new Vector3(0f, -s.size.y * 0.5f, 0f);
-        model.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(s.colour);
+        model.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(s.colour, energy ? 1.2f : 0f);
 
         var muzzle = new GameObject("Fire Point");
         muzzle.transform.SetParent(go.transform, false);
@@ -119,7 +138,7 @@ public static class WeaponTemplates
         w.firePoint = muzzle.transform;
         w._fireRate = s.fireRate;
         w._ammoCount = s.shots;
-        w._targettingForce = s.kind == Kind.Melee ? 0f : s.targetting;
+        w._targettingForce = s.kind is Kind.Melee or Kind.Drink ? 0f : s.targetting;
         w._isMelee = s.kind == Kind.Melee;
         w._multiMeleeHit = s.multiHit;
         w._doesntNeedToBeFast = s.anySpeed;
@@ -127,7 +146,7 @@ public static class WeaponTemplates
         w._alwaysFireHorizontal = s.kind == Kind.Thrown;
         w._alwaysFireAtTarget = s.kind == Kind.Gun;
         w._screenshake = s.kind == Kind.Gun ? 0.3f : 0f;
-        w._fireSound = Resources.Load<EffectSoundBank>(s.kind == Kind.Thrown ? ThrowSound : GunShotSound);
+        if (s.kind != Kind.Drink) w._fireSound = Resources.Load<EffectSoundBank>(s.kind == Kind.Thrown ? ThrowSound : GunShotSound);
         if (s.shot != null)
             w.projectile = Resources.Load<GameObject>(ProjectileFolder + (forEnemy ? EnemyPrefix : "") + s.shot)!.GetComponent<Projectile>();
         go.SetActive(false);
@@ -170,6 +189,14 @@ public static class WeaponTemplates
             p._damage = Resources.Load<DamageData>("DamageData/Enemy Damage");
         p._bodyImpactSound = Resources.Load<EffectSoundBank>("Sounds/PunchHit");
         p._wallImpactSound = Resources.Load<EffectSoundBank>("Sounds/KickImpact");
+        if (s.enemyHits > 0)
+        {
+            // a shot that goes through its victims flies on after each one and is ready for the next at once
+            p._disableOnCollision = false;
+            p._collisionRate = 0.02f;
+            p._lockRotationInitially = true; // and keeps its line: a glancing touch does not turn it
+        }
+        if (s.leaves != null) p._spawnOnDestroy = Resources.Load<GameObject>(s.leaves);
         if (s.explode)
         {
             var blast = Resources.Load<GameObject>(ExplosionPath)!.GetComponent<Explosion>();
@@ -190,6 +217,36 @@ public static class WeaponTemplates
             t.sharedMaterial = Unlit(Color.white);
             p._deparentOnDestroy = trail;
         }
+        return go;
+    }
+
+    /// <summary>
+    /// A banana peel on the floor: for its whole life every enemy that runs over it slips and goes down, and once
+    /// nobody has slipped for a moment it can catch the same enemy again. Heroes step over it.
+    /// </summary>
+    static GameObject BuildBananaPeel()
+    {
+        var go = new GameObject("Banana Peel");
+        var peel = Primitives.Create(PrimitiveType.Cube, "Peel");
+        peel.transform.SetParent(go.transform, false);
+        peel.transform.localPosition = new Vector3(0f, 0.02f, 0f);
+        peel.transform.localScale = new Vector3(0.28f, 0.04f, 0.14f);
+        peel.GetComponent<MeshRenderer>()!.sharedMaterial = Lit(new Color(1f, 0.86f, 0.22f, 1f));
+        var trap = go.AddComponent<EnemyMovementTrigger>();
+        trap.range = 0.5f;
+        trap.offset = new Vector3(0f, 0.25f, 0f);
+        trap.requireHead = false;
+        trap.requireRunning = true;
+        trap.canClearAlreadyHit = true;
+        trap._effectTimeM = 0f;
+        trap._life = 8f;
+        trap._stickToGround = true;
+        trap._reactionState = Resources.Load<CharacterMovementState>(SlipMove);
+        trap._damageData = Resources.Load<DamageData>("DamageData/Banana Damage");
+        trap._addForce = new Vector3(-1.5f, 3.5f, 0f);
+        trap._addXTorque = 8f;
+        trap._makeHeadFragile = true;
+        trap._triggerSound = Resources.Load<EffectSoundBank>("Sounds/Swish");
         return go;
     }
 
@@ -295,6 +352,11 @@ public static class WeaponTemplates
             case WeaponType.NinjaStar: v.ninjaStar = w; break;
             case WeaponType.DeliveryBox: v.deliveryBox = w; break;
             case WeaponType.MailBomb: v.mailBomb = w; break;
+            case WeaponType.Banana: v.banana = w; break;
+            case WeaponType.Hadoken: v.hadoken = w; break;
+            case WeaponType.CoffeeMugDrink: v.coffeeMugDrink = w; break;
+            case WeaponType.RedBullDrink: v.redBullDrink = w; break;
+            case WeaponType.PaperCupDrink: v.paperCupDrink = w; break;
             case WeaponType.Hammer: v.hammer = w; break;
             case WeaponType.Axe: v.axe = w; break;
             case WeaponType.Chainsaw: v.chainSaw = w; break;

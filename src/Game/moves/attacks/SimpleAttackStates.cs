@@ -48,7 +48,10 @@ public class ReloadMovementState : SlowMovementMovementState
         if (player == null || list == null || !UnitManager.HasInstance) return;
         int playerNumber = player._playerNumber;
         int current = UnitManager.Instance.GetMoveIndex(playerNumber);
-        int own = current - 1;
+        // The list position has already moved past this move and past any empty moves after it, so "one back"
+        // would take the last of those empty moves for this one and never refill it: played from the list, this
+        // move knows its own slot.
+        int own = ComboIndex >= 0 ? ComboIndex : current - 1;
         int n = list.MovesCount;
         if (n > 0)
         {

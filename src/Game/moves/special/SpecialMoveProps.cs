@@ -1,6 +1,6 @@
 /// <summary>
 /// The props some special moves bring along: the clothes line that follows its hero and floors whoever runs into
-/// it at head height, and the water bottle put down in front of the hands.
+/// it at head height, the water bottle put down in front of the hands, and the black hole opened between them.
 /// </summary>
 public static class SpecialMoveProps
 {
@@ -10,12 +10,16 @@ public static class SpecialMoveProps
     public const string FartCloud = "Moves/Special/Fart Cloud";
     public const string SleepLine = "Moves/Special/Sleep Line";
     public const string ShockWaveLine = "Moves/Special/Shock Wave Line";
+    public const string BlackHole = "Moves/Special/Black Hole Vortex";
+    /// <summary>How long a black hole holds what it has caught before it closes and drops them.</summary>
+    public const float BlackHoleLife = 3.5f;
 
     [RegistersContent]
     public static void Register()
     {
         Templates.Register(ClothesLine, BuildClothesLine);
         Templates.Register(WaterBottle, BuildWaterBottle);
+        Templates.Register(BlackHole, BuildBlackHole);
         Templates.Register(FartCloud, () => BuildDrifter("Fart Cloud", PrimitiveType.Sphere, new Vector3(0.5f, 0.5f, 0.5f),
             new Color(0.62f, 0.72f, 0.25f, 0.75f), 1.2f, 2.6f, 2f));
         Templates.Register(SleepLine, () => BuildDrifter("Sleep Line", PrimitiveType.Cube, new Vector3(0.5f, 0.05f, 0.05f),
@@ -73,5 +77,29 @@ public static class SpecialMoveProps
         go.AddComponent<CapsuleCollider>();
         go.AddComponent<Rigidbody>().mass = 0.4f;
         return go;
+    }
+
+    /// <summary>
+    /// A black hole opened between the hands: it sucks the enemies of the hero's floor in, holds them weightless
+    /// and tumbling, and closes after <see cref="BlackHoleLife"/> seconds, dropping them with fragile heads.
+    /// </summary>
+    static GameObject BuildBlackHole()
+    {
+        var root = new GameObject("Black Hole");
+        var core = Primitives.Create(PrimitiveType.Sphere, "Core");
+        core.transform.SetParent(root.transform, false);
+        core.transform.localScale = Vector3.one * 0.55f;
+        core.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = new Color(0.05f, 0.02f, 0.08f, 1f) };
+        var rim = Primitives.Create(PrimitiveType.Cylinder, "Rim");
+        rim.transform.SetParent(root.transform, false);
+        rim.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+        rim.transform.localScale = new Vector3(1.1f, 0.01f, 1.1f);
+        rim.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = new Color(0.55f, 0.25f, 0.95f, 0.55f) };
+        var spin = rim.AddComponent<AutoRotate>();
+        spin.Axis = RotationAxis.Y;
+        spin.RotationSpeed = 240f;
+        root.AddComponent<BlackHoleSuction>();
+        root.AddComponent<DestroyAfterTime>().time = BlackHoleLife;
+        return root;
     }
 }

@@ -18,9 +18,9 @@ public static class MoveCardChoices
     /// <summary>An upgrade choice (remove or swap a move) is on.</summary>
     public static bool IsUpgradeChoice => State != UpgradeScreenStates.Normal;
 
-    public static void Purge(int moveIndex)
+    public static void Purge(int moveIndex, int playerNumber = 0)
     {
-        if (UpgradeManager.HasInstance) UpgradeManager.Instance.PurgeMove(moveIndex);
+        if (UpgradeManager.HasInstance) UpgradeManager.Instance.PurgeMove(moveIndex, playerNumber);
     }
 
     /// <summary>The card becomes the first or the second card of the swap; the same card never counts twice.</summary>
@@ -28,8 +28,15 @@ public static class MoveCardChoices
     {
         if (!UpgradeManager.HasInstance) return;
         var upgrades = UpgradeManager.Instance;
-        if (upgrades.swapMoves1 == null) upgrades.swapMoves1 = card.gameObject;
-        else if (upgrades.swapMoves1 != card.gameObject) upgrades.swapMoves2 = card.gameObject;
+        var first = upgrades.swapMoves1 != null ? upgrades.swapMoves1.GetComponent<MoveUI>() : null;
+        if (first == null) upgrades.swapMoves1 = card.gameObject;
+        else if (first.MoveList != card.MoveList)
+        {
+            // a card of another player's row starts that player's own swap
+            if (first.moveImage) first.moveImage!.material = null;
+            upgrades.swapMoves1 = card.gameObject;
+        }
+        else if (first != card) upgrades.swapMoves2 = card.gameObject;
         if (card.moveImage && MoveUIManager.HasInstance) card.moveImage!.material = MoveUIManager.Instance.selectedMaterial;
         upgrades.SwapMoves();
     }

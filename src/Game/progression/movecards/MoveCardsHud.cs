@@ -117,7 +117,12 @@ public static class MoveCardsHud
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         placement._icon = icon;
-        Label(Stretch("Move Name", root.transform, 4f), "", 16, Color.black);
+        // the move's name on a dark strip along the bottom, clear of the picture's pictogram
+        var strip = Rect("Name Strip", root.transform, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.zero, new Vector2(0f, 24f), new Vector2(0.5f, 0f));
+        var stripImage = strip.gameObject.AddComponent<Image>();
+        stripImage.color = new Color(0.08f, 0.09f, 0.12f, 0.8f);
+        stripImage.raycastTarget = false;
+        Label(Stretch("Move Name", strip.transform, 1f), "", 13, Color.white);
         return root;
     }
 

@@ -75,7 +75,13 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
 
         bool menuOpen = PauseMenuContoller.HasInstance && PauseMenuContoller.Instance.isMenuOpen;
         bool current = count > 0 && moveIndex == Mod(hero.CurrentlyPerformingMoveOrMoveIndex, count);
-        if (menuOpen || !current)
+        if (IsFirstSwapChoice)
+        {
+            // the first card of a swap stays marked in its player's colour until the second is chosen (the
+            // interface draws no materials, so the chosen-card material alone would not show)
+            SetBackground(playerNumber + 1);
+        }
+        else if (menuOpen || !current)
         {
             // a card enlarged as the selection keeps its size
             if (!hasIncreased) transform.localScale = FlatScale;
@@ -110,6 +116,9 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
             holder.SetActive(false);
         }
     }
+
+    private bool IsFirstSwapChoice =>
+        MoveCardChoices.IsSwap && UpgradeManager.HasInstance && UpgradeManager.Instance.swapMoves1 == gameObject;
 
     private void SetBackground(int index)
     {
@@ -234,7 +243,7 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         if (MoveCardChoices.IsPurge)
         {
             _clickSound.Play(transform.position);
-            MoveCardChoices.Purge(moveIndex);
+            MoveCardChoices.Purge(moveIndex, playerNumber);
         }
         else if (MoveCardChoices.IsSwap)
         {

@@ -52,7 +52,7 @@ public class MoveUIPlacement : Behaviour
         _playerIndex = playerNum;
         _indexNumber = index;
         _moveSet = move;
-        if (_icon) _icon!.sprite = move != null ? move.icon : null;
+        CardPictures.Show(_icon, CardPictures.For(move));
         var label = GetComponentInChildren<Text>();
         if (label && move != null) label!.text = !string.IsNullOrEmpty(move.moveName) ? move.moveName : move.name;
         var image = GetComponent<Image>();

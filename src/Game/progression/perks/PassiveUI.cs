@@ -32,7 +32,7 @@ public class PassiveUI : Behaviour, ISelectHandler, IMultiplePlayerCursorHandler
         var image = iconImage != null ? iconImage : GetComponent<Image>();
         if (passiveCardstats != null)
         {
-            if (image != null && passiveCardstats.passiveIcon != null) image.sprite = passiveCardstats.passiveIcon;
+            CardPictures.Show(image, CardPictures.For(passiveCardstats));
             if (cardName != null) cardName.text = passiveCardstats.DisplayName;
         }
         StartCoroutine(EnableInteraction());

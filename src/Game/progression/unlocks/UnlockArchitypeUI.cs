@@ -13,7 +13,7 @@ public class UnlockArchitypeUI : Behaviour
     protected override void Start()
     {
         if (archetype == null) return;
-        if (_archetypeIcon != null && archetype.icon != null) _archetypeIcon.sprite = archetype.icon;
+        CardPictures.Show(_archetypeIcon, CardPictures.For(archetype));
         if (_archetypeName != null) _archetypeName.text = archetype.name;
         if (_archetypeDescription != null) _archetypeDescription.text = archetype.description;
         if (_emptyMoveCard == null || _movesParent == null) return;
@@ -23,7 +23,7 @@ public class UnlockArchitypeUI : Behaviour
             card.transform.SetParent(_movesParent, true);
             card.SetActive(true);
             var images = card.GetComponentsInChildren<Image>(true);
-            if (images.Length > 1 && move != null) images[1].sprite = move.icon;
+            if (images.Length > 1 && move != null) CardPictures.Show(images[1], CardPictures.For(move));
             var label = card.GetComponentInChildren<Text>(true);
             if (label != null && move != null) label.text = string.IsNullOrEmpty(move.moveName) ? move.name : move.moveName;
             card.transform.localScale = Vector3.one;

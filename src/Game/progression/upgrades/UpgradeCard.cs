@@ -81,14 +81,14 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         if (upgradeCardTypes == UpgradeCardTypes.Move)
         {
             if (moveSet == null) return;
-            if (iconPlaceHolder != null) iconPlaceHolder.sprite = moveSet.icon;
+            CardPictures.Show(iconPlaceHolder, CardPictures.For(moveSet));
             _description = moveSet.moveDescription;
             if (cardName != null) cardName.text = string.IsNullOrEmpty(moveSet.moveName) ? moveSet.name : moveSet.moveName;
             return;
         }
         var (title, description) = SpecialTexts(upgradeCardTypes);
         if (cardName != null) cardName.text = title;
-        if (iconPlaceHolder != null) iconPlaceHolder.sprite = passiveIcon;
+        CardPictures.Show(iconPlaceHolder, passiveIcon != null ? passiveIcon : CardPictures.ForSpecial(upgradeCardTypes));
         _description = description;
     }
 
@@ -127,7 +127,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         }
         var manager = UpgradeManager.HasInstance ? UpgradeManager.Instance : null;
         bool dummy = moveSet == null || moveSet.isDummyUpgrade;
-        if (!MoveSettings._canPlaceMoves)
+        if (!Placing(playerNumber))
         {
             if (!dummy && MoveManager.HasInstance)
             {
@@ -171,7 +171,7 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         }
         var manager = UpgradeManager.HasInstance ? UpgradeManager.Instance : null;
         bool dummy = moveSet == null || moveSet.isDummyUpgrade;
-        if (!MoveSettings._canPlaceMoves)
+        if (!Placing(0))
         {
             if (!dummy && MoveManager.HasInstance) MoveManager.Instance.AddMoveToBothLists(moveSet!);
             if (EveryoneHasPicked) CloseScreen(manager);
@@ -195,16 +195,25 @@ public class UpgradeCard : Behaviour, ISelectHandler, IMultiplePlayerCursorHandl
         if (manager != null) manager.upgradeScreenStates = UpgradeScreenStates.Normal;
     }
 
+    /// <summary>
+    /// Whether the won move is placed by hand: the player chose so and the player's row can take a placement card
+    /// (without one the move is appended, so a pick always ends in a move and a closed screen).
+    /// </summary>
+    private bool Placing(int playerNumber) =>
+        MoveSettings._canPlaceMoves && _moveUIPlacementScript != null && MoveUIManager.HasInstance && MoveManager.HasInstance
+        && playerNumber >= 0 && playerNumber < MoveUIManager.Instance.moveListParentTransform.Length;
+
     private void PlaceMove(int playerNumber, CharacterMovementState move, bool singlePlayer)
     {
-        if (_moveUIPlacementScript == null || !MoveUIManager.HasInstance || !MoveManager.HasInstance) return;
+        if (!Placing(playerNumber)) return;
         var rows = MoveUIManager.Instance.moveListParentTransform;
-        if (playerNumber < 0 || playerNumber >= rows.Length) return;
-        var copy = Instantiate(_moveUIPlacementScript.gameObject);
+        var copy = Instantiate(_moveUIPlacementScript!.gameObject);
         copy.transform.SetParent(rows[playerNumber], false);
         copy.SetActive(true);
         int count = MoveManager.Instance.moveLists.Count > playerNumber ? MoveManager.Instance.GetMoveList(playerNumber).MovesCount : 0;
         copy.GetComponent<MoveUIPlacement>()!.SetUpUI(count, move, playerNumber, singlePlayer);
+        // once every player has picked, the cards' screen (its shade and "pick one") gives way to the row
+        if (EveryoneHasPicked && Experience.HasInstance && Experience.Instance.upgradeScreen != null) Experience.Instance.upgradeScreen.SetActive(false);
     }
 
     private void PickSpecial(int playerNumber)

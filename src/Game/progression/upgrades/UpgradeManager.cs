@@ -224,12 +224,18 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
     }
 
     /// <summary>Removes the move at that index of move list 0 (a HUD move card clicked in the remove state).</summary>
-    public void PurgeMove(int moveIndex)
+    public void PurgeMove(int moveIndex) => PurgeMove(moveIndex, 0);
+
+    /// <summary>
+    /// Removes the move at that index from the list of the player whose HUD row was clicked (in co-op a remove
+    /// present can send player 2 to its own row: the card it clicks is a move of its own list).
+    /// </summary>
+    public void PurgeMove(int moveIndex, int playerNumber)
     {
-        if (MoveManager.HasInstance && MoveManager.Instance.moveLists.Count > 0)
+        if (MoveManager.HasInstance && playerNumber >= 0 && playerNumber < MoveManager.Instance.moveLists.Count)
         {
-            var list = MoveManager.Instance.GetMoveList(0);
-            var hero = FirstHeroMovement();
+            var list = MoveManager.Instance.GetMoveList(playerNumber);
+            var hero = HeroMovement(playerNumber);
             int index = hero != null ? hero.MoveIndex : 0;
             if (moveIndex >= 0 && moveIndex < list.moves.Count) list.moves.RemoveAt(moveIndex);
             if (hero != null) hero.SetMoveListIndexTo(index);
@@ -237,7 +243,7 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
         if (MoveUIManager.HasInstance)
         {
             var ui = MoveUIManager.Instance;
-            if (ui.moveUIListDictionary.TryGetValue(0, out var row) && moveIndex >= 0 && moveIndex < row.Count)
+            if (ui.moveUIListDictionary.TryGetValue(playerNumber, out var row) && moveIndex >= 0 && moveIndex < row.Count)
             {
                 if (row[moveIndex]) Destroy(row[moveIndex].gameObject);
                 row.RemoveAt(moveIndex);
@@ -256,7 +262,8 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
         var b = swapMoves2.GetComponent<MoveUI>();
         if (a != null && b != null && MoveManager.HasInstance && MoveManager.Instance.moveLists.Count > 0)
         {
-            var moves = MoveManager.Instance.GetMoveList(0).moves;
+            // the two cards are moves of one list: the clicking player's own
+            var moves = (a.MoveList ?? MoveManager.Instance.GetMoveList(0)).moves;
             if (a.moveIndex >= 0 && a.moveIndex < moves.Count && b.moveIndex >= 0 && b.moveIndex < moves.Count)
                 (moves[a.moveIndex], moves[b.moveIndex]) = (moves[b.moveIndex], moves[a.moveIndex]);
             a.UpdateValues();
@@ -271,6 +278,17 @@ public class UpgradeManager : SingletonBehaviour<UpgradeManager>
 
     /// <summary>Sets an ammunition counter to its maximum.</summary>
     public void ReloadAmmo(MoveObject moveAmmoVar) => moveAmmoVar.currentAmmo = moveAmmoVar.maxAmmo;
+
+    /// <summary>Fills a weapon's ammo counter.</summary>
+    public void ReloadAmmo(Ammo moveAmmoVar) => moveAmmoVar.currentAmmo = moveAmmoVar.maxAmmo;
+
+    /// <summary>The controller of that player's hero (the first hero for player 0 when none answers to the number).</summary>
+    private static CharacterMovement? HeroMovement(int playerNumber)
+    {
+        var unit = UnitManager.HasInstance ? UnitManager.Instance.GetHero(playerNumber) : null;
+        if (unit != null && unit.Movement) return unit.Movement;
+        return playerNumber == 0 ? FirstHeroMovement() : null;
+    }
 
     internal static CharacterMovement? FirstHeroMovement() =>
         UnitManager.HasInstance && UnitManager.Instance.GetHero() is { } u && u ? u.Movement : null;

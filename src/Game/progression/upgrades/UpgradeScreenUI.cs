@@ -107,6 +107,8 @@ public static class UpgradeScreenUI
         card.iconPlaceHolder = iconImage;
         card.cardName = nameLabel;
         card._clickSound = ClickSound();
+        // a move won with placement by hand waits on this card in the player's row
+        card._moveUIPlacementScript = Resources.Load<GameObject>(MoveCardsHud.PlacementTemplate)?.GetComponent<MoveUIPlacement>();
         return rt.gameObject;
     }
 

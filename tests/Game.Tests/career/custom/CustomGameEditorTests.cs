@@ -193,7 +193,12 @@ public sealed class CustomGameEditorTests : IDisposable
         Assert.True(ui.IsTransitioningScene);
         Assert.Equal("acme", CustomGameManager.saveToLoad);
         Assert.Single(_log.Entries, e => e.message == "Playing game: acme");
-        _host.RunSeconds(2.2f);
+        var music = ui.SceneTransition!.Music!;
+        Assert.True(music.isPlaying);
+        float before = music.volume;
+        _host.RunSeconds(1f);
+        Assert.InRange(before - music.volume, 0.13f, 0.15f);   // 0.14 a second on the way out
+        _host.RunSeconds(1.2f);
         Assert.Equal(SceneNames.BuildingSceneCustomGame, SceneManager.GetActiveScene().name);
     }
 }

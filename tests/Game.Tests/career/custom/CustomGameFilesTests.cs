@@ -87,11 +87,27 @@ public sealed class CustomGameFilesTests : IDisposable
     [InlineData("empty", "")]
     [InlineData("broken", "{ \"difficultyLevel\": ")]
     [InlineData("notAnObject", "[1, 2, 3]")]
+    [InlineData("wrongKinds", "{ \"difficultyLevel\": \"hard\", \"floors\": \"many\" }")]
+    [InlineData("wrongWaves", "{ \"floors\": [ { \"waves\": [ { \"enemyCount\": { \"a\": 1 } } ] } ] }")]
+    [InlineData("hugeNumber", "{ \"difficultyLevel\": 99999999999999999999 }")]
     public void AFileThatCannotBeReadYieldsNoRecord(string name, string? content)
     {
         Directory.CreateDirectory(Path.Combine(_dir, "Startups"));
         if (content != null) File.WriteAllText(FileOf(name), content);
         Assert.Null(CustomGameManager.LoadCustomGameData(name));
+    }
+
+    [Fact]
+    public void NullsWrittenIntoAFileByHandAreDropped()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Startups"));
+        File.WriteAllText(FileOf("holes"), "{ \"playerMoves\": [\"Punch\", null], \"excludedPassives\": [null], \"floors\": [null, { \"waves\": [null, { \"enemyType\": null, \"enemyCount\": 2 }] }] }");
+        var game = CustomGameManager.LoadCustomGameData("holes")!;
+        Assert.Equal(new[] { "Punch" }, game.playerMoves);
+        Assert.Empty(game.excludedPassives);
+        var floor = Assert.Single(game.floors);
+        var wave = Assert.Single(floor.waves);
+        Assert.Equal("", wave.enemyType);
     }
 
     [Fact]

@@ -223,6 +223,8 @@ public sealed class CustomGamePagesTests : IDisposable
         Assert.Same(page.AddFloorButton, content.GetChild(0));
         Assert.Equal(new[] { "3", "2", "1" }, Enumerable.Range(1, 3).Select(i => content.GetChild(i).GetComponent<CustomGameFloorCard>()!.FloorNumberText!.text));
         Assert.Same(page.FloorCards[0].GetFirstObjectToSelect(), Selected); // the bottom floor first
+        // only the highlighted floor card shows its border
+        Assert.Equal(new[] { true, false, false }, page.FloorCards.Select(c => c.Border!.activeSelf));
 
         var middle = content.GetChild(2).GetComponent<CustomGameFloorCard>()!;
         page.RemoveFloorCard(middle);

@@ -185,4 +185,112 @@ public sealed class CustomGameBuildingTests : IDisposable
         Assert.NotEmpty(floor.AllSpawners);
         Assert.All(floor.AllSpawners, s => Assert.True(s.HasFinished));
     }
+
+    [Fact]
+    public void OnlyTheCompanysWavesBringEnemiesIntoTheBuilding()
+    {
+        var game = new CustomGameData { saveName = "quiet", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Random) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "quiet";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        // long enough for the lobby's welcome and the endless building's first wave to have come
+        _host.RunSeconds(8f);
+
+        Assert.False(EnemySpawner.Instance.enabled);
+        Assert.Equal(0, UnitManager.Instance.noOfEnemies);
+        foreach (var floor in LevelGenerator.Instance._floors)
+        {
+            var runner = floor.GetComponent<CustomGameFloor>();
+            Assert.NotNull(runner);
+            // what spawners a floor still has are its runner's, idle until the heroes arrive
+            Assert.Equal(runner!.AllSpawners.Count, floor.GetComponentsInChildren<DelayedSpawnEnemies>(true).Length);
+        }
+
+        // enemies step out of the elevator where its spawn point stands, not at the foot of its frame
+        var first = LevelGenerator.Instance._floors[1];
+        var point = Array.Find(first.GetComponentsInChildren<EnemySpawnPoint>(true), p => p.Elevator == first.Elevator);
+        var elevatorSpawner = first.GetComponent<CustomGameFloor>()!.ElevatorSpawner!;
+        Assert.Same(point!.transform, elevatorSpawner._spawnPositions[0]);
+    }
+
+    [Fact]
+    public void BeatingTheLastFloorsWaveWinsTheCompanyAndTheHeroCannotBeHurtAnyMore()
+    {
+        var game = new CustomGameData { saveName = "short", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "short";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        // the ride up: the hero arrives on the company's only floor
+        var manager = CustomGameManager.Instance;
+        var floors = LevelGenerator.Instance._floors;
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.CharacterPhysics.TeleportPosition(new Vector3(0f, floors[1].BaseY - floors[0].BaseY, 0f), true);
+        _host.RunFrames(2);
+        manager.OnNextFloorEntered();
+
+        Assert.True(_host.RunUntil(() => UnitManager.Instance._allEnemies.Count > 0, 1000));   // due 3 s after arriving
+        var enemy = UnitManager.Instance._allEnemies[0];
+        Assert.Equal(floors[1].FloorNumber, enemy.Floor);
+        Assert.False(manager.IsCurrentFloorComplete);
+        enemy.GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+
+        Assert.True(_host.RunUntil(() => manager.IsCurrentFloorComplete, 300));
+        Assert.True(VictoryScreen.Instance.HasWon);
+        Assert.InRange(hero.GetComponent<Health>()!._invulnerabilityTime, 9000f, 10000f);   // it counts down from 10000 s
+    }
+
+    [Fact]
+    public void AFinishedFloorOfAFloorPromotionsGameOpensItsPromotionDoorBeforeTheWayUp()
+    {
+        var game = new CustomGameData { saveName = "doors", playerMoves = { "Punch" }, promotionType = CustomGamePromotionType.Floor };
+        for (int i = 0; i < 2; i++)
+            game.floors.Add(new CustomFloorData { waves = { new CustomWaveData("BasicEnemy", 1, SpawnLocationType.Elevator) } });
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "doors";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        var manager = CustomGameManager.Instance;
+        var floors = LevelGenerator.Instance._floors;
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.CharacterPhysics.TeleportPosition(new Vector3(0f, floors[1].BaseY - floors[0].BaseY, 0f), true);
+        _host.RunFrames(2);
+        manager.OnNextFloorEntered();
+        Assert.True(_host.RunUntil(() => UnitManager.Instance._allEnemies.Count > 0, 1000));
+        UnitManager.Instance._allEnemies[0].GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+        Assert.True(_host.RunUntil(() => manager.IsCurrentFloorComplete, 300));
+
+        Assert.False(manager.HasFinishedGivingPromotions);
+        var door = floors[1].GetComponentInChildren<PromotionDoor>()!;
+        Assert.True(_host.RunUntil(() => door.IsOpen || door.IsOpening, 200));
+        Assert.True(_host.RunUntil(() => manager.HasFinishedGivingPromotions, 200));
+        Assert.Equal(1, PlayerPromotion.Instance.promotionDoorLevel);
+        Assert.False(VictoryScreen.Instance.HasWon);
+    }
+
+    [Fact]
+    public void RestructuringTheCompanyFromThePauseScreenOpensTheEditorOnIt()
+    {
+        var game = new CustomGameData { saveName = "acme", playerMoves = { "Punch" } };
+        game.floors.Add(new CustomFloorData());
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "acme";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+
+        var pause = PauseMenu.Instance;
+        pause.TogglePauseMenu();
+        pause.restructureCompanyButton!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.CustomGameSetup && CustomGameSetupUI.HasInstance, 1000));
+        _host.RunFrames(3);
+        var editor = CustomGameSetupUI.Instance;
+        Assert.True(editor.SetupContainer!.activeSelf);
+        Assert.Equal("acme", editor.CustomGameData!.saveName);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

@@ -56,4 +56,41 @@ public sealed class BuildingScreensTests
         Assert.False(menu.isPaused);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void ABossOnTheHerosFloorFillsTheEnemyBarAndTheSalaryMakesItTougher()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        PlayerPromotion.difficultyLevel = 2;
+        var hero = UnitManager.Instance.GetHero()!;
+        var template = Resources.Load<GameObject>("Enemies/ManagerBoss")!;
+        float authored = template.GetComponent<Health>()!.maxHealth;
+        var boss = EngineObject.Instantiate(template, hero.Position + new Vector3(4f, 0.2f, 0f), Quaternion.identity);
+        _host.RunFrames(10);
+
+        var health = boss.GetComponent<Health>()!;
+        Assert.Equal(Mathf.Round(authored * 1.6f), health.maxHealth);   // the executive salary
+        Assert.Equal(health.maxHealth, health.CurrentHealth);
+        var bar = EnemyHealthBar.Instance;
+        Assert.Same(health, bar.enemyHealth);
+        Assert.True(bar.barHolder!.activeSelf);
+        Assert.Equal("MANAGER", bar.GetComponent<EnemyHealthBarName>()!.label!.text);
+    }
+
+    [Fact]
+    public void TheWeakGraphicsTierTurnsTheCloudsFillLightOffAtOnceAndKeepsTheSun()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        var fill = GameObject.Find("Cloud Under Light")!.GetComponent<Light>()!;
+        var sun = GameObject.Find("Sun")!.GetComponent<Light>()!;
+        Assert.True(fill.enabled);
+        var panel = PauseMenu.Instance.Settings!;
+        panel.SetPerformanceWeak();
+        Assert.False(fill.enabled);
+        Assert.True(sun.enabled);
+        panel.SetPerformance();   // back to the powerful tier
+        Assert.True(fill.enabled);
+    }
 }

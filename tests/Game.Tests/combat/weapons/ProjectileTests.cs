@@ -21,6 +21,24 @@ public class ProjectileTests
         Assert.True(shot == null);
     }
 
+    [Fact]
+    public void AShotRestingOnTheFloorSpendsOneBounceEveryTenthOfASecondNotOneEveryStep()
+    {
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, 0f, player: 0);
+        var ground = new GameObject("Floor") { layer = Layer.Ground }.AddComponent<BoxCollider>();
+        var shot = WeaponFixture.Shot(hero, new Vector3(2f, 1f, 0f), null, p => p._groundBounces = 5);
+        _host.RunFrames(1);
+        shot.HandleContact(ground, null, Vector3.zero, Vector3.up, null);
+        Assert.Equal(4, shot._groundBounces);
+        for (int step = 0; step < 12; step++) // 0.24 s of a lasting contact at 0.02 s steps
+        {
+            _host.RunFrames(1);
+            shot.HandleLastingContact(ground, null, Vector3.zero, Vector3.up);
+        }
+        Assert.Equal(2, shot._groundBounces);
+        Assert.False(shot.HasEnded);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -41,6 +59,8 @@ public class ProjectileTests
         Assert.Equal(17f, first.Health.CurrentHealth);
         Assert.False(shot.HasEnded);
         Assert.Equal(!disableOnCollision, shot.enabled);
+        // passing through: the first victim's body no longer stands in the shot's way
+        Assert.True(Physics.GetIgnoreCollision(shot.GetComponentInChildren<Collider>()!, ColliderOf(first)));
         _host.RunSeconds(0.3f); // past the collision rate
         shot.HandleContact(ColliderOf(second), second.Torso, second.Torso.position, Vector3.left, null);
         Assert.Equal(disableOnCollision ? 20f : 17f, second.Health.CurrentHealth);

@@ -15,7 +15,7 @@ public class WeaponContentTests
                 Assert.True(template != null, path);
                 var w = template!.GetComponent<Weapon>()!;
                 Assert.NotNull(w.firePoint);
-                if (w._isMelee)
+                if (!WeaponTemplates.HasShot(type))
                 {
                     Assert.Null(w.projectile);
                     continue;

@@ -154,4 +154,38 @@ public sealed class PresentTests
         Assert.True(later.activeSelf);
         Assert.Equal("Celebrate", hero.CurrentMovementState?.prefab?.name);
     }
+    [Fact]
+    public void AFloorsChestCandidateIsAPlainBoxUnlessDrawnAndAnOpenedChestGivesAMoveThroughItsPrize()
+    {
+        var template = Resources.Load<GameObject>(BonusChestTemplate.Path)!;
+        BonusChest.SetDrawCounter(0.5f); // the next draw reaches 0.6: a plain box
+        var plain = EngineObject.Instantiate(template, new Vector3(-3f, 0f, 0.5f), Quaternion.identity).GetComponent<BonusChest>()!;
+        _host.RunFrames(1);
+        Assert.False(plain.IsChest);
+        Assert.False(plain._chestLook!.activeSelf);
+        Assert.False(plain._useTrigger!.activeSelf);
+
+        BonusChest.SetDrawCounter(0.95f); // the next draw reaches 1: a chest
+        var chest = EngineObject.Instantiate(template, new Vector3(3f, 0f, 0.5f), Quaternion.identity).GetComponent<BonusChest>()!;
+        var moves = _fx.managers.AddComponent<MoveManager>();
+        var hero = CombatFixture.MakeCharacter("Hero", FactionType.Hero, new Vector3(3f, 0f, 0f), 10f, 0);
+        hero.AssignMoveList(moves.GetMoveListAndAssignHero(hero.Unit, 0));
+        _host.RunFrames(1);
+        Assert.True(chest.IsChest && chest._chestLook!.activeSelf && chest._useTrigger!.activeSelf);
+        Assert.False(chest._prize!.gameObject.activeSelf);
+
+        // melee at the chest opens it; the prize's melee gives its move as a temporary slot
+        chest._useTrigger.GetComponent<PlayerMovementTrigger>()!.Collect(hero);
+        Assert.False(chest.CanUse());
+        Assert.True(chest._prize.gameObject.activeSelf);
+        var prizeMove = chest._prize._addTemporaryMovementState;
+        Assert.NotNull(prizeMove);
+        Assert.Null(chest._prize.GetComponentInChildren<PlayerMovementTrigger>()); // not yet: the opening press must not take it
+        _host.RunSeconds(0.7f);
+        chest._prize.GetComponentInChildren<PlayerMovementTrigger>()!.Collect(hero);
+        Assert.False(chest._prize.gameObject.activeSelf);
+        var slot = Assert.Single(hero.MoveList!.moves);
+        Assert.Same(prizeMove, slot.characterMovementState);
+        Assert.True(slot.isTemporary);
+    }
 }

@@ -155,4 +155,30 @@ public sealed class PassiveManagerTests
         Assert.Same(big, _perks.PerksOf(0)[0]);
         Assert.Equal(scale.x * 1.3f, hero._head.transform.localScale.x, 4);
     }
+    [Fact]
+    public void LifeStealHealsTheHeroWhoBeatSomeoneAndOnlyThatHero()
+    {
+        var thief = Hero(0);
+        var other = Hero(1);
+        _players.totalPlayers = 2;
+        _perks.Give(0, Perk("Vampire", c => c.stealHealth = 0.5f));
+        _host.RunFrames(2);
+        thief.Health.SetCurrentHealth(4f);
+        other.Health.SetCurrentHealth(4f);
+
+        var victim = CombatFixture.MakeCharacter("Worker", FactionType.Enemy, new Vector3(3f, 1f, 0f), 2f);
+        _host.RunFrames(1);
+        victim.Health.TakeDamage(CombatFixture.Hit(5f, owner: thief.Unit));
+        _host.RunFrames(1);
+        Assert.False(victim.Health.IsAlive);
+        Assert.Equal(4.5f, thief.Health.CurrentHealth, 4);
+
+        // the other hero's kills drain nothing: it owns no life steal
+        var second = CombatFixture.MakeCharacter("Worker 2", FactionType.Enemy, new Vector3(-3f, 1f, 0f), 2f);
+        _host.RunFrames(1);
+        second.Health.TakeDamage(CombatFixture.Hit(5f, owner: other.Unit));
+        _host.RunFrames(1);
+        Assert.Equal(4f, other.Health.CurrentHealth, 4);
+        Assert.Equal(4.5f, thief.Health.CurrentHealth, 4);
+    }
 }

@@ -57,4 +57,35 @@ public sealed class CoopUpgradeTests
         Assert.Equal(counts[0] + 1, moves.GetMoveList(0).MovesCount);
         Assert.Empty(upgrades.currentUpgradesList);
     }
+    [Fact]
+    public void WithPlacementChosenEachPlayerPlacesIntoItsOwnRowAndTheScreenClosesAfterTheLastPlacement()
+    {
+        MoveSettings._canPlaceMoves = true;
+        SceneManager.LoadScene(UpgradeScreenRoom.CoopSceneName);
+        _host.RunSeconds(1.1f);
+        var upgrades = UpgradeManager.Instance;
+        var moves = MoveManager.Instance;
+        int[] counts = { moves.GetMoveList(0).MovesCount, moves.GetMoveList(1).MovesCount };
+        var firstMove = upgrades.currentUpgradesList[0].moveSet;
+        upgrades.currentUpgradesList[0].OnClick(0);
+        Assert.True(Experience.Instance.upgradeScreen!.activeSelf); // player 2 still picks from it
+        var secondMove = upgrades.currentUpgradesList[0].moveSet;
+        upgrades.currentUpgradesList[0].OnClick(1);
+        _host.RunFrames(1);
+        var cards = EngineObject.FindObjectsOfType<MoveUIPlacement>().OrderBy(c => c._playerIndex).ToList();
+        Assert.Equal(new[] { 0, 1 }, cards.Select(c => c._playerIndex));
+        Assert.Same(MoveUIManager.Instance.moveListParentTransform[1], cards[1].transform.parent);
+
+        cards[1].Place();
+        _host.RunSeconds(0.4f);
+        Assert.True(PauseMenuContoller.Instance.IsMenuOpen); // player 1 has not placed yet
+        Assert.Same(secondMove, moves.GetMoveList(1).moves[^1].characterMovementState);
+        Assert.Equal(counts[0], moves.GetMoveList(0).MovesCount);
+
+        cards[0].Place();
+        _host.RunSeconds(0.4f);
+        Assert.False(PauseMenuContoller.Instance.IsMenuOpen);
+        Assert.Same(firstMove, moves.GetMoveList(0).moves[^1].characterMovementState);
+        Assert.Equal(counts[1] + 1, moves.GetMoveList(1).MovesCount);
+    }
 }

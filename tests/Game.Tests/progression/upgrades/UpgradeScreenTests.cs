@@ -40,6 +40,8 @@ public sealed class UpgradeScreenTests
         Assert.Equal(2 * offered - 3, upgrades._upgradeCardOptions.Count);
         Assert.Equal(0.02f, TimeManager.Instance.TargetScale);
         Assert.Same(upgrades.currentUpgradesList[0].gameObject, EventSystem.current!.currentSelectedGameObject);
+        // every card shows a picture, painted when its move brings none
+        Assert.All(upgrades.currentUpgradesList, c => Assert.Same(CardPictures.For(c.moveSet), c.iconPlaceHolder!.sprite));
 
         int moves = List0.MovesCount;
         var card = upgrades.currentUpgradesList[1];
@@ -54,6 +56,33 @@ public sealed class UpgradeScreenTests
         Assert.Equal(1f, TimeManager.Instance.TargetScale);
         Assert.Equal(1, PlayerPromotion.Instance.promotionLevel);
         Assert.False(Experience.Instance.upgradeScreen!.activeSelf);
+    }
+
+    [Fact]
+    public void WithPlacementChosenAPickedMoveWaitsOnItsCardInTheRowAndClosesTheScreenWhenPlaced()
+    {
+        MoveSettings._canPlaceMoves = true;
+        var upgrades = Open(UpgradeScreenRoom.SceneName);
+        int moves = List0.MovesCount;
+        var card = upgrades.currentUpgradesList[0];
+        var move = card.moveSet!;
+        card.OnClick();
+        _host.RunFrames(1);
+        var placement = EngineObject.FindObjectOfType<MoveUIPlacement>();
+        Assert.NotNull(placement);
+        Assert.Same(MoveUIManager.Instance.moveListParentTransform[0], placement!.transform.parent);
+        Assert.Equal(moves, placement._indexNumber); // it starts at the end of the row
+        Assert.Equal(moves, List0.MovesCount); // nothing is added before it is placed
+        Assert.True(PauseMenuContoller.Instance.IsMenuOpen);
+        Assert.False(Experience.Instance.upgradeScreen!.activeSelf); // the row is placed in the clear
+
+        placement._indexNumber = 1;
+        placement.Place();
+        Assert.Equal(moves + 1, List0.MovesCount);
+        Assert.Same(move, List0.moves[1].characterMovementState);
+        _host.RunSeconds(0.3f);
+        Assert.False(PauseMenuContoller.Instance.IsMenuOpen);
+        Assert.Null(EngineObject.FindObjectOfType<MoveUIPlacement>());
     }
 
     [Fact]
@@ -103,6 +132,7 @@ public sealed class UpgradeScreenTests
         Assert.Equal(3, cards.Count);
         Assert.Equal(3, cards.Select(c => c.passiveCardstats).Distinct().Count());
         Assert.Equal(cards[0].passiveCardstats!.DisplayName, cards[0].cardName!.text);
+        Assert.All(cards, c => Assert.Same(CardPictures.For(c.passiveCardstats), c.iconImage!.sprite));
         var pick = cards.First(c => !c.passiveCardstats!.canRepeat).passiveCardstats!;
         cards.First(c => c.passiveCardstats == pick).OnClick();
         Assert.Contains(pick, perks.PerksOf(0));

@@ -40,8 +40,22 @@ public static partial class BuildingScene
     {
         var go = new GameObject("Custom Game Manager");
         var manager = go.AddComponent<CustomGameManager>();
-        manager.IntroFloorInfo = Resources.Load<FloorInfo>(FloorKinds.Intro);
-        manager.DefaultFloorInfo = Resources.Load<FloorInfo>(FloorKinds.Office);
-        manager.RooftopFloorInfo = Resources.Load<FloorInfo>(FloorKinds.Rooftop);
+        manager.IntroFloorInfo = CompanyFloorKind(FloorKinds.Intro);
+        manager.DefaultFloorInfo = CompanyFloorKind(FloorKinds.Office);
+        manager.RooftopFloorInfo = CompanyFloorKind(FloorKinds.Rooftop);
+    }
+
+    /// <summary>
+    /// A company's floors look like the career's but nobody sits at the desks: the company's waves are the whole
+    /// fight, and a floor is done once they are beaten. A private copy of the career's kind, without its workers.
+    /// </summary>
+    public static FloorInfo? CompanyFloorKind(string path)
+    {
+        var career = Resources.Load<FloorInfo>(path);
+        if (career == null) return null;
+        var kind = EngineObject.Instantiate(career);
+        kind.name = career.name;
+        kind.workingEnemyPrefabs = Array.Empty<GameObject?>();
+        return kind;
     }
 }

@@ -148,6 +148,8 @@ public static class WorldStage
         var under = underObject.AddComponent<Light>();
         under.type = LightType.Directional;
         under.intensity = 0.25f;
+        // the fill light from the clouds is the first to go on a weak machine (the graphics settings' tiers)
+        underObject.AddComponent<DisableLightForBetterPerformance>().WorksOnAveragePC = true;
 
         var controller = root.AddComponent<ColorsController>();
         controller.BaseProfile = profile;

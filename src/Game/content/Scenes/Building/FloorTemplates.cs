@@ -275,6 +275,7 @@ public static class FloorTemplates
 
         // the progression's promotion door against the back wall
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
+        if (!rooftop && !firstFloor) ProgressionFloorProps.AddBonusChest(root, ladderLeft);
 
         // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)

@@ -3,7 +3,8 @@ using Engine.UI;
 /// <summary>
 /// The fight room with the progression's managers and the upgrade screen: "UpgradeScreenRoom" opens the move
 /// cards at once, "PerkScreenRoom" the perk cards (promotion level 3), "LateUpgradeRoom" the late-game deal with its
-/// special cards (level 1001), "CoopUpgradeRoom" the move cards for two players. Arrows choose, Return picks; P gives another promotion, K 20 experience.
+/// special cards (level 1001), "CoopUpgradeRoom" the move cards for two players, "PlaceMovesRoom" the move cards with
+/// placing by hand (left and right slide the won move along the row, submit places it). Arrows choose, Return picks; P gives another promotion, K 20 experience.
 /// </summary>
 public static class UpgradeScreenRoom
 {
@@ -11,6 +12,8 @@ public static class UpgradeScreenRoom
     public const string PerkSceneName = "PerkScreenRoom";
     public const string LateSceneName = "LateUpgradeRoom";
     public const string CoopSceneName = "CoopUpgradeRoom";
+    /// <summary>The move cards with placing by hand on (for this run of the game; the stored setting is left alone).</summary>
+    public const string PlaceSceneName = "PlaceMovesRoom";
 
     [RegistersContent]
     public static void Register()
@@ -19,6 +22,11 @@ public static class UpgradeScreenRoom
         SceneManager.Register(PerkSceneName, -1, scene => Build(scene, 3));
         SceneManager.Register(LateSceneName, -1, scene => Build(scene, 1001));
         SceneManager.Register(CoopSceneName, -1, scene => Build(scene, 0, players: 2));
+        SceneManager.Register(PlaceSceneName, -1, scene =>
+        {
+            Build(scene, 0);
+            GameObject.Find("Run Managers")!.GetComponent<UpgradeScreenRoomDirector>()!.placeMovesByHand = true;
+        });
     }
 
     public static void Build(Scene scene, int promotionLevel, int players = 1)
@@ -47,9 +55,11 @@ public class UpgradeScreenRoomDirector : Behaviour
 {
     public int promotionLevel;
     public float delay = 0.4f;
+    public bool placeMovesByHand;
 
     protected override void Start()
     {
+        if (placeMovesByHand) MoveSettings._canPlaceMoves = true;
         if (promotionLevel < 0) return;
         if (PlayerPromotion.HasInstance) PlayerPromotion.Instance.promotionLevel = promotionLevel;
         StartCoroutine(PromoteSoon());
@@ -113,5 +123,26 @@ public class VictoryRoomDirector : Behaviour
     {
         yield return new WaitForSecondsRealtime(0.5f);
         victory.StartVictory();
+    }
+}
+
+/// <summary>
+/// "BonusChestRoom": the fight room with a chest beside the hero (melee opens it, melee again takes the prize's
+/// move) and a plain chest candidate further along.
+/// </summary>
+public static class BonusChestRoom
+{
+    public const string SceneName = "BonusChestRoom";
+
+    [RegistersContent]
+    public static void Register() => SceneManager.Register(SceneName, -1, Build);
+
+    static void Build(Scene scene)
+    {
+        UpgradeScreenRoom.Build(scene, -1);
+        var template = Resources.Load<GameObject>(BonusChestTemplate.Path)!;
+        BonusChest.SetDrawCounter(0.95f);
+        EngineObject.Instantiate(template, new Vector3(-2f, 0f, ProgressionFloorProps.ChestZ), Quaternion.identity).name = "Bonus Chest";
+        EngineObject.Instantiate(template, new Vector3(2f, 0f, ProgressionFloorProps.ChestZ), Quaternion.identity).name = "Plain Box";
     }
 }
