@@ -76,7 +76,7 @@ public static class EnemyIcons
         return Sprite.Create(tex, new Rect(0, 0, Width, Height), new Vector2(0.5f, 0.5f), Height);
     }
 
-    // ---- shapes, in the icon's unit square (x right, y up; the box is 36 wide and 56 high, so x is squeezed) ----------
+    // ---- shapes, in the icon's unit square (x right, y up; the box is 36 wide and 54 high, so x is squeezed) ----------
 
     private const float Aspect = (float)Height / Width;
 
