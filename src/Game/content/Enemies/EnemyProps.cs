@@ -92,6 +92,7 @@ public static class EnemyProps
     private static GameObject BuildFloorZombiePile()
     {
         var root = new GameObject("Zombie Pile On Floor");
+        root.AddComponent<CareerSetPiece>();
         var pile = BuildZombiePile();
         pile.transform.SetParent(root.transform, false);
         pile.transform.localPosition = new Vector3(0f, 0f, -FloorPropDepth);
@@ -103,6 +104,7 @@ public static class EnemyProps
     private static GameObject BuildFloorCradle(int side)
     {
         var root = new GameObject(side > 0 ? "Window Washing Cradle Right Of Floor" : "Window Washing Cradle Left Of Floor");
+        root.AddComponent<CareerSetPiece>();
         var cradle = BuildCradle();
         cradle.transform.SetParent(root.transform, false);
         cradle.transform.localPosition = new Vector3(CradleOutside * side, 0f, -EdgePropDepth);
