@@ -11,11 +11,12 @@ public static class EnemyProps
     /// play plane: the pile itself stands on the plane, so its zombies lie (and wake) where the fight is.</summary>
     public const string FloorZombiePile = "Enemies/Props/Zombie Pile On Floor";
     public const float FloorPropDepth = 1.4f;
-    /// <summary>A cradle for a floor's right edge prop place (1.2 behind the plane, a metre inside the outer wall): the
-    /// cradle hangs outside the wall on the plane, comes down when the heroes reach the floor, and its riders run in
+    /// <summary>A cradle for a floor's right edge prop place (on the plane, between the elevator and the ladder place):
+    /// the cradle hangs outside the outer wall, comes down when the heroes reach the floor, and its riders run in
     /// through the window.</summary>
     public const string FloorCradleRight = "Enemies/Props/Window Washing Cradle Right Of Floor";
-    public const float EdgePropDepth = 1.2f, CradleOutside = 3.4f;
+    /// <summary>How far beyond the building's half width the cradle hangs (the wall is a unit thick).</summary>
+    public const float CradleOutside = 2.4f;
     public const string ClingMove = "Moves/Reactions/Falling";
 
     public static readonly Color HelicopterColour = new(0.2f, 0.22f, 0.26f, 1f);
@@ -107,7 +108,9 @@ public static class EnemyProps
         root.AddComponent<CareerSetPiece>();
         var cradle = BuildCradle();
         cradle.transform.SetParent(root.transform, false);
-        cradle.transform.localPosition = new Vector3(CradleOutside * side, 0f, -EdgePropDepth);
+        // from the edge prop place out past the outer wall, on the fighting plane
+        float outside = FloorTemplates.HalfWidth + CradleOutside - FloorTemplates.EdgePropX;
+        cradle.transform.localPosition = new Vector3(outside * side, 0f, 0f);
         var platform = cradle.GetComponent<WindowWashingPlatform>()!;
         // down it comes as the heroes arrive, in view; the riders leap in towards the middle of the floor
         platform._activateFloorOffset = 0;
