@@ -657,7 +657,10 @@ public static class FloorTemplates
         return go;
     }
 
-    /// <summary>The "Press C" prompt over a spot the heroes use, hidden until asked for.</summary>
+    /// <summary>
+    /// The "Press C" prompt over a spot the heroes use, hidden until asked for; with two players on the shared
+    /// keyboard it names their use keys (E and Enter) instead.
+    /// </summary>
     public static GameObject PressSign(GameObject parent, Vector3 local)
     {
         var sign = new GameObject("Press Sign");
@@ -669,6 +672,10 @@ public static class FloorTemplates
         label.characterSize = 0.012f;
         label.color = new Color(1f, 0.9f, 0.5f, 1f);
         label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        var byPlayers = sign.AddComponent<PlayerCountText>();
+        byPlayers.worldLabel = label;
+        byPlayers.onePlayer = "Press C";
+        byPlayers.twoPlayers = "Press E / Enter";
         sign.SetActive(false);
         return sign;
     }
