@@ -13,6 +13,18 @@ public static class InterfaceSounds
         return IsOnScreen(source) ? bank.Play() : bank.Play(source.position);
     }
 
+    /// <summary>
+    /// The game's button sounds: a click when pressed, played before the button's own listeners and kept across the
+    /// scene change a button may start, and a tick when the pointer or the keys move onto it (<see cref="SelectSound"/>).
+    /// Call it before adding the button's own listeners.
+    /// </summary>
+    public static void AddButtonSounds(Button button)
+    {
+        var click = Resources.Load<EffectSoundBank>(GameSounds.MenuClick);
+        button.onClick.AddListener(() => click.Play()?.SetPersistant(true));
+        button.gameObject.AddComponent<SelectSound>()._sound = Resources.Load<EffectSoundBank>(GameSounds.MenuHover);
+    }
+
     /// <summary>Whether the object lies on a canvas drawn over the screen rather than in the world.</summary>
     public static bool IsOnScreen(Transform source)
     {

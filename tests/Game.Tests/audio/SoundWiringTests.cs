@@ -151,6 +151,20 @@ public class MenuSoundTests
     }
 
     [Fact]
+    public void ThePauseMenusButtonsClickAndTickToo()
+    {
+        _host.RunFrame();
+        var parts = PauseScreen.Build(false, null);
+        var buttons = parts.buttons.GetComponentsInChildren<Button>(true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.NotNull(b.GetComponent<SelectSound>()!._sound));
+        var click = Resources.Load<EffectSoundBank>(GameSounds.MenuClick)!;
+        float before = click.LastPlayedTime;
+        buttons[0].onClick.Invoke();
+        Assert.NotEqual(before, click.LastPlayedTime);
+    }
+
+    [Fact]
     public void TheSceneWipeWhooshes()
     {
         var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();

@@ -89,11 +89,8 @@ public static class MenuUI
         button.colors = colours;
         button.targetGraphic = image;
         Fill(image.transform, text, fontSize, Paper);
-        // the click first, kept across the scene change a button may start
-        var click = Resources.Load<EffectSoundBank>(GameSounds.MenuClick);
-        button.onClick.AddListener(() => click.Play()?.SetPersistant(true));
+        InterfaceSounds.AddButtonSounds(button);
         if (onClick != null) button.onClick.AddListener(onClick);
-        image.gameObject.AddComponent<SelectSound>()._sound = Resources.Load<EffectSoundBank>(GameSounds.MenuHover);
         return button;
     }
 
