@@ -12,7 +12,7 @@ public class CommonMoveContentTests
         "idleState", "idleInjuredState", "idleStateAware", "idleStateStunned", "idleStateInvulnerable", "duckingState",
         "runState", "runInjuredState", "runNinjaState", "runInXZDepthState", "turnAroundState", "jumpUpState",
         "jumpDownState", "jumpDownForwardState", "airSwimmingState", "tumblingState", "tumblePanic", "standingPanic",
-        "groinPainState", "headHurtState", "slapSpin", "slapParade", "breakOutOfStunState", "confusedState",
+        "groinPainState", "headHurtState", "slapSpin", "slapParade", "breakOutOfStunState", "confusedState", "confusedStateUpwards",
         "revulsedState", "vomitState", "landState", "getUpState", "rollForwardState", "climbLedgeState",
         "climbLadderState", "deathState", "deathFartState", "deathStateFear", "stunnedState", "strangledState",
         "fallOverState", "fallOverHeadacheState", "slipBackwardsState", "slipForwardsState", "staggeredState",
