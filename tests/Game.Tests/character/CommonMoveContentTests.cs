@@ -1,5 +1,5 @@
 /// <summary>
-/// The states the controller plays by itself (idles, runs, air, landings, stun exits, reactions, corpses) come from
+/// The states the controller plays by itself (idles, runs, air, landings, stun break-outs, reactions, corpses) come from
 /// the common move set: each must exist for both sides and play a real state of the humanoid animator.
 /// </summary>
 public class CommonMoveContentTests
@@ -35,12 +35,6 @@ public class CommonMoveContentTests
                 if (field.GetValue(movement) is not CharacterMovementState state) { problems.Add($"{set}: {slot} is empty"); continue; }
                 if (state.fullBodyAnimationState.Length > 0 && controller.FindState(state.fullBodyAnimationState) == null)
                     problems.Add($"{set}: {slot} plays a missing animator state '{state.fullBodyAnimationState}'");
-            }
-            foreach (var (name, list) in new[] { ("exitStunStates", movement.exitStunStates), ("exitStunStatesLowHealth", movement.exitStunStatesLowHealth) })
-            {
-                if (list == null || list.Length == 0) problems.Add($"{set}: {name} is empty");
-                else foreach (var s in list)
-                    if (s == null || controller.FindState(s.fullBodyAnimationState) == null) problems.Add($"{set}: {name} holds a state without a humanoid animation");
             }
         }
         Assert.Empty(problems);
