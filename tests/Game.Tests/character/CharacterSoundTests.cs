@@ -38,6 +38,7 @@ public class CharacterSoundTests
         var groin = movement.Torso.worldCenterOfMass + Vector3.down * 0.1f;
         movement.Hurt(new Damage(null, 1f, DamageType.Melee, movement.Torso, groin, new Vector3(0f, 6f, 0f), null, 0f, null), false);
         Assert.True(movement.CurrentMovementState!.IsCopyOf(movement.groinPainState), "not a groin hit: " + movement.CurrentMovementState.name);
-        Assert.True(RuntimeSoundPool.Instance.ActiveInstances.Count > before, "the groin hit is silent");
+        // the thud from the groin point and the cry of the groin-pain move
+        Assert.True(RuntimeSoundPool.Instance.ActiveInstances.Count >= before + 2, "the groin hit is silent");
     }
 }
