@@ -28,7 +28,8 @@ public static class Program
         // A fresh engine: clears every piece of engine state, then the command line's switches apply.
         var headless = new HeadlessHost();
         Application.Configure(args);
-        if (options.Seed is int seed) Engine.Random.InitState(seed);
+        // without --seed every launch plays a different game (random starting moves, spawns, prizes)
+        Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         GameContent.Register();
         MovementStateCopies.PrepareAll();
         GamePhysics.ApplyPlaySettings();

@@ -90,11 +90,11 @@ public abstract class SingleSoundBank : SoundBank
     }
 
     /// <summary>The sound will play at a random volume level between these two values.</summary>
-    [SerializeField] private FloatRange _volumeRange = new(0.5f, 0.5f);
+    [SerializeField, Clamp(0f, 1f)] private FloatRange _volumeRange = new(0.5f, 0.5f);
     [SerializeField] private FloatRange _pitchRange = new(1f, 1f);
-    [SerializeField] private FloatRange _rolloffDistance = new(1f, 100f);
+    [SerializeField, MinValue(0f)] private FloatRange _rolloffDistance = new(1f, 100f);
     /// <summary>The minimum amount of time (in seconds) that must pass before this sound is allowed to play again.</summary>
-    [SerializeField] private float _cooldown;
+    [SerializeField, MinValue(0f)] private float _cooldown;
     [SerializeField] private AudioMixerGroup? _outputMixer;
     [SerializeField] private ClipSelectionMode _clipSelection = ClipSelectionMode.Random;
     [SerializeField] private AudioClip?[] _audioClips = [];

@@ -88,7 +88,7 @@ public abstract class ComponentSoundBankFilter<T> : SoundBankFilter where T : Au
 [Serializable]
 public sealed class DistortionSoundBankFilter : ComponentSoundBankFilter<AudioDistortionFilter>
 {
-    public float distortionLevel;
+    [Clamp(0f, 1f)] public float distortionLevel;
 
     public DistortionSoundBankFilter() => Reset();
 
@@ -106,8 +106,8 @@ public sealed class DistortionSoundBankFilter : ComponentSoundBankFilter<AudioDi
 [Serializable]
 public sealed class LowPassSoundBankFilter : ComponentSoundBankFilter<AudioLowPassFilter>
 {
-    public int cutoffFrequency;
-    public float lowpassResonanceQ;
+    [Clamp(10f, 22000f)] public int cutoffFrequency;
+    [Clamp(1f, 10f)] public float lowpassResonanceQ;
 
     public LowPassSoundBankFilter() => Reset();
 
@@ -135,7 +135,7 @@ public sealed class LowPassSoundBankFilter : ComponentSoundBankFilter<AudioLowPa
 public sealed class HighPassSoundBankFilter : ComponentSoundBankFilter<AudioHighPassFilter>
 {
     public int cutoffFrequency;
-    public float highpassResonanceQ;
+    [Clamp(1f, 10f)] public float highpassResonanceQ;
 
     public HighPassSoundBankFilter() => Reset();
 
@@ -162,15 +162,15 @@ public sealed class HighPassSoundBankFilter : ComponentSoundBankFilter<AudioHigh
 [Serializable]
 public sealed class ChorusSoundBankFilter : ComponentSoundBankFilter<AudioChorusFilter>
 {
-    public float dryMix;
-    public float wetMix1;
-    public float wetMix2;
-    public float wetMix3;
+    [Clamp(0f, 1f)] public float dryMix;
+    [Clamp(0f, 1f)] public float wetMix1;
+    [Clamp(0f, 1f)] public float wetMix2;
+    [Clamp(0f, 1f)] public float wetMix3;
     /// <summary>Milliseconds.</summary>
-    public float delay;
+    [Clamp(0.1f, 100f)] public float delay;
     /// <summary>Hertz.</summary>
-    public float rate;
-    public float depth;
+    [Clamp(0f, 20f)] public float rate;
+    [Clamp(0f, 1f)] public float depth;
 
     public ChorusSoundBankFilter() => Reset();
 
@@ -210,10 +210,10 @@ public sealed class ChorusSoundBankFilter : ComponentSoundBankFilter<AudioChorus
 public sealed class EchoSoundBankFilter : ComponentSoundBankFilter<AudioEchoFilter>
 {
     /// <summary>Milliseconds.</summary>
-    public int delay;
-    public float decayRatio;
-    public float wetMix;
-    public float dryMix;
+    [Clamp(10f, 5000f)] public int delay;
+    [Clamp(0f, 1f)] public float decayRatio;
+    [Clamp(0f, 1f)] public float wetMix;
+    [Clamp(0f, 1f)] public float dryMix;
 
     public EchoSoundBankFilter() => Reset();
 
@@ -251,12 +251,12 @@ public sealed class ReverbSoundBankFilter : ComponentSoundBankFilter<AudioReverb
     public int room;
     public int roomHF;
     public int roomLF;
-    public float decayTime;
-    public float decayHFRatio;
+    [Clamp(0.1f, 20f)] public float decayTime;
+    [Clamp(0.1f, 2f)] public float decayHFRatio;
     public int reflectionsLevel;
-    public float reflectionsDelay;
+    [Clamp(0f, 0.3f)] public float reflectionsDelay;
     public int reverbLevel;
-    public float reverbDelay;
+    [Clamp(0f, 0.1f)] public float reverbDelay;
     public int HFReference;
     public int LFReference;
     public float diffusion;

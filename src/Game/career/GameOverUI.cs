@@ -42,8 +42,12 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>The button the sequence chose to focus.</summary>
     public Cards? FocusedButton { get; private set; }
 
+    private bool _consolationPaid;
+
     protected override void Start()
     {
+        // a building's promotion record has read the career numbers from the store
+        if (PlayerPromotion.HasInstance) RunStateFlow.PromotionInMemory = true;
         GameOverRules.ResetPromotion();
         eventSystem = FindObjectOfType<EventSystem>();
         SetText(_MoneyVictory, RewardMoney.ToString());
@@ -54,6 +58,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     public IEnumerator GameOverSetup()
     {
         isGameOver = true;
+        _consolationPaid = false;
+        TakeTheFallenHero();
         if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(0.1f);
         if (_sound != null) _sound.Play();
         yield return new WaitForSecondsRealtime(4f);
@@ -68,6 +74,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         if (TimeManager.HasInstance) TimeManager.Instance.LerpTimeScaleTo(0.02f);
         yield return new WaitForSecondsRealtime(0.5f);
 
+        GameOverRules.SwitchOffMoves();
         Cards? focus = null;
         bool selectNothing = false;
         int players = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers : 1;
@@ -93,17 +100,26 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
         if (!selectNothing && players > 1)
         {
+            // co-op has no reward step to reveal the buttons: they show now, or the cursor would sit on a hidden
+            // button with no way out of the screen
+            SwitchOn(focus);
+            if (focus != restartCustomGameButton) SwitchOn(mainMenuButton);
             GameOverRules.FocusSecondPlayer(focus != null ? focus.GetComponent<Selectable>() : null);
             yield break;
         }
         if (!selectNothing && focus != null && eventSystem != null)
         {
             eventSystem.firstSelectedGameObject = focus.gameObject;
-            eventSystem.SetSelectedGameObject(focus.gameObject);
+            // the restart button waits for the reward; until then keys and pads start on the revive offer
+            var start = focus.gameObject.activeInHierarchy || revival == null || !revival.gameObject.activeInHierarchy
+                ? focus.gameObject
+                : revival.gameObject;
+            eventSystem.SetSelectedGameObject(start);
         }
         yield return new WaitForSecondsRealtime(3f);
 
-        SetActive(_No, true);
+        // after a revive the game runs again: no decline button over the play
+        if (LoseScreen == null || LoseScreen.activeSelf) SetActive(_No, true);
         yield return new WaitForSecondsRealtime(6f);
 
         if (LoseScreen != null && LoseScreen.activeSelf)
@@ -116,6 +132,9 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     /// <summary>The consolation reward, then restart and main menu.</summary>
     public void OnButton()
     {
+        // the decline button pays at once; the sequence's own step then finds the reward paid
+        if (_consolationPaid) return;
+        _consolationPaid = true;
         SetActive(_Offers, true);
         SetActive(_Rev, false);
         SetActive(_Exit, true);
@@ -145,6 +164,29 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         SetText(_XPVictory, RewardXp.ToString());
         PayReward();
         SetActive(VictoryeScreen, true);
+        // keys and pads start on the panel's first button; in co-op the shared selection is off, so player 2's
+        // cursor goes there as on the lose screen
+        if (VictoryeScreen != null && VictoryeScreen.GetComponentInChildren<Selectable>() is { } first)
+        {
+            if (eventSystem != null) eventSystem.SetSelectedGameObject(first.gameObject);
+            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) GameOverRules.FocusSecondPlayer(first);
+        }
+    }
+
+    /// <summary>
+    /// The hero a revive brings back is the one who fell last: in co-op that may be player 2, while the scene's
+    /// references name player 1 (who may have fallen first and left the player list).
+    /// </summary>
+    private void TakeTheFallenHero()
+    {
+        if (!PlayerManager.HasInstance) return;
+        foreach (var unit in PlayerManager.Instance.players)
+        {
+            if (unit == null || unit.GetComponent<Health>() is not { } fallen || fallen.IsAlive) continue;
+            health = fallen;
+            if (unit.GetComponent<CharacterMovement>() is { } movement) characterMovement = movement;
+            return;
+        }
     }
 
     /// <summary>The doubled reward for an advert: paid at once, once.</summary>
@@ -173,6 +215,12 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         else Time.timeScale = 1f;
         hasEnded = false;
         isGameOver = false;
+        // nothing of the end screen stays selected under the play (a key press would restart the run)
+        if (eventSystem != null)
+        {
+            eventSystem.firstSelectedGameObject = null;
+            eventSystem.SetSelectedGameObject(null);
+        }
         if (characterMovement != null && jumpUpState != null) characterMovement.PlayMovementState(jumpUpState, true, -1);
     }
 

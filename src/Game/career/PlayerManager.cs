@@ -63,7 +63,11 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     public void SetUpPlayers()
     {
         if (Application.isEditor && test2Players && GameProgressManager.HasInstance)
+        {
             GameProgressManager.Instance.AddSecondPlayer(secondPlayerStartingArchetype);
+            // a custom game's run is rebuilt from its file, now for two
+            if (CustomGameManager.HasInstance && CustomGameManager.Instance.LoadedGame is { } game) GameProgressManager.Instance.InitProgress(game);
+        }
         if (RunPlayerCount() == 2 && players.Count < 2) AddSecondPlayer();
         // a scene without heroes (a bare test scene) keeps the count it was given
         if (players.Count > 0) totalPlayers = players.Count;
@@ -215,6 +219,8 @@ public class PlayerManager : SingletonBehaviour<PlayerManager>
     {
         yield return new WaitForFixedUpdate();
         if (body == null) yield break;
+        // joining is no fall: the landing hurts nobody
+        if (body.GetComponent<Health>() is { } health) health.SetInvulnerable(Mathf.Max(health._invulnerabilityTime, 2.5f));
         body.TeleportToPosition(Quaternion.identity, new Vector3(0f, 10f, 0f), false);
         body.GetComponent<CharacterMovement>()?.ForceFacingDirection(-1);
     }

@@ -15,7 +15,7 @@ public abstract class ScriptableEnum : DataAsset
 
     private int _assetIndex = -1;
 
-    [SerializeField, HideInInspector] private string _guid = "";
+    [SerializeField, HideInInspector, HideField] private string _guid = "";
 
     static ScriptableEnum()
     {

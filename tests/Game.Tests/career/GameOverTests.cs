@@ -93,6 +93,7 @@ public sealed class GameOverTests
         Assert.False(ui.LoseScreen!.activeSelf);
         _host.RunSeconds(10f);
         Assert.Equal((0, 0), Stored());
+        Assert.False(ui._No!.activeSelf);       // no decline button over the play
     }
 
     [Fact]
@@ -147,5 +148,90 @@ public sealed class GameOverTests
         Assert.Same(ui.restartButton, ui.FocusedButton);
         Assert.True(ui.restartButton!.gameObject.activeSelf);
         Assert.True(ui.quitButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void AloneTheKeysStartOnTheReviveUntilTheRewardShowsRestart()
+    {
+        var events = new GameObject("Events").AddComponent<EventSystem>();
+        var ui = Screen();
+        ui.revival!.gameObject.SetActive(true);
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(4.7f);
+        Assert.Same(ui.revival.gameObject, events.currentSelectedGameObject);
+        _host.RunSeconds(9.5f);
+        Assert.Same(ui.restartButton!.gameObject, events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void AReviveLeavesNothingOfTheEndScreenSelected()
+    {
+        var events = new GameObject("Events").AddComponent<EventSystem>();
+        var ui = Screen();
+        ui.revival!.gameObject.SetActive(true);
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(4.7f);
+        ui.Resurrection();
+        Assert.Null(events.currentSelectedGameObject);
+        Assert.Null(events.firstSelectedGameObject);
+    }
+
+    [Fact]
+    public void ACoopGameOverShowsItsButtonsToTheSecondCursorAndRevivesTheHeroWhoFellLast()
+    {
+        var ui = Screen();
+        var players = new GameObject("Players").AddComponent<PlayerManager>();
+        players.setUpPlayersOnStart = false;
+        players.totalPlayers = 2;
+        var fallen = new GameObject("Player 2").AddComponent<Health>();
+        fallen.SetCurrentHealth(0f);
+        players.players.Add(fallen.gameObject.AddComponent<Unit>());
+        var moves = new GameObject("Move cards").AddComponent<MoveUIManager>();
+        var cursor = new GameObject("Cursor").AddComponent<PlayerCursor>();
+        for (int p = 0; p < 2; p++)
+        {
+            var controller = new GameObject("Controller " + p).AddComponent<IndividualPlayerUIController>();
+            controller.Setup(p);
+            controller.SetFocus(cursor, null, null);
+            moves.individualPlayerUIControllers.Add(controller);
+        }
+        _host.RunFrames(1);
+        fallen.StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(4.7f);
+        Assert.True(ui.restartButton!.gameObject.activeInHierarchy);
+        Assert.True(ui.mainMenuButton!.gameObject.activeInHierarchy);
+        Assert.Same(ui.restartButton.GetComponent<Selectable>(), moves.individualPlayerUIControllers[1].CurrentSelection);
+        _host.RunSeconds(10f);
+        Assert.False(ui._No!.activeSelf);
+        Assert.Equal((0, 0), Stored());
+        Assert.Same(fallen, ui.health);
+
+        // the level-end panel in co-op: player 2's cursor starts on its first button
+        var next = new GameObject("Next").AddComponent<Button>();
+        next.transform.SetParent(ui.VictoryeScreen!.transform, false);
+        ui.Victory();
+        Assert.Same(next, moves.individualPlayerUIControllers[1].CurrentSelection);
+    }
+
+    [Fact]
+    public void TheLevelEndPanelSelectsItsFirstButton()
+    {
+        var events = new GameObject("Events").AddComponent<EventSystem>();
+        var ui = Screen();
+        var next = new GameObject("Next").AddComponent<Button>();
+        next.transform.SetParent(ui.VictoryeScreen!.transform, false);
+        ui.Victory();
+        Assert.Same(next.gameObject, events.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void DecliningBeforeTheAutomaticRewardPaysOnce()
+    {
+        var ui = Screen();
+        new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
+        _host.RunSeconds(8f);
+        ui.OnButton();                          // "no thanks"
+        _host.RunSeconds(6f);                   // the sequence's own reward step passes
+        Assert.Equal((100, 70), Stored());
     }
 }

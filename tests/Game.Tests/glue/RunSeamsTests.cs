@@ -55,7 +55,7 @@ public sealed class RunSeamsTests
 
         var floors = LevelGenerator.Instance._floors;
         Assert.NotEmpty(floors);
-        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.Intro), floors[0].FloorInfo);
+        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.TwoPlayerIntro), floors[0].FloorInfo);
         Assert.DoesNotContain(Errors, e => e.Contains("no floor templates"));
 
         var pm = PlayerManager.Instance;

@@ -140,4 +140,56 @@ public sealed class AdvertTests : MobileTestBase
         Assert.Equal(AdErrorCode.NotInitialised, Assert.Single(codes));
         Assert.DoesNotContain(Log.Entries, e => e.message.Contains(MobileSdkSettings.Current.interstitialAdUnitId));
     }
+
+    [Fact]
+    public void TheGameHoldsStillUnderAnAdvertAndGetsTheScaleItAskedForBack()
+    {
+        AddAdverts();
+        Rewarded.ShowRewardedAd();
+        Host.RunFrames(2);
+        float frozenAt = Time.time;
+        Host.RunSeconds(0.5f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(frozenAt, Time.time);
+        WatchAndClose();
+        Assert.Equal(1f, Time.timeScale);
+
+        // an interstitial holds the game still as well (one shown after a ride would hide a fight going on)
+        Interstitial.ShowInter();
+        Assert.NotNull(Showing);
+        frozenAt = Time.time;
+        Host.RunSeconds(0.5f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(frozenAt, Time.time);
+        WatchAndClose();
+        Assert.Equal(1f, Time.timeScale);
+
+        // without a time manager: the last scale asked for meanwhile (a slow scene, say) is the one restored
+        Host.RunSeconds(8f);
+        Rewarded.ShowRewardedAd();
+        Assert.NotNull(Showing);
+        Time.timeScale = 0.5f;
+        Host.RunFrames(2);
+        Assert.Equal(0f, Time.timeScale);
+        WatchAndClose();
+        Assert.Equal(0.5f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)] // a revive resumes the game as the advert opens: it resumes once the advert closes
+    [InlineData(true, 0f)] // the pause screen opened under the advert stays paused
+    public void WithATimeManagerTheAdvertHandsBackItsTarget(bool pauseMeanwhile, float after)
+    {
+        var time = new GameObject("Time").AddComponent<TimeManager>();
+        AddAdverts();
+        time.SnapTimeScaleTo(1f);
+        Rewarded.ShowRewardedAd();
+        Assert.NotNull(Showing);
+        time.UnfreezeTime();
+        if (pauseMeanwhile) time.FreezeTime();
+        Host.RunFrames(3);
+        Assert.Equal(0f, Time.timeScale);
+        WatchAndClose();
+        Assert.Equal(after, Time.timeScale);
+    }
 }

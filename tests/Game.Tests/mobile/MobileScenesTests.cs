@@ -1,3 +1,5 @@
+using Engine.UI;
+
 /// <summary>The mobile layer inside whole scenes: a building's step, the survival roof and the picker.</summary>
 public sealed class MobileScenesTests : MobileTestBase
 {
@@ -53,5 +55,52 @@ public sealed class MobileScenesTests : MobileTestBase
         Host.RunSeconds(3f);
         Assert.Equal(2, mode.Wave);
         Assert.True(PauseMenu.Instance.isPaused);
+    }
+
+    [Fact]
+    public void TheActionButtonBlinksWhileAHeroStandsInAnOpenElevatorAndStopsWhenTheyRide()
+    {
+        GameProgressManager.gameState = new GameState();
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        Host.RunFrames(10);
+        var cap = GameObject.Find("Action Button")!.GetComponent<Image>()!;
+        var key = cap.GetComponentInChildren<Text>()!;
+        var trigger = EngineObject.FindObjectsOfType<ElevatorEnterTrigger>(true).First();
+        var hero = UnitManager.Instance.GetHero()!.GetComponent<CharacterMovement>()!;
+        Assert.Equal(0f, cap.color.a);
+
+        trigger.AddToListOfCollectingCharacters(hero);
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            Host.RunFrame();
+            seen.Add(cap.color.a);
+            Assert.Equal(cap.color.a, key.color.a);
+        }
+        Assert.Equal(new HashSet<float> { 0f, 1f }, seen);
+
+        trigger.RemoveFromListOfCollectingCharacters(hero);
+        trigger.AddToListOfCollectingCharacters(hero);
+        trigger.Collect(hero);
+        for (int i = 0; i < 30; i++)
+        {
+            Host.RunFrame();
+            Assert.Equal(0f, cap.color.a);
+            Assert.Equal(0f, key.color.a);
+        }
+    }
+
+    [Fact]
+    public void BoughtHealthLevelsReachTheFirstRunOfANewSessionWithoutTheUpgradePanel()
+    {
+        int bought = OfficeArchitype.Find(BuildingScene.DefaultArchetype)!.startingHealth + 3;
+        SaveData.Save(MobileSaveKeys.StartingHealth, bought);
+        new HeadlessHost(0.05f); // a new session: the archetype asset loads afresh
+        GameProgressManager.gameState = new GameState();
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        Host.RunFrames(10);
+        var hero = UnitManager.Instance.GetHero()!.GetComponent<Health>()!;
+        Assert.Equal(bought, hero.maxHealth);
+        Assert.Equal(bought, GameProgressManager.GetPlayerData(0)!.heroMaxHealth);
     }
 }

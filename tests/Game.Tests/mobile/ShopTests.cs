@@ -76,13 +76,25 @@ public sealed class ShopTests : MobileTestBase
         SaveData.Save("Money", 299);
         var dear = Move("Dear", 300, true);
         var (shop, menu, _) = Shop(dear);
+        var buy = new GameObject("Buy");
+        shop.animator = buy.AddComponent<Animator>();
+        shop.animator.controller = Resources.Load<AnimatorController>(MobileMenuScene.ShopButtonAnimator);
         ButtonOf(shop, dear).OnClick();
         shop.Buy();
         Assert.True(dear._Lock);
         Assert.Equal(299, SaveData.Load("Money", 0));
         Assert.False(menu._ShopPabel!.activeSelf);
-        Host.RunSeconds(1.1f);
+        Host.RunSeconds(0.1f);
+        Assert.Equal(SkillMenu.ShortOfMoneyState, shop.animator.GetCurrentAnimatorStateInfo().name);
+        Assert.NotEqual(Quaternion.identity, buy.transform.localRotation);
+        Host.RunSeconds(1f);
         Assert.True(menu._ShopPabel.activeSelf);
+        Assert.True(Quaternion.Angle(Quaternion.identity, buy.transform.localRotation) < 0.5f);
+
+        // a second try wobbles again from the start
+        shop.Buy();
+        Host.RunSeconds(0.1f);
+        Assert.NotEqual(Quaternion.identity, buy.transform.localRotation);
     }
 
     [Fact]
@@ -125,5 +137,58 @@ public sealed class ShopTests : MobileTestBase
         Assert.Contains(moves, m => m._Lock && m._Price > 0);
         Assert.All(moves, m => Assert.False(string.IsNullOrEmpty(m.moveName)));
         Assert.Equal(moves.Count, moves.Select(m => m.moveName).Distinct().Count());
+    }
+
+    [Fact]
+    public void AMoveBoughtInAnEarlierSessionIsUnlockedForARunBegunWithoutOpeningTheShop()
+    {
+        var bought = MoveShopList.Load().Moves().First(m => m._Lock);
+        SaveData.Save(bought.moveName, false);
+        new HeadlessHost(0.05f); // a new session: the assets load afresh with their first locks
+        var moves = MoveShopList.Load().Moves();
+        var again = moves.Single(m => m.moveName == bought.moveName);
+        Assert.False(again._Lock);
+        Assert.Contains(moves, m => m._Lock);
+    }
+
+    [Fact]
+    public void TheMenusPracticeDummyStandsAgainAfterItIsKnockedOut()
+    {
+        SceneManager.LoadScene(MobileMenuScene.SceneName);
+        Host.RunFrames(5);
+        var practice = EngineObject.FindObjectOfType<PracticeDummy>()!;
+        var first = practice.Current!;
+        Assert.True(first.Health.IsAlive);
+        first.Health.TakeDamage(CombatFixture.Hit(100f));
+        Host.RunSeconds(1f);
+        Assert.Same(first, practice.Current);
+        Host.RunSeconds(2.5f);
+        Assert.True(first == null);
+        Assert.NotSame(first, practice.Current);
+        Assert.True(practice.Current!.Health.IsAlive);
+        Assert.Single(EngineObject.FindObjectsOfType<PracticeDummy>());
+
+        // knocked far across the room: it is cleared and stands at its spot again
+        var second = practice.Current!;
+        second.CharacterPhysics.TeleportPosition(new Vector3(practice.x + 8f, 0f, 0f), true);
+        Host.RunSeconds(3f);
+        Assert.True(second == null);
+        Assert.InRange(practice.Current!.Position.x, practice.x - 1f, practice.x + 1f);
+    }
+
+    [Fact]
+    public void TheMenuIsWorkedWithKeysTheShownPanelTakesTheSelection()
+    {
+        SceneManager.LoadScene(MobileMenuScene.SceneName);
+        Host.RunFrames(5);
+        var menu = MenuButton.Instance;
+        GameObject? Selected() => EventSystem.current!.currentSelectedGameObject;
+        Assert.Equal("SURVIVAL", Selected()!.name);
+        menu.Upgrade();
+        Assert.True(Selected()!.transform.IsChildOf(menu._UpgradePabel!.transform));
+        menu.Shop();
+        Assert.True(Selected()!.transform.IsChildOf(menu._ShopPabel!.transform));
+        menu.Back();
+        Assert.True(Selected()!.transform.IsChildOf(menu._MailButtons!.transform));
     }
 }

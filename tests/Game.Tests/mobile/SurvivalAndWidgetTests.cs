@@ -82,6 +82,21 @@ public sealed class SurvivalTests : MobileTestBase
         Assert.Null(Showing);
         Assert.Equal(0f, idle.timer);
     }
+
+    [Fact]
+    public void WalkingWithAPadsStickAloneIsNotIdle()
+    {
+        AddAdverts();
+        var idle = new GameObject("Idle").AddComponent<InactionPlayer>();
+        Keys.ConnectPad(0).SetLeftStick(0, 0.9f, 0f);
+        Host.RunSeconds(130f);
+        Assert.Null(Showing);
+        Assert.Equal(0f, idle.timer);
+
+        Keys.SetLeftStick(0, 0.1f, 0f);
+        Host.RunSeconds(61f);
+        Assert.NotNull(Showing);
+    }
 }
 
 public sealed class WidgetTests : MobileTestBase

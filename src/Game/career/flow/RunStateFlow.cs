@@ -55,6 +55,31 @@ public static class RunStateFlow
         }
     }
 
+    /// <summary>Whether the promotion record's career numbers in memory are this career's: read from the store by
+    /// the front end, or by a building scene's promotion record.</summary>
+    public static bool PromotionInMemory;
+
+    static RunStateFlow()
+    {
+        EngineLoop.ResetState += () => PromotionInMemory = false;
+    }
+
+    /// <summary>
+    /// The front end has no promotion record of its own: before it reads or writes the career numbers (bosses
+    /// defeated, overall promotion level, friend's name, difficulty) they are read from the store once, so that a
+    /// fresh start of the game never writes zeros over a career.
+    /// </summary>
+    public static void EnsurePromotionLoaded()
+    {
+        if (PromotionInMemory) return;
+        PromotionInMemory = true;
+        if (PlayerPromotion.HasInstance) return; // it loaded the store when it woke
+        PlayerPromotion.bossesDefeated = PlayerPrefs.GetInt(PlayerPromotion.BossesDefeatedKey, 0);
+        PlayerPromotion.overallPromotionLevel = PlayerPrefs.GetInt(PlayerPromotion.OverallPromoLevelKey, 0);
+        PlayerPromotion.friendsName = PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, "");
+        PlayerPromotion.difficultyLevel = PlayerPrefs.GetInt(PlayerPromotion.DifficultyKey, 0);
+    }
+
     /// <summary>Stores the promotion record (friend's name, difficulty and the career numbers) and saves the store.</summary>
     public static void SavePromotion()
     {
@@ -63,6 +88,7 @@ public static class RunStateFlow
             PlayerPromotion.Instance.SavePlayerPromotion();
             return;
         }
+        EnsurePromotionLoaded();
         PlayerPrefs.SetInt(PlayerPromotion.BossesDefeatedKey, PlayerPromotion.bossesDefeated);
         PlayerPrefs.SetInt(PlayerPromotion.OverallPromoLevelKey, PlayerPromotion.overallPromotionLevel);
         PlayerPrefs.SetString(PlayerPromotion.FriendNameKey, PlayerPromotion.friendsName);

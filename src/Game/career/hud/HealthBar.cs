@@ -76,7 +76,8 @@ public class HealthBar : SingletonBehaviour<HealthBar>
         _max[i] = maxHealth;
         _lastHealthM[i] = _healthM[i];
         if (maxHealth > 0f) _healthM[i] = Mathf.Clamp01(currentHealth / maxHealth);
-        if (i < _healthText.Length && _healthText[i] != null) _healthText[i].text = WholeNumber(currentHealth);
+        // a corpse hit again goes below 0; the bar reads no less than empty
+        if (i < _healthText.Length && _healthText[i] != null) _healthText[i].text = WholeNumber(Mathf.Max(0f, currentHealth));
         if (i < _maxHealthText.Length && _maxHealthText[i] != null) _maxHealthText[i].text = WholeNumber(maxHealth);
 
         if (_healthM[i] < LowHealth && _healthM[i] < _lastHealthM[i])

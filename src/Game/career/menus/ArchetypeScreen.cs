@@ -31,6 +31,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
 
     protected override void Start()
     {
+        RunStateFlow.EnsurePromotionLoaded();
         eventSystem = FindObjectOfType<EventSystem>();
         if (Application.isEditor && test2Players) RunStateFlow.AddSecondPlayer(null);
         int players = RunStateFlow.NumPlayers;
@@ -134,6 +135,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
         if (!hasPerk) return;
         var perk = selectedArchitype.startingPassives[0];
         if (description != null) description.text = perk != null ? perk.name : "";
+        if (icon != null) icon.sprite = perk != null ? perk.passiveIcon : null;
     }
 
     public void SetLabels(int playerNumber, string name, string description)
@@ -373,7 +375,7 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 
     private void Launch(Rigidbody? waist, ref Vector3 remembered, GameObject? wave)
     {
-        if (waist == null) return;
+        if (waist == null || !waist.gameObject.activeInHierarchy) return;
         remembered = waist.position;
         if (wave != null) Destroy(wave);
         waist.isKinematic = false;
@@ -388,7 +390,7 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 
     private void Flail(Rigidbody? waist, Vector3 start, List<Rigidbody> arms)
     {
-        if (waist == null || waist.position.y <= start.y - 4f) return;
+        if (waist == null || !waist.gameObject.activeInHierarchy || waist.position.y <= start.y - 4f) return;
         foreach (var arm in arms)
         {
             if (arm == null) continue;
@@ -403,5 +405,9 @@ public class ArchetypeScreenTransition : GameModeScreenTransition
 /// <summary>Unlocks every archetype earned so far when its scene starts.</summary>
 public class ArchetypeUnlockCheck : Behaviour
 {
-    protected override void Start() => CareerUnlocks.UnlockArchetypes();
+    protected override void Start()
+    {
+        RunStateFlow.EnsurePromotionLoaded();
+        CareerUnlocks.UnlockArchetypes();
+    }
 }

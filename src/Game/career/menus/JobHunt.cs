@@ -90,6 +90,7 @@ public class JobInputField : Behaviour
         string text = _nameInput != null ? _nameInput.text : "";
         Debug.Log(" Typing _nameInput.text " + text);
         if (text.Length == 0) return;
+        RunStateFlow.EnsurePromotionLoaded();
         FriendsNameText.friendNameText = text;
         PlayerPromotion.friendsName = text;
         RunStateFlow.SavePromotion();
@@ -101,6 +102,7 @@ public class JobInputField : Behaviour
         string text = _nameInput != null ? _nameInput.text : "";
         Debug.Log("_nameInput.text " + text);
         if (text.Length == 0) return;
+        RunStateFlow.EnsurePromotionLoaded();
         PlayerPrefs.SetString(PlayerPromotion.FriendNameKey, text);
         PlayerPromotion.friendsName = text;
         RunStateFlow.SavePromotion();
@@ -140,7 +142,7 @@ public class FriendsNameText : Behaviour
             }
         }
         var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;
-        if (hero != null && hero.transform.position.y - transform.position.y < 4f)
+        if (hero != null && hero.Position.y - transform.position.y < 4f)
         {
             counter += Time.deltaTime;
             if (counter >= _displayTime) gameObject.SetActive(false);

@@ -264,12 +264,14 @@ public class ModeSelect : Behaviour
 
     private void OnTriggerEnter(Collider other)
     {
+        if (ButtonFlashing.HasInstance) ButtonFlashing.Instance.StartCoroutine("BlinkPress");
         var character = other.GetComponentInParent<CharacterMovement>();
         if (character != null && character.IsHero && !_charactersTryingToCollect.Contains(character)) _charactersTryingToCollect.Add(character);
     }
 
     private void OnTriggerExit(Collider other)
     {
+        if (ButtonFlashing.HasInstance) ButtonFlashing.Instance.Reset();
         var character = other.GetComponentInParent<CharacterMovement>();
         if (character != null) _charactersTryingToCollect.Remove(character);
     }
@@ -304,5 +306,27 @@ public class ModeTrigger : Behaviour
     {
         if (_onOffObjects.Count > 0 && _onOffObjects[0] != null) _onOffObjects[0]!.SetActive(!on);
         if (_onOffObjects.Count > 1 && _onOffObjects[1] != null) _onOffObjects[1]!.SetActive(on);
+    }
+}
+
+/// <summary>
+/// A prompt that names the keys for the number of players: one player has the whole keyboard, two share it (the
+/// first player's half and the second's confirm with different keys).
+/// </summary>
+public class PlayerCountText : Behaviour
+{
+    public string onePlayer = "", twoPlayers = "";
+    public Engine.UI.Text? label;
+    public TextLabel? worldLabel;
+
+    protected override void Start() => Refresh();
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        int players = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers : RunStateFlow.NumPlayers;
+        string text = players > 1 ? twoPlayers : onePlayer;
+        if (label != null && label.text != text) label.text = text;
+        if (worldLabel != null && worldLabel.text != text) worldLabel.text = text;
     }
 }

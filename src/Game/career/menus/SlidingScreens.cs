@@ -235,6 +235,7 @@ public class SalaryCard : Behaviour, ISelectHandler, IDeselectHandler
     {
         Debug.Log("Select card with difficulty " + _difficultyLevel);
         _yesClickSound.Play();
+        RunStateFlow.EnsurePromotionLoaded();
         PlayerPromotion.difficultyLevel = _difficultyLevel;
         RunStateFlow.SavePromotion();
         if (salaryScreen != null) salaryScreen.Exit();

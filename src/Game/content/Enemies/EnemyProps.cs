@@ -7,6 +7,16 @@ public static class EnemyProps
     public const string Helicopter = "Enemies/Props/Boss Helicopter";
     public const string ZombiePile = "Enemies/Props/Zombie Pile";
     public const string Cradle = "Enemies/Props/Window Washing Cradle";
+    /// <summary>A zombie pile for a floor's standalone prop place, which sits <see cref="FloorPropDepth"/> behind the
+    /// play plane: the pile itself stands on the plane, so its zombies lie (and wake) where the fight is.</summary>
+    public const string FloorZombiePile = "Enemies/Props/Zombie Pile On Floor";
+    public const float FloorPropDepth = 1.4f;
+    /// <summary>A cradle for a floor's right edge prop place (on the plane, between the elevator and the ladder place):
+    /// the cradle hangs outside the outer wall, comes down when the heroes reach the floor, and its riders run in
+    /// through the window.</summary>
+    public const string FloorCradleRight = "Enemies/Props/Window Washing Cradle Right Of Floor";
+    /// <summary>How far beyond the building's half width the cradle hangs (the wall is a unit thick).</summary>
+    public const float CradleOutside = 2.4f;
     public const string ClingMove = "Moves/Reactions/Falling";
 
     public static readonly Color HelicopterColour = new(0.2f, 0.22f, 0.26f, 1f);
@@ -18,6 +28,8 @@ public static class EnemyProps
         Templates.Register(Helicopter, BuildHelicopter);
         Templates.Register(ZombiePile, BuildZombiePile);
         Templates.Register(Cradle, BuildCradle);
+        Templates.Register(FloorZombiePile, BuildFloorZombiePile);
+        Templates.Register(FloorCradleRight, () => BuildFloorCradle(1));
     }
 
     private static GameObject Box(Transform parent, string name, Vector3 at, Vector3 size, Color colour)
@@ -38,7 +50,15 @@ public static class EnemyProps
         holder.transform.SetParent(root.transform, false);
         Box(holder.transform, "Body", new Vector3(0f, 1.2f, 0f), new Vector3(3.2f, 1.5f, 1.8f), HelicopterColour);
         Box(holder.transform, "Tail", new Vector3(-2.6f, 1.5f, 0f), new Vector3(2.4f, 0.35f, 0.35f), HelicopterColour);
-        Box(holder.transform, "Rotor", new Vector3(0f, 2.1f, 0f), new Vector3(5.5f, 0.06f, 0.3f), HelicopterColour);
+        // the blades turn about the mast (and the tail rotor about its hub) all the time the helicopter is out
+        var rotor = Box(holder.transform, "Rotor", new Vector3(0f, 2.1f, 0f), new Vector3(5.5f, 0.06f, 0.3f), HelicopterColour);
+        var spin = rotor.AddComponent<AutoRotate>();
+        spin.Axis = RotationAxis.Y;
+        spin.RotationSpeed = 900f;
+        var tailRotor = Box(holder.transform, "Tail Rotor", new Vector3(-3.75f, 1.55f, 0.22f), new Vector3(0.9f, 0.08f, 0.04f), HelicopterColour);
+        var tailSpin = tailRotor.AddComponent<AutoRotate>();
+        tailSpin.Axis = RotationAxis.Z;
+        tailSpin.RotationSpeed = 1400f;
         Box(holder.transform, "Skid", new Vector3(0f, 0.2f, 0f), new Vector3(3f, 0.08f, 0.12f), HelicopterColour);
         var railing = Box(holder.transform, "Railing", new Vector3(0f, -0.4f, 0f), new Vector3(1.6f, 0.08f, 0.08f), HelicopterColour);
         var grip = new GameObject("Grip Right");
@@ -70,6 +90,35 @@ public static class EnemyProps
         return root;
     }
 
+    private static GameObject BuildFloorZombiePile()
+    {
+        var root = new GameObject("Zombie Pile On Floor");
+        root.AddComponent<CareerSetPiece>();
+        var pile = BuildZombiePile();
+        pile.transform.SetParent(root.transform, false);
+        pile.transform.localPosition = new Vector3(0f, 0f, -FloorPropDepth);
+        // one row of nine: a floor's worth beside its waves
+        pile.GetComponent<ZombiePile>()!._rows = 1;
+        return root;
+    }
+
+    private static GameObject BuildFloorCradle(int side)
+    {
+        var root = new GameObject(side > 0 ? "Window Washing Cradle Right Of Floor" : "Window Washing Cradle Left Of Floor");
+        root.AddComponent<CareerSetPiece>();
+        var cradle = BuildCradle();
+        cradle.transform.SetParent(root.transform, false);
+        // from the edge prop place out past the outer wall, on the fighting plane
+        float outside = FloorTemplates.HalfWidth + CradleOutside - FloorTemplates.EdgePropX;
+        cradle.transform.localPosition = new Vector3(outside * side, 0f, 0f);
+        var platform = cradle.GetComponent<WindowWashingPlatform>()!;
+        // down it comes as the heroes arrive, in view; the riders leap in towards the middle of the floor
+        platform._activateFloorOffset = 0;
+        platform._ridersPassThroughWall = true;
+        platform._jumpVelocity = new Vector3(-4.5f * side, 6f, 0f);
+        return root;
+    }
+
     private static GameObject BuildCradle()
     {
         var root = new GameObject("Window Washing Cradle");
@@ -88,6 +137,9 @@ public static class EnemyProps
         cradle._jumpInState = Resources.Load<CharacterMovementState>("Moves/Common/jumpUpState");
         cradle._jumpVelocity = new Vector3(0f, 6f, 0f);
         cradle._stopSound = Resources.Load<EffectSoundBank>("Sounds/Land");
+        // the winch whirs on the way down, and higher on the way up
+        cradle._lowerSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Winch");
+        cradle._ascendSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/WinchUp");
         var riders = new List<CharacterMovement?>();
         foreach (float x in new[] { -0.6f, 0.6f })
         {

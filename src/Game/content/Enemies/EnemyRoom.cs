@@ -4,7 +4,8 @@ using Engine.Navigation;
 /// Development scenes of the enemies under their brains, in the test room with the combat managers and the hero on
 /// the keyboard. "EnemyRoom": an office worker, a ninja and a big guy on the ground floor and a security guard
 /// upstairs, who comes down the ladder. "EnemyRoomBoss": a boss with its scripted lines. "EnemyRoomWorkers": office
-/// workers typing at their desks until the hero comes near. The path-finding grid covers the room.
+/// workers typing at their desks until the hero comes near. "EnemyRoomHelicopter": a boss who drops through the floor
+/// every few seconds and is brought back by the helicopter. The path-finding grid covers the room.
 /// </summary>
 public static class EnemyRoom
 {
@@ -12,6 +13,7 @@ public static class EnemyRoom
     public const string BossSceneName = "EnemyRoomBoss";
     public const string SetPiecesSceneName = "EnemyRoomSetPieces";
     public const string WorkersSceneName = "EnemyRoomWorkers";
+    public const string HelicopterSceneName = "EnemyRoomHelicopter";
     public const float HeroMaxHealth = 40f;
 
     [RegistersContent]
@@ -23,6 +25,7 @@ public static class EnemyRoom
         SceneManager.Register(BossSceneName, -1, scene => Build(scene, ("SecurityGuardBoss", new Vector3(6f, 0f, 0f))));
         SceneManager.Register(WorkersSceneName, -1, BuildWorkers);
         SceneManager.Register(SetPiecesSceneName, -1, BuildSetPieces);
+        SceneManager.Register(HelicopterSceneName, -1, BuildHelicopter);
         foreach (var kind in EnemyTemplates.Kinds)
         {
             var k = kind.name;
@@ -51,6 +54,35 @@ public static class EnemyRoom
             made.Add(movement);
         }
         return made;
+    }
+
+    /// <summary>The boss room with the camera's view rectangle and the helicopter: the boss falls out of the room
+    /// shortly after the start and then every 12 s, and the helicopter fetches it back.</summary>
+    public static void BuildHelicopter(Scene scene)
+    {
+        var boss = Build(scene, ("SecurityGuardBoss", new Vector3(6f, 0f, 0f)))[0];
+        var camera = GameObject.Find("Main Camera");
+        if (camera != null && camera.GetComponent<CameraManager>() == null) camera.AddComponent<CameraManager>();
+        var template = Resources.Load<GameObject>(EnemyProps.Helicopter);
+        if (template != null) EngineObject.Instantiate(template).name = "Boss Helicopter";
+        boss.gameObject.AddComponent<DropThroughTheFloor>();
+    }
+
+    /// <summary>Dev aid of the helicopter room: puts the boss below the view now and then.</summary>
+    private sealed class DropThroughTheFloor : Behaviour
+    {
+        private float _next = 2f;
+
+        protected override void Update()
+        {
+            if (Time.timeSinceLevelLoad < _next) return;
+            _next += 12f;
+            var boss = GetComponent<CharacterMovement>();
+            if (!boss || !boss!.CharacterPhysics || !CameraManager.HasInstance) return;
+            // a little further below the view than the helicopter lets a boss go, not yet as far as a fall kills
+            var at = boss.Position.WithY(CameraManager.Instance.MinY - 4.5f);
+            boss.CharacterPhysics.TeleportToPosition(Quaternion.identity, at, true);
+        }
     }
 
     /// <summary>Two office workers and a neutral one typing at their desks on the right, the hero far on the left: as

@@ -6,8 +6,8 @@ using Engine.Navigation;
 /// (<see cref="EnemyAI"/>), the brain's input record, a path requester, fists and feet that hurt, the reaction
 /// moves, and the kind's health, speed, attacks and headgear. Bosses add their scripted health reactions and the
 /// helicopter rescue.
-/// <para>Moves a kind names that the game's content does not have yet (guns, thrown stars, teleports) are left out
-/// of its lists when the template is built, so the brain simply never picks them.</para>
+/// <para>A move a kind names that the content does not have is left out of its lists when the template is built, so
+/// the brain simply never picks it.</para>
 /// </summary>
 public static class EnemyTemplates
 {
@@ -21,9 +21,13 @@ public static class EnemyTemplates
     public static readonly Color ManagerHairColour = new(0.82f, 0.82f, 0.85f, 1f);
     public static readonly Color BadgeColour = new(0.95f, 0.8f, 0.2f, 1f);
 
-    /// <summary>How far the guards shoot from: they stop and fire at a hero within this distance, and punch only
-    /// one who comes close.</summary>
+    /// <summary>How far the guards (and the bosses with guns) shoot from: they stop and fire at a hero within this
+    /// distance, and punch only one who comes within their close range, about their punch's reach.</summary>
     public const float GunRange = 7f;
+
+    /// <summary>How far ninjas throw their stars from: a hero between close range and this distance gets stars (or,
+    /// rushing in, sees the ninja teleport away); one who comes close gets kicks.</summary>
+    public const float NinjaStarRange = 4f;
 
     /// <summary>What sits on a kind's head or body.</summary>
     public enum Headgear { None, GuardCap, NinjaMask, JanitorCap, ManagerHair, Shades }
@@ -33,7 +37,7 @@ public static class EnemyTemplates
         bool canUseLadders = true, bool isBoss = false, Headgear headgear = Headgear.None, float bodyScale = 1f,
         string[]? close = null, string[]? ranged = null, string[]? defense = null, float attackRange = 1.1f,
         float closeRange = 2f, float attackDelay = 1f, bool ninjaRun = false, bool lockOntoEnemy = false,
-        string[]? bossLines = null);
+        string[]? bossLines = null, string greeting = "");
 
     /// <summary>Every kind with a character (the "Wait" kind is a pause in a wave list and has none).</summary>
     public static readonly Kind[] Kinds =
@@ -53,36 +57,42 @@ public static class EnemyTemplates
         new("NinjaEnemy", 4f, 15, MovesFolder + "Enemy Ninja Kick", speed: 10f, headgear: Headgear.NinjaMask, ninjaRun: true,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackDelay: 0.7f),
+            attackRange: NinjaStarRange, attackDelay: 0.7f),
 
         new("FatBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 5f, false, true, Headgear.None, 1.5f,
             close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch" }, attackRange: 1.5f,
-            attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }),
+            attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }, greeting: "WHO ATE MY DONUTS?"),
         new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
-            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" }, attackRange: 1.6f,
-            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }),
+            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" },
+            attackRange: 1.6f,
+            attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU'RE FIRED!"),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
-            close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: 1.6f, closeRange: 3f, attackDelay: 1.4f,
-            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }),
+            close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: GunRange, closeRange: 1.7f, attackDelay: 1.4f,
+            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "OFF LIMITS!"),
         new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
             bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
-            bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }),
+            bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }, greeting: "WIPE YOUR FEET!"),
         new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
             close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
-            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, closeRange: 3f,
-            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }),
+            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, attackRange: GunRange - 1f, closeRange: 1.3f,
+            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE!"),
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
             bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
-            attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }),
+            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
-            closeRange: 3f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }),
+            attackRange: GunRange, closeRange: 1.4f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
         new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
             bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
-            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }),
+            bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "FLEX TIME!"),
     };
+
+    /// <summary>Seconds between the heroes' arrival on a boss's floor and the boss's greeting (greetings are short: a
+    /// bubble fits a short line best).</summary>
+    public const float GreetingDelay = 0.6f;
+    public const string BossVoice = "Sounds/Grunt";
 
     public static string PathOf(string kindName) => Folder + kindName;
 
@@ -178,6 +188,7 @@ public static class EnemyTemplates
         ai._hurtSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Hurt");
         ai._deathScream = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
         ai._panicSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Scream");
+        ai._stopFleeingSound = Resources.Load<EffectSoundBank>("Sounds/Enemies/Phew");
 
         EnemyLooks.Dress(root, kind.headgear, kind.bodyScale);
 
@@ -192,7 +203,22 @@ public static class EnemyTemplates
             second._playSpeech = lines.Length > 1 ? lines[1] : "";
             second._newCloseRangeMoves = ai._overrideCloseAttackStates;
             second._newLongRangeMoves = ai._overrideRangedAttackStates;
-            root.AddComponent<TeleportBossToHelicopter>();
+            // a beaten boss leaves a present on its floor
+            var beaten = root.AddComponent<CharacterHealthTrigger>();
+            beaten._triggerWhenDead = true;
+            beaten._spawnPresent = true;
+            root.AddComponent<TeleportBossToHelicopter>()._bossFloorIsStartFloor = true;
+            if (kind.greeting.Length > 0)
+            {
+                // the boss greets the heroes when they reach its floor (a waiting boss once its brain is let go),
+                // then goes for them
+                var hello = root.AddComponent<DelayedTalking>();
+                hello._delay = GreetingDelay;
+                hello.message = kind.greeting;
+                hello._voiceLine = Resources.Load<EffectSoundBank>(BossVoice);
+                hello._onlyIfFaction = FactionType.Enemy;
+                hello._destroyAfterwards = true;
+            }
             // a boss's health shows on the HUD's enemy bar once a hero reaches its floor
             root.AddComponent<HealthBarAssignment>();
         }

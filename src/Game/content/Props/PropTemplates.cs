@@ -8,10 +8,16 @@ public static class PropTemplates
     public const string Bottle = "Props/Water Bottle";
     public const string Monitor = "Props/Monitor";
     public const string WindowPane = "Props/Window Pane";
+    public const string SideWindowPane = "Props/Side Window Pane";
     public const string Chair = "Props/Office Chair";
     public const string Desk = "Props/Office Desk";
     public const string HangingLamp = "Props/Hanging Lamp";
     public const string DeskLamp = "Props/Desk Lamp";
+    public const string TubeLight = "Props/Blinking Tube Light";
+    public const string PartyLight = "Props/Party Light";
+    public const string SpeakerProp = "Props/Speaker";
+    public const string OfficePoster = "Props/Office Poster";
+    public const string PartyPoster = "Props/Party Poster";
 
     public const string GlassBreakSound = "Props/GlassBreak";
     public const string WoodCrackSound = "Props/WoodCrack";
@@ -43,10 +49,16 @@ public static class PropTemplates
         Templates.Register(Bottle, BuildBottle);
         Templates.Register(Monitor, BuildMonitor);
         Templates.Register(WindowPane, BuildWindowPane);
+        Templates.Register(SideWindowPane, BuildSideWindowPane);
         Templates.Register(Chair, BuildChair);
         Templates.Register(Desk, BuildDesk);
         Templates.Register(HangingLamp, BuildHangingLamp);
         Templates.Register(DeskLamp, BuildDeskLamp);
+        Templates.Register(TubeLight, BuildTubeLight);
+        Templates.Register(PartyLight, BuildPartyLight);
+        Templates.Register(SpeakerProp, BuildSpeaker);
+        Templates.Register(OfficePoster, () => BuildPoster("Office Poster", upper: false));
+        Templates.Register(PartyPoster, () => BuildPoster("Party Poster", upper: true));
     }
 
     /// <summary>One shared material per colour, so props of a colour draw together.</summary>
@@ -173,10 +185,25 @@ public static class PropTemplates
     }
 
     /// <summary>A 1.6 × 2 pane hung on a hinge to the world; its shards wait hidden in a grid.</summary>
-    private static GameObject BuildWindowPane()
+    private static GameObject BuildWindowPane() => Pane("Window Pane", new Vector3(1.6f, 2f, 0.05f), 60f);
+
+    /// <summary>
+    /// The glass of an office's side window, 2.2 deep and 1.8 high across the window in an outer wall. Blows shatter
+    /// it (punches, kicks, shots, blasts); its hinge holds against bodies: a hero leaning on the glass loads it with
+    /// about 2400 (a running jump into it up to about 7000), an enemy flung into it at 14 units/s about 4100. It
+    /// ignores the wall it stands against.
+    /// </summary>
+    private static GameObject BuildSideWindowPane()
     {
-        var size = new Vector3(1.6f, 2f, 0.05f);
-        var go = new GameObject("Window Pane");
+        var go = Pane("Side Window Pane", new Vector3(0.05f, 1.8f, 2.2f), 8000f);
+        go.AddComponent<IgnoreOverlappingColliders>();
+        return go;
+    }
+
+    /// <summary>A pane of the given size on a locked hinge to the world; its shards (4 × 4 across its two long sides) wait hidden.</summary>
+    private static GameObject Pane(string name, Vector3 size, float breakForce)
+    {
+        var go = new GameObject(name);
         var body = go.AddComponent<Rigidbody>();
         body.mass = 3f;
         go.AddComponent<BoxCollider>().size = size;
@@ -185,15 +212,22 @@ public static class PropTemplates
         var hinge = go.AddComponent<ConfigurableJoint>();
         hinge.xMotion = hinge.yMotion = hinge.zMotion = ConfigurableJointMotion.Locked;
         hinge.angularXMotion = hinge.angularYMotion = hinge.angularZMotion = ConfigurableJointMotion.Locked;
-        hinge.breakForce = 60f;
+        hinge.breakForce = breakForce;
         var shards = new GameObject("Shards");
         shards.transform.SetParent(go.transform, false);
+        // the pane's width runs along x, or along z for a pane that faces sideways
+        bool alongZ = size.z > size.x;
+        float width = alongZ ? size.z : size.x, thickness = Mathf.Min(size.x, size.z) * 0.8f;
         int n = 0;
-        for (int x = 0; x < 4; x++)
-        for (int y = 0; y < 4; y++)
+        for (int i = 0; i < 4; i++)
+        for (int j = 0; j < 4; j++)
         {
-            var local = new Vector3((x + 0.5f) * 0.4f - 0.8f, (y + 0.5f) * 0.5f - 1f, 0f);
-            var shard = Part(shards.transform, "Shard " + n++, local, new Vector3(0.36f, 0.45f, 0.04f), Glass, true, 0.1f);
+            float across = (i + 0.5f) * width / 4f - width * 0.5f;
+            var local = new Vector3(alongZ ? 0f : across, (j + 0.5f) * size.y / 4f - size.y * 0.5f, alongZ ? across : 0f);
+            var shardSize = alongZ
+                ? new Vector3(thickness, size.y / 4f * 0.9f, width / 4f * 0.9f)
+                : new Vector3(width / 4f * 0.9f, size.y / 4f * 0.9f, thickness);
+            var shard = Part(shards.transform, "Shard " + n++, local, shardSize, Glass, true, 0.1f);
             shard.GetComponent<Rigidbody>()!.isKinematic = true;
             shard.AddComponent<ShrinkAfterTime>().LifeTime = 2.5f;
         }
@@ -290,6 +324,97 @@ public static class PropTemplates
         flicker._bulb = bulb.GetComponent<MeshRenderer>();
         flicker._lightCone = cone.GetComponent<MeshRenderer>();
         flicker._shortCircuitBank = Resources.Load<EffectSoundBank>(ShortCircuitSound);
+        return go;
+    }
+
+    /// <summary>A fluorescent tube under the ceiling whose failing starter switches its light on and off at random.</summary>
+    private static GameObject BuildTubeLight()
+    {
+        var go = new GameObject("Blinking Tube Light");
+        Part(go.transform, "Housing", new Vector3(0f, -0.04f, 0f), new Vector3(1.3f, 0.08f, 0.25f), ChairBlack, collider: false);
+        var tube = Part(go.transform, "Tube", new Vector3(0f, -0.1f, 0f), new Vector3(1.2f, 0.05f, 0.08f), Color.white, collider: false);
+        tube.GetComponent<MeshRenderer>()!.sharedMaterial = Glowing(new Color(0.85f, 0.95f, 1f, 1f));
+        var lightObject = new GameObject("Light");
+        lightObject.transform.SetParent(go.transform, false);
+        lightObject.transform.localPosition = new Vector3(0f, -0.4f, -0.3f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 4f;
+        light.intensity = 0.9f;
+        light.color = new Color(0.82f, 0.93f, 1f, 1f);
+        var blink = lightObject.AddComponent<LampController>();
+        blink.minTime = 0.05f;
+        blink.maxTime = 1.6f;
+        return go;
+    }
+
+    /// <summary>A bare bulb that cycles through party colours, its glass glowing in the colour of the moment.</summary>
+    private static GameObject BuildPartyLight()
+    {
+        var go = new GameObject("Party Light");
+        Part(go.transform, "Cord", new Vector3(0f, -0.3f, 0f), new Vector3(0.03f, 0.6f, 0.03f), ChairBlack, collider: false);
+        var bulb = Part(go.transform, "Bulb", new Vector3(0f, -0.7f, 0f), new Vector3(0.22f, 0.22f, 0.22f), Color.white, collider: false);
+        // an unlit bulb shows its colour of the moment as it is, however strong its glow
+        bulb.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit/Color")) { name = "Party Bulb", color = Color.white };
+        var lightObject = new GameObject("Light");
+        lightObject.transform.SetParent(go.transform, false);
+        lightObject.transform.localPosition = new Vector3(0f, -0.9f, -0.3f);
+        var light = lightObject.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = 4.5f;
+        light.intensity = 1.1f;
+        var switcher = lightObject.AddComponent<LightColorSwitcher>();
+        switcher._colours = new[]
+        {
+            new Color(1f, 0.2f, 0.3f, 1f), new Color(0.3f, 0.4f, 1f, 1f), new Color(0.3f, 1f, 0.45f, 1f), new Color(1f, 0.85f, 0.2f, 1f),
+        };
+        switcher._switchDelay = 0.45f;
+        switcher._bulb = bulb.GetComponent<MeshRenderer>();
+        return go;
+    }
+
+    /// <summary>A loudspeaker on the floor: its cone pulses and the box hops to the beat.</summary>
+    private static GameObject BuildSpeaker()
+    {
+        var size = new Vector3(0.55f, 0.9f, 0.5f);
+        var go = Root("Speaker", 8f, size, new Vector3(0f, size.y * 0.5f, 0f));
+        Part(go.transform, "Cabinet", new Vector3(0f, size.y * 0.5f, 0f), size, ChairBlack, collider: false);
+        var cone = Part(go.transform, "Cone", new Vector3(0f, 0.36f, -0.26f), new Vector3(0.36f, 0.36f, 0.03f), MonitorGrey, collider: false);
+        Part(go.transform, "Tweeter", new Vector3(0f, 0.74f, -0.26f), new Vector3(0.14f, 0.14f, 0.03f), MonitorGrey, collider: false);
+        var speaker = go.AddComponent<Speaker>();
+        speaker._speaker = cone.transform;
+        speaker._bounceForce = 4f;
+        go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(FurnitureKnockSound);
+        return go;
+    }
+
+    private static readonly Color[] s_officePrints =
+    {
+        new(0.25f, 0.45f, 0.75f, 1f), new(0.3f, 0.62f, 0.42f, 1f), new(0.92f, 0.74f, 0.28f, 1f), new(0.8f, 0.36f, 0.3f, 1f),
+        new(0.55f, 0.6f, 0.68f, 1f),
+    };
+
+    private static readonly Color[] s_partyPrints =
+    {
+        new(1f, 0.2f, 0.55f, 1f), new(0.55f, 0.2f, 1f, 1f), new(0.2f, 0.95f, 0.85f, 1f), new(1f, 0.6f, 0.1f, 1f),
+    };
+
+    /// <summary>
+    /// A framed poster for the back wall, its print drawn when it first appears: calm prints for the offices, loud
+    /// ones for the party floors above them.
+    /// </summary>
+    private static GameObject BuildPoster(string name, bool upper)
+    {
+        var go = new GameObject(name);
+        Part(go.transform, "Frame", new Vector3(0f, 0f, 0.01f), new Vector3(0.7f, 0.9f, 0.02f), ChairBlack, collider: false);
+        var print = Part(go.transform, "Print", Vector3.zero, new Vector3(0.6f, 0.8f, 0.01f), Color.white, collider: false);
+        var poster = print.AddComponent<Poster>();
+        poster.IsUpperLevel = upper;
+        poster.UpperPosters = s_partyPrints.Select(c => (Material?)MaterialOf(c)).ToArray();
+        poster.LowerPosters = s_officePrints.Select(c => (Material?)MaterialOf(c)).ToArray();
+        // a lighter band across the print: its slogan
+        Part(print.transform, "Slogan", new Vector3(0f, -0.24f, -0.006f), new Vector3(0.48f, 0.1f, 0.002f),
+            new Color(0.95f, 0.94f, 0.9f, 1f), collider: false);
         return go;
     }
 }

@@ -3,10 +3,12 @@ using Engine.UI;
 /// <summary>
 /// A test advert drawn over the whole window, kept across scene loads while it shows. An interstitial offers its
 /// close button once its count has run out; a rewarded advert counts down to its reward, can be skipped before
-/// (no reward) and closed after (reward). It covers the game without stopping its clock (the hooks come at
-/// calm moments: a ride's end, a pick, an end screen, an idle minute, a wave's start). Enter or Space press the
-/// button that is offered (Escape stays the pause screen's); a click on the advert's body reports a click.
+/// (no reward) and closed after (reward). The game holds still under every advert (game time stands at 0): a hero
+/// revived as a rewarded video opens is not beaten during it, and the enemies a ride's end brings in wait until
+/// its interstitial is closed. Enter or Space press the button that is offered (Escape stays the pause screen's);
+/// a click on the advert's body reports a click.
 /// </summary>
+[ExecutionOrder(10000)]
 public class TestAdvertView : Behaviour
 {
     internal static TestAdvertView? current;
@@ -22,6 +24,8 @@ public class TestAdvertView : Behaviour
 
     private float _shownFor;
     private bool _closed;
+    private float _scaleBefore = 1f;
+    private float? _scaleAsked;
     private Action<AdNetwork.AdKind, string, bool>? _onClosed;
 
     /// <summary>True once the count has run out (a rewarded advert then pays when closed).</summary>
@@ -44,6 +48,8 @@ public class TestAdvertView : Behaviour
         view.Build(canvas.transform);
         DontDestroyOnLoad(root);
         current = view;
+        view._scaleBefore = Time.timeScale;
+        view.HoldTime();
         return view;
     }
 
@@ -82,6 +88,41 @@ public class TestAdvertView : Behaviour
         else if (kind == AdNetwork.AdKind.Rewarded) Close(false);
     }
 
+    // Removed without being closed (its scene object destroyed by other code): the game must not stay frozen.
+    protected override void OnDestroy()
+    {
+        if (_closed) return;
+        _closed = true;
+        ReleaseTime();
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    // Last in the frame, after everything that sets the time scale, so the next frame's game time stays at 0.
+    protected override void LateUpdate()
+    {
+        if (!_closed) HoldTime();
+    }
+
+    // A scale the game asks for while the advert shows (a revive's resume, a new scene's start) is remembered:
+    // the game gets it when the advert closes.
+    private void HoldTime()
+    {
+        if (Time.timeScale == 0f) return;
+        _scaleAsked = Time.timeScale;
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>
+    /// Gives the game its time back: the time manager's target where there is one (it also knows of a pause asked
+    /// for meanwhile), else the last scale asked for while the advert showed, else the scale it found.
+    /// </summary>
+    private void ReleaseTime()
+    {
+        HoldTime();
+        if (TimeManager.HasInstance) TimeManager.Instance.SnapTimeScaleTo(TimeManager.Instance.TargetScale);
+        else Time.timeScale = _scaleAsked ?? _scaleBefore;
+    }
+
     private void Refresh()
     {
         int left = Mathf.CeilToInt(Mathf.Max(0f, countSeconds - _shownFor));
@@ -102,6 +143,7 @@ public class TestAdvertView : Behaviour
         if (_closed) return;
         if (kind == AdNetwork.AdKind.Interstitial && !CountFinished) return;
         _closed = true;
+        ReleaseTime();
         if (ReferenceEquals(current, this)) current = null;
         Destroy(gameObject);
         _onClosed?.Invoke(kind, adUnitId, watchedToTheEnd && CountFinished);

@@ -87,7 +87,12 @@ public class DailyBonus : Behaviour
             ShowChild(icon, ClaimedMark, true);
             ShowChild(icon, TodayMarker, false);
             var button = Child(icon, ClaimButton)?.GetComponent<Button>();
-            if (button != null) button.enabled = false;
+            if (button != null)
+            {
+                button.enabled = false;
+                // keys and pads move on from the spent button (to the panel's next one, its back button)
+                if (EventSystem.current != null && EventSystem.current.currentSelectedGameObject == button.gameObject) MenuButton.Select(gameObject);
+            }
         }
         AddMoney(moneyPerDay[consecutiveDays]);
         Days_Uvra++;

@@ -1,4 +1,10 @@
-/// <summary>Switches the mobile menu's panels: main buttons, hero upgrades, the shop, the move list and the purchase view.</summary>
+using Engine.UI;
+
+/// <summary>
+/// Switches the mobile menu's panels: main buttons, hero upgrades, the shop, the move list and the purchase view.
+/// The menu is worked with the keyboard and pads too: the panel a switch brings to the front takes the selection
+/// (its first button that can be pressed); the purchase view takes it only when the selected button was hidden.
+/// </summary>
 public class MenuButton : SingletonBehaviour<MenuButton>
 {
     public GameObject? _MailButtons;
@@ -14,6 +20,7 @@ public class MenuButton : SingletonBehaviour<MenuButton>
         Set(_UpgradePabel, true);
         Set(_SkillPabel, false);
         skill?.ResetIcons();
+        Select(_UpgradePabel);
     }
 
     public void Back()
@@ -24,6 +31,7 @@ public class MenuButton : SingletonBehaviour<MenuButton>
         Set(_ShopPabel, false);
         Set(_SkillPabel, true);
         Set(_BayPabel, false);
+        Select(_MailButtons);
     }
 
     public void Shop()
@@ -31,6 +39,7 @@ public class MenuButton : SingletonBehaviour<MenuButton>
         Set(_MailButtons, false);
         Set(_ShopPabel, true);
         skill?.ResetIcons();
+        Select(_ShopPabel);
     }
 
     public void Skill()
@@ -40,7 +49,29 @@ public class MenuButton : SingletonBehaviour<MenuButton>
         Set(_ShopPabel, false);
         Set(_SkillPabel, true);
         Set(_BayPabel, true);
+        Focus(_BayPabel);
     }
 
     private static void Set(GameObject? panel, bool shown) => panel?.SetActive(shown);
+
+    /// <summary>Selects the panel's first pressable button unless a shown button is selected already.</summary>
+    public static void Focus(GameObject? panel)
+    {
+        var es = EventSystem.current;
+        if (es == null || panel == null || !panel.activeInHierarchy) return;
+        var selected = es.currentSelectedGameObject;
+        if (selected != null && selected.activeInHierarchy && selected.GetComponent<Selectable>() is { } s && s.IsInteractable()) return;
+        Select(panel);
+    }
+
+    /// <summary>Selects the panel's first pressable button.</summary>
+    public static void Select(GameObject? panel)
+    {
+        var es = EventSystem.current;
+        if (es == null || panel == null) return;
+        var first = panel.GetComponentsInChildren<Button>().FirstOrDefault(b => b.enabled && b.gameObject.activeInHierarchy && b.IsInteractable());
+        if (first == null) return;
+        es.SetSelectedGameObject(null);
+        es.SetSelectedGameObject(first.gameObject);
+    }
 }

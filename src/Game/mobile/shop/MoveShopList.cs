@@ -1,7 +1,8 @@
 /// <summary>
 /// The moves the mobile menu sells, with their prices and whether each starts locked. When the list is first
 /// loaded it writes the prices and first locks into the move assets (in memory), gives a move without a display
-/// name its asset name (the key of its stored lock) and a move without a damage kind the list's default kind.
+/// name its asset name (the key of its stored lock), then reads the stored locks, so moves bought in an earlier
+/// session are unlocked for every run, not only after the shop has been opened.
 /// </summary>
 public class MoveShopList : DataAsset
 {
@@ -32,6 +33,8 @@ public class MoveShopList : DataAsset
                 e.move._Price = e.price;
                 e.move._Lock = e.locked;
                 if (string.IsNullOrEmpty(e.move.moveName)) e.move.moveName = e.move.name;
+                // a move bought in an earlier session stays bought, whether or not the shop is opened first
+                e.move.Load();
             }
             moves.Add(e.move);
         }

@@ -66,9 +66,19 @@ public class SkillMenu : Behaviour
             var go = Instantiate(Prefab, Conteyner.transform);
             go.name = "Move " + sorted[i].name;
             var picture = go.transform.childCount > 0 ? go.transform.GetChild(0).GetComponent<Image>() : null;
-            if (picture != null) picture.sprite = sorted[i].icon;
-            var label = go.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.name == "Name");
-            if (label != null) label.text = string.IsNullOrEmpty(sorted[i].moveName) ? sorted[i].name : sorted[i].moveName;
+            // the move's own icon, or the painted tile its cards show elsewhere in the game
+            var sprite = CardPictures.For(sorted[i]);
+            if (picture != null) CardPictures.Show(picture, sprite);
+            string shownName = string.IsNullOrEmpty(sorted[i].moveName) ? sorted[i].name : sorted[i].moveName;
+            var labels = go.GetComponentsInChildren<Text>(true);
+            var label = labels.FirstOrDefault(t => t.name == "Name");
+            if (label != null) label.text = shownName;
+            var initials = labels.FirstOrDefault(t => t.name == "Initials");
+            if (initials != null)
+            {
+                initials.text = sprite == null ? Initials(shownName) : "";
+                initials.gameObject.SetActive(sprite == null);
+            }
             var button = go.GetComponent<PlayButton>();
             if (button == null) continue;
             button.skillMenu = this;
@@ -76,6 +86,13 @@ public class SkillMenu : Behaviour
             button.Moves = sorted[i];
             if (!playButtons.Contains(button)) playButtons.Add(button);
         }
+    }
+
+    /// <summary>The first letters of a move's words, at most two ("Charge Punch" gives "CP").</summary>
+    public static string Initials(string name)
+    {
+        var letters = name.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0])).Take(2);
+        return new string(letters.ToArray());
     }
 
     public void ResetIcons()
@@ -128,7 +145,8 @@ public class SkillMenu : Behaviour
         if (selected == null || selected.Moves == null) return;
         if (money < selected.price)
         {
-            animator?.Play(ShortOfMoneyState);
+            // from its start each time, so a second short purchase wobbles again
+            animator?.Play(ShortOfMoneyState, 0, 0f);
             StartCoroutine(Open());
             return;
         }

@@ -34,8 +34,7 @@ public class UpgradeHero : Behaviour
 
     protected override void Start()
     {
-        if (officeArchitype != null)
-            officeArchitype.startingHealth = SaveData.Load(MobileSaveKeys.StartingHealth, officeArchitype.startingHealth);
+        ApplyStoredStartingHealth(officeArchitype);
         Lvl_Hp = SaveData.Load(MobileSaveKeys.LvlHp, Lvl_Hp);
         Lvl_Power = SaveData.Load(MobileSaveKeys.LvlPower, Lvl_Power);
         Lvl_Speed = SaveData.Load(MobileSaveKeys.LvlSpeed, Lvl_Speed);
@@ -47,6 +46,15 @@ public class UpgradeHero : Behaviour
         Show(Lvl_Speed, xpNeeded_Speed, Text_Speed, slider_Speed, Text_xpNeeded_Speed);
         currentXp = SaveData.Load(MobileSaveKeys.CurrentXp, currentXp);
         SetText(Text_Xp, currentXp);
+    }
+
+    /// <summary>
+    /// The bought health levels on the archetype (in memory): the panel does it when it opens, and every building
+    /// scene before its run state is built, so a new session's first run has them without the panel being opened.
+    /// </summary>
+    public static void ApplyStoredStartingHealth(OfficeArchitype? architype)
+    {
+        if (architype != null) architype.startingHealth = SaveData.Load(MobileSaveKeys.StartingHealth, architype.startingHealth);
     }
 
     public void Update_Hp()

@@ -11,6 +11,10 @@ public class SurvivalSetup : Behaviour
     public Chewing_Controler? controller;
     public GameObject? betweenWaves;
     public Text? waveLabel;
+    /// <summary>"WAVE" over the banner, shown once the banner holds a wave's number rather than the ready line.</summary>
+    public GameObject? waveCaption;
+    /// <summary>The button that starts the wave; it takes the selection whenever the screen opens.</summary>
+    public Button? playButton;
 
     private bool _ready;
 
@@ -44,10 +48,30 @@ public class SurvivalSetup : Behaviour
 
     protected override void Update()
     {
+        if (waveCaption != null && controller != null && controller._Text != null)
+        {
+            bool number = int.TryParse(controller._Text.text, out _);
+            if (waveCaption.activeSelf != number) waveCaption.SetActive(number);
+        }
         if (!_ready || betweenWaves == null) return;
         bool open = PauseMenu.HasInstance && PauseMenu.Instance.isPaused;
-        if (betweenWaves.activeSelf != open) betweenWaves.SetActive(open);
-        if (open && waveLabel != null && controller != null) waveLabel.text = "WAVE " + controller.Wave;
+        if (betweenWaves.activeSelf != open)
+        {
+            betweenWaves.SetActive(open);
+            // the pause screen selects its Resume, which would leave an empty roof: Enter starts the wave instead
+            if (open) SelectPlay();
+        }
+        // the boss comes alone every fifth wave: the screen says so before the player starts it
+        if (open && waveLabel != null && controller != null)
+            waveLabel.text = (controller.Wave == controller.Wave_boss ? "BOSS WAVE " : "WAVE ") + controller.Wave;
+    }
+
+    private void SelectPlay()
+    {
+        var es = EventSystem.current;
+        if (es == null || playButton == null || !playButton.gameObject.activeInHierarchy) return;
+        es.SetSelectedGameObject(null);
+        es.SetSelectedGameObject(playButton.gameObject);
     }
 
     /// <summary>The between-waves button: the wave starts and the game resumes.</summary>

@@ -102,9 +102,14 @@ public class ReloadMovementState : SlowMovementMovementState
     }
 }
 
-/// <summary>A pistol shot: the gun is shown on entry, fired by the action event, and the move ends after 0.25 s.</summary>
+/// <summary>A shot: the gun (the move's weapon, or the pistol) is shown on entry, fired by the action event, and the
+/// move ends after <see cref="holdTime"/>.</summary>
 public class FireGunMovementState : CharacterMovementState
 {
+    /// <summary>How long the gun stays out after the move starts: long enough for the weapon's whole burst (a hidden
+    /// weapon stops firing).</summary>
+    public float holdTime = 0.25f;
+
     Weapon? _weapon;
 
     public Weapon? HeldWeapon => _weapon;
@@ -116,17 +121,22 @@ public class FireGunMovementState : CharacterMovementState
         if (_weapon == null) return;
         var visibility = character.GetComponentInParent<CharacterWeaponVisibility>();
         if (visibility == null) return;
-        visibility.ShowWeapon(WeaponType.Pistol);
-        // characters carry every weapon in hidden slots: the shot comes from the pistol now in hand
+        // the move's own weapon when it names one (a machine gun, thrown stars), else the pistol
+        visibility.ShowWeapon(showWeaponType != WeaponType.None ? showWeaponType : WeaponType.Pistol);
+        // characters carry every weapon in hidden slots: the shot comes from the one now in hand
         if (visibility.CurrentWeapon != null) _weapon = visibility.CurrentWeapon;
     }
 
     public override void RunState(CharacterMovement character, CharacterInput input, CharacterPhysics physics, float time)
     {
-        if (time > 0.25f) character.ExitState();
+        if (time > holdTime) character.ExitState();
     }
 
-    public override void CopyValues(CharacterMovementState copyPrefab) => base.CopyValues(copyPrefab);
+    public override void CopyValues(CharacterMovementState copyPrefab)
+    {
+        base.CopyValues(copyPrefab);
+        if (copyPrefab is FireGunMovementState gun) holdTime = gun.holdTime;
+    }
 
     public override void PerformAction(CharacterMovement character, CharacterPhysics physics, int actionCount, AnimationMessageData? data)
     {

@@ -22,4 +22,6 @@ public class ScreenSpaceAmbientOcclusion : Behaviour
     public float occlusionIntensity = 0.2f;
     public float occlusionExponent = 5f;
     public float bleedingIntensity = 4f;
+    /// <summary>The sampling radius, between its smallest and largest value.</summary>
+    [MinMaxRange(0.0001f, 0.5f)] public Vector2 radius = new(0.0001f, 0.3f);
 }

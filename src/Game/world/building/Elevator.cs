@@ -67,6 +67,7 @@ public class Elevator : Behaviour
     public float VisibleCheckOffset => 4f * _floorCheckOffset;
     public Elevator? OtherElevator => _otherElevator ? _otherElevator : null;
     public SceneReference? NextScene => _nextScene;
+    /// <summary>A ride has been started on this elevator (the last one's routine is kept, as the twice-called check needs).</summary>
     public bool IsRiding => _currentRoutine != null;
 
     public static bool HasUsedAnElevator => HighestElevator != null;
@@ -322,7 +323,12 @@ public class Elevator : Behaviour
             {
                 StartCoroutine(players.SpawnPlayer(floor));
                 if (players.players.Count > 1 && players.players[1] && players.players[1].Movement)
+                {
                     riders.Add(players.players[1].Movement);
+                    // a ragdoll teleported in the frame it was made leaves its joints behind and flies apart: the
+                    // riders move once its bodies are in the physics world
+                    yield return new WaitForFixedUpdate();
+                }
             }
         }
 

@@ -61,6 +61,8 @@ public class ElevatorEnterTrigger : Behaviour, ICollectible
         _elevator.TriggerElevatorTranstion(_charactersTryingToCollect, 1.2f);
         if (_pressKeySign != null) _pressKeySign.SetActive(false);
         _charactersTryingToCollect.Clear();
+        // everyone has left the entering list by riding: the action button stops blinking
+        if (ButtonFlashing.HasInstance) ButtonFlashing.Instance.Reset();
         gameObject.SetActive(false);
     }
 }

@@ -19,6 +19,7 @@ public class FloorHolder : Behaviour
     [SerializeField] private Elevator? _elevator;
     [SerializeField] private List<DelayedSpawnEnemies> _delayedEnemySpawners = new();
     [SerializeField] private FloorInfo? _floorInfo;
+    [SerializeField] private CustomGameFloor? _customGameFloor;
     private bool _found;
 
     public Elevator? Elevator => _elevator ? _elevator : null;
@@ -28,6 +29,16 @@ public class FloorHolder : Behaviour
     public bool CanRevealPromotionDoor => _canRevealPromotionDoor;
     public FloorInfo? FloorInfo => _floorInfo;
     public IReadOnlyList<DelayedSpawnEnemies> DelayedEnemySpawners => _delayedEnemySpawners;
+
+    /// <summary>The custom-game runner on this floor, or none; a custom game adds one to a floor built without it.</summary>
+    public CustomGameFloor? CustomGameFloor
+    {
+        get
+        {
+            if (!_customGameFloor) _customGameFloor = GetComponent<CustomGameFloor>();
+            return _customGameFloor ? _customGameFloor : null;
+        }
+    }
 
     /// <summary>Number of storeys the floor spans (its height over 4, to the nearest whole number).</summary>
     public int Storeys => Mathf.RoundToInt(height / 4f);
@@ -50,6 +61,7 @@ public class FloorHolder : Behaviour
         _elevator = GetComponentInChildren<Elevator>(true);
         if (_elevator) _elevator!.AssignFloorHolder(this);
         _delayedEnemySpawners = new List<DelayedSpawnEnemies>(GetComponentsInChildren<DelayedSpawnEnemies>(true));
+        _customGameFloor = GetComponent<CustomGameFloor>();
     }
 
     public void SetElevatorUp() => _hasElevatorUp = true;

@@ -179,7 +179,9 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
             }
             elevatorRequiredFloorIndexNumber = -1;
         }
-        if (info.hideLadders || (CustomGame != null && CustomGame.HidesLaddersOf(floor))) floor.HideLadders();
+        var runner = floor.CustomGameFloor;
+        if (info.hideLadders || (runner != null && runner.HideLadders) || (CustomGame != null && CustomGame.HidesLaddersOf(floor)))
+            floor.HideLadders();
         if (useElevator) elevatorRequiredFloorIndexNumber = _floors.Count;
         floor.SpawnWorkers(_randomIndex, info.workingEnemyPrefabs);
         floor.SpawnProps(_randomIndex, info.leftEdgePropsPrefabs, info.rightEdgePropsPrefabs, info.standalonePrefabs);

@@ -13,9 +13,10 @@ public class BossHelicopter : SingletonBehaviour<BossHelicopter>
     public CharacterMovementState? _clingToState;
     public Rigidbody? _railingGripLeft;
     public Rigidbody? _railingGripRight;
-    // only the right arm holds on; the left grip stays free
-    public ConfigurableJoint? LeftArmJoint => null;
+    // only the right arm holds on; the left grip stays free and its joint is never made
+    private ConfigurableJoint? _leftArmJoint = null;
     private ConfigurableJoint? _rightArmJoint;
+    public ConfigurableJoint? LeftArmJoint => _leftArmJoint ? _leftArmJoint : null;
     public GameObject? _helicopterHolder;
     private float _targetHeight;
     private bool _descending;
@@ -123,6 +124,9 @@ public class TeleportBossToHelicopter : Behaviour
     private CharacterMovement? _character;
     private Health? _health;
     public int _bossFloor;
+    /// <summary>The floor the hero must reach is the one the boss starts on (a boss of a floor template cannot know
+    /// its storey before the building places it).</summary>
+    public bool _bossFloorIsStartFloor;
     private bool _heroHasReachedBoss;
 
     public bool HeroHasReachedBoss => _heroHasReachedBoss;
@@ -133,7 +137,10 @@ public class TeleportBossToHelicopter : Behaviour
         _character = GetComponent<CharacterMovement>();
         _health = GetComponent<Health>();
         _checkCounter = Random.value * 0.15f;
+        if (_bossFloorIsStartFloor) _bossFloor = Mathf.FloorToInt((transform.position.y + 0.3f) / 4f);
     }
+
+    public int BossFloor => _bossFloor;
 
     protected override void Update()
     {

@@ -19,6 +19,10 @@ public class WindowWashingPlatform : Behaviour
     private float _lowerYTarget = -20f;
     private bool _hasFinishedLowering, _hasLaunchedEnemies;
     private float _movementVolume;
+    /// <summary>The riders jump in through the building's outer wall (its window): the wall between the cradle and
+    /// the floor lets them through for <see cref="WallPassTime"/> seconds after the launch.</summary>
+    public bool _ridersPassThroughWall;
+    public const float WallPassTime = 1.5f;
     private bool _rising;
     /// <summary>The cradle's own velocity: it stays kinematic and is moved by it each step, so the riders standing
     /// on it are carried steadily instead of being shoved by a heavy free body.</summary>
@@ -140,6 +144,7 @@ public class WindowWashingPlatform : Behaviour
 
     private void Launch()
     {
+        var walls = _ridersPassThroughWall ? WallTowardsCentre() : Array.Empty<Collider?>();
         foreach (var rider in _enemies)
         {
             if (!rider || !rider!.Health || !rider.Health.IsAlive) continue;
@@ -150,9 +155,37 @@ public class WindowWashingPlatform : Behaviour
             if (_jumpInState != null) rider.PlayMovementState(_jumpInState, true, -1);
             rider.AddVelocityToAllBodies(_jumpVelocity);
             rider.transform.SetParent(transform.parent, true);
+            if (walls.Length > 0)
+            {
+                Collider?[] body = IgnoreColliderGroups.CollidersOf(rider.gameObject);
+                IgnoreColliderGroups.IgnoreColliders(body, walls, true);
+                CoroutineUtils.StartCoroutine(WalkInThroughTheWall(rider.AI, body, walls));
+            }
         }
         _hasLaunchedEnemies = true;
         _delay = 3f;
+    }
+
+    /// <summary>The building's ground colliders between the cradle and the floor's middle, at the riders' height.</summary>
+    private Collider?[] WallTowardsCentre()
+    {
+        var from = (_rigidbody ? _rigidbody!.position : transform.position) + Vector3.up * 1.2f;
+        var towards = new Vector3(FacingTowardsCentre, 0f, 0f);
+        var found = new List<Collider?>();
+        foreach (var hit in Physics.RaycastAll(from, towards, 4f, LayerMasks.Ground, QueryTriggerInteraction.Ignore))
+            if (hit.collider && !hit.collider.transform.IsChildOf(transform)) found.Add(hit.collider);
+        return found.ToArray();
+    }
+
+    /// <summary>A rider outside the right-hand wall runs left, in through the window, while the wall lets it
+    /// through (outside the building its brain finds no path to follow); then the wall closes behind it.</summary>
+    private static System.Collections.IEnumerator WalkInThroughTheWall(EnemyAI? ai, Collider?[] body, Collider?[] walls)
+    {
+        bool holdLeft = ai != null && ai.transform.position.x > 0f && !ai._justHoldLeft;
+        if (holdLeft) ai!._justHoldLeft = true;
+        yield return new WaitForSeconds(WallPassTime);
+        if (holdLeft && ai) ai!._justHoldLeft = false;
+        IgnoreColliderGroups.IgnoreColliders(body, walls, false);
     }
 
     private void HoldStill(Rigidbody body, float step)

@@ -71,7 +71,7 @@ public sealed class HealthBarTests
         var hb = Make(out _, out _, out var current, out var max);
         var bar = hb.Bars[0];
         hb.UpdateHealthBar(-0.5f, 10f, 0);
-        Assert.Equal("-1", current.text);
+        Assert.Equal("0", current.text); // below empty reads as empty
         Time.timeScale = 0f;
         _host.RunSeconds(1f);
         Assert.InRange(bar.localScale.x, 0.49f, 0.51f); // 0.5 per second of real time

@@ -18,6 +18,7 @@ public sealed class FrontEndChainTests
         // other tests register stand-ins under the game's scene names and build indices: put the game's back
         FrontEndScenes.Register();
         ModeRoomScene.Register();
+        NarrativeScene.Register();
         BuildingScene.Register();
     }
 
@@ -57,6 +58,10 @@ public sealed class FrontEndChainTests
         SceneManager.LoadScene(SceneNames.UITitleScene);
         _host.RunSeconds(1f);
         Key(KeyCode.Space);
+        RunUntilScene(NarrativeScene.SceneName, 1f);
+        Key(KeyCode.Escape);                    // a new player cannot skip the walk with Escape...
+        Assert.Equal(NarrativeScene.SceneName, Active);
+        Key(KeyCode.Return);                    // ...but the skip button takes them to the job hunt
         RunUntilScene(SceneNames.JobHunt, 1f);
 
         Key(KeyCode.Return);                    // yes, I want a job
@@ -103,6 +108,21 @@ public sealed class FrontEndChainTests
     private const float ModeRoomSceneCareerPadX = -3f;
 
     [Fact]
+    public void TheWalkToTheJobCentreEndsAtItsDoorOrAfterTenSeconds()
+    {
+        SceneManager.LoadScene(NarrativeScene.SceneName);
+        _host.RunSeconds(0.5f);
+        _keys.Press(KeyCode.D);
+        RunUntilScene(SceneNames.JobHunt, 6f);
+        _keys.Release(KeyCode.D);
+
+        SceneManager.LoadScene(NarrativeScene.SceneName);
+        _host.RunSeconds(9.5f);
+        Assert.Equal(NarrativeScene.SceneName, Active);
+        RunUntilScene(SceneNames.JobHunt, 2f);
+    }
+
+    [Fact]
     public void AModePadCompletedOnceUnlocksTheNextAndStoresTheChoice()
     {
         PlayerPrefs.SetInt("BuildingScene" + FlowKeys.OnceSuffix, 2);
@@ -129,7 +149,11 @@ public sealed class FrontEndChainTests
         Assert.Equal(2, PlayerManager.Instance.totalPlayers);
         Assert.Equal(2, GameProgressManager.gameState.NumPlayers);
         Assert.Equal(2, room._input.Count);
+        // the shared keyboard confirms with E and Enter, and the room says so
+        var hint = GameObject.Find("Hint")!.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal(ModeRoomScene.TwoConfirmHint, hint.text);
         Key(KeyCode.X, 1.5f);
+        Assert.Equal(ModeRoomScene.OneConfirmHint, hint.text);
         Assert.False(room._hasSpawnedPlayer2);
         Assert.Single(PlayerManager.Instance.players);
         Assert.Equal(1, PlayerManager.Instance.totalPlayers);
@@ -156,5 +180,28 @@ public sealed class FrontEndChainTests
         _host.RunSeconds(0.5f);
         Key(KeyCode.M, 0.2f);
         RunUntilScene(MobileMenuScene.SceneName, 3f);
+    }
+
+    [Fact]
+    public void TheGymsRepsCompleteTheTrainingAndWipeBackToTheModeRoom()
+    {
+        SceneManager.LoadScene(SceneNames.SecretGym);
+        _host.RunSeconds(0.5f);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        var gym = EngineObject.FindObjectOfType<GymCompleteTrigger>()!;
+        Assert.Equal(2, gym._triggers10.Count);
+        Assert.Single(gym._triggers100);
+        // a rep is a melee press at the station: its move plays and the count rises once the hero can move again
+        foreach (var (stations, reps) in new[] { (gym._triggers10, 10), (gym._triggers100, 100) })
+            foreach (var station in stations)
+                for (int tries = 0; tries < 30 * reps && station.TriggerCount < reps; tries++)
+                {
+                    station.Collect(hero);
+                    _host.RunFrames(2);
+                }
+        Assert.Equal("10 10 100", string.Join(" ", gym._triggers10.Concat(gym._triggers100).Select(t => t.TriggerCount)));
+        _host.RunFrames(1);
+        Assert.Equal(1, PlayerPrefs.GetInt(FlowKeys.BrumskTrainingComplete, 0));
+        RunUntilScene(SceneNames.GameModeSelect, 5f);
     }
 }

@@ -58,6 +58,20 @@ public sealed class FrontEndScreensTests
     }
 
     [Fact]
+    public void AFreshStartsFrontEndKeepsTheStoredCareerWhenItSaves()
+    {
+        // the career of an earlier session; this session has not been in a building yet
+        PlayerPrefs.SetInt(PlayerPromotion.OverallPromoLevelKey, 4);
+        PlayerPrefs.SetInt(PlayerPromotion.BossesDefeatedKey, 2);
+        PlayerPrefs.SetString(PlayerPromotion.FriendNameKey, "ann");
+        Salary(0).Fail();
+        Assert.Equal(4, PlayerPrefs.GetInt(PlayerPromotion.OverallPromoLevelKey, -1));
+        Assert.Equal(2, PlayerPrefs.GetInt(PlayerPromotion.BossesDefeatedKey, -1));
+        Assert.Equal("ann", PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, ""));
+        Assert.Equal(0, PlayerPrefs.GetInt(PlayerPromotion.DifficultyKey, -1));
+    }
+
+    [Fact]
     public void AnEarnedSalarySetsTheDifficultyAndLeavesTheScreen()
     {
         PlayerPrefs.SetInt(CareerUnlocks.MinimumWageKey, 2);

@@ -2,6 +2,9 @@ public class BuildingSceneTests
 {
     private readonly HeadlessHost _host = new();
 
+    // these rides are about the building: no advert fills, so none covers (and holds) the game after a ride
+    public BuildingSceneTests() => AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+
     private LevelGenerator Load(string scene)
     {
         SceneManager.LoadScene(scene);
@@ -28,6 +31,87 @@ public class BuildingSceneTests
             float heroY = UnitManager.Instance.GetHero()!.Position.y;
             Assert.InRange(heroY, graph.center.y - graph.depth * graph.nodeSize * 0.5f, graph.center.y + graph.depth * graph.nodeSize * 0.5f);
         }
+    }
+
+    [Fact]
+    public void EveryCareerBuildingGrownToItsTopLimitEndsWithExactlyOneTopFloor()
+    {
+        foreach (var setup in BuildingScene.Scenes.Where(s => !s.isCustomGame))
+        {
+            var g = Load(setup.sceneName);
+            g.GenerateBuildingUntil(g._endY);
+            var top = Resources.Load<FloorInfo>(setup.floorKinds[^1]);
+            Assert.Same(top, g._floors[^1].FloorInfo);
+            Assert.Single(g._floors, f => f.FloorInfo == top);
+            Assert.Equal(setup.floorKinds.Count, g._floors.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AHigherSalaryBringsMoreWorkersOntoTheOfficeFloors(int salary)
+    {
+        PlayerPrefs.SetInt(PlayerPromotion.DifficultyKey, salary);
+        try
+        {
+            var g = Load(SceneNames.BuildingScene);
+            var office = g._floors[1];
+            var extra = office.DelayedEnemySpawners.Where(s => s.name.StartsWith("Salary Spawner")).ToList();
+            Assert.Equal(FloorTemplates.SalarySpawns.Length, extra.Count);
+            foreach (var spawner in extra)
+                Assert.Equal(spawner._requireDifficulty > salary, spawner.HasFinished);
+            // the lobby has no salary spawners: the welcome is the same at every salary
+            Assert.DoesNotContain(g._floors[0].DelayedEnemySpawners, s => s.name.StartsWith("Salary Spawner"));
+        }
+        finally
+        {
+            PlayerPrefs.DeleteKey(PlayerPromotion.DifficultyKey);
+        }
+    }
+
+    [Fact]
+    public void WithTwoPlayersTheLobbyGreetsThemWithTheBiggerWelcome()
+    {
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        var g = Load(SceneNames.BuildingScene);
+        Assert.Equal(2, PlayerManager.Instance.players.Count);
+        var lobby = g._floors[0];
+        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.TwoPlayerIntro), lobby.FloorInfo);
+        Assert.Equal(4, lobby.DelayedEnemySpawners.Single(s => s.name == "Welcome Spawner")._enemyCount);
+        Assert.Same(Resources.Load<FloorInfo>(FloorKinds.Office), g._floors[1].FloorInfo);
+    }
+
+    [Fact]
+    public void ARideBringsADeadPartnerBackBesideTheRider()
+    {
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        var g = Load(SceneNames.BuildingSceneIntro);
+        var players = PlayerManager.Instance;
+        Assert.Equal(2, players.players.Count);
+        var first = players.players[0].Movement;
+        first.Health.SetInvulnerable(1000f);
+        var partner = players.players[1];
+        partner.Health.TakeDamage(new Damage(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        _host.RunSeconds(1f);
+        Assert.Single(players.players);
+
+        var elevator = g._floors[0].Elevator!;
+        elevator.OpenGlowingElevator();
+        var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+        trigger.AddToListOfCollectingCharacters(first);
+        Assert.True(trigger.ReadyForCollection());
+        trigger.Collect(first);
+        _host.RunSeconds(3f);
+
+        // the partner is revived in the departure cabin and rides along: it arrives whole and steps out with the rider
+        Assert.Equal(2, players.players.Count);
+        var revived = players.players[1].Movement;
+        Assert.True(revived.Health.IsAlive);
+        Assert.True(revived.enabled);
+        Assert.Equal(first.Floor, revived.Floor);
+        Assert.InRange(revived.Position.z, -0.5f, 0.5f);
+        Assert.InRange(revived.Position.x, elevator.OtherElevator!.transform.position.x - 2f, elevator.OtherElevator.transform.position.x + 2f);
     }
 
     [Fact]
@@ -82,15 +166,28 @@ public class BuildingSceneTests
         }
     }
 
-    [Fact]
-    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARideToAnElevatorNoHigherThanTheHighestLeavesTheHighestAloneUnlessItIsTheSlowIntro(bool slowIntro)
     {
         var g = Load(SceneNames.BuildingSceneIntro);
         var hero = UnitManager.Instance.GetHero()!.Movement;
+        var departure = g._floors[0].Elevator!;
+        var arrival = departure.OtherElevator!;
+        departure._isSlowElevatorForIntro = slowIntro;
         Elevator.HighestElevator = g._floors[2].Elevator;
-        g._floors[0].Elevator!.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
-        _host.RunSeconds(2f);
-        Assert.Same(g._floors[2].Elevator, Elevator.HighestElevator);
+        hero.enabled = false;
+        departure.TriggerElevatorTranstion(new List<CharacterMovement> { hero }, 1.2f);
+        _host.RunSeconds(1.4f);
+        // the slow intro ride keeps the doors shut a second and a half longer and lets the riders out after them
+        Assert.Equal(slowIntro, arrival.IsClosed);
+        Assert.Same(slowIntro ? arrival : g._floors[2].Elevator, Elevator.HighestElevator);
+        _host.RunSeconds(0.6f);
+        Assert.Equal(!slowIntro, hero.enabled);
+        _host.RunSeconds(1.5f);
+        Assert.True(hero.enabled);
+        Assert.InRange(hero.Torso.position.z, -0.5f, 0.5f);
     }
 
     [Fact]
@@ -140,6 +237,43 @@ public class BuildingSceneTests
         Assert.False(hero.IsClimbingLadder());
     }
 
+    [Fact]
+    public void AHeroTakesOneSipPerPressAtAnOfficeWaterCooler()
+    {
+        var g = Load(SceneNames.BuildingScene);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        var cooler = g._floors.Select(f => f ? f.GetComponentInChildren<WaterCooler>() : null).First(c => c != null)!;
+        var trigger = cooler.GetComponentInChildren<PlayerMovementTrigger>()!;
+        var at = trigger.transform.position;
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(at.x, cooler.transform.position.y + 1.2f, 0f), true);
+        _host.RunSeconds(1f);
+
+        void Press(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                hero.Input.melee = true;
+                _host.RunFrames(1);
+            }
+            hero.Input.melee = false;
+        }
+
+        Press(8);
+        Assert.StartsWith("Drink Water", hero.CurrentMovementState!.name);
+        Assert.Equal(1, cooler.SipsRemaining);
+        Assert.Equal(1, trigger.TriggerCount);
+        _host.RunSeconds(1.5f);
+        Assert.DoesNotContain("Drink Water", hero.CurrentMovementState!.name);
+        Press(8);
+        Assert.Equal(0, cooler.SipsRemaining);
+        Assert.False(cooler.CanUse());
+        _host.RunSeconds(1.5f);
+        Press(8);
+        Assert.Equal(2, trigger.TriggerCount);
+        Assert.Same(Resources.Load<ImpactSoundBank>(FloorTemplates.CoolerKnockEmptySound), cooler.GetComponent<ImpactSounds>()!.impactSounds);
+    }
+
     private void KillEnemiesFor(float seconds)
     {
         for (float t = 0f; t < seconds; t += 0.1f)
@@ -172,13 +306,49 @@ public class BuildingSceneTests
         }
 
         var exit = g._floors[3].Elevator!;
+        Assert.False(exit.LightLamp!.activeSelf);
         for (int i = 0; i < 40 && !exit.IsLevelExit; i++) KillEnemiesFor(0.5f);
         Assert.True(exit.IsLevelExit);
+        Assert.True(exit.LightLamp.activeSelf);
         var exitTrigger = exit._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
         exitTrigger.AddToListOfCollectingCharacters(hero);
         exitTrigger.Collect(hero);
         _host.RunSeconds(1.5f);
         Assert.True(EngineObject.FindObjectOfType<GameOverUI>()!.isVictory);
+    }
+
+    [Fact]
+    public void TheBasementEndsAtADoorThatLightsOnceClearedAndLeadsUpToTheOffice()
+    {
+        var g = Load(SceneNames.BuildingSceneBasement);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        Assert.Equal(3, g._floors.Count);
+        var door = g._floors[2].GetComponentInChildren<TriggerDoor>()!;
+        // the workers at their desks by the door keep it dark while the heroes are still below
+        _host.RunSeconds(3f);
+        Assert.False(door.IsLevelExit);
+        Assert.False(door._activeDoor!.activeSelf);
+        for (int floor = 0; floor < 2; floor++)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            for (int i = 0; i < 40 && ElevatorController.Instance.CurrentlyOpenElevator != elevator; i++) KillEnemiesFor(0.5f);
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(2.5f);
+        }
+        Assert.Same(g._floors[2], g.GetFloor(hero.Position.y));
+        for (int i = 0; i < 40 && !door.IsLevelExit; i++) KillEnemiesFor(0.5f);
+        Assert.True(door.IsLevelExit);
+        Assert.True(door._activeDoor.activeSelf);
+        Assert.Equal(TriggerDoor.GlowTextColour, door.text!.color);
+
+        // the hero walks into the lit doorway: the run moves on to the office
+        var at = door.transform.position;
+        hero.CharacterPhysics.TeleportPosition(new Vector3(at.x - hero.Position.x, 0f, 0f), true);
+        _host.RunSeconds(1.5f);
+        Assert.Equal(SceneNames.BuildingScene, SceneManager.GetActiveScene().name);
     }
 
     [Theory]

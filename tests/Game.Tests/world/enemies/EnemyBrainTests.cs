@@ -207,4 +207,66 @@ public class EnemyBrainTests
         Think(ai, 1.5f);
         Assert.Same(other, ai.TargetUnit);
     }
+
+    /// <summary>The ledge test of a charger whose target is a floor down: solid floor ahead, it only turns; a drop 5
+    /// units ahead, it walks towards the target's side; the floor ending within 0.7, it jumps.</summary>
+    [Theory]
+    [InlineData(true, true, 1, true, false, false)]   // facing away on solid floor: turns to the target (left)
+    [InlineData(true, true, -1, false, false, false)] // facing the target on solid floor: stays
+    [InlineData(false, true, -1, true, false, false)] // a drop ahead: walks towards the target's side
+    [InlineData(false, false, -1, true, false, true)] // the floor ends right ahead: walks and jumps
+    [InlineData(false, false, 1, true, false, true)]  // facing away at a drop: still heads for the target's side
+    public void A_charger_with_its_target_a_floor_down_turns_walks_to_the_drop_and_jumps(bool floorFar, bool floorNear,
+        int facing, bool left, bool right, bool jump)
+    {
+        var hero = Hero(-3f);
+        var ai = Enemy(0f);
+        _host.RunFrames(2);
+        hero.Torso.position = new Vector3(-3f, -3f, 0f); // a floor down and to the left
+        var at = ai.Unit!.Position;
+        float f = facing;
+        if (floorNear) BodyKit.Slab(new Vector3(at.x + 0.7f * f, at.y - 1.2f, 0f), new Vector3(0.4f, 0.2f, 2f));
+        if (floorFar) BodyKit.Slab(new Vector3(at.x + 5f * f, at.y - 1.2f, 0f), new Vector3(0.6f, 0.2f, 2f));
+        _host.RunFrames(1);
+        ai.Movement!._facingDirection = facing;
+        ai.AssignNewEnemyTarget(hero.Unit, 10f);
+        ai.TransitionToState(new EnemyChargerAIState());
+        ai.RunUpdate();
+        var input = Input(ai);
+        Assert.Equal((left, right, jump), (input.left, input.right, input.jump));
+    }
+
+    /// <summary>On a ladder a searcher only climbs (its wish straightened to up or down), while a charger, which never
+    /// climbs, steps off at once.</summary>
+    [Fact]
+    public void On_a_ladder_a_searcher_only_climbs_and_a_charger_steps_off()
+    {
+        var hero = Hero(-3f);
+        var ladder = DataAsset.CreateInstance<CharacterMovementState>();
+        ladder.name = "ladder";
+        ladder.takeFullControl = true;
+        var ai = Enemy(0f, brain => brain.GetComponent<CharacterMovement>()!.climbLadderState = ladder);
+        _host.RunFrames(2);
+        hero.Torso.position = new Vector3(-3f, 5f, 0f); // up and to the left
+        var movement = ai.Movement!;
+        Assert.True(movement.PlayMovementState(ladder, true));
+        Assert.True(movement.IsClimbingLadder());
+
+        ai.AssignNewEnemyTarget(hero.Unit, 10f);
+        var searcher = new EnemySearcherAIState();
+        ai.TransitionToState(searcher);
+        var path = new NavPath();
+        path.waypoints.Add(ai.Unit!.Position);
+        path.waypoints.Add(new Vector3(-3f, 5f, 0f)); // diagonal: more left than up
+        ai.OnPathComplete(path);
+        ai.RunUpdate();
+        Assert.Equal(Vector3.up, searcher.direction);
+        Assert.Equal((true, false, false, false), (Input(ai).up, Input(ai).down, Input(ai).left, Input(ai).right));
+
+        ai.TransitionToState(new EnemyChargerAIState());
+        ai.RunUpdate();
+        var input = Input(ai);
+        Assert.False(input.up || input.down || input.left || input.right || input.jump);
+        Assert.False(movement.IsClimbingLadder(), "the charger let go of the ladder");
+    }
 }

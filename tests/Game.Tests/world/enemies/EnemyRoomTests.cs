@@ -128,25 +128,182 @@ public class CradleRoomTests
 
 public class EnemyRoomGunTests
 {
+    public static IEnumerable<object[]> Shooters => new[]
+    {
+        new object[] { "RangedEnemy", WeaponType.Pistol, 1 },
+        new object[] { "MachineGunEnemy", WeaponType.MachineGun, 6 },
+        new object[] { "NinjaEnemy", WeaponType.NinjaStar, 3 },
+        new object[] { "SecurityGuardBoss", WeaponType.Pistol, 1 },
+        new object[] { "HugeSecurityGuardBoss", WeaponType.MachineGun, 6 },
+        new object[] { "ManagerBoss", WeaponType.Pistol, 1 },
+        new object[] { "NinjaBoss", WeaponType.NinjaStar, 3 },
+    };
+
+    /// <summary>Each shooter takes out its own weapon from beyond punching range and lets the whole burst go (the
+    /// move holds the weapon until the burst is out: a weapon put away mid-burst stops firing).</summary>
+    [Theory]
+    [MemberData(nameof(Shooters))]
+    public void A_shooter_draws_its_own_weapon_and_fires_its_burst_from_a_distance(string kind, WeaponType weapon, int burst)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/" + kind);
+        host.RunFrames(3);
+        var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
+        hero.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health.SetInvulnerable(1000f);
+        var shooter = GameObject.Find(kind)!.GetComponent<CharacterMovement>()!;
+        var visibility = shooter.GetComponent<CharacterWeaponVisibility>()!;
+        var gun = weapon switch
+        {
+            WeaponType.MachineGun => visibility.machineGun!,
+            WeaponType.NinjaStar => visibility.ninjaStar!,
+            _ => visibility.pistol!,
+        };
+        var shots = new List<Projectile>();
+        gun.Fired += p => shots.Add(p);
+        var ai = shooter.GetComponent<EnemyAI>()!;
+        float distanceAtShot = 0f;
+        host.RunUntil(() => { if (shots.Count == 0) distanceAtShot = ai.GetTargetDistance(); return shots.Count > 0; }, 60 * 20);
+        Assert.NotEmpty(shots);
+        Assert.True(distanceAtShot > 1.5f, kind + " shoots from a distance instead of walking up to punch");
+        Assert.Equal(FactionType.Enemy, shots[0].Faction);
+        host.RunSeconds(1f);
+        Assert.True(shots.Count >= burst, $"{kind} fired {shots.Count} of its burst of {burst}");
+    }
+}
+
+public class BossGreetingTests
+{
     private readonly HeadlessHost _host = new(1f / 60f);
 
     [Fact]
-    public void A_guard_draws_its_pistol_and_shoots_at_the_hero()
+    public void A_boss_greets_the_hero_only_once_the_hero_reaches_its_floor_then_goes_for_him()
     {
-        SceneManager.LoadScene(EnemyRoom.SceneName + "/RangedEnemy");
+        SceneManager.LoadScene(EnemyRoom.SceneName + "/SecurityGuardBoss");
         _host.RunFrames(3);
         var hero = GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!;
         hero.GetComponent<PlayerInput>()!.enabled = false;
-        var guard = GameObject.Find("RangedEnemy")!.GetComponent<CharacterMovement>()!;
-        var pistol = guard.GetComponent<CharacterWeaponVisibility>()!.pistol!;
-        Projectile? shot = null;
-        pistol.Fired += p => shot ??= p;
-        var ai = guard.GetComponent<EnemyAI>()!;
-        float distanceAtShot = 0f;
-        _host.RunUntil(() => { distanceAtShot = ai.GetTargetDistance(); return shot != null; }, 60 * 20);
-        Assert.NotNull(shot);
-        Assert.True(distanceAtShot > 1.2f, "it shoots from a distance instead of walking up to punch");
-        Assert.Equal(FactionType.Enemy, shot!.Faction);
-        Assert.Same(pistol, guard.GetComponent<CharacterWeaponVisibility>()!.CurrentWeapon);
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-8f, 5f, 0f), true);
+        var boss = GameObject.Find("SecurityGuardBoss")!.GetComponent<CharacterMovement>()!;
+        boss.AI!._canUseLadders = false; // keeps to its floor, so the hero upstairs stays out of reach
+        var bubble = boss.GetComponentInChildren<TalkingHead>(true)!._bubble!;
+        _host.RunSeconds(2f);
+        Assert.NotNull(boss.GetComponent<DelayedTalking>());
+        Assert.NotEqual("STOP RIGHT THERE!", bubble.Words);
+
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-2f, 1f, 0f), true);
+        _host.RunUntil(() => boss.GetComponent<DelayedTalking>() == null, 60 * 3);
+        Assert.Null(boss.GetComponent<DelayedTalking>());
+        Assert.Equal("STOP RIGHT THERE!", bubble.Words);
+        Assert.True(boss.AI.CurrentState is EnemyChargerAIState or EnemyAttackState);
+    }
+}
+
+public class NightmareZombiePileTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_nightmare_floors_zombies_lie_on_the_fighting_plane_until_the_hero_arrives_then_come_for_him()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingSceneNightmare);
+        _host.RunSeconds(3f);
+        var hero = UnitManager.Instance.GetHero()!;
+        var piles = EngineObject.FindObjectsOfType<ZombiePile>();
+        Assert.NotEmpty(piles);
+        var pile = piles.Where(p => p.FloorNumber > hero.Floor).OrderBy(p => p.FloorNumber).First();
+        var zombies = pile.Zombies.ToList();
+        Assert.Equal(9, zombies.Count);
+        Assert.All(zombies, z =>
+        {
+            Assert.False(z.AI!.enabled);
+            Assert.InRange(z.Torso.worldCenterOfMass.z, -0.3f, 0.3f); // on the plane, not back at the prop place
+        });
+
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(8f, pile.FloorNumber * 4f + 1f, 0f), true);
+        _host.RunSeconds(5f);
+        Assert.True(pile.WakingZombiesUp);
+        Assert.Empty(pile.Zombies);
+        Assert.All(zombies, z =>
+        {
+            Assert.True(z.AI!.enabled);
+            Assert.True(z.AI.CurrentState is EnemySearcherAIState or EnemyAttackState, z.AI.CurrentState + " after waking");
+            Assert.True(z.Torso.transform.up.y > 0.8f, "stood up");
+        });
+    }
+}
+
+public class BuildingCradleTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void An_office_floors_cradle_comes_down_outside_when_the_hero_arrives_and_its_riders_run_in_through_the_window()
+    {
+        SceneManager.LoadScene("BuildingScene");
+        _host.RunSeconds(1f);
+        var hero = UnitManager.Instance.GetHero()!;
+        var cradles = EngineObject.FindObjectsOfType<WindowWashingPlatform>();
+        Assert.NotEmpty(cradles);
+        var cradle = cradles.OrderBy(c => c.LowerYTarget).First();
+        int floor = Mathf.FloorToInt((cradle.LowerYTarget + 0.1f) / 4f);
+        var riders = cradle.GetComponentsInChildren<CharacterMovement>();
+        Assert.Equal(2, riders.Length);
+        Assert.All(riders, r => Assert.True(r.Position.x > FloorTemplates.HalfWidth + 0.5f, "waiting outside the wall"));
+        _host.RunSeconds(1f);
+        Assert.False(cradle.IsActivated);
+
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-4f, floor * 4f + 1f, 0f), true);
+        _host.RunUntil(() => cradle.HasLaunchedEnemies, 60 * 10);
+        Assert.True(cradle.HasLaunchedEnemies);
+        _host.RunSeconds(3f);
+        Assert.All(riders, r =>
+        {
+            Assert.True(r.Health.IsAlive);
+            Assert.True(r.Position.x < FloorTemplates.HalfWidth - 1f, "in through the window: x " + r.Position.x);
+            Assert.Equal(floor, r.Floor);
+            Assert.False(r.AI!._justHoldLeft); // back under its own brain
+        });
+    }
+}
+
+public class BossFloorTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+
+    [Fact]
+    public void A_boss_waits_for_the_hero_on_its_floor_is_fetched_back_by_the_helicopter_and_leaves_a_present_when_beaten()
+    {
+        SceneManager.LoadScene(SceneNames.TestSceneBoss);
+        _host.RunSeconds(1f);
+        var hero = UnitManager.Instance.GetHero()!;
+        hero.Movement!.GetComponent<PlayerInput>()!.enabled = false;
+        hero.Health!.SetInvulnerable(1000f);
+        var boss = EngineObject.FindObjectsOfType<EnemyAI>().Single(a => a.Unit!.IsBoss);
+        Assert.False(boss.enabled); // waiting for the hero
+        hero.Movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(-4f, boss.Unit!.Floor * 4f + 1f, 0f), true);
+        _host.RunUntil(() => boss.enabled, 60 * 2);
+        Assert.True(boss.enabled);
+
+        // knocked out of the building, it is fetched by the helicopter instead of falling to its death
+        var movement = boss.Movement!;
+        movement.CharacterPhysics.TeleportToPosition(Quaternion.identity, movement.Position + new Vector3(0f, -12f, 0f), true);
+        _host.RunUntil(() => BossHelicopter.Instance.IsDescending, 30);
+        Assert.True(BossHelicopter.Instance.IsDescending, "the helicopter comes for the boss");
+        _host.RunSeconds(3f);
+        Assert.True(boss.GetComponent<Health>()!.IsAlive);
+
+        var beaten = boss.GetComponents<CharacterHealthTrigger>().Single(t => t._triggerWhenDead);
+        var health = boss.GetComponent<Health>()!;
+        health.TakeDamage(new Damage(hero, health.CurrentHealth + 1f, DamageType.OutOfBounds));
+        _host.RunSeconds(2f);
+        var presents = EngineObject.FindObjectsOfType<BonusPresent>();
+        Assert.Equal(1, beaten.FiredCount);
+        Assert.True(beaten._spawnPresent);
+        Assert.Contains(presents, p => Mathf.FloorToInt((p.transform.position.y + 0.3f) / 4f) == boss.Unit.Floor);
     }
 }

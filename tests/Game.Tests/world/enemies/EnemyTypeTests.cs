@@ -20,6 +20,33 @@ public class EnemyTypeTests
     }
 
     [Fact]
+    public void Every_kind_has_its_own_portrait_and_full_body_picture()
+    {
+        foreach (var type in EnemyType.AllEnemyTypes)
+        {
+            foreach (var icon in new[] { type.portraitIcon, type.fullBodyIcon })
+            {
+                Assert.True(icon != null, type.name + " has both pictures");
+                var tex = icon!.texture!;
+                Assert.Equal((EnemyIcons.Width, EnemyIcons.Height), (tex.width, tex.height));
+                Assert.Contains(Pixels(tex), c => c.a > 0.9f);
+                Assert.Contains(Pixels(tex), c => c.a < 0.1f); // a figure on a clear ground, not a filled box
+            }
+        }
+        // a kind's two pictures differ, and the weapon tells kinds of the same build apart
+        Assert.False(Same(EnemyType.AxeEnemy.portraitIcon!.texture!, EnemyType.BasicEnemy.portraitIcon!.texture!));
+        Assert.False(Same(EnemyType.BasicEnemy.portraitIcon!.texture!, EnemyType.BasicEnemy.fullBodyIcon!.texture!));
+    }
+
+    private static IEnumerable<Color> Pixels(Texture2D t)
+    {
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++) yield return t.GetPixel(x, y);
+    }
+
+    private static bool Same(Texture2D a, Texture2D b) => Pixels(a).SequenceEqual(Pixels(b));
+
+    [Fact]
     public void Named_lookups_cache_and_look_again_after_the_asset_is_destroyed()
     {
         var first = EnemyType.BasicEnemy;
@@ -41,9 +68,9 @@ public class EnemySoundTests
     private readonly HeadlessHost _host = new(1f / 60f);
 
     [Fact]
-    public void The_enemies_hurt_and_scream_sounds_load_and_render()
+    public void The_enemies_voices_and_the_cradles_winch_load_and_render()
     {
-        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream" })
+        foreach (var path in new[] { "Sounds/Enemies/Hurt", "Sounds/Enemies/Scream", "Sounds/Enemies/Phew", "Sounds/Enemies/Winch", "Sounds/Enemies/WinchUp" })
         {
             var bank = Resources.Load<EffectSoundBank>(path);
             Assert.NotNull(bank);
@@ -52,5 +79,6 @@ public class EnemySoundTests
         var brain = Resources.Load<EnemyAI>(EnemyTemplates.PathOf("BasicEnemy"))!;
         Assert.NotNull(brain._hurtSound);
         Assert.NotNull(brain._deathScream);
+        Assert.NotNull(brain._stopFleeingSound);
     }
 }

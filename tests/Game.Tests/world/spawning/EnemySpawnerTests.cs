@@ -133,20 +133,24 @@ public class EnemySpawnerTests
         Assert.Equal(4, _spawned.Count);
     }
 
-    [Fact]
-    public void WithoutAnExitMoveBonusEnemiesStepOutOfTheCabinIntoTheFight()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BonusEnemiesLeaveTheCabinForTheFightingPlane(bool withExitMove)
     {
         SceneManager.LoadScene(SceneNames.BuildingSceneIntro);
         _host.RunFrames(2);
         var spawner = EnemySpawner.Instance;
-        Assert.Null(spawner._exitElevatorState);
+        Assert.NotNull(spawner._exitElevatorState);
+        if (!withExitMove) spawner._exitElevatorState = null;
         var placed = new List<GameObject>();
         spawner.EnemySpawned += placed.Add;
         spawner.SpawnBonusWave(LevelGenerator.Instance._floors[0], 1);
-        _host.RunSeconds(1.2f);
+        _host.RunSeconds(1.1f);
         var enemy = placed.Single().GetComponent<CharacterMovement>()!;
         Assert.InRange(enemy.Torso.position.z, 2f, 3.5f);
-        _host.RunSeconds(0.6f);
-        Assert.InRange(enemy.Torso.position.z, -0.5f, 0.5f);
+        _host.RunSeconds(2f);
+        Assert.InRange(enemy.Torso.position.z, -0.3f, 0.3f);
+        Assert.True((enemy.Torso.constraints & RigidbodyConstraints.FreezePositionZ) != 0);
     }
 }

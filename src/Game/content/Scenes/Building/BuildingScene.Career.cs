@@ -27,12 +27,43 @@ public static partial class BuildingScene
             hero = EngineObject.Instantiate(template, setup.heroStart + new Vector3(0f, setup.startY, 0f), Quaternion.identity);
             hero.name = "Hero";
         }
+        AddFriendsName(setup);
         var ui = BuildEndOfRunScreen(setup, managers);
         if (hero != null)
         {
             ui.characterMovement = hero.GetComponent<CharacterMovement>();
             ui.health = hero.GetComponent<Health>();
         }
+    }
+
+    /// <summary>
+    /// The friend who referred the player (the name typed in the job hunt) greets them on the first floor, in
+    /// capitals, until the hero has spent a while on that floor.
+    /// </summary>
+    static void AddFriendsName(Setup setup)
+    {
+        if (setup.isCustomGame) return;
+        var sign = new GameObject("Friends Name");
+        sign.transform.position = setup.heroStart + new Vector3(3f, setup.startY + 2.5f, 0.5f);
+        var heading = new GameObject("Heading");
+        heading.transform.SetParent(sign.transform, false);
+        heading.transform.localPosition = new Vector3(0f, 0.45f, 0f);
+        WorldLabel(heading, "REFERRED BY", 0.008f, new Color(0.95f, 0.93f, 0.87f, 1f));
+        var name = new GameObject("Name");
+        name.transform.SetParent(sign.transform, false);
+        var friend = sign.AddComponent<FriendsNameText>();
+        friend._worldLabel = WorldLabel(name, "A FRIEND", 0.014f, new Color(0.98f, 0.76f, 0.2f, 1f));
+    }
+
+    static TextLabel WorldLabel(GameObject go, string text, float size, Color colour)
+    {
+        var label = go.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 40;
+        label.characterSize = size;
+        label.color = colour;
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return label;
     }
 
     /// <summary>The lose screen with its offers, and the level-end reward panel.</summary>

@@ -3,6 +3,8 @@ public static partial class BuildingScene
 {
     static partial void AddMobile(Scene scene, Setup setup, GameObject managers)
     {
+        // the hero upgrades bought in the mobile menu, before the run state reads the archetype
+        UpgradeHero.ApplyStoredStartingHealth(OfficeArchitype.Find(DefaultArchetype));
         var mobile = new GameObject("Mobile");
         if (MobileSdkSettings.Current.advertsInBuildings)
         {
@@ -11,6 +13,8 @@ public static partial class BuildingScene
         }
         mobile.AddComponent<GameController>();
         mobile.AddComponent<LoadScene>().nameScene = setup.sceneName;
+        // the elevators blink it while the heroes stand inside
+        MobileUI.AddActionButton();
 
         // a run begun without a chosen archetype (the testing one, emptied by the run state) gets three random
         // unlocked shop moves; the survival scene deals its own and the picker offers cards

@@ -12,7 +12,8 @@ public static partial class BuildingScene
         public string sceneName = "BuildingScene";
         /// <summary>Resource paths of the floor kinds this building stacks, bottom first; the last serves every floor above.</summary>
         public List<string> floorKinds = new();
-        /// <summary>The floor kind that replaces the first when a second player joins (none: keep the first).</summary>
+        /// <summary>The floor kind that replaces the first when a second player joins (none: keep the first). Buildings
+        /// that start in the lobby greet two heroes with the bigger welcome.</summary>
         public string? twoPlayerIntroFloorKind;
         /// <summary>Height of the base of the lowest floor.</summary>
         public float startY = -24f;
@@ -29,7 +30,13 @@ public static partial class BuildingScene
     /// <summary>The building scenes of the game and the floors each stacks.</summary>
     public static readonly Setup[] Scenes =
     {
-        new() { sceneName = SceneNames.BuildingScene, floorKinds = { FloorKinds.Intro, FloorKinds.Office }, nextScene = SceneNames.UnlockScene },
+        // the career's building: the lobby, offices up to the top limit (floors at -24, -20 ... 20) and the roof at 24,
+        // whose exit elevator opens once the last fight is over
+        new()
+        {
+            sceneName = SceneNames.BuildingScene, floorKinds = Stack(FloorKinds.Intro, FloorKinds.Office, 11, FloorKinds.Rooftop),
+            nextScene = SceneNames.UnlockScene,
+        },
         new()
         {
             sceneName = SceneNames.BuildingSceneIntro, floorKinds = { FloorKinds.Intro, FloorKinds.Office, FloorKinds.Office, FloorKinds.Rooftop },
@@ -37,13 +44,15 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = { FloorKinds.Intro, FloorKinds.Nightmare }, isNightmare = true,
+            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = Stack(FloorKinds.Intro, FloorKinds.Nightmare, 11, FloorKinds.Rooftop),
+            isNightmare = true,
             nextScene = SceneNames.UnlockScene,
         },
         new()
         {
-            sceneName = SceneNames.BuildingSceneBasement, floorKinds = { FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Basement, FloorKinds.Rooftop },
-            endY = -24f + 16f, nextScene = SceneNames.BuildingScene,
+            // the basement has no roof: the way out is the door of its last floor, up to the office
+            sceneName = SceneNames.BuildingSceneBasement, floorKinds = { FloorKinds.Basement, FloorKinds.Basement, FloorKinds.BasementExit },
+            endY = -24f + 12f, nextScene = SceneNames.BuildingScene,
         },
         new()
         {
@@ -75,6 +84,15 @@ public static partial class BuildingScene
         },
     };
 
+    /// <summary>A building's floor kinds: the first floor, <paramref name="count"/> floors of one kind, then the top.</summary>
+    public static List<string> Stack(string first, string middle, int count, string top)
+    {
+        var kinds = new List<string> { first };
+        for (int i = 0; i < count; i++) kinds.Add(middle);
+        kinds.Add(top);
+        return kinds;
+    }
+
     [RegistersContent]
     public static void Register()
     {
@@ -83,7 +101,45 @@ public static partial class BuildingScene
             var s = setup;
             SceneManager.Register(s.sceneName, -1, scene => Build(scene, s));
         }
+        // dev views: "FloorView/<kind>" is a building of that one floor kind, the hero on it
+        foreach (var kind in new[] { FloorKinds.Office, FloorKinds.Rooftop, FloorKinds.BasementExit, FloorKinds.TwoPlayerIntro })
+        {
+            var view = new Setup
+            {
+                sceneName = FloorViewPrefix + kind.Substring(kind.LastIndexOf('/') + 1), floorKinds = { kind }, endY = -20f,
+                nextScene = SceneNames.BuildingScene,
+            };
+            SceneManager.Register(view.sceneName, -1, scene => Build(scene, view));
+            var quiet = new Setup
+            {
+                sceneName = view.sceneName + " Quiet", floorKinds = { kind }, endY = -20f, nextScene = SceneNames.BuildingScene,
+            };
+            SceneManager.Register(quiet.sceneName, -1, scene =>
+            {
+                var managers = Build(scene, quiet);
+                managers.AddComponent<QuietFloorView>();
+                managers.GetComponent<EnemySpawner>()!.enabled = false;
+            });
+        }
     }
+
+    /// <summary>A dev view without enemies: once the floor is built, its scripted spawners and workers are taken away.</summary>
+    private sealed class QuietFloorView : Behaviour
+    {
+        private bool _done;
+
+        // the first frame's update: every start (the building's first batch among them) has run by then
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            foreach (var spawner in FindObjectsOfType<DelayedSpawnEnemies>()) spawner.enabled = false;
+            foreach (var unit in FindObjectsOfType<Unit>())
+                if (unit.Faction != FactionType.Hero) Destroy(unit.gameObject);
+        }
+    }
+
+    public const string FloorViewPrefix = "FloorView/";
 
     /// <summary>The setup of a building scene by name, or none.</summary>
     public static Setup? Find(string sceneName) => Array.Find(Scenes, s => s.sceneName == sceneName);
@@ -152,9 +208,11 @@ public static partial class BuildingScene
 public static class FloorKinds
 {
     public const string Intro = "Floors/Intro";
+    public const string TwoPlayerIntro = "Floors/Two Player Intro";
     public const string Office = "Floors/Office";
     public const string OfficeAlternating = "Floors/Office Alternating";
     public const string Basement = "Floors/Basement";
+    public const string BasementExit = "Floors/Basement Exit";
     public const string Nightmare = "Floors/Nightmare";
     public const string Rooftop = "Floors/Rooftop";
     public const string BossArena = "Floors/Boss Arena";

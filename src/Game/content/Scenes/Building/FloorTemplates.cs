@@ -8,6 +8,8 @@ public static class FloorTemplates
 {
     public const string Folder = "Floors/Templates/";
     public const string Lobby = Folder + "Lobby";
+    /// <summary>The lobby when two play: its welcome brings twice the workers.</summary>
+    public const string LobbyTwoPlayers = Folder + "Lobby Two Players";
     public const string OfficeA = Folder + "Office A";
     public const string OfficeB = Folder + "Office B";
     public const string BasementA = Folder + "Basement A";
@@ -18,8 +20,14 @@ public static class FloorTemplates
     public const string BossArena = Folder + "Boss Arena";
     public const string BossReception = Folder + "Boss Reception";
     public const string BossFinale = Folder + "Boss Finale";
+    /// <summary>The last floor of the basement: no way up, a door out that lights once the basement is cleared.</summary>
+    public const string BasementExit = Folder + "Basement Exit";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
+    /// <summary>Two cardboard boxes stacked against an outer wall.</summary>
+    public const string BoxStackProp = "Floors/Props/Box Stack";
+    /// <summary>A cardboard box with two water bottles on it.</summary>
+    public const string BottleBoxProp = "Floors/Props/Bottle Box";
     /// <summary>The enemy the floors bring until the enemy kinds supply their own.</summary>
     public const string StandInEnemy = "Floors/Enemies/Office Worker";
     /// <summary>The enemy kinds' templates the building brings once they exist (the stand-in otherwise).</summary>
@@ -35,11 +43,18 @@ public static class FloorTemplates
         return Resources.Load<GameObject>(StandInEnemy);
     }
 
-    private static CharacterMovement?[] FloorEnemies()
+    /// <summary>The characters of the enemy kinds (by asset name), used in turn; a kind without a template brings the basic enemy.</summary>
+    private static CharacterMovement?[] FloorEnemies(params string[] kinds)
     {
-        var t = EnemyTemplate(BasicEnemy);
-        var m = t != null ? t.GetComponent<CharacterMovement>() : null;
-        return m != null ? new CharacterMovement?[] { m } : Array.Empty<CharacterMovement?>();
+        if (kinds.Length == 0) kinds = new[] { "BasicEnemy" };
+        var list = new List<CharacterMovement?>();
+        foreach (var kind in kinds)
+        {
+            var t = EnemyTemplate("Enemies/" + kind, BasicEnemy);
+            var m = t != null ? t.GetComponent<CharacterMovement>() : null;
+            if (m != null) list.Add(m);
+        }
+        return list.ToArray();
     }
 
     public const float HalfWidth = 12f;
@@ -50,6 +65,8 @@ public static class FloorTemplates
     /// <summary>Height of an elevator's anchor above its floor (riders' bodies land there).</summary>
     public const float ElevatorHeight = 1.3f;
     public const float SlabThickness = 0.4f;
+    /// <summary>Distance of the edge props from the middle: between the elevators and the ladder places.</summary>
+    public const float EdgePropX = 8.9f;
     public const float BackWallZ = 2.2f;
 
     public sealed class Style
@@ -59,6 +76,8 @@ public static class FloorTemplates
         public bool hasWindows = true;
         public bool spawnsThroughWindows;
         public int windowEnemies = 2;
+        /// <summary>The enemy kinds that climb in through the windows, in turn.</summary>
+        public string[] windowKinds = { "BasicEnemy" };
     }
 
     public static readonly Style LobbyStyle = new()
@@ -70,7 +89,7 @@ public static class FloorTemplates
     {
         name = "Office", floor = new(0.36f, 0.4f, 0.46f, 1f), wall = new(0.7f, 0.72f, 0.74f, 1f),
         backWall = new(0.78f, 0.8f, 0.76f, 1f), trim = new(0.26f, 0.3f, 0.38f, 1f), window = new(0.5f, 0.72f, 0.9f, 1f),
-        spawnsThroughWindows = true,
+        spawnsThroughWindows = true, windowKinds = new[] { "BasicEnemy", "NinjaEnemy" },
     };
     public static readonly Style BasementStyle = new()
     {
@@ -82,7 +101,7 @@ public static class FloorTemplates
     {
         name = "Nightmare", floor = new(0.2f, 0.14f, 0.18f, 1f), wall = new(0.34f, 0.2f, 0.24f, 1f),
         backWall = new(0.3f, 0.16f, 0.2f, 1f), trim = new(0.6f, 0.1f, 0.12f, 1f), window = new(0.35f, 0.08f, 0.12f, 1f),
-        spawnsThroughWindows = true, windowEnemies = 3,
+        spawnsThroughWindows = true, windowEnemies = 3, windowKinds = new[] { "NinjaEnemy", "AxeEnemy", "BasicEnemy" },
     };
     public static readonly Style RooftopStyle = new()
     {
@@ -94,10 +113,12 @@ public static class FloorTemplates
     public static void Register()
     {
         Templates.Register(Lobby, () => BuildFloor("Lobby", LobbyStyle, ladderLeft: true, firstFloor: true));
+        Templates.Register(LobbyTwoPlayers, () => BuildFloor("Lobby Two Players", LobbyStyle, ladderLeft: true, firstFloor: true, welcomeEnemies: 4));
         Templates.Register(OfficeA, () => BuildFloor("Office A", OfficeStyle, ladderLeft: true));
         Templates.Register(OfficeB, () => BuildFloor("Office B", OfficeStyle, ladderLeft: false));
         Templates.Register(BasementA, () => BuildFloor("Basement A", BasementStyle, ladderLeft: true));
         Templates.Register(BasementB, () => BuildFloor("Basement B", BasementStyle, ladderLeft: false));
+        Templates.Register(BasementExit, () => BuildFloor("Basement Exit", BasementStyle, ladderLeft: true, exitDoor: true));
         Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
         Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
         Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
@@ -105,8 +126,18 @@ public static class FloorTemplates
         Templates.Register(BossReception, () => BuildFloor("Boss Reception", LobbyStyle, ladderLeft: false, storeys: 2,
             boss: "Enemies/SecurityGuardBoss"));
         Templates.Register(BossFinale, () => BuildFloor("Boss Finale", NightmareStyle, ladderLeft: true, storeys: 2, boss: "Enemies/HugeBoss"));
-        Templates.Register(LadderCeilingFill, BuildCeilingFill);
+        Templates.Register(LadderCeilingFill, () => BuildCeilingFill(OfficeStyle));
+        // each style closes a hidden ladder's hole in its own floor colour
+        foreach (var style in new[] { LobbyStyle, OfficeStyle, BasementStyle, NightmareStyle, RooftopStyle })
+        {
+            var st = style;
+            Templates.Register(CeilingFillOf(st), () => BuildCeilingFill(st));
+        }
         Templates.Register(WaterCoolerProp, BuildWaterCooler);
+        Templates.Register(BoxStackProp, () => PropGroup("Box Stack", (PropTemplates.Box, new Vector3(0f, 0f, 0f)),
+            (PropTemplates.Box, new Vector3(0.05f, 0.52f, 0f))));
+        Templates.Register(BottleBoxProp, () => PropGroup("Bottle Box", (PropTemplates.Box, new Vector3(0f, 0f, 0f)),
+            (PropTemplates.Bottle, new Vector3(-0.14f, 0.52f, 0f)), (PropTemplates.Bottle, new Vector3(0.14f, 0.52f, 0f))));
         Templates.Register(StandInEnemy, BuildStandInEnemy);
     }
 
@@ -151,13 +182,13 @@ public static class FloorTemplates
     // ---- a floor
 
     public static GameObject BuildFloor(string name, Style style, bool ladderLeft, bool firstFloor = false, bool rooftop = false,
-        int storeys = 1, string? boss = null)
+        int storeys = 1, string? boss = null, int welcomeEnemies = 2, bool exitDoor = false)
     {
         float height = StoreyHeight * storeys;
         var root = new GameObject(name);
         var holder = root.AddComponent<FloorHolder>();
         holder.height = height;
-        holder._ladderCeilingFill = Resources.Load<GameObject>(LadderCeilingFill);
+        holder._ladderCeilingFill = Resources.Load<GameObject>(CeilingFillOf(style)) ?? Resources.Load<GameObject>(LadderCeilingFill);
 
         var floorPaint = Paint(style.floor);
         var wallPaint = Paint(style.wall);
@@ -175,7 +206,7 @@ public static class FloorTemplates
             SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, slabY, slabDepth, slabZ);
             SlabPiece(root, floorPaint, LadderX + hole, outer, slabY, slabDepth, slabZ);
         }
-        bool hasLadder = !rooftop && storeys == 1;
+        bool hasLadder = !rooftop && !exitDoor && storeys == 1;
         float ownLadderX = ladderLeft ? -LadderX : LadderX;
         if (!rooftop)
             foreach (float x in new[] { -LadderX, LadderX })
@@ -191,6 +222,16 @@ public static class FloorTemplates
                 else Block(root, "Hole Plug", new Vector3(x, height + slabY, slabZ), new Vector3(hole * 2f, SlabThickness, slabDepth), floorPaint,
                     Layer.Ground);
             }
+
+        // the top floor of a block closes its ceiling itself (the hole plugs fill the ladder places)
+        if (exitDoor)
+        {
+            float top = height + slabY;
+            SlabPiece(root, floorPaint, -outer, -LadderX - hole, top, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, -LadderX + hole, LadderX - hole, top, slabDepth, slabZ);
+            SlabPiece(root, floorPaint, LadderX + hole, outer, top, slabDepth, slabZ);
+            BuildExitDoor(root, style, new Vector3(0f, 0f, ExitDoorZ));
+        }
 
         // outer walls, full height; a rooftop has only a low parapet
         float wallHeight = rooftop ? 1.1f : height;
@@ -234,7 +275,11 @@ public static class FloorTemplates
             finalFight._enemyPrefabs = FloorEnemies();
         }
         var enemyElevator = BuildElevator(root, "Enemy Elevator", -heroElevatorX, style, forHeroes: false);
-        if (rooftop) heroElevator._becomeExitWhenAllEnemiesDead = true;
+        if (rooftop)
+        {
+            heroElevator._becomeExitWhenAllEnemiesDead = true;
+            heroElevator.LightLamp = BuildExitLamp(heroElevator);
+        }
         if (firstFloor) heroElevator._becomeHighestElevator = true;
 
         // the back wall, with openings for the two elevators and windows between them
@@ -258,8 +303,9 @@ public static class FloorTemplates
         {
             Marker(root, "Worker", new Vector3(-3f, 0f, 0f)), Marker(root, "Worker", new Vector3(3f, 0f, 0f)),
         };
-        holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-HalfWidth + 1f, 0f, 1.2f)) };
-        holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(HalfWidth - 1f, 0f, 1.2f)) };
+        // edge props stand in the fighting plane towards the ends of the floor, short of the ladder places
+        holder._leftEdgeDummies = new Transform?[] { Marker(root, "Left Edge Prop", new Vector3(-EdgePropX, 0.02f, 0f)) };
+        holder._rightEdgeDummies = new Transform?[] { Marker(root, "Right Edge Prop", new Vector3(EdgePropX, 0.02f, 0f)) };
         holder._standaloneDummies = new Transform?[] { Marker(root, "Standalone Prop", new Vector3(0f, 0f, 1.4f)) };
 
         // where presents appear, and a health present for a hero who has stayed a while on the floor badly hurt
@@ -273,18 +319,22 @@ public static class FloorTemplates
             present._forceSpawnHealth = true;
         }
 
-        // the progression's promotion door against the back wall
+        // the progression's promotion door against the back wall; the roof has none, so a bar filled up there waits
+        // for a floor with a door, and its last fight brings no promotion presents
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
-        if (!rooftop && !firstFloor) ProgressionFloorProps.AddBonusChest(root, ladderLeft);
+        holder._canRevealPromotionDoor = !rooftop;
+        holder._canSpawnPromotionPresents = !rooftop;
+        // the basement's exit door stands where the chest would
+        if (!rooftop && !firstFloor && !exitDoor) ProgressionFloorProps.AddBonusChest(root, ladderLeft);
 
-        // the lobby's welcome: two workers step out of the enemy elevator soon after the heroes arrive
+        // the lobby's welcome: workers step out of the enemy elevator soon after the heroes arrive
         if (firstFloor)
         {
             var welcome = new GameObject("Welcome Spawner");
             welcome.transform.SetParent(root.transform, false);
             var w = welcome.AddComponent<DelayedSpawnEnemies>();
             w._delay = 2f;
-            w._enemyCount = 2;
+            w._enemyCount = welcomeEnemies;
             w._spawnRate = 0.9f;
             w._spawnOutElevator = enemyElevator;
             w._spawnPositions = new Transform?[] { Marker(welcome, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
@@ -294,6 +344,23 @@ public static class FloorTemplates
         }
 
         if (boss != null) AddBossFight(root, boss, enemyElevator);
+
+        // a higher salary makes the office fight back: each level from the second brings more workers out of the enemy
+        // elevator a while after the heroes arrive (a spawner below its level counts as finished at once)
+        if (!firstFloor && !rooftop && boss == null && !exitDoor)
+            foreach (var (level, count, delay, kinds) in SalarySpawns)
+            {
+                var extra = new GameObject("Salary Spawner " + level);
+                extra.transform.SetParent(root.transform, false);
+                var e = extra.AddComponent<DelayedSpawnEnemies>();
+                e._requireDifficulty = level;
+                e._delay = delay;
+                e._enemyCount = count;
+                e._spawnRate = 0.8f;
+                e._spawnOutElevator = enemyElevator;
+                e._spawnPositions = new Transform?[] { Marker(extra, "Out Of The Enemy Elevator", new Vector3(-heroElevatorX, 1.2f, 0f)) };
+                e._enemyPrefabs = FloorEnemies(kinds);
+            }
 
         // enemies climbing in through the windows once the hero arrives
         if (style.spawnsThroughWindows && !rooftop)
@@ -311,7 +378,7 @@ public static class FloorTemplates
                 Marker(spawner, "Right Window", new Vector3(HalfWidth - 1.2f, 1.7f, 0f)),
             };
             s._startVelocity = new Vector3(3f, 1.5f, 0f);
-            s._enemyPrefabs = FloorEnemies();
+            s._enemyPrefabs = FloorEnemies(style.windowKinds);
         }
         return root;
     }
@@ -430,43 +497,150 @@ public static class FloorTemplates
             box.size = new Vector3(2f, 2f, 0.6f);
             var enter = trigger.AddComponent<ElevatorEnterTrigger>();
             enter._elevator = elevator;
-            var sign = new GameObject("Press Sign");
-            sign.transform.SetParent(trigger.transform, false);
-            sign.transform.localPosition = new Vector3(0f, 2.3f, -0.5f);
-            var label = sign.AddComponent<TextLabel>();
-            label.text = "Press C";
-            label.fontSize = 40;
-            label.characterSize = 0.012f;
-            label.color = new Color(1f, 0.9f, 0.5f, 1f);
-            label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
-            sign.SetActive(false);
-            enter._pressKeySign = sign;
+            enter._pressKeySign = PressSign(trigger, new Vector3(0f, 2.3f, -0.5f));
             elevator._enterElevatorTrigger = trigger;
         }
         return elevator;
     }
 
-    private static GameObject BuildCeilingFill()
+    public const float ExitDoorZ = 2.0f;
+
+    /// <summary>The extra enemies of the higher salary levels: (least level, count, seconds after the heroes arrive, kinds in turn).</summary>
+    public static readonly (int level, int count, float delay, string[] kinds)[] SalarySpawns =
+    {
+        (1, 2, 5f, new[] { "BasicEnemy", "AxeEnemy" }),
+        (2, 2, 9f, new[] { "EgoEnemy", "BasicEnemy" }),
+        (3, 3, 13f, new[] { "BigGuyEnemy", "FatEnemy", "MachineGunEnemy" }),
+    };
+
+    /// <summary>
+    /// The door out of a level, against the back wall: dark until no enemy is left, then its frame glows, its sign
+    /// turns warm and the lit door (which carries the touch trigger) appears; a hero who touches it moves the run on.
+    /// </summary>
+    public static TriggerDoor BuildExitDoor(GameObject floor, Style style, Vector3 local)
+    {
+        var go = new GameObject("Exit Door");
+        go.transform.SetParent(floor.transform, false);
+        go.transform.localPosition = local;
+        var frame = Paint(style.trim);
+        var top = Block(go, "Frame Top", new Vector3(0f, 2.55f, 0f), new Vector3(1.6f, 0.2f, 0.14f), frame, Layer.Default, collider: false);
+        var left = Block(go, "Frame Left", new Vector3(-0.72f, 1.25f, 0f), new Vector3(0.16f, 2.5f, 0.14f), frame, Layer.Default, collider: false);
+        var right = Block(go, "Frame Right", new Vector3(0.72f, 1.25f, 0f), new Vector3(0.16f, 2.5f, 0.14f), frame, Layer.Default, collider: false);
+        Block(go, "Dark Door", new Vector3(0f, 1.22f, 0.02f), new Vector3(1.28f, 2.44f, 0.06f), Paint(new Color(0.22f, 0.22f, 0.24f, 1f)),
+            Layer.Default, collider: false);
+
+        var lit = new GameObject("Lit Door");
+        lit.transform.SetParent(go.transform, false);
+        Block(lit, "Open Doorway", new Vector3(0f, 1.22f, -0.01f), new Vector3(1.28f, 2.44f, 0.05f), Paint(new Color(1f, 0.88f, 0.6f, 1f), glow: true),
+            Layer.Default, collider: false);
+        var touch = new GameObject("Exit Trigger") { layer = Layer.Collectible };
+        touch.transform.SetParent(lit.transform, false);
+        touch.transform.localPosition = new Vector3(0f, 1.1f, -0.6f);
+        var box = touch.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.2f, 2.2f, 1.2f);
+
+        var signObject = new GameObject("Exit Sign");
+        signObject.transform.SetParent(go.transform, false);
+        signObject.transform.localPosition = new Vector3(0f, 2.95f, -0.05f);
+        var sign = signObject.AddComponent<TextLabel>();
+        sign.text = "EXIT";
+        sign.fontSize = 40;
+        sign.characterSize = 0.012f;
+        sign.color = new Color(0.5f, 0.5f, 0.52f, 1f);
+
+        // the touch trigger sits on the lit door, so the door can be used only once it is the exit
+        var door = go.AddComponent<TriggerDoor>();
+        door._activeDoor = lit;
+        door._rendererStrongGlow = new Renderer?[] { top.GetComponent<MeshRenderer>() };
+        door._rendererMildGlow = new Renderer?[] { left.GetComponent<MeshRenderer>(), right.GetComponent<MeshRenderer>() };
+        door._materialStrongGlow = Paint(new Color(1f, 0.85f, 0.35f, 1f), glow: true);
+        door._materialMildGlow = Paint(new Color(0.95f, 0.7f, 0.3f, 1f), glow: true);
+        door._materialTextGlow = Paint(TriggerDoor.GlowTextColour, glow: true);
+        door.text = sign;
+        return door;
+    }
+
+    /// <summary>The lamp over the roof's exit elevator: dark until the last fight is over and the exit opens.</summary>
+    private static GameObject BuildExitLamp(Elevator elevator)
+    {
+        var lamp = new GameObject("Exit Lamp");
+        lamp.transform.SetParent(elevator.transform, false);
+        lamp.transform.localPosition = new Vector3(0f, 1.95f, -0.3f);
+        var green = new Color(0.35f, 1f, 0.45f, 1f);
+        Block(lamp, "Exit Sign", Vector3.zero, new Vector3(1.3f, 0.42f, 0.1f), Paint(new Color(0.1f, 0.22f, 0.12f, 1f)), Layer.Default,
+            collider: false);
+        var label = new GameObject("Exit Text");
+        label.transform.SetParent(lamp.transform, false);
+        label.transform.localPosition = new Vector3(0f, 0f, -0.07f);
+        var text = label.AddComponent<TextLabel>();
+        text.text = "EXIT";
+        text.fontSize = 40;
+        text.characterSize = 0.012f;
+        text.color = green;
+        var glow = new GameObject("Exit Glow");
+        glow.transform.SetParent(lamp.transform, false);
+        glow.transform.localPosition = new Vector3(0f, -0.2f, -0.8f);
+        var light = glow.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = green;
+        light.intensity = 2f;
+        light.range = 6f;
+        lamp.SetActive(false);
+        return lamp;
+    }
+
+    public static string CeilingFillOf(Style style) => LadderCeilingFill + " " + style.name;
+
+    private static GameObject BuildCeilingFill(Style style)
     {
         var go = new GameObject("Ladder Ceiling Fill");
-        Block(go, "Fill", new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.4f, 2f), Paint(OfficeStyle.floor), Layer.Ground);
+        Block(go, "Fill", new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.4f, 2f), Paint(style.floor), Layer.Ground);
         return go;
     }
 
-    /// <summary>A water cooler with three sips; a hero presses melee at it to drink.</summary>
+    /// <summary>Props placed together at one marker, each a copy of its template at its offset.</summary>
+    private static GameObject PropGroup(string name, params (string template, Vector3 at)[] parts)
+    {
+        var go = new GameObject(name);
+        foreach (var (path, at) in parts)
+        {
+            var template = Resources.Load<GameObject>(path);
+            if (template == null) continue;
+            var part = EngineObject.Instantiate(template, go.transform);
+            part.name = template.name;
+            part.transform.localPosition = at;
+        }
+        return go;
+    }
+
+    public const string DrinkWaterMove = "Floors/Moves/Drink Water";
+    public const string CoolerKnockSound = "Floors/Sounds/Cooler Knock";
+    public const string CoolerKnockEmptySound = "Floors/Sounds/Cooler Knock Empty";
+    public const string CoolerGlugSound = "Floors/Sounds/Cooler Glug";
+
+    /// <summary>
+    /// A water cooler with two sips left of three: a hero presses melee at it to take a sip. It stands solid against
+    /// the back of the room; knocked, it thuds while it holds water and booms hollow once empty.
+    /// </summary>
     private static GameObject BuildWaterCooler()
     {
-        var go = new GameObject("Water Cooler");
-        Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.85f, 0.86f, 0.88f, 1f)), Layer.Default,
+        var go = new GameObject("Water Cooler") { layer = Layer.Default };
+        var solid = go.AddComponent<BoxCollider>();
+        solid.size = new Vector3(0.45f, 1.5f, 0.45f);
+        solid.center = new Vector3(0f, 0.75f, 0f);
+        Block(go, "Stand", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), Paint(new Color(0.5f, 0.56f, 0.64f, 1f)), Layer.Default,
             collider: false);
-        Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.7f, 0.85f, 0.95f, 1f)), Layer.Default,
+        Block(go, "Bottle", new Vector3(0f, 1.2f, 0f), new Vector3(0.36f, 0.6f, 0.36f), Paint(new Color(0.55f, 0.75f, 0.92f, 1f)), Layer.Default,
             collider: false);
         var water = Block(go, "Water", new Vector3(0f, 1.2f, 0f), new Vector3(0.3f, 1f, 0.3f), Paint(new Color(0.25f, 0.55f, 0.95f, 1f), true),
             Layer.Default, collider: false);
         var fill = water.AddComponent<LiquidFill>();
         fill.fullHeight = 0.56f;
         fill.bottomY = 0.92f;
+        go.AddComponent<ImpactSounds>().impactSounds = Resources.Load<ImpactSoundBank>(CoolerKnockSound);
         var cooler = go.AddComponent<WaterCooler>();
+        cooler._emptyImpactSounds = Resources.Load<ImpactSoundBank>(CoolerKnockEmptySound);
 
         var trigger = new GameObject("Drink Trigger") { layer = Layer.Collectible };
         trigger.transform.SetParent(go.transform, false);
@@ -477,7 +651,33 @@ public static class FloorTemplates
         var t = trigger.AddComponent<PlayerMovementTrigger>();
         t._usableGameObject = go;
         t._repeatable = true;
+        t._movementState = Resources.Load<CharacterMovementState>(DrinkWaterMove);
+        t._triggerSound = Resources.Load<EffectSoundBank>(CoolerGlugSound);
+        t._pressKeySign = PressSign(trigger, new Vector3(0f, 1.1f, -0.2f));
         return go;
+    }
+
+    /// <summary>
+    /// The "Press C" prompt over a spot the heroes use, hidden until asked for; with two players on the shared
+    /// keyboard it names their use keys (E and Enter) instead.
+    /// </summary>
+    public static GameObject PressSign(GameObject parent, Vector3 local)
+    {
+        var sign = new GameObject("Press Sign");
+        sign.transform.SetParent(parent.transform, false);
+        sign.transform.localPosition = local;
+        var label = sign.AddComponent<TextLabel>();
+        label.text = "Press C";
+        label.fontSize = 40;
+        label.characterSize = 0.012f;
+        label.color = new Color(1f, 0.9f, 0.5f, 1f);
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        var byPlayers = sign.AddComponent<PlayerCountText>();
+        byPlayers.worldLabel = label;
+        byPlayers.onePlayer = "Press C";
+        byPlayers.twoPlayers = "Press E / Enter";
+        sign.SetActive(false);
+        return sign;
     }
 
     /// <summary>The office worker the floors bring: the humanoid enemy made to fight.</summary>

@@ -17,6 +17,7 @@ public static class FrontEndScenes
         SceneManager.Register(SceneNames.ArchetypeSelect, -1, _ => BuildArchetypeSelect());
         SceneManager.Register(SceneNames.TitleQuitScene, -1, _ => BuildQuit());
         SceneManager.Register(SceneNames.ThumbTip, -1, _ => BuildTip());
+        SceneManager.Register(SceneNames.SecretGym, -1, BuildGym);
         Templates.Register(CursorTemplate, BuildCursor);
     }
 
@@ -26,7 +27,7 @@ public static class FrontEndScenes
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
-        title.startScene = new SceneReference(SceneNames.JobHunt);
+        title.startScene = new SceneReference(NarrativeScene.SceneName);
         title.shopScene = new SceneReference(MobileMenuScene.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
@@ -71,6 +72,87 @@ public static class FrontEndScenes
         tips.label = MenuUI.Label("Tip", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1600f, 200f), "", 52);
         var esc = go.AddComponent<EscQuit>();
         esc._nextScene = new SceneReference(SceneNames.UITitleScene);
+    }
+
+    // ---- the secret gym
+
+    /// <summary>The gym's stations: name, the move a rep plays, and the reps that complete it (10 or 100).</summary>
+    public static readonly (string name, string move, float x, int reps)[] GymStations =
+    {
+        ("KICK PAD", FightRoom.KickMove, -6.5f, 10),
+        ("SPEED BAG", FightRoom.PunchMove, 2.5f, 10),
+        ("HEAVY BAG", FightRoom.PunchMove, 6f, 100),
+    };
+
+    /// <summary>
+    /// The secret gym: the test room with exercise stations. Pressing the melee key at a station plays its move and
+    /// counts a rep; when every station has its reps the training is complete (the secret archetype's card appears
+    /// on the archetype screen) and the scene wipes back to the mode room. Escape leaves early.
+    /// </summary>
+    static void BuildGym(Scene scene)
+    {
+        FightRoom.Build(scene, 1, Array.Empty<float>());
+        // heroes use what they stand at only while an (unopened) upgrade screen's switch is in the scene
+        new GameObject("Upgrade Switch").AddComponent<PauseMenuContoller>();
+        var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
+        wipe._nextScene = new SceneReference(SceneNames.GameModeSelect);
+        var complete = new GameObject("Gym Complete").AddComponent<GymCompleteTrigger>();
+        complete._sound = Resources.Load<EffectSoundBank>("Sounds/Door");
+        complete.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.GameModeSelect);
+        foreach (var (name, move, x, reps) in GymStations)
+        {
+            var station = GymStation(name, move, x, reps);
+            (reps >= 100 ? complete._triggers100 : complete._triggers10).Add(station);
+        }
+
+        var (canvas, _) = MenuUI.Screen("Gym Canvas", 0, withEvents: false);
+        MenuUI.Label("Title", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1600f, 120f), "SECRET GYM", 96, MenuUI.Accent);
+        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
+            "Stand at a station and press C for a rep  -  finish every station  -  Esc leaves", 36, MenuUI.Paper);
+    }
+
+    static PlayerMovementTrigger GymStation(string name, string move, float x, int reps)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(x, 0f, 0.9f);
+        var body = Primitives.Create(PrimitiveType.Cube, "Equipment");
+        body.transform.SetParent(go.transform, false);
+        body.transform.localPosition = new Vector3(0f, reps >= 100 ? 1.1f : 0.7f, 0f);
+        body.transform.localScale = reps >= 100 ? new Vector3(0.6f, 1.3f, 0.6f) : new Vector3(0.5f, 0.5f, 0.5f);
+        body.GetComponent<MeshRenderer>()!.material.color = reps >= 100 ? new Color(0.75f, 0.2f, 0.18f, 1f) : new Color(0.2f, 0.45f, 0.8f, 1f);
+
+        var trigger = new GameObject("Rep Trigger") { layer = Layer.Collectible };
+        trigger.transform.SetParent(go.transform, false);
+        trigger.transform.localPosition = new Vector3(0f, 1f, -0.9f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.4f, 2f, 0.6f);
+        var station = trigger.AddComponent<PlayerMovementTrigger>();
+        station._movementState = Resources.Load<CharacterMovementState>(move);
+        station._repeatable = true;
+        station.digits = reps >= 100 ? 3 : 2;
+        station.textSuffix = " / " + reps;
+        station._counterText = GymLabel(go.transform, "Count", new Vector3(0f, 2.5f, 0f), PlayerMovementTrigger.CounterText(0, station.digits, station.textSuffix),
+            0.012f, MenuUI.Paper);
+        GymLabel(go.transform, "Name", new Vector3(0f, 3.1f, 0f), name, 0.01f, MenuUI.Accent);
+        var sign = GymLabel(trigger.transform, "Press Sign", new Vector3(0f, 1.0f, -0.3f), "Press C", 0.01f, new Color(1f, 0.9f, 0.5f, 1f));
+        sign.gameObject.SetActive(false);
+        station._pressKeySign = sign.gameObject;
+        return station;
+    }
+
+    static TextLabel GymLabel(Transform parent, string name, Vector3 at, string text, float size, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var label = go.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 40;
+        label.characterSize = size;
+        label.color = colour;
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return label;
     }
 
     // ---- job hunt
@@ -129,6 +211,8 @@ public static class FrontEndScenes
         var input = field.gameObject.AddComponent<InputField>();
         var fieldText = MenuUI.Fill(field.transform, "", 64, MenuUI.Ink);
         input.textComponent = fieldText;
+        // an empty field says what it is waiting for
+        input.placeholder = MenuUI.Fill(field.transform, "type a name...", 48, new Color(0.45f, 0.45f, 0.5f, 1f));
         var jobField = nameStep.AddComponent<JobInputField>();
         jobField._nameInput = input;
         input.onSubmit.AddListener(_ => nameContinue.ContinueStory());
@@ -233,6 +317,8 @@ public static class FrontEndScenes
         var root = MenuUI.Stretch("Shake", canvas.transform);
         root.gameObject.AddComponent<UIShake>();
         var t = root.transform;
+        // the unlock manager unlocks what the career has earned as it wakes: the career's numbers come first
+        RunStateFlow.EnsurePromotionLoaded();
         var unlocksObject = new GameObject("Unlocks");
         var unlocks = unlocksObject.AddComponent<UnlockManager>();
         var cards = CareerUnlocks.Archetypes();
@@ -244,6 +330,14 @@ public static class FrontEndScenes
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
         transition._nightmareScene = new SceneReference(SceneNames.BuildingSceneNightmare);
         transition._gameplayScene = new SceneReference(SceneNames.BuildingScene);
+        // the worker in the corner waits for the choice, then jumps off with flailing arms
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.transform.rotation = Quaternion.Euler(40f, -30f, 0f);
+        var (waist, arms, wave) = Worker(new Vector3(7.4f, -4.2f, 0f));
+        transition._characterWaist = waist;
+        transition._characterArms.AddRange(arms);
+        transition._waveObject = wave;
 
         // the archetype screen (hidden behind the salary screen until a salary is accepted)
         var archetypes = MenuUI.Stretch("Archetype Screen", t).gameObject;
@@ -286,6 +380,10 @@ public static class FrontEndScenes
             if (p == 1) panel.gameObject.AddComponent<ShowForPlayers>().players = 2;
         }
         manager._secretArchitype = OfficeArchitype.Find("Brumsk");
+        // two players share the keyboard: each moves a cursor of their own
+        var keys = MenuUI.Label("Coop Keys", archetypes.transform, new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(1800f, 40f),
+            "P1: WASD to move, Space or E to choose      P2: arrows to move, Enter or I to choose", 30, MenuUI.Paper);
+        keys.gameObject.AddComponent<ShowForPlayers>().players = 2;
 
         // the salary screen
         var salary = MenuUI.Stretch("Salary Screen", t).gameObject;
@@ -304,7 +402,8 @@ public static class FrontEndScenes
             card._description = description;
             card._descriptionText = MenuUI.Label("Description", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(400f, 120f), "", 30);
             card._border = MenuUI.Border(button.transform, MenuUI.Accent);
-            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(360f, 90f), "REJECTED", 60,
+            // the stamp fits inside its card, so the neighbouring card never cuts it off
+            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(340f, 80f), "REJECTED", 46,
                 new Color(0.9f, 0.15f, 0.12f, 1f));
             stamp.transform.localRotation = Quaternion.Euler(0f, 0f, 12f);
             card.failSprite = stamp.gameObject;
@@ -312,6 +411,72 @@ public static class FrontEndScenes
             salaryScreen._salaryCards.Add(button);
             if (i == 0) salaryScreen._startCard = card;
         }
+    }
+
+    /// <summary>A small office worker of boxes: a kinematic waist carrying the body, two loose arms hung from the
+    /// shoulders, and a speech bubble that goes when the worker jumps.</summary>
+    static (Rigidbody waist, Rigidbody[] arms, GameObject wave) Worker(Vector3 at)
+    {
+        var root = new GameObject("Worker");
+        // the second player's panel takes the corner in co-op
+        var alone = root.AddComponent<ShowForPlayers>();
+        alone.players = 1;
+        alone.maxPlayers = 1;
+        var waist = WorkerBody("Waist", root.transform, at, new Vector3(0.6f, 0.35f, 0.35f), new Color(0.2f, 0.22f, 0.3f, 1f));
+        var body = waist.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var shirt = new Color(0.92f, 0.9f, 0.84f, 1f);
+        WorkerPart("Torso", waist.transform, at + new Vector3(0f, 0.55f, 0f), new Vector3(0.62f, 0.75f, 0.36f), shirt);
+        WorkerPart("Tie", waist.transform, at + new Vector3(0f, 0.6f, -0.19f), new Vector3(0.1f, 0.55f, 0.02f), new Color(0.8f, 0.15f, 0.15f, 1f));
+        WorkerPart("Head", waist.transform, at + new Vector3(0f, 1.2f, 0f), new Vector3(0.42f, 0.42f, 0.42f), new Color(0.95f, 0.78f, 0.62f, 1f));
+        for (int side = -1; side <= 1; side += 2)
+            WorkerPart("Leg", waist.transform, at + new Vector3(0.16f * side, -0.5f, 0f), new Vector3(0.2f, 0.7f, 0.24f), new Color(0.2f, 0.22f, 0.3f, 1f));
+        var arms = new Rigidbody[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            var arm = WorkerBody("Arm", root.transform, at + new Vector3(0.42f * side, 0.6f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
+            var armBody = arm.AddComponent<Rigidbody>();
+            armBody.mass = 0.3f;
+            var joint = arm.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = body;
+            joint.anchor = new Vector3(0f, 0.5f, 0f);
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            Physics.IgnoreCollision(arm.GetComponent<BoxCollider>()!, waist.GetComponent<BoxCollider>()!);
+            arms[i] = armBody;
+        }
+        var bubble = new GameObject("Speech Bubble");
+        bubble.transform.SetParent(waist.transform, false);
+        bubble.transform.position = at + new Vector3(-0.9f, 1.9f, 0f);
+        var label = bubble.AddComponent<TextLabel>();
+        label.text = "PICK ME!";
+        label.fontSize = 40;
+        label.characterSize = 0.012f;
+        label.color = MenuUI.Accent;
+        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        return (body, arms, bubble);
+    }
+
+    /// <summary>A box drawn at its size under an unscaled parent.</summary>
+    static GameObject WorkerPart(string name, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.transform.localScale = size;
+        go.GetComponent<MeshRenderer>()!.material.color = colour;
+        return go;
+    }
+
+    /// <summary>An unscaled part with a box collider of its size and the box drawn as a child.</summary>
+    static GameObject WorkerBody(string name, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().size = size;
+        WorkerPart("Look", go.transform, at, size, colour);
+        return go;
     }
 
     static GameObject ArchetypeCardTemplate(Transform parent)
@@ -364,8 +529,10 @@ public static class FrontEndScenes
 public class ShowForPlayers : Behaviour
 {
     public int players = 2;
+    /// <summary>The most players for which it shows.</summary>
+    public int maxPlayers = 2;
 
-    protected override void Start() => gameObject.SetActive(RunStateFlow.NumPlayers >= players);
+    protected override void Start() => gameObject.SetActive(RunStateFlow.NumPlayers >= players && RunStateFlow.NumPlayers <= maxPlayers);
 }
 
 /// <summary>Blinks a label on real time.</summary>

@@ -7,6 +7,11 @@ using Engine.UI;
 public static class ModeRoomScene
 {
     public const float HeroStartX = -8f;
+    // a pad is confirmed with the melee key: C (or Enter) for one player; E and Enter on the shared keyboard
+    public const string OneConfirmHint = "Walk onto a pad and press C";
+    public const string TwoConfirmHint = "Both walk onto one pad, then press E or Enter";
+    public const string OneConfirmPrompt = "PRESS C";
+    public const string TwoConfirmPrompt = "PRESS E / ENTER";
 
     [RegistersContent]
     public static void Register() => SceneManager.Register(SceneNames.GameModeSelect, -1, Build);
@@ -14,6 +19,7 @@ public static class ModeRoomScene
     static void Build(Scene scene)
     {
         Time.fixedDeltaTime = FightRoom.PhysicsStep;
+        MobileUI.AddActionButton(); // the pads blink it while a hero stands on one
         var room = new GameObject("Room");
         Block(room, "Floor", new Vector3(0f, -0.5f, 1f), new Vector3(28f, 1f, 10f), new Color(0.42f, 0.44f, 0.48f, 1f), Layer.Ground);
         Block(room, "BackWall", new Vector3(0f, 4f, 6.2f), new Vector3(28f, 9f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Ground);
@@ -43,13 +49,14 @@ public static class ModeRoomScene
         roomManager._joinText = join;
 
         var career = Pad("BuildingScene", -3f, "CAREER", SceneNames.ArchetypeSelect, roomManager);
-        Pad(SceneNames.BuildingSceneCustomGame, 2.5f, "START-UP", SceneNames.CustomGameSetup, roomManager).AsStartUp();
+        var startUp = Pad(SceneNames.BuildingSceneCustomGame, 2.5f, "START-UP", SceneNames.CustomGameSetup, roomManager).AsStartUp();
         var gym = Pad(SceneNames.SecretGym, 8f, "GYM", SceneNames.SecretGym, roomManager);
         gym._isLocked = true;
         if (gym.Lock != null) gym.Lock.SetActive(true);
         career._OnLockNext = gym;
         var stick = Block(room, "Last Choice", new Vector3(-3f, 0.6f, 3.6f), new Vector3(0.15f, 1.2f, 0.15f), MenuUI.Accent, Layer.Default, collider: false);
-        career._Stick = stick;
+        // one marker for the room: whichever pad was chosen last puts it at its x
+        foreach (var pad in new[] { career, startUp, gym }) pad._Stick = stick;
 
         var (canvas, _) = MenuUI.Screen("Mode Room Canvas", 0, withEvents: false);
         // the panel slides in with its holder, which rests at local (0, 0, 0) and hides at y −1080
@@ -59,8 +66,12 @@ public static class ModeRoomScene
         MenuUI.Fill(controls.transform, "P1: WASD walk - Space hits - E picks      P2: arrows walk - I hits - Enter picks - X leaves", 30, MenuUI.Paper);
         holder.transform.localPosition = new Vector3(0f, -1080f, 0f);
         roomManager._playerControls = holder;
-        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
-            "Walk onto a pad and press C", 48, MenuUI.Paper);
+        var hint = MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(1700f, 80f),
+            OneConfirmHint, 48, MenuUI.Paper);
+        var hintText = hint.gameObject.AddComponent<PlayerCountText>();
+        hintText.label = hint;
+        hintText.onePlayer = OneConfirmHint;
+        hintText.twoPlayers = TwoConfirmHint;
 
         var template = Resources.Load<GameObject>(PlayerHeroTemplate.Path);
         if (template == null) return;
@@ -101,7 +112,12 @@ public static class ModeRoomScene
         select._headingObjects.Add(Text3D("Occupied", at, title, 0.045f, MenuUI.Accent, pad.transform).gameObject);
         select._headingObjects.Add(Text3D("Locked", at, "LOCKED", 0.04f, new Color(0.6f, 0.6f, 0.6f, 1f), pad.transform).gameObject);
         select._headingObjects.Add(Text3D("Locked Occupied", at, "LOCKED", 0.045f, new Color(0.95f, 0.3f, 0.25f, 1f), pad.transform).gameObject);
-        select._useText = Text3D("Use", at + new Vector3(0f, -0.7f, 0f), "PRESS C", 0.03f, MenuUI.Paper, pad.transform).gameObject;
+        var use = Text3D("Use", at + new Vector3(0f, -0.7f, 0f), OneConfirmPrompt, 0.03f, MenuUI.Paper, pad.transform);
+        var useText = use.gameObject.AddComponent<PlayerCountText>();
+        useText.worldLabel = use;
+        useText.onePlayer = OneConfirmPrompt;
+        useText.twoPlayers = TwoConfirmPrompt;
+        select._useText = use.gameObject;
         select.Lock = Block(pad, "Lock", new Vector3(x, 0.6f, 1f), new Vector3(0.8f, 1.2f, 0.8f), new Color(0.15f, 0.15f, 0.18f, 1f), Layer.Default, collider: false);
         select.Lock.SetActive(false);
         for (int i = 0; i < 2; i++)

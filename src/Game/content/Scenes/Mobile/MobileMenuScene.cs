@@ -10,6 +10,7 @@ public static class MobileMenuScene
     public const string SceneName = "Mobile Menu";
     public const string MoveButtonTemplate = "Mobile/Move Button";
     public const int UpgradeTrackMaximum = 10;
+    public const string ShopButtonAnimator = "Animations/Mobile/Shop Buy Button";
 
     [RegistersContent]
     public static void Register()
@@ -23,12 +24,14 @@ public static class MobileMenuScene
     private static void Build(Scene scene)
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
+        // something to try the moves on, between the menu's buttons and the shop
+        new GameObject("Practice").AddComponent<PracticeDummy>().x = 2f;
         CharacterMovement? hero = null;
         foreach (var root in scene.GetRootGameObjects())
             hero ??= root.GetComponentInChildren<CharacterMovement>(true);
 
         MobileUI.AddSceneServices(SceneName);
-        var (canvas, _) = MenuUI.Screen("Mobile Menu Canvas");
+        var (canvas, events) = MenuUI.Screen("Mobile Menu Canvas");
         var t = canvas.transform;
 
         // top bar: money and experience
@@ -40,6 +43,8 @@ public static class MobileMenuScene
         MenuUI.Label("Xp Caption", t, new Vector2(0.5f, 1f), new Vector2(-300f, -50f), new Vector2(120f, 70f), "XP", 40, MenuUI.Accent);
         var xpLabel = MenuUI.Label("Xp", t, new Vector2(0.5f, 1f), new Vector2(-150f, -50f), new Vector2(220f, 70f),
             SaveData.Load(MobileSaveKeys.CurrentXp, 0).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, MenuUI.Paper, TextAnchor.MiddleLeft);
+
+        BuildPlayerPanel(t);
 
         var menu = new GameObject("Menu").AddComponent<MenuButton>();
         var skill = canvas.gameObject.AddComponent<SkillMenu>();
@@ -55,15 +60,19 @@ public static class MobileMenuScene
             menu.Upgrade, menu.Shop, () => SceneManager.LoadScene(SceneNames.UITitleScene),
         };
         for (int i = 0; i < labels.Length; i++)
-            MenuUI.Button(labels[i], main.transform, Centre, new Vector2(-700f, 300f - i * 140f), new Vector2(420f, 110f), labels[i], actions[i], 40);
+        {
+            var b = MenuUI.Button(labels[i], main.transform, Centre, new Vector2(-700f, 300f - i * 140f), new Vector2(420f, 110f), labels[i], actions[i], 40);
+            // keys and pads start on the first button
+            if (i == 0 && events != null) events.firstSelectedGameObject = b.gameObject;
+        }
 
         // the move list
         var skillPanel = MenuUI.Panel("Skill Panel", t, Centre, new Vector2(640f, -20f), new Vector2(600f, 860f), MobileUI.PanelColour).gameObject;
         menu._SkillPabel = skillPanel;
         MenuUI.Label("Heading", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(560f, 80f), "MOVE SHOP", 56, MenuUI.Accent);
-        var list = MenuUI.Rect("Moves", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(540f, 640f));
+        var list = MenuUI.Rect("Moves", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(540f, 660f));
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 14f;
+        layout.spacing = 6f;
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -84,23 +93,30 @@ public static class MobileMenuScene
         var confirm = MenuUI.Panel("Confirm Purchase", t, Centre, new Vector2(0f, 0f), new Vector2(820f, 360f), MobileUI.PanelColour).gameObject;
         skill._Panel_Buy = confirm;
         MenuUI.Label("Question", confirm.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(760f, 100f), "Buy this move?", 56, MenuUI.Paper);
-        MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", () =>
+        Button? buy = null;
+        var yes = MenuUI.Button("Yes", confirm.transform, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(260f, 100f), "YES", () =>
         {
             // bought, or short of money (the bank opens): the question closes either way
             skill.Buy();
             confirm.SetActive(false);
             block.gameObject.SetActive(false);
+            MenuButton.Focus(bay);
         });
         MenuUI.Button("No", confirm.transform, new Vector2(0.5f, 0f), new Vector2(170f, 90f), new Vector2(260f, 100f), "NO", () =>
         {
             confirm.SetActive(false);
             block.gameObject.SetActive(false);
+            if (buy != null) EventSystem.current?.SetSelectedGameObject(buy.gameObject);
         });
-        MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
+        buy = MenuUI.Button("Buy", bay.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 70f), new Vector2(280f, 100f), "BUY", () =>
         {
             block.gameObject.SetActive(true);
             confirm.SetActive(true);
+            EventSystem.current?.SetSelectedGameObject(yes.gameObject);
         });
+        // short of money, the buy button wobbles ("Button") before the bank opens
+        var wobble = buy.gameObject.AddComponent<Animator>();
+        wobble.controller = Resources.Load<AnimatorController>(ShopButtonAnimator);
         MenuUI.Button("Back", bay.transform, new Vector2(0.5f, 0f), new Vector2(160f, 70f), new Vector2(280f, 100f), "BACK", menu.Back);
 
         var shop = MoveShopList.Load();
@@ -110,6 +126,7 @@ public static class MobileMenuScene
         skill.Prefab = Resources.Load<GameObject>(MoveButtonTemplate);
         skill.menuButton = menu;
         skill.money_text = moneyLabel;
+        skill.animator = wobble;
 
         menu._UpgradePabel = BuildUpgrades(t, moneyLabel, xpLabel, menu);
         menu._ShopPabel = BuildBank(t, moneyLabel, menu);
@@ -119,6 +136,28 @@ public static class MobileMenuScene
         confirm.SetActive(false);
         menu._UpgradePabel.SetActive(false);
         menu._ShopPabel.SetActive(false);
+    }
+
+    /// <summary>The top bar's player corner: a spinner while connecting, then the player's nickname.</summary>
+    private static void BuildPlayerPanel(Transform t)
+    {
+        var loader = MenuUI.Rect("Loader", t, new Vector2(0.5f, 1f), new Vector2(640f, -50f), new Vector2(520f, 80f)).gameObject;
+        var spinner = MenuUI.Panel("Spinner", loader.transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(34f, 34f), MenuUI.Accent);
+        spinner.raycastTarget = false;
+        spinner.gameObject.AddComponent<Rotate>();
+        MenuUI.Label("Connecting", loader.transform, new Vector2(0f, 0.5f), new Vector2(275f, 0f), new Vector2(380f, 60f), "Connecting...", 36, MenuUI.Paper,
+            TextAnchor.MiddleLeft);
+        var player = MenuUI.Rect("Player", t, new Vector2(0.5f, 1f), new Vector2(640f, -50f), new Vector2(520f, 80f)).gameObject;
+        MenuUI.Label("Caption", player.transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(180f, 70f), "PLAYER", 40, MenuUI.Accent);
+        var name = MenuUI.Label("Nickname", player.transform, new Vector2(0f, 0.5f), new Vector2(340f, 0f), new Vector2(300f, 70f), "", 48, MenuUI.Paper,
+            TextAnchor.MiddleLeft);
+        name.enabled = false;
+        player.SetActive(false);
+        // on its own object: the reveal hides the loader
+        var nickname = new GameObject("Nickname").AddComponent<NicknameGenerator>();
+        nickname._Loader = loader;
+        nickname._Player = player;
+        nickname._Text = name;
     }
 
     private static GameObject BuildUpgrades(Transform t, Text moneyLabel, Text xpLabel, MenuButton menu)
@@ -193,19 +232,25 @@ public static class MobileMenuScene
     {
         var go = new GameObject("Move Button");
         var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(520f, 96f);
+        rt.sizeDelta = new Vector2(520f, 66f);
         var image = go.AddComponent<Image>();
         image.color = PlayButton.OpenColour;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        var picture = MenuUI.Panel("Picture", rt, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(76f, 76f), new Color(0.85f, 0.85f, 0.9f, 1f));
+        var picture = MenuUI.Panel("Picture", rt, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(54f, 54f), new Color(0.85f, 0.85f, 0.9f, 1f));
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        MenuUI.Label("Name", rt, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(300f, 80f), "", 38, MenuUI.Paper, TextAnchor.MiddleLeft);
-        var lockImage = MenuUI.Panel("Lock", rt, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(80f, 60f), new Color(0.1f, 0.1f, 0.12f, 1f));
+        // moves without a picture show their initials on the tile
+        MenuUI.Fill(picture.transform, "", 26, MenuUI.Ink).name = "Initials";
+        // long names shrink to fit beside the lock
+        var name = MenuUI.Label("Name", rt, new Vector2(0f, 0.5f), new Vector2(192f, 0f), new Vector2(234f, 60f), "", 32, MenuUI.Paper, TextAnchor.MiddleLeft);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 18;
+        name.resizeTextMaxSize = 32;
+        var lockImage = MenuUI.Panel("Lock", rt, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(80f, 48f), new Color(0.1f, 0.1f, 0.12f, 1f));
         lockImage.raycastTarget = false;
         MenuUI.Fill(lockImage.transform, "LOCK", 24, MenuUI.Accent);
-        var price = MenuUI.Label("Price", rt, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), new Vector2(110f, 80f), "0", 38, MenuUI.Accent);
+        var price = MenuUI.Label("Price", rt, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), new Vector2(110f, 60f), "0", 32, MenuUI.Accent);
         var play = go.AddComponent<PlayButton>();
         play.button = button;
         play.Lock = lockImage;

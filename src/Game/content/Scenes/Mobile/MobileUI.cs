@@ -25,6 +25,29 @@ public static class MobileUI
         return slider;
     }
 
+    /// <summary>
+    /// The on-screen action button: a "USE" button in the bottom-right corner that stays hidden until a hero steps
+    /// into an open elevator or onto a mode pad, then blinks until they step out (<see cref="ButtonFlashing"/>).
+    /// The key to press is named by the elevator's sign and the room's hint, which know the number of players.
+    /// </summary>
+    public static ButtonFlashing AddActionButton()
+    {
+        var (canvas, _) = MenuUI.Screen("Action Button Canvas", 40, withEvents: false);
+        var cap = MenuUI.Panel("Action Button", canvas, new Vector2(1f, 0f), new Vector2(-130f, 150f), new Vector2(170f, 120f), Color.white);
+        cap.raycastTarget = false;
+        var label = MenuUI.Fill(cap.transform, "USE", 52, MenuUI.Ink);
+        var follower = label.gameObject.AddComponent<GraphicAlphaFollower>();
+        follower.source = cap;
+        follower.target = label;
+        var flashing = canvas.gameObject.AddComponent<ButtonFlashing>();
+        flashing.touchButtonControl = new Graphic?[] { cap };
+        flashing.onColor = new Color(MenuUI.Accent.r, MenuUI.Accent.g, MenuUI.Accent.b, 0f);
+        flashing.offColor = MenuUI.Accent;
+        cap.color = flashing.onColor;
+        label.color = new Color(label.color.r, label.color.g, label.color.b, 0f);
+        return flashing;
+    }
+
     /// <summary>The managers every mobile scene carries: adverts, the level report and the idle watchdog.</summary>
     public static LoadScene AddSceneServices(string levelId)
     {

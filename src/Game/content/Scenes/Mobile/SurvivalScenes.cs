@@ -47,15 +47,24 @@ public static class SurvivalScenes
 
         var (canvas, _) = MenuUI.Screen("Survival Canvas", 50, withEvents: false);
         var t = canvas.transform;
-        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-300f, -70f), new Vector2(560f, 90f), "", 56, MenuUI.Accent);
+        // under the HUD's slow-motion box, right-aligned with it; the banner holds the wave's number once it starts
+        controller._Text = MenuUI.Label("Wave Banner", t, new Vector2(1f, 1f), new Vector2(-310f, -275f), new Vector2(560f, 90f), "", 56, MenuUI.Accent,
+            TextAnchor.MiddleRight);
+        var waveCaption = MenuUI.Label("Wave Caption", t, new Vector2(1f, 1f), new Vector2(-310f, -218f), new Vector2(560f, 40f), "WAVE", 30, MenuUI.Paper,
+            TextAnchor.MiddleRight);
 
         var between = MenuUI.Panel("Between Waves", t, new Vector2(1f, 0.5f), new Vector2(-300f, -60f), new Vector2(540f, 300f), MobileUI.PanelColour);
         var waveLabel = MenuUI.Label("Wave", between.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(500f, 90f), "WAVE 1", 72, MenuUI.Paper);
+        waveLabel.resizeTextForBestFit = true; // "BOSS WAVE 10" fits too
+        waveLabel.resizeTextMinSize = 36;
+        waveLabel.resizeTextMaxSize = 72;
         var setup = canvas.gameObject.AddComponent<SurvivalSetup>();
         setup.controller = controller;
         setup.betweenWaves = between.gameObject;
         setup.waveLabel = waveLabel;
-        MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT", setup.PlayWave);
+        setup.waveCaption = waveCaption.gameObject;
+        setup.playButton = MenuUI.Button("Play", between.transform, new Vector2(0.5f, 0f), new Vector2(-128f, 80f), new Vector2(236f, 110f), "FIGHT",
+            setup.PlayWave);
         MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(128f, 80f), new Vector2(236f, 110f), "MENU",
             () => SceneManager.LoadScene(MobileMenuScene.SceneName));
         between.gameObject.SetActive(false);
@@ -72,7 +81,7 @@ public static class SurvivalScenes
         screen.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
         MenuUI.Label("Heading", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1600f, 110f), "PICK YOUR STARTING MOVES", 80,
             MenuUI.Accent);
-        MenuUI.Label("Hint", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(1600f, 60f), "Three picks; the shop unlocks more", 40,
+        MenuUI.Label("Hint", screen.transform, new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(1600f, 60f), "Up to three picks; the shop unlocks more", 40,
             MenuUI.Paper);
         var row = MenuUI.Rect("Cards", screen.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1700f, 440f));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+/// <summary>
+/// Frame cost of the office floors' props: the career building (lobby and seven office floors, their boxes,
+/// cabinets, bottles, monitors and lamps) standing idle at 60 frames per second headless, with the hero alone on the
+/// lobby. BENCH_NO_PROPS=1 removes the floors' prop groups first, to tell their cost from the building's.
+/// </summary>
+public sealed class FloorPropsBench : IBenchCase
+{
+    public string Name => "building-floor-props";
+
+    public void Run()
+    {
+        var host = new HeadlessHost(1f / 60f);
+        GameBenchSettings.Apply();
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        host.RunFrames(2);
+        bool noProps = Environment.GetEnvironmentVariable("BENCH_NO_PROPS") == "1";
+        var groups = EngineObject.FindObjectsOfType<SetKinematicOffScreen>();
+        int bodies = groups.Sum(g => g.GetComponentsInChildren<Rigidbody>(true).Length);
+        if (noProps)
+            foreach (var g in groups) EngineObject.DestroyImmediate(g.gameObject);
+        // the enemies stay in their elevators and at their desks: the level's spawner and brains are switched off
+        foreach (var s in EngineObject.FindObjectsOfType<EnemySpawner>()) s.enabled = false;
+        host.RunFrames(120);
+
+        const int frames = 1200;
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double worst = 0;
+        var total = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            frame.Restart();
+            host.RunFrames(1);
+            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+        }
+        total.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"prop groups: {(noProps ? 0 : groups.Length)}  their bodies: {(noProps ? 0 : bodies)}  frames: {frames}  " +
+                          $"mean frame: {total.Elapsed.TotalMilliseconds / frames:F3} ms  worst: {worst:F3} ms  " +
+                          $"allocated per frame: {(double)allocated / frames:F0} bytes");
+    }
+}
