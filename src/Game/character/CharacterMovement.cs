@@ -38,7 +38,8 @@ public partial class CharacterMovement : Behaviour
     public float _groinSize = 0.36f;
     public float _stunOnDamageTaken = 0.3f;
     public bool _killOutOfBounds = true;
-    public GameObject? _attackSlash;
+    public DamageSlash? _attackSlash;
+    public bool _isOnLadder; // kept with the character, never read
     public int _facingDirection = 1;
     private LockTorsoHeight? _lockTorsoHeight;
 

@@ -35,8 +35,46 @@ public static class CharacterSetup
         }
         if (movement!.idleState == null) MovementStateSlots.Assign(movement, moveSet);
         if (movement._extraHeight == 0f) movement._extraHeight = ProbeExtraHeight(root);
+        GiveSounds(movement);
         if (wasActive) root.SetActive(true);
         return movement;
+    }
+
+    public const string JumpSound = "Sounds/Jump";
+    public const string GroinSoftSound = "Sounds/KickImpact";
+    public const string GroinHardSound = "Sounds/PunchImpact";
+
+    /// <summary>
+    /// The jump's whoosh and the groin hit's thud, where the character has none. The groin sound sits on a "Groin"
+    /// point of its own under the torso, so that a plain hit on the torso still finds the torso's own body sound.
+    /// </summary>
+    public static void GiveSounds(CharacterMovement movement)
+    {
+        if (movement._jumpSound == null) movement._jumpSound = Resources.Load<EffectSoundBank>(JumpSound);
+        if (movement._ballsSound) return;
+        var torso = FindBody(movement.transform, "Torso");
+        if (!torso) return;
+        var groin = new GameObject("Groin") { layer = torso!.gameObject.layer };
+        groin.transform.SetParent(torso, false);
+        groin.transform.localPosition = new Vector3(0f, -0.3f, 0f);
+        var sound = groin.AddComponent<BodyPartSound>();
+        sound._softHit = Resources.Load<ImpactSoundBank>(GroinSoftSound);
+        sound._hardHit = Resources.Load<ImpactSoundBank>(GroinHardSound);
+        sound._hardThreshold = 6f;
+        movement._ballsSound = sound;
+    }
+
+    // the ragdoll's body of that name (the animated dummy repeats the bone names and is passed over)
+    private static Transform? FindBody(Transform parent, string name)
+    {
+        foreach (Transform child in parent)
+        {
+            if (child.GetComponent<Animator>()) continue;
+            if (child.name == name && child.GetComponent<Rigidbody>()) return child;
+            var found = FindBody(child, name);
+            if (found) return found;
+        }
+        return null;
     }
 
     /// <summary>

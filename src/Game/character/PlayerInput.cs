@@ -49,20 +49,24 @@ public class PlayerInput : CharacterInput
 
     protected override void Start()
     {
-        if (_inputDevice == null)
-        {
-            var pads = Gamepad.all;
-            if (isDummy)
-            {
-                if (pads.Count > 1) _inputDevice = pads[1];
-            }
-            else if (_playerNumber < pads.Count)
-            {
-                _inputDevice = pads[_playerNumber];
-                Debug.Log("AddController");
-            }
-        }
+        if (_inputDevice == null) AssignDevice(false);
         if (!_playerInputs.Contains(this)) _playerInputs.Add(this);
+    }
+
+    // The pad of this reader's slot: a dummy takes the second pad, a player the pad of its own number. Taken up
+    // again during play (a pad plugged in or out), a pad another hero holds is left to it.
+    private void AssignDevice(bool duringPlay)
+    {
+        var pads = Gamepad.all;
+        if (isDummy)
+        {
+            if (pads.Count > 1 && !(duringPlay && PadIsOwnedByAnother(pads[1]))) _inputDevice = pads[1];
+        }
+        else if (_playerNumber < pads.Count && !(duringPlay && PadIsOwnedByAnother(pads[_playerNumber])))
+        {
+            _inputDevice = pads[_playerNumber];
+            Debug.Log("AddController");
+        }
     }
 
     // A reader that is gone no longer answers for "any player" (the list used to keep destroyed readers).
@@ -100,10 +104,7 @@ public class PlayerInput : CharacterInput
 
     protected override void Update()
     {
-        // In a game of two, each hero reads its own pad; otherwise the most recently used pad drives the hero.
-        var pad = !IsSinglePlayer && PlayerManager.HasInstance && _inputDevice != null && _inputDevice.connected
-            ? _inputDevice
-            : Gamepad.current;
+        var pad = PadToRead();
         UpdateRecord();
         if (pad != null) ReadGamepad(pad);
         ReadKeyboard(CurrentLayout);
@@ -113,6 +114,34 @@ public class PlayerInput : CharacterInput
             secondary = false;
             primary = false;
         }
+    }
+
+    /// <summary>
+    /// The pad this reader follows this frame. Alone, the most recently used pad drives the hero. In a game of two,
+    /// each hero reads its own pad; a hero without one (a pad for one player, the keyboard for the other) follows
+    /// the active pad only while no other hero owns it, so one pad never steers both heroes. A pad plugged in after
+    /// the hero started is taken up as soon as it appears in this reader's slot.
+    /// </summary>
+    private Gamepad? PadToRead()
+    {
+        if (!IsTwoPlayerGame) return Gamepad.current;
+        if (_inputDevice == null || !_inputDevice.connected)
+        {
+            _inputDevice = null;
+            AssignDevice(true);
+        }
+        if (_inputDevice != null) return _inputDevice;
+        var active = Gamepad.current;
+        return active != null && !PadIsOwnedByAnother(active) ? active : null;
+    }
+
+    private static bool IsTwoPlayerGame => PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers >= 2;
+
+    private bool PadIsOwnedByAnother(Gamepad pad)
+    {
+        foreach (var other in _playerInputs)
+            if (other && !ReferenceEquals(other, this) && other.enabled && ReferenceEquals(other._inputDevice, pad)) return true;
+        return false;
     }
 
     private void ReadGamepad(Gamepad pad)

@@ -145,6 +145,26 @@ public sealed class PlayerInputTests : IDisposable
     }
 
     [Fact]
+    public void OnePadInATwoPlayerGameSteersOnlyItsOwner()
+    {
+        Players(2);
+        _src.ConnectPad(0);
+        var first = Reader(0);
+        var second = Reader(1); // plays on the keyboard's second half
+        Frame(s => s.SetLeftStick(0, -0.9f, 0f).PressButton(0, GamepadButton.Action3));
+        Assert.True(first.left && first.primary);
+        Assert.False(second.left || second.primary);
+        Frame(s => s.Press(KeyCode.LeftArrow));
+        Assert.True(second.left);
+
+        // a second pad plugged in during the game goes to the second hero and only to it
+        Frame(s => s.ReleaseAll().SetLeftStick(0, 0f, 0f).ConnectPad(1));
+        Frame(s => s.SetLeftStick(1, 0.9f, 0f));
+        Assert.True(second.right);
+        Assert.False(first.right);
+    }
+
+    [Fact]
     public void AnyPlayerPressesFireListsLiveReadersOnly()
     {
         Players(2);
