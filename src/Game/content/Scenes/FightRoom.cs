@@ -148,7 +148,6 @@ public static class FightRoom
         unit.SetEditorFaction(faction);
         var movement = character.GetComponent<CharacterMovement>() ?? character.AddComponent<CharacterMovement>();
         if (movement.idleState == null) MovementStateSlots.Assign(movement, faction == FactionType.Hero ? "Hero" : "Enemy");
-        movement._jumpSound ??= Resources.Load<EffectSoundBank>(GameSounds.Jump);
         var hover = character.GetComponentInChildren<MaintainHeight>(true);
         if (movement._extraHeight == 0f && hover != null) movement._extraHeight = Mathf.Max(0f, hover.height - 0.75f);
 
