@@ -26,8 +26,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Set whenever this transform or an ancestor changes pose; the caller clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
-    /// <summary>Bumped on every pose change of this transform or of an ancestor.</summary>
-    public uint version => _version;
+    /// <summary>
+    /// Changes on every pose change of this transform or of an ancestor: the sum of this transform's own change
+    /// count and its parent's version, so a change high up in a big hierarchy costs nothing per descendant.
+    /// </summary>
+    public uint version => _parent == null ? _version : unchecked(_version + _parent.version);
 
     // ----- local values -----
 
@@ -130,12 +133,23 @@ public sealed class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    // A dirty transform's descendants are all dirty too (refreshing one refreshes its ancestors first), so the
+    // marking stops at a subtree that is dirty already: a ragdoll written body by body marks its meshes once.
     private void MarkDirty()
     {
-        _dirty = true;
-        _version++;
+        unchecked { _version++; }
         hasChanged = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromAncestor();
+    }
+
+    private void MarkDirtyFromAncestor()
+    {
+        hasChanged = true;
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromAncestor();
     }
 
     private void Refresh()
@@ -271,10 +285,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var go = gameObject;
+        uint versionBefore = version;
         if (_parent != null) _parent._children.Remove(this);
         else go._scene?.RemoveRoot(go);
 
         _parent = newParent;
+        // the version under the new parent must differ from the one under the old
+        _version = unchecked(versionBefore + 1 - (newParent != null ? newParent.version : 0));
         if (newParent != null)
         {
             newParent._children.Add(this);
