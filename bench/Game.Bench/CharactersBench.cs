@@ -39,14 +39,23 @@ public abstract class CharactersBenchBase : IBenchCase
             host.RunFrames(900);
 
             const int frames = 600;
+            var times = new double[frames];
             GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            host.RunFrames(frames);
+            var one = new Stopwatch();
+            for (int f = 0; f < frames; f++)
+            {
+                one.Restart();
+                host.RunFrames(1);
+                times[f] = one.Elapsed.TotalMilliseconds;
+            }
             sw.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             double ms = sw.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine($"characters: {count,2}  frame: {ms:F3} ms  per character: {ms / count:F3} ms  " +
+            // the median shrugs off the moments another program takes the machine, the mean does not
+            Array.Sort(times);
+            Console.WriteLine($"characters: {count,2}  frame: {ms:F3} ms  median: {times[frames / 2]:F3} ms  per character: {ms / count:F3} ms  " +
                               $"allocated per frame: {(double)allocated / frames:F0} bytes");
         }
     }

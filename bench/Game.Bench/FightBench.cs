@@ -68,6 +68,7 @@ public sealed class CrowdFightBench : IBenchCase
         var characters = EngineObject.FindObjectsOfType<CharacterMovement>();
         float startHealth = characters.Sum(c => c.Health.CurrentHealth);
         const int frames = 1200;
+        var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         double worst = 0;
@@ -77,13 +78,15 @@ public sealed class CrowdFightBench : IBenchCase
         {
             frame.Restart();
             host.RunFrames(1);
-            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+            times[i] = frame.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, times[i]);
         }
+        Array.Sort(times);
         total.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int dead = characters.Count(c => c == null || !c.IsAlive);
         float lost = startHealth - characters.Where(c => c != null).Sum(c => Math.Max(0f, c.Health.CurrentHealth));
-        Console.WriteLine($"characters: {characters.Length}  frames: {frames}  mean frame: {total.Elapsed.TotalMilliseconds / frames:F3} ms  " +
+        Console.WriteLine($"characters: {characters.Length}  frames: {frames}  mean frame: {total.Elapsed.TotalMilliseconds / frames:F3} ms  median: {times[frames / 2]:F3} ms  " +
                           $"worst: {worst:F3} ms  allocated per frame: {(double)allocated / frames:F0} bytes");
         Console.WriteLine($"health lost in the fight: {lost:F0}  characters down: {dead}");
     }

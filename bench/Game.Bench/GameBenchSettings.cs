@@ -1,5 +1,6 @@
 /// <summary>
-/// The game's benchmarks measure the game as it plays: with its physics settings (solver on worker threads).
+/// The game's benchmarks measure the game as it plays: with its physics settings (solver on worker threads) and
+/// the move types' copy resets worked out beforehand, as the window does while it starts.
 /// BENCH_MT=0 measures the engine's single-threaded default instead, BENCH_MT=1 forces worker threads.
 /// </summary>
 internal static class GameBenchSettings
@@ -7,6 +8,7 @@ internal static class GameBenchSettings
     public static void Apply()
     {
         GamePhysics.ApplyPlaySettings();
+        MovementStateCopies.PrepareAll();
         if (Environment.GetEnvironmentVariable("BENCH_MT") is { } mt) Physics.multithreaded = mt == "1";
     }
 }
