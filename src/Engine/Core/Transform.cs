@@ -138,18 +138,15 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private void MarkDirty()
     {
         unchecked { _version++; }
-        hasChanged = true;
-        if (_dirty) return;
-        _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromAncestor();
+        MarkStale();
     }
 
-    private void MarkDirtyFromAncestor()
+    private void MarkStale()
     {
         hasChanged = true;
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromAncestor();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
     }
 
     private void Refresh()

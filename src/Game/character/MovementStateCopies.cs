@@ -10,10 +10,11 @@ using System.Reflection;
 /// </summary>
 public static class MovementStateCopies
 {
-    // per type: sets every field a copy's play can change back to the value of a freshly constructed copy;
-    // null when the type makes per-copy objects at construction and so cannot be reset by copying fields
-    private static readonly Dictionary<Type, Action<CharacterMovementState, CharacterMovementState>?> s_resetters = new();
-    private static readonly Dictionary<Type, CharacterMovementState> s_defaults = new();
+    // A type's freshly constructed copy and the copier that sets every field a play can change back to its values.
+    private sealed record Resetter(CharacterMovementState Defaults, Action<CharacterMovementState, CharacterMovementState> Copy);
+
+    // per type; null when the type makes per-copy objects at construction and so cannot be reset by copying fields
+    private static readonly Dictionary<Type, Resetter?> s_resetters = new();
     private static readonly object s_lock = new();
 
     /// <summary>
@@ -24,34 +25,31 @@ public static class MovementStateCopies
     {
         foreach (var t in typeof(CharacterMovementState).Assembly.GetTypes())
             if (typeof(CharacterMovementState).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters)
-                Resetter(t);
+                ResetterOf(t);
     }
 
     /// <summary>Whether copies of the type may be handed out again.</summary>
-    public static bool IsReusable(Type type) => Resetter(type) != null;
+    public static bool IsReusable(Type type) => ResetterOf(type) != null;
 
     /// <summary>Makes a used copy what a new copy of <paramref name="source"/> would be.</summary>
     public static bool TryReset(CharacterMovementState used, CharacterMovementState source)
     {
         var type = used.GetType();
         if (type != source.GetType()) return false;
-        var reset = Resetter(type);
+        var reset = ResetterOf(type);
         if (reset == null) return false;
-        CharacterMovementState defaults;
-        lock (s_lock) defaults = s_defaults[type];
-        reset(defaults, used);
+        reset.Copy(reset.Defaults, used);
         used.CopyValues(source);
         return true;
     }
 
-    private static Action<CharacterMovementState, CharacterMovementState>? Resetter(Type type)
+    private static Resetter? ResetterOf(Type type)
     {
         lock (s_lock)
         {
             if (s_resetters.TryGetValue(type, out var known)) return known;
-            var made = Build(type, out var defaults);
+            var made = Build(type);
             s_resetters[type] = made;
-            if (defaults != null) s_defaults[type] = defaults;
             return made;
         }
     }
@@ -64,9 +62,8 @@ public static class MovementStateCopies
         return false;
     }
 
-    private static Action<CharacterMovementState, CharacterMovementState>? Build(Type type, out CharacterMovementState? defaults)
+    private static Resetter? Build(Type type)
     {
-        defaults = null;
         var a = (CharacterMovementState)DataAsset.CreateInstance(type);
         var b = (CharacterMovementState)DataAsset.CreateInstance(type);
         var fields = new List<FieldInfo>();
@@ -104,7 +101,6 @@ public static class MovementStateCopies
             body.Add(Expression.Assign(Expression.Field(typedTo, f), Expression.Field(typedFrom, f)));
         var lambda = Expression.Lambda<Action<CharacterMovementState, CharacterMovementState>>(
             Expression.Block(new[] { typedFrom, typedTo }, body), from, to);
-        defaults = a;
-        return lambda.Compile();
+        return new Resetter(a, lambda.Compile());
     }
 }

@@ -251,8 +251,10 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     protected override void Update()
     {
         if (!PlayerManager.HasInstance || !UnitManager.HasInstance) return;
-        foreach (var hero in PlayerManager.Instance.players.ToArray())
+        var players = PlayerManager.Instance.players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var hero = players[i];
             if (!hero) continue;
             int p = CombatPlayers.NumberOf(hero.PlayerInput);
             IncreaseHealthCombo(UnitManager.Instance.GetCurrentlyPerformingMoveOrMoveIndex(p), p);
