@@ -17,12 +17,29 @@ public sealed class KnockDownTests : IDisposable
         _keys.Press(KeyCode.Space);
         _host.RunFrames(2);
         _keys.Release(KeyCode.Space);
+        GoesDownAndGetsUp(enemy);
+    }
+
+    /// <summary>The hero with the common moves, pushed hard: it tumbles, lies, gets up through the common get-up.</summary>
+    [Fact]
+    public void The_hero_knocked_over_gets_up_and_stands()
+    {
+        using var room = new TestRoomFixture();
+        room.Run(0.5f);
+        room.Hero.Hurt(new Damage(null, 0f, DamageType.Force, room.Hero.Spine2, room.Hero.Spine2.worldCenterOfMass,
+            new Vector3(-14f, 3f, 0f), null, 0f, null), true);
+        GoesDownAndGetsUp(room.Hero, room.Host);
+    }
+
+    void GoesDownAndGetsUp(CharacterMovement enemy, HeadlessHost? host = null)
+    {
+        host ??= _host;
 
         float maxTilt = 0f, lowestHead = float.PositiveInfinity, lying = 0f, downAt = -1f, standingAt = -1f;
         var states = new List<string>();
         for (int i = 0; i < 60 * 6 && standingAt < 0f; i++)
         {
-            _host.RunFrames(1);
+            host.RunFrames(1);
             float t = i / 60f;
             string state = enemy.CurrentMovementState?.prefab?.name ?? "(none)";
             if (states.Count == 0 || states[^1] != state) states.Add(state);
