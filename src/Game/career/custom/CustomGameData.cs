@@ -29,7 +29,7 @@ public class CustomGameData
     public const int MaxDifficultyLevel = 2;
     /// <summary>The most promotions per floor the settings page offers.</summary>
     public const float MaxPromotionsPerFloor = 3f;
-    /// <summary>The longest victory message the settings page's field takes.</summary>
+    /// <summary>The longest victory message the settings page's field takes (a longer one edited into the file is kept: it crawls).</summary>
     public const int MaxVictoryMessageLength = 200;
     /// <summary>The most starting moves the moves page takes.</summary>
     public const int MaxPlayerMoves = 8;

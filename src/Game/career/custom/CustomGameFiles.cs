@@ -176,13 +176,6 @@ public partial class CustomGameManager
                 + fixedPerFloor.ToString(System.Globalization.CultureInfo.InvariantCulture));
             data.promotionsPerFloor = fixedPerFloor;
         }
-        if (data.victoryMessage.Length > CustomGameData.MaxVictoryMessageLength)
-        {
-            int cut = CustomGameData.MaxVictoryMessageLength;
-            if (char.IsHighSurrogate(data.victoryMessage[cut - 1])) cut--;
-            Warn("victoryMessage", "is longer than " + CustomGameData.MaxVictoryMessageLength + " characters; cut short");
-            data.victoryMessage = data.victoryMessage[..cut];
-        }
         if (data.playerMoves.Count > CustomGameData.MaxPlayerMoves)
         {
             Warn("playerMoves", "holds " + data.playerMoves.Count + " moves; keeping the first " + CustomGameData.MaxPlayerMoves);

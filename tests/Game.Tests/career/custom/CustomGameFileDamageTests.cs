@@ -64,7 +64,6 @@ public sealed class CustomGameFileDamageTests : IDisposable
         { "promotions negative", "\"promotionsPerFloor\": -0.5", "promotionsPerFloor", g => g.promotionsPerFloor, 0f },
         { "too many moves", "\"playerMoves\": [\"a\",\"b\",\"c\",\"d\",\"e\",\"f\",\"g\",\"h\",\"i\",\"j\"]", "playerMoves", g => g.playerMoves.Count, CustomGameData.MaxPlayerMoves },
         { "a perk twice", "\"playerPassives\": [\"Slow\",\"Slow\"]", "playerPassives", g => g.playerPassives.Count, 1 },
-        { "message too long", "\"victoryMessage\": \"" + new string('x', 5000) + "\"", "victoryMessage", g => g.victoryMessage.Length, CustomGameData.MaxVictoryMessageLength },
         { "enemy count lowest int", "\"floors\": [ { \"waves\": [ { \"enemyType\": \"BasicEnemy\", \"enemyCount\": -2147483648, \"spawnLocationType\": 1 } ] } ]",
             "floors[0].waves[0].enemyCount", g => g.floors[0].waves[0].enemyCount, 1 },
         { "enemy count huge", "\"floors\": [ { \"waves\": [ { \"enemyType\": \"Wait\", \"enemyCount\": 2147483647 } ] } ]",
@@ -85,16 +84,6 @@ public sealed class CustomGameFileDamageTests : IDisposable
         Assert.Contains("edited.startup", warning.message);
         Assert.Contains(field, warning.message);
         _ = why;
-    }
-
-    [Fact]
-    public void AHalfCharacterPairIsNeverLeftAtTheEndOfAShortenedMessage()
-    {
-        var message = new string('x', CustomGameData.MaxVictoryMessageLength - 1) + "😀😀";
-        File.WriteAllText(FileOf("emoji"), "{ \"victoryMessage\": \"" + message + "\" }");
-        var game = CustomGameManager.LoadCustomGameData("emoji")!;
-        Assert.True(game.victoryMessage.Length <= CustomGameData.MaxVictoryMessageLength);
-        Assert.True(FieldSerializer.IsWholeText(game.victoryMessage));
     }
 
     public static TheoryData<string, bool> Names => new()

@@ -116,7 +116,7 @@ public sealed class CustomGameLoaderFuzzTests : IDisposable
         Assert.True(Enum.IsDefined(g.promotionType), what + ": promotion type " + (int)g.promotionType);
         Assert.True(float.IsFinite(g.promotionsPerFloor) && g.promotionsPerFloor >= 0f && g.promotionsPerFloor <= CustomGameData.MaxPromotionsPerFloor,
             what + ": promotions per floor " + g.promotionsPerFloor);
-        Assert.True(g.victoryMessage != null && g.victoryMessage.Length <= CustomGameData.MaxVictoryMessageLength && FieldSerializer.IsWholeText(g.victoryMessage),
+        Assert.True(g.victoryMessage != null && FieldSerializer.IsWholeText(g.victoryMessage),
             what + ": victory message");
         Assert.True(g.playerSpecial != null && FieldSerializer.IsWholeText(g.playerSpecial), what + ": special");
         Assert.True(g.playerMoves.Count <= CustomGameData.MaxPlayerMoves, what + ": moves " + g.playerMoves.Count);
