@@ -27,8 +27,10 @@ public static class FrontEndScenes
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
-        title.startScene = new SceneReference(NarrativeScene.SceneName);
+        // a career starts with the story's first walk
+        title.startScene = new SceneReference(SceneNames.OfficeWindowsScene);
         title.shopScene = new SceneReference(MobileMenuScene.SceneName);
+        title.settingsScene = new SceneReference(ResolutionScreen.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
@@ -39,7 +41,7 @@ public static class FrontEndScenes
         MenuUI.Label("Start", t, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1600f, 90f),
             "PRESS Z OR SPACE TO START", 64, MenuUI.Paper);
         MenuUI.Label("Controls", t, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
-            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move  -  M shop  -  Esc quits", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
+            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move  -  M shop  -  R screen size  -  Esc quits", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
         new GameObject("Blink").AddComponent<BlinkLabel>().label = t.Find("Start")!.GetComponent<Text>();
     }
 
@@ -146,13 +148,7 @@ public static class FrontEndScenes
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        var label = go.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = 40;
-        label.characterSize = size;
-        label.color = colour;
-        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
-        return label;
+        return BuildingScene.WorldLabel(go, text, size, colour);
     }
 
     // ---- job hunt
