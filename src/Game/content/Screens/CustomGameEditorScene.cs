@@ -227,7 +227,7 @@ public static class CustomGameEditorScene
         var field = fieldRt.gameObject.AddComponent<VictoryMessageField>();
         field.lineType = InputField.LineType.MultiLineNewline;
         field.onFocusSelectAll = false;
-        field.characterLimit = 200;
+        field.characterLimit = CustomGameData.MaxVictoryMessageLength;
         var fieldText = UIKit.Label(UIKit.Stretch("Text", fieldRt), "", 30, TextAnchor.UpperLeft, Dark);
         fieldText.rectTransform.offsetMin = new Vector2(14f, 8f);
         fieldText.rectTransform.offsetMax = new Vector2(-14f, -8f);
