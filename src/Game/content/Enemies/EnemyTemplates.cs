@@ -19,6 +19,7 @@ public static class EnemyTemplates
     public const string DodgeFolder = "Moves/Dodge/";
     /// <summary>What a boss plays when the fight first turns against it: a shouted taunt.</summary>
     public const string BossTaunt = MovesFolder + "Enemy Boss Taunt";
+    public const string PlayDead = MovesFolder + "Enemy Play Dead";
 
     public static readonly Color GuardCapColour = new(0.12f, 0.16f, 0.32f, 1f);
     public static readonly Color NinjaClothColour = new(0.08f, 0.08f, 0.1f, 1f);
@@ -42,14 +43,14 @@ public static class EnemyTemplates
         bool canUseLadders = true, bool isBoss = false, Headgear headgear = Headgear.None, float bodyScale = 1f,
         string[]? close = null, string[]? ranged = null, string[]? defense = null, float attackRange = 1.1f,
         float closeRange = 2f, float attackDelay = 1f, bool ninjaRun = false, bool lockOntoEnemy = false,
-        string[]? bossLines = null, string greeting = "", string[]? lastStand = null);
+        string[]? bossLines = null, string greeting = "", string[]? lastStand = null, bool playsDead = false);
 
     /// <summary>Every kind with a character (the "Wait" kind is a pause in a wave list and has none).</summary>
     public static readonly Kind[] Kinds =
     {
         // office workers are no fighters: their dirty tricks hurt nobody
         new("BasicEnemy", 3f, close: new[] { EnemyPunch, EnemyPunch, MovesFolder + "Enemy Shove", MovesFolder + "Enemy Groin Kick Harmless",
-            MovesFolder + "Enemy Head Butt Harmless" }),
+            MovesFolder + "Enemy Head Butt Harmless" }, playsDead: true),
         new("AxeEnemy", 4f, attack: MovesFolder + "Enemy Axe Chop", close: new[] { MovesFolder + "Enemy Axe Chop" }),
         new("BigGuyEnemy", 8f, 20, MovesFolder + "Enemy Big Punch", speed: 5f, bodyScale: 1.25f,
             close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Head Butt", MovesFolder + "Enemy Big Shove",
@@ -193,6 +194,9 @@ public static class EnemyTemplates
         movement._movementInjuredSpeed = Mathf.Min(kind.speed, 4f);
         movement.attackState = Move(kind.attack) ?? Move(EnemyPunch);
         if (kind.ninjaRun && movement.runNinjaState != null) movement.runState = movement.runNinjaState;
+        // a badly hurt office worker coming out of a stun may lie down and play dead until its brain gets it up again
+        if (kind.playsDead && Move(PlayDead) is { } playDead)
+            movement.exitStunStatesLowHealth = movement.exitStunStatesLowHealth.Append(playDead).ToArray();
 
         ai._canUseLadders = kind.canUseLadders;
         ai._enemyAttackRange = kind.attackRange;

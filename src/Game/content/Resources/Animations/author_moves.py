@@ -150,8 +150,8 @@ def move(path, cls, name, state, clip_data, damage=None, description="", price=N
         d["damageData"] = "DamageData/" + damage
     d.update({"takeFullControl": True, "canInterrupt": False, "canEndCombo": True})
     if price is not None:
+        # the asset stays unlocked for the upgrade deal; the move shop's entry carries the mobile lock
         d["_Price"] = price
-        d["_Lock"] = locked
     d.update(fields)
     write(path, d)
     (HERO_MOVES if hero else ENEMY_MOVES).append((path, price, locked))
@@ -514,8 +514,8 @@ def hero_moves(s):
     # the office party: a third of the ones in front stop fighting and dance
     party_words = "Moves/Special/Office Party Words"
     write(party_words, {"$type": "AnimationMessageSpeachData", "phrases": ["OFFICE PARTY!", "IT'S FRIDAY!", "EVERYBODY DANCE!"]})
-    dancing = "Moves/Special/Enemy Dancing"
-    write(dancing, {"$type": "DancingMovementState", "moveName": "Enemy Dancing", "fullBodyAnimationState": "Dancing",
+    dancing = "Moves/Reactions/Dancing"
+    write(dancing, {"$type": "DancingMovementState", "moveName": "Dancing", "fullBodyAnimationState": "Dancing",
                     "duration": 5.0, "alwaysExitState": True, "holdUprightForceM": 0.8, "takeFullControl": True, "canInterrupt": True,
                     "canThinkDuring": False})
     dance_clip = clip(0.8, [
