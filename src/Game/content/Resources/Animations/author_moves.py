@@ -597,6 +597,19 @@ def enemy_moves(s):
     enemy("Enemy Broom Swing", "BroomSwing", "Enemy Broom Damage")
     enemy("Enemy Broom Smash", "BroomSmash", "Enemy Broom Damage Down", maintainHeights=False)
 
+    # playing dead: limp on the floor; a brain with a target gets up at once, anyone else after a while
+    write("Animations/Enemies/PlayDead", clip(2.7, [
+        (0.3, {"Spine1": (10, 0, 0), "Head": (20, 0, 0), "LeftShoulder": (-20, 0, -40), "RightShoulder": (-20, 0, 40),
+               "LeftArm": (-10, 0, 0), "RightArm": (-10, 0, 0), "LeftThigh": (-10, 0, 0), "LeftLeg": (5, 0, 0), "RightThigh": (-20, 0, 0), "RightLeg": (30, 0, 0)}),
+        (2.7, {"Spine1": (10, 0, 0), "Head": (20, 0, 0), "LeftShoulder": (-20, 0, -40), "RightShoulder": (-20, 0, 40),
+               "LeftArm": (-10, 0, 0), "RightArm": (-10, 0, 0), "LeftThigh": (-10, 0, 0), "LeftLeg": (5, 0, 0), "RightThigh": (-20, 0, 0), "RightLeg": (30, 0, 0)})],
+        [(2.5, "TryGetUp", None), (2.65, "ExitState", None)]))
+    STATES.append(("PlayDead", "Animations/Enemies/PlayDead"))
+    write(E + "Enemy Play Dead", {"$type": "FakeDeathMovementState", "moveName": "Enemy Play Dead", "fullBodyAnimationState": "PlayDead",
+                                  "getUpState": "Moves/Common/getUpState", "slowForTime": 0.4, "maintainHeights": False,
+                                  "holdUprightForceM": 0.0, "facingDirectionM": 0.0, "fullBodyJointFollowForceM": 0.3,
+                                  "takeFullControl": True, "canInterrupt": True, "canThinkDuring": False})
+
     # the boss's last-ditch pistol, drawn when the fight turns against it
     write("Animations/Enemies/LastDitchShot", clip(1.1, [
         (0.25, {"RightShoulder": (-88, 0, 3), "RightArm": (-4, 0, 0), "LeftShoulder": (-70, 0, 20), "LeftArm": (-60, 0, 0)}),
