@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == CrashProbe.WriterSwitch) return CrashProbe.Writer(args[1], args[2]);
         var cases = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchCase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchCase)Activator.CreateInstance(t)!)
