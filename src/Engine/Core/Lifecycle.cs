@@ -299,6 +299,22 @@ internal static class Lifecycle
         }
     }
 
+    private static readonly List<GameObject> s_messageRoots = new();
+
+    /// <summary>Sends a message by name to every component of every live, active object (application events).</summary>
+    public static void SendToLive(string methodName, object? arg)
+    {
+        SceneManager.CollectLiveRoots(s_messageRoots);
+        var roots = s_messageRoots.ToArray();
+        s_messageRoots.Clear();
+        foreach (var root in roots)
+        {
+            if (root._destroyed || !root.activeSelf) continue;
+            try { MessageDispatcher.Broadcast(root, methodName, arg); }
+            catch (Exception e) { Debug.LogException(e, root); }
+        }
+    }
+
     // ----- destruction -----
 
     public static void RequestDestroy(EngineObject obj, float delay)
