@@ -18,7 +18,12 @@ public class SurvivalSetup : Behaviour
 
     private bool _ready;
 
-    protected override void Start() => StartCoroutine(Ready());
+    protected override void Start()
+    {
+        // the between-waves panel shows beside the pause screen and takes the keys with it
+        if (betweenWaves != null && PauseMenu.HasInstance && PauseMenu.Instance.Owner is { } owner) owner.alsoOwns.Add(betweenWaves);
+        StartCoroutine(Ready());
+    }
 
     private System.Collections.IEnumerator Ready()
     {
