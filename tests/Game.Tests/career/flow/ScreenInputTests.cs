@@ -164,3 +164,210 @@ public sealed class ScreenInputTests : IDisposable
         Assert.False(menu.isPaused);
     }
 }
+
+/// <summary>The shop menu's panels, its starting-move picker and survival's between-waves screen, worked with the keys.</summary>
+public sealed class ShopScreenInputTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+    private readonly ScriptedInputSource _keys = new();
+
+    public ShopScreenInputTests()
+    {
+        Input.Source = _keys;
+        SaveData.DeleteAll();
+        PlayerPrefs.DeleteAll();
+    }
+
+    public void Dispose()
+    {
+        Time.timeScale = 1f;
+        PlayerPrefs.DeleteAll();
+    }
+
+    private void Tap(KeyCode key)
+    {
+        _keys.Press(key);
+        _host.RunFrame();
+        _keys.Release(key);
+        _host.RunFrame();
+    }
+
+    private static GameObject? Selected => EventSystem.current?.currentSelectedGameObject;
+
+    [Fact]
+    public void EscapeLeavesTheBankAndTheUpgradesTheKeysStayInThePanelAndTheAdvertsReturnPressesNothingUnderIt()
+    {
+        SceneManager.LoadScene(MobileMenuScene.SceneName);
+        _host.RunSeconds(1f);
+        var menu = MenuButton.Instance;
+        Assert.Equal("SURVIVAL", Selected!.name);
+        for (int i = 0; i < 3; i++) Tap(KeyCode.DownArrow);
+        Assert.Equal("BANK", Selected!.name);
+
+        Tap(KeyCode.Return);
+        Assert.True(menu._ShopPabel!.activeSelf);
+        var claim = Selected!;
+        Assert.True(claim.transform.IsChildOf(menu._ShopPabel.transform));
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow })
+        {
+            Tap(key);
+            Assert.True(Selected!.transform.IsChildOf(menu._ShopPabel.transform), key + " left the bank for " + Selected.name);
+        }
+        Tap(KeyCode.Escape);
+        Assert.False(menu._ShopPabel.activeSelf);
+        Assert.True(menu._MailButtons!.activeSelf);
+        Assert.Equal("BANK", Selected!.name);      // back where the player was
+
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.Return);
+        Assert.True(menu._UpgradePabel!.activeSelf);
+        Tap(KeyCode.Escape);
+        Assert.False(menu._UpgradePabel.activeSelf);
+        Assert.Equal("HERO UPGRADES", Selected!.name);
+
+        // the day's claim is followed by a rewarded advert; the Return that closes it stays the advert's
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.Return);
+        _host.RunFrames(2);
+        Assert.True(menu._ShopPabel.activeSelf);
+        Tap(KeyCode.Return);
+        _host.RunSeconds(0.5f);
+        var advert = TestAdvertView.current;
+        Assert.NotNull(advert);
+        _host.RunSeconds(advert!.countSeconds + 0.5f);
+        Tap(KeyCode.Return);
+        _host.RunFrames(3);
+        Assert.Null(TestAdvertView.current);
+        Assert.True(menu._ShopPabel.activeSelf);   // its BACK was not pressed
+        Assert.True(Selected!.transform.IsChildOf(menu._ShopPabel.transform));
+    }
+
+    [Fact]
+    public void TheStartingPicksHoldTheGameStillTakeEveryPickByKeyAndGiveThePlayBackWithoutAKick()
+    {
+        AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+        SceneManager.LoadScene(SceneNames.MultySceane);
+        _host.RunSeconds(2f);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var picker = EngineObject.FindObjectOfType<StartingMovePicker>()!;
+        var cards = picker.selectSkill!.Conteyner!;
+        Assert.True(picker.screen!.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        float health = hero.Health.CurrentHealth;
+        Tap(KeyCode.Escape);
+        Assert.False(PauseMenu.Instance.isPaused);   // no pause under the picks
+
+        int offered = cards.GetComponentsInChildren<UpgradeCard>().Length;
+        Assert.True(offered > 0);
+        int picks = Math.Min(offered, SelectSkill.DealtMoves);
+        for (int i = 0; i < picks; i++)
+        {
+            Assert.True(Selected != null && Selected.transform.IsChildOf(cards.transform), "nothing to pick at pick " + (i + 1) + ": " + Selected?.name + " of " + cards.GetComponentsInChildren<UpgradeCard>().Length);
+            Assert.Equal(0f, Time.timeScale);
+            _keys.Press(KeyCode.Return);
+            _host.RunFrame();
+            _keys.Release(KeyCode.Return);
+            _host.RunSeconds(0.6f);
+        }
+        _host.RunFrames(2);
+        Assert.False(picker.screen.activeInHierarchy);
+        Assert.Equal(picks, MoveManager.Instance.moveLists[0].MovesCount);
+        Assert.True(Time.timeScale > 0f);
+        Assert.False(hero.Input.melee);
+        Assert.Equal(health, hero.Health.CurrentHealth);
+    }
+
+    [Fact]
+    public void SurvivalsBetweenWavesScreenStartsTheWaveOnReturnAndTheWaveBringsItsEnemies()
+    {
+        AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+        SceneManager.LoadScene(SceneNames.Chewing);
+        _host.RunSeconds(1f);
+        var setup = EngineObject.FindObjectOfType<SurvivalSetup>()!;
+        Assert.True(PauseMenu.Instance.isPaused);
+        Assert.True(setup.betweenWaves!.activeInHierarchy);
+        Assert.Same(setup.playButton!.gameObject, Selected);
+        Tap(KeyCode.UpArrow);                        // the pause buttons beside it are in reach
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.Return);
+        Assert.False(PauseMenu.Instance.isPaused);
+        _host.RunSeconds(6f);
+        Assert.Contains(UnitManager.Instance._allEnemies, e => e != null);
+    }
+}
+
+/// <summary>The custom-game editor's settings page, worked and typed into with the keys.</summary>
+public sealed class EditorScreenInputTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(0.01f);
+    private readonly ScriptedInputSource _keys = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "co-flow-" + Guid.NewGuid().ToString("N"));
+
+    public EditorScreenInputTests()
+    {
+        Application.OverrideDataPath(_dir);
+        Input.Source = _keys;
+        PlayerPrefs.DeleteAll();
+    }
+
+    public void Dispose()
+    {
+        CustomGameSetupUI.saveToLoad = "";
+        Time.timeScale = 1f;
+        PlayerPrefs.DeleteAll();
+        Application.OverrideDataPath(null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Tap(KeyCode key)
+    {
+        _keys.Press(key);
+        _host.RunFrame();
+        _keys.Release(key);
+        _host.RunFrame();
+    }
+
+    // a typed letter is a key press that also types its character
+    private void TypeText(string text)
+    {
+        foreach (char c in text)
+        {
+            var key = c == ' ' ? KeyCode.Space : KeyCode.A + (char.ToLowerInvariant(c) - 'a');
+            _keys.Type(c.ToString());
+            Tap(key);
+        }
+    }
+
+    private static GameObject? Selected => EventSystem.current?.currentSelectedGameObject;
+
+    [Fact]
+    public void TheArrowThatEntersTheEmptyMessageFieldStaysThereAndLettersTypedInItAreNoPageKeys()
+    {
+        CustomGameManager.SaveCustomGameData(new CustomGameData { saveName = "acme" });
+        CustomGameSetupUI.saveToLoad = "acme";
+        SceneManager.LoadScene(SceneNames.CustomGameSetup);
+        _host.RunFrames(3);
+        var ui = CustomGameSetupUI.Instance;
+        var page = ui.SettingsScreen!;
+        var field = page.VictoryMessageInputField!;
+        Assert.Same(page, ui.CurrentScreen);
+        for (int i = 0; i < 12 && Selected != page.WaterCoolersButton!.gameObject; i++) Tap(KeyCode.DownArrow);
+        Assert.Same(page.WaterCoolersButton!.gameObject, Selected);
+
+        Tap(KeyCode.DownArrow);
+        Assert.Same(field.gameObject, Selected);
+        TypeText("Well done qe");
+        Assert.Equal("Well done qe", field.text);
+        Assert.Same(page, ui.CurrentScreen);
+        _host.RunSeconds(1f);
+        Assert.Equal("Well done qe", CustomGameManager.LoadCustomGameData("acme")!.victoryMessage);
+
+        Tap(KeyCode.DownArrow);                      // the caret is at the end: on to the button below
+        Assert.Same(page.DeleteCompanyButton, Selected);
+        Tap(KeyCode.UpArrow);
+        Assert.Same(field.gameObject, Selected);
+        Tap(KeyCode.UpArrow);                        // the caret to the start first
+        Tap(KeyCode.UpArrow);
+        Assert.Same(page.PromotionsPerFloorButton!.gameObject, Selected);
+    }
+}
