@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Desktop;
 
@@ -23,6 +24,13 @@ public sealed class CommandLine
     public int TargetFps { get; private set; } = 144;
     /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
     public string? CheckImagePath { get; private set; }
+    /// <summary>The phone edition (adverts, touch button, the phone's start menu) in place of the desktop one.</summary>
+    public bool Phone { get; private set; }
+    /// <summary>The lowest level of log line the console shows; the log file always holds every line.</summary>
+    public LogLevel? ConsoleLogLevel { get; private set; }
+
+    /// <summary>The console's level: the one asked for, else everything with --dev, else warnings and errors.</summary>
+    public LogLevel EffectiveConsoleLogLevel => ConsoleLogLevel ?? (Dev ? LogLevel.Info : LogLevel.Warning);
 
     public const string Usage = """
         Usage: CornerOffice [options]
@@ -31,16 +39,38 @@ public sealed class CommandLine
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG file (with --frames)
           --seed N            seed the engine's random generator
-          --dev               enable the developer keys
+          --dev               enable the developer keys and show every log line on the console
+          --phone             play the phone edition (start menu, shop, survival, test adverts, touch button)
+          --log-level LEVEL   lowest level the console shows: info, warning (default) or error;
+                              the log file game.log in the data folder holds every line
           --fullscreen        start in full screen
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --no-vsync          do not wait for the display's refresh
           --fps N             frame cap (default 144, 0 = none)
-          --frame-times       print frame-time statistics at exit
+          --frame-times       print frame-time statistics at exit (also with --headless)
           --check-image PATH  check that a PNG file shows more than one colour, then exit
           --help              show this text
         """;
+
+    /// <summary>The usage text followed by the scenes <c>--scene</c> accepts.</summary>
+    public static string UsageWithScenes(IEnumerable<string> scenes, Func<string, bool> phoneOnly) =>
+        Usage.TrimEnd() + "\n\n" + SceneList(scenes, phoneOnly);
+
+    /// <summary>The scenes <c>--scene</c> accepts, a few to a line; the phone edition's own are marked.</summary>
+    public static string SceneList(IEnumerable<string> scenes, Func<string, bool> phoneOnly)
+    {
+        var sb = new System.Text.StringBuilder("Scenes for --scene (quote names with spaces; * needs --phone):\n");
+        var line = new System.Text.StringBuilder("  ");
+        foreach (var name in scenes)
+        {
+            string item = (name.Contains(' ') ? "\"" + name + "\"" : name) + (phoneOnly(name) ? "*" : "");
+            if (line.Length > 2 && line.Length + item.Length + 2 > 100) { sb.AppendLine(line.ToString().TrimEnd(',', ' ')); line.Clear().Append("  "); }
+            line.Append(item).Append(", ");
+        }
+        if (line.Length > 2) sb.Append(line.ToString().TrimEnd(',', ' '));
+        return sb.ToString();
+    }
 
     /// <summary>Parses the arguments. Returns null and sets <paramref name="error"/> on a bad argument.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +99,17 @@ public sealed class CommandLine
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--no-vsync": cl.VSync = false; break;
                 case "--frame-times": cl.ReportFrameTimes = true; break;
+                case "--phone": cl.Phone = true; break;
+                case "--log-level":
+                    cl.ConsoleLogLevel = Value()?.ToLowerInvariant() switch
+                    {
+                        "info" or "all" => LogLevel.Info,
+                        "warning" or "warn" => LogLevel.Warning,
+                        "error" => LogLevel.Error,
+                        _ => null,
+                    };
+                    if (cl.ConsoleLogLevel == null) { error = "--log-level needs one of info, warning or error"; return null; }
+                    break;
                 case "--scene":
                     cl.Scene = Value();
                     if (string.IsNullOrWhiteSpace(cl.Scene)) { error = "--scene needs a scene name"; return null; }

@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; call only after <see cref="DisplayCheck.HasDisplay"/> said yes.</summary>
     public void Open()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -47,11 +47,11 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
 
         fonts = new FontLibrary();
-        if (!fonts.HasTrueType) Console.Error.WriteLine("CornerOffice: no TrueType font found; using the built-in font.");
+        if (!fonts.HasTrueType) Engine.Debug.LogWarning("No TrueType font found; using the built-in font.");
         renderer = new SceneRenderer(fonts) { ShowFps = options.Dev };
         TextMetrics.measurer = new FontMeasurer(fonts);
         Engine.Input.Input.Source = new RaylibInputSource();
-        audio = AudioOutput.Open(msg => Console.Error.WriteLine("CornerOffice: " + msg));
+        audio = AudioOutput.Open(msg => Engine.Debug.LogWarning(msg));
         if (audio.IsAvailable)
         {
             // The engine's mixer feeds the device; without a device it keeps its own clock and plays silently.
@@ -127,16 +127,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Median, mean and 95th percentile of frame times after a short warm-up.</summary>
-    public string FrameReport()
+    public string FrameReport() => FrameReport(frameMs, renderMs.Count == frameMs.Count ? (renderMs, meshMs, swapMs) : null);
+
+    /// <summary>The frame-time summary of <paramref name="frameMs"/>, with the drawing's share when given.</summary>
+    public static string FrameReport(IReadOnlyList<double> frameMs, (List<double> render, List<double> mesh, List<double> swap)? drawing)
     {
         if (frameMs.Count == 0) return "frame times: no frames";
-        var steady = frameMs.Skip(Math.Min(30, frameMs.Count / 4)).OrderBy(x => x).ToArray();
+        static double[] Steady(IReadOnlyList<double> l) => l.Skip(Math.Min(30, l.Count / 4)).OrderBy(x => x).ToArray();
+        var steady = Steady(frameMs);
         double med = steady[steady.Length / 2], mean = steady.Average(), p95 = steady[(int)(steady.Length * 0.95)];
         string split = "";
-        if (renderMs.Count == frameMs.Count && renderMs.Count > 0)
+        if (drawing is var (render, mesh, swap) && render.Count > 0)
         {
-            double Med(List<double> l) { var s = l.Skip(Math.Min(30, l.Count / 4)).OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
-            split = $"; drawing {Med(renderMs):F2} ms of it (meshes {Med(meshMs):F2} ms, present {Med(swapMs):F2} ms)";
+            double Med(List<double> l) { var s = Steady(l); return s[s.Length / 2]; }
+            split = $"; drawing {Med(render):F2} ms of it (meshes {Med(mesh):F2} ms, present {Med(swap):F2} ms)";
         }
         return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms{split}";
     }

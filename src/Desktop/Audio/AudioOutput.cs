@@ -67,7 +67,7 @@ public sealed class AudioOutput : IDisposable
             var span = buffer.AsSpan();
             span.Clear();
             try { render?.Invoke(span); }
-            catch (Exception e) { Console.Error.WriteLine($"audio: the mixer failed: {e.Message}"); render = null; }
+            catch (Exception e) { Engine.Debug.LogError($"audio: the mixer failed: {e.Message}"); render = null; }
             for (int i = 0; i < span.Length; i++)
             {
                 float v = span[i];

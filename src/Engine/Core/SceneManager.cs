@@ -83,6 +83,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => s_byName.ContainsKey(name);
 
+    /// <summary>The names of every registered scene, in ordinal order.</summary>
+    public static IReadOnlyList<string> RegisteredSceneNames => s_byName.Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
     public static int sceneCountInBuildSettings => s_byIndex.Count;
 
     public static string? GetSceneNameByBuildIndex(int buildIndex) => s_byIndex.TryGetValue(buildIndex, out var e) ? e.Name : null;

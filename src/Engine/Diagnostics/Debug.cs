@@ -21,8 +21,15 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
 
+    /// <summary>Lines below this level are dropped.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message, object? context)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
         var line = Format(level, message, context);
         lock (_gate)
         {
@@ -52,6 +59,85 @@ public sealed class ConsoleLogSink : ILogSink
             contextText = context.GetType().Name;
         }
         return prefix + message + " (context: " + contextText + ")";
+    }
+}
+
+/// <summary>
+/// Writes every line to a text file, each with the seconds since the sink opened. Warnings and errors are
+/// flushed at once, so a crash keeps them; the rest is flushed by <see cref="Flush"/> and on dispose.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly object _gate = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private StreamWriter? _writer;
+
+    public string Path { get; }
+
+    /// <summary>Opens the file for writing, replacing an older log; the one before is kept with ".old" added.</summary>
+    public FileLogSink(string path)
+    {
+        Path = path;
+        var folder = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        if (File.Exists(path))
+        {
+            File.Copy(path, path + ".old", true);
+        }
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+    }
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        var line = _clock.Elapsed.TotalSeconds.ToString("0000.000", CultureInfo.InvariantCulture) + " " + ConsoleLogSink.Format(level, message, context);
+        lock (_gate)
+        {
+            if (_writer is null)
+            {
+                return;
+            }
+            _writer.WriteLine(line);
+            if (level >= LogLevel.Warning)
+            {
+                _writer.Flush();
+            }
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            _writer?.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+}
+
+/// <summary>Hands every line to each of its sinks in turn.</summary>
+public sealed class TeeLogSink : ILogSink
+{
+    private readonly ILogSink[] _sinks;
+
+    public TeeLogSink(params ILogSink[] sinks) => _sinks = sinks;
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        foreach (var sink in _sinks)
+        {
+            sink.Write(level, message, context);
+        }
     }
 }
 

@@ -66,7 +66,8 @@ public partial class DamageData : ScriptableEnum
     /// <summary>The amount of one hit by the given player (0 for non-hero hits).</summary>
     public float GetDamage(int playerNumber)
     {
-        s_powerLevel = SaveData.Load(POWER_LEVEL_KEY, s_powerLevel);
+        // the hero upgrades are bought in the phone edition's menu; the desktop edition has none
+        s_powerLevel = GameEdition.IsPhone ? SaveData.Load(POWER_LEVEL_KEY, s_powerLevel) : 0;
         if (baseDamage == 0f) return 0f;
         if (!ComboManager.HasInstance) return baseDamage;
         float bonus = 0f;

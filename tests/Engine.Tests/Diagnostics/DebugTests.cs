@@ -105,4 +105,49 @@ public sealed class DebugTests : IDisposable
         Assert.Equal("[warning] disk almost full (context: SaveSystem)" + Environment.NewLine + "[info] hello" + Environment.NewLine, text.ToString());
         Assert.Empty(_log.Entries);
     }
+
+    [Fact]
+    public void The_log_file_holds_every_level_keeps_the_previous_run_and_a_tee_feeds_each_sink()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "co-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "game.log");
+        try
+        {
+            var capture = new CapturingLogSink();
+            using (var file = new FileLogSink(path))
+            {
+                Debug.Sink = new TeeLogSink(file, capture);
+                Debug.Log("Play idle aware");
+                Debug.LogWarning("careful");
+                Debug.LogError("broken", "Hero");
+                // warnings and errors are on disk before any flush; information waits for it
+                var early = ReadShared(path);
+                Assert.Contains("[error] broken (context: Hero)", early);
+                file.Flush();
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith("[info] Play idle aware", lines[0]);
+            Assert.EndsWith("[warning] careful", lines[1]);
+            Assert.Equal(3, capture.Entries.Count);
+
+            using (var second = new FileLogSink(path))
+            {
+                second.Write(LogLevel.Info, "next run", null);
+            }
+            Assert.EndsWith("[info] next run", File.ReadAllLines(path).Single());
+            Assert.Equal(lines, File.ReadAllLines(path + ".old"));
+        }
+        finally
+        {
+            Debug.Reset();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 }

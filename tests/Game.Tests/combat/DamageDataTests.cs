@@ -2,7 +2,11 @@ public class DamageDataTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public DamageDataTests() => SaveData.DeleteKey(DamageData.POWER_LEVEL_KEY);
+    public DamageDataTests()
+    {
+        SaveData.DeleteKey(DamageData.POWER_LEVEL_KEY);
+        GameEdition.Current = Edition.Phone; // the hero upgrades belong to the phone edition
+    }
 
     public void Dispose() => SaveData.DeleteKey(DamageData.POWER_LEVEL_KEY);
 

@@ -96,6 +96,7 @@ public sealed class MobileScenesTests : MobileTestBase
         int bought = OfficeArchitype.Find(BuildingScene.DefaultArchetype)!.startingHealth + 3;
         SaveData.Save(MobileSaveKeys.StartingHealth, bought);
         new HeadlessHost(0.05f); // a new session: the archetype asset loads afresh
+        GameEdition.Current = Edition.Phone;
         GameProgressManager.gameState = new GameState();
         SceneManager.LoadScene(SceneNames.BuildingScene);
         Host.RunFrames(10);

@@ -1,4 +1,4 @@
-/// <summary>A headless host with test advert settings: adverts load in a frame, close after 1 s (interstitial) or 2 s (rewarded).</summary>
+/// <summary>A headless host in the phone edition with test advert settings: adverts load in a frame, close after 1 s (interstitial) or 2 s (rewarded).</summary>
 public abstract class MobileTestBase
 {
     protected readonly HeadlessHost Host = new(0.05f);
@@ -9,6 +9,7 @@ public abstract class MobileTestBase
     protected MobileTestBase()
     {
         Debug.Sink = Log;
+        GameEdition.Current = Edition.Phone;
         Input.Source = Keys;
         PlayerPrefs.DeleteAll();
         SaveData.DeleteAll();

@@ -459,6 +459,12 @@ public class EffectsController : SingletonBehaviour<EffectsController>
     {
         var body = SpawnBody(_shockWaveLine, pos, Quaternion.identity, velocity, Vector3.zero);
         if (body == null) return;
+        // the wave's lifetime factor lengthens or shortens both the streak's showing and its end
+        if (body.GetComponent<FadeAfterTime>() is { } fade)
+        {
+            fade.MultiplyLife(lifeM);
+            if (body.GetComponent<DestroyAfterTime>() is { } end) end.time = fade.LifeTime + fade.FadeTime;
+        }
         if (velocity.x > 0f)
         {
             var s = body.transform.localScale;

@@ -129,8 +129,52 @@ public static class HumanoidTemplate
         physics.animator!.gameObject.AddComponent<SendAnimationMessages>()._movement = movement;
         // the body behaviours: looks, feet and hands, sounds, sticking, layers, size, floor guards, talking
         BodyDressing.Dress(root, faction);
+        AddPivotShiftsFacingAndBall(root, movement, faction);
         return root;
     }
+
+    /// <summary>How far a climbing character's shoulders ride up the spine, so the hands reach the next rung.</summary>
+    public static readonly Vector3 ClimbShoulderShift = new(0.03f, 0.07f, 0f);
+
+    /// <summary>
+    /// The climbing pivots of the shoulders, the head's look (enemies and bystanders at the heroes, heroes out at the
+    /// camera) and the ball a rolling move turns the character into, hidden until the move shows it.
+    /// </summary>
+    private static void AddPivotShiftsFacingAndBall(GameObject root, CharacterMovement movement, FactionType faction)
+    {
+        foreach (var side in new[] { "LeftShoulder", "RightShoulder" })
+        {
+            var shoulder = (Rigidbody)FindBody(root.transform, side)!;
+            var joint = shoulder.GetComponent<ConfigurableJoint>()!;
+            var shift = shoulder.gameObject.AddComponent<ShiftJointPivot>();
+            float inward = side.StartsWith("Left", StringComparison.Ordinal) ? 1f : -1f;
+            shift.targetConnectedAnchor = joint.connectedAnchor + new Vector3(ClimbShoulderShift.x * inward, ClimbShoulderShift.y, 0f);
+            shift.shiftSpeed = 4f;
+        }
+
+        var head = (Rigidbody)FindBody(root.transform, "Head")!;
+        var look = head.gameObject.AddComponent<FaceTarget>();
+        look.force = HeadLookForce;
+        look.offset = new Vector3(0f, 0f, 0.1f);
+        if (faction == FactionType.Hero) look.faceMainCamera = true;
+        else look.facePlayers = true;
+        movement._torsoFacing = look;
+
+        var ball = Primitives.Create(PrimitiveType.Sphere, "Rolling Ball");
+        ball.layer = root.transform.GetChild(0).gameObject.layer;
+        ball.transform.SetParent(root.transform, false);
+        ball.transform.localScale = Vector3.one * RollingBallSize;
+        ball.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { name = root.name + " Ball", color = ColourOf(faction) };
+        ball.AddComponent<SphereCollider>();
+        var ballBody = ball.AddComponent<Rigidbody>();
+        ballBody.isKinematic = true;
+        ball.AddComponent<RollingBall>();
+        ball.SetActive(false);
+    }
+
+    /// <summary>The head's look is a gentle pull: the neck's drive keeps the animated pose in charge.</summary>
+    public const float HeadLookForce = 1.5f;
+    public const float RollingBallSize = 0.9f;
 
     /// <summary>The ragdoll's object of that name (a body or an end point), never the dummy's bone.</summary>
     public static Component? FindBody(Transform root, string objectName)

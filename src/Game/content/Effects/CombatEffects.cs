@@ -87,6 +87,16 @@ public static class CombatEffects
         trail.time = 0.15f;
         trail.minVertexDistance = 0.03f;
         trail.emitting = false;
+        // the smoothed second trail fills the gaps a fast swing leaves between frames
+        var smooth = new GameObject("Smooth Trail");
+        smooth.transform.SetParent(go.transform, false);
+        var smoothTrail = smooth.AddComponent<TrailRenderer>();
+        smoothTrail.time = 0.1f;
+        smoothTrail.minVertexDistance = 0.05f;
+        smoothTrail.startWidth = 0.05f;
+        smoothTrail.endWidth = 0f;
+        smoothTrail.emitting = false;
+        smooth.AddComponent<TrailSmoother>();
         go.AddComponent<AttackIndicator>();
         return go;
     }

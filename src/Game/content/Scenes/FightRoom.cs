@@ -24,6 +24,25 @@ public static class FightRoom
         SceneManager.Register(CrowdSceneName, -1, scene => Build(scene, 2, CrowdPositions()));
         SceneManager.Register(PunchShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: true));
         SceneManager.Register(CorpseShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: false));
+        SceneManager.Register(KnockDownSceneName, -1, BuildKnockDown);
+    }
+
+    /// <summary>The hero's one move is the thunder clap, which knocks the (tougher) enemy off its feet; it gets up
+    /// again. For the knock-down test and the window.</summary>
+    public const string KnockDownSceneName = "FightRoomKnockDown";
+    public const string KnockDownMove = "Moves/Special/Thunder Clap";
+    public const float KnockDownEnemyHealth = 20f;
+
+    static void BuildKnockDown(Scene scene)
+    {
+        Build(scene, 1, new[] { EnemyX + 0.5f });
+        var enemy = GameObject.Find("Enemy")!.GetComponent<Health>()!;
+        enemy.maxHealth = KnockDownEnemyHealth;
+        enemy.SetCurrentHealth(KnockDownEnemyHealth);
+        var list = new MoveListObject();
+        var clap = Resources.Load<CharacterMovementState>(KnockDownMove);
+        if (clap != null) list.moves.Add(new MoveObject(clap));
+        GameObject.Find("Hero")!.GetComponent<CharacterMovement>()!.AssignMoveList(list);
     }
 
     /// <summary>Shot scenes for the window: the hero punches by itself; the time stands still as a punch lands,

@@ -216,6 +216,12 @@ public static class WeaponTemplates
             t.endColor = new Color(1f, 0.7f, 0.2f, 0f);
             t.sharedMaterial = Unlit(Color.white);
             p._deparentOnDestroy = trail;
+            // left behind when the shot is gone, the trail keeps to the shot's last place and then goes
+            var follower = trail.AddComponent<FollowTransform>();
+            follower.SetupFollowTransform(go.transform);
+            follower.InLateUpdate = true;
+            follower.DestroyAfterTimeIfNoFollowing = true;
+            p._follower = follower;
         }
         return go;
     }

@@ -24,8 +24,7 @@ public static class SpecialMoveProps
             new Color(0.62f, 0.72f, 0.25f, 0.75f), 1.2f, 2.6f, 2f));
         Templates.Register(SleepLine, () => BuildDrifter("Sleep Line", PrimitiveType.Cube, new Vector3(0.5f, 0.05f, 0.05f),
             new Color(0.75f, 0.8f, 1f, 0.8f), 0.7f, 1.5f, 0f));
-        Templates.Register(ShockWaveLine, () => BuildDrifter("Shock Wave Line", PrimitiveType.Cube, new Vector3(0.25f, 0.6f, 0.5f),
-            new Color(1f, 1f, 1f, 0.7f), 0.35f, 0.4f, 0f));
+        Templates.Register(ShockWaveLine, BuildShockWaveLine);
     }
 
     /// <summary>
@@ -45,6 +44,30 @@ public static class SpecialMoveProps
         lifetime.endScale = endScale;
         return go;
     }
+
+    /// <summary>
+    /// A speed line thrown off a shock wave: a flat white streak that shows a moment, fades, and is gone. The effects
+    /// controller stretches or shortens its life by the wave's lifetime factor.
+    /// </summary>
+    static GameObject BuildShockWaveLine()
+    {
+        var go = new GameObject("Shock Wave Line");
+        go.transform.localScale = new Vector3(0.25f, 0.6f, 1f);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.CreateSolid(1f, 1f);
+        sprite.color = new Color(1f, 1f, 1f, 0.7f);
+        sprite.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { color = Color.white };
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var fade = go.AddComponent<FadeAfterTime>();
+        fade.LifeTime = ShockWaveLineShown;
+        fade.FadeTime = ShockWaveLineFade;
+        go.AddComponent<DestroyAfterTime>().time = ShockWaveLineShown + ShockWaveLineFade;
+        return go;
+    }
+
+    public const float ShockWaveLineShown = 0.12f;
+    public const float ShockWaveLineFade = 0.23f;
 
     static Material Lit(Color c) => new(Shader.standard) { color = c };
 

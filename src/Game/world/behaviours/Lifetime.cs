@@ -19,6 +19,9 @@ public class DestroyAtEdgeOfScreen : Behaviour
     private CharacterMovement? _character;
     private bool _started;
 
+    public float XEdge { get => _xEdge; set => _xEdge = value; }
+    public float ZEdge { get => _zEdge; set => _zEdge = value; }
+
     protected override void OnEnable()
     {
         if (_started) return;
@@ -80,7 +83,8 @@ public class FadeAfterTime : Behaviour
     private SpriteRenderer? _renderer;
     private bool _started;
 
-    public float LifeTime => _lifeTime;
+    public float LifeTime { get => _lifeTime; set => _lifeTime = value; }
+    public float FadeTime { get => _fadeTime; set => _fadeTime = value; }
 
     public void MultiplyLife(float m) => _lifeTime *= m;
 

@@ -173,8 +173,9 @@ public sealed class FrontEndChainTests
     }
 
     [Fact]
-    public void MOnTheTitleOpensTheShopMenu()
+    public void MOnTheTitleOpensTheShopMenuInThePhoneEdition()
     {
+        GameEdition.Current = Edition.Phone;
         MobileMenuScene.Register();
         SceneManager.LoadScene(SceneNames.UITitleScene);
         _host.RunSeconds(0.5f);

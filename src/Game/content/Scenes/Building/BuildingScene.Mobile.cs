@@ -1,18 +1,23 @@
-/// <summary>The building scene's mobile layer: the advert hooks, the level report and the random starting moves.</summary>
+/// <summary>
+/// The building scene's level report (both editions) and, in the phone edition, its mobile layer: the advert hooks,
+/// the on-screen action button, the hero upgrades and the random starting moves.
+/// </summary>
 public static partial class BuildingScene
 {
     static partial void AddMobile(Scene scene, Setup setup, GameObject managers)
     {
+        var mobile = new GameObject("Mobile");
+        mobile.AddComponent<GameController>();
+        mobile.AddComponent<LoadScene>().nameScene = setup.sceneName;
+        if (!GameEdition.IsPhone) return;
+
         // the hero upgrades bought in the mobile menu, before the run state reads the archetype
         UpgradeHero.ApplyStoredStartingHealth(OfficeArchitype.Find(DefaultArchetype));
-        var mobile = new GameObject("Mobile");
         if (MobileSdkSettings.Current.advertsInBuildings)
         {
             mobile.AddComponent<Interstitial>();
             mobile.AddComponent<Rewarded>();
         }
-        mobile.AddComponent<GameController>();
-        mobile.AddComponent<LoadScene>().nameScene = setup.sceneName;
         // the elevators blink it while the heroes stand inside
         MobileUI.AddActionButton();
 

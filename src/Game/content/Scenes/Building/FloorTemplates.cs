@@ -322,6 +322,7 @@ public static class FloorTemplates
         // the progression's promotion door against the back wall; the roof has none, so a bar filled up there waits
         // for a floor with a door, and its last fight brings no promotion presents
         if (!rooftop) ProgressionFloorProps.AddDoor(root, ladderLeft);
+        FloorDecor.Add(root, style, height, firstFloor, rooftop, heroElevator, enemyElevator);
         holder._canRevealPromotionDoor = !rooftop;
         holder._canSpawnPromotionPresents = !rooftop;
         // the basement's exit door stands where the chest would

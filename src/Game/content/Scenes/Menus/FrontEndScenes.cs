@@ -28,7 +28,8 @@ public static class FrontEndScenes
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
         title.startScene = new SceneReference(NarrativeScene.SceneName);
-        title.shopScene = new SceneReference(MobileMenuScene.SceneName);
+        // the phone edition's start menu (shop, hero upgrades, daily bonus, survival); the desktop edition has none
+        if (GameEdition.IsPhone) title.shopScene = new SceneReference(MobileMenuScene.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
@@ -39,9 +40,13 @@ public static class FrontEndScenes
         MenuUI.Label("Start", t, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1600f, 90f),
             "PRESS Z OR SPACE TO START", 64, MenuUI.Paper);
         MenuUI.Label("Controls", t, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1800f, 60f),
-            "Arrows or WASD to walk and jump  -  C kicks  -  X uses a move  -  M shop  -  Esc quits", 36, new Color(0.8f, 0.82f, 0.88f, 1f));
+            TitleControls(GameEdition.IsPhone), 36, new Color(0.8f, 0.82f, 0.88f, 1f));
         new GameObject("Blink").AddComponent<BlinkLabel>().label = t.Find("Start")!.GetComponent<Text>();
     }
+
+    /// <summary>The title's key line: what the keys do on the title itself.</summary>
+    public static string TitleControls(bool phone) =>
+        "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  Esc quits";
 
     // ---- leaving the game, and the tips between scenes
 

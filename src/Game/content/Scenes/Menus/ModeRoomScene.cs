@@ -19,7 +19,7 @@ public static class ModeRoomScene
     static void Build(Scene scene)
     {
         Time.fixedDeltaTime = FightRoom.PhysicsStep;
-        MobileUI.AddActionButton(); // the pads blink it while a hero stands on one
+        if (GameEdition.IsPhone) MobileUI.AddActionButton(); // the pads blink it while a hero stands on one
         var room = new GameObject("Room");
         Block(room, "Floor", new Vector3(0f, -0.5f, 1f), new Vector3(28f, 1f, 10f), new Color(0.42f, 0.44f, 0.48f, 1f), Layer.Ground);
         Block(room, "BackWall", new Vector3(0f, 4f, 6.2f), new Vector3(28f, 9f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Ground);

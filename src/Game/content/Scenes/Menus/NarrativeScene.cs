@@ -10,8 +10,49 @@ public static class NarrativeScene
     public const string SceneName = SceneNames.MenuSceneTroops;
     public const float DoorX = 12f;
 
+    /// <summary>One of the jobless crowd leaving the job centre: a bystander who walks left until he is out of sight.</summary>
+    public const string JobSeeker = "Menu/Job Seeker";
+    /// <summary>A job advert blowing down the street; more and more of them land on the hero.</summary>
+    public const string Leaflet = "Menu/Job Leaflet";
+    /// <summary>The depth the crowd walks at, behind the hero's path.</summary>
+    public const float CrowdZ = 1.4f;
+    /// <summary>Where the crowd goes down into the underground, out of sight.</summary>
+    public const float SubwayX = -11f;
+
     [RegistersContent]
-    public static void Register() => SceneManager.Register(SceneName, -1, Build);
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, -1, Build);
+        Templates.Register(JobSeeker, BuildJobSeeker);
+        Templates.Register(Leaflet, BuildLeaflet);
+    }
+
+    static GameObject BuildJobSeeker()
+    {
+        var seeker = HumanoidTemplate.BuildCharacter("Job Seeker", FactionType.Neutral);
+        seeker.GetComponent<CharacterInput>()!.left = true;
+        seeker.AddComponent<DestroyAtEdgeOfScreen>().XEdge = SubwayX;
+        // a glum, hurried shuffle
+        var dummy = seeker.transform.Find(HumanoidTemplate.DummyName);
+        if (dummy != null) dummy.gameObject.AddComponent<AlterAnimationSpeed>().NewAnimationSpeed = 1.2f;
+        return seeker;
+    }
+
+    static GameObject BuildLeaflet()
+    {
+        var leaflet = Primitives.Create(PrimitiveType.Cube, "Job Leaflet");
+        leaflet.transform.localScale = new Vector3(0.42f, 0.02f, 0.3f);
+        leaflet.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.standard) { name = "Leaflet", color = new Color(0.96f, 0.93f, 0.6f, 1f) };
+        leaflet.AddComponent<BoxCollider>();
+        var body = leaflet.AddComponent<Rigidbody>();
+        body.mass = 0.05f;
+        body.drag = 2f;
+        body.angularDrag = 0.5f;
+        // paper sails down slowly and lies in the street a while
+        leaflet.AddComponent<LimitFallSpeed>().maxFallSpeed = -1.6f;
+        leaflet.AddComponent<DestroyAfterTime>().time = 9f;
+        return leaflet;
+    }
 
     static void Build(Scene scene)
     {
@@ -40,8 +81,8 @@ public static class NarrativeScene
         camera.fieldOfView = 40f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.55f, 0.68f, 0.82f, 1f);
-        cam.transform.position = new Vector3(0f, 2.6f, -13f);
-        cam.AddComponent<FollowCharacterCamera>().offset = new Vector3(0f, 1.6f, -13f);
+        cam.transform.position = new Vector3(-6f, 2.6f, -13f);
+        var follow = cam.AddComponent<CameraXZFollow>();
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.intensity = 1.1f;
@@ -59,6 +100,27 @@ public static class NarrativeScene
             hero = EngineObject.Instantiate(template, new Vector3(-6f, 0f, 0f), Quaternion.identity);
             hero.name = "Hero";
         }
+
+        follow.TrackingTransform = hero == null ? null : hero.GetComponent<CharacterMovement>() is { _rigidbody: { } torso } ? torso.transform : hero.transform;
+
+        // the crowd leaving the job centre empty-handed, and the adverts blowing about
+        var crowd = new GameObject("Crowd Spawner");
+        crowd.transform.position = new Vector3(DoorX + 3f, 0f, CrowdZ);
+        var troops = crowd.AddComponent<MenuTroopsSpawner>();
+        troops._thing = Resources.Load<GameObject>(JobSeeker);
+        troops._spawnRate = 2.2f;
+        troops._rows = 3;
+        troops._xDist = 1.5f;
+        troops._spawnOffset = 1.8f;
+        Block(street, "Underground Entrance", new Vector3(SubwayX - 1.3f, 1.3f, CrowdZ - 0.55f), new Vector3(3f, 2.6f, 0.2f),
+            new Color(0.24f, 0.3f, 0.5f, 1f), Layer.Default, collider: false);
+        var adverts = new GameObject("Advert Spawner");
+        adverts.transform.position = new Vector3(4f, 8f, 0f);
+        var things = adverts.AddComponent<ThingSpawner>();
+        things._thing = Resources.Load<GameObject>(Leaflet);
+        things._spawnRate = 0.9f;
+        things._xRange = 9f;
+        things._aimForHeroIncrease = 0.08f;
 
         var story = new GameObject("Story");
         var walk = story.AddComponent<ChangeSceneAfterWalking>();

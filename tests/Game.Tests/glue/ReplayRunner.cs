@@ -1,0 +1,23 @@
+/// <summary>
+/// The test assembly's entry point. The test runner never calls it; run as
+/// <c>dotnet exec Game.Tests.dll replay SCENE SEED RECORDING FRAMES OUTPUT</c> it plays a recorded run in a fresh
+/// process and writes the bodies' state, so tests can compare two processes.
+/// </summary>
+public static class ReplayRunner
+{
+    public const string Command = "replay";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 6 || args[0] != Command)
+        {
+            Console.Error.WriteLine("usage: replay SCENE SEED RECORDING FRAMES OUTPUT");
+            return 2;
+        }
+        GameContent.Register();
+        var input = InputRecording.Parse(File.ReadAllText(args[3]));
+        var state = Replays.Play(args[1], int.Parse(args[2]), input, int.Parse(args[4]));
+        File.WriteAllText(args[5], state);
+        return 0;
+    }
+}
