@@ -173,6 +173,7 @@ public sealed class ShopScreenInputTests : IDisposable
 
     public ShopScreenInputTests()
     {
+        GameEdition.Current = Edition.Phone;
         Input.Source = _keys;
         SaveData.DeleteAll();
         PlayerPrefs.DeleteAll();
