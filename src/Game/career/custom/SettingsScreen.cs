@@ -3,7 +3,8 @@ using Engine.UI;
 
 /// <summary>
 /// The editor's first page: the salary level, how promotions are earned, promotions per floor, water coolers and the
-/// victory message; and the deletion of the whole game. Every change is saved at once.
+/// victory message; and the deletion of the whole game. Every change is saved at once; typing in the message saves
+/// a few times a second and its last change when the page is left.
 /// </summary>
 public class SettingsScreen : CustomGameScreen
 {
@@ -127,12 +128,12 @@ public class SettingsScreen : CustomGameScreen
         ShowWaterCoolers();
     }
 
-    /// <summary>The victory message changed: stored and saved on every change of the text.</summary>
+    /// <summary>The victory message changed: stored at once and saved a few times a second while typing (the last change always).</summary>
     public void HandleVictoryMessageChanged(string message)
     {
         if (_customGameData == null) return;
         _customGameData.victoryMessage = message;
-        Save();
+        SaveSoon();
     }
 
     protected override void Update()
@@ -201,6 +202,7 @@ public class SettingsScreen : CustomGameScreen
     public void DeleteCompany()
     {
         if (_customGameData == null) return;
+        DiscardPendingSave();
         CustomGameManager.DeleteCustomGame(_customGameData.saveName);
         CustomGameSetupUI.saveToLoad = "";
         CustomGameSetupUI.ReloadScene();

@@ -227,7 +227,7 @@ public static class CustomGameEditorScene
         var field = fieldRt.gameObject.AddComponent<VictoryMessageField>();
         field.lineType = InputField.LineType.MultiLineNewline;
         field.onFocusSelectAll = false;
-        field.characterLimit = 200;
+        field.characterLimit = CustomGameData.MaxVictoryMessageLength;
         var fieldText = UIKit.Label(UIKit.Stretch("Text", fieldRt), "", 30, TextAnchor.UpperLeft, Dark);
         fieldText.rectTransform.offsetMin = new Vector2(14f, 8f);
         fieldText.rectTransform.offsetMax = new Vector2(-14f, -8f);
@@ -301,7 +301,7 @@ public static class CustomGameEditorScene
         button.targetGraphic = bg;
         var colours = button.colors;
         colours.normalColor = CardColour;
-        colours.highlightedColor = new Color(0.95f, 0.93f, 0.85f, 1f);
+        colours.highlightedColor = CardColour; // only the selected card is lit
         colours.selectedColor = UIKit.Highlight;
         colours.fadeDuration = 0f;
         button.colors = colours;
@@ -447,7 +447,7 @@ public static class CustomGameEditorScene
         var colours = button.colors;
         colours.normalColor = CardColour;
         colours.selectedColor = UIKit.Highlight;
-        colours.highlightedColor = new Color(0.95f, 0.93f, 0.85f, 1f);
+        colours.highlightedColor = CardColour; // only the selected card is lit
         colours.fadeDuration = 0f;
         button.colors = colours;
         if (wave) button.navigation = new Navigation { mode = Navigation.Mode.Explicit };

@@ -185,6 +185,7 @@ public static class PauseScreen
         toggle.toggleTransition = Toggle.ToggleTransition.None;
         var text = UIKit.Label(UIKit.Rect("Label", rt, Vector2.zero, new Vector2(45f, 0f), Vector2.zero, Vector2.one), label, 34, TextAnchor.MiddleLeft);
         text.rectTransform.offsetMin = new Vector2(90f, 0f);
+        SelectedLabelInk.Apply(toggle);
         toggle.onValueChanged.AddListener(_ => onChange());
         p.settingsControls.Add(toggle);
         y -= 82f;
