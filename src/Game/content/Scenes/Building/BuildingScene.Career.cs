@@ -161,6 +161,8 @@ public static partial class BuildingScene
         lose.gameObject.SetActive(false);
         // each showing of a result panel reports the level's end to the analytics log
         lose.gameObject.AddComponent<Status>().Stat = false;
+        // the end of a run owns the keys: no pause over it, and no way back but its buttons
+        lose.gameObject.AddComponent<ModalScreen>();
 
         var victory = MenuUI.Panel("Victory Screen", t, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.08f, 0.1f, 0.85f));
         MenuUI.Label("Done", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1600f, 160f), "LEVEL COMPLETE", 120, MenuUI.Accent);
@@ -176,6 +178,7 @@ public static partial class BuildingScene
         MenuUI.Button("Menu", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(440f, 110f), "MAIN MENU", buttons.Exit);
         victory.gameObject.SetActive(false);
         victory.gameObject.AddComponent<Status>().Stat = true;
+        victory.gameObject.AddComponent<ModalScreen>();
         ui.VictoryeScreen = victory.gameObject;
         return ui;
     }

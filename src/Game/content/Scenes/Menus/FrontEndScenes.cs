@@ -507,6 +507,11 @@ public static class FrontEndScenes
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);
         var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
         card._trophy = trophy.gameObject;
+        var locked = MenuUI.Panel("Locked Mark", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 32f), new Color(0.05f, 0.05f, 0.07f, 0.85f));
+        locked.raycastTarget = false;
+        MenuUI.Fill(locked.transform, "LOCKED", 24, new Color(0.95f, 0.35f, 0.3f, 1f)).gameObject.name = "Locked Text";
+        locked.gameObject.SetActive(false);
+        card.lockedMark = locked.gameObject;
         button.gameObject.SetActive(false);
         return button.gameObject;
     }
