@@ -50,12 +50,26 @@ public static class MovesRoom2
             SceneManager.Register(DemoSceneName + "/" + MoveName(move), -1, scene =>
             {
                 BuildAgainstBrains(scene, move);
-                new GameObject("Move Demo").AddComponent<MoveDemo>();
+                var demo = new GameObject("Move Demo").AddComponent<MoveDemo>();
+                demo.freezeAfter = KeyTime(move);
             });
         }
     }
 
     static string MoveName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The moment a move shows best: just after its clip first switches a damager on, else half-way through.</summary>
+    public static float KeyTime(string move)
+    {
+        var state = Resources.Load<CharacterMovementState>(move);
+        var controller = Resources.Load<AnimatorController>("Animations/Humanoid");
+        var clip = state != null && controller != null ? controller.FindState(state.fullBodyAnimationState)?.clip : null;
+        if (clip == null) return 0.3f;
+        foreach (var e in clip.sortedEvents)
+            if (e.function.StartsWith("Enable", StringComparison.Ordinal) && e.function != "EnableLegCorrection" && e.function != "EnableFacingDirection")
+                return e.time + 0.08f;
+        return clip.duration * 0.5f;
+    }
 
     /// <summary>The enemy room with the catalogue's enemies and the hero given the one move.</summary>
     public static void BuildAgainstBrains(Scene scene, string move)
@@ -104,8 +118,11 @@ public class MoveDemo : Behaviour
     public float firstMoveTime = 1.2f;
     public float interval = 2.2f;
     public float reach = 1.2f;
+    /// <summary>Seconds into the first play at which time stands still (below 0: never).</summary>
+    public float freezeAfter = -1f;
     CharacterMovement? _hero;
     float _next = -1f;
+    float _playedAt = -1f;
 
     protected override void Update()
     {
@@ -115,6 +132,11 @@ public class MoveDemo : Behaviour
             _hero = go != null ? go.GetComponent<CharacterMovement>() : null;
         }
         if (_hero == null || !_hero.Health.IsAlive || !UnitManager.HasInstance) return;
+        if (_playedAt >= 0f && freezeAfter >= 0f && Time.time - _playedAt >= freezeAfter && TimeManager.HasInstance)
+        {
+            TimeManager.Instance.SnapTimeScaleTo(0f);
+            return;
+        }
         if (_next < 0f) _next = firstMoveTime;
         var own = _hero.Unit;
         var target = own != null ? UnitManager.Instance.GetClosestEnemyOnFloor(own, _hero.FacingDirection) : null;
@@ -127,6 +149,7 @@ public class MoveDemo : Behaviour
         if (far || Time.time < _next) return;
         _hero.ForceFacingDirection(dx >= 0f ? 1 : -1);
         _hero.TryAttack(true);
+        if (_playedAt < 0f) _playedAt = Time.time;
         _next = Time.time + interval;
     }
 }
