@@ -4,8 +4,8 @@
 /// of it, and a desk with its chair stands behind the play plane to the left (melee at the chair to sit down).
 /// "MovesRoom2/Move Name" builds the same room with the hero given only that move. The catalogue's moves (slaps,
 /// punches, kicks, head butts and the odd ones) each have a "MovesRoom2/Move Name" room of their own against enemies
-/// with their brains on, who fight back; "MovesRoom2Demo/Move Name" has the hero play the move by itself at the
-/// nearest enemy every <see cref="MoveDemo.interval"/> seconds, for the window's screenshots.
+/// with their brains on, who fight back; "MovesRoom2Demo/Move Name" is the room of standing enemies where the hero
+/// plays the move by itself at the nearest one and time stands still at the move's key moment, for screenshots.
 /// </summary>
 public static class MovesRoom2
 {
@@ -49,7 +49,7 @@ public static class MovesRoom2
             SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => BuildAgainstBrains(scene, move));
             SceneManager.Register(DemoSceneName + "/" + MoveName(move), -1, scene =>
             {
-                BuildAgainstBrains(scene, move);
+                Build(scene, new[] { move });
                 var demo = new GameObject("Move Demo").AddComponent<MoveDemo>();
                 demo.freezeAfter = KeyTime(move);
             });
@@ -58,13 +58,20 @@ public static class MovesRoom2
 
     static string MoveName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    /// <summary>The moment a move shows best: just after its clip first switches a damager on, else half-way through.</summary>
+    /// <summary>
+    /// The moment a move shows best: a little after its clip first throws the body (a lift, jump or spin), else just
+    /// after it first switches a damager on, else half-way through.
+    /// </summary>
     public static float KeyTime(string move)
     {
         var state = Resources.Load<CharacterMovementState>(move);
         var controller = Resources.Load<AnimatorController>("Animations/Humanoid");
         var clip = state != null && controller != null ? controller.FindState(state.fullBodyAnimationState)?.clip : null;
         if (clip == null) return 0.3f;
+        foreach (var e in clip.sortedEvents)
+            if (e.function.StartsWith("LiftUp", StringComparison.Ordinal) || e.function.StartsWith("Jump", StringComparison.Ordinal)
+                || e.function.StartsWith("Spin", StringComparison.Ordinal))
+                return e.time + 0.18f;
         foreach (var e in clip.sortedEvents)
             if (e.function.StartsWith("Enable", StringComparison.Ordinal) && e.function != "EnableLegCorrection" && e.function != "EnableFacingDirection")
                 return e.time + 0.08f;
