@@ -30,6 +30,8 @@ public static class Program
             return 2;
         }
         GameContent.Register();
+        // the game's console shows warnings and errors only; the info lines would be timed as console writes
+        Debug.Sink = new WarningsOnly();
         using var sampler = AllocationSampler.StartIfAsked();
         foreach (var c in chosen)
         {
@@ -39,5 +41,15 @@ public static class Program
             sampler?.Report(c.Name);
         }
         return 0;
+    }
+}
+
+internal sealed class WarningsOnly : ILogSink
+{
+    private readonly ConsoleLogSink _console = new();
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        if (level != LogLevel.Info) _console.Write(level, message, context);
     }
 }

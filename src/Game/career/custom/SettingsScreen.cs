@@ -140,7 +140,10 @@ public class SettingsScreen : CustomGameScreen
     {
         base.Update();
         if (_victoryMessageInputField == null) return;
-        if (IsVictoryMessageInputSelected)
+        // the arrow that brought the selection into the field this frame does not also take it out again: the
+        // field answers the arrows from the frame after it was entered
+        bool inField = IsVictoryMessageInputSelected;
+        if (inField && _fieldWasSelected)
         {
             int caret = _victoryMessageInputField.caretPosition;
             // the arrows first take the caret to the start or the end of the text, then leave the field
@@ -161,7 +164,10 @@ public class SettingsScreen : CustomGameScreen
             }
         }
         _lastCaretPosition = _victoryMessageInputField.caretPosition;
+        _fieldWasSelected = inField && IsVictoryMessageInputSelected;
     }
+
+    private bool _fieldWasSelected;
 
     public override void OnEscapePressed()
     {

@@ -148,6 +148,14 @@ public static class PauseScreen
         delete.onClick.AddListener(() => Select(no.gameObject));
         p.deleteProgress.YouSurePopUp = p.youSure;
 
+        // each layer owns the keys while shown and Escape steps back out of it
+        // (the pause screen's own owner is added by the menu)
+        var settingsOwner = settingsPanel.gameObject.AddComponent<ModalScreen>();
+        settingsOwner.back = () => settings.ToggleSettingsPanel(false);
+        var sureOwner = p.youSure.AddComponent<ModalScreen>();
+        sureOwner.back = () => { p.deleteProgress.ToggleYouSureScreen(); Select(delete.gameObject); };
+        sureOwner.firstSelected = no.gameObject;
+
         settings.ButtonsParent = p.buttons;
         settings.GraphicSettingsPanel = settingsPanel;
         menu.PauseMenuScreen = p.screen;

@@ -27,9 +27,11 @@ public static class FrontEndScenes
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
-        title.startScene = new SceneReference(NarrativeScene.SceneName);
+        // a career starts with the story's first walk
+        title.startScene = new SceneReference(SceneNames.OfficeWindowsScene);
         // the phone edition's start menu (shop, hero upgrades, daily bonus, survival); the desktop edition has none
         if (GameEdition.IsPhone) title.shopScene = new SceneReference(MobileMenuScene.SceneName);
+        title.settingsScene = new SceneReference(ResolutionScreen.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
@@ -46,7 +48,7 @@ public static class FrontEndScenes
 
     /// <summary>The title's key line: what the keys do on the title itself.</summary>
     public static string TitleControls(bool phone) =>
-        "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  Esc quits";
+        "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  R screen size  -  Esc quits";
 
     // ---- leaving the game, and the tips between scenes
 
@@ -151,13 +153,7 @@ public static class FrontEndScenes
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        var label = go.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = 40;
-        label.characterSize = size;
-        label.color = colour;
-        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
-        return label;
+        return BuildingScene.WorldLabel(go, text, size, colour);
     }
 
     // ---- job hunt
@@ -511,6 +507,11 @@ public static class FrontEndScenes
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);
         var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
         card._trophy = trophy.gameObject;
+        var locked = MenuUI.Panel("Locked Mark", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 32f), new Color(0.05f, 0.05f, 0.07f, 0.85f));
+        locked.raycastTarget = false;
+        MenuUI.Fill(locked.transform, "LOCKED", 24, new Color(0.95f, 0.35f, 0.3f, 1f)).gameObject.name = "Locked Text";
+        locked.gameObject.SetActive(false);
+        card.lockedMark = locked.gameObject;
         button.gameObject.SetActive(false);
         return button.gameObject;
     }
