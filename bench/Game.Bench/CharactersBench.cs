@@ -14,7 +14,7 @@ internal sealed class HoldRight : Behaviour
 
 /// <summary>
 /// Frame cost of whole characters (controller, ragdoll, keepers and physics at the game's 10 ms step) running right
-/// along a long floor at 60 frames per second, for 1, 10 and 30 characters, with the bytes allocated per frame; then
+/// along a long floor at 60 frames per second, for 1, 10 and 30 characters; then
 /// the same for bare ragdolls standing in their idle animation, whose frame is only the drive pass, the follow pass,
 /// the keepers and the physics.
 /// </summary>
@@ -38,25 +38,11 @@ public abstract class CharactersBenchBase : IBenchCase
             // warm up: states entered, lists built, code jitted, and the contact pools grown to what a long run needs
             host.RunFrames(900);
 
-            const int frames = 600;
-            var times = new double[frames];
-            GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            var one = new Stopwatch();
-            for (int f = 0; f < frames; f++)
-            {
-                one.Restart();
-                host.RunFrames(1);
-                times[f] = one.Elapsed.TotalMilliseconds;
-            }
-            sw.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
-            // the median shrugs off the moments another program takes the machine, the mean does not
-            Array.Sort(times);
-            Console.WriteLine($"characters: {count,2}  frame: {ms:F3} ms  median: {times[frames / 2]:F3} ms  per character: {ms / count:F3} ms  " +
-                              $"allocated per frame: {(double)allocated / frames:F0} bytes");
+            var meter = new FrameMeter();
+            meter.Begin();
+            for (int f = 0; f < 600; f++) meter.Frame(host);
+            meter.End();
+            meter.Report($"{Name} x{count}", count);
         }
     }
 }

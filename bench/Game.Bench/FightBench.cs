@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 /// <summary>
 /// Scripts the crowd fight: every hero turns to its nearest living enemy and attacks every 0.45 s; every living
 /// enemy turns to the nearest hero and attacks every 1.3 s (enemies have no brain yet). Runs after the input
@@ -48,8 +46,7 @@ internal sealed class FightScript : Behaviour
 
 /// <summary>
 /// Frame cost of the first fight: two heroes against twelve brainless enemies in the test room, scripted punches
-/// and kicks on both sides, at 60 frames per second headless; prints the mean and worst frame, the bytes allocated
-/// per frame, and how the fight went (hits taken, enemies dead).
+/// and kicks on both sides, at 60 frames per second headless, and how the fight went (hits taken, enemies dead).
 /// </summary>
 public sealed class CrowdFightBench : IBenchCase
 {
@@ -67,27 +64,13 @@ public sealed class CrowdFightBench : IBenchCase
 
         var characters = EngineObject.FindObjectsOfType<CharacterMovement>();
         float startHealth = characters.Sum(c => c.Health.CurrentHealth);
-        const int frames = 1200;
-        var times = new double[frames];
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double worst = 0;
-        var total = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            frame.Restart();
-            host.RunFrames(1);
-            times[i] = frame.Elapsed.TotalMilliseconds;
-            worst = Math.Max(worst, times[i]);
-        }
-        Array.Sort(times);
-        total.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = new FrameMeter();
+        meter.Begin();
+        for (int i = 0; i < 1200; i++) meter.Frame(host);
+        meter.End();
         int dead = characters.Count(c => c == null || !c.IsAlive);
         float lost = startHealth - characters.Where(c => c != null).Sum(c => Math.Max(0f, c.Health.CurrentHealth));
-        Console.WriteLine($"characters: {characters.Length}  frames: {frames}  mean frame: {total.Elapsed.TotalMilliseconds / frames:F3} ms  median: {times[frames / 2]:F3} ms  " +
-                          $"worst: {worst:F3} ms  allocated per frame: {(double)allocated / frames:F0} bytes");
-        Console.WriteLine($"health lost in the fight: {lost:F0}  characters down: {dead}");
+        Console.WriteLine($"   health lost in the fight: {lost:F0}  characters down: {dead}");
+        meter.Report(Name, characters.Length);
     }
 }

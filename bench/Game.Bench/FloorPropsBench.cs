@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 /// <summary>
 /// Frame cost of the office floors' props: the career building (lobby and seven office floors, their boxes,
 /// cabinets, bottles, monitors and lamps) standing idle at 60 frames per second headless, with the hero alone on the
@@ -24,22 +22,11 @@ public sealed class FloorPropsBench : IBenchCase
         foreach (var s in EngineObject.FindObjectsOfType<EnemySpawner>()) s.enabled = false;
         host.RunFrames(120);
 
-        const int frames = 1200;
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        double worst = 0;
-        var total = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            frame.Restart();
-            host.RunFrames(1);
-            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
-        }
-        total.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"prop groups: {(noProps ? 0 : groups.Length)}  their bodies: {(noProps ? 0 : bodies)}  frames: {frames}  " +
-                          $"mean frame: {total.Elapsed.TotalMilliseconds / frames:F3} ms  worst: {worst:F3} ms  " +
-                          $"allocated per frame: {(double)allocated / frames:F0} bytes");
+        var meter = new FrameMeter();
+        meter.Begin();
+        for (int i = 0; i < 1200; i++) meter.Frame(host);
+        meter.End();
+        Console.WriteLine($"   prop groups: {(noProps ? 0 : groups.Length)}  their bodies: {(noProps ? 0 : bodies)}");
+        meter.Report(Name, EngineObject.FindObjectsOfType<CharacterPhysics>().Length);
     }
 }

@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == CrashProbe.WriterSwitch) return CrashProbe.Writer(args[1], args[2]);
         var cases = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchCase).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchCase)Activator.CreateInstance(t)!)
@@ -29,6 +30,8 @@ public static class Program
             return 2;
         }
         GameContent.Register();
+        // the game's console shows warnings and errors only; the info lines would be timed as console writes
+        Debug.Sink = new WarningsOnly();
         using var sampler = AllocationSampler.StartIfAsked();
         foreach (var c in chosen)
         {
@@ -38,5 +41,15 @@ public static class Program
             sampler?.Report(c.Name);
         }
         return 0;
+    }
+}
+
+internal sealed class WarningsOnly : ILogSink
+{
+    private readonly ConsoleLogSink _console = new();
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        if (level != LogLevel.Info) _console.Write(level, message, context);
     }
 }

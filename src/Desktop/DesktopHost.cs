@@ -84,6 +84,17 @@ public sealed class DesktopHost : IDisposable
         if (frames == 0 && options.ScreenshotPath != null) frames = 120;
         while (!WindowShouldClose() && !Application.isQuitRequested && (frames == 0 || frame < frames))
         {
+            // the window's focus and minimising reach the engine; a paused game waits for its window, and the time
+            // spent away does not count as a frame's length
+            Application.NotifyFocus(IsWindowFocused());
+            Application.NotifyMinimised(IsWindowMinimized());
+            if (Application.isPaused)
+            {
+                PollInputEvents();
+                WaitTime(0.05);
+                last = clock.Elapsed.TotalSeconds;
+                continue;
+            }
             double now = clock.Elapsed.TotalSeconds;
             float dt = frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;

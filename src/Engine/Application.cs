@@ -61,6 +61,24 @@ public static class Application
     /// <summary>Raised by the host just before the application shuts down.</summary>
     public static event Action? quitting;
 
+    /// <summary>True while the game's window has the input focus (as the host last reported).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>True while the window is minimised (as the host last reported).</summary>
+    public static bool isMinimised { get; private set; }
+
+    /// <summary>
+    /// True while the game stands still: its window is minimised, or has lost the focus and the game does not run in
+    /// the background. Frames do nothing while paused.
+    /// </summary>
+    public static bool isPaused { get; private set; }
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus, after the components heard of it.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Raised when the game pauses (true) or resumes (false), after the components heard of it.</summary>
+    public static event Action<bool>? pauseChanged;
+
     public static RuntimePlatform platform
     {
         get
@@ -148,6 +166,36 @@ public static class Application
         PlayerPrefs.SaveIfChanged();
     }
 
+    /// <summary>
+    /// The host reports the window's focus. A change is sent to every live component as <c>OnApplicationFocus(bool)</c>,
+    /// then raised as <see cref="focusChanged"/>; losing the focus pauses the game unless it runs in the background.
+    /// </summary>
+    public static void NotifyFocus(bool hasFocus)
+    {
+        if (hasFocus == isFocused) return;
+        isFocused = hasFocus;
+        Lifecycle.SendToLive("OnApplicationFocus", hasFocus);
+        focusChanged?.Invoke(hasFocus);
+        UpdatePause();
+    }
+
+    /// <summary>The host reports whether the window is minimised; a minimised game always pauses.</summary>
+    public static void NotifyMinimised(bool minimised)
+    {
+        if (minimised == isMinimised) return;
+        isMinimised = minimised;
+        UpdatePause();
+    }
+
+    private static void UpdatePause()
+    {
+        bool pause = isMinimised || (!isFocused && !runInBackground);
+        if (pause == isPaused) return;
+        isPaused = pause;
+        Lifecycle.SendToLive("OnApplicationPause", pause);
+        pauseChanged?.Invoke(pause);
+    }
+
     /// <summary>Back to the start-up state (flags, frame rate, quit request). Keeps the data path override and subscribers.</summary>
     internal static void Reset()
     {
@@ -155,6 +203,9 @@ public static class Application
         isDevelopmentBuild = false;
         targetFrameRate = -1;
         runInBackground = false;
+        isFocused = true;
+        isMinimised = false;
+        isPaused = false;
         isPlaying = false;
         isQuitRequested = false;
         exitCode = 0;

@@ -48,15 +48,30 @@ public sealed class RaylibInputSource : IInputSource
         return m.ToArray();
     }
 
+    /// <summary>Engine key code by raylib key number (none where the game maps no key).</summary>
+    static readonly KeyCode[] KeyByRaylib = BuildKeyLookup();
+
+    static KeyCode[] BuildKeyLookup()
+    {
+        var lookup = new KeyCode[512];
+        foreach (var (rk, key) in KeyMap) lookup[rk] = key;
+        return lookup;
+    }
+
     public void Poll(InputFrame frame)
     {
         foreach (var (rk, key) in KeyMap)
+            frame.keys[(int)key] = IsKeyDown((KeyboardKey)rk);
+        // Every key that went down since the last frame, from the window's queue of presses: a key pressed and let go
+        // between two frames is no longer held and its pressed flag is gone too (both compare held states), but it
+        // still counts as one press and one release.
+        bool enter = false, backspace = false;
+        for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
         {
-            var k = (KeyboardKey)rk;
-            bool held = IsKeyDown(k);
-            frame.keys[(int)key] = held;
-            // A key that went down and up between two frames still counts as pressed.
-            if (!held && IsKeyPressed(k)) frame.tapped.Add(key);
+            if (rk <= 0 || rk >= KeyByRaylib.Length || KeyByRaylib[rk] is not (var key and not KeyCode.None)) continue;
+            if (key is KeyCode.Return or KeyCode.KeypadEnter) enter = true;
+            if (key == KeyCode.Backspace) backspace = true;
+            if (!frame.keys[(int)key] && !frame.tapped.Contains(key)) frame.tapped.Add(key);
         }
 
         var mp = GetMousePosition();
@@ -74,8 +89,8 @@ public sealed class RaylibInputSource : IInputSource
 
         for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c >= 32) frame.text.Append(char.ConvertFromUtf32(c));
-        if (IsKeyPressed(KeyboardKey.Backspace)) frame.text.Append('\b');
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) frame.text.Append('\n');
+        if (backspace) frame.text.Append('\b');
+        if (enter) frame.text.Append('\n');
 
         for (int p = 0; p < InputFrame.MaxGamepads; p++)
         {

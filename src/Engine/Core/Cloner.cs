@@ -63,6 +63,7 @@ internal static class Cloner
         {
             rt._parent = parent;
             parent._children.Add(rt);
+            if (root._frameCallsBelow) Lifecycle.MarkFrameCalls(parent.gameObject);
         }
         else
         {

@@ -15,6 +15,7 @@ public abstract class Component : EngineObject
     internal bool _enabledState;   // OnEnable has run and OnDisable has not since
     internal bool _started;
     internal bool _startPending;
+    internal Lifecycle.TypeInfo? _lifeInfo;   // the type's per-frame calls and order, looked up once
 
     internal void Attach(GameObject go) => _gameObject = go;
 
@@ -92,7 +93,7 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (_destroyed) return;
-            Lifecycle.StructureChanged();
+            Lifecycle.EnabledChanged(this, value);
             Lifecycle.RefreshComponent(this);
         }
     }

@@ -46,9 +46,11 @@ public static class EngineLoop
         ResetState?.Invoke();
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds; a paused game (see
+    /// <see cref="Application.isPaused"/>) runs nothing and no time passes.</summary>
     public static void Frame(float unscaledDt)
     {
+        if (Application.isPaused) return;
         float scaled = Time.BeginFrame(unscaledDt);
 
         Input?.Invoke();

@@ -6,6 +6,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> _components = new(4);
     internal SceneData? _scene;
     private bool _activeSelf = true;
+    internal bool _frameCallsBelow;   // see Lifecycle.MarkFrameCalls
     private int _layer;
     private string _tag = "Untagged";
 
@@ -72,7 +73,7 @@ public sealed class GameObject : EngineObject
     {
         if (_destroyed || _activeSelf == value) return;
         _activeSelf = value;
-        Lifecycle.StructureChanged();
+        Lifecycle.ActiveChanged(this, value);
         Lifecycle.Refresh(this);
     }
 
@@ -96,6 +97,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        if (Lifecycle.HasFrameCalls(c)) Lifecycle.MarkFrameCalls(this);
         Lifecycle.StructureChanged();
     }
 

@@ -9,9 +9,9 @@ namespace Engine;
 internal static class Lifecycle
 {
     [Flags]
-    private enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+    internal enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
-    private sealed record TypeInfo(Overrides Overrides, int Order);
+    internal sealed record TypeInfo(Overrides Overrides, int Order);
 
     private static readonly Dictionary<Type, TypeInfo> s_typeInfo = new();
 
@@ -43,6 +43,26 @@ internal static class Lifecycle
 
     public static void StructureChanged() => s_structureVersion++;
 
+    /// <summary>How many times the per-frame lists were rebuilt (for the benchmarks).</summary>
+    internal static int ListRebuilds;
+
+    /// <summary>
+    /// A component's enabled flag changed. The per-frame lists hold the components enabled when they were built, and
+    /// every phase skips those disabled since; so only a component that receives per-frame calls and is switched on
+    /// needs the lists rebuilt (a collider or renderer switched on and off every step costs nothing).
+    /// </summary>
+    internal static void EnabledChanged(Component c, bool enabled)
+    {
+        if (enabled && HasFrameCalls(c)) StructureChanged();
+    }
+
+    /// <summary>An object was activated or deactivated: as <see cref="EnabledChanged"/>, for its whole subtree (whose
+    /// mark tells whether anything below receives per-frame calls).</summary>
+    internal static void ActiveChanged(GameObject go, bool active)
+    {
+        if (active && go._frameCallsBelow) StructureChanged();
+    }
+
     private static TypeInfo InfoOf(Type t)
     {
         if (s_typeInfo.TryGetValue(t, out var info)) return info;
@@ -63,6 +83,21 @@ internal static class Lifecycle
     }
 
     internal static int ExecutionOrderOf(Type t) => InfoOf(t).Order;
+
+    private static TypeInfo InfoOf(Component c) => c._lifeInfo ??= InfoOf(c.GetType());
+
+    /// <summary>Whether a component receives any per-frame call.</summary>
+    internal static bool HasFrameCalls(Component c) => InfoOf(c).Overrides != Overrides.None;
+
+    /// <summary>
+    /// Marks an object and its ancestors as holding a component with per-frame calls below them: the list rebuild
+    /// walks only marked subtrees (a floor's thousand meshes and colliders are skipped). The mark is never taken
+    /// back, so at worst a subtree is walked for nothing.
+    /// </summary>
+    internal static void MarkFrameCalls(GameObject? go)
+    {
+        for (; go != null && !go._frameCallsBelow; go = go.transform._parent?.gameObject) go._frameCallsBelow = true;
+    }
 
     // ----- waking, enabling and disabling -----
 
@@ -161,6 +196,7 @@ internal static class Lifecycle
     private static void RebuildIfNeeded()
     {
         if (s_builtVersion == s_structureVersion) return;
+        ListRebuilds++;
         s_buildUpdate.Clear(); s_buildFixed.Clear(); s_buildLate.Clear();
         SceneManager.CollectLiveRoots(s_roots);
         bool anyOrder = false;
@@ -179,11 +215,11 @@ internal static class Lifecycle
 
     private static void Collect(GameObject go, ref bool anyOrder)
     {
-        if (!go.activeSelf || go._destroyed) return;
+        if (!go.activeSelf || go._destroyed || !go._frameCallsBelow) return;
         foreach (var c in go._components)
         {
             if (!c._enabledState || c._destroyed) continue;
-            var info = InfoOf(c.GetType());
+            var info = InfoOf(c);
             if (info.Order != 0) anyOrder = true;
             if ((info.Overrides & Overrides.Update) != 0) s_buildUpdate.Add(c);
             if ((info.Overrides & Overrides.FixedUpdate) != 0) s_buildFixed.Add(c);
@@ -207,9 +243,9 @@ internal static class Lifecycle
         for (int i = 1; i < list.Count; i++)
         {
             var c = list[i];
-            int order = InfoOf(c.GetType()).Order;
+            int order = InfoOf(c).Order;
             int k = i - 1;
-            while (k >= 0 && InfoOf(list[k].GetType()).Order > order)
+            while (k >= 0 && InfoOf(list[k]).Order > order)
             {
                 list[k + 1] = list[k];
                 k--;
@@ -260,6 +296,22 @@ internal static class Lifecycle
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
             try { c.InvokeLateUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    private static readonly List<GameObject> s_messageRoots = new();
+
+    /// <summary>Sends a message by name to every component of every live, active object (application events).</summary>
+    public static void SendToLive(string methodName, object? arg)
+    {
+        SceneManager.CollectLiveRoots(s_messageRoots);
+        var roots = s_messageRoots.ToArray();
+        s_messageRoots.Clear();
+        foreach (var root in roots)
+        {
+            if (root._destroyed || !root.activeSelf) continue;
+            try { MessageDispatcher.Broadcast(root, methodName, arg); }
+            catch (Exception e) { Debug.LogException(e, root); }
         }
     }
 

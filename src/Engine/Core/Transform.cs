@@ -292,6 +292,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         if (newParent != null)
         {
             newParent._children.Add(this);
+            if (go._frameCallsBelow) Lifecycle.MarkFrameCalls(newParent.gameObject);
             if (!ReferenceEquals(go._scene, newParent.gameObject._scene)) MoveSceneRecursive(go, newParent.gameObject._scene);
         }
         else

@@ -48,5 +48,10 @@ public static class JsonUtility
         {
             throw new SerializationException("not valid JSON: " + ex.Message, ex);
         }
+        catch (ArgumentException ex)
+        {
+            // text that cannot even be turned into UTF-8 (half of a character pair)
+            throw new SerializationException("not valid text: " + ex.Message, ex);
+        }
     }
 }

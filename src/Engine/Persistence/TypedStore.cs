@@ -214,7 +214,9 @@ internal sealed class TypedStore
         }
     }
 
-    private Dictionary<string, (StoreKind kind, object value)> Parse(string text)
+    // A file that is not a JSON object is refused whole; within it, a damaged section or entry is dropped (and
+    // reported) and every good entry is kept.
+    private Dictionary<string, (StoreKind, object)> Parse(string text, List<string> problems)
     {
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         var root = doc.RootElement;
@@ -225,27 +227,42 @@ internal sealed class TypedStore
         var result = new Dictionary<string, (StoreKind, object)>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
         {
-            var kind = Array.Find(_kinds, k => SectionName(k) == section.Name);
-            if (SectionName(kind) != section.Name)
+            var sectionName = TryGetName(section);
+            var kind = Array.Find(_kinds, k => SectionName(k) == sectionName);
+            if (sectionName is null || SectionName(kind) != sectionName)
             {
-                throw new FormatException($"unknown section '{section.Name}'");
+                problems.Add(sectionName is null ? "a section whose name is not valid text" : $"the unknown section '{Printable(sectionName)}'");
+                continue;
             }
             if (section.Value.ValueKind != JsonValueKind.Object)
             {
-                throw new FormatException($"section '{section.Name}' is not an object");
+                problems.Add($"section '{section.Name}', which is not an object");
+                continue;
             }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                var value = ReadValue(kind, entry.Value)
-                    ?? throw new FormatException($"'{entry.Name}' in section '{section.Name}' has a value of the wrong kind");
-                if (!result.TryAdd(entry.Name, (kind, value)))
+                var key = TryGetName(entry);
+                if (key is null)
                 {
-                    throw new FormatException($"key '{entry.Name}' appears twice");
+                    problems.Add($"a key in section '{section.Name}' that is not valid text");
+                    continue;
+                }
+                var value = ReadValue(kind, entry.Value);
+                if (value is null)
+                {
+                    problems.Add($"'{key}' in section '{section.Name}' (its value {Printable(entry.Value.GetRawText())} is not a valid {section.Name})");
+                    continue;
+                }
+                if (!result.TryAdd(key, (kind, value)))
+                {
+                    problems.Add($"'{key}' in section '{section.Name}' (the key appears twice; the first is kept)");
                 }
             }
         }
         return result;
     }
+
+    private static string Printable(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     private static object? ReadValue(StoreKind kind, JsonElement e)
     {
@@ -260,7 +277,7 @@ internal sealed class TypedStore
                 }
                 if (e.ValueKind == JsonValueKind.String)
                 {
-                    return e.GetString() switch
+                    return TryGetWholeString(e) switch
                     {
                         "NaN" => float.NaN,
                         "Infinity" => float.PositiveInfinity,
@@ -277,7 +294,33 @@ internal sealed class TypedStore
                     _ => null,
                 };
             default:
-                return e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+                return e.ValueKind == JsonValueKind.String && TryGetWholeString(e) is { } text ? text : null;
+        }
+    }
+
+    private static string? TryGetName(JsonProperty p)
+    {
+        try
+        {
+            return FieldSerializer.IsWholeText(p.Name) ? p.Name : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? TryGetWholeString(JsonElement e)
+    {
+        try
+        {
+            var s = e.GetString();
+            return s is not null && FieldSerializer.IsWholeText(s) ? s : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // an escaped lone surrogate cannot be read as text
+            return null;
         }
     }
 }

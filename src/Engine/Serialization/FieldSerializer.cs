@@ -86,7 +86,14 @@ public static class FieldSerializer
         {
             throw Fail("", "expected an object, found " + Describe(json));
         }
-        PopulateFields(target, json, ctx, "", 0);
+        try
+        {
+            PopulateFields(target, json, ctx, "", 0);
+        }
+        catch (InvalidOperationException ex) when (ex.TargetSite?.DeclaringType?.Namespace?.StartsWith("System.Text.Json", StringComparison.Ordinal) == true)
+        {
+            throw UndecodableText(ex);
+        }
     }
 
     /// <summary>Builds a value of the type from JSON (a new record when the type is a record).</summary>
@@ -95,12 +102,22 @@ public static class FieldSerializer
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(ctx);
         var kind = KindOf(type, ctx);
-        if (IsRootRecord(type, kind) && !(kind == Kind.Reference && json.ValueKind is JsonValueKind.String or JsonValueKind.Null))
+        try
         {
-            return ReadRecord(type, json, ctx, "", null, 0);
+            if (IsRootRecord(type, kind) && !(kind == Kind.Reference && json.ValueKind is JsonValueKind.String or JsonValueKind.Null))
+            {
+                return ReadRecord(type, json, ctx, "", null, 0);
+            }
+            return ReadValue(type, json, ctx, "", null, 0);
         }
-        return ReadValue(type, json, ctx, "", null, 0);
+        catch (InvalidOperationException ex) when (ex.TargetSite?.DeclaringType?.Namespace?.StartsWith("System.Text.Json", StringComparison.Ordinal) == true)
+        {
+            throw UndecodableText(ex);
+        }
     }
+
+    // the JSON reader refuses some text (a lone surrogate in a member name looked up by name) only when it is read
+    private static SerializationException UndecodableText(InvalidOperationException ex) => Fail("", "the text is not valid (" + ex.Message + ")", ex);
 
     /// <summary>Writes the value as JSON; a record at the top level needs no [Serializable].</summary>
     public static void Write(Utf8JsonWriter writer, object value, SerializerContext ctx)
@@ -434,7 +451,7 @@ public static class FieldSerializer
             case Kind.Double:
                 return ReadDouble(e, path);
             case Kind.Char:
-                if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one)
+                if (e.ValueKind == JsonValueKind.String && Text(e, path) is { Length: 1 } one)
                 {
                     return one[0];
                 }
@@ -442,7 +459,7 @@ public static class FieldSerializer
             case Kind.String:
                 return e.ValueKind switch
                 {
-                    JsonValueKind.String => e.GetString(),
+                    JsonValueKind.String => Text(e, path),
                     JsonValueKind.Null => null,
                     _ => throw Fail(path, "expected a string, found " + Describe(e)),
                 };
@@ -470,7 +487,7 @@ public static class FieldSerializer
         {
             throw Fail(path, "expected a resource path (a string) or null, found " + Describe(e));
         }
-        var resourcePath = e.GetString()!;
+        var resourcePath = Text(e, path);
         if (resourcePath.Length == 0)
         {
             return null;
@@ -542,7 +559,7 @@ public static class FieldSerializer
             {
                 throw Fail(Member(path, TypeMember), "expected a type name");
             }
-            var name = typeName.GetString()!;
+            var name = Text(typeName, path);
             var concrete = ctx.ResolveType(name, type)
                 ?? throw Fail(path, $"'{name}' is not a known kind of {TypeName(type)}");
             if (target is null || target.GetType() != concrete)
@@ -583,7 +600,7 @@ public static class FieldSerializer
         var info = InfoOf(target.GetType());
         foreach (var member in e.EnumerateObject())
         {
-            if (!info.ByName.TryGetValue(member.Name, out var field))
+            if (!info.ByName.TryGetValue(NameOf(member, path), out var field))
             {
                 continue; // unknown members are ignored
             }
@@ -659,7 +676,7 @@ public static class FieldSerializer
             }
             throw Fail(path, $"{e.GetRawText()} is out of the range of float");
         }
-        return e.ValueKind == JsonValueKind.String && NamedFloat(e.GetString()) is { } named
+        return e.ValueKind == JsonValueKind.String && NamedFloat(Text(e, path)) is { } named
             ? (float)named
             : throw Fail(path, "expected a number, found " + Describe(e));
     }
@@ -674,7 +691,7 @@ public static class FieldSerializer
             }
             throw Fail(path, $"{e.GetRawText()} is out of the range of double");
         }
-        return e.ValueKind == JsonValueKind.String && NamedFloat(e.GetString()) is { } named
+        return e.ValueKind == JsonValueKind.String && NamedFloat(Text(e, path)) is { } named
             ? named
             : throw Fail(path, "expected a number, found " + Describe(e));
     }
@@ -696,7 +713,7 @@ public static class FieldSerializer
         }
         if (e.ValueKind == JsonValueKind.String)
         {
-            var name = e.GetString()!;
+            var name = Text(e, path);
             if (Enum.TryParse(type, name, ignoreCase: false, out var parsed))
             {
                 return parsed!;
@@ -709,6 +726,62 @@ public static class FieldSerializer
     // ---- helpers ---------------------------------------------------------------------------------------
 
     private static SerializationException Fail(string path, string problem, Exception? inner = null) => new(path, problem, inner);
+
+    // A string whose escapes leave half of a character pair (a lone surrogate such as \uD800) is refused like any
+    // other malformed value: no file or screen can hold it.
+    private static string Text(JsonElement e, string path)
+    {
+        string? s;
+        try
+        {
+            s = e.GetString();
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw Fail(path, "the text is not valid (" + ex.Message + ")", ex);
+        }
+        if (s is null)
+        {
+            throw Fail(path, "expected a string, found " + Describe(e));
+        }
+        if (!IsWholeText(s))
+        {
+            throw Fail(path, "the text holds half of a character pair (a lone surrogate)");
+        }
+        return s;
+    }
+
+    private static string NameOf(JsonProperty member, string path)
+    {
+        try
+        {
+            if (IsWholeText(member.Name))
+            {
+                return member.Name;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        throw Fail(path, "a member name is not valid text");
+    }
+
+    /// <summary>False when the text holds half of a character pair.</summary>
+    public static bool IsWholeText(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(s[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     private static string CannotLoad(Type type) =>
         $"values of type {TypeName(type)} cannot be loaded"

@@ -35,6 +35,16 @@ public sealed class EventSystem : Behaviour
 
     internal static void ResetStatics() => s_systems.Clear();
 
+    /// <summary>
+    /// Which objects may take the keys and pads now (the game sets it once: only the top-most open screen's
+    /// controls do). Null lets every object take them. Moves never land outside it, and a selection outside it
+    /// gets no move, submit or cancel.
+    /// </summary>
+    public static Func<GameObject, bool>? inputScope { get; set; }
+
+    /// <summary>True when <paramref name="go"/> may take the keys and pads now (see <see cref="inputScope"/>).</summary>
+    public static bool InInputScope(GameObject? go) => go == null || inputScope == null || inputScope(go);
+
     public GameObject? firstSelectedGameObject
     {
         get => _firstSelected != null ? _firstSelected : null;
@@ -407,13 +417,17 @@ public class StandaloneInputModule : PointerInputModule
     private Vector2 _lastMoveVector;
     private int _consecutiveMoveCount;
     private Vector2 _lastStick;
+    // A direction repeats only when it was pressed while this selection was in place (or moved it here): a key or
+    // stick held from play, or from the screen before, does not run through the next screen's buttons.
+    private bool _moveArmed;
+    private GameObject? _armedSelection;
 
     public override void Process()
     {
         bool usedEvent = SendUpdateEventToSelectedObject();
         if (input.mousePresent) ProcessMouseEvent();
         var es = eventSystem;
-        if (es != null && es.sendNavigationEvents)
+        if (es != null && es.sendNavigationEvents && SelectionTakesKeys())
         {
             if (!usedEvent) usedEvent |= SendMoveEventToSelectedObject();
             if (!usedEvent) SendSubmitEventToSelectedObject();
@@ -426,6 +440,19 @@ public class StandaloneInputModule : PointerInputModule
         if (es == null) return;
         var toSelect = es.currentSelectedGameObject ?? es.firstSelectedGameObject;
         es.SetSelectedGameObject(toSelect, GetBaseEventData());
+    }
+
+    /// <summary>
+    /// Whether the keys and pads go to the selection this frame: not when it lies outside the input scope (a screen
+    /// above it owns them), and a direction held since before the selection changed hands is not taken as a move.
+    /// </summary>
+    protected bool SelectionTakesKeys()
+    {
+        var es = eventSystem;
+        var selected = es?.currentSelectedGameObject ?? es?.firstSelectedGameObject;
+        if (EventSystem.InInputScope(selected)) return true;
+        _moveArmed = false;
+        return false;
     }
 
     protected bool SendUpdateEventToSelectedObject()
@@ -471,9 +498,21 @@ public class StandaloneInputModule : PointerInputModule
         var movement = GetRawMoveVector();
         bool pressed = MovePressedThisFrame();
         _lastStick = input.leftStick;
+        var es = eventSystem;
         if (movement.x == 0f && movement.y == 0f)
         {
             _consecutiveMoveCount = 0;
+            _moveArmed = false;
+            return false;
+        }
+        if (pressed)
+        {
+            _moveArmed = true;
+            _armedSelection = es?.currentSelectedGameObject;
+        }
+        else if (!_moveArmed || !ReferenceEquals(_armedSelection, es?.currentSelectedGameObject))
+        {
+            _moveArmed = false;
             return false;
         }
         bool similarDir = Vector2.Dot(movement, _lastMoveVector) > 0f;
@@ -485,7 +524,6 @@ public class StandaloneInputModule : PointerInputModule
         }
         if (!allow) return false;
 
-        var es = eventSystem;
         var axis = GetAxisEventData(movement.x, movement.y, moveDeadZone);
         if (axis.moveDir == MoveDirection.None)
         {
@@ -501,6 +539,7 @@ public class StandaloneInputModule : PointerInputModule
         else if (es != null) ExecuteEvents.Execute(es.currentSelectedGameObject, axis, ExecuteEvents.moveHandler);
         if (!similarDir || pressed) _consecutiveMoveCount = 0;
         _consecutiveMoveCount++;
+        _armedSelection = es?.currentSelectedGameObject;
         _prevActionTime = time;
         _lastMoveVector = movement;
         return axis.used;

@@ -237,7 +237,8 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
 
     private Selectable? FindOn(Selectable? explicitTarget, Navigation.Mode axisFlag, Vector3 localDir)
     {
-        if (_navigation.mode == Navigation.Mode.Explicit) return explicitTarget != null ? explicitTarget : null;
+        if (_navigation.mode == Navigation.Mode.Explicit)
+            return explicitTarget != null && EventSystem.InInputScope(explicitTarget.gameObject) ? explicitTarget : null;
         if ((_navigation.mode & axisFlag) != 0) return FindSelectable(transform.rotation * localDir);
         return null;
     }
@@ -261,6 +262,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         {
             var sel = s_all[i];
             if (ReferenceEquals(sel, this) || !sel.IsInteractable() || sel._navigation.mode == Navigation.Mode.None) continue;
+            if (!EventSystem.InInputScope(sel.gameObject)) continue;
             var srt = sel.rectTransform;
             srt.SyncChain();
             var center = sel.transform.TransformPoint((Vector3)srt.rect.center);

@@ -66,6 +66,9 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
 
         SetActive(LoseScreen, true);
         SetActive(_Offers, true);
+        // the severance on offer shows from the start, not as blank headings until it is paid
+        SetText(_Money, RewardMoney.ToString());
+        SetText(_XP, RewardXp.ToString());
         if (TimeManager.HasInstance) TimeManager.Instance.FreezeTime();
         bool isIntro = false;
         string active = SceneManager.GetActiveScene().name;
@@ -119,7 +122,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         yield return new WaitForSecondsRealtime(3f);
 
         // after a revive the game runs again: no decline button over the play
-        if (LoseScreen == null || LoseScreen.activeSelf) SetActive(_No, true);
+        if ((LoseScreen == null || LoseScreen.activeSelf) && !_consolationPaid) SetActive(_No, true);
         yield return new WaitForSecondsRealtime(6f);
 
         if (LoseScreen != null && LoseScreen.activeSelf)
@@ -137,6 +140,7 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         _consolationPaid = true;
         SetActive(_Offers, true);
         SetActive(_Rev, false);
+        SetActive(_No, false); // declined: only the way on is left
         SetActive(_Exit, true);
         SetText(_Money, RewardMoney.ToString());
         SetText(_MoneyVictory, RewardMoney.ToString());

@@ -22,8 +22,22 @@ public static class MovementStateSlots
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.FieldType == typeof(CharacterMovementState[])).ToArray();
 
-    public static CharacterMovementState? Find(string set, string slot) =>
-        Resources.Load<CharacterMovementState>($"Moves/{set}/{slot}") ?? Resources.Load<CharacterMovementState>($"Moves/{CommonSet}/{slot}");
+    /// <summary>
+    /// Slots of a set that take a move kept with its kind of moves rather than in the set's folder: a hero swims
+    /// through the air with the air swim and walks the floor plane with the free depth walk.
+    /// </summary>
+    private static readonly (string set, string slot, string path)[] Elsewhere =
+    {
+        ("Hero", "airSwimmingState", "Moves/Flying/Air Swim"),
+        ("Hero", "runInXZDepthState", "Moves/Depth/Walk In Depth"),
+    };
+
+    public static CharacterMovementState? Find(string set, string slot)
+    {
+        foreach (var (s, name, path) in Elsewhere)
+            if (s == set && name == slot && Resources.Load<CharacterMovementState>(path) is { } move) return move;
+        return Resources.Load<CharacterMovementState>($"Moves/{set}/{slot}") ?? Resources.Load<CharacterMovementState>($"Moves/{CommonSet}/{slot}");
+    }
 
     /// <summary>Assigns every slot that has an asset in the set (or the common set); returns how many were found.</summary>
     public static int Assign(CharacterMovement movement, string set)

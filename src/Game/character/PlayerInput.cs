@@ -102,10 +102,26 @@ public class PlayerInput : CharacterInput
         }
     }
 
+    // A hero reads nothing under a screen that owns the keys, and after it closes nothing until every key and button
+    // it holds has been let go: the Return that closed a menu is not a kick, an arrow held in a menu not a step.
+    private bool _heldFromScreen;
+
+    /// <summary>Whether this reader drives a hero (a co-op menu controller's reader works the menus instead).</summary>
+    private bool ReadsForHero => _readsForHero ??= GetComponent<IndividualPlayerUIController>() == null;
+    private bool? _readsForHero;
+
     protected override void Update()
     {
         var pad = PadToRead();
         UpdateRecord();
+        if (ReadsForHero && (ModalScreen.BlocksHeroes || (_heldFromScreen && AnyHeld(pad))))
+        {
+            _heldFromScreen = true;
+            left = right = up = down = false;
+            primary = secondary = melee = jump = submit = false;
+            return;
+        }
+        _heldFromScreen = false;
         if (pad != null) ReadGamepad(pad);
         ReadKeyboard(CurrentLayout);
         if (PauseMenuContoller.HasInstance && PauseMenuContoller.Instance.isMenuOpen)
@@ -168,6 +184,13 @@ public class PlayerInput : CharacterInput
         if (pad.GetButtonUp(GamepadButton.Action3)) primary = false;
         if (pad.GetButtonDown(GamepadButton.Action4)) secondary = true;
         if (pad.GetButtonUp(GamepadButton.Action4)) secondary = false;
+    }
+
+    private bool AnyHeld(Gamepad? pad)
+    {
+        if (pad != null && (pad.anyButton || pad.leftStick.sqrMagnitude > _stickThreshold * _stickThreshold
+            || pad.dpad.sqrMagnitude > 0.25f)) return true;
+        return Input.anyKey;
     }
 
     private static bool CrossIntoNegative(float before, float now, float t) => before >= -t && now < -t;

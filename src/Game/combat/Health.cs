@@ -229,7 +229,9 @@ public class Health : Behaviour
             if (players < 2)
             {
                 var gameOver = FindObjectOfType<GameOverUI>();
-                if (gameOver != null) StartCoroutine(gameOver.GameOverSetup());
+                // the end screen runs the sequence: the fallen hero may be taken away (off screen, by the floor
+                // rescue) before the lose screen shows, and its coroutines with it
+                if (gameOver != null) gameOver.StartCoroutine(gameOver.GameOverSetup());
             }
             else
             {

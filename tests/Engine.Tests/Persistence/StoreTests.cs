@@ -248,6 +248,53 @@ public sealed class StoreFileSafetyTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt("promoLevel"));
     }
 
+    // each file holds good entries of every kind around one damaged entry
+    public static TheoryData<string, string, string> OneBadEntry => new()
+    {
+        { "value of the wrong kind", "\"int\":{\"bad\":\"three\"}", "bad" },
+        { "int out of range", "\"int\":{\"bad\":3000000000}", "bad" },
+        { "lone surrogate in a value", "\"string\":{\"bad\":\"x\\uD800y\"}", "bad" },
+        { "lone surrogate in a key", "\"string\":{\"b\\uDC00d\":\"x\"}", "not valid text" },
+        { "unknown section", "\"ints\":{\"bad\":1}", "ints" },
+        { "section not an object", "\"bool\":[true]", "bool" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadEntry))]
+    public void One_bad_preference_entry_is_dropped_and_logged_and_every_good_entry_is_kept(string why, string bad, string named)
+    {
+        var text = "{\"int\":{\"promoLevel\":7},\"float\":{\"Settings_musicVolume\":0.25}," + bad + ",\"string\":{\"friendName\":\"Åsa\"}}";
+        File.WriteAllText(_data.File("prefs.json"), text);
+
+        Assert.Equal(7, PlayerPrefs.GetInt("promoLevel"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("Settings_musicVolume"));
+        Assert.Equal("Åsa", PlayerPrefs.GetString("friendName"));
+        Assert.False(PlayerPrefs.HasKey("bad"), why);
+        Assert.True(_data.Log.Contains(LogLevel.Warning, named), why);
+        // the damaged file is kept beside, unchanged; the store itself stays where it was
+        var aside = Assert.Single(_data.FilesNamed("prefs.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.True(_data.Log.Contains(LogLevel.Warning, aside), why);
+
+        PlayerPrefs.Save();
+        _data.Restart();
+        Assert.Equal(7, PlayerPrefs.GetInt("promoLevel"));
+        Assert.Equal("Åsa", PlayerPrefs.GetString("friendName"));
+        Assert.Single(_data.FilesNamed("prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_preference_file_with_a_byte_order_mark_is_read_as_it_is()
+    {
+        var body = Encoding.UTF8.GetBytes("{\"int\":{\"promoLevel\":4},\"string\":{\"friendName\":\"Bo\"}}");
+        File.WriteAllBytes(_data.File("prefs.json"), new byte[] { 0xEF, 0xBB, 0xBF }.Concat(body).ToArray());
+
+        Assert.Equal(4, PlayerPrefs.GetInt("promoLevel"));
+        Assert.Equal("Bo", PlayerPrefs.GetString("friendName"));
+        Assert.Empty(_data.FilesNamed("prefs.json.corrupt-*"));
+        Assert.Equal(0, _data.Log.Count(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_corrupt_save_file_is_moved_aside_and_a_second_one_does_not_replace_the_first()
     {

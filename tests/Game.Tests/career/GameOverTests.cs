@@ -70,6 +70,7 @@ public sealed class GameOverTests
         _host.RunSeconds(0.3f);
         Assert.True(ui.LoseScreen.activeSelf);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(("100", "70"), (ui._Money!.text, ui._XP!.text)); // the offer reads in full from the start
         _host.RunSeconds(0.5f);
         Assert.Same(ui.restartButton, ui.FocusedButton);
         Assert.False(ui._No!.activeSelf);
@@ -80,6 +81,7 @@ public sealed class GameOverTests
         Assert.Equal((100, 70), Stored());
         Assert.True(ui.restartButton!.gameObject.activeSelf && ui.mainMenuButton!.gameObject.activeSelf);
         Assert.False(ui.revival!.gameObject.activeSelf);
+        Assert.False(ui._No.activeSelf); // nothing left to decline under TRY AGAIN and MAIN MENU
     }
 
     [Fact]
@@ -231,6 +233,7 @@ public sealed class GameOverTests
         new GameObject("Dying hero").AddComponent<Health>().StartCoroutine(ui.GameOverSetup());
         _host.RunSeconds(8f);
         ui.OnButton();                          // "no thanks"
+        Assert.False(ui._No!.activeSelf);
         _host.RunSeconds(6f);                   // the sequence's own reward step passes
         Assert.Equal((100, 70), Stored());
     }

@@ -14,6 +14,16 @@ public class RuntimeHubTests : IDisposable
     private void OnLate() => Note("late");
     private void OnFixed() => Note("fixed");
     private void OnQuit() => Note("quit");
+    private void OnFocus(bool hasFocus) => Note("focus " + hasFocus);
+    private void OnPause(bool paused) => Note("pause " + paused);
+
+    /// <summary>A component that notes the application events it hears.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> heard = new();
+        private void OnApplicationFocus(bool hasFocus) => heard.Add("focus " + hasFocus);
+        private void OnApplicationPause(bool paused) => heard.Add("pause " + paused);
+    }
 
     public void Dispose()
     {
@@ -24,6 +34,10 @@ public class RuntimeHubTests : IDisposable
         Runtime.LateUpdateCallback -= OnLate;
         Runtime.FixedUpdateCallback -= OnFixed;
         Runtime.OnApplicationQuitCallback -= OnQuit;
+        Runtime.OnApplicationFocusCallback -= OnFocus;
+        Runtime.OnApplicationPauseCallback -= OnPause;
+        Application.NotifyFocus(true);
+        Application.NotifyMinimised(false);
         foreach (var (name, value) in _savedEnvironment) Environment.SetEnvironmentVariable(name, value);
     }
 
@@ -69,6 +83,39 @@ public class RuntimeHubTests : IDisposable
         _host.RunSeconds(0.1f);
         Assert.DoesNotContain("update", _calls);
         Assert.Contains("fixed", _calls);
+    }
+
+    [Fact]
+    public void TheWindowsFocusReachesComponentsAndTheHubAndLosingItPausesTheGame()
+    {
+        Runtime.OnApplicationFocusCallback += OnFocus;
+        Runtime.OnApplicationPauseCallback += OnPause;
+        Runtime.Initialize();
+        var listener = new GameObject("Listener").AddComponent<Listener>();
+        _host.RunFrames(2);
+        int frame = Time.frameCount;
+
+        Application.NotifyFocus(true);          // no change: nothing is said
+        Application.NotifyFocus(false);
+        Assert.Equal(new[] { "focus False", "pause True" }, _calls);
+        Assert.Equal(_calls, listener.heard);
+        Assert.True(Application.isPaused);
+        _host.RunFrames(5);
+        Assert.Equal(frame, Time.frameCount);   // the game stands still while away
+
+        Application.NotifyFocus(true);
+        Assert.Equal(new[] { "focus False", "pause True", "focus True", "pause False" }, _calls);
+        _host.RunFrames(5);
+        Assert.Equal(frame + 5, Time.frameCount);
+
+        // a game that runs in the background only loses the focus; a minimised window pauses it all the same
+        _calls.Clear();
+        Application.runInBackground = true;
+        Application.NotifyFocus(false);
+        Assert.False(Application.isPaused);
+        Application.NotifyMinimised(true);
+        Application.NotifyMinimised(false);
+        Assert.Equal(new[] { "focus False", "pause True", "pause False" }, _calls);
     }
 
     [Fact]

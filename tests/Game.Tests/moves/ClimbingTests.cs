@@ -84,7 +84,11 @@ public class ClimbingTests
             climb.RunState(c, c.Input, c.CharacterPhysics, steps * 0.02f);
         Assert.False(ReferenceEquals(c.CurrentMovementState, climb));
         Assert.True(climb.RungIndex > ladder.MaxRungs);
-        Assert.True(c.Torso.velocity.y >= 20f, $"v {c.Torso.velocity} state {c.CurrentMovementState?.name} steps {steps}");
+        // thrown just high enough for the feet to clear the top of the ladder, not a storey higher
+        float vy = c.Torso.velocity.y;
+        float peak = c.Torso.worldCenterOfMass.y + vy * vy / (2f * Mathf.Abs(Physics.gravity.y));
+        float top = ladder.transform.position.y + ladder.height;
+        Assert.True(vy > 0f && peak > top + 1.2f && peak < top + 2f, $"v {c.Torso.velocity} peak {peak} top {top} steps {steps}");
         Assert.True(guarantee.IsOn);
 
         // the next play must not be ended by the dropped copy's leftover steps

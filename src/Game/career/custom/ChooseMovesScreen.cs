@@ -6,7 +6,7 @@ using Engine.UI;
 /// </summary>
 public class ChooseMovesScreen : CustomGameScreen
 {
-    public const int MaxMoves = 8;
+    public const int MaxMoves = CustomGameData.MaxPlayerMoves;
 
     [SerializeField] private CustomGameMoveCard? _moveCardPrefab;
     [SerializeField] private Transform? _moveCardsContainer;

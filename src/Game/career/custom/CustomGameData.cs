@@ -25,6 +25,15 @@ public class CustomGameData
     public List<string> excludedPassives = new();
     public List<CustomFloorData> floors = new();
 
+    /// <summary>The highest salary level the settings page offers (0 is the lowest).</summary>
+    public const int MaxDifficultyLevel = 2;
+    /// <summary>The most promotions per floor the settings page offers.</summary>
+    public const float MaxPromotionsPerFloor = 3f;
+    /// <summary>The longest victory message the settings page's field takes (a longer one edited into the file is kept: it crawls).</summary>
+    public const int MaxVictoryMessageLength = 200;
+    /// <summary>The most starting moves the moves page takes.</summary>
+    public const int MaxPlayerMoves = 8;
+
     public const string NoSaveNameWarning = "No save name set.";
     public const string NoMovesWarning = "You haven't chosen any moves.";
     public const string NoFloorsWarning = "You haven't added any floors to your office building.";
@@ -57,6 +66,9 @@ public class CustomWaveData
     public string enemyType = "";
     public int enemyCount;
     public SpawnLocationType spawnLocationType;
+
+    /// <summary>The largest wave (or longest pause, in seconds) the floor builder makes.</summary>
+    public const int MaxEnemyCount = 999;
 
     public CustomWaveData() { }
 

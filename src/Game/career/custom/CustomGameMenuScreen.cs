@@ -73,7 +73,11 @@ public class CustomGameMenuScreen : CustomGameScreen
             if (_editGameButton != null) _editGameButton.interactable = false;
         }
         if (_saveNameInputField != null) _saveNameInputField.gameObject.SetActive(false);
-        if (_gameExistsWarningText != null) _gameExistsWarningText.color = _gameExistsWarningText.color.WithAlpha(0f);
+        if (_gameExistsWarningText != null)
+        {
+            _gameExistsText ??= _gameExistsWarningText.text;
+            if (!_showDamagedOnStart) _gameExistsWarningText.color = _gameExistsWarningText.color.WithAlpha(0f);
+        }
         if (_newGameButton != null) Select(_newGameButton.gameObject);
     }
 
@@ -240,11 +244,28 @@ public class CustomGameMenuScreen : CustomGameScreen
         _saveNameInputWiggle.Play();
     }
 
-    private void ShowGameExistsWarning()
+    /// <summary>The short line shown when a chosen game's file cannot be read.</summary>
+    public const string DamagedGameWarning = "That company's file is damaged.";
+
+    private string? _gameExistsText;
+    private bool _showDamagedOnStart;
+
+    private void ShowGameExistsWarning() => ShowWarning(_gameExistsText);
+
+    /// <summary>Tells the player on screen that the game they chose could not be loaded (the log has the details).</summary>
+    public void ShowDamagedGameWarning()
+    {
+        _showDamagedOnStart = true;
+        ShowWarning(DamagedGameWarning);
+    }
+
+    private void ShowWarning(string? text)
     {
         if (_gameExistsWarningText == null) return;
+        _gameExistsText ??= _gameExistsWarningText.text;
         _warningFade?.Kill();
         var label = _gameExistsWarningText;
+        label.text = text ?? _gameExistsText;
         label.color = label.color.WithAlpha(1f);
         _warningFade = Tweens.To(() => label.color.a, a => label.color = label.color.WithAlpha(a), 0f, 2f).SetDelay(3f).SetTarget(label);
     }
@@ -259,6 +280,7 @@ public class CustomGameMenuScreen : CustomGameScreen
             if (game == null)
             {
                 Debug.LogError("Custom game data with save name " + saveName + " couldn't load, for some reason...");
+                ShowDamagedGameWarning();
                 return;
             }
             if (game.GetWarnings().Count > 0)

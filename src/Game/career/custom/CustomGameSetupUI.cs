@@ -108,6 +108,7 @@ public class CustomGameSetupUI : SingletonBehaviour<CustomGameSetupUI>
             saveToLoad = "";
             showWarningsOnLoad = false;
             ShowMenuFace();
+            if (_menuScreen != null) _menuScreen.ShowDamagedGameWarning();
             return;
         }
         if (_menuScreen != null) _menuScreen.gameObject.SetActive(false);
@@ -264,6 +265,9 @@ public class CustomGameSetupUI : SingletonBehaviour<CustomGameSetupUI>
         }
         if (_isTransitioningScene) return;
         _isTransitioningScene = true;
+        // the building reads the game from its file: a change still waiting for its save goes first
+        foreach (var page in _screens) page.FlushPendingSave();
+        if (_pauseMenu != null) _pauseMenu.FlushPendingSave();
         TogglePauseMenu(false);
         Debug.Log("Playing game: " + customGameData.saveName);
         var progress = GameProgressManager.HasInstance ? GameProgressManager.Instance : GameProgressManager.FindInstance();

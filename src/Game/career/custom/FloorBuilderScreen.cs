@@ -332,9 +332,12 @@ public class FloorBuilderScreen : CustomGameScreen
         else if (Input.GetKeyDown(KeyCode.P))
         {
             _increaseWaveSizeSound.Play();
-            wave.enemyCount++;
-            Save();
-            waveCard.Setup(wave);
+            if (wave.enemyCount < CustomWaveData.MaxEnemyCount)
+            {
+                wave.enemyCount++;
+                Save();
+                waveCard.Setup(wave);
+            }
         }
         else if (Input.GetKeyDown(KeyCode.O))
         {

@@ -3,7 +3,8 @@ using Engine.UI;
 
 /// <summary>
 /// The editor's first page: the salary level, how promotions are earned, promotions per floor, water coolers and the
-/// victory message; and the deletion of the whole game. Every change is saved at once.
+/// victory message; and the deletion of the whole game. Every change is saved at once; typing in the message saves
+/// a few times a second and its last change when the page is left.
 /// </summary>
 public class SettingsScreen : CustomGameScreen
 {
@@ -127,19 +128,22 @@ public class SettingsScreen : CustomGameScreen
         ShowWaterCoolers();
     }
 
-    /// <summary>The victory message changed: stored and saved on every change of the text.</summary>
+    /// <summary>The victory message changed: stored at once and saved a few times a second while typing (the last change always).</summary>
     public void HandleVictoryMessageChanged(string message)
     {
         if (_customGameData == null) return;
         _customGameData.victoryMessage = message;
-        Save();
+        SaveSoon();
     }
 
     protected override void Update()
     {
         base.Update();
         if (_victoryMessageInputField == null) return;
-        if (IsVictoryMessageInputSelected)
+        // the arrow that brought the selection into the field this frame does not also take it out again: the
+        // field answers the arrows from the frame after it was entered
+        bool inField = IsVictoryMessageInputSelected;
+        if (inField && _fieldWasSelected)
         {
             int caret = _victoryMessageInputField.caretPosition;
             // the arrows first take the caret to the start or the end of the text, then leave the field
@@ -160,7 +164,10 @@ public class SettingsScreen : CustomGameScreen
             }
         }
         _lastCaretPosition = _victoryMessageInputField.caretPosition;
+        _fieldWasSelected = inField && IsVictoryMessageInputSelected;
     }
+
+    private bool _fieldWasSelected;
 
     public override void OnEscapePressed()
     {
@@ -195,6 +202,7 @@ public class SettingsScreen : CustomGameScreen
     public void DeleteCompany()
     {
         if (_customGameData == null) return;
+        DiscardPendingSave();
         CustomGameManager.DeleteCustomGame(_customGameData.saveName);
         CustomGameSetupUI.saveToLoad = "";
         CustomGameSetupUI.ReloadScene();

@@ -240,3 +240,47 @@ public class GymCompleteTrigger : Behaviour
             SceneFadeOutWipe.Instance.FadeOut(hero != null && hero.Movement._head != null ? hero.Movement._head.transform : null);
     }
 }
+
+/// <summary>
+/// A story caption over the start of a level: shown in full for <see cref="hold"/> seconds of real time (a key
+/// press cuts it short), then faded out over <see cref="fade"/> seconds and switched off. A frame counts at most a
+/// twentieth of a second, so a long first frame (the level loading) does not eat it. With <see cref="freezeWhileShown"/>
+/// the game stands still while the caption is shown in full.
+/// </summary>
+public class StoryCaption : Behaviour
+{
+    public CanvasGroup? group;
+    public float hold = 4f;
+    public float fade = 1.5f;
+    public bool freezeWhileShown;
+    private float _shown;
+    private bool _frozen;
+
+    public bool IsShowing => group != null && group.gameObject.activeSelf && group.alpha > 0f;
+
+    protected override void Update()
+    {
+        if (group == null || !group.gameObject.activeSelf) return;
+        // the key that started the level is not the one that skips its caption
+        if (_shown > 0.5f && _shown < hold && Input.anyKeyDown) _shown = hold;
+        _shown += Mathf.Min(Time.unscaledDeltaTime, 0.05f);
+        bool full = _shown < hold;
+        if (full && freezeWhileShown && !_frozen && TimeManager.HasInstance)
+        {
+            TimeManager.Instance.FreezeTime();
+            _frozen = true;
+        }
+        if (!full) Unfreeze();
+        group.alpha = fade > 0f ? 1f - Mathf.Clamp01((_shown - hold) / fade) : (full ? 1f : 0f);
+        if (group.alpha <= 0f) group.gameObject.SetActive(false);
+    }
+
+    private void Unfreeze()
+    {
+        if (!_frozen) return;
+        _frozen = false;
+        if (TimeManager.HasInstance) TimeManager.Instance.UnfreezeTime();
+    }
+
+    protected override void OnDestroy() => Unfreeze();
+}

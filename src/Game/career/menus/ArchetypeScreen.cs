@@ -188,6 +188,8 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
     public EffectSoundBank? _clickSound, _hoverOverSound, _noClickSound, _avoidSound;
     public Text? _label;
     public Image? _background;
+    /// <summary>Shown over a locked card (a dark band saying so), so locked and open cards differ at a glance.</summary>
+    public GameObject? lockedMark;
 
     static ArchetypeCard()
     {
@@ -208,6 +210,8 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
         isUnlocked = a.isSecret || a.IsUnlocked;
         if (_background != null) _background.color = isUnlocked ? unlockedColor.WithAlpha(1f) : unlockedColor.WithAlpha(0.5f);
         if (icon != null) icon.color = isUnlocked ? Color.white : lockedColor;
+        if (lockedMark != null) lockedMark.SetActive(!isUnlocked);
+        if (_label != null && !isUnlocked) _label.color = _label.color.WithAlpha(0.55f);
         if (_trophy != null) _trophy.SetActive(a.GetTrophy() >= 0);
         if (_label != null) _label.text = choicePrefix + ") " + ArchetypeManager.NameOf(a);
         // one player clicks through the card's button; co-op players click through their cursors

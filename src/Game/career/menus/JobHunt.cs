@@ -81,6 +81,13 @@ public class JobInputField : Behaviour
         if (_nameInput == null) _nameInput = GetComponent<InputField>();
         if (_nameInput == null) return;
         _nameInput.characterLimit = MaxCharacters;
+        // the friend named last time is in the box already: Enter keeps them, typing replaces them
+        if (_nameInput.text.Length == 0)
+        {
+            string remembered = PlayerPrefs.GetString(PlayerPromotion.FriendNameKey, "");
+            if (remembered.Length > MaxCharacters) remembered = remembered[..MaxCharacters];
+            _nameInput.SetTextWithoutNotify(remembered);
+        }
         _nameInput.onValueChanged.AddListener(_ => Typing());
         _nameInput.onSubmit.AddListener(_ => SaveFriendsName());
     }

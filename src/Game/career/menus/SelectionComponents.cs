@@ -17,7 +17,7 @@ public class MultiInputModule : StandaloneInputModule
         bool used = SendUpdateEventToSelectedObject();
         if (input.mousePresent) ProcessMouseEvent();
         var es = eventSystem;
-        if (es == null || !es.sendNavigationEvents || used) return;
+        if (es == null || !es.sendNavigationEvents || used || !SelectionTakesKeys()) return;
         used = SendMoveEventToSelectedObject();
         if (!used && Gamepad.current != null && input.dpadPressed)
         {

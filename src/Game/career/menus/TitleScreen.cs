@@ -1,11 +1,12 @@
 /// <summary>
 /// The title: Z, Space, or a pad's Start or first action button starts the game; M or a pad's Back button opens
-/// the shop menu (moves, hero upgrades, the daily bonus and survival).
+/// the shop menu (moves, hero upgrades, the daily bonus and survival); R opens the screen-size settings.
 /// </summary>
 public class TitleScreen : Behaviour
 {
     public SceneReference? startScene = new(SceneNames.JobHunt);
     public SceneReference? shopScene;
+    public SceneReference? settingsScene;
 
     protected override void Update()
     {
@@ -15,5 +16,7 @@ public class TitleScreen : Behaviour
             SceneFlow.Load(startScene);
         else if (shopScene != null && (Input.GetKeyDown(KeyCode.M) || (pad != null && pad.GetButtonDown(GamepadButton.Back))))
             SceneFlow.Load(shopScene);
+        else if (settingsScene != null && Input.GetKeyDown(KeyCode.R))
+            SceneFlow.Load(settingsScene);
     }
 }

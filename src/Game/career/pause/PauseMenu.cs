@@ -30,14 +30,32 @@ public class PauseMenu : SingletonBehaviour<PauseMenu>, IMultiplePlayerCursorHan
     {
         _eventSystem = FindObjectOfType<EventSystem>();
         _disbaleLights = GetComponent<DisableLightForBetterPerformance>();
+        _ = Owner;
     }
 
+    /// <summary>The pause screen's input owner: it takes the keys while shown, and Escape there resumes.</summary>
+    public ModalScreen? Owner
+    {
+        get
+        {
+            if (_pauseMenuScreen == null) return null;
+            var owner = _pauseMenuScreen.GetComponent<ModalScreen>();
+            if (owner != null) return owner;
+            owner = _pauseMenuScreen.AddComponent<ModalScreen>();
+            owner.back = () => { if (isPaused) TogglePauseMenu(); };
+            owner.firstSelected = resumeButton;
+            return owner;
+        }
+    }
+
+    // Escape (or a pad's Start) pauses play; the open pause screen, as the screen on top, takes its own way back
+    // (resume, or out of the settings panel), and over any other screen (the end of a run) the key is that screen's.
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (isPaused) return;
         if (PauseMenuContoller.HasInstance && PauseMenuContoller.Instance.isMenuOpen) return;
         if (_disbaleLights != null && _disbaleLights.settingIsOpen) return;
-        TogglePauseMenu();
+        if (ModalScreen.TakePause()) TogglePauseMenu();
     }
 
     /// <summary>Pauses or resumes; resuming always returns the time scale to 1.</summary>
@@ -64,9 +82,12 @@ public class PauseMenu : SingletonBehaviour<PauseMenu>, IMultiplePlayerCursorHan
     // the pause screen is worked with the keyboard and pads too, so its first button takes the selection
     private void SelectFirstButton()
     {
-        var es = _eventSystem != null ? _eventSystem : EventSystem.current;
         var first = resumeButton != null && resumeButton.activeInHierarchy ? resumeButton : null;
-        if (es == null || first == null) return;
+        if (first == null) return;
+        // the screen's input owner puts the selection there, and both players' cursors in a game of two
+        if (Owner is { } modal) { modal.Focus(first); return; }
+        var es = _eventSystem != null ? _eventSystem : EventSystem.current;
+        if (es == null) return;
         es.SetSelectedGameObject(null);
         es.firstSelectedGameObject = first;
         es.SetSelectedGameObject(first);

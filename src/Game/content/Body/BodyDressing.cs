@@ -47,7 +47,10 @@ public static class BodyDressing
         root.AddComponent<CharacterWeaponVisibility>();
         root.AddComponent<ResizePhysicsCharacter>();
         root.AddComponent<SaveCharacterFromDematerialization>();
-        root.AddComponent<GuaranteeClimbingLadder>();
+        // off the top of a ladder the body keeps rising slowly until its feet are over the hole's cover
+        var ladderTop = root.AddComponent<GuaranteeClimbingLadder>();
+        ladderTop._minimumYSpeed = 2.5f;
+        ladderTop._liftTorsoLerpTargetExtra = 1f;
         if (faction != FactionType.Hero)
         {
             root.AddComponent<FreezeCharacterOffScreen>();

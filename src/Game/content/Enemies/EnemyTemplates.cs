@@ -14,6 +14,12 @@ public static class EnemyTemplates
     public const string Folder = "Enemies/";
     public const string MovesFolder = "Moves/Enemies/";
     public const string EnemyPunch = "Moves/Attacks/Enemy Punch";
+    public const string ChargeFolder = "Moves/Charge/";
+    public const string ChokeFolder = "Moves/Choke/";
+    public const string DodgeFolder = "Moves/Dodge/";
+    /// <summary>What a boss plays when the fight first turns against it: a shouted taunt.</summary>
+    public const string BossTaunt = MovesFolder + "Enemy Boss Taunt";
+    public const string PlayDead = MovesFolder + "Enemy Play Dead";
 
     public static readonly Color GuardCapColour = new(0.12f, 0.16f, 0.32f, 1f);
     public static readonly Color NinjaClothColour = new(0.08f, 0.08f, 0.1f, 1f);
@@ -37,55 +43,67 @@ public static class EnemyTemplates
         bool canUseLadders = true, bool isBoss = false, Headgear headgear = Headgear.None, float bodyScale = 1f,
         string[]? close = null, string[]? ranged = null, string[]? defense = null, float attackRange = 1.1f,
         float closeRange = 2f, float attackDelay = 1f, bool ninjaRun = false, bool lockOntoEnemy = false,
-        string[]? bossLines = null, string greeting = "");
+        string[]? bossLines = null, string greeting = "", string[]? lastStand = null, bool playsDead = false);
 
     /// <summary>Every kind with a character (the "Wait" kind is a pause in a wave list and has none).</summary>
     public static readonly Kind[] Kinds =
     {
-        new("BasicEnemy", 3f),
+        // office workers are no fighters: their dirty tricks hurt nobody
+        new("BasicEnemy", 3f, close: new[] { EnemyPunch, EnemyPunch, MovesFolder + "Enemy Shove", MovesFolder + "Enemy Groin Kick Harmless",
+            MovesFolder + "Enemy Head Butt Harmless" }, playsDead: true),
         new("AxeEnemy", 4f, attack: MovesFolder + "Enemy Axe Chop", close: new[] { MovesFolder + "Enemy Axe Chop" }),
-        new("BigGuyEnemy", 8f, 20, MovesFolder + "Enemy Big Punch", speed: 5f, bodyScale: 1.25f, attackRange: 1.3f,
-            attackDelay: 1.4f),
+        new("BigGuyEnemy", 8f, 20, MovesFolder + "Enemy Big Punch", speed: 5f, bodyScale: 1.25f,
+            close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Head Butt", MovesFolder + "Enemy Big Shove",
+                MovesFolder + "Enemy Ground Punch" },
+            ranged: new[] { ChargeFolder + "Enemy Shoulder Charge" }, attackRange: 5f, closeRange: 1.6f, attackDelay: 1.4f),
         new("EgoEnemy", 4f, attack: MovesFolder + "Enemy Jab", headgear: Headgear.Shades,
-            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick" }),
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Groin Kick", MovesFolder + "Enemy Slap Parade" }),
         new("FatEnemy", 6f, 15, speed: 5f, canUseLadders: false, bodyScale: 1.35f, attackDelay: 1.3f,
-            close: new[] { MovesFolder + "Enemy Belly Bump" }),
+            close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Head Butt" }),
         new("MachineGunEnemy", 4f, 15, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
             attackRange: GunRange, closeRange: 1.2f),
         new("RangedEnemy", 3f, 12, headgear: Headgear.GuardCap, ranged: new[] { MovesFolder + "Enemy Fire Pistol" },
             attackRange: GunRange, closeRange: 1.2f),
         new("NinjaEnemy", 4f, 15, MovesFolder + "Enemy Ninja Kick", speed: 10f, headgear: Headgear.NinjaMask, ninjaRun: true,
-            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick" },
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Chop" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
             attackRange: NinjaStarRange, attackDelay: 0.7f),
 
         new("FatBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 5f, false, true, Headgear.None, 1.5f,
-            close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch" }, attackRange: 1.5f,
+            close: new[] { MovesFolder + "Enemy Belly Bump", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Head Butt" }, attackRange: 1.5f,
             attackDelay: 1.3f, bossLines: new[] { "LUNCH BREAK IS OVER!", "I'M JUST BIG BONED!" }, greeting: "WHO ATE MY DONUTS?"),
         new("HugeBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true, bodyScale: 1.6f,
-            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Ground Punch" },
+            close: new[] { MovesFolder + "Enemy Boss Punch", MovesFolder + "Enemy Boss Head Butt", MovesFolder + "Enemy Boss Ground Punch",
+                MovesFolder + "Enemy Elbow Drop" },
             attackRange: 1.6f,
             attackDelay: 1.4f, bossLines: new[] { "YOU'RE IN MY OFFICE NOW!", "THIS IS MY FLOOR!" }, greeting: "YOU'RE FIRED!"),
         new("HugeSecurityGuardBoss", 40f, 120, MovesFolder + "Enemy Boss Punch", 5f, isBoss: true,
             headgear: Headgear.GuardCap, bodyScale: 1.6f, ranged: new[] { MovesFolder + "Enemy Fire Machine Gun" },
             close: new[] { MovesFolder + "Enemy Boss Punch" }, attackRange: GunRange, closeRange: 1.7f, attackDelay: 1.4f,
-            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "OFF LIMITS!"),
+            bossLines: new[] { "SHOW ME YOUR BADGE!", "CALLING BACKUP!" }, greeting: "OFF LIMITS!",
+            lastStand: new[] { MovesFolder + "Enemy Fire Machine Gun", MovesFolder + "Enemy Last Ditch Shot" }),
         new("JanitorBoss", 30f, 100, MovesFolder + "Enemy Broom Sweep", 7f, isBoss: true, headgear: Headgear.JanitorCap,
-            bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Kick" },
+            bodyScale: 1.15f, close: new[] { MovesFolder + "Enemy Broom Sweep", MovesFolder + "Enemy Broom Swing", MovesFolder + "Enemy Broom Smash",
+                MovesFolder + "Enemy Kick" },
             bossLines: new[] { "WHO MADE THIS MESS?", "I JUST MOPPED THAT!" }, greeting: "WIPE YOUR FEET!"),
         new("ManagerBoss", 30f, 100, MovesFolder + "Enemy Jab", 7f, isBoss: true, headgear: Headgear.ManagerHair,
-            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Kick", MovesFolder + "Enemy Boss Punch" },
-            ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, attackRange: GunRange - 1f, closeRange: 1.3f,
-            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE!"),
+            close: new[] { MovesFolder + "Enemy Jab", MovesFolder + "Enemy Hard Slap", MovesFolder + "Enemy Slap Parade", MovesFolder + "Enemy Boss Punch" },
+            ranged: new[] { MovesFolder + "Enemy Fire Pistol", ChokeFolder + "Enemy Force Choke" }, attackRange: GunRange - 1f, closeRange: 1.3f,
+            bossLines: new[] { "YOUR PERFORMANCE REVIEW IS DUE!", "SYNERGY!" }, greeting: "YOU'RE LATE!",
+            lastStand: new[] { MovesFolder + "Enemy Last Ditch Shot", ChokeFolder + "Enemy Force Choke" }),
         new("NinjaBoss", 30f, 100, MovesFolder + "Enemy Ninja Kick", 11f, isBoss: true, headgear: Headgear.NinjaMask,
-            bodyScale: 1.1f, ninjaRun: true, close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Jab" },
-            ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" }, defense: new[] { MovesFolder + "Enemy Ninja Teleport" },
+            bodyScale: 1.1f, ninjaRun: true,
+            close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Chop", MovesFolder + "Enemy Spinning Punch" },
+            ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" },
+            defense: new[] { MovesFolder + "Enemy Ninja Teleport", DodgeFolder + "Enemy Teleport" },
             attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
-            attackRange: GunRange, closeRange: 1.4f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!"),
+            attackRange: GunRange, closeRange: 1.4f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!",
+            lastStand: new[] { MovesFolder + "Enemy Last Ditch Shot" }),
         new("SmallSwoleBoss", 25f, 100, MovesFolder + "Enemy Big Punch", 9f, isBoss: true, headgear: Headgear.Shades,
-            bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Kick" }, attackDelay: 0.8f,
+            bodyScale: 0.85f, close: new[] { MovesFolder + "Enemy Big Punch", MovesFolder + "Enemy Spinning Punch", MovesFolder + "Enemy Elbow Drop",
+                MovesFolder + "Enemy Groin Kick" }, attackDelay: 0.8f,
             bossLines: new[] { "DO YOU EVEN LIFT?", "NEVER SKIP LEG DAY!" }, greeting: "FLEX TIME!"),
     };
 
@@ -176,6 +194,9 @@ public static class EnemyTemplates
         movement._movementInjuredSpeed = Mathf.Min(kind.speed, 4f);
         movement.attackState = Move(kind.attack) ?? Move(EnemyPunch);
         if (kind.ninjaRun && movement.runNinjaState != null) movement.runState = movement.runNinjaState;
+        // a badly hurt office worker coming out of a stun may lie down and play dead until its brain gets it up again
+        if (kind.playsDead && Move(PlayDead) is { } playDead)
+            movement.exitStunStatesLowHealth = movement.exitStunStatesLowHealth.Append(playDead).ToArray();
 
         ai._canUseLadders = kind.canUseLadders;
         ai._enemyAttackRange = kind.attackRange;
@@ -202,7 +223,11 @@ public static class EnemyTemplates
             second._triggerWhenQuarterHealth = true;
             second._playSpeech = lines.Length > 1 ? lines[1] : "";
             second._newCloseRangeMoves = ai._overrideCloseAttackStates;
-            second._newLongRangeMoves = ai._overrideRangedAttackStates;
+            second._newLongRangeMoves = kind.lastStand != null ? Moves(kind.lastStand) : ai._overrideRangedAttackStates;
+            // at three quarters of its health the boss stops to taunt the heroes
+            var taunt = root.AddComponent<CharacterHealthTrigger>();
+            taunt._triggerWhenThreeQuartersHealth = true;
+            taunt._playMovementState = Move(BossTaunt);
             // a beaten boss leaves a present on its floor
             var beaten = root.AddComponent<CharacterHealthTrigger>();
             beaten._triggerWhenDead = true;

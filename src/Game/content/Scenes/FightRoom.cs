@@ -183,6 +183,8 @@ public static class FightRoom
         movement.getUpState = Reaction("Get Up") ?? movement.getUpState;
         movement.struggleToBalanceState = Reaction("Struggle To Balance") ?? movement.struggleToBalanceState;
         movement.deathState = Reaction("Death") ?? movement.deathState;
+        // an enemy caught facing the wrong way turns round on the spot and is done as soon as it faces its way
+        if (faction != FactionType.Hero) movement.turnAroundState = Reaction("Turn Around") ?? movement.turnAroundState;
 
         if (wasActive) character.SetActive(true);
         return movement;

@@ -2,7 +2,10 @@
 /// The fight room set up to try the evasive, charging and flying moves with the keyboard: the hero's moves come
 /// one per attack press (charge punch, teleport, dodge roll, choke, human bullet, ascend), enemies stand ahead
 /// of it, and a desk with its chair stands behind the play plane to the left (melee at the chair to sit down).
-/// "MovesRoom2/Move Name" builds the same room with the hero given only that move.
+/// "MovesRoom2/Move Name" builds the same room with the hero given only that move. The catalogue's moves (slaps,
+/// punches, kicks, head butts and the odd ones) each have a "MovesRoom2/Move Name" room of their own against enemies
+/// with their brains on, who fight back; "MovesRoom2Demo/Move Name" has the hero play the move by itself at the
+/// nearest enemy every <see cref="MoveDemo.interval"/> seconds, for the window's screenshots.
 /// </summary>
 public static class MovesRoom2
 {
@@ -14,6 +17,24 @@ public static class MovesRoom2
         "Moves/Dodge/Teleport To Enemy",
     };
     public static readonly float[] EnemyXs = { 2.5f, 4.5f, 6.5f };
+
+    public const string DemoSceneName = "MovesRoom2Demo";
+    public static readonly string[] CatalogueMoves =
+    {
+        "Moves/Attacks/Slap", "Moves/Attacks/Hard Slap", "Moves/Attacks/Slap Parade", "Moves/Attacks/Uppercut",
+        "Moves/Attacks/Shoryuken", "Moves/Attacks/Hundred Palms", "Moves/Attacks/Spinning Backfist", "Moves/Attacks/Straight Strike",
+        "Moves/Attacks/Serious Punch", "Moves/Attacks/Normal Punch", "Moves/Attacks/Both Sides Punch", "Moves/Attacks/Elbow Drop",
+        "Moves/Attacks/Ground Slam", "Moves/Attacks/Chop", "Moves/Attacks/Karate Chop", "Moves/Attacks/Spin Kick",
+        "Moves/Attacks/Dropkick", "Moves/Attacks/Bicycle Kick", "Moves/Attacks/Knee Strike", "Moves/Attacks/Groin Kick",
+        "Moves/Attacks/Somersault Stamp", "Moves/Attacks/Stampede", "Moves/Attacks/Street Sweeper", "Moves/Attacks/Head Butt",
+        "Moves/Attacks/Cannonball", "Moves/Attacks/Distract", "Moves/Attacks/Super Flex", "Moves/Attacks/Armpit Waft",
+        "Moves/Attacks/Restock Plus", "Moves/Attacks/Restock Deluxe", "Moves/Special/Office Party", "Moves/Attacks/Mail Bomb",
+    };
+    /// <summary>The enemies of a catalogue room: an office worker, a show-off and a big guy, brains on.</summary>
+    public static readonly (string kind, Vector3 at)[] CatalogueEnemies =
+    {
+        ("BasicEnemy", new Vector3(2.5f, 0f, 0f)), ("EgoEnemy", new Vector3(4.5f, 0f, 0f)), ("BigGuyEnemy", new Vector3(7f, 0f, 0f)),
+    };
     public const float DeskX = -5.5f;
     public const float DeskZ = 1.8f;
 
@@ -22,7 +43,29 @@ public static class MovesRoom2
     {
         SceneManager.Register(SceneName, -1, scene => Build(scene, HeroMoves));
         foreach (var move in HeroMoves)
-            SceneManager.Register(SceneName + "/" + move[(move.LastIndexOf('/') + 1)..], -1, scene => Build(scene, new[] { move }));
+            SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => Build(scene, new[] { move }));
+        foreach (var move in CatalogueMoves)
+        {
+            SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => BuildAgainstBrains(scene, move));
+            SceneManager.Register(DemoSceneName + "/" + MoveName(move), -1, scene =>
+            {
+                BuildAgainstBrains(scene, move);
+                new GameObject("Move Demo").AddComponent<MoveDemo>();
+            });
+        }
+    }
+
+    static string MoveName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The enemy room with the catalogue's enemies and the hero given the one move.</summary>
+    public static void BuildAgainstBrains(Scene scene, string move)
+    {
+        EnemyRoom.Build(scene, CatalogueEnemies);
+        var hero = GameObject.Find("Hero");
+        if (hero == null || Resources.Load<CharacterMovementState>(move) is not { } state) return;
+        var list = new MoveListObject();
+        list.moves.Add(new MoveObject(state));
+        hero.GetComponent<CharacterMovement>()!.AssignMoveList(list);
     }
 
     public static void Build(Scene scene, string[] moves)
@@ -48,5 +91,42 @@ public static class MovesRoom2
         var chairObject = EngineObject.Instantiate(chair, place + new Vector3(-0.3f, 0f, 0f), Quaternion.Euler(0f, 90f, 0f), props.transform);
         var officeChair = chairObject.GetComponent<OfficeChair>();
         if (officeChair != null) officeChair.Table = table;
+    }
+}
+
+/// <summary>
+/// Plays the hero of a demo room: it walks up to the nearest living enemy and plays its move at it every
+/// <see cref="interval"/> seconds. It writes the hero's input after the player's reader and before the controller.
+/// </summary>
+[ExecutionOrder(-50)]
+public class MoveDemo : Behaviour
+{
+    public float firstMoveTime = 1.2f;
+    public float interval = 2.2f;
+    public float reach = 1.2f;
+    CharacterMovement? _hero;
+    float _next = -1f;
+
+    protected override void Update()
+    {
+        if (_hero == null)
+        {
+            var go = GameObject.Find("Hero");
+            _hero = go != null ? go.GetComponent<CharacterMovement>() : null;
+        }
+        if (_hero == null || !_hero.Health.IsAlive || !UnitManager.HasInstance) return;
+        if (_next < 0f) _next = firstMoveTime;
+        var own = _hero.Unit;
+        var target = own != null ? UnitManager.Instance.GetClosestEnemyOnFloor(own, _hero.FacingDirection) : null;
+        target ??= own != null ? UnitManager.Instance.GetClosestEnemyOnFloor(own, -_hero.FacingDirection) : null;
+        if (target == null) return;
+        float dx = target.Position.x - _hero.Position.x;
+        bool far = Mathf.Abs(dx) > reach && Time.time >= firstMoveTime;
+        _hero.Input.right = far && dx > 0f;
+        _hero.Input.left = far && dx < 0f;
+        if (far || Time.time < _next) return;
+        _hero.ForceFacingDirection(dx >= 0f ? 1 : -1);
+        _hero.TryAttack(true);
+        _next = Time.time + interval;
     }
 }

@@ -1,7 +1,8 @@
 /// <summary>
 /// The development room of the character: two storeys 4 units high. Storey 0: a floor from x −14 to 14, walls at
-/// both ends, a step and a one-way platform on the right. A storey-1 floor runs from the left wall to x −3, whose
-/// edge a hero can walk off; a ladder just beyond that edge leads up to it. The hero stands at the origin.
+/// both ends, a step and a one-way platform on the right. A storey-1 floor runs from the left wall to x −3; a ladder
+/// just beyond that edge leads up to it through a one-way cover (to x −1.9), whose end a hero can walk off. The hero
+/// stands at the origin.
 /// </summary>
 public static class TestRoom
 {
@@ -9,6 +10,8 @@ public static class TestRoom
     public const float StoreyHeight = 4f;
     public const float LadderX = -2.4f;
     public const float UpperFloorEdgeX = -3f;
+    /// <summary>Where the one-way cover over the ladder's top ends (it reaches from the upper floor's edge).</summary>
+    public const float LadderCoverEndX = -1.9f;
     public const float StepX = -9f;
     public const float StepHeight = 0.3f;
     public const float PlatformX = 9.5f;
@@ -52,6 +55,11 @@ public static class TestRoom
             new Vector3(UpperFloorEdgeX + 14f, 0.5f, 4f), FloorColour, Layer.Ground);
 
         BuildLadder(root, new Vector3(LadderX, 0f, 0.6f), y1);
+        // the ladder comes up through a one-way cover at the floor's edge, as in the building: off the top a climber
+        // lands on it
+        var cover = Block(root, "LadderCover", new Vector3((UpperFloorEdgeX + LadderCoverEndX) * 0.5f, y1 - 0.1f, 0f),
+            new Vector3(LadderCoverEndX - UpperFloorEdgeX, 0.2f, 2f), PlatformColour, Layer.OneWayPlatform);
+        cover.AddComponent<OneWayPlatform>();
 
         // Camera and light.
         var cam = new GameObject("Main Camera") { tag = Tag.MainCamera };

@@ -227,7 +227,7 @@ public static class CustomGameEditorScene
         var field = fieldRt.gameObject.AddComponent<VictoryMessageField>();
         field.lineType = InputField.LineType.MultiLineNewline;
         field.onFocusSelectAll = false;
-        field.characterLimit = 200;
+        field.characterLimit = CustomGameData.MaxVictoryMessageLength;
         var fieldText = UIKit.Label(UIKit.Stretch("Text", fieldRt), "", 30, TextAnchor.UpperLeft, Dark);
         fieldText.rectTransform.offsetMin = new Vector2(14f, 8f);
         fieldText.rectTransform.offsetMax = new Vector2(-14f, -8f);
@@ -268,12 +268,15 @@ public static class CustomGameEditorScene
         confirm.SetActive(false);
     }
 
+    /// <summary>The pop-ups' boxes are solid: the page's labels must not show through them.</summary>
+    private static readonly Color PopupPanel = new(UIKit.Panel.r, UIKit.Panel.g, UIKit.Panel.b, 1f);
+
     private static GameObject Popup(string name, RectTransform root, string text, out RectTransform box)
     {
         var shade = UIKit.Stretch(name, root);
         shade.gameObject.AddComponent<Image>().color = UIKit.Shade;
         shade.gameObject.AddComponent<CanvasGroup>();
-        box = UIKit.Box("Box", shade, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 420f), UIKit.Panel).rectTransform;
+        box = UIKit.Box("Box", shade, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 420f), PopupPanel).rectTransform;
         UIKit.Label("Text", box, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(820f, 220f), text, 38);
         return shade.gameObject;
     }
@@ -301,7 +304,7 @@ public static class CustomGameEditorScene
         button.targetGraphic = bg;
         var colours = button.colors;
         colours.normalColor = CardColour;
-        colours.highlightedColor = new Color(0.95f, 0.93f, 0.85f, 1f);
+        colours.highlightedColor = CardColour; // only the selected card is lit
         colours.selectedColor = UIKit.Highlight;
         colours.fadeDuration = 0f;
         button.colors = colours;
@@ -424,7 +427,7 @@ public static class CustomGameEditorScene
         var menuShade = UIKit.Stretch("Enemy Menu", root);
         menuShade.gameObject.AddComponent<Image>().color = UIKit.Shade;
         menuShade.gameObject.AddComponent<CanvasGroup>();
-        var menuBox = UIKit.Box("Box", menuShade, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1500f, 800f), UIKit.Panel).rectTransform;
+        var menuBox = UIKit.Box("Box", menuShade, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1500f, 800f), PopupPanel).rectTransform;
         UIKit.Label("Title", menuBox, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1400f, 60f), "WHO COMES IN?", 44, colour: UIKit.Highlight);
         screen.EnemyTypeCardContainer = Grid("Enemies", menuBox, new Vector2(0f, -100f), new Vector2(1400f, 330f), new Vector2(200f, 100f), 6).transform;
         UIKit.Label("Bosses", menuBox, new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(1400f, 50f), "Bosses", 34);
@@ -447,7 +450,7 @@ public static class CustomGameEditorScene
         var colours = button.colors;
         colours.normalColor = CardColour;
         colours.selectedColor = UIKit.Highlight;
-        colours.highlightedColor = new Color(0.95f, 0.93f, 0.85f, 1f);
+        colours.highlightedColor = CardColour; // only the selected card is lit
         colours.fadeDuration = 0f;
         button.colors = colours;
         if (wave) button.navigation = new Navigation { mode = Navigation.Mode.Explicit };
@@ -455,10 +458,11 @@ public static class CustomGameEditorScene
         card.Icon = UIKit.Box("Icon", rt, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(36f, 54f), Color.white);
         card.CardNameText = UIKit.Label(UIKit.Rect("Name", rt, Vector2.zero, new Vector2(24f, wave ? 12f : 0f), new Vector2(-52f, wave ? -24f : 0f), Vector2.one), "", wave ? 20 : 24, TextAnchor.MiddleCenter, Dark);
         card.EnemyCountText = UIKit.Label("Count", rt, new Vector2(1f, 0f), new Vector2(-34f, 16f), new Vector2(64f, 30f), "", 24, TextAnchor.MiddleRight, Dark);
-        var locations = UIKit.Rect("Location", rt, new Vector2(0f, 0f), new Vector2(60f, 16f), new Vector2(90f, 28f));
+        var locations = UIKit.Rect("Location", rt, new Vector2(0f, 0f), new Vector2(64f, 16f), new Vector2(100f, 28f));
         card.SpawnLocationIconContainer = locations.gameObject;
         card.SpawnLocationIcon = UIKit.Box("Icon", locations, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(22f, 22f), Color.white);
-        var locationName = UIKit.Label("Name", locations, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(70f, 28f), "", 18, TextAnchor.MiddleLeft, Dark);
+        // a gap of ten after the icon before the location's name
+        var locationName = UIKit.Label("Name", locations, new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(64f, 28f), "", 18, TextAnchor.MiddleLeft, Dark);
         locations.gameObject.AddComponent<SpawnLocationLabel>().label = locationName;
         foreach (SpawnLocationType t in Enum.GetValues(typeof(SpawnLocationType)))
             card.spawnLocationIcons.Add(new SpawnLocationTypeSpritePair { spawnLocationType = t, sprite = SpawnLocationSprites.Get(t) });

@@ -150,6 +150,14 @@ public static class PauseScreen
         delete.onClick.AddListener(() => Select(no.gameObject));
         p.deleteProgress.YouSurePopUp = p.youSure;
 
+        // each layer owns the keys while shown and Escape steps back out of it
+        // (the pause screen's own owner is added by the menu)
+        var settingsOwner = settingsPanel.gameObject.AddComponent<ModalScreen>();
+        settingsOwner.back = () => settings.ToggleSettingsPanel(false);
+        var sureOwner = p.youSure.AddComponent<ModalScreen>();
+        sureOwner.back = () => { p.deleteProgress.ToggleYouSureScreen(); Select(delete.gameObject); };
+        sureOwner.firstSelected = no.gameObject;
+
         settings.ButtonsParent = p.buttons;
         settings.GraphicSettingsPanel = settingsPanel;
         menu.PauseMenuScreen = p.screen;
@@ -179,6 +187,7 @@ public static class PauseScreen
         toggle.toggleTransition = Toggle.ToggleTransition.None;
         var text = UIKit.Label(UIKit.Rect("Label", rt, Vector2.zero, new Vector2(45f, 0f), Vector2.zero, Vector2.one), label, 34, TextAnchor.MiddleLeft);
         text.rectTransform.offsetMin = new Vector2(90f, 0f);
+        SelectedLabelInk.Apply(toggle);
         toggle.onValueChanged.AddListener(_ => onChange());
         p.settingsControls.Add(toggle);
         y -= 82f;

@@ -96,6 +96,7 @@ public static class UIKit
         colours.fadeDuration = 0f;
         button.colors = colours;
         Label(Stretch("Label", rt), text, fontSize);
+        SelectedLabelInk.Apply(button);
         InterfaceSounds.AddButtonSounds(button);
         return button;
     }

@@ -9,6 +9,8 @@ public static class WeaponTemplates
     public const string Folder = "Weapons/";
     public const string ProjectileFolder = "Weapons/Projectiles/";
     public const string ExplosionPath = "Weapons/Explosions/Explosion";
+    /// <summary>The blast of a parcel bomb that goes off on the floor: it sets the ones around burning.</summary>
+    public const string FireExplosionPath = "Weapons/Explosions/Fire Explosion";
     public const string EnemyPrefix = "Enemy ";
     public const string GunShotSound = "Weapons/Sounds/GunShot";
     public const string ThrowSound = "Weapons/Sounds/Throw";
@@ -37,6 +39,9 @@ public static class WeaponTemplates
     {
         new(WeaponType.Pistol, "Pistol", Kind.Gun, new(0.05f, 0.22f, 0.08f), Metal, "Bullet", "Bullet Pistol Damage", "Enemy Bullet Pistol Damage",
             shotSize: new(0.06f, 0.06f, 0.22f), shotShape: PrimitiveType.Cube, shotColour: Brass),
+        // the bosses' last-ditch pistol: a heavier round, drawn when the fight turns against them
+        new(WeaponType.PistolSuicide, "Last Ditch Pistol", Kind.Gun, new(0.06f, 0.24f, 0.09f), Metal, "Heavy Bullet", "Bullet Pistol Damage",
+            "Enemy Bullet Pistol Boss Suicide Damage", speed: 34f, shotSize: new(0.08f, 0.08f, 0.26f), shotShape: PrimitiveType.Cube, shotColour: Brass),
         new(WeaponType.MachineGun, "Machine Gun", Kind.Gun, new(0.06f, 0.34f, 0.1f), Metal, "Machine Gun Bullet", "Bullet Machinegun Damage",
             "Bullet Machinegun Enemy Damage", fireRate: 0.08f, shots: 6, shotSize: new(0.05f, 0.05f, 0.2f), shotShape: PrimitiveType.Cube, shotColour: Brass),
         new(WeaponType.MiniGun, "Mini Gun", Kind.Gun, new(0.12f, 0.42f, 0.14f), Metal, "Mini Gun Bullet", "Bullet MiniGun Damage", null,
@@ -80,7 +85,8 @@ public static class WeaponTemplates
     [RegistersContent]
     static void Register()
     {
-        Templates.Register(ExplosionPath, BuildExplosion);
+        Templates.Register(ExplosionPath, () => BuildExplosion("Explosion", "Grenade Damage", new Color(1f, 0.62f, 0.15f, 0.85f)));
+        Templates.Register(FireExplosionPath, () => BuildExplosion("Fire Explosion", "Grenade Fire Damage", new Color(1f, 0.35f, 0.08f, 0.85f)));
         Templates.Register(BananaPeelPath, BuildBananaPeel);
         foreach (var design in Designs)
         {
@@ -199,9 +205,9 @@ public static class WeaponTemplates
         if (s.leaves != null) p._spawnOnDestroy = Resources.Load<GameObject>(s.leaves);
         if (s.explode)
         {
-            var blast = Resources.Load<GameObject>(ExplosionPath)!.GetComponent<Explosion>();
-            p._spawnExplosionGroundOnDestroy = blast;
-            p._spawnExplosionAirOnDestroy = blast;
+            // a bomb that lands on the floor sets it burning; one that meets someone in the air just blows up
+            p._spawnExplosionGroundOnDestroy = Resources.Load<GameObject>(FireExplosionPath)!.GetComponent<Explosion>();
+            p._spawnExplosionAirOnDestroy = Resources.Load<GameObject>(ExplosionPath)!.GetComponent<Explosion>();
         }
         if (s.kind == Kind.Gun && !s.gravity)
         {
@@ -286,14 +292,14 @@ public static class WeaponTemplates
         EngineLoop.ResetState += () => s_blastRings = null;
     }
 
-    static GameObject BuildExplosion()
+    static GameObject BuildExplosion(string name, string damage, Color colour)
     {
-        var go = new GameObject("Explosion");
+        var go = new GameObject(name);
         var ball = Primitives.Create(PrimitiveType.Sphere, "Fireball");
         ball.transform.SetParent(go.transform, false);
         ball.transform.localScale = Vector3.one * 2.4f;
         var fire = ball.GetComponent<MeshRenderer>()!;
-        fire.sharedMaterial = Unlit(new Color(1f, 0.62f, 0.15f, 0.85f));
+        fire.sharedMaterial = Unlit(colour);
         // the fireball swells in a blink, then sinks away and is gone; its colours churn meanwhile
         var swell = ball.AddComponent<ScaleToCurve>();
         swell.Curve = new AnimationCurve(new Keyframe(0f, 1.2f), new Keyframe(0.15f, 2.6f), new Keyframe(1f, 0.36f));
@@ -345,7 +351,7 @@ public static class WeaponTemplates
         ps.sizeOverLifetime.enabled = true;
 
         var e = go.AddComponent<Explosion>();
-        e._damage = Resources.Load<DamageData>("DamageData/Grenade Damage");
+        e._damage = Resources.Load<DamageData>("DamageData/" + damage);
         e._knockDamage = Resources.Load<DamageData>(KnockDamage);
         e._explosionSound = Resources.Load<EffectSoundBank>(ExplosionSound);
         e._bodyImpactSound = Resources.Load<EffectSoundBank>(GameSounds.BodySlam);

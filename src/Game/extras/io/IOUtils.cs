@@ -105,6 +105,11 @@ public static class IOUtils
         {
             throw new InvalidDataException("The stored object is damaged: " + e.Message, e);
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            // text that is not whole (half of a character pair) or a shape the object cannot take
+            throw new InvalidDataException("The stored object is damaged: " + e.Message, e);
+        }
     }
 
     private static int ReadLength(MemoryReader reader)
@@ -115,8 +120,8 @@ public static class IOUtils
         return length;
     }
 
-    /// <summary>Writes the object's bytes to the file, creating or replacing it.</summary>
-    public static void ObjectToFile(object? obj, string filepath) => File.WriteAllBytes(filepath, ObjectToBytes(obj));
+    /// <summary>Writes the object's bytes to the file, creating or replacing it in one step (never half-written).</summary>
+    public static void ObjectToFile(object? obj, string filepath) => AtomicFile.WriteAllBytes(filepath, ObjectToBytes(obj));
 
     public static T? FileToObject<T>(string filepath) => BytesToObject<T>(File.ReadAllBytes(filepath));
 }

@@ -226,10 +226,13 @@ public static class Runtime
 
         private static void RaiseGUI() => OnGUICallback?.Invoke();
 
-        // The engine announces neither focus, pause, gizmo drawing nor per-camera rendering; these raise the
-        // events for a host or tool that does.
-        internal static void RaiseFocus(bool hasFocus) => OnApplicationFocusCallback?.Invoke(hasFocus);
-        internal static void RaisePause(bool pauseStatus) => OnApplicationPauseCallback?.Invoke(pauseStatus);
+        // the window's focus and the game's pause, as the host reports them to the engine
+        private void OnApplicationFocus(bool hasFocus) => OnApplicationFocusCallback?.Invoke(hasFocus);
+
+        private void OnApplicationPause(bool pauseStatus) => OnApplicationPauseCallback?.Invoke(pauseStatus);
+
+        // The engine announces neither gizmo drawing nor per-camera rendering; these raise the events for a host or
+        // tool that does.
         internal static void RaiseDrawGizmos() => OnDrawGizmosCallback?.Invoke();
         internal static void RaisePreCull() => OnPreCullCallback?.Invoke();
         internal static void RaisePreRender() => OnPreRenderCallback?.Invoke();

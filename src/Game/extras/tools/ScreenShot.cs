@@ -61,6 +61,6 @@ public class ScreenShot : Behaviour
         }
         var bytes = image.EncodeToPNG();
         Destroy(image);
-        File.WriteAllBytes(fileDirectory + screenShotNumber.ToString(CultureInfo.InvariantCulture) + ".png", bytes);
+        AtomicFile.WriteAllBytes(fileDirectory + screenShotNumber.ToString(CultureInfo.InvariantCulture) + ".png", bytes);
     }
 }

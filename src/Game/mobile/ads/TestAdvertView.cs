@@ -40,6 +40,8 @@ public class TestAdvertView : Behaviour
             root.AddComponent<EventSystem>();
             root.AddComponent<StandaloneInputModule>();
         }
+        // the advert owns the keys: the Return that closes it presses nothing under it
+        root.AddComponent<ModalScreen>().takesSelection = false;
         var view = root.AddComponent<TestAdvertView>();
         view.kind = kind;
         view.adUnitId = adUnitId;

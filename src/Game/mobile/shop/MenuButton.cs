@@ -31,7 +31,8 @@ public class MenuButton : SingletonBehaviour<MenuButton>
         Set(_ShopPabel, false);
         Set(_SkillPabel, true);
         Set(_BayPabel, false);
-        Select(_MailButtons);
+        // back on the button that opened the panel (given back when the panel closed), else the first one
+        Focus(_MailButtons);
     }
 
     public void Shop()

@@ -22,9 +22,22 @@ public class StartingMovePicker : Behaviour
         if (first != null && EventSystem.current != null) EventSystem.current.SetSelectedGameObject(first.gameObject);
     }
 
+    // the game stays frozen under the picks, whatever the building's start asks of the clock meanwhile
+    private void HoldFrozen()
+    {
+        if (TimeManager.HasInstance) TimeManager.Instance.FreezeTime();
+        else Time.timeScale = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_open) HoldFrozen();
+    }
+
     protected override void Update()
     {
         if (!_open || selectSkill == null) return;
+        HoldFrozen();
         int held = MoveManager.HasInstance && MoveManager.Instance.moveLists.Count > 0 ? MoveManager.Instance.moveLists[0].MovesCount : 0;
         bool cardsLeft = selectSkill.Conteyner != null && selectSkill.Conteyner.GetComponentInChildren<UpgradeCard>() != null;
         if (held < SelectSkill.DealtMoves && cardsLeft) return;

@@ -17,8 +17,14 @@ public class SurvivalSetup : Behaviour
     public Button? playButton;
 
     private bool _ready;
+    private bool _started;
 
-    protected override void Start() => StartCoroutine(Ready());
+    protected override void Start()
+    {
+        // the between-waves panel shows beside the pause screen and takes the keys with it
+        if (betweenWaves != null && PauseMenu.HasInstance && PauseMenu.Instance.Owner is { } owner) owner.alsoOwns.Add(betweenWaves);
+        StartCoroutine(Ready());
+    }
 
     private System.Collections.IEnumerator Ready()
     {
@@ -55,6 +61,10 @@ public class SurvivalSetup : Behaviour
         }
         if (!_ready || betweenWaves == null) return;
         bool open = PauseMenu.HasInstance && PauseMenu.Instance.isPaused;
+        // leaving the between-waves screen another way (Resume, Escape) starts the wave too: play never goes on
+        // over an empty roof, where the wave count would run on by itself
+        if (betweenWaves.activeSelf && !open && !_started) controller?.Play();
+        if (open) _started = false;
         if (betweenWaves.activeSelf != open)
         {
             betweenWaves.SetActive(open);
@@ -77,6 +87,7 @@ public class SurvivalSetup : Behaviour
     /// <summary>The between-waves button: the wave starts and the game resumes.</summary>
     public void PlayWave()
     {
+        _started = true;
         controller?.Play();
         if (PauseMenu.HasInstance && PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
     }

@@ -92,10 +92,10 @@ public class ClimbingMovementState : CharacterMovementState
                 if (_rungIndex > _ladder.MaxRungs)
                 {
                     // Off the top: launched once, and this copy stops acting (it is no longer the current state).
-                    character.AddVelocityToAllBodies(Vector3.up * (10f - torso.velocity.y));
-                    var tv = torso.velocity;
-                    if (tv.y < 20f) tv.y = 20f;
-                    torso.velocity = tv;
+                    // The whole body is lifted just high enough for the feet to clear the floor the ladder leads to,
+                    // and no higher: it lands on that floor (a fixed launch threw it a storey too high).
+                    float speed = LaunchSpeed(_ladder.transform.position.y + _ladder.height - c.y);
+                    character.AddVelocityToAllBodies(Vector3.up * (speed - torso.velocity.y));
                     character.ExitState();
                     character.GuanteeClimbingLadder();
                     return;
@@ -164,6 +164,18 @@ public class ClimbingMovementState : CharacterMovementState
             canInterrupt = true;
             character.TryAttack(true);
         }
+    }
+
+    /// <summary>How far above the top of the ladder the torso's centre rises when it leaves the top: the hips' height
+    /// over the feet and a little room for the feet to clear the floor's edge.</summary>
+    public const float TopClearance = 1.5f;
+
+    /// <summary>The upward speed that lifts a body thrown straight up from <paramref name="belowTop"/> under the
+    /// ladder's top to <see cref="TopClearance"/> above it.</summary>
+    public static float LaunchSpeed(float belowTop)
+    {
+        float rise = Mathf.Max(0.3f, belowTop + TopClearance);
+        return Mathf.Sqrt(2f * Mathf.Abs(Physics.gravity.y) * rise);
     }
 
     private void ReachWithLowerHand(CharacterMovement character, int rung)

@@ -74,7 +74,7 @@ public static class MoveCardsHud
         var name = Label(Stretch("Move Name", root.transform, 2f), "", 13, Color.white);
         name.fontStyle = FontStyle.Bold;
         name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 8;
+        name.resizeTextMinSize = 9;
         name.resizeTextMaxSize = 13;
         card.moveNameLabel = name;
 
@@ -151,6 +151,7 @@ public static class MoveCardsHud
         {
             float x = players == 1 ? 0.5f : p == 0 ? 0.25f : 0.75f;
             var holder = Rect("Row Holder " + (p + 1), root.transform, new Vector2(x, 0f), new Vector2(x, 0f), new Vector2(0f, RowBottom), new Vector2(900f, 0f));
+            holder.transform.localScale = new Vector3(MoveUIManager.PlayScale, MoveUIManager.PlayScale, 1f);
             var row = Rect("Move Row " + (p + 1), holder.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 160f));
             var grid = row.gameObject.AddComponent<GridLayoutGroup>();
             grid.cellSize = new Vector2(50f, 50f);

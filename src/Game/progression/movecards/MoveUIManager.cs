@@ -113,10 +113,16 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
             ? moveListParentTransform[playerNumber].GetComponent<GridLayoutGroup>()
             : null;
 
+    /// <summary>The cards' cell size in play, and how much larger the row is drawn then.</summary>
+    public const float PlayCell = 50f, PlayScale = 1.6f;
+
     private void SizeRow(int playerNumber, float y, float cell, float? spacing)
     {
         if (playerNumber < 0 || playerNumber >= moveListParentTransform.Length || !moveListParentTransform[playerNumber]) return;
         var row = moveListParentTransform[playerNumber];
+        // in play the row's 50-unit cards are drawn larger, so the move names on them read at a glance; the
+        // upgrade screen's rows keep their own sizes
+        if (row.parent != null) row.parent.localScale = cell <= PlayCell ? new Vector3(PlayScale, PlayScale, 1f) : Vector3.one;
         row.KillTweens();
         row.LocalMoveYTo(y, RowMoveTime * Time.timeScale);
         var grid = Grid(playerNumber);
@@ -170,7 +176,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
     /// <summary>Lowers one row to its play position with small cards and their ammo bars.</summary>
     public void MoveDown(int playerNumber)
     {
-        SizeRow(playerNumber, 0f, 50f, null);
+        SizeRow(playerNumber, 0f, PlayCell, null);
         if (moveUIListDictionary.TryGetValue(playerNumber, out var cards))
             foreach (var card in cards)
                 if (card) card.HideAmmoBar(false);

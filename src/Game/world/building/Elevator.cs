@@ -343,14 +343,15 @@ public class Elevator : Behaviour
             pos.z = CabinDepth;
             pos.x += (n - 1) * -0.5f + c.PlayerNumber;
             c.CharacterPhysics.TeleportToPosition(Quaternion.Euler(0f, 180f, 0f), pos, true);
-            c.CalculateFloor();
+            // the floor from where the rider now stands: the bodies' physics positions follow the teleport only at
+            // the next step, and the building grows from this floor in the next frame
+            c.ForceCalculateFloor();
             if (LevelGenerator.HasInstance) LevelGenerator.Instance.ConsiderAlteringLevel();
             if (c.IsHero && (HighestElevator == null || arrival.transform.position.y > HighestElevator.transform.position.y))
             {
                 HighestElevator = arrival;
                 Debug.Log("This is the new highest eleavtor" + arrival);
             }
-            if (_isSlowElevatorForIntro) c.ForceCalculateFloor();
         }
         if (LevelGenerator.HasInstance)
         {

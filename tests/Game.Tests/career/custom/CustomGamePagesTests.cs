@@ -85,7 +85,64 @@ public sealed class CustomGamePagesTests : IDisposable
 
         page.VictoryMessageInputField!.text = "Y";
         page.VictoryMessageInputField.text = "Yay";
+        _host.RunFrames(30); // a burst of typing is saved once its pause is over
         Assert.Equal("Yay", OnDisk("acme").victoryMessage);
+    }
+
+    [Fact]
+    public void TypingTheVictoryMessageSavesAFewTimesASecondAndItsLastChangeWhenThePageOrEditorIsLeft()
+    {
+        var ui = Open(new CustomGameData { saveName = "acme" });
+        var page = ui.SettingsScreen!;
+        Select(page.VictoryMessageInputField!);
+        _host.RunFrames(2);
+        var log = new CapturingLogSink();
+        Debug.Sink = log;
+        const string typed = "Thanks for the hard work, team; see you all on Monday";
+        try
+        {
+            // one key a frame at 100 frames a second: over half a second of very fast typing
+            foreach (var c in typed)
+            {
+                _keys.Type(c.ToString());
+                _host.RunFrame();
+            }
+            int saves = log.Entries.Count(e => e.message.StartsWith("Saving custom game: acme", StringComparison.Ordinal));
+            Assert.InRange(saves, 1, 4);
+            _host.RunFrames(30);
+            Assert.Equal(typed, OnDisk("acme").victoryMessage);
+
+            // two keys in a row: the first is saved at once, the second waits
+            void TypeTwo(string c)
+            {
+                foreach (var _ in "xx")
+                {
+                    _keys.Type(c);
+                    _host.RunFrame();
+                }
+                Assert.True(page.HasPendingSave);
+            }
+            TypeTwo("!");
+            Tap(KeyCode.Escape); // out of the field
+            Tap(KeyCode.E);      // on to the moves page
+            Assert.NotSame(page, ui.CurrentScreen);
+            Assert.Equal(typed + "!!", OnDisk("acme").victoryMessage);
+
+            // and when the editor itself is left
+            _host.RunFrames(60);
+            ui.ShiftScreens(-1);
+            Assert.Same(page, ui.CurrentScreen);
+            Select(page.VictoryMessageInputField!);
+            _host.RunFrames(30);
+            TypeTwo("?");
+            ui.ExitToCustomGameMenu();
+            _host.RunFrames(2);
+            Assert.Equal(typed + "!!??", OnDisk("acme").victoryMessage);
+        }
+        finally
+        {
+            Debug.Reset();
+        }
     }
 
     [Fact]

@@ -46,12 +46,17 @@ public sealed class BuildingScreensTests
         Tap(KeyCode.Return);
         Assert.True(menu.Settings!.settingIsOpen);
         Assert.Equal("Powerful PC", es.currentSelectedGameObject!.name);
-        Tap(KeyCode.Escape);    // ignored while the panel is open
-        Assert.True(menu.isPaused);
         Tap(KeyCode.UpArrow);   // wraps to Back
         Tap(KeyCode.Return);
         Assert.False(menu.Settings.settingIsOpen);
         Assert.Same(menu.mainMenuButton, es.currentSelectedGameObject);
+        Tap(KeyCode.DownArrow);
+        Tap(KeyCode.Return);
+        Assert.True(menu.Settings.settingIsOpen);
+        Tap(KeyCode.Escape);    // leaves the panel, not the pause screen
+        Assert.False(menu.Settings.settingIsOpen);
+        Assert.True(menu.isPaused);
+        Assert.True(menu.settingsButton!.activeInHierarchy);
         Tap(KeyCode.Escape);
         Assert.False(menu.isPaused);
         Assert.Equal(1f, Time.timeScale);

@@ -58,11 +58,15 @@ public sealed class FrontEndChainTests
         SceneManager.LoadScene(SceneNames.UITitleScene);
         _host.RunSeconds(1f);
         Key(KeyCode.Space);
-        RunUntilScene(NarrativeScene.SceneName, 1f);
-        Key(KeyCode.Escape);                    // a new player cannot skip the walk with Escape...
-        Assert.Equal(NarrativeScene.SceneName, Active);
-        Key(KeyCode.Return);                    // ...but the skip button takes them to the job hunt
-        RunUntilScene(SceneNames.JobHunt, 1f);
+        // the story's walks before the job hunt: a new player cannot skip them with Escape, only go on with the button
+        foreach (var (walk, next) in new[] { (SceneNames.OfficeWindowsScene, SceneNames.MenuSceneTroops), (SceneNames.MenuSceneTroops, SceneNames.JobHunt) })
+        {
+            RunUntilScene(walk, 1f);
+            Key(KeyCode.Escape);
+            Assert.Equal(walk, Active);
+            Key(KeyCode.Return);
+            RunUntilScene(next, 1f);
+        }
 
         Key(KeyCode.Return);                    // yes, I want a job
         var field = EngineObject.FindObjectOfType<Engine.UI.InputField>();
@@ -96,30 +100,122 @@ public sealed class FrontEndChainTests
         Assert.Same(ego, events.currentSelectedGameObject);
         Key(KeyCode.Return);
         Assert.Equal("Ego Maniac", GameProgressManager.gameState.playerList[0].architype!.name);
-        // a new career passes the nightmare first
+        // a new career passes the nightmare first, framed as a dream
         RunUntilScene(SceneNames.BuildingSceneNightmare, 4f);
         _host.RunSeconds(0.5f);
         var player = PlayerManager.Instance;
         Assert.Single(player.players);
         Assert.True(player.players[0].GetComponent<CharacterMovement>()!.MoveList!.MovesCount > 0);
         Assert.Same(OfficeArchitype.Find("Ego Maniac"), GameProgressManager.gameState.playerList[0].architype);
+        PassTheNightmare();
+
+        // waking up, then the first morning at the office, then the building
+        foreach (var (walk, next) in new[] { (SceneNames.UITitleSceneDark, SceneNames.OfficeScene), (SceneNames.OfficeScene, SceneNames.BuildingScene) })
+        {
+            Assert.Equal(walk, Active);
+            _keys.Press(KeyCode.D);
+            RunUntilScene(next, 8f);
+            _keys.Release(KeyCode.D);
+            _host.RunFrames(2);                 // a key held into a scene is not a press there
+        }
+        Assert.Same(OfficeArchitype.Find("Ego Maniac"), GameProgressManager.gameState.playerList[0].architype);
+    }
+
+    /// <summary>
+    /// The nightmare: its caption holds the game still until a key, the dream is marked passed, and when the horde
+    /// has had the hero the lose screen says it was a dream and its first button wakes up.
+    /// </summary>
+    private void PassTheNightmare()
+    {
+        var caption = EngineObject.FindObjectOfType<StoryCaption>()!;
+        Assert.True(caption.IsShowing);
+        Assert.Equal(BuildingScene.NightmareHeading, GameObject.Find("Nightmare Caption")!.GetComponentsInChildren<Engine.UI.Text>()[0].text);
+        Assert.Equal(0f, Time.timeScale);
+        Key(KeyCode.Z, 2f);
+        Assert.False(caption.IsShowing);
+        Assert.True(Time.timeScale > 0f);
+        _host.RunSeconds(6.5f);
+        Assert.Equal(1, PlayerPrefs.GetInt(FlowKeys.HasBeenThroughNightmare, 0));
+
+        var ui = GameOverUI.Instance;
+        _host.RunUntil(() => ui.LoseScreen!.activeSelf, 60 * 20);
+        // a hero who outlasted the horde this long falls to the roof's edge all the same
+        if (!ui.LoseScreen!.activeSelf)
+            UnitManager.Instance.GetHero()!.GetComponent<Health>()!.TakeDamage(new Damage(null, 1000f, DamageType.OutOfBounds));
+        _host.RunUntil(() => Engine.UI.EventSystem.current?.currentSelectedGameObject == ui.restartButton!.gameObject, 60 * 8);
+        Assert.Equal(BuildingScene.WakeUpHeading, ui.LoseScreen!.transform.Find("Fired")!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal(BuildingScene.WakeUpButton, ui.restartButton!.GetComponentInChildren<Engine.UI.Text>()!.text);
+        Key(KeyCode.Return);
+        RunUntilScene(SceneNames.UITitleSceneDark, 2f);
+    }
+
+    [Fact]
+    public void AfterTheNightmareTheStorySkipsAheadIntoTheBuilding()
+    {
+        PlayerPrefs.SetInt(FlowKeys.HasBeenThroughNightmare, 1);
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(1f);
+        Key(KeyCode.Space);
+        RunUntilScene(SceneNames.OfficeWindowsScene, 1f);
+        Key(KeyCode.Escape);                    // straight past the walks and the job hunt to the mode room
+        RunUntilScene(SceneNames.GameModeSelect, 1f);
+
+        var hero = PlayerManager.Instance.players[0].GetComponent<CharacterMovement>()!;
+        _keys.Press(KeyCode.D);
+        _host.RunUntil(() => hero.Position.x > ModeRoomSceneCareerPadX - 0.6f, 240);
+        _keys.Release(KeyCode.D);
+        _host.RunSeconds(1f);
+        Key(KeyCode.C);
+        RunUntilScene(SceneNames.ArchetypeSelect, 3f);
+        Key(KeyCode.Return, 1f);                // the first salary
+        Key(KeyCode.Return);                    // the first archetype
+        RunUntilScene(SceneNames.BuildingScene, 4f);
+
+        // the skip button of a walk skips ahead too, and the waking goes straight into the building
+        foreach (var (walk, skipTo) in new[] { (SceneNames.MenuSceneTroops, SceneNames.GameModeSelect), (SceneNames.UITitleSceneDark, SceneNames.BuildingScene) })
+        {
+            SceneManager.LoadScene(walk);
+            _host.RunSeconds(0.5f);
+            Key(KeyCode.Return);
+            RunUntilScene(skipTo, 1f);
+        }
     }
 
     private const float ModeRoomSceneCareerPadX = -3f;
 
     [Fact]
-    public void TheWalkToTheJobCentreEndsAtItsDoorOrAfterTenSeconds()
+    public void EveryWalkEndsAtItsMarkOrAfterTenSecondsWithTheHudHidden()
     {
-        SceneManager.LoadScene(NarrativeScene.SceneName);
-        _host.RunSeconds(0.5f);
-        _keys.Press(KeyCode.D);
-        RunUntilScene(SceneNames.JobHunt, 6f);
-        _keys.Release(KeyCode.D);
+        foreach (var walk in NarrativeScene.Walks)
+        {
+            SceneManager.LoadScene(walk.scene);
+            _host.RunSeconds(0.5f);
+            Assert.True(EngineObject.FindObjectOfType<RestartScene>()!._isNarrativeScene);
+            _keys.Press(KeyCode.D);
+            RunUntilScene(walk.next, 6f);
+            _keys.Release(KeyCode.D);
 
-        SceneManager.LoadScene(NarrativeScene.SceneName);
-        _host.RunSeconds(9.5f);
-        Assert.Equal(NarrativeScene.SceneName, Active);
-        RunUntilScene(SceneNames.JobHunt, 2f);
+            SceneManager.LoadScene(walk.scene);
+            _host.RunSeconds(9.5f);
+            Assert.Equal(walk.scene, Active);
+            RunUntilScene(walk.next, 2f);
+        }
+    }
+
+    [Fact]
+    public void RFromTheTitleOpensTheScreenSizesAndEscapeComesBack()
+    {
+        SceneManager.LoadScene(SceneNames.UITitleScene);
+        _host.RunSeconds(0.5f);
+        Key(KeyCode.R, 0.2f);
+        RunUntilScene(SceneNames.ResolutionSettings, 1f);
+        var screen = EngineObject.FindObjectOfType<ResolutionSettingsScreen>()!;
+        Assert.NotEmpty(screen.sizes);
+        Key(KeyCode.Return);                    // the first size applies
+        Assert.Equal(screen.sizes[0].option.Width, Screen.pendingRequest!.Value.width);
+        Assert.EndsWith("(now)", screen.sizes[0].label.text);
+        Key(KeyCode.Escape, 0.2f);
+        RunUntilScene(SceneNames.UITitleScene, 1f);
     }
 
     [Fact]

@@ -186,6 +186,16 @@ public sealed class FrontEndScreensTests
         label._label = label.gameObject.AddComponent<Text>();
         _host.RunFrames(1);
         Assert.Equal("BOB", label.Shown);
+
+        // the next career's name box holds the remembered friend without a typing sound or a save of its own
+        var again = new GameObject("Field Again");
+        var field2 = again.AddComponent<InputField>();
+        int changes = 0;
+        field2.onValueChanged.AddListener(_ => changes++);
+        again.AddComponent<JobInputField>()._nameInput = field2;
+        _host.RunFrames(1);
+        Assert.Equal("bob", field2.text);
+        Assert.Equal(0, changes);
     }
 
     [Fact]

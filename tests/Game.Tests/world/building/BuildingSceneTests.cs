@@ -366,3 +366,44 @@ public class BuildingSceneTests
         Assert.True(waves._untilDead.GetComponent<WaitUntilPlayerArrives>()!.enabled);
     }
 }
+
+public sealed class BuildingGrowthByRideTests
+{
+    private readonly HeadlessHost _host = new();
+
+    public BuildingGrowthByRideTests() => AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+
+    private static int Standing(LevelGenerator g) => g._floors.Count(f => f != null);
+
+    [Fact]
+    public void TheFirstRideFromTheLobbyGrowsTheBuildingAtOnceAndLaterRidesTakeTheLowFloorsAway()
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(2);
+        var g = LevelGenerator.Instance;
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(1000f);
+        int before = Standing(g);
+        float top = g.CurrentBuildingY;
+
+        void Ride(int floor)
+        {
+            var elevator = g._floors[floor].Elevator!;
+            elevator.OpenGlowingElevator();
+            var trigger = elevator._enterElevatorTrigger!.GetComponent<ElevatorEnterTrigger>()!;
+            trigger.AddToListOfCollectingCharacters(hero);
+            trigger.Collect(hero);
+            _host.RunSeconds(3f);
+        }
+
+        Ride(0);
+        Assert.Equal(g._floors[1].BaseY, g.GetFloor(hero.Position.y)!.BaseY);
+        Assert.True(g.CurrentBuildingY > top, $"the building stayed at {before} floors up to {top}");
+        Assert.Equal(hero.Floor, g.CurrentGeneratedFromFloor);
+
+        int lowest = g._floors.FindIndex(f => f != null);
+        for (int floor = 1; floor < 5; floor++) Ride(floor);
+        Assert.True(g._floors.FindIndex(f => f != null) > lowest, "no low floor was taken away after five rides");
+        Assert.Equal(hero.Floor, g.CurrentGeneratedFromFloor);
+    }
+}

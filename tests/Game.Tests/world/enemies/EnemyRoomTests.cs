@@ -206,8 +206,14 @@ public class NightmareZombiePileTests
     [Fact]
     public void A_nightmare_floors_zombies_lie_on_the_fighting_plane_until_the_hero_arrives_then_come_for_him()
     {
+        var keys = new ScriptedInputSource();
+        Input.Source = keys;
         SceneManager.LoadScene(SceneNames.BuildingSceneNightmare);
-        _host.RunSeconds(3f);
+        _host.RunSeconds(1f);
+        keys.Press(KeyCode.Return);             // past the dream's caption, which holds the game
+        _host.RunFrames(2);
+        keys.Release(KeyCode.Return);
+        _host.RunSeconds(2f);
         var hero = UnitManager.Instance.GetHero()!;
         var piles = EngineObject.FindObjectsOfType<ZombiePile>();
         Assert.NotEmpty(piles);

@@ -18,7 +18,11 @@ public static partial class BuildingScene
         players._player2Materials = BodyDressing.PlayerTwoMaterials();
         if (managers.GetComponent<FightStarter>() == null) managers.AddComponent<FightStarter>();
         managers.AddComponent<RestartScene>();
-        if (setup.isNightmare) managers.AddComponent<NightmareLevel>();
+        if (setup.isNightmare)
+        {
+            managers.AddComponent<NightmareLevel>();
+            AddNightmareCaption();
+        }
         new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
 
         GameObject? hero = null;
@@ -35,6 +39,26 @@ public static partial class BuildingScene
             ui.health = hero.GetComponent<Health>();
         }
     }
+
+    /// <summary>The words over the first seconds of the nightmare, so that a new player knows it is a dream.</summary>
+    static void AddNightmareCaption()
+    {
+        var (canvas, _) = MenuUI.Screen("Nightmare Caption", 60, withEvents: false);
+        var cover = MenuUI.Panel("Cover", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1920f, 1080f), new Color(0.08f, 0.01f, 0.02f, 0.78f));
+        cover.raycastTarget = false;
+        MenuUI.Label("Heading", cover.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1860f, 130f), NightmareHeading, 80,
+            new Color(0.95f, 0.25f, 0.2f, 1f));
+        MenuUI.Label("Line", cover.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1700f, 140f), NightmareLine, 48);
+        var caption = canvas.gameObject.AddComponent<StoryCaption>();
+        caption.group = cover.gameObject.AddComponent<CanvasGroup>();
+        caption.group.blocksRaycasts = false;
+        caption.freezeWhileShown = true;
+    }
+
+    public const string NightmareHeading = "THE NIGHT BEFORE YOUR FIRST DAY...";
+    public const string NightmareLine = "...you dream of the building. The whole staff is coming for you.\n(any key)";
+    public const string WakeUpHeading = "...AND THEN YOU WOKE UP";
+    public const string WakeUpButton = "WAKE UP";
 
     /// <summary>
     /// The friend who referred the player (the name typed in the job hunt) greets them on the first floor, in
@@ -55,7 +79,8 @@ public static partial class BuildingScene
         friend._worldLabel = WorldLabel(name, "A FRIEND", 0.014f, new Color(0.98f, 0.76f, 0.2f, 1f));
     }
 
-    static TextLabel WorldLabel(GameObject go, string text, float size, Color colour)
+    /// <summary>A 3D text label on the object, outlined dark: signs and captions in the world.</summary>
+    public static TextLabel WorldLabel(GameObject go, string text, float size, Color colour)
     {
         var label = go.AddComponent<TextLabel>();
         label.text = text;
@@ -77,8 +102,11 @@ public static partial class BuildingScene
         var buttons = managers.AddComponent<GameOverButton>();
         ui.gameOverButton = buttons;
         ui.eventSystem = events;
-        buttons._nextScene = new SceneReference(setup.sceneName);
+        bool dream = !string.IsNullOrEmpty(setup.wakingScene);
+        buttons._nextScene = new SceneReference(dream ? setup.wakingScene! : setup.sceneName);
         ui.introScenes.Add(new SceneReference(SceneNames.BuildingSceneIntro));
+        // a dream's end offers the waking at once
+        if (dream) ui.introScenes.Add(new SceneReference(setup.sceneName));
         ui.jumpUpState = Resources.Load<CharacterMovementState>("Moves/Common/getUpState");
 
         // the markers of heroes left below the view
@@ -94,8 +122,11 @@ public static partial class BuildingScene
         }
 
         var lose = MenuUI.Panel("Lose Screen", t, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.04f, 0.06f, 0.85f));
-        MenuUI.Label("Fired", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1600f, 160f), "YOU'RE FIRED!", 130,
-            new Color(0.95f, 0.3f, 0.25f, 1f));
+        MenuUI.Label("Fired", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1600f, 160f), dream ? WakeUpHeading : "YOU'RE FIRED!",
+            dream ? 100 : 130, new Color(0.95f, 0.3f, 0.25f, 1f));
+        if (dream)
+            MenuUI.Label("Dream", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 235f), new Vector2(1600f, 60f),
+                "It was only a nightmare. Nobody was fired. Yet.", 40);
         ui.LoseScreen = lose.gameObject;
 
         var offers = MenuUI.Rect("Offers", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1200f, 200f)).gameObject;
@@ -109,7 +140,7 @@ public static partial class BuildingScene
         ui._Offers = offers;
 
         ui.restartButton = EndCard("Restart", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -180f), new Vector2(440f, 110f),
-            "TRY AGAIN", () => buttons.OnClick(0));
+            dream ? WakeUpButton : "TRY AGAIN", () => buttons.OnClick(0));
         ui.mainMenuButton = EndCard("Main Menu", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -180f), new Vector2(440f, 110f),
             "MAIN MENU", buttons.Exit);
         ui.restartCustomGameButton = EndCard("Restart Custom", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -320f), new Vector2(440f, 110f),
@@ -132,6 +163,8 @@ public static partial class BuildingScene
         lose.gameObject.SetActive(false);
         // each showing of a result panel reports the level's end to the analytics log
         lose.gameObject.AddComponent<Status>().Stat = false;
+        // the end of a run owns the keys: no pause over it, and no way back but its buttons
+        lose.gameObject.AddComponent<ModalScreen>();
 
         var victory = MenuUI.Panel("Victory Screen", t, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.08f, 0.1f, 0.85f));
         MenuUI.Label("Done", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1600f, 160f), "LEVEL COMPLETE", 120, MenuUI.Accent);
@@ -148,6 +181,7 @@ public static partial class BuildingScene
         foreach (var b in new[] { nextButton, doubleButton, menuButton }) b.gameObject.AddComponent<ScaleUIOnSelect>().scaledValue = 1.12f;
         victory.gameObject.SetActive(false);
         victory.gameObject.AddComponent<Status>().Stat = true;
+        victory.gameObject.AddComponent<ModalScreen>();
         ui.VictoryeScreen = victory.gameObject;
         return ui;
     }

@@ -11,7 +11,7 @@ public static partial class BuildingScene
         rig.rig.CanFollowHeroX = true;
         rig.rig.MinHeroX = -WorldStage.BuildingFollowX;
         rig.rig.MaxHeroX = WorldStage.BuildingFollowX;
-        WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.RooftopStormProfile : WorldStage.OfficeDayProfile);
+        WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.NightmareProfile : WorldStage.OfficeDayProfile);
         WorldStage.AddMusic(managers, startWithElevatorMusic: false);
         WorldStage.AddBuildingSounds(setup.startY);
     }
@@ -32,6 +32,7 @@ public static class WorldStage
     public const string OfficeDayProfile = "Atmosphere/Office Day";
     public const string OfficeDuskProfile = "Atmosphere/Office Dusk";
     public const string RooftopStormProfile = "Atmosphere/Rooftop Storm";
+    public const string NightmareProfile = "Atmosphere/Nightmare";
 
     public const string OfficeMusic = "Music/Office";
     public const string OfficeMenuMusic = "Music/OfficeMenu";

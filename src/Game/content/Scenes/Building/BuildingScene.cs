@@ -25,6 +25,9 @@ public static partial class BuildingScene
         public Vector3 heroStart = new(-2f, 0f, 0f);
         public bool isCustomGame;
         public bool isNightmare;
+        /// <summary>A nightmare's end wakes the hero up in this scene: the lose screen says so and its first button
+        /// wakes up instead of trying again (none: the level is no dream).</summary>
+        public string? wakingScene;
     }
 
     /// <summary>The building scenes of the game and the floors each stacks.</summary>
@@ -44,9 +47,11 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = Stack(FloorKinds.Intro, FloorKinds.Nightmare, 11, FloorKinds.Rooftop),
-            isNightmare = true,
-            nextScene = SceneNames.UnlockScene,
+            // the night before the first day: the whole building in the nightmare's colours, a horde, and whichever
+            // way it ends the hero wakes up
+            sceneName = SceneNames.BuildingSceneNightmare, floorKinds = Stack(FloorKinds.NightmareIntro, FloorKinds.Nightmare, 11, FloorKinds.Rooftop),
+            isNightmare = true, wakingScene = SceneNames.UITitleSceneDark,
+            nextScene = SceneNames.UITitleSceneDark,
         },
         new()
         {
@@ -215,6 +220,8 @@ public static class FloorKinds
     public const string Basement = "Floors/Basement";
     public const string BasementExit = "Floors/Basement Exit";
     public const string Nightmare = "Floors/Nightmare";
+    /// <summary>The nightmare's lobby: the first floor in the nightmare's colours.</summary>
+    public const string NightmareIntro = "Floors/Nightmare Intro";
     public const string Rooftop = "Floors/Rooftop";
     public const string BossArena = "Floors/Boss Arena";
     public const string BossReception = "Floors/Boss Reception";

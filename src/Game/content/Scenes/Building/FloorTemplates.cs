@@ -19,6 +19,7 @@ public static class FloorTemplates
     public const string BasementB = Folder + "Basement B";
     public const string NightmareA = Folder + "Nightmare A";
     public const string NightmareB = Folder + "Nightmare B";
+    public const string NightmareLobby = Folder + "Nightmare Lobby";
     public const string Rooftop = Folder + "Rooftop";
     public const string BossArena = Folder + "Boss Arena";
     public const string BossReception = Folder + "Boss Reception";
@@ -126,6 +127,7 @@ public static class FloorTemplates
         Templates.Register(BasementExit, () => BuildFloor("Basement Exit", BasementStyle, ladderLeft: true, exitDoor: true));
         Templates.Register(NightmareA, () => BuildFloor("Nightmare A", NightmareStyle, ladderLeft: true));
         Templates.Register(NightmareB, () => BuildFloor("Nightmare B", NightmareStyle, ladderLeft: false));
+        Templates.Register(NightmareLobby, () => BuildFloor("Nightmare Lobby", NightmareStyle, ladderLeft: true, firstFloor: true));
         Templates.Register(Rooftop, () => BuildFloor("Rooftop", RooftopStyle, ladderLeft: true, rooftop: true));
         Templates.Register(BossArena, () => BuildFloor("Boss Arena", OfficeStyle, ladderLeft: true, storeys: 2, boss: "Enemies/ManagerBoss"));
         Templates.Register(BossReception, () => BuildFloor("Boss Reception", LobbyStyle, ladderLeft: false, storeys: 2,

@@ -27,9 +27,11 @@ public static class FrontEndScenes
     {
         FightRoom.Build(scene, 1, Array.Empty<float>());
         var title = new GameObject("Title Screen").AddComponent<TitleScreen>();
-        title.startScene = new SceneReference(NarrativeScene.SceneName);
+        // a career starts with the story's first walk
+        title.startScene = new SceneReference(SceneNames.OfficeWindowsScene);
         // the phone edition's start menu (shop, hero upgrades, daily bonus, survival); the desktop edition has none
         if (GameEdition.IsPhone) title.shopScene = new SceneReference(MobileMenuScene.SceneName);
+        title.settingsScene = new SceneReference(ResolutionScreen.SceneName);
         // Escape leaves the game from the title
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
@@ -47,7 +49,7 @@ public static class FrontEndScenes
 
     /// <summary>The title's key line: what the keys do on the title itself.</summary>
     public static string TitleControls(bool phone) =>
-        "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  Esc quits";
+        "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  R screen size  -  Esc quits";
 
     /// <summary>Memo paper drifting down over the fight room from under the title, as wide as the title's text.</summary>
     static void TitleConfetti(Text title)
@@ -186,13 +188,7 @@ public static class FrontEndScenes
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        var label = go.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = 40;
-        label.characterSize = size;
-        label.color = colour;
-        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
-        return label;
+        return BuildingScene.WorldLabel(go, text, size, colour);
     }
 
     // ---- job hunt
@@ -402,7 +398,7 @@ public static class FrontEndScenes
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.transform.rotation = Quaternion.Euler(40f, -30f, 0f);
-        var (waist, arms, wave) = Worker(new Vector3(7.4f, -4.2f, 0f));
+        var (waist, arms, wave) = Worker(new Vector3(8.1f, -4.6f, 0f)); // clear of the last card's caption
         transition._characterWaist = waist;
         transition._characterArms.AddRange(arms);
         transition._waveObject = wave;
@@ -461,11 +457,12 @@ public static class FrontEndScenes
         salaryScreen._appearSound = GameSounds.Load(GameSounds.ScreenAppear);
         salaryScreen._welcomeScreenHolder = holder;
         salaryScreen._architypeScreen = archetypes;
-        MenuUI.Label("Heading", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1600f, 100f), "WHAT SALARY DO YOU EXPECT?", 72, MenuUI.Accent);
+        MenuUI.Label("Heading", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 390f), new Vector2(1600f, 100f), "WHAT SALARY DO YOU EXPECT?", 72, MenuUI.Accent);
         for (int i = 0; i < Salaries.Length; i++)
         {
             var (title, description, level) = Salaries[i];
-            var button = MenuUI.Button(title, holder, new Vector2(0.5f, 0.5f), new Vector2(-630f + 420f * i, 30f), new Vector2(380f, 380f), title, null, 56);
+            // 100 apart: a card grown by a quarter for its focus still clears its neighbours
+            var button = MenuUI.Button(title, holder, new Vector2(0.5f, 0.5f), new Vector2(-660f + 440f * i, 120f), new Vector2(340f, 340f), title, null, 52);
             var card = button.gameObject.AddComponent<SalaryCard>();
             card._yesClickSound = GameSounds.Load(GameSounds.MenuClick);
             card._noClickSound = GameSounds.Load(GameSounds.MenuReject);
@@ -473,12 +470,13 @@ public static class FrontEndScenes
             card.salaryScreen = salaryScreen;
             card._difficultyLevel = level;
             card._description = description;
-            card._descriptionText = MenuUI.Label("Description", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(400f, 120f), "", 30);
+            card._descriptionText = MenuUI.Label("Description", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(400f, 100f), "", 30);
             card._border = MenuUI.Border(button.transform, MenuUI.Accent);
             // the stamp fits inside its card, so the neighbouring card never cuts it off
-            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(340f, 80f), "REJECTED", 46,
+            var stamp = MenuUI.Label("Stamp", button.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(320f, 80f), "REJECTED", 42,
                 new Color(0.9f, 0.15f, 0.12f, 1f));
-            stamp.transform.localRotation = Quaternion.Euler(0f, 0f, 12f);
+            // drawn level: interface text is laid out in screen rectangles, and a tilted one would be sized by its
+            // tilted bounds (half as large again) and spill over the card
             card.failSprite = stamp.gameObject;
             button.onClick.AddListener(card.Fail);
             salaryScreen._salaryCards.Add(button);
@@ -565,6 +563,11 @@ public static class FrontEndScenes
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);
         var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
         card._trophy = trophy.gameObject;
+        var locked = MenuUI.Panel("Locked Mark", button.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 32f), new Color(0.05f, 0.05f, 0.07f, 0.85f));
+        locked.raycastTarget = false;
+        MenuUI.Fill(locked.transform, "LOCKED", 24, new Color(0.95f, 0.35f, 0.3f, 1f)).gameObject.name = "Locked Text";
+        locked.gameObject.SetActive(false);
+        card.lockedMark = locked.gameObject;
         button.gameObject.SetActive(false);
         return button.gameObject;
     }

@@ -89,6 +89,7 @@ public static class MenuUI
         button.colors = colours;
         button.targetGraphic = image;
         Fill(image.transform, text, fontSize, Paper);
+        SelectedLabelInk.Apply(button);
         InterfaceSounds.AddButtonSounds(button);
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;

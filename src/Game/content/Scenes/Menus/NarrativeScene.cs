@@ -1,9 +1,13 @@
 using Engine.UI;
 
 /// <summary>
-/// The short walk to the job centre between the title and the job hunt: the hero stands on a pavement on another
-/// jobless Monday. Walking past the job centre's door, ten seconds, or the skip button go on to the job hunt; once
-/// the nightmare was passed, Escape and the skip button go straight to the mode room instead.
+/// The short walks of the story, side-on, the hero walking right past a mark:
+/// - before the job hunt: the office tower's windows at night ("OfficeWindowsScene"), then the walk to the job
+///   centre on a jobless Monday ("Menu Scene Troops");
+/// - after the nightmare: waking up in the dark ("UI TitleScene Dark"), then the real first morning at the office
+///   ("OfficeScene"), whose elevator leads into the building.
+/// Walking past the mark, ten seconds, or the skip button go on to the next scene; once the nightmare was passed,
+/// Escape and the skip button skip ahead (before the job hunt to the mode room, after the nightmare into the building).
 /// </summary>
 public static class NarrativeScene
 {
@@ -19,10 +23,60 @@ public static class NarrativeScene
     /// <summary>Where the crowd goes down into the underground, out of sight.</summary>
     public const float SubwayX = -11f;
 
+    /// <summary>One walk: where it goes, where it skips to once the nightmare was passed, its look and its texts.</summary>
+    public sealed class Walk
+    {
+        public string scene = "", next = "", skipTo = "";
+        public Color sky, ground, sun = Color.white;
+        public float sunIntensity = 1.1f;
+        public string heading = "", line = "";
+        public string hint = "Walk right (D or the right arrow)";
+        public Color lineColour = MenuUI.Ink;
+        public Action<GameObject> dress = _ => { };
+    }
+
+    /// <summary>The walks in the order of the story.</summary>
+    public static readonly Walk[] Walks =
+    {
+        new()
+        {
+            scene = SceneNames.OfficeWindowsScene, next = SceneNames.MenuSceneTroops, skipTo = SceneNames.GameModeSelect,
+            sky = new Color(0.05f, 0.07f, 0.16f, 1f), ground = new Color(0.22f, 0.23f, 0.27f, 1f), sun = new Color(0.6f, 0.68f, 1f, 1f), sunIntensity = 0.45f,
+            heading = "SUNDAY, 11:48 PM", line = "Every lit window up there is somebody's job.\nNone of them is yours. Yet.", lineColour = MenuUI.Paper,
+            dress = OfficeTower,
+        },
+        new()
+        {
+            scene = SceneNames.MenuSceneTroops, next = SceneNames.JobHunt, skipTo = SceneNames.GameModeSelect,
+            sky = new Color(0.55f, 0.68f, 0.82f, 1f), ground = new Color(0.55f, 0.56f, 0.58f, 1f),
+            heading = "MONDAY, 8:59 AM", line = "No job. No money. No coffee. Time to find work.",
+            hint = "Walk right to the job centre (D or the right arrow)", dress = JobCentre,
+        },
+        new()
+        {
+            scene = SceneNames.UITitleSceneDark, next = SceneNames.OfficeScene, skipTo = SceneNames.BuildingScene,
+            sky = new Color(0.02f, 0.02f, 0.04f, 1f), ground = new Color(0.2f, 0.17f, 0.16f, 1f), sun = new Color(0.55f, 0.6f, 0.9f, 1f), sunIntensity = 0.35f,
+            heading = "...AND THEN THE ALARM WENT OFF", line = "6:00 AM. It was only a nightmare.\nToday is your first day at the office. For real.",
+            lineColour = MenuUI.Paper, hint = "Get up and walk right (D or the right arrow)", dress = Bedroom,
+        },
+        new()
+        {
+            scene = SceneNames.OfficeScene, next = SceneNames.BuildingScene, skipTo = SceneNames.BuildingScene,
+            sky = new Color(0.62f, 0.78f, 0.92f, 1f), ground = FloorTemplates.OfficeStyle.floor,
+            heading = "FIRST DAY, 9:00 AM", line = "Same building. Same desks. The corner office is at the top.",
+            hint = "Walk right to the elevator (D or the right arrow)", dress = Office,
+        },
+    };
+
     [RegistersContent]
     public static void Register()
     {
-        SceneManager.Register(SceneName, -1, Build);
+        foreach (var walk in Walks)
+        {
+            var w = walk;
+            SceneManager.Register(w.scene, -1, _ => Build(w));
+        }
+        ResolutionScreen.Register();
         Templates.Register(JobSeeker, BuildJobSeeker);
         Templates.Register(Leaflet, BuildLeaflet);
     }
@@ -54,44 +108,32 @@ public static class NarrativeScene
         return leaflet;
     }
 
-    static void Build(Scene scene)
+    static void Build(Walk w)
     {
         Time.fixedDeltaTime = FightRoom.PhysicsStep;
-        var street = new GameObject("Street");
-        Block(street, "Pavement", new Vector3(4f, -0.5f, 0f), new Vector3(40f, 1f, 4f), new Color(0.55f, 0.56f, 0.58f, 1f), Layer.Ground);
-        Block(street, "Road", new Vector3(4f, -0.55f, -3f), new Vector3(40f, 1f, 2f), new Color(0.2f, 0.21f, 0.24f, 1f), Layer.Default, collider: false);
-        Block(street, "Shops", new Vector3(-1.5f, 3.5f, 2.2f), new Vector3(25f, 8f, 0.4f), new Color(0.62f, 0.5f, 0.42f, 1f), Layer.Default, collider: false);
-        Block(street, "Job Centre", new Vector3(DoorX + 4f, 4.5f, 2.2f), new Vector3(10f, 10f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Default,
-            collider: false);
-        Block(street, "Door", new Vector3(DoorX + 0.4f, 1.3f, 1.95f), new Vector3(1.6f, 2.6f, 0.1f), new Color(0.55f, 0.38f, 0.22f, 1f), Layer.Default,
-            collider: false);
-        Block(street, "Left End", new Vector3(-12.5f, 4f, 0f), new Vector3(1f, 9f, 4f), new Color(0.4f, 0.4f, 0.42f, 1f), Layer.Ground);
-        Block(street, "Right End", new Vector3(DoorX + 8.5f, 4f, 0f), new Vector3(1f, 9f, 4f), new Color(0.4f, 0.4f, 0.42f, 1f), Layer.Ground);
-        var sign = new GameObject("Job Centre Sign");
-        sign.transform.position = new Vector3(DoorX + 0.4f, 3.4f, 1.8f);
-        var label = sign.AddComponent<TextLabel>();
-        label.text = "JOB CENTRE";
-        label.fontSize = 40;
-        label.characterSize = 0.02f;
-        label.color = MenuUI.Accent;
-        label.outlineColor = new Color(0.05f, 0.05f, 0.08f, 1f);
+        var set = new GameObject("Set");
+        BodyScenes.Block(set, "Ground", new Vector3(4f, -0.5f, 0f), new Vector3(40f, 1f, 4f), w.ground, Layer.Ground);
+        BodyScenes.Block(set, "Left End", new Vector3(-12.5f, 4f, 0f), new Vector3(1f, 9f, 4f), w.ground * 0.7f, Layer.Ground);
+        BodyScenes.Block(set, "Right End", new Vector3(DoorX + 8.5f, 4f, 0f), new Vector3(1f, 9f, 4f), w.ground * 0.7f, Layer.Ground);
+        w.dress(set);
 
         var cam = new GameObject("Main Camera") { tag = Tag.MainCamera };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 40f;
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.55f, 0.68f, 0.82f, 1f);
+        camera.backgroundColor = w.sky;
         cam.transform.position = new Vector3(-6f, 2.6f, -13f);
         var follow = cam.AddComponent<CameraXZFollow>();
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
+        sun.color = w.sun;
+        sun.intensity = w.sunIntensity;
         sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
 
         var managers = MenuWorld.CombatManagers(1);
         managers.AddComponent<PlayerManager>();
         var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
-        wipe._nextScene = new SceneReference(SceneNames.JobHunt);
+        wipe._nextScene = new SceneReference(w.next);
 
         var template = Resources.Load<GameObject>(PlayerHeroTemplate.Path);
         GameObject? hero = null;
@@ -100,8 +142,92 @@ public static class NarrativeScene
             hero = EngineObject.Instantiate(template, new Vector3(-6f, 0f, 0f), Quaternion.identity);
             hero.name = "Hero";
         }
-
         follow.TrackingTransform = hero == null ? null : hero.GetComponent<CharacterMovement>() is { _rigidbody: { } torso } ? torso.transform : hero.transform;
+
+        var story = new GameObject("Story");
+        var walk = story.AddComponent<ChangeSceneAfterWalking>();
+        walk._triggerX = DoorX;
+        walk._nextScene = new SceneReference(w.next);
+        walk._trackingTransform = hero == null ? null : hero.GetComponent<CharacterMovement>() is { _rigidbody: { } body } ? body.transform : hero.transform;
+        story.AddComponent<SkipSceneAfterTime>();
+        var esc = story.AddComponent<EscQuit>();
+        esc.disableIfIntro = true;
+        esc._nextScene = new SceneReference(w.skipTo);
+        story.AddComponent<RestartScene>()._isNarrativeScene = true;
+
+        var (canvas, events) = MenuUI.Screen("Story Canvas");
+        MenuUI.Label("Heading", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1700f, 90f), w.heading, 72, MenuUI.Accent);
+        MenuUI.Label("Line", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1700f, 140f), w.line, 48, w.lineColour);
+        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(-150f, 80f), new Vector2(1300f, 60f), w.hint, 36, MenuUI.Paper);
+        var skip = MenuUI.Button("Skip", canvas.transform, new Vector2(1f, 0f), new Vector2(-190f, 80f), new Vector2(300f, 90f), "SKIP", null, 40);
+        var next = skip.gameObject.AddComponent<NextSceneButton>();
+        next._nextScene = new SceneReference(w.next);
+        next._skipToIfHasPassedNightmare = new SceneReference(w.skipTo);
+        skip.onClick.AddListener(next.MouseSubmit);
+        MenuSelection.Select(events, skip.gameObject);
+    }
+
+    static void Sign(GameObject parent, string text, Vector3 at, float size, Color colour)
+    {
+        var sign = new GameObject("Sign " + text);
+        sign.transform.SetParent(parent.transform, false);
+        sign.transform.position = at;
+        BuildingScene.WorldLabel(sign, text, size, colour);
+    }
+
+    static Material Lit(Color colour)
+    {
+        var m = new Material(Shader.standard) { name = "Lit Window", color = colour * 0.5f };
+        m.SetColor("_EmissionColor", colour);
+        return m;
+    }
+
+    static void Glow(GameObject parent, string name, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = BodyScenes.Block(parent, name, centre, size, Color.white, Layer.Default, collider: false);
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+    }
+
+    // ---- set dressing, one per walk
+
+    /// <summary>The pavement at night under the office tower: a grid of windows, a few still lit.</summary>
+    static void OfficeTower(GameObject set)
+    {
+        BodyScenes.Block(set, "Road", new Vector3(4f, -0.55f, -3f), new Vector3(40f, 1f, 2f), new Color(0.1f, 0.1f, 0.13f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Tower", new Vector3(3f, 9f, 3.2f), new Vector3(22f, 20f, 0.4f), new Color(0.16f, 0.18f, 0.24f, 1f), Layer.Default, collider: false);
+        var lit = Lit(new Color(1f, 0.88f, 0.55f, 1f));
+        var dark = Lit(new Color(0.1f, 0.13f, 0.22f, 1f));
+        var rng = new System.Random(8);
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 9; col++)
+                Glow(set, "Window", new Vector3(-6.6f + col * 2.4f, 2.4f + row * 2.6f, 2.95f), new Vector3(1.5f, 1.6f, 0.05f),
+                    rng.NextDouble() < 0.3 ? lit : dark);
+        Sign(set, "CORNER OFFICE INC.", new Vector3(3f, 18.2f, 2.9f), 0.03f, MenuUI.Accent);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -8f + 9f * i;
+            BodyScenes.Block(set, "Lamp Post", new Vector3(x, 2f, 1.2f), new Vector3(0.12f, 4f, 0.12f), new Color(0.2f, 0.2f, 0.22f, 1f), Layer.Default, collider: false);
+            Glow(set, "Lamp", new Vector3(x, 4.05f, 1.2f), new Vector3(0.5f, 0.2f, 0.3f), lit);
+            var light = new GameObject("Lamp Light").AddComponent<Light>();
+            light.transform.SetParent(set.transform, false);
+            light.transform.position = new Vector3(x, 3.6f, 0.2f);
+            light.type = LightType.Point;
+            light.color = new Color(1f, 0.85f, 0.55f, 1f);
+            light.range = 6f;
+            light.intensity = 1.4f;
+        }
+    }
+
+    /// <summary>A street of shops on a Monday morning, the job centre's door at the mark.</summary>
+    static void JobCentre(GameObject set)
+    {
+        BodyScenes.Block(set, "Road", new Vector3(4f, -0.55f, -3f), new Vector3(40f, 1f, 2f), new Color(0.2f, 0.21f, 0.24f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Shops", new Vector3(-1.5f, 3.5f, 2.2f), new Vector3(25f, 8f, 0.4f), new Color(0.62f, 0.5f, 0.42f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Job Centre", new Vector3(DoorX + 4f, 4.5f, 2.2f), new Vector3(10f, 10f, 0.4f), new Color(0.78f, 0.76f, 0.7f, 1f), Layer.Default,
+            collider: false);
+        BodyScenes.Block(set, "Door", new Vector3(DoorX + 0.4f, 1.3f, 1.95f), new Vector3(1.6f, 2.6f, 0.1f), new Color(0.55f, 0.38f, 0.22f, 1f), Layer.Default,
+            collider: false);
+        Sign(set, "JOB CENTRE", new Vector3(DoorX + 0.4f, 3.4f, 1.8f), 0.02f, MenuUI.Accent);
 
         // the crowd leaving the job centre empty-handed, and the adverts blowing about
         var crowd = new GameObject("Crowd Spawner");
@@ -112,7 +238,7 @@ public static class NarrativeScene
         troops._rows = 3;
         troops._xDist = 1.5f;
         troops._spawnOffset = 1.8f;
-        Block(street, "Underground Entrance", new Vector3(SubwayX - 1.3f, 1.3f, CrowdZ - 0.55f), new Vector3(3f, 2.6f, 0.2f),
+        BodyScenes.Block(set, "Underground Entrance", new Vector3(SubwayX - 1.3f, 1.3f, CrowdZ - 0.55f), new Vector3(3f, 2.6f, 0.2f),
             new Color(0.24f, 0.3f, 0.5f, 1f), Layer.Default, collider: false);
         var adverts = new GameObject("Advert Spawner");
         adverts.transform.position = new Vector3(4f, 8f, 0f);
@@ -121,40 +247,41 @@ public static class NarrativeScene
         things._spawnRate = 0.9f;
         things._xRange = 9f;
         things._aimForHeroIncrease = 0.08f;
-
-        var story = new GameObject("Story");
-        var walk = story.AddComponent<ChangeSceneAfterWalking>();
-        walk._triggerX = DoorX;
-        walk._nextScene = new SceneReference(SceneNames.JobHunt);
-        walk._trackingTransform = hero == null ? null : hero.GetComponent<CharacterMovement>() is { _rigidbody: { } body } ? body.transform : hero.transform;
-        story.AddComponent<SkipSceneAfterTime>();
-        var esc = story.AddComponent<EscQuit>();
-        esc.disableIfIntro = true;
-        esc._nextScene = new SceneReference(SceneNames.GameModeSelect);
-        story.AddComponent<RestartScene>()._isNarrativeScene = true;
-
-        var (canvas, events) = MenuUI.Screen("Story Canvas");
-        MenuUI.Label("Monday", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1700f, 90f), "MONDAY, 8:59 AM", 72, MenuUI.Accent);
-        MenuUI.Label("Line", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(1700f, 80f),
-            "No job. No money. No coffee. Time to find work.", 48, MenuUI.Ink);
-        MenuUI.Label("Hint", canvas.transform, new Vector2(0.5f, 0f), new Vector2(-150f, 80f), new Vector2(1300f, 60f),
-            "Walk right to the job centre (D or the right arrow)", 36, MenuUI.Paper);
-        var skip = MenuUI.Button("Skip", canvas.transform, new Vector2(1f, 0f), new Vector2(-190f, 80f), new Vector2(300f, 90f), "SKIP", null, 40);
-        var next = skip.gameObject.AddComponent<NextSceneButton>();
-        next._nextScene = new SceneReference(SceneNames.JobHunt);
-        next._skipToIfHasPassedNightmare = new SceneReference(SceneNames.GameModeSelect);
-        skip.onClick.AddListener(next.MouseSubmit);
-        MenuSelection.Select(events, skip.gameObject);
     }
 
-    static void Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color colour, int layer, bool collider = true)
+    /// <summary>A dark bedroom before dawn: the bed the hero fell out of, the alarm clock, the door out at the mark.</summary>
+    static void Bedroom(GameObject set)
     {
-        var go = Primitives.Create(PrimitiveType.Cube, name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.position = centre;
-        go.transform.localScale = size;
-        go.layer = layer;
-        go.GetComponent<MeshRenderer>()!.material.color = colour;
-        if (collider) go.AddComponent<BoxCollider>();
+        BodyScenes.Block(set, "Wall", new Vector3(3f, 4f, 2.2f), new Vector3(32f, 9f, 0.4f), new Color(0.16f, 0.15f, 0.2f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Window", new Vector3(-2f, 3.2f, 1.95f), new Vector3(2.4f, 1.8f, 0.1f), new Color(0.15f, 0.2f, 0.38f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Bed", new Vector3(-8.6f, 0.3f, 1.2f), new Vector3(3f, 0.6f, 1.6f), new Color(0.35f, 0.3f, 0.45f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Pillow", new Vector3(-9.7f, 0.7f, 1.2f), new Vector3(0.7f, 0.2f, 1f), new Color(0.8f, 0.8f, 0.85f, 1f), Layer.Default, collider: false);
+        BodyScenes.Block(set, "Bedside Table", new Vector3(-6.6f, 0.35f, 1.4f), new Vector3(0.6f, 0.7f, 0.6f), new Color(0.35f, 0.25f, 0.18f, 1f), Layer.Default,
+            collider: false);
+        var red = Lit(new Color(1f, 0.15f, 0.1f, 1f));
+        Glow(set, "Alarm Clock", new Vector3(-6.6f, 0.85f, 1.3f), new Vector3(0.45f, 0.28f, 0.2f), red);
+        Sign(set, "6:00", new Vector3(-6.6f, 1.35f, 1.1f), 0.012f, new Color(1f, 0.25f, 0.2f, 1f));
+        BodyScenes.Block(set, "Door", new Vector3(DoorX + 0.6f, 1.3f, 1.95f), new Vector3(1.4f, 2.6f, 0.1f), new Color(0.4f, 0.3f, 0.22f, 1f), Layer.Default,
+            collider: false);
+        Glow(set, "Light Under The Door", new Vector3(DoorX + 0.6f, 0.03f, 1.85f), new Vector3(1.3f, 0.05f, 0.1f), Lit(new Color(1f, 0.9f, 0.6f, 1f)));
+    }
+
+    /// <summary>The office floor in the morning, in the office's colours: desks, a water cooler and the elevator at the mark.</summary>
+    static void Office(GameObject set)
+    {
+        var style = FloorTemplates.OfficeStyle;
+        BodyScenes.Block(set, "Back Wall", new Vector3(3f, 4f, 2.2f), new Vector3(32f, 9f, 0.4f), style.backWall, Layer.Default, collider: false);
+        for (int i = 0; i < 4; i++)
+            BodyScenes.Block(set, "Window", new Vector3(-9f + 6f * i, 3f, 1.95f), new Vector3(3f, 2f, 0.1f), style.window, Layer.Default, collider: false);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -7f + 5.5f * i;
+            OfficeFurniture.Desk(set, new Vector3(x, 0f, 1.4f));
+            OfficeFurniture.Chair(set, new Vector3(x - 1.15f, 0f, 1.4f), facing: 1);
+        }
+        BodyScenes.Block(set, "Elevator", new Vector3(DoorX + 0.6f, 1.4f, 1.95f), new Vector3(2f, 2.8f, 0.1f), new Color(0.75f, 0.77f, 0.8f, 1f), Layer.Default,
+            collider: false);
+        BodyScenes.Block(set, "Elevator Frame", new Vector3(DoorX + 0.6f, 1.5f, 2.0f), new Vector3(2.4f, 3.1f, 0.05f), style.trim, Layer.Default, collider: false);
+        Sign(set, "UP", new Vector3(DoorX + 0.6f, 3.3f, 1.8f), 0.015f, MenuUI.Accent);
     }
 }

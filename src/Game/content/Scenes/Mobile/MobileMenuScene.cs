@@ -136,6 +136,20 @@ public static class MobileMenuScene
         confirm.SetActive(false);
         menu._UpgradePabel.SetActive(false);
         menu._ShopPabel.SetActive(false);
+        // the panels over the menu own the keys, and Escape goes back from them as their BACK does
+        foreach (var panel in new[] { menu._UpgradePabel, menu._ShopPabel })
+        {
+            var backButton = panel.transform.Find("Back")!.GetComponent<Button>()!;
+            panel.AddComponent<ModalScreen>().back = () => backButton.onClick.Invoke();
+        }
+        var question = confirm.AddComponent<ModalScreen>();
+        question.back = () =>
+        {
+            confirm.SetActive(false);
+            block.gameObject.SetActive(false);
+            if (buy != null) EventSystem.current?.SetSelectedGameObject(buy.gameObject);
+        };
+        question.firstSelected = yes.gameObject;
     }
 
     /// <summary>The top bar's player corner: a spinner while connecting, then the player's nickname.</summary>

@@ -99,6 +99,8 @@ public static class SurvivalScenes
         pick.Prefab = Resources.Load<GameObject>(StartCardTemplate);
         pick.Conteyner = row.gameObject;
         pick.Start_LVL = true; // the cards replace the random deal
+        // the picks own the keys: no pause under them, no hero moving behind them
+        screen.AddComponent<ModalScreen>();
         var picker = pick.gameObject.AddComponent<StartingMovePicker>();
         picker.selectSkill = pick;
         picker.screen = screen;

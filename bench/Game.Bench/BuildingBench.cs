@@ -1,0 +1,295 @@
+using System.Diagnostics;
+
+/// <summary>
+/// Plays the heroes of a building the way a player does, through their input records: each runs to the nearest
+/// living enemy on its floor and presses attack in reach; with the floor clear it runs into the open elevator and
+/// presses melee to ride up; a card screen that opens is left after half a second. Health is topped up so the run goes on; an enemy that cannot be reached for half a
+/// minute (stuck behind a wall, say) is struck down so the floor still clears. Runs after the input readers and
+/// before the controllers.
+/// </summary>
+[ExecutionOrder(-50)]
+internal sealed class BuildingPilot : Behaviour
+{
+    public readonly List<CharacterMovement> heroes = new();
+    public int rides;
+    public bool keepAlive = true;
+    private float _floorSince;
+    private int _menuFrames;
+    private int _lastFloor = int.MinValue;
+
+    protected override void Update()
+    {
+        // a promotion's or a present's card screen: the player looks for half a second, then leaves it
+        if (PauseMenuContoller.HasInstance && (PauseMenuContoller.Instance.isMenuOpen || MoveCardChoices.IsUpgradeChoice))
+        {
+            if (++_menuFrames > 30)
+            {
+                PauseMenuContoller.Instance.ToggleMenu(false);
+                _menuFrames = 0;
+            }
+            return;
+        }
+        var open = ElevatorController.HasInstance ? ElevatorController.Instance.CurrentlyOpenElevator : null;
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var hero = heroes[i];
+            if (!hero) continue;
+            var input = hero.Input;
+            input.left = input.right = false;
+            input.primary = false;
+            input.melee = false;
+            if (keepAlive && hero.Health.NormalizedHealth < 0.5f) hero.Health.SetCurrentHealth(hero.Health.maxHealth);
+            if (!hero.enabled || !hero.IsAlive) continue;
+            if (i == 0 && hero.Floor != _lastFloor)
+            {
+                if (_lastFloor != int.MinValue && hero.Floor > _lastFloor) rides++;
+                _lastFloor = hero.Floor;
+                _floorSince = Time.time;
+            }
+
+            float x = hero.Position.x;
+            var target = NearestEnemy(hero, out float dx);
+            if (target != null)
+            {
+                if (Mathf.Abs(dx) > 1.2f)
+                {
+                    input.right = dx > 0f;
+                    input.left = dx < 0f;
+                }
+                else
+                {
+                    hero.ForceFacingDirection(dx >= 0f ? 1 : -1);
+                    // a press every fourth frame: the attack chain plays as a mashing player's would
+                    input.primary = (Time.frameCount & 3) == 0;
+                }
+                if (i == 0 && Time.time - _floorSince > 30f) StrikeDown(target);
+                continue;
+            }
+            if (open != null && open._enterElevatorTrigger != null && open._enterElevatorTrigger.activeInHierarchy &&
+                Mathf.Abs(open.transform.position.y - hero.Position.y) < 2.5f)
+            {
+                float ex = open._enterElevatorTrigger.transform.position.x + (heroes.Count > 1 ? (i - 0.5f) * 0.6f : 0f);
+                float d = ex - x;
+                if (Mathf.Abs(d) > 0.3f)
+                {
+                    input.right = d > 0f;
+                    input.left = d < 0f;
+                }
+                else input.melee = (Time.frameCount & 7) == 0;
+            }
+        }
+    }
+
+    private static Unit? NearestEnemy(CharacterMovement hero, out float dx)
+    {
+        dx = 0f;
+        Unit? best = null;
+        float bestD = float.MaxValue;
+        var units = UnitManager.Instance.AllUnits;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            if (!u || u.Faction == FactionType.Hero || !u.Health || !u.Health.IsAlive || !u.Movement) continue;
+            if (Mathf.Abs(u.Position.y - hero.Position.y) > 2f) continue;
+            float d = u.Position.x - hero.Position.x;
+            if (Mathf.Abs(d) < bestD)
+            {
+                bestD = Mathf.Abs(d);
+                best = u;
+                dx = d;
+            }
+        }
+        return best;
+    }
+
+    private void StrikeDown(Unit u)
+    {
+        u.Health.TakeDamage(new Damage(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        _floorSince = Time.time - 25f;
+    }
+}
+
+/// <summary>Runs a building scene the way the game reaches it, with its real enemy brains and spawns.</summary>
+internal static class BuildingRun
+{
+    public static HeadlessHost Load(string scene, int players)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        GameBenchSettings.Apply();
+        SaveData.DeleteAll();
+        PlayerPrefs.DeleteAll();
+        AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+        var state = new GameState();
+        state.playerList[0].architype = OfficeArchitype.Find("Ego Maniac");
+        if (players > 1) state.playerList.Add(new GameStatePlayerData { architype = OfficeArchitype.Find("The Temp") });
+        GameProgressManager.gameState = state;
+        SceneManager.LoadScene(scene);
+        host.RunFrames(3);
+        return host;
+    }
+
+    public static BuildingPilot Pilot()
+    {
+        var pilot = new GameObject("Bench Pilot").AddComponent<BuildingPilot>();
+        foreach (var u in PlayerManager.Instance.players) pilot.heroes.Add(u.Movement);
+        return pilot;
+    }
+
+    public static void Trace(BuildingPilot pilot)
+    {
+        var h = pilot.heroes[0];
+        var open = ElevatorController.Instance.CurrentlyOpenElevator;
+        int alive = UnitManager.Instance.AllUnits.Count(u => u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive);
+        Console.WriteLine($"   t={Time.time:F1} scale={Time.timeScale:F2} hero=({h.Position.x:F1},{h.Position.y:F1}) floor={h.Floor} enabled={h.enabled} " +
+                          $"alive={h.IsAlive} state={h.CurrentMovementState?.name} enemies alive={alive} open={(open != null ? open.transform.position.ToString() : "-")} rides={pilot.rides}");
+    }
+
+    public static int Characters() => EngineObject.FindObjectsOfType<CharacterPhysics>().Length;
+}
+
+/// <summary>
+/// The career building as played by one hero: walking, fighting the floors' enemies with their own brains, riding
+/// the elevators, three floors up from the lobby (or 100 s of play), at 60 frames per second headless.
+/// </summary>
+public class BuildingOneHeroBench : IBenchCase
+{
+    public virtual string Name => "building-1-hero";
+    protected virtual int Players => 1;
+    protected virtual string Scene => SceneNames.BuildingScene;
+    protected virtual int Floors => 3;
+    private static bool Trace => Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
+
+    public void Run()
+    {
+        var host = BuildingRun.Load(Scene, Players);
+        var pilot = BuildingRun.Pilot();
+        host.RunSeconds(2f); // warm up: the intro, the first brains and pools
+        var meter = new FrameMeter();
+        meter.Begin();
+        int most = 0;
+        for (int f = 0; f < 6000 && pilot.rides < Floors; f++)
+        {
+            meter.Frame(host);
+            if ((f & 63) == 0) most = Math.Max(most, BuildingRun.Characters());
+            if (Trace && f % 300 == 0) BuildingRun.Trace(pilot);
+        }
+        meter.End();
+        Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}");
+        meter.Report(Name, most);
+    }
+}
+
+public sealed class BuildingTwoHeroesBench : BuildingOneHeroBench
+{
+    public override string Name => "building-2-heroes";
+    protected override int Players => 2;
+}
+
+/// <summary>The nightmare building's floors: a horde of enemies pouring out at the hero, who fights them.</summary>
+public sealed class NightmareHordeBench : BuildingOneHeroBench
+{
+    public override string Name => "nightmare-horde";
+    protected override string Scene => SceneNames.BuildingSceneNightmare;
+    protected override int Floors => 2;
+}
+
+/// <summary>
+/// The game-over screen of the career building after the hero falls in the middle of a fight: the floor's bodies
+/// still lying about, the slowed then frozen clock, the lose screen and its offers; 1,200 frames from the moment
+/// the lose screen shows.
+/// </summary>
+public sealed class GameOverBench : IBenchCase
+{
+    public string Name => "game-over-bodies";
+
+    public void Run()
+    {
+        var host = BuildingRun.Load(SceneNames.BuildingScene, 1);
+        var pilot = BuildingRun.Pilot();
+        // fight until some bodies lie about
+        for (int i = 0; i < 3600 && EngineObject.FindObjectsOfType<Health>().Count(h => h.Unit && h.Unit.Faction != FactionType.Hero && !h.IsAlive) < 4; i++)
+            host.RunFrames(1);
+        int bodies = EngineObject.FindObjectsOfType<Health>().Count(h => h.Unit && h.Unit.Faction != FactionType.Hero && !h.IsAlive);
+        pilot.keepAlive = false;
+        UnitManager.Instance.GetHero()!.Health.TakeDamage(new Damage(null, 100000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        var ui = EngineObject.FindObjectOfType<GameOverUI>()!;
+        for (int i = 0; i < 600 && !(ui.LoseScreen != null && ui.LoseScreen.activeInHierarchy); i++) host.RunFrames(1);
+        Console.WriteLine($"   bodies lying about: {bodies}  lose screen: {ui.LoseScreen != null && ui.LoseScreen.activeInHierarchy}  time scale {Time.timeScale}");
+        host.RunFrames(60);
+        var meter = new FrameMeter();
+        meter.Begin();
+        for (int f = 0; f < 1200; f++) meter.Frame(host);
+        meter.End();
+        meter.Report(Name, BuildingRun.Characters());
+    }
+}
+
+/// <summary>
+/// A floor of props being smashed: the hero runs up and down the first office floor striking everything in reach
+/// (boxes, cabinets, bottles, monitors, lamps), the floor's enemies struck down first.
+/// </summary>
+public sealed class PropsSmashedBench : IBenchCase
+{
+    public string Name => "props-smashed";
+
+    public void Run()
+    {
+        var host = BuildingRun.Load(SceneNames.BuildingScene, 1);
+        foreach (var s in EngineObject.FindObjectsOfType<EnemySpawner>()) s.enabled = false;
+        var g = LevelGenerator.Instance;
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        hero.Health.SetInvulnerable(100000f);
+        var floor = g._floors[1];
+        hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(floor.transform.position.x, floor.BaseY + 1.2f, 0f), true);
+        host.RunSeconds(1f);
+        foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+            if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive)
+                u.Health.TakeDamage(new Damage(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        host.RunSeconds(1f);
+        int propsBefore = EngineObject.FindObjectsOfType<Rigidbody>().Count(r => r.GetComponentInParent<CharacterPhysics>() == null);
+        Console.WriteLine($"   time scale {Time.timeScale}  hero at ({hero.Position.x:F1},{hero.Position.y:F1}) floor base {floor.BaseY}  loose bodies {propsBefore}");
+        var meter = new FrameMeter();
+        meter.Begin();
+        int dir = 1;
+        float startX = hero.Position.x;
+        for (int f = 0; f < 2400; f++)
+        {
+            if (hero.Position.x > startX + 14f) dir = -1;
+            if (hero.Position.x < startX - 14f) dir = 1;
+            hero.Input.right = dir > 0 && (f % 40) < 30;
+            hero.Input.left = dir < 0 && (f % 40) < 30;
+            hero.Input.primary = (f % 40) >= 30 && (f & 3) == 0;
+            meter.Frame(host);
+        }
+        meter.End();
+        meter.Report(Name, BuildingRun.Characters());
+    }
+}
+
+/// <summary>
+/// The building's load as the game reaches it after the salary screen: from the load request to the second frame
+/// drawn, five loads in a row (the first pays for the code's first compilation).
+/// </summary>
+public sealed class BuildingLoadBench : IBenchCase
+{
+    public string Name => "building-load";
+
+    public void Run()
+    {
+        var times = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            var host = new HeadlessHost(1f / 60f);
+            GameBenchSettings.Apply();
+            SaveData.DeleteAll();
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadScene(SceneNames.BuildingScene);
+            host.RunFrames(2);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"   loads (ms): {string.Join("  ", times.Select(t => t.ToString("F0")))}");
+        var later = times.Skip(1).OrderBy(t => t).ToList();
+        double bare10 = Yardstick.BareStep(10);
+        Console.WriteLine($"RESULT {Name} first_ms={times[0]:F0} median_later_ms={later[later.Count / 2]:F0} bare10_ms={bare10:F3}");
+    }
+}

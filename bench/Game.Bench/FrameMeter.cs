@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Engine.Tests.PhysicsTests;
+
+/// <summary>
+/// Times a run of frames of a host: the median, 99th percentile and worst frame, the bytes allocated per frame on
+/// every thread, and the garbage collections per minute of play (3,600 frames at 60 frames a second).
+/// </summary>
+internal sealed class FrameMeter
+{
+    private readonly List<double> _times = new(8192);
+    private readonly List<double> _cpu = new(8192);
+    private long _bytes, _bytesAt;
+    private int _rebuilds, _rebuildsAt;
+    private readonly int[] _gcs = new int[3], _gcsAt = new int[3];
+    private readonly Stopwatch _one = new();
+
+    public int Frames => _times.Count;
+
+    /// <summary>Starts counting bytes and collections (times are recorded per <see cref="Frame"/>).</summary>
+    public void Begin()
+    {
+        _rebuildsAt = Lifecycle.ListRebuilds;
+        _bytesAt = GC.GetTotalAllocatedBytes(true);
+        for (int g = 0; g < 3; g++) _gcsAt[g] = GC.CollectionCount(g);
+    }
+
+    /// <summary>Runs and times one frame.</summary>
+    public void Frame(HeadlessHost host)
+    {
+        double cpu0 = ThreadCpu.Ms();
+        _one.Restart();
+        host.RunFrames(1);
+        _times.Add(_one.Elapsed.TotalMilliseconds);
+        _cpu.Add(ThreadCpu.Ms() - cpu0);
+    }
+
+    public void End()
+    {
+        _rebuilds += Lifecycle.ListRebuilds - _rebuildsAt;
+        _bytes += GC.GetTotalAllocatedBytes(true) - _bytesAt;
+        for (int g = 0; g < 3; g++) _gcs[g] += GC.CollectionCount(g) - _gcsAt[g];
+    }
+
+    public double Median => Quantile(0.5);
+
+    public double Quantile(double q) => Quantile(_times, q);
+
+    private static double Quantile(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(int)Math.Round(q * (sorted.Length - 1))];
+    }
+
+    /// <summary>Prints the figures, with the yardstick measured now in the same process: the bare simulation step
+    /// of 10 walking ragdolls, and of as many ragdolls as the scene had characters.</summary>
+    public void Report(string what, int characters)
+    {
+        double minutes = Frames / 3600.0;
+        var bare10 = Yardstick.BareStep(10);
+        var bareN = characters == 10 ? bare10 : Yardstick.BareStep(Math.Max(1, characters));
+        double median = Median;
+        Console.WriteLine($"{what}: {Frames} frames, {characters} characters");
+        Console.WriteLine($"   frame median {median:F3} ms  p99 {Quantile(0.99):F3} ms  worst {Quantile(1):F3} ms  " +
+                          $"(main thread's own CPU time: median {Quantile(_cpu, 0.5):F3} ms)");
+        Console.WriteLine($"   allocated per frame (all threads) {(double)_bytes / Math.Max(1, Frames):F0} bytes  " +
+                          $"collections per minute of play: gen0 {_gcs[0] / minutes:F1}  gen1 {_gcs[1] / minutes:F1}  gen2 {_gcs[2] / minutes:F1}  " +
+                          $"update-list rebuilds per frame {(double)_rebuilds / Math.Max(1, Frames):F2}");
+        Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
+                          $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x");
+        Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
+                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
+    }
+}
+
+/// <summary>
+/// The figure every game benchmark is read against: the median bare simulation step (the solver alone, without our
+/// layer) of walking test ragdolls, 11 bodies each, at the game's 10 ms step and threading. The machine's speed swings
+/// from minute to minute; a ratio to this, measured in the same run, does not.
+/// </summary>
+internal static class Yardstick
+{
+    public static double BareStep(int count)
+    {
+        var host = new HeadlessHost(0.01f);
+        Time.fixedDeltaTime = 0.01f;
+        GamePhysics.ApplyPlaySettings();
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(400, 1, 60);
+        var dolls = new List<TestRagdoll>();
+        for (int k = 0; k < count; k++)
+        {
+            var d = new TestRagdoll(new Vector3((k % 10 - 4.5f) * 1.5f, 0, (k / 10) * 1.5f));
+            d.SetPose("stand");
+            d.root.AddComponent<RagdollSupport>().doll = d;
+            dolls.Add(d);
+        }
+        const int warm = 100, frames = 500;
+        var bare = new double[frames];
+        double tick = 1000.0 / Stopwatch.Frequency;
+        for (int f = 0; f < warm + frames; f++)
+        {
+            foreach (var d in dolls) d.home += new Vector3(0.01f, 0, 0);
+            if (f % 50 == 0) foreach (var d in dolls) d.SetPose((f / 50) % 2 == 0 ? "guard" : "stand");
+            host.RunFrame();
+            if (f >= warm) bare[f - warm] = PhysicsWorld.LastWorldStepTicks * tick;
+        }
+        Array.Sort(bare);
+        return bare[frames / 2];
+    }
+}
+
+/// <summary>The calling thread's CPU time: unlike the wall clock it does not count the moments another program
+/// has the core, so it compares two builds better on a busy machine.</summary>
+internal static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long sec, nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    private static readonly bool Available = OperatingSystem.IsLinux();
+
+    public static double Ms()
+    {
+        if (!Available || ClockGetTime(3, out var t) != 0) return 0; // CLOCK_THREAD_CPUTIME_ID
+        return t.sec * 1000.0 + t.nsec / 1e6;
+    }
+}
