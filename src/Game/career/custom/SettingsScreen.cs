@@ -171,6 +171,13 @@ public class SettingsScreen : CustomGameScreen
 
     public override void OnEscapePressed()
     {
+        // Escape on the delete question answers "no" rather than opening the pause menu over the question
+        if (_deleteCompanyConfirmationMenu != null && _deleteCompanyConfirmationMenu.gameObject.activeSelf)
+        {
+            ToggleDeleteCompanyConfirmation(false);
+            Select(_deleteCompanyButton);
+            return;
+        }
         if (IsVictoryMessageInputSelected)
         {
             var button = PromotionsPerFloorButton;

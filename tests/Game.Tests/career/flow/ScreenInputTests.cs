@@ -365,6 +365,12 @@ public sealed class EditorScreenInputTests : IDisposable
 
         Tap(KeyCode.DownArrow);                      // the caret is at the end: on to the button below
         Assert.Same(page.DeleteCompanyButton, Selected);
+        Tap(KeyCode.Return);
+        Assert.True(page.DeleteCompanyConfirmationMenu!.IsInteractable);
+        Tap(KeyCode.Escape);                         // "no", not the pause menu over the question
+        Assert.False(page.DeleteCompanyConfirmationMenu.gameObject.activeSelf);
+        Assert.False(ui.IsPauseMenuOpen);
+        Assert.Same(page.DeleteCompanyButton, Selected);
         Tap(KeyCode.UpArrow);
         Assert.Same(field.gameObject, Selected);
         Tap(KeyCode.UpArrow);                        // the caret to the start first
