@@ -5,7 +5,7 @@
 /// </summary>
 public class FloorFraming : Behaviour
 {
-    /// <summary>Half the floor's width out to the outer faces of its side walls.</summary>
+    /// <summary>How far either side of the floor's centre the view may reach (the building sets it inside its walls).</summary>
     public float halfWidth = 13f;
     public CameraFloorMovement? rig;
     public CameraManager? view;

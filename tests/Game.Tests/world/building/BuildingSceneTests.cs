@@ -385,14 +385,14 @@ public sealed class FloorFramingTests : IDisposable
         _host.RunFrames(2);
         var hero = UnitManager.Instance.GetHero()!.Movement;
         var view = CameraManager.Instance;
-        float wall = FloorTemplates.HalfWidth, outer = FloorTemplates.HalfWidth + 1f;
+        float wall = FloorTemplates.HalfWidth, outer = FloorTemplates.HalfWidth + 0.5f;
         foreach (float side in new[] { 1f, -1f })
         {
             hero.enabled = false;
             hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(side * (wall - 0.35f), hero.Position.y, 0f), true);
             _host.RunSeconds(3f);
             float near = side > 0 ? view.MaxX : -view.MinX, far = side > 0 ? -view.MinX : view.MaxX;
-            Assert.InRange(near, wall + 0.3f, outer + 0.05f); // the hero's whole body, then the wall, and no further
+            Assert.InRange(near, wall + 0.3f, outer); // the hero's whole body, then the wall, and no further
             Assert.True(far > 0f);
         }
     }

@@ -10,7 +10,7 @@ public static partial class BuildingScene
         // hero does, and never the empty air beyond
         rig.rig.CanFollowHeroX = true;
         var framing = rig.rig.gameObject.AddComponent<FloorFraming>();
-        framing.halfWidth = FloorTemplates.HalfWidth + 1f;
+        framing.halfWidth = FloorTemplates.HalfWidth + 0.45f; // the view ends inside the walls' thickness
         framing.rig = rig.rig;
         framing.view = rig.manager;
         WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.NightmareProfile : WorldStage.OfficeDayProfile);
