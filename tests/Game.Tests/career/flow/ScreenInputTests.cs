@@ -129,9 +129,21 @@ public sealed class ScreenInputTests : IDisposable
         _keys.Release(KeyCode.C);
         _host.RunFrame();
 
-        _keys.TapWithinFrame(KeyCode.Escape);        // down and up between two frames
+        _keys.TapWithinFrame(KeyCode.RightArrow);    // down and up between two frames: one step, not a held key
+        _host.RunFrame();
+        Assert.True(hero.Input.right);
+        _host.RunFrame();
+        Assert.False(hero.Input.right);
+
+        _keys.TapWithinFrame(KeyCode.Escape);
         _host.RunFrames(2);
         Assert.True(menu.isPaused);
+        _keys.TapWithinFrame(KeyCode.DownArrow);
+        _host.RunFrames(2);
+        Assert.Same(menu.elevatorButton, Selected);
+        _keys.TapWithinFrame(KeyCode.UpArrow);
+        _host.RunFrames(2);
+        Assert.Same(menu.resumeButton, Selected);
         _keys.TapWithinFrame(KeyCode.Return);
         _host.RunFrames(2);
         Assert.False(menu.isPaused);
