@@ -48,7 +48,10 @@ public sealed class ScreenInputTests : IDisposable
         SceneManager.LoadScene(SceneNames.BuildingScene);
         _host.RunFrames(3);
         Kill(UnitManager.Instance.GetHero()!);
-        _host.RunSeconds(14f);
+        _host.RunSeconds(1f);
+        Tap(KeyCode.Escape);                         // in the slow motion before the panel shows
+        Assert.False(PauseMenu.Instance.isPaused);
+        _host.RunSeconds(13f);
         var ui = GameOverUI.Instance;
         Assert.Same(ui.restartButton!.gameObject, Selected);
 
