@@ -24,6 +24,12 @@ public sealed class CommandLine
     public int TargetFps { get; private set; } = 144;
     /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
     public string? CheckImagePath { get; private set; }
+    /// <summary>Writes the run's input poll by poll to this file at exit.</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>Plays a recorded input instead of the devices, at a fixed 60 frames a second of game time.</summary>
+    public string? ReplayPath { get; private set; }
+    /// <summary>Writes every body's exact position and rotation to this file at exit.</summary>
+    public string? BodiesPath { get; private set; }
     /// <summary>The phone edition (adverts, touch button, the phone's start menu) in place of the desktop one.</summary>
     public bool Phone { get; private set; }
     /// <summary>The lowest level of log line the console shows; the log file always holds every line.</summary>
@@ -50,6 +56,9 @@ public sealed class CommandLine
           --fps N             frame cap (default 144, 0 = none)
           --frame-times       print frame-time statistics at exit (also with --headless)
           --check-image PATH  check that a PNG file shows more than one colour, then exit
+          --record PATH       write the run's keyboard and pad input to a file at exit
+          --replay PATH       play a recorded input (fixed 60 frames a second) instead of the devices
+          --bodies PATH       write every body's exact position and rotation to a file at exit
           --help              show this text
         """;
 
@@ -138,6 +147,18 @@ public sealed class CommandLine
                     cl.CheckImagePath = Value();
                     if (string.IsNullOrWhiteSpace(cl.CheckImagePath)) { error = "--check-image needs a file path"; return null; }
                     break;
+                case "--record":
+                    cl.RecordPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.RecordPath)) { error = "--record needs a file path"; return null; }
+                    break;
+                case "--replay":
+                    cl.ReplayPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.ReplayPath)) { error = "--replay needs a file path"; return null; }
+                    break;
+                case "--bodies":
+                    cl.BodiesPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.BodiesPath)) { error = "--bodies needs a file path"; return null; }
+                    break;
                 case "--fps":
                     if (!Int(out int fps, 0, 1000)) { error = "--fps needs a number from 0 to 1000"; return null; }
                     cl.TargetFps = fps;
@@ -147,6 +168,7 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (cl.RecordPath != null && cl.ReplayPath != null) { error = "--record and --replay cannot be used together"; return null; }
         return cl;
     }
 }

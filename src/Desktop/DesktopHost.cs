@@ -96,7 +96,8 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+            // a recorded input is played at the 60 frames a second it was recorded at, whatever the display does
+            float dt = frame == 0 || options.ReplayPath != null ? 1f / 60f : (float)(now - last);
             last = now;
 
             Screen.SetWindowState(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());

@@ -1,5 +1,6 @@
 using Desktop.Platform;
 using Engine;
+using Engine.Input;
 
 namespace Desktop;
 
@@ -69,13 +70,57 @@ public static class Program
         // the game starts in its loader (build index 0) when the build has one, otherwise at the main menu (1)
         startScene ??= SceneManager.GetSceneNameByBuildIndex(0) ?? SceneManager.GetSceneNameByBuildIndex(1)
             ?? (SceneManager.IsRegistered(FightRoom.SceneName) ? FightRoom.SceneName : SmokeScenes.Smoke);
+        InputRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = InputRecording.Parse(File.ReadAllText(options.ReplayPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"CornerOffice: the recording {options.ReplayPath} could not be read ({e.Message}).");
+                return 2;
+            }
+        }
         SceneManager.LoadScene(startScene!);
 
-        if (options.Headless) return RunHeadless(headless, options);
+        int code;
+        RecordingInputSource? recorder = null;
+        if (options.Headless)
+        {
+            UseInput(null);
+            code = RunHeadless(headless, options);
+        }
+        else
+        {
+            using var host = new DesktopHost(options);
+            host.Open();
+            UseInput(Engine.Input.Input.Source);
+            code = host.Run();
+        }
+        if (recorder != null) Write(options.RecordPath!, recorder.Recording.ToText());
+        if (options.BodiesPath != null) Write(options.BodiesPath, Replays.BodyState());
+        return code;
 
-        using var host = new DesktopHost(options);
-        host.Open();
-        return host.Run();
+        // the devices (or nothing, headless), a recording of them, or a recorded input in their place
+        void UseInput(IInputSource? devices)
+        {
+            if (replay != null) Engine.Input.Input.Source = new ReplayInputSource(replay);
+            else if (options.RecordPath != null && devices != null) Engine.Input.Input.Source = recorder = new RecordingInputSource(devices);
+        }
+    }
+
+    static void Write(string path, string text)
+    {
+        try
+        {
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"CornerOffice: {path} could not be written ({e.Message}).");
+        }
     }
 
     static void RegisterContent()

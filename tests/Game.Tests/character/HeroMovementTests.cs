@@ -63,6 +63,36 @@ public sealed class HeroMovementTests : IDisposable
         Assert.True(Hero.Torso.transform.forward.x < 0f); // the body has turned to face left
     }
 
+    /// <summary>Landing bends the knees and keeps the chest up: the spine and head stay near upright from the touch
+    /// down on (they used to fold forward to about 70 degrees and sway back over half a second).</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    public void AStandingJumpLandsWithoutTheChestFoldingOver(float x)
+    {
+        Open(x);
+        Settle();
+        _room.Keys.Press(KeyCode.W);
+        _room.Run(0.15f);
+        _room.Keys.Release(KeyCode.W);
+        bool airborne = false, landed = false;
+        float worstChest = 0f, worstHead = 0f;
+        var states = new List<string>();
+        for (int i = 0; i < 150; i++)
+        {
+            _room.Run(1f / 60f, states);
+            bool inAir = Hero.IsInAir(1.2f, 0f);
+            airborne |= inAir;
+            landed |= airborne && !inAir;
+            if (!landed) continue;
+            worstChest = Mathf.Max(worstChest, Vector3.Angle(Hero.Spine2.transform.up, Vector3.up));
+            worstHead = Mathf.Max(worstHead, Vector3.Angle(Hero.Head.transform.up, Vector3.up));
+        }
+        _room.Keys.ReleaseAll();
+        Assert.True(landed, string.Join(",", states));
+        Assert.True(worstChest < 35f && worstHead < 35f, $"chest {worstChest:F0}, head {worstHead:F0} degrees: {string.Join(",", states)}");
+    }
+
     [Fact]
     public void AJumpRisesAndEndsInTheLandState()
     {

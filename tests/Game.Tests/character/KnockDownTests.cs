@@ -6,11 +6,19 @@ public sealed class KnockDownTests : IDisposable
 
     public KnockDownTests() => Engine.Input.Input.Source = _keys;
 
-    public void Dispose() => Engine.Input.Input.ResetState();
-
-    [Fact]
-    public void The_thunder_clap_floors_the_enemy_which_gets_up_and_stands()
+    public void Dispose()
     {
+        Engine.Input.Input.ResetState();
+        Physics.multithreaded = false;
+    }
+
+    /// <summary>With the tests' one-thread solver and with the game's worker-thread solver, whose results differ.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_thunder_clap_floors_the_enemy_which_gets_up_and_stands(bool playSettings)
+    {
+        if (playSettings) GamePhysics.ApplyPlaySettings();
         SceneManager.LoadScene(FightRoom.KnockDownSceneName);
         _host.RunSeconds(1f);
         var enemy = GameObject.Find("Enemy")!.GetComponent<CharacterMovement>()!;

@@ -113,8 +113,7 @@ public static class BodyScenes
     {
         Room(new Vector3(0f, 1.5f, -7f), 30f);
         var room = GameObject.Find("Room")!;
-        OfficeFurniture.Desk(room, new Vector3(1.15f, 0f, 1.4f));
-        OfficeFurniture.Chair(room, new Vector3(0f, 0f, 1.4f), facing: 1);
+        OfficeFurniture.Desk(room, new Vector3(1.15f, 0f, 1.4f), OfficeFurniture.Chair(room, new Vector3(0f, 0f, 1.4f), facing: 1));
         var worker = Character("Worker", FactionType.Neutral, 0f);
         var seated = worker.AddComponent<StartSeated>();
         seated._seatedState = Resources.Load<CharacterMovementState>(OfficeFurniture.SeatedStatePath);

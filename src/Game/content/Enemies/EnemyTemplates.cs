@@ -159,8 +159,8 @@ public static class EnemyTemplates
     public static GameObject BuildWorker(FactionType faction, int facing)
     {
         var root = new GameObject(faction == FactionType.Neutral ? "Neutral Worker" : "Office Worker");
-        OfficeFurniture.Desk(root, new Vector3(1.15f * facing, 0f, 1.4f));
         var chair = OfficeFurniture.Chair(root, new Vector3(0f, 0f, 1.4f), facing);
+        OfficeFurniture.Desk(root, new Vector3(1.15f * facing, 0f, 1.4f), chair);
         var worker = Build(Kinds[0], faction);
         worker.transform.SetParent(root.transform, false);
         var ai = worker.GetComponent<EnemyAI>()!;

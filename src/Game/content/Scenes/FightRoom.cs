@@ -25,7 +25,16 @@ public static class FightRoom
         SceneManager.Register(PunchShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: true));
         SceneManager.Register(CorpseShotSceneName, -1, scene => BuildShot(scene, freezeOnHit: false));
         SceneManager.Register(KnockDownSceneName, -1, BuildKnockDown);
+        SceneManager.Register(KnockDownShotSceneName, -1, scene =>
+        {
+            BuildKnockDown(scene);
+            // the hero claps once by itself, a second into the scene
+            new GameObject("Fight Demo").AddComponent<FightDemo>().punchInterval = 1000f;
+        });
     }
+
+    /// <summary>The knock-down scene for the window: the hero claps once by itself.</summary>
+    public const string KnockDownShotSceneName = "FightRoomKnockDownShot";
 
     /// <summary>The hero's one move is the thunder clap, which knocks the (tougher) enemy off its feet; it gets up
     /// again. For the knock-down test and the window.</summary>

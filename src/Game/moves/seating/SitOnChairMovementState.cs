@@ -94,12 +94,13 @@ public class SitOnChairMovementState : CharacterMovementState
             torso.constraints = RigidbodyConstraints.None;
             if (chairBody)
             {
-                // a light swivel chair with a body on it would tip over: it keeps upright (and swivels) while sat on
+                // a light swivel chair with a body on it would tip over, and the sitter's swaying would spin it: it
+                // keeps upright and its facing while sat on, and still slides
                 _uprightChair = chairBody;
                 _chairConstraints = chairBody!.constraints;
                 chairBody.transform.rotation = Quaternion.Euler(0f, chairBody.transform.eulerAngles.y, 0f);
                 chairBody.angularVelocity = Vector3.zero;
-                chairBody.constraints = _chairConstraints | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+                chairBody.constraints = _chairConstraints | RigidbodyConstraints.FreezeRotation;
                 _chairMass = chairBody.mass;
                 chairBody.mass = _chairMass * 15f;
                 var joint = torso.gameObject.AddComponent<ConfigurableJoint>();
@@ -273,6 +274,9 @@ public class SitOnChairMovementState : CharacterMovementState
         base.ExitState(character, input, physics, time);
         if (_chairJoint) Destroy(_chairJoint!);
         _chairJoint = null;
+        // a sitter taken off the seat by another move (a brain that turns to fight, a hit) leaves like one who stood
+        // up: the chair stops pulling in under the desk and slides back out
+        if (!_isExiting && _sittingActionCount > 0 && Chair is { } left) left.TryExitTable(false);
         SetTableCollisions(character, false);
         if (_uprightChair)
         {

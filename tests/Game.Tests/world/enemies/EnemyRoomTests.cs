@@ -60,14 +60,34 @@ public class EnemyRoomWorkerTests
         var neutralAt = workers.First(w => w.Unit!.Faction == FactionType.Neutral).transform.position.x;
         Assert.Equal(5f, neutralAt, 2);
         var neutral = workers.First(w => w.Unit!.Faction == FactionType.Neutral);
+        var chair = enemy.Movement!.SittingOnChair!;
+        var table = chair.Table!;
+        float yaw = chair.transform.eulerAngles.y;
+        float startGap = Vector3.Distance(chair.transform.position, table.ChairPosition);
         _host.RunSeconds(2f);
         Assert.True(enemy.Movement!.IsBusyWorking());
         Assert.IsType<EnemyWorkingState>(enemy.CurrentState);
+        // the free chair slid in under the desk and the typing worker does not spin it
+        Assert.False(chair.Body!.isKinematic);
+        Assert.True(Vector3.Distance(chair.transform.position, table.ChairPosition) < startGap - 0.1f, "slid in");
+        Assert.InRange(Mathf.DeltaAngle(yaw, chair.transform.eulerAngles.y), -2f, 2f);
+        Assert.True(chair.transform.up.y > 0.99f);
+        var seated = chair.transform.position;
 
         hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(11.5f, 1f, 0f), true); // 3.5 from the enemy, 6.5 from the neutral one
         _host.RunSeconds(2.5f);
         Assert.False(enemy.CurrentState is EnemyWorkingState, "the enemy worker got up to fight");
         Assert.IsType<EnemyWorkingState>(neutral.CurrentState);
+        // getting up pushed the chair back out, and it is a loose prop again
+        Assert.True(Vector3.Dot(chair.transform.position - seated, table.ChairForward) < -0.2f, "slid out");
+        Assert.Equal(RigidbodyConstraints.None, chair.Body.constraints);
+
+        // the empty chair is a loose prop: a blast beside the desk sends it rolling
+        var before = chair.transform.position;
+        var blast = Resources.Load<GameObject>(WeaponTemplates.ExplosionPath)!.GetComponent<Explosion>()!;
+        Explosion.Spawn(blast, before + new Vector3(-0.6f, 0.4f, -0.2f), hero);
+        _host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(chair.transform.position, before) > 0.5f, "knocked about");
     }
 }
 

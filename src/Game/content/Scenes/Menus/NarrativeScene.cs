@@ -276,8 +276,7 @@ public static class NarrativeScene
         for (int i = 0; i < 3; i++)
         {
             float x = -7f + 5.5f * i;
-            OfficeFurniture.Desk(set, new Vector3(x, 0f, 1.4f));
-            OfficeFurniture.Chair(set, new Vector3(x - 1.15f, 0f, 1.4f), facing: 1);
+            OfficeFurniture.Desk(set, new Vector3(x, 0f, 1.4f), OfficeFurniture.Chair(set, new Vector3(x - 1.15f, 0f, 1.4f), facing: 1));
         }
         BodyScenes.Block(set, "Elevator", new Vector3(DoorX + 0.6f, 1.4f, 1.95f), new Vector3(2f, 2.8f, 0.1f), new Color(0.75f, 0.77f, 0.8f, 1f), Layer.Default,
             collider: false);
