@@ -90,15 +90,20 @@ public partial class CharacterMovement
 
     private static readonly Collider[] s_groundOverlaps = new Collider[8];
 
-    /// <summary>The point is inside a floor or ceiling slab. A foot or a hand pressed into a wall overlaps the ground
-    /// layer too, but it is not stuck in a floor: taken for one, the floor rescue would drag the body up the wall.</summary>
+    /// <summary>The point is inside a floor or ceiling slab. A foot or a hand pressed into a wall, or into a loose body
+    /// on the ground layer, overlaps the ground layer too, but it is not stuck in a floor: taken for one, the floor
+    /// rescue would drag the body up the wall or the heap.</summary>
     private static bool InsideGround(Vector3 point, float radius)
     {
         if (!Physics.CheckSphere(point, radius, LayerMasks.Ground)) return false;
         int n = Physics.OverlapSphereNonAlloc(point, radius, s_groundOverlaps, LayerMasks.Ground);
         bool inFloor = false;
         for (int i = 0; i < n && !inFloor; i++)
-            inFloor = s_groundOverlaps[i] != null && s_groundOverlaps[i].bounds.max.y - point.y <= FloorDepth;
+        {
+            var c = s_groundOverlaps[i];
+            // floors are fixed: a loose body on the ground layer (a faded corpse, a box) is something to step over
+            inFloor = c != null && c.attachedRigidbody == null && c.bounds.max.y - point.y <= FloorDepth;
+        }
         Array.Clear(s_groundOverlaps, 0, n);
         return inFloor;
     }
