@@ -273,7 +273,12 @@ public class Experience : SingletonBehaviour<Experience>
             && game.promotionType != CustomGamePromotionType.Experience)
         {
             _xpGainDisabled = true;
-            if (xpBarBack != null) xpBarBack.enabled = false;
+            if (xpBarBack != null)
+            {
+                xpBarBack.enabled = false;
+                // the bar's caption goes with it: a "PROMOTION" heading over no bar reads as a fault
+                foreach (var caption in xpBarBack.GetComponentsInChildren<Text>(true)) caption.enabled = false;
+            }
             if (xpBarFill != null) xpBarFill.enabled = false;
         }
         if (xpBar != null) xpBar.localScale = new Vector3(Mathf.Clamp01(maxXPPoints > 0 ? (float)xpPoints / maxXPPoints : 0f), 1f, 0f);

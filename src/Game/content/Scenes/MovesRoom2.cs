@@ -4,8 +4,8 @@
 /// of it, and a desk with its chair stands behind the play plane to the left (melee at the chair to sit down).
 /// "MovesRoom2/Move Name" builds the same room with the hero given only that move. The catalogue's moves (slaps,
 /// punches, kicks, head butts and the odd ones) each have a "MovesRoom2/Move Name" room of their own against enemies
-/// with their brains on, who fight back; "MovesRoom2Demo/Move Name" has the hero play the move by itself at the
-/// nearest enemy every <see cref="MoveDemo.interval"/> seconds, for the window's screenshots.
+/// with their brains on, who fight back; "MovesRoom2Demo/Move Name" is the room of standing enemies where the hero
+/// plays the move by itself at the nearest one and time stands still at the move's key moment, for screenshots.
 /// </summary>
 public static class MovesRoom2
 {
@@ -49,13 +49,34 @@ public static class MovesRoom2
             SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => BuildAgainstBrains(scene, move));
             SceneManager.Register(DemoSceneName + "/" + MoveName(move), -1, scene =>
             {
-                BuildAgainstBrains(scene, move);
-                new GameObject("Move Demo").AddComponent<MoveDemo>();
+                Build(scene, new[] { move });
+                var demo = new GameObject("Move Demo").AddComponent<MoveDemo>();
+                demo.freezeAfter = KeyTime(move);
             });
         }
     }
 
     static string MoveName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>
+    /// The moment a move shows best: a little after its clip first throws the body (a lift, jump or spin), else just
+    /// after it first switches a damager on, else half-way through.
+    /// </summary>
+    public static float KeyTime(string move)
+    {
+        var state = Resources.Load<CharacterMovementState>(move);
+        var controller = Resources.Load<AnimatorController>("Animations/Humanoid");
+        var clip = state != null && controller != null ? controller.FindState(state.fullBodyAnimationState)?.clip : null;
+        if (clip == null) return 0.3f;
+        foreach (var e in clip.sortedEvents)
+            if (e.function.StartsWith("LiftUp", StringComparison.Ordinal) || e.function.StartsWith("Jump", StringComparison.Ordinal)
+                || e.function.StartsWith("Spin", StringComparison.Ordinal))
+                return e.time + 0.18f;
+        foreach (var e in clip.sortedEvents)
+            if (e.function.StartsWith("Enable", StringComparison.Ordinal) && e.function != "EnableLegCorrection" && e.function != "EnableFacingDirection")
+                return e.time + 0.08f;
+        return clip.duration * 0.5f;
+    }
 
     /// <summary>The enemy room with the catalogue's enemies and the hero given the one move.</summary>
     public static void BuildAgainstBrains(Scene scene, string move)
@@ -104,8 +125,11 @@ public class MoveDemo : Behaviour
     public float firstMoveTime = 1.2f;
     public float interval = 2.2f;
     public float reach = 1.2f;
+    /// <summary>Seconds into the first play at which time stands still (below 0: never).</summary>
+    public float freezeAfter = -1f;
     CharacterMovement? _hero;
     float _next = -1f;
+    float _playedAt = -1f;
 
     protected override void Update()
     {
@@ -115,6 +139,11 @@ public class MoveDemo : Behaviour
             _hero = go != null ? go.GetComponent<CharacterMovement>() : null;
         }
         if (_hero == null || !_hero.Health.IsAlive || !UnitManager.HasInstance) return;
+        if (_playedAt >= 0f && freezeAfter >= 0f && Time.time - _playedAt >= freezeAfter && TimeManager.HasInstance)
+        {
+            TimeManager.Instance.SnapTimeScaleTo(0f);
+            return;
+        }
         if (_next < 0f) _next = firstMoveTime;
         var own = _hero.Unit;
         var target = own != null ? UnitManager.Instance.GetClosestEnemyOnFloor(own, _hero.FacingDirection) : null;
@@ -127,6 +156,7 @@ public class MoveDemo : Behaviour
         if (far || Time.time < _next) return;
         _hero.ForceFacingDirection(dx >= 0f ? 1 : -1);
         _hero.TryAttack(true);
+        if (_playedAt < 0f) _playedAt = Time.time;
         _next = Time.time + interval;
     }
 }

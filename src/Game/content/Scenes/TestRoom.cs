@@ -15,7 +15,8 @@ public static class TestRoom
     public const float StepX = -9f;
     public const float StepHeight = 0.3f;
     public const float PlatformX = 9.5f;
-    public const float PlatformHeight = 1.8f;
+    // clear above a standing hero's head: a head-high shelf caught the head from below and held the hero under it
+    public const float PlatformHeight = 2.3f;
     public const int LadderRungs = 13;
 
     public static readonly Color FloorColour = new(0.52f, 0.5f, 0.47f, 1f);

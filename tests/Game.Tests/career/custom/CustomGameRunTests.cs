@@ -158,6 +158,24 @@ public sealed class CustomGameBuildingTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    [Theory]
+    [InlineData(CustomGamePromotionType.Experience, true)]
+    [InlineData(CustomGamePromotionType.Floor, false)]
+    public void TheExperienceBarAndItsCaptionShowOnlyInAnExperienceGame(CustomGamePromotionType type, bool shown)
+    {
+        var game = new CustomGameData { saveName = "acme", playerMoves = { "Punch" }, promotionType = type };
+        game.floors.Add(new CustomFloorData());
+        CustomGameManager.SaveCustomGameData(game);
+        CustomGameManager.saveToLoad = "acme";
+        SceneManager.LoadScene(SceneNames.BuildingSceneCustomGame);
+        _host.RunFrames(5);
+        var back = Experience.Instance.xpBarBack!;
+        Assert.Equal(shown, back.enabled);
+        var captions = back.GetComponentsInChildren<Engine.UI.Text>(true);
+        Assert.NotEmpty(captions);
+        Assert.All(captions, c => Assert.Equal(shown, c.enabled));
+    }
+
     [Fact]
     public void TheCustomBuildingHasOneFloorMoreThanTheGameAndEachRideStartsTheNextFloorsWaves()
     {

@@ -213,25 +213,30 @@ def hero_moves(s):
          _alternateAnimationName="SlapParadeLeft", slowForTime=0.3, legCorrection=True)
 
     # --- punches ---
+    upper = message(A + "Data/Uppercut Data", instantForce=(6, 6, 0), force=(40, 20, 0))
     move(A + "Uppercut", "SlowMovementMovementState", "Uppercut", "Uppercut", clip(0.55, [
         (0.12, merge(CROUCH, {"LeftShoulder": (20, 0, -10), "LeftArm": (-120, 0, 0), "RightShoulder": (-35, 0, 10), "RightArm": (-110, 0, 0)})),
-        (0.24, {"LeftShoulder": (-150, 0, -5), "LeftArm": (-40, 0, 0), "Spine1": (-12, 0, 0), "Spine2": (-6, -15, 0),
+        (0.2, {"LeftShoulder": (-95, 0, -5), "LeftArm": (-85, 0, 0), "Spine1": (18, 0, 0), "Spine2": (4, -20, 0),
+               "RightShoulder": (-30, 0, 10), "RightArm": (-100, 0, 0), "LeftThigh": (-35, 0, 0), "LeftLeg": (40, 0, 0)}),
+        (0.3, {"LeftShoulder": (-135, 0, -5), "LeftArm": (-45, 0, 0), "Spine1": (-6, 0, 0), "Spine2": (-6, -15, 0),
                 "RightShoulder": (-30, 0, 10), "RightArm": (-100, 0, 0), "LeftThigh": (-15, 0, 0), "RightThigh": (0, 0, 0)}),
         (0.4, {"LeftShoulder": (-140, 0, -5), "LeftArm": (-50, 0, 0), "Spine1": (-6, 0, 0)})],
-        [(0.12, "PlaySwishSound", None), (0.16, "EnableLeftFist", None), (0.17, "PushLeftHandUp", None),
-         (0.18, "JumpUp", 2.5), (0.53, "ExitState", None)]),
+        [(0.1, "PushSpineForward", 0.6), (0.12, "PlaySwishSound", None), (0.14, "EnableLeftFist", None), (0.15, "PunchLeftHand", upper),
+         (0.2, "JumpUp", 2.5), (0.34, "PushLeftHandUp", None), (0.53, "ExitState", None)]),
         "Punch Uppercut Damage", "Drop low, come up under the chin. Sends them up and over.", 300, slowForTime=0.2, legCorrection=True)
 
     spin_up = message(A + "Data/Shoryuken Data", instantForce=(1.5, 7, 0), force=(4, 45, 0), time=0.35, speed=28, specialEffect=True)
     settle = message(A + "Data/Settle Spin Data", time=0.35, multiplier=1.0)
     move(A + "Shoryuken", "SlowMovementMovementState", "Shoryuken", "Shoryuken", clip(1.0, [
         (0.1, merge(CROUCH, {"RightShoulder": (15, 0, 10), "RightArm": (-120, 0, 0)})),
-        (0.22, {"RightShoulder": (-170, 0, 5), "RightArm": (-10, 0, 0), "LeftShoulder": (-20, 0, -30), "LeftArm": (-90, 0, 0),
+        (0.18, {"RightShoulder": (-100, 0, 5), "RightArm": (-30, 0, 0), "Spine1": (10, 0, 0), "LeftThigh": (-40, 0, 0), "LeftLeg": (50, 0, 0)}),
+        (0.3, {"RightShoulder": (-170, 0, 5), "RightArm": (-10, 0, 0), "LeftShoulder": (-20, 0, -30), "LeftArm": (-90, 0, 0),
                 "Spine1": (-15, 0, 0), "LeftThigh": (-70, 0, 0), "LeftLeg": (90, 0, 0), "RightThigh": (5, 0, 0), "RightLeg": (30, 0, 0)}),
         (0.55, {"RightShoulder": (-165, 0, 5), "RightArm": (-15, 0, 0), "LeftThigh": (-60, 0, 0), "LeftLeg": (80, 0, 0)}),
         (0.8, merge(CROUCH, {"RightShoulder": (-40, 0, 10)}))],
-        [(0.14, "PlaySwishSound", None), (0.17, "DisableMaintainingHeights", None), (0.18, "EnableRightFist", None),
-         (0.18, "LiftUpAndSpin", spin_up), (0.2, "PushRightHandUp", None), (0.5, "EnableRightFist", None),
+        [(0.1, "PlaySwishSound", None), (0.12, "EnableRightFist", None), (0.13, "PunchRightHand", jab),
+         (0.2, "DisableMaintainingHeights", None), (0.21, "LiftUpAndSpin", spin_up), (0.22, "PushRightHandUp", None),
+         (0.45, "EnableRightFist", None),
          (0.7, "SlowAngularSpeedForTime", settle), (0.98, "ExitState", None)]),
         "Punch Shoryuken Damage", "A rising, spinning uppercut that carries you and them into the air.", 900,
         slowForTime=0.1, maintainHeights=False, holdUprightForceM=0.5)
@@ -348,11 +353,12 @@ def hero_moves(s):
     # --- kicks ---
     move(A + "Spin Kick", "SlowMovementMovementState", "Spin Kick", "SpinKick", clip(0.8, [
         (0.12, merge(GUARD, {"Spine2": (2, 35, 0)})),
-        (0.32, merge(GUARD, {"RightThigh": (-90, 0, 0), "RightLeg": (5, 0, 0), "Spine1": (-20, 0, 0), "LeftLeg": (8, 0, 0)})),
+        (0.22, merge(GUARD, {"RightThigh": (-90, 0, 0), "RightLeg": (5, 0, 0), "Spine1": (-20, 0, 0), "LeftLeg": (8, 0, 0)})),
         (0.55, merge(GUARD, {"RightThigh": (-80, 0, 0), "RightLeg": (10, 0, 0), "Spine1": (-15, 0, 0)})),
         (0.7, GUARD)],
-        [(0.1, "PlaySwishSound", None), (0.12, "DisableMaintainingDirection", None), (0.14, "SpinCorkscrew", 16.0),
-         (0.22, "EnableRightFoot", None), (0.23, "KickRightLegForwardAndUp", None), (0.62, "EnableFacingDirection", 1.0),
+        [(0.1, "PlaySwishSound", None), (0.12, "DisableMaintainingDirection", None), (0.14, "SpinCorkscrew", 7.0),
+         (0.16, "EnableRightFoot", None), (0.42, "EnableRightFoot", None),
+         (0.62, "EnableFacingDirection", 1.0),
          (0.63, "EnableLegCorrection", None), (0.78, "ExitState", None)]),
         "Spin Kick Damage", "A full turn with the leg out: hits on the way round, in front and behind.", 450, slowForTime=0.3)
 
@@ -481,14 +487,15 @@ def hero_moves(s):
     flex_force = "Moves/Attacks/Data/Flex Forces"
     write(flex_force, {"$type": "AnimationMessageForcesData", "armsForcesM": 1.4})
     move(A + "Super Flex", "SlowMovementMovementState", "Super Flex", "SuperFlex", clip(1.0, [
-        (0.3, {"LeftShoulder": (-90, 0, -70), "LeftArm": (-130, 0, 0), "RightShoulder": (-90, 0, 70), "RightArm": (-130, 0, 0),
+        (0.3, {"LeftShoulder": (-90, 0, -30), "LeftArm": (-130, 0, 0), "RightShoulder": (-90, 0, 30), "RightArm": (-130, 0, 0),
                "Spine1": (-8, 0, 0), "Spine2": (-8, 0, 0), "LeftThigh": (-15, 0, -10), "RightThigh": (-15, 0, 10)}),
-        (0.5, {"LeftShoulder": (-80, 0, -95), "LeftArm": (-10, 0, 0), "RightShoulder": (-80, 0, 95), "RightArm": (-10, 0, 0),
+        (0.5, {"LeftShoulder": (60, 0, -20), "LeftArm": (-5, 0, 0), "RightShoulder": (-88, 0, 20), "RightArm": (-5, 0, 0),
                "Spine1": (-4, 0, 0), "LeftThigh": (-15, 0, -10), "RightThigh": (-15, 0, 10)}),
         (0.8, {"LeftShoulder": (-90, 0, -70), "LeftArm": (-130, 0, 0), "RightShoulder": (-90, 0, 70), "RightArm": (-130, 0, 0)})],
         [(0.05, "CancelStun", None), (0.06, "ShakeOffGrabbedEnemies", None), (0.1, "SetRockHardTime", 0.8),
          (0.12, "MultiplyCharacterPhysicsForces", flex_force), (0.3, "PlaySound", s["flex"]), (0.32, "Shock", None),
-         (0.44, "PlaySwishSound", None), (0.46, "EnableLeftFist", None), (0.46, "EnableRightFist", None), (0.98, "ExitState", None)]),
+         (0.34, "PushSpineForward", 0.7), (0.36, "PlaySwishSound", None), (0.37, "EnableLeftFist", None), (0.37, "EnableRightFist", None),
+         (0.38, "PunchRightHand", heavy), (0.38, "PunchLeftHand", backfist), (0.98, "ExitState", None)]),
         "Flex Super Damage", "Flex so hard the arms snap out both ways and floor everyone in reach. Shrugs off grabs and stuns.", 1000,
         slowForTime=0.6, legCorrection=True)
 
@@ -620,8 +627,35 @@ def enemy_moves(s):
     enemy("Enemy Last Ditch Shot", "LastDitchShot", "Enemy Bullet Pistol Boss Suicide Damage", showWeaponType="PistolSuicide")
 
 
+def damage_sounds(s):
+    """The catalogue's damage kinds swish and land with sounds of their own; the groin kick kicks upwards."""
+    def edit(kind, **fields):
+        path = os.path.join(RES, "DamageData", kind + ".json")
+        d = json.load(open(path))
+        for k, v in fields.items():
+            d[k] = v
+        with open(path, "w") as f:
+            json.dump(d, f, indent=2)
+            f.write("\n")
+
+    for kind in ("HeadButt Damage", "Enemy HeadButt Damage", "Enemy HeadButt Damage Harmless", "Enemy Boss Head"):
+        edit(kind, swishSound="Sounds/Swish", dealDamageToBodySound=s["bonk"])
+    for kind in ("Enemy Broom Damage", "Enemy Broom Damage Down"):
+        edit(kind, swishSound="Sounds/Swish", dealDamageToBodySound=s["brush"])
+    for kind in ("Street Sweeper Damage", "CannonBall Damage"):
+        edit(kind, swishSound="Sounds/Swish", dealDamageToBodySound="Sounds/KickHit")
+    for kind in ("Enemy Damage Big Guy", "Enemy Damage Harmless"):
+        edit(kind, swishSound="Sounds/Swish", dealDamageToBodySound="Sounds/PunchHit")
+    # an uppercut's fist sweeps a tall arc and a flex throws the arms wide: both reach a little further
+    edit("Punch Uppercut Damage", range=0.4)
+    edit("Flex Super Damage", range=0.5)
+    # an upward kick is what the groin perks look for
+    edit("Groin Kick Damage", extraForce={"x": 1.5, "y": 2.5, "z": 0})
+
+
 def main():
     s = author_sounds()
+    damage_sounds(s)
     hero_moves(s)
     enemy_moves(s)
 
