@@ -95,13 +95,11 @@ public sealed class FightTests : IDisposable
     }
 
     /// <summary>
-    /// A corpse lies on the enemy layer, which heroes collide with and stand on, and once it fades, on the ground
-    /// layer: either way a hero running into it steps over it (or shoves it) and gets past, without being lifted high.
+    /// A corpse lies on the enemy layer, which heroes collide with and stand on: a hero running into it steps over it
+    /// (or shoves it) and gets past, without being lifted high.
     /// </summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_hero_runs_past_a_corpse_lying_in_its_way(bool faded)
+    [Fact]
+    public void A_hero_runs_past_a_corpse_lying_in_its_way()
     {
         SceneManager.LoadScene(FightRoom.CorpseShotSceneName);
         _host.RunFrames(2);
@@ -112,8 +110,7 @@ public sealed class FightTests : IDisposable
         for (int i = 0; i < 60 * 20 && enemy.Health.IsAlive; i++) _host.RunFrames(1);
         EngineObject.Destroy(demo);
         _host.RunSeconds(1.5f);
-        if (faded) enemy.GetComponent<AssignCharacterLayers>()!.FadeOutOfExistence();
-        Assert.Equal(faded ? Layer.Ground : Layer.Enemy, enemy.Torso.gameObject.layer);
+        Assert.Equal(Layer.Enemy, enemy.Torso.gameObject.layer);
         float corpseX = enemy.Torso.worldCenterOfMass.x;
         Assert.True(corpseX > hero.Torso.worldCenterOfMass.x + 1f, "the corpse lies ahead of the hero");
 

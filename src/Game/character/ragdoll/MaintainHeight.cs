@@ -4,7 +4,7 @@
 /// freely. A hero's probe takes enemies for ground, so a hero can stand on them; but only an enemy below its feet:
 /// the probe looks ahead of the body, so a hero running into an enemy finds the enemy's legs and chest in front of
 /// it, and taking those for ground would walk it up the enemy like stairs. Such a hit is passed over for the ground
-/// beneath; so is a loose body on the ground layer (a faded corpse) that reaches above the feet.
+/// beneath.
 /// </summary>
 public class MaintainHeight : Behaviour
 {
@@ -50,25 +50,9 @@ public class MaintainHeight : Behaviour
         return Vector3.up * (dt * (groundHeight + height - y) * force);
     }
 
-    /// <summary>Whether the probe's hit is a character (or a loose body on the ground layer, such as a faded corpse)
-    /// in front of the body rather than something under the feet it can stand on.</summary>
-    private bool IsBodyAboveFeet(in RaycastHit hit, float y) =>
-        hit.collider != null && (hit.collider.gameObject.layer == Layer.Enemy || hit.collider.attachedRigidbody != null)
-        && hit.point.y > y - height + EnemyStepMargin;
-
-    /// <summary>The nearest hit of the probe that is not a body in front of this one.</summary>
-    private bool ProbePastBodies(Vector3 origin, float y, out RaycastHit found)
-    {
-        found = default;
-        bool any = false;
-        foreach (var h in Physics.SphereCastAll(origin, ProbeRadius, Vector3.down, ProbeLength, _layerMask))
-        {
-            if (IsBodyAboveFeet(h, y) || h.collider == null || h.collider.transform.IsChildOf(transform.root)) continue;
-            if (!any || h.distance < found.distance) found = h;
-            any = true;
-        }
-        return any;
-    }
+    /// <summary>Whether the probe's hit is a character in front of the body rather than one it can stand on.</summary>
+    private bool IsEnemyAboveFeet(in RaycastHit hit, float y) =>
+        hit.collider != null && hit.collider.gameObject.layer == Layer.Enemy && hit.point.y > y - height + EnemyStepMargin;
 
     protected override void FixedUpdate() => Hover(Time.fixedDeltaTime);
 
@@ -79,7 +63,8 @@ public class MaintainHeight : Behaviour
         var t = transform;
         var origin = t.position + t.forward.WithY(0f) * ProbeAhead;
         _groundFound = Physics.SphereCast(origin, ProbeRadius, Vector3.down, out var hit, ProbeLength, _layerMask);
-        if (_groundFound && IsBodyAboveFeet(hit, t.position.y)) _groundFound = ProbePastBodies(origin, t.position.y, out hit);
+        if (_groundFound && IsEnemyAboveFeet(hit, t.position.y))
+            _groundFound = Physics.SphereCast(origin, ProbeRadius, Vector3.down, out hit, ProbeLength, _layerMask & ~LayerMasks.Enemy);
         if (_groundFound) groundHeight = hit.point.y;
         // nothing below at all (off the side of the building): no ground to hover over, so the body falls
         else return;
