@@ -1,16 +1,21 @@
 using System.Diagnostics.Tracing;
 
 /// <summary>
-/// BENCH_ALLOC_TYPES=1: samples the runtime's allocation ticks (one about every 100 KB allocated) while the
-/// benchmarks run and prints the types allocated most, to find what a steady frame allocates.
+/// BENCH_ALLOC_TYPES=1: samples the runtime's allocation ticks (one about every 100 KB allocated) in the
+/// frames the benchmarks measure and prints the types allocated most, to find what a steady frame allocates.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
     private readonly Dictionary<string, long> _bytes = new();
     private bool _on;
 
+    /// <summary>The running sampler; a <see cref="FrameMeter"/> samples only the frames it measures.</summary>
+    public static AllocationSampler? Current { get; private set; }
+
     public static AllocationSampler? StartIfAsked() =>
-        Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
+        Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? Current = new AllocationSampler() : null;
+
+    public bool On { set => _on = value; }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -29,7 +34,7 @@ internal sealed class AllocationSampler : EventListener
         lock (_bytes) _bytes[type] = _bytes.GetValueOrDefault(type) + size;
     }
 
-    public void Begin() { lock (_bytes) _bytes.Clear(); _on = true; }
+    public void Begin() { lock (_bytes) _bytes.Clear(); }
 
     public void Report(string title)
     {

@@ -195,8 +195,8 @@ public sealed class NightmareHordeBench : BuildingOneHeroBench
 
 /// <summary>
 /// The game-over screen of the career building after the hero falls in the middle of a fight: the floor's bodies
-/// still lying about, the slowed then frozen clock, the lose screen and its offers; 1,200 frames from the moment
-/// the lose screen shows.
+/// still lying about, the slowed then frozen clock, the lose screen and its offers: 600 frames from the moment the
+/// lose screen shows, then 600 more after the player paused there and resumed.
 /// </summary>
 public sealed class GameOverBench : IBenchCase
 {
@@ -216,11 +216,26 @@ public sealed class GameOverBench : IBenchCase
         for (int i = 0; i < 600 && !(ui.LoseScreen != null && ui.LoseScreen.activeInHierarchy); i++) host.RunFrames(1);
         Console.WriteLine($"   bodies lying about: {bodies}  lose screen: {ui.LoseScreen != null && ui.LoseScreen.activeInHierarchy}  time scale {Time.timeScale}");
         host.RunFrames(60);
+        Measure(host, Name);
+        // then the player pauses on the lose screen and resumes, as players do
+        if (EngineObject.FindObjectOfType<PauseMenu>(true) is { } pause)
+        {
+            pause.TogglePauseMenu();
+            host.RunFrames(30);
+            pause.TogglePauseMenu();
+            host.RunFrames(30);
+            Measure(host, Name + "-after-pause");
+        }
+    }
+
+    private static void Measure(HeadlessHost host, string what)
+    {
+        Console.WriteLine($"   time scale {Time.timeScale}  fixed step {Time.fixedDeltaTime}  steps last frame {EngineLoop.lastFrameSteps}");
         var meter = new FrameMeter();
         meter.Begin();
-        for (int f = 0; f < 1200; f++) meter.Frame(host);
+        for (int f = 0; f < 600; f++) meter.Frame(host);
         meter.End();
-        meter.Report(Name, BuildingRun.Characters());
+        meter.Report(what, BuildingRun.Characters());
     }
 }
 

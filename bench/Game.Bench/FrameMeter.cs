@@ -20,6 +20,7 @@ internal sealed class FrameMeter
     public void Begin()
     {
         _rebuildsAt = Lifecycle.ListRebuilds;
+        if (AllocationSampler.Current is { } sampler) sampler.On = true;
         _bytesAt = GC.GetTotalAllocatedBytes(true);
         for (int g = 0; g < 3; g++) _gcsAt[g] = GC.CollectionCount(g);
     }
@@ -37,6 +38,7 @@ internal sealed class FrameMeter
     public void End()
     {
         _rebuilds += Lifecycle.ListRebuilds - _rebuildsAt;
+        if (AllocationSampler.Current is { } sampler) sampler.On = false;
         _bytes += GC.GetTotalAllocatedBytes(true) - _bytesAt;
         for (int g = 0; g < 3; g++) _gcs[g] += GC.CollectionCount(g) - _gcsAt[g];
     }

@@ -88,26 +88,39 @@ public abstract class EngineObject
     // ----- search -----
 
     /// <summary>The first component of the type on an active object (or any object) of the loaded scenes, in scene order.</summary>
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
-            if (c is T t) return t;
-        return null;
-    }
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        SceneManager.FirstObject(includeInactive, 0, static (go, _) => FirstOn<T>(go) != null) is { } found ? FirstOn<T>(found) : null;
 
-    public static EngineObject? FindObjectOfType(Type type, bool includeInactive = false)
-    {
-        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
-            if (type.IsInstanceOfType(c)) return c;
-        return null;
-    }
+    public static EngineObject? FindObjectOfType(Type type, bool includeInactive = false) =>
+        SceneManager.FirstObject(includeInactive, type, static (go, t) => FirstOn(go, t) != null) is { } found ? FirstOn(found, type) : null;
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in SceneManager.EnumerateComponents(includeInactive))
-            if (c is T t) list.Add(t);
+        SceneManager.FirstObject(includeInactive, list, static (go, l) =>
+        {
+            var comps = go._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i]._destroyed && comps[i] is T t) l.Add(t);
+            return false;
+        });
         return list.ToArray();
+    }
+
+    private static T? FirstOn<T>(GameObject go) where T : class
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i]._destroyed && comps[i] is T t) return t;
+        return null;
+    }
+
+    private static Component? FirstOn(GameObject go, Type type)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i]._destroyed && type.IsInstanceOfType(comps[i])) return comps[i];
+        return null;
     }
 }
 

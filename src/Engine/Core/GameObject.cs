@@ -234,16 +234,12 @@ public sealed class GameObject : EngineObject
             }
             return null;
         }
-        foreach (var go in SceneManager.EnumerateObjects(false))
-            if (go.name == name) return go;
-        return null;
+        return SceneManager.FirstObject(false, name, static (go, n) => go.name == n);
     }
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in SceneManager.EnumerateObjects(false))
-            if (go._tag == tag) return go;
-        return null;
+        return SceneManager.FirstObject(false, tag, static (go, t) => go._tag == t);
     }
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
@@ -251,8 +247,11 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in SceneManager.EnumerateObjects(false))
-            if (go._tag == tag) list.Add(go);
+        SceneManager.FirstObject(false, (list, tag), static (go, a) =>
+        {
+            if (go._tag == a.tag) a.list.Add(go);
+            return false;
+        });
         return list.ToArray();
     }
 

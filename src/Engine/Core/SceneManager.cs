@@ -150,14 +150,6 @@ public static class SceneManager
         foreach (var c in go.transform._children) SetSceneRecursive(c.gameObject, s);
     }
 
-    /// <summary>Every object of the loaded scenes and the persistent scene, in scene order (pre-order).</summary>
-    internal static IEnumerable<GameObject> EnumerateObjects(bool includeInactive)
-    {
-        foreach (var root in EnumerateRoots())
-            foreach (var go in Walk(root, includeInactive))
-                yield return go;
-    }
-
     internal static IEnumerable<GameObject> EnumerateRoots()
     {
         for (int i = 0; i < s_loaded.Count; i++)
@@ -171,21 +163,37 @@ public static class SceneManager
             if (!p[j]._destroyed) yield return p[j];
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    /// <summary>
+    /// The first object of the loaded scenes and the persistent scene, in scene order (pre-order), that
+    /// <paramref name="match"/> accepts; walks without allocating (the searches run during play).
+    /// </summary>
+    internal static GameObject? FirstObject<TArg>(bool includeInactive, TArg arg, Func<GameObject, TArg, bool> match)
     {
-        if (!includeInactive && !go.activeSelf) yield break;
-        yield return go;
-        var children = go.transform._children;
-        for (int i = 0; i < children.Count; i++)
-            foreach (var g in Walk(children[i].gameObject, includeInactive))
-                yield return g;
+        for (int i = 0; i <= s_loaded.Count; i++)
+        {
+            var roots = i < s_loaded.Count ? s_loaded[i].roots : s_persistent.roots;
+            for (int j = 0; j < roots.Count; j++)
+            {
+                var root = roots[j];
+                if (root._destroyed) continue;
+                var found = FirstBelow(root, includeInactive, arg, match);
+                if (found != null) return found;
+            }
+        }
+        return null;
     }
 
-    internal static IEnumerable<Component> EnumerateComponents(bool includeInactive)
+    private static GameObject? FirstBelow<TArg>(GameObject go, bool includeInactive, TArg arg, Func<GameObject, TArg, bool> match)
     {
-        foreach (var go in EnumerateObjects(includeInactive))
-            foreach (var c in go._components)
-                if (!c._destroyed) yield return c;
+        if (!includeInactive && !go.activeSelf) return null;
+        if (match(go, arg)) return go;
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstBelow(children[i].gameObject, includeInactive, arg, match);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>Fills <paramref name="list"/> with the live scenes' roots (including persistent) in order, without allocating.</summary>

@@ -55,6 +55,7 @@ public class TimeManager : SingletonBehaviour<TimeManager>
     {
         _targetScale = 1f;
         Time.timeScale = 1f;
+        AdjustFixedStep(1f);
     }
 
     public void Stutter() => Stutter(DEFAULT_STUTTER);
@@ -93,6 +94,9 @@ public class TimeManager : SingletonBehaviour<TimeManager>
 
     protected override void Update()
     {
+        // whoever set the scale (a screen resuming, a hit-stop ending), the step follows it: full-speed time on the
+        // slow-motion step of a game over ran ten to fifty steps a frame
+        if (Time.timeScale > 0f && !_stuttering) AdjustFixedStep(Time.timeScale);
         if (Input.GetKeyDown(KeyCode.F1)) ToggleSnap(0.1f);
         if (Input.GetKeyDown(KeyCode.F2)) ToggleSnap(0.5f);
         if (Input.GetKeyDown(KeyCode.F3)) ToggleSnap(0.8f);
@@ -115,6 +119,7 @@ public class TimeManager : SingletonBehaviour<TimeManager>
         {
             Time.timeScale = _preStutterTimescale;
             _stuttering = false;
+            AdjustFixedStep(_preStutterTimescale);
         }
     }
 

@@ -129,4 +129,32 @@ public class TimeManagerTests
         tm.Stutter();
         Assert.Equal(0.005f, Time.fixedDeltaTime, 6);
     }
+
+    // A game over snaps to a tenth (a tenth of the step); time brought back to full speed by a resume, a hit-stop's
+    // end or a screen setting the scale itself must get the full step back, or each frame runs ten steps
+    [Theory]
+    [InlineData("unfreeze")]
+    [InlineData("hit-stop")]
+    [InlineData("scale set directly")]
+    public void WithTheFlagTheStepFollowsTheScaleWhateverBringsFullSpeedBack(string how)
+    {
+        var tm = Make();
+        tm.AdjustFixedDeltaTimeWithTimeScale = true;
+        tm.UnfreezeTime();
+        if (how == "hit-stop") tm.Stutter();   // the blow that kills: the scale before it is 1
+        tm.SnapTimeScaleTo(0.1f);
+        Assert.Equal(0.001f, Time.fixedDeltaTime, 6);
+        if (how == "unfreeze")
+        {
+            tm.FreezeTime();
+            _host.RunFrames(3);
+            tm.UnfreezeTime();
+        }
+        else if (how == "scale set directly") Time.timeScale = 1f;
+        _host.RunFrames(10);
+        // (above its target of a tenth the scale eases back down; the step goes with it)
+        Assert.InRange(Time.timeScale, 0.3f, 1f);
+        Assert.Equal(0.01f * Time.timeScale, Time.fixedDeltaTime, 6);
+        Assert.InRange(EngineLoop.lastFrameSteps, 0, 2);
+    }
 }

@@ -38,6 +38,8 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public CharacterMovement? hero;
     private Health? _heroHealth;
     private Image? _ammoBarImage;
+    /// <summary>The card's ammunition counter: what its bar shows.</summary>
+    private Ammo? _ammo;
 
     public static readonly Vector3 HighlightScale = new(1.14f, 1.14f, 0f);
     public static readonly Vector3 FlatScale = new(1f, 1f, 0f);
@@ -94,6 +96,13 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         }
 
         if (slot == null) return;
+        if (_ammo == null) _ammo = GetComponent<Ammo>();
+        if (_ammo != null)
+        {
+            _ammo.currentAmmo = (int)slot.currentAmmo;
+            _ammo.maxAmmo = slot.maxAmmo;
+            _ammo.isGun = slot.isGun;
+        }
         var holder = AmmoHolder;
         if (slot.maxAmmo > 0)
         {

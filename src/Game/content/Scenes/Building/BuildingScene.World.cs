@@ -13,6 +13,7 @@ public static partial class BuildingScene
         rig.rig.MaxHeroX = WorldStage.BuildingFollowX;
         WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.NightmareProfile : WorldStage.OfficeDayProfile);
         WorldStage.AddMusic(managers, startWithElevatorMusic: false);
+        WorldStage.AddBuildingSounds(setup.startY);
     }
 }
 
@@ -38,10 +39,33 @@ public static class WorldStage
     public const string RooftopMusic = "Music/Rooftop";
     public const string RooftopMenuMusic = "Music/RooftopMenu";
     public const string ElevatorMusic = "Music/Elevator";
+    public const string ElevatorMenuMusic = "Music/ElevatorMenu";
     public const string StingMusic = "Music/Sting";
     public const string VictoryMusic = "Music/Victory";
     public const string VictoryMenuMusic = "Music/VictoryMenu";
     public const string MusicGroup = "Audio/Mixer/Music";
+
+    public const string OfficeAmbience = "Sounds/Building/Office Ambience";
+    public const string OutsideSound = "Sounds/Building/Outside";
+
+    /// <summary>
+    /// The building's own sounds: the office's hum with its phones, typing and coughs round the listener, and the
+    /// outside, from the street's traffic at the bottom to the wind up high.
+    /// </summary>
+    public static GameObject AddBuildingSounds(float streetY)
+    {
+        var go = new GameObject("Building Sounds");
+        var office = go.AddComponent<PlaySoundOnStart>();
+        office.SoundBank = Resources.Load<AmbienceSoundBank>(OfficeAmbience);
+        office.FadeInDuration = 2f;
+        var outside = new GameObject("Outside");
+        outside.transform.SetParent(go.transform, false);
+        var player = outside.AddComponent<PlaySoundOnStart>();
+        player.SoundBank = Resources.Load<BlendSoundBank>(OutsideSound);
+        player.FadeInDuration = 2f;
+        outside.AddComponent<OutsideSoundBlend>()._streetY = streetY;
+        return go;
+    }
 
     public readonly record struct CameraRig(CameraFloorMovement rig, Camera camera, CameraShake shake, CameraManager manager);
 
