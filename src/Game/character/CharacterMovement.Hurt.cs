@@ -272,6 +272,9 @@ public partial class CharacterMovement
         bool perks = PassiveManager.HasInstance && perkPlayer >= 0;
         // the hero who beat someone drains a little health from them (the life-steal perk)
         if (perks && !IsHero) PassiveManager.Instance.VampirePassive(perkPlayer);
+        // and with the lucky-bullet perk a cartridge may pop out of them
+        if (perks && !IsHero && _rigidbody && PassiveManager.Instance.HasLuckyBullet(perkPlayer))
+            PassiveManager.Instance.ConsiderSpawningLuckyBullet(_rigidbody!.worldCenterOfMass, perkPlayer);
 
         if (damage.damageType == DamageType.Slap && damage.data != null && damage.data.special && !IsInAir(1.3f, 0f))
         {

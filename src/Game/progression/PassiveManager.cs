@@ -78,6 +78,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     // ------------------------------------------------------------------ per-player queries
 
     public bool HasBigHead(int p) => Owns(p, c => c.bigHead);
+    public bool HasLuckyBullet(int p) => Owns(p, c => c.luckyBullet);
     public bool HasNinjaRun(int p) => Owns(p, c => c.ninjaRun);
     public bool HasDrunkenMaster(int p) => Owns(p, c => c.drunkenMaster);
     public bool DoesHeroSmellBad(int p) => Owns(p, c => c.bodyOdour);

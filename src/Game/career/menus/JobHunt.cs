@@ -212,11 +212,15 @@ public class JobCard : Behaviour, ISelectHandler, IDeselectHandler
             _noSound.Play();
             return;
         }
+        // once the screen is on its way out a second card changes nothing
+        var screen = GetComponentInParent<GameModeScreen>();
+        if (screen != null && screen._hasExited) return;
         _clickSound.Play();
         if (_gameModeTrans == null || _nextScene.Count == 0) return;
         int i = Mathf.Clamp(RunStateFlow.NumPlayers - 1, 0, _nextScene.Count - 1);
         _gameModeTrans.nextScene = _nextScene[i];
-        _gameModeTrans.StartTransition();
+        if (screen != null && screen._transition == _gameModeTrans) screen.LoadNextScene();
+        else _gameModeTrans.StartTransition();
     }
 }
 

@@ -12,6 +12,7 @@ public static class FloorDecor
     public const string PottedPlant = Folder + "Potted Plant";
     public const string StreetCar = Folder + "Street Car";
     public const string CeilingDrip = Folder + "Ceiling Drip";
+    public const string BreakCorner = Folder + "Break Corner";
     public const string EngineClip = "Props/Clips/CarEngine";
 
     /// <summary>The lane behind the fighting plane the cart keeps to.</summary>
@@ -26,6 +27,7 @@ public static class FloorDecor
         Templates.Register(PottedPlant, BuildPottedPlant);
         Templates.Register(StreetCar, BuildStreetCar);
         Templates.Register(CeilingDrip, BuildDrip);
+        Templates.Register(BreakCorner, BuildBreakCorner);
     }
 
     static Material Paint(Color c) => FloorTemplates.Paint(c);
@@ -64,7 +66,16 @@ public static class FloorDecor
             // the cart never jams the elevator doors it rolls past
             if (cart != null && cart.GetComponent<IgnoreCollider>() is { } ignore) ignore.colliderParentToIgnore = enemyElevator.gameObject;
             Place(FloorSign, floor, new Vector3(1.8f, height - 0.9f, 1.7f));
-            foreach (float x in new[] { -5.2f, 5.2f }) Place(PottedPlant, floor, new Vector3(x, 0f, 1.7f));
+            var plants = new List<GameObject?>();
+            foreach (float x in new[] { -5.2f, 5.2f }) plants.Add(Place(PottedPlant, floor, new Vector3(x, 0f, 1.7f)));
+            // the cart rolls along in front of the pots, never into them
+            if (cart != null)
+            {
+                var pass = floor.AddComponent<IgnoreColliderGroups>();
+                pass.colliderGroup1 = new GameObject?[] { cart };
+                pass.colliderGroup2 = plants.ToArray();
+            }
+            if (!firstFloor) Place(BreakCorner, floor, new Vector3(-1.2f, 0f, 1.75f));
         }
         if (style == FloorTemplates.BasementStyle)
         {
@@ -78,6 +89,8 @@ public static class FloorDecor
             drips._xRange = 6f;
             drips._aimForHeroIncrease = 0.05f;
         }
+        if (style == FloorTemplates.BasementStyle && !rooftop && floor.GetComponentInChildren<TriggerDoor>(true) == null)
+            AddChainedWorker(floor);
         if (firstFloor)
             for (int i = 0; i < 2; i++)
             {
@@ -90,6 +103,61 @@ public static class FloorDecor
             var marker = Box(point.transform, "Spawn Marker", Vector3.zero, new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0f, 1f, 1f));
             marker.AddComponent<HideRenderer>();
         }
+    }
+
+    /// <summary>Where the basement's chained worker stands, and the chain's post behind him.</summary>
+    public const float ChainedWorkerX = 4.2f;
+    public const float ChainPostX = 5.6f;
+    public const string ChainSlip = "Moves/Reactions/Staggered";
+
+    /// <summary>
+    /// A worker chained by the ankle to a post in the basement: the chain tightens while it is in view, and a hard
+    /// pull on it (the worker knocked or walking off) trips him up.
+    /// </summary>
+    static void AddChainedWorker(GameObject floor)
+    {
+        if (FloorTemplates.EnemyTemplate(FloorTemplates.BasicEnemy) is not { } template) return;
+        var worker = EngineObject.Instantiate(template, floor.transform);
+        worker.name = "Chained Worker";
+        worker.transform.localPosition = new Vector3(ChainedWorkerX, 0f, 0f);
+        var movement = worker.GetComponent<CharacterMovement>();
+        if (movement != null) movement._facingDirection = -1;
+        if (HumanoidTemplate.FindBody(worker.transform, "RightLeg") is not Rigidbody leg) return;
+
+        var chain = new GameObject("Chain");
+        chain.transform.SetParent(floor.transform, false);
+        var post = Box(chain.transform, "Post", new Vector3(ChainPostX, 0.4f, 0.3f), new Vector3(0.2f, 0.8f, 0.2f), new Color(0.3f, 0.3f, 0.32f, 1f), collider: true);
+        var ankle = leg.transform.position + leg.transform.up * -0.2f;
+        var start = post.transform.position + new Vector3(0f, -0.3f, -0.2f);
+        const int links = 4;
+        var bodies = new Rigidbody?[links];
+        for (int i = 0; i < links; i++)
+        {
+            var at = Vector3.Lerp(start, ankle, (i + 0.5f) / (links + 1));
+            var link = Box(chain.transform, "Link " + (i + 1), chain.transform.InverseTransformPoint(at), new Vector3(0.18f, 0.05f, 0.05f),
+                new Color(0.55f, 0.56f, 0.6f, 1f));
+            bodies[i] = link.AddComponent<Rigidbody>();
+        }
+        var endAt = Vector3.Lerp(start, ankle, links / (float)(links + 1));
+        var end = Box(chain.transform, "Chain End", chain.transform.InverseTransformPoint(endAt), new Vector3(0.12f, 0.12f, 0.12f),
+            new Color(0.45f, 0.46f, 0.5f, 1f));
+        var endBody = end.AddComponent<Rigidbody>();
+        endBody.mass = 0.5f;
+        var held = end.AddComponent<ConfigurableJoint>();
+        held.connectedBody = bodies[links - 1];
+        held.autoConfigureConnectedAnchor = false;
+        held.connectedAnchor = bodies[links - 1]!.transform.InverseTransformPoint(endAt);
+        held.xMotion = held.yMotion = held.zMotion = ConfigurableJointMotion.Locked;
+        var tie = end.AddComponent<ConfigurableJoint>();
+        tie.connectedBody = leg;
+        tie.autoConfigureConnectedAnchor = false;
+        tie.connectedAnchor = leg.transform.InverseTransformPoint(endAt);
+        tie.xMotion = tie.yMotion = tie.zMotion = ConfigurableJointMotion.Free;
+        tie.xDrive = tie.yDrive = tie.zDrive = new JointDrive { positionSpring = 0f, positionDamper = 20f, maximumForce = 0f };
+        var yank = end.AddComponent<ChainYank>();
+        yank.chainBodies = bodies;
+        yank.chainedCharacter = movement;
+        yank.slipState = Resources.Load<CharacterMovementState>(ChainSlip);
     }
 
     static GameObject? Place(string path, GameObject floor, Vector3 local)
@@ -198,11 +266,40 @@ public static class FloorDecor
         return root;
     }
 
+    /// <summary>
+    /// The break corner against the back wall, furnished by the salary: a kettle on a stool at the bottom, a coffee
+    /// machine once the pay goes up, an espresso bar with a fruit bowl at the top (now and then one level less).
+    /// </summary>
+    static GameObject BuildBreakCorner()
+    {
+        var root = new GameObject("Break Corner");
+        var levels = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            levels[i] = new GameObject("Salary " + i);
+            levels[i].transform.SetParent(root.transform, false);
+        }
+        var wood = new Color(0.55f, 0.4f, 0.28f, 1f);
+        Box(levels[0].transform, "Stool", new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.6f, 0.3f), wood);
+        Box(levels[0].transform, "Kettle", new Vector3(0f, 0.72f, 0f), new Vector3(0.2f, 0.24f, 0.16f), new Color(0.8f, 0.8f, 0.82f, 1f));
+        Box(levels[1].transform, "Counter", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.9f, 0.35f), wood);
+        Box(levels[1].transform, "Coffee Machine", new Vector3(0.2f, 1.1f, 0f), new Vector3(0.35f, 0.4f, 0.25f), new Color(0.15f, 0.15f, 0.17f, 1f));
+        Box(levels[1].transform, "Mugs", new Vector3(-0.25f, 0.98f, 0f), new Vector3(0.3f, 0.12f, 0.12f), new Color(0.9f, 0.9f, 0.85f, 1f));
+        Box(levels[2].transform, "Bar", new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 0.38f), new Color(0.22f, 0.2f, 0.24f, 1f));
+        Box(levels[2].transform, "Espresso Machine", new Vector3(0.4f, 1.25f, 0f), new Vector3(0.55f, 0.5f, 0.3f), new Color(0.75f, 0.76f, 0.8f, 1f));
+        Box(levels[2].transform, "Fruit Bowl", new Vector3(-0.35f, 1.08f, 0f), new Vector3(0.4f, 0.16f, 0.25f), new Color(0.95f, 0.55f, 0.2f, 1f));
+        var pick = root.AddComponent<ActivateBasedOnDifficulty>();
+        pick.Difficulty0 = levels[0];
+        pick.Difficulty1 = levels[1];
+        pick.Difficulty2 = levels[2];
+        return root;
+    }
+
     /// <summary>A potted plant whose leaves grow in their own directions and sway in the air conditioning.</summary>
     static GameObject BuildPottedPlant()
     {
         var root = new GameObject("Potted Plant");
-        Box(root.transform, "Pot", new Vector3(0f, 0.25f, 0f), new Vector3(0.4f, 0.5f, 0.4f), new Color(0.55f, 0.32f, 0.2f, 1f));
+        Box(root.transform, "Pot", new Vector3(0f, 0.25f, 0f), new Vector3(0.4f, 0.5f, 0.4f), new Color(0.55f, 0.32f, 0.2f, 1f), collider: true);
         for (int i = 0; i < 3; i++)
         {
             var stem = new GameObject("Leaves " + (i + 1));

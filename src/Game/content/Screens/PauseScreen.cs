@@ -38,6 +38,8 @@ public static class PauseScreen
         settings.WorksOnPowerfulPC = true; // no light here: the panel role only
         var sound = root.gameObject.AddComponent<DisableSound>();
         var reset = root.gameObject.AddComponent<ResetToElevator>();
+        // the players' ammunition holder beside the pause tools (the move lists keep the ammunition itself)
+        root.gameObject.AddComponent<PlayerAmmoManager>();
         p.menu = menu;
         menu.pausePlayerCursorPrefab = Resources.Load<GameObject>(FrontEndScenes.CursorTemplate)?.GetComponent<PlayerCursor>();
         p.settings = settings;

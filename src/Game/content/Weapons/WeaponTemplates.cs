@@ -104,6 +104,17 @@ public static class WeaponTemplates
     /// <summary>Whether the weapon of a type fires or throws a shot (melee weapons and drinks do not).</summary>
     public static bool HasShot(WeaponType type) => System.Array.Exists(Designs, s => s.type == type && s.shot != null);
 
+    /// <summary>How a weapon looks in the hand: its model's size and colour, whether it is a ball, and where its
+    /// grip sits on the forearm (the right forearm's frame); none for a type without a weapon object.</summary>
+    public static (Vector3 size, Color colour, bool round, Vector3 grip)? HeldLook(WeaponType type)
+    {
+        foreach (var s in Designs)
+            if (s.type == type) return (s.size, s.colour, s.type == WeaponType.Hadoken, HeldGrip);
+        return null;
+    }
+
+    static readonly Vector3 HeldGrip = new(0f, -0.2f, 0f);
+
     /// <summary>The template path of a weapon type for a side; none for a type without a weapon object.</summary>
     public static string? PathOf(WeaponType type, bool forEnemy)
     {
@@ -262,16 +273,51 @@ public static class WeaponTemplates
         return go;
     }
 
+    /// <summary>Six frames of a ring that widens and thins, painted once per run.</summary>
+    static Sprite?[] BlastRings()
+    {
+        if (s_blastRings != null) return s_blastRings;
+        const int n = 32, frames = 6;
+        var sprites = new Sprite?[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            var tex = new Texture2D(n, n) { filterMode = FilterMode.Bilinear };
+            float outer = n * 0.5f * (0.35f + 0.65f * f / (frames - 1f)), width = 5f - 0.6f * f;
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float d = Mathf.Sqrt((x + 0.5f - n * 0.5f) * (x + 0.5f - n * 0.5f) + (y + 0.5f - n * 0.5f) * (y + 0.5f - n * 0.5f));
+                    float a = Mathf.Clamp01(1f - Mathf.Abs(d - (outer - width * 0.5f)) / (width * 0.5f));
+                    tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+                }
+            tex.Apply();
+            sprites[f] = Sprite.Create(tex, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), n);
+        }
+        return s_blastRings = sprites;
+    }
+
+    static Sprite?[]? s_blastRings;
+
+    static WeaponTemplates()
+    {
+        EngineLoop.ResetState += () => s_blastRings = null;
+    }
+
     static GameObject BuildExplosion(string name, string damage, Color colour)
     {
         var go = new GameObject(name);
         var ball = Primitives.Create(PrimitiveType.Sphere, "Fireball");
         ball.transform.SetParent(go.transform, false);
         ball.transform.localScale = Vector3.one * 2.4f;
-        ball.GetComponent<MeshRenderer>()!.sharedMaterial = Unlit(colour);
-        var grow = ball.AddComponent<EffectLifetime>();
-        grow.life = 0.45f;
-        grow.endScale = 0.15f;
+        var fire = ball.GetComponent<MeshRenderer>()!;
+        fire.sharedMaterial = Unlit(colour);
+        // the fireball swells in a blink, then sinks away and is gone; its colours churn meanwhile
+        var swell = ball.AddComponent<ScaleToCurve>();
+        swell.Curve = new AnimationCurve(new Keyframe(0f, 1.2f), new Keyframe(0.15f, 2.6f), new Keyframe(1f, 0.36f));
+        swell.Duration = 0.45f;
+        var churn = ball.AddComponent<AnimateExplosion>();
+        churn.currentRender = fire;
+        churn.loopduration = 0.3f;
         var core = Primitives.Create(PrimitiveType.Sphere, "Core");
         core.transform.SetParent(ball.transform, false);
         core.transform.localScale = Vector3.one * 0.6f;
@@ -284,6 +330,19 @@ public static class WeaponTemplates
         light.color = new Color(1f, 0.7f, 0.3f, 1f);
         light.intensity = 6f;
         light.range = 9f;
+
+        // the blast ring: a flip-book of widening rings, played once
+        var ring = new GameObject("Blast Ring");
+        ring.transform.SetParent(go.transform, false);
+        ring.transform.localPosition = new Vector3(0f, 0f, -0.6f);
+        ring.transform.localScale = Vector3.one * 4f;
+        var ringSprite = ring.AddComponent<SpriteRenderer>();
+        ringSprite.color = new Color(1f, 0.9f, 0.6f, 0.8f);
+        ringSprite.sharedMaterial = new Material(Shader.Find("Sprites/Default")) { color = Color.white };
+        var book = ring.AddComponent<AnimatedSprite>();
+        book.Sprites = BlastRings();
+        book.FrameRate = 0.05f;
+        ring.AddComponent<DestroyOnAnimationComplete>();
 
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(go.transform, false);
@@ -330,7 +389,7 @@ public static class WeaponTemplates
             if (template == null) continue;
             var weapon = EngineObject.Instantiate(template, arm, false);
             weapon.name = s.name;
-            weapon.transform.localPosition = new Vector3(0f, -0.2f, 0f);
+            weapon.transform.localPosition = HeldGrip;
             weapon.SetActive(false);
             Assign(visibility, s.type, weapon.GetComponent<Weapon>());
         }

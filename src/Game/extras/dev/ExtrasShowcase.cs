@@ -33,6 +33,16 @@ public static class ExtrasShowcase
             Cube("Long Bevel", new Vector3(-1f, 0f, 0f), new Vector3(2.5f, 1f, 1f), 0.25f, 3, new Color(0.3f, 0.6f, 0.9f, 1f)),
             Cube("Round Bevel", new Vector3(3f, 0f, 0f), new Vector3(1.8f, 1.8f, 1.8f), 0.9f, 6, new Color(0.45f, 0.8f, 0.45f, 1f)),
         };
+        // F5 records: a time-lapse of the main camera every five seconds into the data folder, and every second
+        // frame of the whole screen
+        var recorder = new GameObject("Recorder");
+        var timelapse = recorder.AddComponent<ScreenShot>();
+        timelapse.timelapseCam = camera;
+        timelapse.resolution = new Vector2(1280f, 720f);
+        var folder = Path.Combine(Application.persistentDataPath, "Timelapse");
+        Directory.CreateDirectory(folder);
+        timelapse.fileDirectory = Path.Combine(folder, "shot_");
+        recorder.AddComponent<Screenshotter>();
         var driver = new GameObject("Showcase Driver").AddComponent<ExtrasShowcaseDriver>();
         driver.cubes = cubes.Select(c => c.transform).ToArray();
     }

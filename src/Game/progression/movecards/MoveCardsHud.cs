@@ -61,6 +61,7 @@ public static class MoveCardsHud
         var button = root.AddComponent<Button>();
         button.interactable = false;
         var card = root.AddComponent<MoveUI>();
+        root.AddComponent<Ammo>();
         card._selectable = button;
         card._hoverOverSound = card._mutateHover = Resources.Load<EffectSoundBank>(HoverSound);
         card._clickSound = card._mutateClick = Resources.Load<EffectSoundBank>(ClickSound);

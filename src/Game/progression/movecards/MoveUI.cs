@@ -38,6 +38,8 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public CharacterMovement? hero;
     private Health? _heroHealth;
     private Image? _ammoBarImage;
+    /// <summary>The card's ammunition counter: what its bar shows.</summary>
+    private Ammo? _ammo;
 
     public static readonly Vector3 HighlightScale = new(1.14f, 1.14f, 0f);
     public static readonly Vector3 FlatScale = new(1f, 1f, 0f);
@@ -94,6 +96,13 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
         }
 
         if (slot == null) return;
+        if (_ammo == null) _ammo = GetComponent<Ammo>();
+        if (_ammo != null)
+        {
+            _ammo.currentAmmo = (int)slot.currentAmmo;
+            _ammo.maxAmmo = slot.maxAmmo;
+            _ammo.isGun = slot.isGun;
+        }
         var holder = AmmoHolder;
         if (slot.maxAmmo > 0)
         {
@@ -146,12 +155,12 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public void UpdateValues()
     {
         var slot = Slot;
-        SetPicture(slot?.icon);
+        SetPicture(CardPictures.For(slot?.characterMovementState));
         SetMoveName(slot?.characterMovementState);
         UpdateCanBePerformed();
     }
 
-    /// <summary>Shows the move's picture; a move without one shows its name instead.</summary>
+    /// <summary>Shows the move's picture (its own or its painted card); a card without one shows the name instead.</summary>
     public void SetPicture(Sprite? sprite)
     {
         if (!moveImage) return;
@@ -162,14 +171,17 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public void SetMoveName(CharacterMovementState? move)
     {
         if (!moveNameLabel) return;
-        bool hasPicture = move != null && move.icon != null;
+        bool hasPicture = CardPictures.For(move) != null;
         moveNameLabel!.text = move == null ? "" : !string.IsNullOrEmpty(move.moveName) ? move.moveName : move.name;
         moveNameLabel.gameObject.SetActive(!hasPicture);
     }
 
+    /// <summary>Sizes a picture of fixed size; a picture stretched over its card grows with the card.</summary>
     public void SetPictureSize(float size)
     {
-        if (moveImage) moveImage!.rectTransform.sizeDelta = new Vector2(size, size);
+        if (!moveImage) return;
+        var rt = moveImage!.rectTransform;
+        if (rt.anchorMin == rt.anchorMax) rt.sizeDelta = new Vector2(size, size);
     }
 
     public void HideAmmoBar(bool hideBar)

@@ -15,6 +15,7 @@ public static class PerkManagers
         foreach (var perk in Resources.LoadAll<PassiveCards>(PassivesFolder))
             if (perk && !perk.dummyPassive) perks.passiveList.Add(perk);
         perks._moveUpSound = Resources.Load<EffectSoundBank>("Sounds/MenuHover");
+        perks._luckyBulletPrefab = Resources.Load<GameObject>(PresentTemplates.LuckyBullet)?.GetComponent<Rigidbody>();
 
         ExperienceBarUI.Build(managers.AddComponent<Experience>());
         managers.AddComponent<TestXP>();

@@ -67,7 +67,11 @@ public static class ScreenKit
     /// A card: a frame (lit while selected) around a coloured face, with a button that tints the face. Its
     /// contents go under the returned face.
     /// </summary>
-    public static RectTransform CardButton(RectTransform rt, Color colour, out Button button)
+    public static RectTransform CardButton(RectTransform rt, Color colour, out Button button) => CardButton(rt, colour, out button, true);
+
+    /// <summary>A card button; with <paramref name="highlight"/> its frame shows under the selection and it grows,
+    /// otherwise the caller gives it its own highlight.</summary>
+    public static RectTransform CardButton(RectTransform rt, Color colour, out Button button, bool highlight)
     {
         var frame = Panel(rt, Highlight.WithAlpha(0f));
         var face = Rect("Face", rt, Vector2.zero, Vector2.zero, new Vector2(-16f, -16f), Vector2.one);
@@ -80,7 +84,7 @@ public static class ScreenKit
         colours.selectedColor = Color.white;
         colours.pressedColor = new Color(1f, 0.95f, 0.8f, 1f);
         button.colors = colours;
-        rt.gameObject.AddComponent<CardHighlight>()._frame = frame;
+        if (highlight) rt.gameObject.AddComponent<CardHighlight>()._frame = frame;
         return face;
     }
 

@@ -81,7 +81,7 @@ public class VictoryScreen : SingletonBehaviour<VictoryScreen>
                 yield return new WaitForEndOfFrame();
                 Canvas.ForceUpdateCanvases();
                 var rt = _customGameText.rectTransform;
-                float h = rt.rect.height, y = rt.anchoredPosition.y;
+                float h = rt.GetLocalHeight(), y = rt.anchoredPosition.y;
                 crawlTarget = CrawlTarget(h, y, _customGameTextViewportSize);
                 crawl = _customGameTextViewportSize < Mathf.Abs(h + y);
             }

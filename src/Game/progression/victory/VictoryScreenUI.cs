@@ -66,8 +66,14 @@ public static class VictoryScreenUI
     private static Button Choice(GameObject panel, string name, string label, Vector2 position)
     {
         var rt = ScreenKit.Rect(name, panel.transform, new Vector2(0.5f, 0.5f), position, new Vector2(520f, 130f));
-        var face = ScreenKit.CardButton(rt, ScreenKit.CardColour, out var button);
+        var face = ScreenKit.CardButton(rt, ScreenKit.CardColour, out var button, highlight: false);
         ScreenKit.Label(ScreenKit.Stretch("Label", face), label, 44);
+        // the border behind the face shows while the choice is selected, and the choice grows a little
+        var border = ScreenKit.Stretch("Border", rt);
+        border.transform.SetAsFirstSibling();
+        ScreenKit.Panel(border, ScreenKit.Highlight, false);
+        border.gameObject.SetActive(false);
+        rt.gameObject.AddComponent<VictoryScreenButton>()._border = border.gameObject;
         return button;
     }
 

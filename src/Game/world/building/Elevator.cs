@@ -42,6 +42,8 @@ public class Elevator : Behaviour
     public Light? _openGlow;
     public EffectSoundBank? _openDoorSound;
     public EffectSoundBank? _closeDoorSound;
+    /// <summary>The ride: the motor starting, its hum for as long as the ride lasts, the stop on arrival.</summary>
+    public SequenceSoundBank? _rideSound;
     public bool _becomeHighestElevator;
     public bool _isSlowElevatorForIntro;
     public MeshRenderer?[] _interiorWalls = Array.Empty<MeshRenderer?>();
@@ -293,6 +295,7 @@ public class Elevator : Behaviour
 
     private IEnumerator ElevatorTransition(List<CharacterMovement> riders, int n, float delay)
     {
+        var ride = _isLevelExit ? null : _rideSound.Play();
         yield return new WaitForSeconds(delay / 2f);
         yield return new WaitForSeconds(delay / 2f);
         if (_isLevelExit)
@@ -308,6 +311,7 @@ public class Elevator : Behaviour
         if (arrival == null)
         {
             Debug.LogError("Elevator: " + name + " has no arrival elevator");
+            ride?.Finish();
             foreach (var c in riders) StepOut(c);
             yield break;
         }
@@ -360,6 +364,8 @@ public class Elevator : Behaviour
             yield return new WaitForSeconds(1.5f);
             _openDoorSound.Play(arrival.transform.position);
         }
+        // the hum gives way to the stop as the doors open
+        while (ride != null && ride.HasNextSection) ride.PlayNextSection();
         arrival.OpenDoorsForDuration(1.5f);
         yield return new WaitForSeconds(0.5f);
         foreach (var c in riders) StepOut(c);

@@ -176,6 +176,9 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
             {
                 waiting.Elevator.SetFloorUpElevator(floor.Elevator);
                 waiting.SetElevatorUp();
+                // a lift key of the waiting floor opens its elevator towards the same arrival
+                foreach (var key in waiting.GetComponentsInChildren<ElevatorOpenTrigger>(true))
+                    if (key._elevator == waiting.Elevator) key._otherElevator = floor.Elevator;
             }
             elevatorRequiredFloorIndexNumber = -1;
         }

@@ -367,6 +367,37 @@ public class BuildingSceneTests
     }
 }
 
+/// <summary>The building's camera frames the floor out to its walls on wide and on 4:3 screens.</summary>
+public sealed class FloorFramingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => Screen.SetWindowState(Screen.DefaultWidth, Screen.DefaultHeight, false);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void AtEitherWallTheHeroStandsInsideTheViewAndTheViewEndsAtTheWall(int width, int height)
+    {
+        Screen.SetWindowState(width, height, false);
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(2);
+        var hero = UnitManager.Instance.GetHero()!.Movement;
+        var view = CameraManager.Instance;
+        float wall = FloorTemplates.HalfWidth, outer = FloorTemplates.HalfWidth + 0.5f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            hero.enabled = false;
+            hero.CharacterPhysics.TeleportToPosition(Quaternion.identity, new Vector3(side * (wall - 0.35f), hero.Position.y, 0f), true);
+            _host.RunSeconds(3f);
+            float near = side > 0 ? view.MaxX : -view.MinX, far = side > 0 ? -view.MinX : view.MaxX;
+            Assert.InRange(near, wall + 0.3f, outer); // the hero's whole body, then the wall, and no further
+            Assert.True(far > 0f);
+        }
+    }
+}
+
 public sealed class BuildingGrowthByRideTests
 {
     private readonly HeadlessHost _host = new();

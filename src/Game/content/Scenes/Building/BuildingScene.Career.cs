@@ -95,6 +95,8 @@ public static partial class BuildingScene
     static GameOverUI BuildEndOfRunScreen(Setup setup, GameObject managers)
     {
         var (canvas, events) = MenuUI.Screen("End Of Run Canvas", 50);
+        // a click beside the cards gives the selection back to the card chosen last
+        events.gameObject.AddComponent<SelectionManager>();
         var t = canvas.transform;
         var ui = managers.AddComponent<GameOverUI>();
         var buttons = managers.AddComponent<GameOverButton>();
@@ -169,13 +171,14 @@ public static partial class BuildingScene
         ui._MoneyVictory = MenuUI.Label("Money", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(-200f, 60f), new Vector2(300f, 80f), "", 60);
         ui._XPVictory = MenuUI.Label("XP", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(300f, 80f), "", 60);
         string next = setup.nextScene;
-        MenuUI.Button("Next", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -150f), new Vector2(440f, 110f), "NEXT", () =>
+        var nextButton = MenuUI.Button("Next", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -150f), new Vector2(440f, 110f), "NEXT", () =>
         {
             buttons._nextScene = new SceneReference(next);
             buttons.OnClick();
         });
-        MenuUI.Button("Double", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -150f), new Vector2(440f, 110f), "DOUBLE IT", ui.Button2x);
-        MenuUI.Button("Menu", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(440f, 110f), "MAIN MENU", buttons.Exit);
+        var doubleButton = MenuUI.Button("Double", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -150f), new Vector2(440f, 110f), "DOUBLE IT", ui.Button2x);
+        var menuButton = MenuUI.Button("Menu", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(440f, 110f), "MAIN MENU", buttons.Exit);
+        foreach (var b in new[] { nextButton, doubleButton, menuButton }) b.gameObject.AddComponent<ScaleUIOnSelect>().scaledValue = 1.12f;
         victory.gameObject.SetActive(false);
         victory.gameObject.AddComponent<Status>().Stat = true;
         victory.gameObject.AddComponent<ModalScreen>();

@@ -5,14 +5,17 @@ public static partial class BuildingScene
     {
         // the rig starts framing the lowest floor; the floors' own profiles and music take over as the heroes climb
         var rig = WorldStage.AddCameraRig(followFloors: true, startY: setup.startY + 3f);
-        // the office is 24 wide and a 16:9 view of the fighting plane about 18: following the hero 3 either way shows
-        // each outer wall when the hero reaches it, and never the empty air beyond; a view that wide needs the follow
-        // on every screen, however many pixels across
+        // the office is 24 wide between its walls and a 16:9 view of the fighting plane about 18 (a 4:3 one about
+        // 13.6): the follow along x, on every screen however many pixels across, reaches each outer wall when the
+        // hero does, and never the empty air beyond
         rig.rig.CanFollowHeroX = true;
-        rig.rig.MinHeroX = -WorldStage.BuildingFollowX;
-        rig.rig.MaxHeroX = WorldStage.BuildingFollowX;
+        var framing = rig.rig.gameObject.AddComponent<FloorFraming>();
+        framing.halfWidth = FloorTemplates.HalfWidth + 0.45f; // the view ends inside the walls' thickness
+        framing.rig = rig.rig;
+        framing.view = rig.manager;
         WorldStage.AddAtmosphere(rig.camera, setup.isNightmare ? WorldStage.NightmareProfile : WorldStage.OfficeDayProfile);
         WorldStage.AddMusic(managers, startWithElevatorMusic: false);
+        WorldStage.AddBuildingSounds(setup.startY);
     }
 }
 
@@ -25,8 +28,6 @@ public static class WorldStage
     /// <summary>Distance of the camera in front of the play plane.</summary>
     public const float CameraDistance = 14f;
     public const float FieldOfView = 40f;
-    /// <summary>How far the building's rig follows the hero along x, either way.</summary>
-    public const float BuildingFollowX = 3f;
 
     public const string OfficeDayProfile = "Atmosphere/Office Day";
     public const string OfficeDuskProfile = "Atmosphere/Office Dusk";
@@ -38,10 +39,33 @@ public static class WorldStage
     public const string RooftopMusic = "Music/Rooftop";
     public const string RooftopMenuMusic = "Music/RooftopMenu";
     public const string ElevatorMusic = "Music/Elevator";
+    public const string ElevatorMenuMusic = "Music/ElevatorMenu";
     public const string StingMusic = "Music/Sting";
     public const string VictoryMusic = "Music/Victory";
     public const string VictoryMenuMusic = "Music/VictoryMenu";
     public const string MusicGroup = "Audio/Mixer/Music";
+
+    public const string OfficeAmbience = "Sounds/Building/Office Ambience";
+    public const string OutsideSound = "Sounds/Building/Outside";
+
+    /// <summary>
+    /// The building's own sounds: the office's hum with its phones, typing and coughs round the listener, and the
+    /// outside, from the street's traffic at the bottom to the wind up high.
+    /// </summary>
+    public static GameObject AddBuildingSounds(float streetY)
+    {
+        var go = new GameObject("Building Sounds");
+        var office = go.AddComponent<PlaySoundOnStart>();
+        office.SoundBank = Resources.Load<AmbienceSoundBank>(OfficeAmbience);
+        office.FadeInDuration = 2f;
+        var outside = new GameObject("Outside");
+        outside.transform.SetParent(go.transform, false);
+        var player = outside.AddComponent<PlaySoundOnStart>();
+        player.SoundBank = Resources.Load<BlendSoundBank>(OutsideSound);
+        player.FadeInDuration = 2f;
+        outside.AddComponent<OutsideSoundBlend>()._streetY = streetY;
+        return go;
+    }
 
     public readonly record struct CameraRig(CameraFloorMovement rig, Camera camera, CameraShake shake, CameraManager manager);
 

@@ -73,12 +73,12 @@ public static partial class BuildingScene
         },
         new()
         {
-            sceneName = SceneNames.TestSceneBoss, floorKinds = { FloorKinds.Intro, FloorKinds.BossArena, FloorKinds.Rooftop },
+            sceneName = SceneNames.TestSceneBoss, floorKinds = { FloorKinds.TestLobby, FloorKinds.BossArena, FloorKinds.Rooftop },
             endY = -24f + 16f, nextScene = SceneNames.UnlockScene,
         },
         new()
         {
-            sceneName = SceneNames.TestSceneBossReception, floorKinds = { FloorKinds.Intro, FloorKinds.BossReception, FloorKinds.Rooftop },
+            sceneName = SceneNames.TestSceneBossReception, floorKinds = { FloorKinds.TestLobby, FloorKinds.BossReception, FloorKinds.Rooftop },
             endY = -24f + 16f, nextScene = SceneNames.UnlockScene,
         },
         new()
@@ -213,6 +213,7 @@ public static partial class BuildingScene
 public static class FloorKinds
 {
     public const string Intro = "Floors/Intro";
+    public const string TestLobby = "Floors/Test Lobby";
     public const string TwoPlayerIntro = "Floors/Two Player Intro";
     public const string Office = "Floors/Office";
     public const string OfficeAlternating = "Floors/Office Alternating";

@@ -10,6 +10,9 @@ public static class FloorTemplates
     public const string Lobby = Folder + "Lobby";
     /// <summary>The lobby when two play: its welcome brings twice the workers.</summary>
     public const string LobbyTwoPlayers = Folder + "Lobby Two Players";
+    /// <summary>The lobby of the test buildings: a lift key at the heroes' elevator opens it at a touch, so a test of the
+    /// floor above starts at once.</summary>
+    public const string TestLobby = Folder + "Test Lobby";
     public const string OfficeA = Folder + "Office A";
     public const string OfficeB = Folder + "Office B";
     public const string BasementA = Folder + "Basement A";
@@ -25,6 +28,7 @@ public static class FloorTemplates
     public const string BasementExit = Folder + "Basement Exit";
     public const string LadderCeilingFill = Folder + "Ladder Ceiling Fill";
     public const string WaterCoolerProp = "Floors/Props/Water Cooler";
+    public const string LiftRideSound = "Sounds/Building/Lift Ride";
     /// <summary>Two cardboard boxes stacked against an outer wall.</summary>
     public const string BoxStackProp = "Floors/Props/Box Stack";
     /// <summary>A cardboard box with two water bottles on it.</summary>
@@ -115,6 +119,7 @@ public static class FloorTemplates
     {
         Templates.Register(Lobby, () => BuildFloor("Lobby", LobbyStyle, ladderLeft: true, firstFloor: true));
         Templates.Register(LobbyTwoPlayers, () => BuildFloor("Lobby Two Players", LobbyStyle, ladderLeft: true, firstFloor: true, welcomeEnemies: 4));
+        Templates.Register(TestLobby, BuildTestLobby);
         Templates.Register(OfficeA, () => BuildFloor("Office A", OfficeStyle, ladderLeft: true));
         Templates.Register(OfficeB, () => BuildFloor("Office B", OfficeStyle, ladderLeft: false));
         Templates.Register(BasementA, () => BuildFloor("Basement A", BasementStyle, ladderLeft: true));
@@ -386,6 +391,23 @@ public static class FloorTemplates
         return root;
     }
 
+    static GameObject BuildTestLobby()
+    {
+        var root = BuildFloor("Test Lobby", LobbyStyle, ladderLeft: true, firstFloor: true);
+        var elevator = root.GetComponentInChildren<Elevator>(true)!;
+        var key = new GameObject("Lift Key") { layer = Layer.Collectible };
+        key.transform.SetParent(root.transform, false);
+        key.transform.localPosition = new Vector3(elevator.transform.localPosition.x, 1f, 0f);
+        var box = key.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1.2f, 2f, 0.6f);
+        Block(key, "Key Card", new Vector3(0f, 0.3f, 0.5f), new Vector3(0.3f, 0.2f, 0.04f), Paint(new Color(0.95f, 0.8f, 0.2f, 1f), true),
+            Layer.Default, collider: false);
+        // the arrival elevator is the floor above's, linked when the building grows
+        key.AddComponent<ElevatorOpenTrigger>()._elevator = elevator;
+        return root;
+    }
+
     /// <summary>
     /// A boss waiting on the floor until the heroes arrive, and waves of workers out of the enemy elevator while he
     /// lives: one at a time above half his health, two below.
@@ -489,6 +511,7 @@ public static class FloorTemplates
 
         elevator._openDoorSound = Resources.Load<EffectSoundBank>("Sounds/ElevatorBell");
         elevator._closeDoorSound = Resources.Load<EffectSoundBank>("Sounds/Door");
+        elevator._rideSound = Resources.Load<SequenceSoundBank>(LiftRideSound);
 
         if (forHeroes)
         {

@@ -36,7 +36,8 @@ public static class FrontEndScenes
         title.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.TitleQuitScene);
         var (canvas, _) = MenuUI.Screen("Title Canvas", 0, withEvents: false);
         var t = canvas.transform;
-        MenuUI.Label("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1600f, 200f), "CORNER OFFICE", 150, MenuUI.Accent);
+        var titleText = MenuUI.Label("Title", t, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1600f, 200f), "CORNER OFFICE", 150, MenuUI.Accent);
+        TitleConfetti(titleText);
         MenuUI.Label("Subtitle", t, new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(1600f, 80f),
             "a brawl up the career ladder", 48, MenuUI.Ink);
         MenuUI.Label("Start", t, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1600f, 90f),
@@ -49,6 +50,31 @@ public static class FrontEndScenes
     /// <summary>The title's key line: what the keys do on the title itself.</summary>
     public static string TitleControls(bool phone) =>
         "Arrows or WASD to walk and jump  -  C kicks" + (phone ? "  -  M shop" : "") + "  -  R screen size  -  Esc quits";
+
+    /// <summary>Memo paper drifting down over the fight room from under the title, as wide as the title's text.</summary>
+    static void TitleConfetti(Text title)
+    {
+        var go = new GameObject("Title Confetti");
+        go.transform.position = new Vector3(0f, TitleConfettiY, 1.5f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.startLifetime = 3.2f;
+        ps.main.startSpeed = 0.4f;
+        ps.main.startSize = 0.2f;
+        ps.main.startColor = new Color(1f, 0.98f, 0.9f, 1f);
+        ps.main.gravityModifier = 0.08f;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.main.maxParticles = 300;
+        ps.emission.rateOverTime = 30f;
+        ps.shape.shapeType = ParticleSystemShapeType.Box;
+        ps.shape.scale = new Vector3(10f, 0.1f, 0.5f);
+        var fromText = go.AddComponent<ParticlesFromText>();
+        fromText.Text = title;
+        // the title's reference pixels to the width of the room in view under it
+        fromText.TextScale = TitleConfettiScale;
+    }
+
+    public const float TitleConfettiY = 5.2f;
+    public const float TitleConfettiScale = 0.011f;
 
     // ---- leaving the game, and the tips between scenes
 
@@ -103,6 +129,15 @@ public static class FrontEndScenes
         new GameObject("Upgrade Switch").AddComponent<PauseMenuContoller>();
         var wipe = new GameObject("Scene Wipe").AddComponent<SceneFadeOutWipe>();
         wipe._nextScene = new SceneReference(SceneNames.GameModeSelect);
+        // the gym's workout tune goes muffled while a hit holds time still
+        var music = new GameObject("Gym Music");
+        var source = music.AddComponent<AudioSource>();
+        source.outputAudioMixerGroup = Resources.Load<AudioMixerGroup>(WorldStage.MusicGroup);
+        source.loop = true;
+        source.volume = 0.5f;
+        var extra = music.AddComponent<ExtraMusic>();
+        extra._musicClip = Resources.Load<AudioClip>(WorldStage.RooftopMusic);
+        extra._musicMenuClip = Resources.Load<AudioClip>(WorldStage.RooftopMenuMusic);
         var complete = new GameObject("Gym Complete").AddComponent<GymCompleteTrigger>();
         complete._sound = Resources.Load<EffectSoundBank>("Sounds/Door");
         complete.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.GameModeSelect);
@@ -158,6 +193,25 @@ public static class FrontEndScenes
 
     // ---- job hunt
 
+    /// <summary>The job centre's waiting-room tune: the lift music's muffled take, picked up in the middle and faded in;
+    /// the screen's transition fades it out.</summary>
+    static AudioSource JobCentreMusic()
+    {
+        var go = new GameObject("Job Centre Music");
+        var music = go.AddComponent<AudioSource>();
+        music.clip = Resources.Load<AudioClip>(WorldStage.ElevatorMenuMusic);
+        music.outputAudioMixerGroup = Resources.Load<AudioMixerGroup>(WorldStage.MusicGroup);
+        music.loop = true;
+        music.volume = 0f;
+        go.AddComponent<PlayFromSeconds>()._seconds = JobCentreMusicStart;
+        var fadeIn = go.AddComponent<SoundToCurve>();
+        fadeIn._volumeCurve = AnimationCurve.Linear(0f, 0f, 1f, 0.5f);
+        fadeIn._time = 2.5f;
+        return music;
+    }
+
+    public const float JobCentreMusicStart = 6f;
+
     static void BuildJobHunt()
     {
         MenuUI.BackgroundCamera(new Color(0.14f, 0.16f, 0.22f, 1f));
@@ -168,6 +222,7 @@ public static class FrontEndScenes
         MenuUI.Label("Heading", t, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1700f, 120f), "JOB CENTRE", 96, MenuUI.Accent);
 
         var transition = new GameObject("Transition").AddComponent<GameModeScreenTransition>();
+        transition._music = JobCentreMusic();
         var story = canvas.gameObject.AddComponent<JobStory>();
 
         // the question and its two answers
@@ -264,6 +319,7 @@ public static class FrontEndScenes
             SceneNames.GameModeSelect, SceneNames.GameModeSelect, false, transition, jName, jDescription);
         JobCardButton(jobs.transform, 300f, "START-UP", "CUSTOM GAME", "Build your own company floor by floor.",
             SceneNames.CustomGameSetup, SceneNames.CustomGameSetup, true, transition, jName, jDescription);
+        jobs.AddComponent<GameModeScreen>()._transition = transition;
         var selectJobs = jobs.AddComponent<SelectFirstButton>();
         selectJobs._firstSelected = career.gameObject;
         selectJobs._selectOnEnable = true;
@@ -382,10 +438,13 @@ public static class FrontEndScenes
             row.childForceExpandWidth = false;
             row.childControlWidth = false;
             manager.movesParent.Add(moves.transform);
-            var heading = MenuUI.Label("Perk Heading", panel, new Vector2(0.5f, 0f), new Vector2(-250f, 60f), new Vector2(300f, 60f), "STARTING PERK:", 32, MenuUI.Accent);
+            var heading = MenuUI.Label("Perk Heading", panel, new Vector2(0.5f, 0f), new Vector2(-280f, 60f), new Vector2(300f, 60f), "STARTING PERK:", 32, MenuUI.Accent);
             manager._passiveHeading.Add(heading.gameObject);
-            manager._passiveDescription.Add(MenuUI.Label("Perk", panel, new Vector2(0.5f, 0f), new Vector2(150f, 60f), new Vector2(500f, 60f), "", 34));
-            manager._passiveIcon.Add(null);
+            manager._passiveDescription.Add(MenuUI.Label("Perk", panel, new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(480f, 60f), "", 34));
+            var perkIcon = MenuUI.Panel("Perk Icon", panel, new Vector2(0.5f, 0f), new Vector2(-90f, 60f), new Vector2(64f, 64f), Color.white);
+            perkIcon.raycastTarget = false;
+            perkIcon.preserveAspect = true;
+            manager._passiveIcon.Add(perkIcon);
             if (p == 1) panel.gameObject.AddComponent<ShowForPlayers>().players = 2;
         }
         manager._secretArchitype = OfficeArchitype.Find("Brumsk");
@@ -504,6 +563,18 @@ public static class FrontEndScenes
         card._avoidSound = GameSounds.Load(GameSounds.Swish);
         card._background = button.GetComponent<Image>();
         card._label = button.GetComponentInChildren<Text>();
+        // the archetype's picture on the left, its name beside it
+        var picture = MenuUI.Panel("Icon", button.transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(96f, 96f), Color.white);
+        picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        card.icon = picture;
+        if (card._label != null)
+        {
+            card._label.rectTransform.offsetMin += new Vector2(108f, 0f);
+            card._label.resizeTextForBestFit = true;
+            card._label.resizeTextMinSize = 20;
+            card._label.resizeTextMaxSize = 34;
+        }
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);
         var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
         card._trophy = trophy.gameObject;
@@ -518,10 +589,11 @@ public static class FrontEndScenes
 
     static GameObject MoveCardTemplate(Transform parent)
     {
-        var card = MenuUI.Panel("Move Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190f, 90f), new Color(0.3f, 0.36f, 0.5f, 1f));
-        var icon = MenuUI.Panel("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(40f, 40f), MenuUI.Accent);
+        var card = MenuUI.Panel("Move Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(250f, 90f), new Color(0.3f, 0.36f, 0.5f, 1f));
+        var icon = MenuUI.Panel("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(80f, 80f), MenuUI.Accent);
         icon.raycastTarget = false;
-        MenuUI.Label("Move", card.transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 80f), "", 26);
+        icon.preserveAspect = true;
+        MenuUI.Label("Move", card.transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 0f), new Vector2(160f, 80f), "", 26);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

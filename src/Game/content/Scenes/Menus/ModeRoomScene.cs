@@ -111,7 +111,7 @@ public static class ModeRoomScene
         decoration.rotationSpeed = 3f;
 
         var at = new Vector3(x, 2.6f, 2.5f);
-        select._headingObjects.Add(Text3D("Free", at, title, 0.04f, MenuUI.Paper, pad.transform).gameObject);
+        select._headingObjects.Add(SignButton("Free", at, title, 0.04f, MenuUI.Paper, pad.transform));
         select._headingObjects.Add(Text3D("Occupied", at, title, 0.045f, MenuUI.Accent, pad.transform).gameObject);
         select._headingObjects.Add(Text3D("Locked", at, "LOCKED", 0.04f, new Color(0.6f, 0.6f, 0.6f, 1f), pad.transform).gameObject);
         select._headingObjects.Add(Text3D("Locked Occupied", at, "LOCKED", 0.045f, new Color(0.95f, 0.3f, 0.25f, 1f), pad.transform).gameObject);
@@ -137,6 +137,59 @@ public static class ModeRoomScene
         pad._isStartUpMode = true;
         return pad;
     }
+
+    /// <summary>The glyphs of a 3D text are drawn this much larger than their holder, so the wave's height, set in the
+    /// holder's units, is a visible bob.</summary>
+    public const float GlyphHolderScale = 4f;
+
+    /// <summary>
+    /// A pad's heading as a sign with a 3D text button on it: one label per letter, bobbing in a wave while the mouse
+    /// is over the sign, the sign's plate tinting under the pointer and flashing when clicked.
+    /// </summary>
+    static GameObject SignButton(string name, Vector3 position, string text, float size, Color colour, Transform parent)
+    {
+        var sign = new GameObject(name);
+        sign.transform.SetParent(parent, false);
+        sign.transform.position = position;
+        var plate = Primitives.Create(PrimitiveType.Cube, "Plate");
+        plate.transform.SetParent(sign.transform, false);
+        float advance = size * 20f * 0.62f;
+        plate.transform.localPosition = new Vector3(0f, 0f, 0.08f);
+        plate.transform.localScale = new Vector3(advance * text.Length + 0.5f, size * 20f * 1.3f, 0.05f);
+        var plateRenderer = plate.GetComponent<MeshRenderer>()!;
+        plateRenderer.material.color = SignColour;
+        plate.AddComponent<BoxCollider>();
+        plate.AddComponent<Button3DRenderer>();
+
+        var glyphs = new GameObject("Glyphs");
+        glyphs.transform.SetParent(sign.transform, false);
+        glyphs.transform.localScale = Vector3.one * GlyphHolderScale;
+        var wave = glyphs.AddComponent<AnimGlyphs>();
+        wave.Speed = 1.5f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ') continue;
+            var glyph = new GameObject(text[i].ToString());
+            glyph.transform.SetParent(glyphs.transform, false);
+            glyph.transform.localPosition = new Vector3((i - (text.Length - 1) * 0.5f) * advance / GlyphHolderScale, 0f, 0f);
+            var label = glyph.AddComponent<TextLabel>();
+            label.text = text[i].ToString();
+            label.fontSize = 20;
+            label.characterSize = size / GlyphHolderScale;
+            label.color = colour;
+            label.outlineColor = new Color(0f, 0f, 0f, 1f);
+        }
+
+        var button = plate.AddComponent<Button3D>();
+        button.ButtonRenderers = new[] { plateRenderer };
+        button.Glyphs = wave;
+        button.defaultColour = SignColour;
+        button.enterColour = new Color(0.42f, 0.62f, 0.9f, 1f);
+        button.downColour = MenuUI.Accent;
+        return sign;
+    }
+
+    public static readonly Color SignColour = new(0.2f, 0.32f, 0.5f, 1f);
 
     static TextLabel Text3D(string name, Vector3 position, string text, float size, Color colour, Transform? parent = null)
     {

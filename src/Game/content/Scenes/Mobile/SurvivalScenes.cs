@@ -67,6 +67,9 @@ public static class SurvivalScenes
             setup.PlayWave);
         MenuUI.Button("Menu", between.transform, new Vector2(0.5f, 0f), new Vector2(128f, 80f), new Vector2(236f, 110f), "MENU",
             () => SceneManager.LoadScene(MobileMenuScene.SceneName));
+        // the first wave survived pays a small prize
+        var prize = MenuUI.Label("Prize", between.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(500f, 60f), "", 44, MenuUI.Accent);
+        prize.gameObject.AddComponent<Money>()._Text = prize;
         between.gameObject.SetActive(false);
     }
 
