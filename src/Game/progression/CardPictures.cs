@@ -2,24 +2,31 @@ using Engine.UI;
 
 /// <summary>
 /// The pictures of the cards for moves, perks, archetypes and the upgrade screen's special cards. An asset that
-/// brings its own picture shows it; the others get a painted tile: a colour for the kind of thing and a bold
-/// pictogram (a fist for punches, a boot for kicks, a cloud for the gross moves, a heart for healing perks...).
-/// Tiles are painted once per asset and kept for the run of the process.
+/// brings its own picture shows it; the others get a painted tile in a colour for the kind of thing. A move's tile
+/// shows the hero posed at the key frame of the move's own clip, holding the weapon it brings out, with a small
+/// pictogram of what it does (a fist for punches, a boot for kicks, a cloud for the gross moves...); an archetype's
+/// shows the hero in its signature move; a perk's is a bold pictogram of what it changes with a badge for its
+/// second effect. Tiles are painted once per asset and kept for the run of the process.
 /// </summary>
 public static class CardPictures
 {
     public enum Glyph
     {
-        Star, Fist, Boot, Head, Dash, Swirl, Hand, Cloud, Speech, Heart, Shield, Bullet, Bolt, Cross, Swap, Dice, Person,
+        Star, Fist, Boot, Head, Dash, Swirl, Hand, Cloud, Speech, Heart, Shield, Bullet, Bolt, Cross, Swap, Dice, Person, Plus,
     }
 
-    public const int Size = 96;
+    public const int Size = 128;
 
     private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
     static CardPictures()
     {
-        EngineLoop.ResetState += () => s_cache.Clear();
+        EngineLoop.ResetState += () =>
+        {
+            s_cache.Clear();
+            s_siblings = null;
+            s_archetypes = null;
+        };
     }
 
     /// <summary>Puts the picture on the image, untinted; without a picture the image keeps its own colour.</summary>
@@ -36,8 +43,14 @@ public static class CardPictures
     {
         if (move == null) return null;
         if (move.icon != null) return move.icon;
+        var key = "move:" + move.name;
+        if (s_cache.TryGetValue(key, out var cached) && cached) return cached;
         var (glyph, colour) = MoveLook(move);
-        return Tile("move:" + move.name, glyph, colour);
+        // moves that play the same clip are told apart by pips (one more for each dearer one) and a turn of colour
+        int rank = SiblingRank(move);
+        Color.RGBToHSV(Shade(colour, move.name), out float h, out float sat, out float val);
+        var tint = Color.HSVToRGB((h + rank * 0.13f) % 1f, sat, val);
+        return Tile(key, glyph, tint, null, () => FigureOf(move, HumanoidTemplate.HeroColour), rank);
     }
 
     public static Sprite? For(PassiveCards? perk)
@@ -45,17 +58,47 @@ public static class CardPictures
         if (perk == null) return null;
         if (perk.passiveIcon != null) return perk.passiveIcon;
         var (glyph, colour) = PerkLook(perk);
-        return Tile("perk:" + perk.name, glyph, colour);
+        var badge = PerkBadge(perk);
+        return Tile("perk:" + perk.name, glyph, Shade(colour, perk.name), badge, null);
     }
 
     public static Sprite? For(OfficeArchitype? archetype)
     {
         if (archetype == null) return null;
         if (archetype.icon != null) return archetype.icon;
-        // every archetype gets a colour of its own from its name
-        float hue = (StableHash(archetype.name) % 360) / 360f;
-        return Tile("archetype:" + archetype.name, Glyph.Person, Color.HSVToRGB(hue, 0.55f, 0.75f));
+        var (signature, hue) = ArchetypeLook(archetype);
+        var body = Color.HSVToRGB(hue, 0.7f, 0.85f);
+        return Tile("archetype:" + archetype.name, Glyph.Person, Color.HSVToRGB(hue, 0.6f, 0.6f), null,
+            () => signature != null ? FigureOf(signature, body)
+                : CardFigure.Paint(CardFigure.Pose(null, 0f, body, WeaponType.None), Size, FigureFill));
     }
+
+    /// <summary>
+    /// An archetype's signature move (the starting move with a clip that the fewest archetypes start with) and its
+    /// colour: archetypes whose signatures look alike spread their colours evenly round the wheel, so each looks its own.
+    /// </summary>
+    public static (CharacterMovementState? signature, float hue) ArchetypeLook(OfficeArchitype archetype)
+    {
+        if (s_archetypes == null)
+        {
+            var all = OfficeArchitype.AllOfficeArchitypes;
+            var signatures = all.Select(a => a.startingMoves.Where(m => m != null && CardFigure.ClipOf(m) != null)
+                .Select((m, i) => (m, i, shared: all.Count(o => o.startingMoves.Contains(m))))
+                .OrderBy(x => x.shared).ThenByDescending(x => x.i).Select(x => x.m).FirstOrDefault()).ToArray();
+            s_archetypes = new Dictionary<string, (CharacterMovementState?, float)>(StringComparer.Ordinal);
+            int groupIndex = 0;
+            foreach (var g in Enumerable.Range(0, all.Length).GroupBy(i => signatures[i] is { } m ? Alikes(m).group : ""))
+            {
+                var members = g.ToList();
+                for (int k = 0; k < members.Count; k++)
+                    s_archetypes[all[members[k]].name] = (signatures[members[k]], (groupIndex * 0.618034f + (float)k / members.Count) % 1f);
+                groupIndex++;
+            }
+        }
+        return s_archetypes.TryGetValue(archetype.name, out var look) ? look : (null, (StableHash(archetype.name) % 360) / 360f);
+    }
+
+    private static Dictionary<string, (CharacterMovementState?, float)>? s_archetypes;
 
     public static Sprite ForSpecial(UpgradeCard.UpgradeCardTypes kind)
     {
@@ -68,7 +111,7 @@ public static class CardPictures
             UpgradeCard.UpgradeCardTypes.ExtraRerolls => (Glyph.Dice, new Color(0.45f, 0.25f, 0.55f, 1f)),
             _ => (Glyph.Star, new Color(0.4f, 0.4f, 0.45f, 1f)),
         };
-        return Tile("special:" + kind, glyph, colour);
+        return Tile("special:" + kind, glyph, colour, null, null);
     }
 
     private static bool Has(string? s, params string[] parts)
@@ -108,30 +151,136 @@ public static class CardPictures
         };
     }
 
-    /// <summary>The pictogram and colour of a perk, from what it changes.</summary>
+    /// <summary>The pictogram and colour of a perk, from what it changes first.</summary>
     public static (Glyph, Color) PerkLook(PassiveCards p)
     {
-        var health = new Color(0.8f, 0.25f, 0.3f, 1f);
-        var guard = new Color(0.25f, 0.45f, 0.75f, 1f);
-        var hit = new Color(0.85f, 0.45f, 0.15f, 1f);
-        var smell = new Color(0.4f, 0.6f, 0.2f, 1f);
-        var ammo = new Color(0.75f, 0.6f, 0.15f, 1f);
-        var knack = new Color(0.55f, 0.3f, 0.65f, 1f);
-        if (p.bigHead || p.increaseHeadDamage > 0) return (Glyph.Head, hit);
-        if (p.increasePunchDamage > 0) return (Glyph.Fist, hit);
-        if (p.increaseKickDamage > 0 || p.groinPainTime > 0f || p.stealHealthGroin > 0f) return (Glyph.Boot, hit);
-        if (p.bodyOdour || p.toxicOdours || p.corpsesCanFart) return (Glyph.Cloud, smell);
-        if (p.luckyBullet || p.increaseAmmoSupply > 0 || p.scrounger) return (Glyph.Bullet, ammo);
-        if (p.increaseMaxHealth > 0 || p.increaseMaxHealthPerMove || p.increaseHealthCombo || p.stealHealth > 0f
-            || p.reRollsHeal || p.creditTaker || p.pacifist) return (Glyph.Heart, health);
-        if (p.reduceDamage > 0 || p.rockHard || p.ignoreAllDamageWhenIdle || p.ignoreFirstDamageOnFloor || p.caffeineHigh)
-            return (Glyph.Shield, guard);
-        if (p.ninjaRun) return (Glyph.Dash, knack);
-        if (p.loudMouth || p.screamingCorpses) return (Glyph.Speech, knack);
-        if (p.basicTraining || p.comboEfficiency > 0f || p.canMissAttackWithoutBreakingCombo || p.drunkenMaster)
-            return (Glyph.Bolt, new Color(0.8f, 0.6f, 0.15f, 1f));
-        if (p.dummyPassive) return (Glyph.Cross, new Color(0.4f, 0.4f, 0.45f, 1f));
-        return (Glyph.Star, knack);
+        var first = PerkGlyphs(p).Select(g => g.main).FirstOrDefault(Glyph.Star);
+        return (first, first switch
+        {
+            Glyph.Heart => new Color(0.8f, 0.25f, 0.3f, 1f),
+            Glyph.Shield => new Color(0.25f, 0.45f, 0.75f, 1f),
+            Glyph.Head or Glyph.Fist or Glyph.Boot => new Color(0.85f, 0.45f, 0.15f, 1f),
+            Glyph.Cloud => new Color(0.4f, 0.6f, 0.2f, 1f),
+            Glyph.Bullet => new Color(0.75f, 0.6f, 0.15f, 1f),
+            Glyph.Bolt => new Color(0.8f, 0.6f, 0.15f, 1f),
+            Glyph.Cross => new Color(0.4f, 0.4f, 0.45f, 1f),
+            _ => new Color(0.55f, 0.3f, 0.65f, 1f),
+        });
+    }
+
+    /// <summary>What a perk changes, as pictograms: the first thing it changes as the main one and a second that says
+    /// how (a plus for more of it, a hand for taking it, a dice for luck...); none for a perk that changes nothing
+    /// drawn here.</summary>
+    public static IEnumerable<(Glyph main, Glyph badge)> PerkGlyphs(PassiveCards p)
+    {
+        if (p.increaseHeadDamage > 0) yield return (Glyph.Head, Glyph.Plus);
+        if (p.bigHead) yield return (Glyph.Head, Glyph.Star);
+        if (p.increasePunchDamage > 0) yield return (Glyph.Fist, Glyph.Plus);
+        if (p.increaseKickDamage > 0) yield return (Glyph.Boot, Glyph.Plus);
+        if (p.groinPainTime > 0f) yield return (Glyph.Boot, Glyph.Swirl);
+        if (p.stealHealthGroin > 0f) yield return (Glyph.Boot, Glyph.Heart);
+        if (p.bodyOdour) yield return (Glyph.Cloud, Glyph.Person);
+        if (p.toxicOdours) yield return (Glyph.Cloud, Glyph.Star);
+        if (p.corpsesCanFart) yield return (Glyph.Cloud, Glyph.Cross);
+        if (p.increaseAmmoSupply > 0) yield return (Glyph.Bullet, Glyph.Plus);
+        if (p.luckyBullet) yield return (Glyph.Bullet, Glyph.Star);
+        if (p.scrounger) yield return (Glyph.Bullet, Glyph.Hand);
+        if (p.increaseMaxHealth > 0)
+            yield return (Glyph.Heart, p.minPromotionLevel > 0 ? Glyph.Shield : p.maxPromotionLevel < 9999 ? Glyph.Person : Glyph.Plus);
+        if (p.increaseMaxHealthPerMove) yield return (Glyph.Heart, Glyph.Star);
+        if (p.increaseHealthCombo) yield return (Glyph.Heart, Glyph.Bolt);
+        if (p.stealHealth > 0f) yield return (Glyph.Heart, Glyph.Hand);
+        if (p.reRollsHeal) yield return (Glyph.Heart, Glyph.Dice);
+        if (p.creditTaker) yield return (Glyph.Heart, Glyph.Speech);
+        if (p.pacifist) yield return (Glyph.Heart, Glyph.Cross);
+        if (p.reduceDamage > 0) yield return (Glyph.Shield, Glyph.Plus);
+        if (p.rockHard) yield return (Glyph.Shield, Glyph.Fist);
+        if (p.ignoreAllDamageWhenIdle) yield return (Glyph.Shield, Glyph.Person);
+        if (p.ignoreFirstDamageOnFloor) yield return (Glyph.Shield, Glyph.Swirl);
+        if (p.caffeineHigh) yield return (Glyph.Shield, Glyph.Bolt);
+        if (p.ninjaRun) yield return (Glyph.Dash, Glyph.Person);
+        if (p.loudMouth) yield return (Glyph.Speech, Glyph.Plus);
+        if (p.screamingCorpses) yield return (Glyph.Speech, Glyph.Cross);
+        if (p.basicTraining) yield return (Glyph.Bolt, Glyph.Person);
+        if (p.comboEfficiency > 0f) yield return (Glyph.Bolt, Glyph.Plus);
+        if (p.canMissAttackWithoutBreakingCombo) yield return (Glyph.Bolt, Glyph.Cross);
+        if (p.drunkenMaster) yield return (Glyph.Bolt, Glyph.Swirl);
+        if (p.lucky7DoubleDamage) yield return (Glyph.Dice, Glyph.Star);
+        if (p.clumsyEnemies) yield return (Glyph.Swirl, Glyph.Person);
+        if (p.enemiesStickToWalls) yield return (Glyph.Hand, Glyph.Person);
+        if (p.moreEnemies) yield return (Glyph.Person, Glyph.Plus);
+        if (p.dummyPassive) yield return (Glyph.Cross, Glyph.Cross);
+    }
+
+    private static Glyph? PerkBadge(PassiveCards p)
+    {
+        foreach (var (main, badge) in PerkGlyphs(p)) return badge == main ? null : badge;
+        return null;
+    }
+
+    /// <summary>How many hero moves whose key-frame pose looks like this one's (every limb within a few degrees)
+    /// come before it, cheaper first, then by name: such moves are told apart by pips.</summary>
+    public static int SiblingRank(CharacterMovementState move) => Alikes(move).rank;
+
+    /// <summary>The first hero move that looks like this one (its pose's group) and this one's rank in it.</summary>
+    private static (string group, int rank) Alikes(CharacterMovementState move)
+    {
+        s_siblings ??= RankAlikes(PlayerMoves.All());
+        return s_siblings.TryGetValue(move.name, out var found) ? found : (move.name, 0);
+    }
+
+    private const float AlikeDegrees = 18f;
+
+    private static Dictionary<string, (string, int)> RankAlikes(List<CharacterMovementState> moves)
+    {
+        var limbs = HumanoidTemplate.LimbNames.ToArray();
+        var poses = moves.Select(m =>
+        {
+            var clip = CardFigure.ClipOf(m);
+            float t = clip != null ? CardFigure.KeyTime(clip) : 0f;
+            return limbs.Select(b => clip?.FindTrack(b) is { hasRotation: true } track
+                ? track.SampleRotation(t, clip.interpolation) : Quaternion.identity).ToArray();
+        }).ToList();
+        // moves join the group of the first earlier move they look like
+        var group = new int[moves.Count];
+        for (int i = 0; i < moves.Count; i++)
+        {
+            group[i] = i;
+            for (int j = 0; j < i; j++)
+            {
+                if (group[j] != j) continue;
+                bool alike = true;
+                for (int b = 0; b < limbs.Length && alike; b++) alike = Quaternion.Angle(poses[i][b], poses[j][b]) < AlikeDegrees;
+                if (alike) { group[i] = j; break; }
+            }
+        }
+        var ranks = new Dictionary<string, (string, int)>(StringComparer.Ordinal);
+        foreach (var g in Enumerable.Range(0, moves.Count).GroupBy(i => group[i]))
+        {
+            int rank = 0;
+            foreach (var i in g.OrderBy(i => moves[i]._Price).ThenBy(i => moves[i].name, StringComparer.Ordinal))
+                ranks.TryAdd(moves[i].name, (moves[g.Key].name, rank++));
+        }
+        return ranks;
+    }
+
+    private static Dictionary<string, (string, int)>? s_siblings;
+
+    /// <summary>The kind's colour turned a little by the asset's name, so cards of one kind still differ.</summary>
+    private static Color Shade(Color colour, string name)
+    {
+        Color.RGBToHSV(colour, out float h, out float sat, out float v);
+        float turn = (StableHash(name) % 1000) / 1000f - 0.5f;
+        return Color.HSVToRGB((h + turn * 0.09f + 1f) % 1f, sat, Mathf.Clamp01(v + turn * 0.12f));
+    }
+
+    private const float FigureFill = 0.8f;
+
+    private static Color[] FigureOf(CharacterMovementState move, Color body)
+    {
+        var clip = CardFigure.ClipOf(move);
+        float time = clip != null ? CardFigure.KeyTime(clip) : 0f;
+        return CardFigure.Paint(CardFigure.Pose(clip, time, body, move.showWeaponType), Size, FigureFill);
     }
 
     private static int StableHash(string s)
@@ -146,10 +295,10 @@ public static class CardPictures
 
     // ---- painting
 
-    private static Sprite Tile(string key, Glyph glyph, Color colour)
+    private static Sprite Tile(string key, Glyph glyph, Color colour, Glyph? badge, Func<Color[]>? figure, int pips = 0)
     {
         if (s_cache.TryGetValue(key, out var cached) && cached) return cached;
-        var tex = Paint(glyph, colour);
+        var tex = Paint(glyph, colour, badge, figure?.Invoke(), pips);
         tex.name = key;
         var sprite = Sprite.Create(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), Size);
         sprite.name = key;
@@ -157,11 +306,22 @@ public static class CardPictures
         return sprite;
     }
 
-    /// <summary>The tile: a rounded square in the colour, a darker rim, the pictogram in white with a soft shadow.</summary>
-    public static Texture2D Paint(Glyph glyph, Color colour)
+    /// <summary>
+    /// The tile: a rounded square in the colour with a darker rim. Without a figure the pictogram fills it in white
+    /// with a soft shadow (and <paramref name="badge"/>, when given, sits in a disc at the top right); with a figure
+    /// (colours with coverage in alpha, <see cref="Size"/> square) the figure stands in the middle and the pictogram
+    /// shrinks to a disc at the top left. <paramref name="pips"/> white dots run along the bottom right.
+    /// </summary>
+    public static Texture2D Paint(Glyph glyph, Color colour, Glyph? badge = null, Color[]? figure = null, int pips = 0)
     {
         var tex = new Texture2D(Size, Size);
-        var shapes = Shapes(glyph);
+        var big = figure == null ? Shapes(glyph) : null;
+        var corner = figure != null ? Shapes(glyph) : badge is { } b ? Shapes(b) : null;
+        // a perk's badge is large, at the bottom right, and its pictogram moves up and left to make room
+        bool perkBadge = figure == null && corner != null;
+        float cornerX = perkBadge ? 0.56f : -0.64f, cornerY = perkBadge ? -0.56f : 0.64f;
+        float cornerScale = perkBadge ? 0.42f : 0.3f, cornerDisc = perkBadge ? 0.36f : 0.27f;
+        float bigScale = perkBadge ? 0.82f : 1f, bigX = perkBadge ? -0.1f : 0f, bigY = perkBadge ? 0.1f : 0f;
         var rim = Color.Lerp(colour, Color.black, 0.35f);
         var ink = new Color(0.98f, 0.97f, 0.93f, 1f);
         var pixels = new Color[Size * Size];
@@ -183,9 +343,31 @@ public static class CardPictures
                 // a light top and a darker bottom give the tile some body
                 var c = Color.Lerp(colour, Color.Lerp(colour, Color.white, 0.25f), (v + 1f) * 0.5f);
                 c = Color.Lerp(c, rim, Cover(-(tile + 0.07f), aa));
-                float shadow = Cover(Distance(shapes, u - 0.04f, v + 0.05f), aa * 3f);
-                c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.5f), shadow * 0.55f);
-                c = Color.Lerp(c, ink, Cover(Distance(shapes, u, v), aa));
+                if (big != null)
+                {
+                    float bu = (u - bigX) / bigScale, bv = (v - bigY) / bigScale;
+                    float shadow = Cover(Distance(big, bu - 0.04f, bv + 0.05f) * bigScale, aa * 3f);
+                    c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.5f), shadow * 0.55f);
+                    c = Color.Lerp(c, ink, Cover(Distance(big, bu, bv) * bigScale, aa));
+                }
+                if (figure != null)
+                {
+                    var f = figure[y * Size + x];
+                    c = Color.Lerp(c, new Color(f.r, f.g, f.b, 1f), f.a);
+                }
+                if (corner != null)
+                {
+                    float disc = Circle(u, v, cornerX, cornerY, cornerDisc);
+                    c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.55f), Cover(disc, aa));
+                    float cu = (u - cornerX) / cornerScale, cv = (v - cornerY) / cornerScale;
+                    c = Color.Lerp(c, ink, Cover(Distance(corner, cu, cv) * cornerScale, aa));
+                }
+                for (int pip = 0; pip < pips; pip++)
+                {
+                    float px = 0.7f - pip * 0.2f, py = -0.7f;
+                    c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.6f), Cover(Circle(u, v, px, py, 0.1f), aa));
+                    c = Color.Lerp(c, ink, Cover(Circle(u, v, px, py, 0.065f), aa));
+                }
                 c.a = tileCover;
                 pixels[y * Size + x] = c;
             }
@@ -333,6 +515,10 @@ public static class CardPictures
                 s.Add((u, v) => Circle(u, v, -0.2f, 0.2f, 0.09f));
                 s.Add((u, v) => Circle(u, v, 0f, 0f, 0.09f));
                 s.Add((u, v) => Circle(u, v, 0.2f, -0.2f, 0.09f));
+                break;
+            case Glyph.Plus:
+                s.Add((u, v) => Bar(u, v, -0.45f, 0f, 0.45f, 0f, 0.13f));
+                s.Add((u, v) => Bar(u, v, 0f, -0.45f, 0f, 0.45f, 0.13f));
                 break;
             case Glyph.Person:
                 s.Add((u, v) => Circle(u, v, 0f, 0.3f, 0.22f));

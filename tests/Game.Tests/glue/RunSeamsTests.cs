@@ -135,7 +135,7 @@ public sealed class RunSeamsTests
     }
 
     [Fact]
-    public void TheAttacksPlayersStartWithOrAreDealtHaveANameAndADescriptionAndTheCardsShowTheName()
+    public void TheAttacksPlayersStartWithOrAreDealtHaveANameAndADescriptionAndTheCardsShowTheirPicture()
     {
         SceneManager.LoadScene(SceneNames.BuildingScene);
         _host.RunFrames(3);
@@ -153,9 +153,11 @@ public sealed class RunSeamsTests
 
         foreach (var card in MoveUIManager.Instance.moveUIListDictionary[0])
         {
+            // the card shows the move's own picture; the name stays on the card's label for a move without one
             var move = card.MoveList!.moves[card.moveIndex].characterMovementState!;
-            Assert.True(card.moveNameLabel!.gameObject.activeSelf);
-            Assert.Equal(move.moveName, card.moveNameLabel.text);
+            Assert.Same(CardPictures.For(move), card.moveImage!.sprite);
+            Assert.True(card.moveImage.enabled);
+            Assert.Equal(move.moveName, card.moveNameLabel!.text);
         }
     }
 }

@@ -127,7 +127,10 @@ public class MoveCardTests
         Assert.Equal(460f, row.localPosition.y, 2);
         Assert.Equal(new Vector2(cell, cell), grid.cellSize);
         Assert.Equal(new Vector2(spacing, spacing), grid.spacing);
-        Assert.Equal(new Vector2(cell, cell), Row(0)[0].moveImage!.rectTransform.sizeDelta);
+        // the picture is stretched over its card (a small inset), so it grows with the cell and never spills over
+        var picture = Row(0)[0].moveImage!.rectTransform;
+        Assert.Equal((Vector2.zero, Vector2.one), (picture.anchorMin, picture.anchorMax));
+        Assert.Equal(new Vector2(-6f, -6f), picture.sizeDelta);
         Assert.False(Holder(Row(0)[1]).activeSelf);
         Assert.Equal(selectsFirst, events.currentSelectedGameObject == Row(0)[0].gameObject);
 

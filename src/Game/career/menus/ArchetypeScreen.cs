@@ -119,7 +119,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
             go.SetActive(true);
             if (parent != null) go.transform.SetParent(parent, false);
             var images = go.GetComponentsInChildren<Image>(true);
-            if (images.Length > 1 && move != null) images[1].sprite = move.icon;
+            if (images.Length > 1 && move != null) CardPictures.Show(images[1], CardPictures.For(move));
             if (go.GetComponentInChildren<Text>(true) is { } label && move != null)
                 label.text = string.IsNullOrEmpty(move.moveName) ? move.name : move.moveName;
             go.transform.localScale = Vector3.one;
@@ -135,7 +135,7 @@ public class ArchetypeManager : SingletonBehaviour<ArchetypeManager>
         if (!hasPerk) return;
         var perk = selectedArchitype.startingPassives[0];
         if (description != null) description.text = perk != null ? perk.name : "";
-        if (icon != null) icon.sprite = perk != null ? perk.passiveIcon : null;
+        if (icon != null) CardPictures.Show(icon, CardPictures.For(perk));
     }
 
     public void SetLabels(int playerNumber, string name, string description)
@@ -205,7 +205,7 @@ public class ArchetypeCard : Behaviour, IMultiplePlayerCursorHandler, ISelectHan
     {
         var a = officeArchitype;
         if (a == null) return;
-        if (icon != null) icon.sprite = a.icon;
+        if (icon != null) icon.sprite = CardPictures.For(a);
         numberOfMoves = a.startingMoves.Count;
         isUnlocked = a.isSecret || a.IsUnlocked;
         if (_background != null) _background.color = isUnlocked ? unlockedColor.WithAlpha(1f) : unlockedColor.WithAlpha(0.5f);

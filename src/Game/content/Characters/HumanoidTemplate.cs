@@ -331,6 +331,32 @@ public static class HumanoidTemplate
         return root;
     }
 
+    /// <summary>
+    /// The body's meshes in a pose, for pictures: every body, foot and the face with its place in the body frame
+    /// (x right, y up, z forward; the torso's origin at hip height over the feet) and whether it is the face.
+    /// <paramref name="pose"/> gives a bone's local rotation and position where the pose moves it (null keeps the rest).
+    /// <paramref name="rightArm"/> is the right forearm's place, where a held weapon hangs.
+    /// </summary>
+    public static List<(Mesh mesh, Matrix4x4 place, bool face)> Posed(Func<string, (Quaternion? rotation, Vector3? position)> pose,
+        out Matrix4x4 rightArm)
+    {
+        var parts = new List<(Mesh, Matrix4x4, bool)>();
+        var places = new Dictionary<string, Matrix4x4>();
+        foreach (var bone in s_bones)
+        {
+            var (rotation, position) = pose(bone.name);
+            var local = Matrix4x4.TRS(position ?? bone.localPosition, rotation ?? Quaternion.identity, Vector3.one);
+            var place = bone.parent == null ? local : places[bone.parent] * local;
+            places[bone.name] = place;
+            parts.Add((MeshFor(bone.shape, bone.size), place, false));
+        }
+        foreach (var side in new[] { "Left", "Right" })
+            parts.Add((MeshFor(Shape.Box, FootSize), places[side + "Leg"] * Matrix4x4.TRS(FootCentre, Quaternion.identity, Vector3.one), false));
+        parts.Add((MeshFor(Shape.Box, FaceSize), places["Head"] * Matrix4x4.TRS(new Vector3(0, 0.03f, 0.12f), Quaternion.identity, Vector3.one), true));
+        rightArm = places["RightArm"];
+        return parts;
+    }
+
     private static Bone FindBone(string name) => s_bones.First(b => b.name == name);
 
     /// <summary>A drive that settles the limb in about 1/f seconds: spring I·ω², damper 2·I·ω, with I the reduced

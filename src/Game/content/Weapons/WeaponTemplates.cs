@@ -104,6 +104,17 @@ public static class WeaponTemplates
     /// <summary>Whether the weapon of a type fires or throws a shot (melee weapons and drinks do not).</summary>
     public static bool HasShot(WeaponType type) => System.Array.Exists(Designs, s => s.type == type && s.shot != null);
 
+    /// <summary>How a weapon looks in the hand: its model's size and colour, whether it is a ball, and where its
+    /// grip sits on the forearm (the right forearm's frame); none for a type without a weapon object.</summary>
+    public static (Vector3 size, Color colour, bool round, Vector3 grip)? HeldLook(WeaponType type)
+    {
+        foreach (var s in Designs)
+            if (s.type == type) return (s.size, s.colour, s.type == WeaponType.Hadoken, HeldGrip);
+        return null;
+    }
+
+    static readonly Vector3 HeldGrip = new(0f, -0.2f, 0f);
+
     /// <summary>The template path of a weapon type for a side; none for a type without a weapon object.</summary>
     public static string? PathOf(WeaponType type, bool forEnemy)
     {
@@ -378,7 +389,7 @@ public static class WeaponTemplates
             if (template == null) continue;
             var weapon = EngineObject.Instantiate(template, arm, false);
             weapon.name = s.name;
-            weapon.transform.localPosition = new Vector3(0f, -0.2f, 0f);
+            weapon.transform.localPosition = HeldGrip;
             weapon.SetActive(false);
             Assign(visibility, s.type, weapon.GetComponent<Weapon>());
         }

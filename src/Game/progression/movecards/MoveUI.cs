@@ -155,12 +155,12 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public void UpdateValues()
     {
         var slot = Slot;
-        SetPicture(slot?.icon);
+        SetPicture(CardPictures.For(slot?.characterMovementState));
         SetMoveName(slot?.characterMovementState);
         UpdateCanBePerformed();
     }
 
-    /// <summary>Shows the move's picture; a move without one shows its name instead.</summary>
+    /// <summary>Shows the move's picture (its own or its painted card); a card without one shows the name instead.</summary>
     public void SetPicture(Sprite? sprite)
     {
         if (!moveImage) return;
@@ -171,14 +171,17 @@ public class MoveUI : Behaviour, ISelectHandler, IDeselectHandler, IMultiplePlay
     public void SetMoveName(CharacterMovementState? move)
     {
         if (!moveNameLabel) return;
-        bool hasPicture = move != null && move.icon != null;
+        bool hasPicture = CardPictures.For(move) != null;
         moveNameLabel!.text = move == null ? "" : !string.IsNullOrEmpty(move.moveName) ? move.moveName : move.name;
         moveNameLabel.gameObject.SetActive(!hasPicture);
     }
 
+    /// <summary>Sizes a picture of fixed size; a picture stretched over its card grows with the card.</summary>
     public void SetPictureSize(float size)
     {
-        if (moveImage) moveImage!.rectTransform.sizeDelta = new Vector2(size, size);
+        if (!moveImage) return;
+        var rt = moveImage!.rectTransform;
+        if (rt.anchorMin == rt.anchorMax) rt.sizeDelta = new Vector2(size, size);
     }
 
     public void HideAmmoBar(bool hideBar)

@@ -62,7 +62,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
         var ui = card.GetComponent<MoveUI>();
         if (ui == null) return;
         var slot = index >= 0 && index < moveList.MovesCount ? moveList.moves[index] : null;
-        ui.SetPicture(slot?.icon);
+        ui.SetPicture(CardPictures.For(slot?.characterMovementState));
         ui.SetMoveName(slot?.characterMovementState);
         ui._moveList = moveList;
         ui.playerNumber = playerIndex;

@@ -438,10 +438,13 @@ public static class FrontEndScenes
             row.childForceExpandWidth = false;
             row.childControlWidth = false;
             manager.movesParent.Add(moves.transform);
-            var heading = MenuUI.Label("Perk Heading", panel, new Vector2(0.5f, 0f), new Vector2(-250f, 60f), new Vector2(300f, 60f), "STARTING PERK:", 32, MenuUI.Accent);
+            var heading = MenuUI.Label("Perk Heading", panel, new Vector2(0.5f, 0f), new Vector2(-280f, 60f), new Vector2(300f, 60f), "STARTING PERK:", 32, MenuUI.Accent);
             manager._passiveHeading.Add(heading.gameObject);
-            manager._passiveDescription.Add(MenuUI.Label("Perk", panel, new Vector2(0.5f, 0f), new Vector2(150f, 60f), new Vector2(500f, 60f), "", 34));
-            manager._passiveIcon.Add(null);
+            manager._passiveDescription.Add(MenuUI.Label("Perk", panel, new Vector2(0.5f, 0f), new Vector2(200f, 60f), new Vector2(480f, 60f), "", 34));
+            var perkIcon = MenuUI.Panel("Perk Icon", panel, new Vector2(0.5f, 0f), new Vector2(-90f, 60f), new Vector2(64f, 64f), Color.white);
+            perkIcon.raycastTarget = false;
+            perkIcon.preserveAspect = true;
+            manager._passiveIcon.Add(perkIcon);
             if (p == 1) panel.gameObject.AddComponent<ShowForPlayers>().players = 2;
         }
         manager._secretArchitype = OfficeArchitype.Find("Brumsk");
@@ -560,6 +563,18 @@ public static class FrontEndScenes
         card._avoidSound = GameSounds.Load(GameSounds.Swish);
         card._background = button.GetComponent<Image>();
         card._label = button.GetComponentInChildren<Text>();
+        // the archetype's picture on the left, its name beside it
+        var picture = MenuUI.Panel("Icon", button.transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(96f, 96f), Color.white);
+        picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        card.icon = picture;
+        if (card._label != null)
+        {
+            card._label.rectTransform.offsetMin += new Vector2(108f, 0f);
+            card._label.resizeTextForBestFit = true;
+            card._label.resizeTextMinSize = 20;
+            card._label.resizeTextMaxSize = 34;
+        }
         card._border = MenuUI.Border(button.transform, MenuUI.Accent);
         var trophy = MenuUI.Label("Trophy", button.transform, new Vector2(1f, 1f), new Vector2(-30f, -25f), new Vector2(50f, 40f), "*", 48, MenuUI.Accent);
         card._trophy = trophy.gameObject;
@@ -574,10 +589,11 @@ public static class FrontEndScenes
 
     static GameObject MoveCardTemplate(Transform parent)
     {
-        var card = MenuUI.Panel("Move Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(190f, 90f), new Color(0.3f, 0.36f, 0.5f, 1f));
-        var icon = MenuUI.Panel("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(40f, 40f), MenuUI.Accent);
+        var card = MenuUI.Panel("Move Card", parent, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(250f, 90f), new Color(0.3f, 0.36f, 0.5f, 1f));
+        var icon = MenuUI.Panel("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(80f, 80f), MenuUI.Accent);
         icon.raycastTarget = false;
-        MenuUI.Label("Move", card.transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 80f), "", 26);
+        icon.preserveAspect = true;
+        MenuUI.Label("Move", card.transform, new Vector2(0.5f, 0.5f), new Vector2(42f, 0f), new Vector2(160f, 80f), "", 26);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
