@@ -84,7 +84,29 @@ public partial class CharacterMovement
 
     private static bool CentreInsideGround(Rigidbody? body) => body && InsideGround(body!.worldCenterOfMass, 0.05f);
 
-    private static bool InsideGround(Vector3 point, float radius) => Physics.CheckSphere(point, radius, LayerMasks.Ground);
+    /// <summary>How far under the top of a ground collider a point may be and still count as inside a floor: the
+    /// slabs are thinner; a point deeper under a collider's top is in a wall.</summary>
+    public const float FloorDepth = 1f;
+
+    private static readonly Collider[] s_groundOverlaps = new Collider[8];
+
+    /// <summary>The point is inside a floor or ceiling slab. A foot or a hand pressed into a wall, or into a loose body
+    /// on the ground layer, overlaps the ground layer too, but it is not stuck in a floor: taken for one, the floor
+    /// rescue would drag the body up the wall or the heap.</summary>
+    private static bool InsideGround(Vector3 point, float radius)
+    {
+        if (!Physics.CheckSphere(point, radius, LayerMasks.Ground)) return false;
+        int n = Physics.OverlapSphereNonAlloc(point, radius, s_groundOverlaps, LayerMasks.Ground);
+        bool inFloor = false;
+        for (int i = 0; i < n && !inFloor; i++)
+        {
+            var c = s_groundOverlaps[i];
+            // floors are fixed: a loose body on the ground layer (a faded corpse, a box) is something to step over
+            inFloor = c != null && c.attachedRigidbody == null && c.bounds.max.y - point.y <= FloorDepth;
+        }
+        Array.Clear(s_groundOverlaps, 0, n);
+        return inFloor;
+    }
 
     public bool SomeBodyPartsAreInsideFloor()
     {

@@ -63,6 +63,39 @@ public sealed class HeroMovementTests : IDisposable
         Assert.True(Hero.Torso.transform.forward.x < 0f); // the body has turned to face left
     }
 
+    /// <summary>Running into a wall, and jumping there, leaves the hero on the floor: feet pressed into the wall are
+    /// not stuck in a floor, so the floor rescue does not drag the body up the wall and hold it there.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void RunningAndJumpingAgainstAWallStaysOnTheFloor(int side)
+    {
+        Open(side * 12.5f);
+        Settle();
+        var toward = side > 0 ? KeyCode.D : KeyCode.A;
+        _room.Keys.Press(toward);
+        float highestRunning = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            _room.Run(1f / 60f);
+            if (i > 40) highestRunning = Mathf.Max(highestRunning, _room.Com.y);
+        }
+        _room.Keys.Press(KeyCode.W);
+        _room.Run(0.15f);
+        _room.Keys.Release(KeyCode.W);
+        _room.Run(1.5f);
+        float highestAfterJump = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            _room.Run(1f / 60f);
+            highestAfterJump = Mathf.Max(highestAfterJump, _room.Com.y);
+        }
+        _room.Keys.ReleaseAll();
+        Assert.True(Mathf.Abs(_room.Com.x) > 13f, $"did not reach the wall: {_room.Com}");
+        Assert.True(highestRunning < 1.3f, $"climbed the wall to {highestRunning:F2} while running into it");
+        Assert.True(highestAfterJump < 1.3f, $"held up the wall at {highestAfterJump:F2} after a jump");
+    }
+
     /// <summary>Landing bends the knees and keeps the chest up: the spine and head stay near upright from the touch
     /// down on (they used to fold forward to about 70 degrees and sway back over half a second).</summary>
     [Theory]

@@ -93,4 +93,38 @@ public sealed class FightTests : IDisposable
         _host.RunSeconds(16f);
         Assert.True(enemy == null, "the corpse is cleared away");
     }
+
+    /// <summary>
+    /// A corpse lies on the enemy layer, which heroes collide with and stand on: a hero running into it steps over it
+    /// (or shoves it) and gets past, without being lifted high.
+    /// </summary>
+    [Fact]
+    public void A_hero_runs_past_a_corpse_lying_in_its_way()
+    {
+        SceneManager.LoadScene(FightRoom.CorpseShotSceneName);
+        _host.RunFrames(2);
+        var demo = EngineObject.FindObjectOfType<FightDemo>()!;
+        demo.freezeAfterDeath = -1f;
+        var enemy = Character("Enemy");
+        var hero = Character("Hero");
+        for (int i = 0; i < 60 * 20 && enemy.Health.IsAlive; i++) _host.RunFrames(1);
+        EngineObject.Destroy(demo);
+        _host.RunSeconds(1.5f);
+        Assert.Equal(Layer.Enemy, enemy.Torso.gameObject.layer);
+        float corpseX = enemy.Torso.worldCenterOfMass.x;
+        Assert.True(corpseX > hero.Torso.worldCenterOfMass.x + 1f, "the corpse lies ahead of the hero");
+
+        _keys.Press(KeyCode.D);
+        float highest = 0f;
+        bool past = false;
+        for (int i = 0; i < 120 && !past; i++)
+        {
+            _host.RunFrames(1);
+            highest = Mathf.Max(highest, hero.Torso.worldCenterOfMass.y);
+            past = hero.Torso.worldCenterOfMass.x > enemy.Torso.worldCenterOfMass.x + 1f;
+        }
+        _keys.Release(KeyCode.D);
+        Assert.True(past, $"hero at {hero.Torso.worldCenterOfMass}, corpse at {enemy.Torso.worldCenterOfMass}");
+        Assert.True(highest < 1.8f, $"lifted to {highest:F2} going over the corpse");
+    }
 }

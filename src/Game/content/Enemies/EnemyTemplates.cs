@@ -20,6 +20,7 @@ public static class EnemyTemplates
     /// <summary>What a boss plays when the fight first turns against it: a shouted taunt.</summary>
     public const string BossTaunt = MovesFolder + "Enemy Boss Taunt";
     public const string PlayDead = MovesFolder + "Enemy Play Dead";
+    public const float TauntDelay = 0.7f;
 
     public static readonly Color GuardCapColour = new(0.12f, 0.16f, 0.32f, 1f);
     public static readonly Color NinjaClothColour = new(0.08f, 0.08f, 0.1f, 1f);
@@ -228,6 +229,8 @@ public static class EnemyTemplates
             var taunt = root.AddComponent<CharacterHealthTrigger>();
             taunt._triggerWhenThreeQuartersHealth = true;
             taunt._playMovementState = Move(BossTaunt);
+            // once the blow that crossed the line has landed, so the taunt is not cut short by the boss's own flinch
+            taunt._delay = TauntDelay;
             // a beaten boss leaves a present on its floor
             var beaten = root.AddComponent<CharacterHealthTrigger>();
             beaten._triggerWhenDead = true;

@@ -19,6 +19,16 @@ public static class MovesRoom2
     public static readonly float[] EnemyXs = { 2.5f, 4.5f, 6.5f };
 
     public const string DemoSceneName = "MovesRoom2Demo";
+    /// <summary>"EnemyMoveShot/Kind": the enemy room with one enemy of the kind; time stands still once it is well
+    /// into one of the catalogue's enemy moves.</summary>
+    public const string EnemyShotSceneName = "EnemyMoveShot";
+    public static readonly string[] CatalogueEnemyMoves =
+    {
+        "Enemy Head Butt", "Enemy Head Butt Harmless", "Enemy Boss Head Butt", "Enemy Groin Kick", "Enemy Groin Kick Harmless",
+        "Enemy Chop", "Enemy Elbow Drop", "Enemy Ground Punch", "Enemy Spinning Punch", "Enemy Slap Parade", "Enemy Hard Slap",
+        "Enemy Shove", "Enemy Big Shove", "Enemy Broom Swing", "Enemy Broom Smash", "Enemy Last Ditch Shot", "Enemy Boss Taunt",
+        "Enemy Play Dead", "Enemy Shoulder Charge", "Enemy Force Choke", "Enemy Teleport",
+    };
     public static readonly string[] CatalogueMoves =
     {
         "Moves/Attacks/Slap", "Moves/Attacks/Hard Slap", "Moves/Attacks/Slap Parade", "Moves/Attacks/Uppercut",
@@ -44,6 +54,15 @@ public static class MovesRoom2
         SceneManager.Register(SceneName, -1, scene => Build(scene, HeroMoves));
         foreach (var move in HeroMoves)
             SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => Build(scene, new[] { move }));
+        foreach (var kind in EnemyTemplates.Kinds)
+        {
+            var k = kind.name;
+            SceneManager.Register(EnemyShotSceneName + "/" + k, -1, scene => BuildEnemyShot(scene, k, 1f, CatalogueEnemyMoves));
+            if (!kind.isBoss) continue;
+            SceneManager.Register(EnemyShotSceneName + "/" + k + "/Taunt", -1, scene => BuildEnemyShot(scene, k, 0.7f, new[] { "Enemy Boss Taunt" }, 0.6f));
+            SceneManager.Register(EnemyShotSceneName + "/" + k + "/Last Stand", -1,
+                scene => BuildEnemyShot(scene, k, 0.2f, new[] { "Enemy Last Ditch Shot", "Enemy Force Choke" }));
+        }
         foreach (var move in CatalogueMoves)
         {
             SceneManager.Register(SceneName + "/" + MoveName(move), -1, scene => BuildAgainstBrains(scene, move));
@@ -57,6 +76,21 @@ public static class MovesRoom2
     }
 
     static string MoveName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>One enemy of the kind facing the hero; a second in, a blow without a dealer takes it down to the
+    /// share of its health (bosses react to their thresholds), and time stands still in one of the named moves.</summary>
+    static void BuildEnemyShot(Scene scene, string kind, float healthShare, string[] moves, float after = 0.3f)
+    {
+        var enemy = EnemyRoom.Build(scene, (kind, new Vector3(3f, 0f, 0f)));
+        var shot = new GameObject("Move Shot").AddComponent<MoveShotFreeze>();
+        shot.moveNames = moves;
+        shot.after = after;
+        if (healthShare < 1f && enemy.Count > 0)
+        {
+            shot.hurt = enemy[0].GetComponent<Health>();
+            shot.hurtTo = healthShare;
+        }
+    }
 
     /// <summary>
     /// The moment a move shows best: a little after its clip first throws the body (a lift, jump or spin), else just
@@ -158,5 +192,41 @@ public class MoveDemo : Behaviour
         _hero.TryAttack(true);
         if (_playedAt < 0f) _playedAt = Time.time;
         _next = Time.time + interval;
+    }
+}
+
+/// <summary>Stands time still once any character has been <see cref="after"/> seconds into a move of the list (by the
+/// move asset's name), for screenshots of the enemies' moves.</summary>
+public class MoveShotFreeze : Behaviour
+{
+    public string[] moveNames = Array.Empty<string>();
+    public float after = 0.3f;
+    /// <summary>Taken down to <see cref="hurtTo"/> of its health one second in, when set.</summary>
+    public Health? hurt;
+    public float hurtTo = 1f;
+    CharacterMovementState? _watched;
+    float _since;
+
+    protected override void Update()
+    {
+        if (hurt != null && Time.timeSinceLevelLoad > 1f)
+        {
+            float amount = hurt.CurrentHealth - hurtTo * hurt.maxHealth;
+            if (amount > 0f) hurt.TakeDamage(new Damage(null!, amount, DamageType.Melee));
+            hurt = null;
+        }
+        if (!TimeManager.HasInstance || TimeManager.Instance.TargetScale == 0f) return;
+        foreach (var c in FindObjectsOfType<CharacterMovement>())
+        {
+            var state = c.CurrentMovementState;
+            if (state == null || state.prefab == null || Array.IndexOf(moveNames, state.prefab.name) < 0) continue;
+            if (state != _watched)
+            {
+                _watched = state;
+                _since = Time.time;
+            }
+            if (Time.time - _since >= after) TimeManager.Instance.SnapTimeScaleTo(0f);
+            return;
+        }
     }
 }
