@@ -319,6 +319,9 @@ public static class SceneManager
         {
             foreach (var s in s_loaded.ToArray()) Unload(s);
             Time.OnSingleSceneLoaded();
+            // light and fog are the scene's own: a scene loaded alone starts from the defaults, not from the
+            // look the scene before it left behind
+            RenderSettings.ResetState();
         }
         var data = new SceneData(e.Name, e.BuildIndex, true, false);
         s_loaded.Add(data);

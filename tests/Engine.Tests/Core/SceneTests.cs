@@ -75,6 +75,26 @@ public class SceneTests
     }
 
     [Fact]
+    public void ASceneLoadedAloneStartsWithTheDefaultLightAndFogAnAddedOneKeepsThem()
+    {
+        var standard = RenderSettings.ambientLight;
+        SceneManager.Register("Dusk", 3, _ =>
+        {
+            RenderSettings.ambientLight = new Color(0.5f, 0.2f, 0.2f, 1f);
+            RenderSettings.fog = true;
+        });
+        SceneManager.LoadScene("Dusk");
+        _host.RunFrame();
+        SceneManager.LoadScene("Overlay", LoadSceneMode.Additive);
+        _host.RunFrame();
+        Assert.True(RenderSettings.fog);
+        SceneManager.LoadScene("Level");
+        _host.RunFrame();
+        Assert.False(RenderSettings.fog);
+        Assert.Equal(standard, RenderSettings.ambientLight);
+    }
+
+    [Fact]
     public void AsyncLoadWaitsAtNinetyPercentUntilActivationIsAllowed()
     {
         var op = SceneManager.LoadSceneAsync("Level");

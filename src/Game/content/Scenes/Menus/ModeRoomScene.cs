@@ -91,8 +91,9 @@ public static class ModeRoomScene
         pad.transform.position = new Vector3(x, 0f, 1f);
         var trigger = pad.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 1.5f, 0f);
-        trigger.size = new Vector3(3f, 3f, 4f);
+        // as high as a hero, so the mouse reaches the sign button above it
+        trigger.center = new Vector3(0f, 1.1f, 0f);
+        trigger.size = new Vector3(3f, 2.2f, 4f);
         var select = pad.AddComponent<ModeSelect>();
         select._gameModeManager = manager;
         select._nextScene.Add(new SceneReference(next));

@@ -22,6 +22,8 @@ public static class NarrativeScene
     public const float CrowdZ = 1.4f;
     /// <summary>Where the crowd goes down into the underground, out of sight.</summary>
     public const float SubwayX = -11f;
+    /// <summary>Nobody hurries away from the job centre.</summary>
+    public const float SeekerSpeed = 3.5f;
 
     /// <summary>One walk: where it goes, where it skips to once the nightmare was passed, its look and its texts.</summary>
     public sealed class Walk
@@ -85,6 +87,12 @@ public static class NarrativeScene
     {
         var seeker = HumanoidTemplate.BuildCharacter("Job Seeker", FactionType.Neutral);
         seeker.GetComponent<CharacterInput>()!.left = true;
+        var walker = seeker.GetComponent<CharacterMovement>()!;
+        walker._movementSpeed = SeekerSpeed;
+        walker._movementInjuredSpeed = SeekerSpeed;
+        walker._facingDirection = -1;
+        // their feet scuff the pavement; none of them slams into it
+        foreach (var thud in seeker.GetComponentsInChildren<ImpactFloorSounds>(true)) thud.impactHardSounds = null;
         seeker.AddComponent<DestroyAtEdgeOfScreen>().XEdge = SubwayX;
         // a glum, hurried shuffle
         var dummy = seeker.transform.Find(HumanoidTemplate.DummyName);
@@ -231,7 +239,7 @@ public static class NarrativeScene
 
         // the crowd leaving the job centre empty-handed, and the adverts blowing about
         var crowd = new GameObject("Crowd Spawner");
-        crowd.transform.position = new Vector3(DoorX + 3f, 0f, CrowdZ);
+        crowd.transform.position = new Vector3(DoorX + 1f, 0f, CrowdZ);
         var troops = crowd.AddComponent<MenuTroopsSpawner>();
         troops._thing = Resources.Load<GameObject>(JobSeeker);
         troops._spawnRate = 2.2f;
