@@ -16,8 +16,6 @@ public class ComponentPlacementTests
         // the cloth and its pinning helper come with the cloth simulation, which the game does not draw yet
         ["Cloth"] = "no cloth is simulated yet",
         ["ClothHack"] = "pins the cloth that is not simulated yet",
-        // the walk-off camera of the narrative scenes that are still being built
-        ["CameraShiftMenu"] = "its walk-off scenes are not built yet",
     };
 
     private static string RepoRoot()
