@@ -50,7 +50,10 @@ public sealed class DesktopHost : IDisposable
         if (!fonts.HasTrueType) Engine.Debug.LogWarning("No TrueType font found; using the built-in font.");
         renderer = new SceneRenderer(fonts) { ShowFps = options.Dev };
         TextMetrics.measurer = new FontMeasurer(fonts);
-        Engine.Input.Input.Source = new RaylibInputSource();
+        input = new RaylibInputSource();
+        Engine.Input.Input.Source = input;
+        // a second read of the window's events in each frame, so a click shorter than a slow frame is not lost
+        EngineLoop.AfterLateUpdate += input.Sample;
         audio = AudioOutput.Open(msg => Engine.Debug.LogWarning(msg));
         if (audio.IsAvailable)
         {
@@ -122,6 +125,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     static bool cursorHidden;
+    RaylibInputSource? input;
 
     static void ApplyRequests()
     {
@@ -160,6 +164,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
+        if (input != null) EngineLoop.AfterLateUpdate -= input.Sample;
         renderer?.Dispose();
         fonts?.Dispose();
         if (audio is { IsAvailable: true }) Engine.Audio.AudioEngine.deviceAttached = false;
