@@ -15,6 +15,9 @@ public static class FloorDecor
     public const string BreakCorner = Folder + "Break Corner";
     public const string EngineClip = "Props/Clips/CarEngine";
 
+    /// <summary>The decor pieces that sleep off screen as the floors' prop groups do.</summary>
+    public static readonly string[] SleepingDecor = { "Mail Cart", "Floor Sign" };
+
     /// <summary>The lane behind the fighting plane the cart keeps to.</summary>
     public const float CartZ = 0.9f;
     public const float CartX = -4.6f;
