@@ -15,6 +15,9 @@ public static class FloorDecor
     public const string BreakCorner = Folder + "Break Corner";
     public const string EngineClip = "Props/Clips/CarEngine";
 
+    /// <summary>The decor pieces that sleep off screen as the floors' prop groups do.</summary>
+    public static readonly string[] SleepingDecor = { "Mail Cart", "Floor Sign" };
+
     /// <summary>The lane behind the fighting plane the cart keeps to.</summary>
     public const float CartZ = 0.9f;
     public const float CartX = -4.6f;
@@ -196,6 +199,9 @@ public static class FloorDecor
         root.AddComponent<HoldInXRange>();
         root.AddComponent<LimitFallSpeed>().maxFallSpeed = -8f;
         root.AddComponent<IgnoreCollider>();
+        // asleep and unseen while its floor is out of view, as the floors' props are
+        root.AddComponent<SetKinematicOffScreen>();
+        root.AddComponent<DisableRenderersOffScreen>();
 
         // the shadow stays on the floor under it and never turns
         var shadow = Box(root.transform, "Shadow", new Vector3(0f, -0.43f, 0f), new Vector3(1f, 0.02f, 0.6f), new Color(0.1f, 0.1f, 0.12f, 1f));
@@ -263,6 +269,8 @@ public static class FloorDecor
         joint.yMotion = ConfigurableJointMotion.Free;
         joint.yDrive = new JointDrive { positionSpring = 1f, positionDamper = 6f, maximumForce = 1000f };
         board.AddComponent<IncreaseJointDrive>();
+        root.AddComponent<SetKinematicOffScreen>();
+        root.AddComponent<DisableRenderersOffScreen>();
         var arrow = Label(board.transform, "Arrow", new Vector3(0f, 0f, -0.05f), "UP THE STAIRS", 0.0065f, new Color(0.95f, 0.95f, 0.9f, 1f));
         arrow.AddComponent<Billboard>();
         return root;
