@@ -4,7 +4,13 @@ public sealed class KnockDownTests : IDisposable
     readonly HeadlessHost _host = new(1f / 60f);
     readonly ScriptedInputSource _keys = new();
 
-    public KnockDownTests() => Engine.Input.Input.Source = _keys;
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public KnockDownTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _out = output;
+        Engine.Input.Input.Source = _keys;
+    }
 
     public void Dispose()
     {
@@ -83,6 +89,7 @@ public sealed class KnockDownTests : IDisposable
         }
 
         string trail = string.Join(" > ", states);
+        _out.WriteLine($"tilt {maxTilt:F0} deg, head down to {lowestHead:F2}, lay {lying:F2} s, down at {downAt:F2} s, standing at {standingAt:F2} s: {trail}");
         Assert.True(enemy.Health.IsAlive, trail);
         Assert.True(maxTilt > 60f, $"the torso tipped only {maxTilt:F0} degrees: {trail}");
         Assert.True(lowestHead < 0.4f, $"the head came down only to {lowestHead:F2}: {trail}");
