@@ -144,6 +144,20 @@ internal static class BuildingRun
                           $"alive={h.IsAlive} state={h.CurrentMovementState?.name} enemies alive={alive} open={(open != null ? open.transform.position.ToString() : "-")} rides={pilot.rides}");
     }
 
+    /// <summary>The characters by alive or dead and frozen (kinematic) or simulated.</summary>
+    public static string Census()
+    {
+        int aliveSim = 0, aliveFrozen = 0, deadSim = 0, deadFrozen = 0;
+        foreach (var c in EngineObject.FindObjectsOfType<CharacterMovement>())
+        {
+            bool frozen = c.CharacterPhysics && c.CharacterPhysics.IsFrozen;
+            if (c.IsAlive) { if (frozen) aliveFrozen++; else aliveSim++; }
+            else if (frozen) deadFrozen++;
+            else deadSim++;
+        }
+        return $"alive {aliveSim} simulated + {aliveFrozen} frozen, dead {deadSim} simulated + {deadFrozen} frozen";
+    }
+
     public static int Characters() => EngineObject.FindObjectsOfType<CharacterPhysics>().Length;
 }
 
@@ -174,7 +188,7 @@ public class BuildingOneHeroBench : IBenchCase
             if (Trace && f % 300 == 0) BuildingRun.Trace(pilot);
         }
         meter.End();
-        Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}");
+        Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}  at the end: {BuildingRun.Census()}");
         meter.Report(Name, most);
     }
 }

@@ -237,21 +237,30 @@ internal static class Lifecycle
         return n;
     }
 
-    /// <summary>Stable insertion sort by execution order: almost every component has order 0, so few move.</summary>
+    private static readonly List<int> s_orders = new();
+    private static readonly List<Component> s_sorted = new();
+
+    /// <summary>
+    /// Stable sort by execution order: the list is taken apart into its few distinct orders, each keeping scene
+    /// order (an insertion sort moved every early-order component of fifty characters past thousands of others).
+    /// </summary>
     private static void StableSortByOrder(List<Component> list)
     {
-        for (int i = 1; i < list.Count; i++)
+        s_orders.Clear();
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            int order = InfoOf(c).Order;
-            int k = i - 1;
-            while (k >= 0 && InfoOf(list[k]).Order > order)
-            {
-                list[k + 1] = list[k];
-                k--;
-            }
-            list[k + 1] = c;
+            int o = InfoOf(list[i]).Order;
+            if (!s_orders.Contains(o)) s_orders.Add(o);
         }
+        if (s_orders.Count < 2) return;
+        s_orders.Sort();
+        s_sorted.Clear();
+        foreach (int o in s_orders)
+            for (int i = 0; i < list.Count; i++)
+                if (InfoOf(list[i]).Order == o) s_sorted.Add(list[i]);
+        list.Clear();
+        list.AddRange(s_sorted);
+        s_sorted.Clear();
     }
 
     public static void RunFixedUpdate()

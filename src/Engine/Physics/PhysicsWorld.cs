@@ -917,7 +917,13 @@ internal static partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-            return Allowed(a.Owner, b.Owner);
+            var ca = a.Owner;
+            var cb = b.Owner;
+            // two solid shapes of which neither body moves by the solver (kinematic against static or kinematic: a
+            // frozen ragdoll at its desk, a sleeping prop group) push nothing and report nothing
+            if (!ca.cachedTrigger && !cb.cachedTrigger && a.RigidBody.Data.MotionType != MotionType.Dynamic
+                && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
+            return Allowed(ca, cb);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,

@@ -207,6 +207,15 @@ public sealed class ParticleSystem : Component
         public float endMultiplier = 0f;
     }
 
+    /// <summary>Air drag: each second a particle keeps e^-drag of its speed (before gravity adds to it).</summary>
+    [Serializable]
+    public sealed class LimitVelocityOverLifetimeModule
+    {
+        internal LimitVelocityOverLifetimeModule() { }
+        public bool enabled { get; set; }
+        public float drag;
+    }
+
     /// <summary>Overrides for one call of <see cref="Emit(EmitParams, int)"/>; unset fields use the system's settings.</summary>
     public struct EmitParams
     {
@@ -247,6 +256,7 @@ public sealed class ParticleSystem : Component
     [field: SerializeField] public ShapeModule shape { get; private set; } = new();
     [field: SerializeField] public ColorOverLifetimeModule colorOverLifetime { get; private set; } = new();
     [field: SerializeField] public SizeOverLifetimeModule sizeOverLifetime { get; private set; } = new();
+    [field: SerializeField] public LimitVelocityOverLifetimeModule limitVelocityOverLifetime { get; private set; } = new();
 
     /// <summary>Seed of this system's own random numbers (kept apart from the game's random generator).</summary>
     public uint randomSeed
@@ -430,12 +440,13 @@ public sealed class ParticleSystem : Component
     void AgeParticles(float dt)
     {
         var gravity = new Vector3(0, -Gravity * main.gravityModifier.Evaluate(0, 0.5f), 0);
+        float keep = limitVelocityOverLifetime.enabled && limitVelocityOverLifetime.drag > 0f ? MathF.Exp(-limitVelocityOverLifetime.drag * dt) : 1f;
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var p = live[i];
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0) { live.RemoveAt(i); continue; }
-            p.velocity += gravity * dt;
+            p.velocity = p.velocity * keep + gravity * dt;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
             live[i] = p;

@@ -464,15 +464,16 @@ public class StandaloneInputModule : PointerInputModule
         return data.used;
     }
 
-    /// <summary>The direction held now: the arrow keys, else the d-pad, else the left stick.</summary>
+    /// <summary>The direction held (or tapped) now: the arrow keys, else the d-pad, else the left stick.</summary>
     protected virtual Vector2 GetRawMoveVector()
     {
         var inp = input;
         var v = Vector2.zero;
-        if (inp.GetKey(UIKey.Left)) v.x -= 1f;
-        if (inp.GetKey(UIKey.Right)) v.x += 1f;
-        if (inp.GetKey(UIKey.Up)) v.y += 1f;
-        if (inp.GetKey(UIKey.Down)) v.y -= 1f;
+        // a key that went down this frame counts even when it is already up again (a tap inside one frame)
+        if (inp.GetKey(UIKey.Left) || inp.GetKeyDown(UIKey.Left)) v.x -= 1f;
+        if (inp.GetKey(UIKey.Right) || inp.GetKeyDown(UIKey.Right)) v.x += 1f;
+        if (inp.GetKey(UIKey.Up) || inp.GetKeyDown(UIKey.Up)) v.y += 1f;
+        if (inp.GetKey(UIKey.Down) || inp.GetKeyDown(UIKey.Down)) v.y -= 1f;
         if (v.x == 0f && v.y == 0f && dpadNavigation) v = inp.dpad;
         if (v.x == 0f && v.y == 0f)
         {

@@ -64,6 +64,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         if (_sound != null) _sound.Play();
         yield return new WaitForSecondsRealtime(4f);
 
+        // the lose screen takes over from a pause screen opened by other means meanwhile
+        if (PauseMenu.HasInstance && PauseMenu.Instance.isPaused) PauseMenu.Instance.TogglePauseMenu();
         SetActive(LoseScreen, true);
         SetActive(_Offers, true);
         // the severance on offer shows from the start, not as blank headings until it is paid

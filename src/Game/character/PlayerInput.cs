@@ -214,21 +214,28 @@ public class PlayerInput : CharacterInput
                 break;
         }
 
-        Bind(kl, ref left);
-        Bind(kr, ref right);
-        Bind(ku, ref up);
-        if (upAndJumpTheSameIfKeyboard) Bind(ku, ref jump);
-        Bind(kd, ref down);
-        Bind(kp, ref primary);
-        Bind(kp, ref submit);
-        Bind(ks, ref secondary);
-        Bind(km, ref melee);
-        Bind(km, ref submit);
+        int taps = _tappedLastFrame;
+        _tappedLastFrame = 0;
+        Bind(kl, ref left, 0, taps);
+        Bind(kr, ref right, 1, taps);
+        Bind(ku, ref up, 2, taps);
+        if (upAndJumpTheSameIfKeyboard) Bind(ku, ref jump, 3, taps);
+        Bind(kd, ref down, 4, taps);
+        Bind(kp, ref primary, 5, taps);
+        Bind(kp, ref submit, 6, taps);
+        Bind(ks, ref secondary, 7, taps);
+        Bind(km, ref melee, 8, taps);
+        Bind(km, ref submit, 9, taps);
     }
 
+    // bindings whose key went down and up again inside the last frame: the press showed for that frame, and the
+    // release follows in this one
+    private int _tappedLastFrame;
+
     // A key going down sets the flag; a key going up clears it only when no other key of the binding is still
-    // held (releasing A while Left arrow is held keeps the hero walking left).
-    private static void Bind(KeyCode[] keys, ref bool flag)
+    // held (releasing A while Left arrow is held keeps the hero walking left). A key pressed and let go inside one
+    // frame sets the flag for that frame and clears it in the next, so a quick tap is one press, not a held key.
+    private void Bind(KeyCode[] keys, ref bool flag, int bit, int tappedLastFrame)
     {
         bool pressed = false, released = false, held = false;
         foreach (var k in keys)
@@ -237,7 +244,11 @@ public class PlayerInput : CharacterInput
             if (Input.GetKeyUp(k)) released = true;
             if (Input.GetKey(k)) held = true;
         }
-        if (pressed) flag = true;
-        else if (released && !held) flag = false;
+        if (pressed)
+        {
+            flag = true;
+            if (released && !held) _tappedLastFrame |= 1 << bit;
+        }
+        else if ((released || (tappedLastFrame & (1 << bit)) != 0) && !held) flag = false;
     }
 }

@@ -93,6 +93,24 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void DragSlowsAFastParticleSoItTravelsAboutItsSpeedOverTheDrag()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.startLifetime = 5f;
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+            p.limitVelocityOverLifetime.enabled = true;
+            p.limitVelocityOverLifetime.drag = 6f;
+        });
+        ps.Play();
+        ps.Emit(new ParticleSystem.EmitParams { position = Vector3.zero, velocity = new Vector3(30f, 0f, 0f) }, 1);
+        host.RunFrames(100);   // 2 s: without drag it would be 60 away
+        var moved = ps.particles[0];
+        Assert.InRange(moved.position.x, 4.5f, 5.01f);
+        Assert.True(moved.velocity.x < 0.01f);
+    }
+
+    [Fact]
     public void StopWithClearEndsAtOnceAndPlayRestarts()
     {
         var ps = MakeSystem();

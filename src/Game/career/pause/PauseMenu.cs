@@ -55,6 +55,9 @@ public class PauseMenu : SingletonBehaviour<PauseMenu>, IMultiplePlayerCursorHan
         if (isPaused) return;
         if (PauseMenuContoller.HasInstance && PauseMenuContoller.Instance.isMenuOpen) return;
         if (_disbaleLights != null && _disbaleLights.settingIsOpen) return;
+        // from the last hero's fall (or the level exit) the end of the run owns the keys, also in the seconds before
+        // its panel shows: a pause opened then would sit over the panel with the keys gone to the panel under it
+        if (GameOverUI.HasInstance && (GameOverUI.Instance.isGameOver || GameOverUI.Instance.isVictory)) return;
         if (ModalScreen.TakePause()) TogglePauseMenu();
     }
 

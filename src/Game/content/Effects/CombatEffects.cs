@@ -21,6 +21,7 @@ public static class CombatEffects
     public static readonly Color EnemyColour = new(0.95f, 0.2f, 0.15f, 1f);
     public static readonly Color NeutralColour = new(0.6f, 0.6f, 0.6f, 1f);
     public static readonly Color BloodColour = new(0.75f, 0.05f, 0.05f, 1f);
+    public const float BloodDrag = 6f;
 
     [RegistersContent]
     private static void Register()
@@ -183,6 +184,13 @@ public static class CombatEffects
         fx._damageEnemyBlood = Burst(root, "Enemy Blood", BloodColour, 0.9f, 1f);
         fx._damageHeroBlood = Burst(root, "Hero Blood", BloodColour, 0.9f, 1f);
         fx._damageNeutralBlood = Burst(root, "Neutral Blood", new Color(0.55f, 0.1f, 0.1f, 1f), 0.9f, 1f);
+        // a hard knock throws its drops at up to 30 units a second: air drag keeps the spray within a few units of
+        // the wound, instead of strays scattered over the whole view
+        foreach (var blood in new[] { fx._damageEnemyBlood, fx._damageHeroBlood, fx._damageNeutralBlood })
+        {
+            blood.limitVelocityOverLifetime.enabled = true;
+            blood.limitVelocityOverLifetime.drag = BloodDrag;
+        }
         fx._heroSparks = Burst(root, "Hero Sparks", HeroColour, 0.35f, 0.2f);
         fx._enemySparks = Burst(root, "Enemy Sparks", EnemyColour, 0.35f, 0.2f);
         fx._neutralSparks = Burst(root, "Neutral Sparks", NeutralColour, 0.35f, 0.2f);

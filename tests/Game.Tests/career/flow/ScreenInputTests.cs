@@ -48,7 +48,10 @@ public sealed class ScreenInputTests : IDisposable
         SceneManager.LoadScene(SceneNames.BuildingScene);
         _host.RunFrames(3);
         Kill(UnitManager.Instance.GetHero()!);
-        _host.RunSeconds(14f);
+        _host.RunSeconds(1f);
+        Tap(KeyCode.Escape);                         // in the slow motion before the panel shows
+        Assert.False(PauseMenu.Instance.isPaused);
+        _host.RunSeconds(13f);
         var ui = GameOverUI.Instance;
         Assert.Same(ui.restartButton!.gameObject, Selected);
 
@@ -129,9 +132,21 @@ public sealed class ScreenInputTests : IDisposable
         _keys.Release(KeyCode.C);
         _host.RunFrame();
 
-        _keys.TapWithinFrame(KeyCode.Escape);        // down and up between two frames
+        _keys.TapWithinFrame(KeyCode.RightArrow);    // down and up between two frames: one step, not a held key
+        _host.RunFrame();
+        Assert.True(hero.Input.right);
+        _host.RunFrame();
+        Assert.False(hero.Input.right);
+
+        _keys.TapWithinFrame(KeyCode.Escape);
         _host.RunFrames(2);
         Assert.True(menu.isPaused);
+        _keys.TapWithinFrame(KeyCode.DownArrow);
+        _host.RunFrames(2);
+        Assert.Same(menu.elevatorButton, Selected);
+        _keys.TapWithinFrame(KeyCode.UpArrow);
+        _host.RunFrames(2);
+        Assert.Same(menu.resumeButton, Selected);
         _keys.TapWithinFrame(KeyCode.Return);
         _host.RunFrames(2);
         Assert.False(menu.isPaused);
