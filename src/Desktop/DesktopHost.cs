@@ -48,7 +48,9 @@ public sealed class DesktopHost : IDisposable
 
         fonts = new FontLibrary();
         if (!fonts.HasTrueType) Engine.Debug.LogWarning("No TrueType font found; using the built-in font.");
-        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev };
+        // a software rasteriser counts as a weaker machine: no full-screen passes unless they are asked for
+        bool passes = options.PostEffects ?? !PostPass.SoftwareRenderer();
+        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev, PostEffectsAllowed = passes };
         TextMetrics.measurer = new FontMeasurer(fonts);
         input = new RaylibInputSource();
         Engine.Input.Input.Source = input;
