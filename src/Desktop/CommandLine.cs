@@ -20,10 +20,15 @@ public sealed class CommandLine
     /// <summary>Benchmark: measure frame times and print a summary at exit.</summary>
     public bool ReportFrameTimes { get; private set; }
     public bool VSync { get; private set; } = true;
+    /// <summary>Motion blur and ambient occlusion forced on (true) or off (false); by default they are drawn unless
+    /// the window runs on a software rasteriser.</summary>
+    public bool? PostEffects { get; private set; }
     /// <summary>Frame cap; 0 means uncapped.</summary>
     public int TargetFps { get; private set; } = 144;
     /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
     public string? CheckImagePath { get; private set; }
+    /// <summary>Prints the share of pixels in which two PNG files differ, and exits.</summary>
+    public (string first, string second)? CompareImages { get; private set; }
     /// <summary>Writes the run's input poll by poll to this file at exit.</summary>
     public string? RecordPath { get; private set; }
     /// <summary>Plays a recorded input instead of the devices, at a fixed 60 frames a second of game time.</summary>
@@ -55,7 +60,10 @@ public sealed class CommandLine
           --no-vsync          do not wait for the display's refresh
           --fps N             frame cap (default 144, 0 = none)
           --frame-times       print frame-time statistics at exit (also with --headless)
+          --post-effects      draw motion blur and ambient occlusion even on a software rasteriser
+          --no-post-effects   draw without motion blur and ambient occlusion
           --check-image PATH  check that a PNG file shows more than one colour, then exit
+          --compare-images A B  print the share of pixels in which two PNG files differ, then exit
           --record PATH       write the run's keyboard and pad input to a file at exit
           --replay PATH       play a recorded input (fixed 60 frames a second) instead of the devices
           --bodies PATH       write every body's exact position and rotation to a file at exit
@@ -108,6 +116,8 @@ public sealed class CommandLine
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--no-vsync": cl.VSync = false; break;
                 case "--frame-times": cl.ReportFrameTimes = true; break;
+                case "--post-effects": cl.PostEffects = true; break;
+                case "--no-post-effects": cl.PostEffects = false; break;
                 case "--phone": cl.Phone = true; break;
                 case "--log-level":
                     cl.ConsoleLogLevel = Value()?.ToLowerInvariant() switch
@@ -142,6 +152,10 @@ public sealed class CommandLine
                 case "--height":
                     if (!Int(out int h, 200, 16384)) { error = "--height needs a number of pixels from 200 to 16384"; return null; }
                     cl.Height = h;
+                    break;
+                case "--compare-images":
+                    if (i + 2 >= args.Count) { error = "--compare-images needs two file paths"; return null; }
+                    cl.CompareImages = (args[++i], args[++i]);
                     break;
                 case "--check-image":
                     cl.CheckImagePath = Value();

@@ -48,9 +48,14 @@ public sealed class DesktopHost : IDisposable
 
         fonts = new FontLibrary();
         if (!fonts.HasTrueType) Engine.Debug.LogWarning("No TrueType font found; using the built-in font.");
-        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev };
+        // a software rasteriser counts as a weaker machine: no full-screen passes unless they are asked for
+        bool passes = options.PostEffects ?? !PostPass.SoftwareRenderer();
+        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev, PostEffectsAllowed = passes };
         TextMetrics.measurer = new FontMeasurer(fonts);
-        Engine.Input.Input.Source = new RaylibInputSource();
+        input = new RaylibInputSource();
+        Engine.Input.Input.Source = input;
+        // a second read of the window's events in each frame, so a click shorter than a slow frame is not lost
+        EngineLoop.AfterLateUpdate += input.Sample;
         audio = AudioOutput.Open(msg => Engine.Debug.LogWarning(msg));
         if (audio.IsAvailable)
         {
@@ -122,6 +127,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     static bool cursorHidden;
+    RaylibInputSource? input;
 
     static void ApplyRequests()
     {
@@ -160,6 +166,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
+        if (input != null) EngineLoop.AfterLateUpdate -= input.Sample;
         renderer?.Dispose();
         fonts?.Dispose();
         if (audio is { IsAvailable: true }) Engine.Audio.AudioEngine.deviceAttached = false;

@@ -18,6 +18,7 @@ public static class Program
             return 2;
         }
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
+        if (options.CompareImages is { } pair) return ImageCheck.Compare(pair.first, pair.second);
         if (options.Help)
         {
             RegisterContent();

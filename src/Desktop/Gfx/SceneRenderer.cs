@@ -22,6 +22,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Groups with at least this many meshes are drawn with one instanced call.</summary>
     public int InstancingThreshold { get; set; } = 3;
     public bool ShowFps { get; set; }
+    /// <summary>False draws every frame without the full-screen passes.</summary>
+    public bool PostEffectsAllowed { get; set; } = true;
+    /// <summary>The full-screen passes (made on first use; none when the shader cannot be built).</summary>
+    PostPass? Post => postPass ??= new PostPass();
+    PostPass? postPass;
+    /// <summary>Milliseconds the last frame spent in the full-screen passes (0 when they were off).</summary>
+    public double LastPostMs { get; private set; }
 
     readonly LitShader shader;
     readonly GpuResources gpu = new();
@@ -90,11 +97,25 @@ public sealed class SceneRenderer : IDisposable
         {
             // The first screen camera usually clears the whole window itself; clear here only when it does not.
             var first = cams.FirstOrDefault(c => c.targetTexture == null);
-            if (first == null || first.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing
-                || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
-                ClearBackground(new RlColor(0, 0, 0, 255));
+            // motion blur and ambient occlusion: the screen cameras draw off screen, then the passes draw the result
+            bool post = first != null && PostEffectsAllowed && PostEffects.anyOn && Post is { Ready: true };
+            if (post) Post!.Begin(Screen.width, Screen.height);
+            else
+            {
+                postPass?.Forget();
+                if (first == null || first.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing
+                    || first.rect.x > 0 || first.rect.y > 0 || first.rect.width < 1 || first.rect.height < 1)
+                    ClearBackground(new RlColor(0, 0, 0, 255));
+            }
             foreach (var cam in cams)
                 if (cam.targetTexture == null) DrawCamera(cam, Screen.width, Screen.height);
+            if (post)
+            {
+                double p0 = renderClock.Elapsed.TotalMilliseconds;
+                Post!.End(Camera.main ?? first);
+                LastPostMs = renderClock.Elapsed.TotalMilliseconds - p0;
+            }
+            else LastPostMs = 0;
             overlay.Begin();
             ScreenOverlay.DrawAll(overlay);
             overlay.End();
@@ -674,6 +695,7 @@ public sealed class SceneRenderer : IDisposable
         RenderRequests.immediate = null;
         gpu.Dispose();
         shader.Dispose();
+        postPass?.Dispose();
         UnloadTexture(whiteTex);
         UnloadTexture(softDot);
     }

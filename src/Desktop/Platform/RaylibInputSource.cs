@@ -58,21 +58,52 @@ public sealed class RaylibInputSource : IInputSource
         return lookup;
     }
 
+    // What the window reported since the last poll, gathered at each of its reads: the press queues and the wheel
+    // are emptied by every read, and a button pressed and let go between two reads leaves no trace in its state.
+    readonly List<KeyCode> _presses = new();
+    readonly System.Text.StringBuilder _typed = new();
+    System.Numerics.Vector2 _wheel;
+    readonly bool[] _mouseSeenDown = new bool[InputFrame.MouseButtons];
+    readonly bool[] _mouseHeldAtPoll = new bool[InputFrame.MouseButtons];
+
+    /// <summary>
+    /// Reads the window's events once more in the middle of a frame (the host calls it after the game's update,
+    /// before drawing): a click shorter than a slow frame, pressed and let go before the frame's end, is seen down
+    /// here and counts as a click at the next poll.
+    /// </summary>
+    public void Sample()
+    {
+        PollInputEvents();
+        Gather();
+    }
+
+    void Gather()
+    {
+        for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
+            if (rk > 0 && rk < KeyByRaylib.Length && KeyByRaylib[rk] != KeyCode.None) _presses.Add(KeyByRaylib[rk]);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
+        _wheel += GetMouseWheelMoveV();
+        for (int b = 0; b < InputFrame.MouseButtons; b++)
+            if (IsMouseButtonDown((MouseButton)b) || IsMouseButtonPressed((MouseButton)b)) _mouseSeenDown[b] = true;
+    }
+
     public void Poll(InputFrame frame)
     {
+        Gather();
         foreach (var (rk, key) in KeyMap)
             frame.keys[(int)key] = IsKeyDown((KeyboardKey)rk);
         // Every key that went down since the last frame, from the window's queue of presses: a key pressed and let go
         // between two frames is no longer held and its pressed flag is gone too (both compare held states), but it
         // still counts as one press and one release.
         bool enter = false, backspace = false;
-        for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
+        foreach (var key in _presses)
         {
-            if (rk <= 0 || rk >= KeyByRaylib.Length || KeyByRaylib[rk] is not (var key and not KeyCode.None)) continue;
             if (key is KeyCode.Return or KeyCode.KeypadEnter) enter = true;
             if (key == KeyCode.Backspace) backspace = true;
             if (!frame.keys[(int)key] && !frame.tapped.Contains(key)) frame.tapped.Add(key);
         }
+        _presses.Clear();
 
         var mp = GetMousePosition();
         frame.mousePosition = new Engine.Vector2(mp.X, GetScreenHeight() - mp.Y);
@@ -82,13 +113,15 @@ public sealed class RaylibInputSource : IInputSource
             bool held = IsMouseButtonDown((MouseButton)b);
             frame.mouseButtons[b] = held;
             // a click that went down and up between two frames still counts
-            if (!held && IsMouseButtonPressed((MouseButton)b)) frame.tapped.Add(KeyCode.Mouse0 + b);
+            if (!held && _mouseSeenDown[b] && !_mouseHeldAtPoll[b]) frame.tapped.Add(KeyCode.Mouse0 + b);
+            _mouseHeldAtPoll[b] = held;
+            _mouseSeenDown[b] = false;
         }
-        var wheel = GetMouseWheelMoveV();
-        frame.mouseScroll = new Engine.Vector2(wheel.X, wheel.Y);
+        frame.mouseScroll = new Engine.Vector2(_wheel.X, _wheel.Y);
+        _wheel = default;
 
-        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
-            if (c >= 32) frame.text.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) frame.text.Append(_typed);
+        _typed.Clear();
         if (backspace) frame.text.Append('\b');
         if (enter) frame.text.Append('\n');
 

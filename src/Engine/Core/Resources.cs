@@ -262,6 +262,17 @@ public static class Templates
 
     public static bool IsRegistered(string path) => s_builders.ContainsKey(path.Replace('\\', '/').Trim('/'));
 
+    /// <summary>Every registered template path under the folder (all of them for an empty folder), in ordinal order.</summary>
+    public static List<string> RegisteredPaths(string folder = "")
+    {
+        folder = folder.Replace('\\', '/').Trim('/');
+        var list = new List<string>();
+        foreach (var path in s_builders.Keys)
+            if (folder.Length == 0 || path.StartsWith(folder + "/", StringComparison.Ordinal)) list.Add(path);
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
     /// <summary>The template root for the path (built on first use), or null.</summary>
     public static GameObject? Get(string path)
     {

@@ -22,6 +22,7 @@ internal static class RenderingSystem
         ParticleSystem.ResetRegistry();
         RenderRequests.Clear();
         RenderSettings.ResetState();
+        PostEffects.ResetState();
         Screen.ResetState();
         ScreenCapture.ResetState();
         ScreenOverlay.ResetState();

@@ -37,10 +37,14 @@ public sealed class MovementStateTrapTests : IDisposable
 
     const float Bound = 8f;
 
+    /// <summary>Every character template: the heroes and the plain humanoids, every enemy kind, the floors' stand-ins
+    /// (the seated workers, whose character sits inside a desk set, are played where they sit).</summary>
     public static TheoryData<string> Templates()
     {
-        var data = new TheoryData<string> { HumanoidTemplate.HeroPath, HumanoidTemplate.EnemyPath };
-        foreach (var kind in EnemyTemplates.Kinds) data.Add(EnemyTemplates.PathOf(kind.name));
+        var data = new TheoryData<string>();
+        foreach (var folder in new[] { "Characters", "Enemies", "Floors/Enemies" })
+            foreach (var path in Engine.Templates.RegisteredPaths(folder))
+                if (!path.Contains("/Workers/", StringComparison.Ordinal)) data.Add(path);
         return data;
     }
 
@@ -70,6 +74,7 @@ public sealed class MovementStateTrapTests : IDisposable
     {
         var template = Resources.Load<GameObject>(templatePath);
         Assert.NotNull(template);
+        if (template!.GetComponent<CharacterMovement>() == null) return; // a template of the folder that is no character
         TestRoom.HeroStart = new Vector3(-12f, 0f, 0f);
         SceneManager.LoadScene(TestRoom.SceneName);
         _host.RunFrames(1);

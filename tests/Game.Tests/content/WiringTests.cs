@@ -77,6 +77,27 @@ public sealed class WiringTests : IDisposable
             c => Assert.True(c.GetComponent<CharacterMovement>()!.Position.x > NarrativeScene.SubwayX - 0.5f));
     }
 
+    [Fact]
+    public void Walking_out_of_the_gym_past_the_heavy_bag_moves_the_camera_on_and_wipes_back_to_the_mode_room()
+    {
+        SceneManager.LoadScene(SceneNames.SecretGym);
+        _host.RunFrames(2);
+        var cam = Camera.main!;
+        var shift = cam.GetComponent<CameraShiftMenu>()!;
+        float startX = cam.transform.position.x;
+        _host.RunSeconds(1f);
+        Assert.Equal(startX, cam.transform.position.x);   // standing at the stations the view holds still
+
+        _keys.Press(KeyCode.RightArrow);
+        for (int i = 0; i < 600 && !shift.HasFaded; i++) _host.RunFrames(1);
+        Assert.True(shift.HasTriggered);
+        Assert.True(shift.HasFaded);
+        Assert.True(cam.transform.position.x > startX + 1f);
+        _keys.Release(KeyCode.RightArrow);
+        for (int i = 0; i < 600 && SceneManager.GetActiveScene().name != SceneNames.GameModeSelect; i++) _host.RunFrames(1);
+        Assert.Equal(SceneNames.GameModeSelect, SceneManager.GetActiveScene().name);
+    }
+
     [Theory]
     // shown 0.12 s times the factor, then a 0.23 s fade, then gone
     [InlineData(1f, 0.3f, true)]

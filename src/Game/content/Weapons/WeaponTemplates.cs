@@ -431,6 +431,7 @@ public static class WeaponTemplates
             case WeaponType.Hammer: v.hammer = w; break;
             case WeaponType.Axe: v.axe = w; break;
             case WeaponType.Chainsaw: v.chainSaw = w; break;
+            case WeaponType.PistolSuicide: v.pistolSuicide = w; break;
         }
     }
 }

@@ -15,6 +15,9 @@ public static class MoveCardsHud
     public const string ClickSound = "Sounds/MenuClick";
 
     static readonly Color CrossColour = new(0.95f, 0.15f, 0.1f, 1f);
+    static readonly Color BandColour = new(0.07f, 0.08f, 0.11f, 0.72f);
+    /// <summary>Height of the band behind the rows in play: the cards, drawn larger, with a margin.</summary>
+    const float BandHeight = 2f * RowBottom;
     static readonly Color BorderColour = new(1f, 0.9f, 0.3f, 1f);
 
     [RegistersContent]
@@ -141,6 +144,12 @@ public static class MoveCardsHud
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 5;
         root.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
+
+        // a dark band behind the rows keeps the cards apart from the floor below when the view scrolls past it
+        var band = Rect("Card Band", root.transform, Vector2.zero, new Vector2(1f, 0f), Vector2.zero, new Vector2(0f, BandHeight), new Vector2(0.5f, 0f));
+        var bandImage = band.gameObject.AddComponent<Image>();
+        bandImage.color = BandColour;
+        bandImage.raycastTarget = false;
 
         var manager = root.AddComponent<MoveUIManager>();
         manager.numberOfPlayers = players;

@@ -14,6 +14,9 @@ public class CameraShiftMenu : Behaviour
     [SerializeField] private AudioSource? _audio;
 
     public Transform? TrackingTransform { get => _trackingTransform; set => _trackingTransform = value; }
+    public float TriggerX { get => _triggerX; set => _triggerX = value; }
+    public float ShiftX { get => _shiftX; set => _shiftX = value; }
+    public float FadeOutX { get => _fadeOutX; set => _fadeOutX = value; }
     public AudioSource? Audio { get => _audio; set => _audio = value; }
     public bool HasTriggered => _hasTriggered;
     public bool HasFaded => _hasFaded;

@@ -476,13 +476,15 @@ def hero_moves(s):
     # --- the odd ones ---
     distract_words = "Moves/Attacks/Data/Distract Words"
     write(distract_words, {"$type": "AnimationMessageSpeachData", "phrases": ["LOOK, FREE DONUTS!", "IS THAT THE CEO?", "YOUR FLY IS DOWN!", "BEHIND YOU!"]})
+    # the ones in front look where the hero points: some stop fighting for a moment, all are confused
+    look_away = message(A + "Data/Distract Data", range=4, time=1.5, playMovementState="Moves/Common/confusedState")
     move(A + "Distract", "SlowMovementMovementState", "Distract", "Distract", clip(0.9, [
         (0.2, {"LeftShoulder": (-120, 0, -30), "LeftArm": (-5, 0, 0), "Head": (-10, 25, 0), "Spine2": (0, 20, 0)}),
         (0.5, {"LeftShoulder": (-115, 0, -30), "LeftArm": (-5, 0, 0), "Head": (-10, 25, 0), "RightShoulder": (-80, 0, 30), "RightArm": (-20, 0, 0)}),
         (0.62, {"RightShoulder": (-90, 0, -5), "RightArm": (-5, 0, 0), "Spine2": (4, 20, 0)})],
-        [(0.1, "SayWords", distract_words), (0.5, "PlaySwishSound", None), (0.56, "EnableRightFist", None),
+        [(0.1, "SayWords", distract_words), (0.3, "CauseGossip", look_away), (0.5, "PlaySwishSound", None), (0.56, "EnableRightFist", None),
          (0.57, "PunchRightHand", slap), (0.88, "ExitState", None)]),
-        "Confused Damage", "Point at something over their shoulder, then flick them while they look.", 200, slowForTime=0.3, legCorrection=True)
+        "Confused Damage", "Point at something over their shoulder: the ones in front look away, and you flick them while they do.", 200, slowForTime=0.3, legCorrection=True)
 
     flex_force = "Moves/Attacks/Data/Flex Forces"
     write(flex_force, {"$type": "AnimationMessageForcesData", "armsForcesM": 1.4})

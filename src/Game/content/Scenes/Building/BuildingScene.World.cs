@@ -90,6 +90,7 @@ public static class WorldStage
         cameraObject.AddComponent<AudioListener>();
         var shake = cameraObject.AddComponent<CameraShake>();
         cameraObject.AddComponent<ScreenSpaceAmbientOcclusion>();
+        cameraObject.AddComponent<CameraPostEffects>();
         manager.MainCamera = camera;
         return new CameraRig(rig, camera, shake, manager);
     }

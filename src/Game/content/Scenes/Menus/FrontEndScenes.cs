@@ -110,6 +110,13 @@ public static class FrontEndScenes
     // ---- the secret gym
 
     /// <summary>The gym's stations: name, the move a rep plays, and the reps that complete it (10 or 100).</summary>
+    /// <summary>The gym camera's place, the stations between -6.5 and 6 in view.</summary>
+    public const float GymCameraX = -0.5f;
+    /// <summary>Past the heavy bag the camera moves on towards the door; at the door the hero has left.</summary>
+    public const float GymExitTriggerX = 8.5f;
+    public const float GymExitShiftX = 5f;
+    public const float GymExitX = 12.5f;
+
     public static readonly (string name, string move, float x, int reps)[] GymStations =
     {
         ("KICK PAD", FightRoom.KickMove, -6.5f, 10),
@@ -138,6 +145,22 @@ public static class FrontEndScenes
         var extra = music.AddComponent<ExtraMusic>();
         extra._musicClip = Resources.Load<AudioClip>(WorldStage.RooftopMusic);
         extra._musicMenuClip = Resources.Load<AudioClip>(WorldStage.RooftopMenuMusic);
+        // the gym's camera holds the three stations in view; walking out past the heavy bag it follows to the door,
+        // the wipe closes in on the leaver and the music dies away
+        var hero = GameObject.Find("Hero");
+        // (the scene is still being built: the camera is not the main one until it wakes)
+        var cam = GameObject.Find("Main Camera");
+        if (cam != null)
+        {
+            if (cam.GetComponent<FollowCharacterCamera>() is { } follow) follow.enabled = false;
+            cam.transform.position = new Vector3(GymCameraX, cam.transform.position.y, cam.transform.position.z);
+            var shift = cam.AddComponent<CameraShiftMenu>();
+            shift.TrackingTransform = hero != null && hero.GetComponent<CharacterMovement>() is { _rigidbody: { } torso } ? torso.transform : hero?.transform;
+            shift.TriggerX = GymExitTriggerX;
+            shift.ShiftX = GymExitShiftX;
+            shift.FadeOutX = GymExitX;
+            shift.Audio = source;
+        }
         var complete = new GameObject("Gym Complete").AddComponent<GymCompleteTrigger>();
         complete._sound = Resources.Load<EffectSoundBank>("Sounds/Door");
         complete.gameObject.AddComponent<EscQuit>()._nextScene = new SceneReference(SceneNames.GameModeSelect);
