@@ -1,7 +1,7 @@
 /// <summary>
 /// The building's moving decor: the mail cart that rolls about between the elevators (its shadow, tag, lamp and
 /// dust trail follow it), the hanging floor sign that drops on its spring as the floor appears, potted plants that
-/// sway, the ceiling leak of the basements, the marker boxes that only the builder sees and, in front of the lobby,
+/// sway, the rooftop's flag, the ceiling leak of the basements, the marker boxes that only the builder sees and, in front of the lobby,
 /// the traffic of the street. Floors place them through <see cref="Add"/>.
 /// </summary>
 public static class FloorDecor
@@ -80,6 +80,8 @@ public static class FloorDecor
             }
             if (!firstFloor) Place(BreakCorner, floor, new Vector3(-1.2f, 0f, 1.75f));
         }
+        // the roof flies a flag in the storm's wind, just behind the fighters so they brush it
+        if (rooftop) Place(ClothProps.RooftopFlag, floor, new Vector3(-6.5f, 0f, 0.55f));
         if (style == FloorTemplates.BasementStyle)
         {
             // a leaky pipe: drips form in the ceiling slab and fall through it, more and more of them over the hero
