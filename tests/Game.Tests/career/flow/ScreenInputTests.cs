@@ -393,3 +393,45 @@ public sealed class EditorScreenInputTests : IDisposable
         Assert.Same(page.PromotionsPerFloorButton!.gameObject, Selected);
     }
 }
+
+/// <summary>A pad works the same screens: Start pauses, B or Back steps back a layer.</summary>
+public sealed class PadScreenInputTests
+{
+    private readonly HeadlessHost _host = new(1f / 60f);
+    private readonly ScriptedInputSource _keys = new();
+
+    public PadScreenInputTests()
+    {
+        Input.Source = _keys;
+        _keys.ConnectPad(0);
+        PlayerPrefs.DeleteAll();
+    }
+
+    private void Button(GamepadButton b)
+    {
+        _keys.TapButton(0, b);
+        _host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.Action2)]
+    [InlineData(GamepadButton.Back)]
+    public void StartPausesAndEitherBackButtonLeavesSettingsThenThePauseScreen(GamepadButton back)
+    {
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(5);
+        var menu = PauseMenu.Instance;
+        Button(GamepadButton.Start);
+        Assert.True(menu.isPaused);
+        Button(GamepadButton.DpadUp);
+        Button(GamepadButton.DpadUp);
+        Button(GamepadButton.Action1);
+        Assert.True(menu.Settings!.settingIsOpen);
+        Button(back);
+        Assert.False(menu.Settings.settingIsOpen);
+        Assert.True(menu.isPaused);
+        Button(back);
+        Assert.False(menu.isPaused);
+        Assert.False(UnitManager.Instance.GetHero()!.Movement.Input.melee);   // B was the way back, not a hero's hit
+    }
+}
