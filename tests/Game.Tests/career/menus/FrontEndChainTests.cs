@@ -257,6 +257,25 @@ public sealed class FrontEndChainTests
     }
 
     [Fact]
+    public void OnTheFirstMorningAColleagueWalksOffIntoTheBackOffice()
+    {
+        SceneManager.LoadScene(SceneNames.OfficeScene);
+        _host.RunFrames(2);
+        var colleague = GameObject.Find("Colleague")!.GetComponent<CharacterMovement>()!;
+        Assert.Equal(0f, colleague.Torso!.worldCenterOfMass.z, 0.3f);
+        _host.RunSeconds(3.5f);
+        Assert.True(colleague.GetComponent<PlayAnimation>()!.HasPlayed);
+        var torso = colleague.Torso!;
+        // through the passage, behind the back wall at the walk's depth, and held there again
+        Assert.InRange(torso.worldCenterOfMass.z, 2.7f, 3.3f);
+        Assert.Equal(NarrativeScene.BackDoorX, torso.worldCenterOfMass.x, NarrativeScene.PassageWidth / 2f);
+        Assert.True((torso.constraints & RigidbodyConstraints.FreezePositionZ) != 0);
+        // standing on the back office's floor, not fallen off the set
+        Assert.InRange(torso.worldCenterOfMass.y, 0.7f, 1.3f);
+        Assert.Equal(SceneNames.OfficeScene, Active);
+    }
+
+    [Fact]
     public void EscapeOnTheTitleSaysGoodbyeAndQuits()
     {
         SceneManager.LoadScene(SceneNames.UITitleScene);

@@ -16,6 +16,13 @@ public static class NarrativeScene
 
     /// <summary>One of the jobless crowd leaving the job centre: a bystander who walks left until he is out of sight.</summary>
     public const string JobSeeker = "Menu/Job Seeker";
+    /// <summary>A colleague on the first morning who goes off into the back office as the hero comes in.</summary>
+    public const string Colleague = "Menu/Colleague";
+    /// <summary>What the colleague plays: the walk into the back of the office.</summary>
+    public const string IntoTheOfficeMove = "Moves/Depth/Walk Into Background";
+    /// <summary>Where the passage to the back office opens in the back wall (between the second and the third desk),
+    /// and how wide it is: a walk into the background drifts sideways the way the walker happens to face.</summary>
+    public const float BackDoorX = -2f, PassageWidth = 11f;
     /// <summary>A job advert blowing down the street; more and more of them land on the hero.</summary>
     public const string Leaflet = "Menu/Job Leaflet";
     /// <summary>The depth the crowd walks at, behind the hero's path.</summary>
@@ -81,6 +88,14 @@ public static class NarrativeScene
         ResolutionScreen.Register();
         Templates.Register(JobSeeker, BuildJobSeeker);
         Templates.Register(Leaflet, BuildLeaflet);
+        Templates.Register(Colleague, BuildColleague);
+    }
+
+    static GameObject BuildColleague()
+    {
+        var colleague = HumanoidTemplate.BuildCharacter("Colleague", FactionType.Neutral);
+        colleague.AddComponent<PlayAnimation>().Setup(Resources.Load<CharacterMovementState>(IntoTheOfficeMove));
+        return colleague;
     }
 
     static GameObject BuildJobSeeker()
@@ -279,16 +294,23 @@ public static class NarrativeScene
     {
         var style = FloorTemplates.OfficeStyle;
         BodyScenes.Block(set, "Back Wall", new Vector3(3f, 4f, 2.2f), new Vector3(32f, 9f, 0.4f), style.backWall, Layer.Default, collider: false);
-        for (int i = 0; i < 4; i++)
-            BodyScenes.Block(set, "Window", new Vector3(-9f + 6f * i, 3f, 1.95f), new Vector3(3f, 2f, 0.1f), style.window, Layer.Default, collider: false);
-        for (int i = 0; i < 3; i++)
+        // windows at either end; in the middle the open passage to the back office
+        foreach (float x in new[] { -9f, 9f })
+            BodyScenes.Block(set, "Window", new Vector3(x, 3f, 1.95f), new Vector3(3f, 2f, 0.1f), style.window, Layer.Default, collider: false);
+        foreach (float x in new[] { -9f, -4f, 6f })
         {
-            float x = -7f + 5.5f * i;
             OfficeFurniture.Desk(set, new Vector3(x, 0f, 1.4f), OfficeFurniture.Chair(set, new Vector3(x - 1.15f, 0f, 1.4f), facing: 1));
         }
         BodyScenes.Block(set, "Elevator", new Vector3(DoorX + 0.6f, 1.4f, 1.95f), new Vector3(2f, 2.8f, 0.1f), new Color(0.75f, 0.77f, 0.8f, 1f), Layer.Default,
             collider: false);
         BodyScenes.Block(set, "Elevator Frame", new Vector3(DoorX + 0.6f, 1.5f, 2.0f), new Vector3(2.4f, 3.1f, 0.05f), style.trim, Layer.Default, collider: false);
         Sign(set, "UP", new Vector3(DoorX + 0.6f, 3.3f, 1.8f), 0.015f, MenuUI.Accent);
+
+        // a colleague already at work goes off through the passage into the back office, behind the wall
+        BodyScenes.Block(set, "Passage", new Vector3(BackDoorX, 1.4f, 1.95f), new Vector3(PassageWidth, 2.8f, 0.1f), new Color(0.2f, 0.21f, 0.25f, 1f),
+            Layer.Default, collider: false);
+        BodyScenes.Block(set, "Back Office Floor", new Vector3(BackDoorX, -0.5f, 3.6f), new Vector3(PassageWidth + 3f, 1f, 3.2f), style.floor, Layer.Ground);
+        var template = Resources.Load<GameObject>(Colleague);
+        if (template != null) EngineObject.Instantiate(template, new Vector3(BackDoorX, 0f, 0f), Quaternion.identity).name = "Colleague";
     }
 }
