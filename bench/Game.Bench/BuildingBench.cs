@@ -232,7 +232,9 @@ public sealed class GameOverBench : IBenchCase
         host.RunFrames(60);
         Measure(host, Name);
         // then the player pauses on the lose screen and resumes, as players do
-        if (EngineObject.FindObjectOfType<PauseMenu>(true) is { } pause)
+        var pause = EngineObject.FindObjectOfType<PauseMenu>(true);
+        if (pause == null) Console.WriteLine("   (no pause screen in the scene to pause with)");
+        else
         {
             pause.TogglePauseMenu();
             host.RunFrames(30);

@@ -31,7 +31,8 @@ public static class Program
         }
         GameContent.Register();
         // the game's console shows warnings and errors only; the info lines would be timed as console writes
-        Debug.Sink = new WarningsOnly();
+        var log = new WarningsOnly();
+        Debug.Sink = log;
         using var sampler = AllocationSampler.StartIfAsked();
         foreach (var c in chosen)
         {
@@ -39,17 +40,35 @@ public static class Program
             sampler?.Begin();
             c.Run();
             sampler?.Report(c.Name);
+            log.Report();
         }
         return 0;
     }
 }
 
+/// <summary>Shows warnings and errors; BENCH_LOG_COUNT=1 counts the info lines too (each one is a string built
+/// during play) and prints the commonest at the end.</summary>
 internal sealed class WarningsOnly : ILogSink
 {
     private readonly ConsoleLogSink _console = new();
+    private readonly Dictionary<string, int>? _counts =
+        Environment.GetEnvironmentVariable("BENCH_LOG_COUNT") == "1" ? new Dictionary<string, int>() : null;
 
     public void Write(LogLevel level, string message, object? context)
     {
         if (level != LogLevel.Info) _console.Write(level, message, context);
+        else if (_counts != null)
+            lock (_counts)
+            {
+                string key = message.Length > 40 ? message[..40] : message;
+                _counts[key] = _counts.GetValueOrDefault(key) + 1;
+            }
+    }
+
+    public void Report()
+    {
+        if (_counts == null) return;
+        lock (_counts)
+            foreach (var (text, n) in _counts.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"   log {n,7}  {text}");
     }
 }

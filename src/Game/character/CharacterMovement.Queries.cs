@@ -101,8 +101,10 @@ public partial class CharacterMovement
         for (int i = 0; i < n && !inFloor; i++)
         {
             var c = s_groundOverlaps[i];
-            // floors are fixed: a loose body on the ground layer (a faded corpse, a box) is something to step over
-            inFloor = c != null && c.attachedRigidbody == null && c.bounds.max.y - point.y <= FloorDepth;
+            // floors are fixed or carried (an elevator's cabin is kinematic): a loose body on the ground layer (a
+            // faded corpse) is something to step over
+            var body = c != null ? c.attachedRigidbody : null;
+            inFloor = c != null && (body == null || body.isKinematic) && c.bounds.max.y - point.y <= FloorDepth;
         }
         Array.Clear(s_groundOverlaps, 0, n);
         return inFloor;

@@ -365,8 +365,13 @@ public partial class CharacterMovement
         var at = com;
         at.z = 0.5f;
         _seenCollectibles.Clear();
-        foreach (var collider in Physics.OverlapSphere(at, 1.8f, LayerMasks.Collectible))
+        // a hero looks every frame: the results go to the character's own buffer (one that fills up gets the full list)
+        int found = Physics.OverlapSphereNonAlloc(at, 1.8f, _collectibleHits, LayerMasks.Collectible);
+        var hits = found < _collectibleHits.Length ? _collectibleHits : Physics.OverlapSphere(at, 1.8f, LayerMasks.Collectible);
+        if (hits != _collectibleHits) found = hits.Length;
+        for (int h = 0; h < found; h++)
         {
+            var collider = hits[h];
             var collectible = FindCollectible(collider);
             if (collectible == null) continue;
             if (Mathf.Abs(com.x - collider.transform.position.x) >= collectible.CollectRange()) continue;
@@ -397,11 +402,22 @@ public partial class CharacterMovement
         }
     }
 
+    private readonly Collider[] _collectibleHits = new Collider[32];
+    private static readonly List<Behaviour> s_behaviours = new();
+
     private static ICollectible? FindCollectible(Collider collider)
     {
         for (var t = collider.transform; t != null; t = t.parent)
-            foreach (var b in t.GetComponents<Behaviour>())
-                if (b is ICollectible c) return c;
+        {
+            t.GetComponents(s_behaviours);
+            foreach (var b in s_behaviours)
+                if (b is ICollectible c)
+                {
+                    s_behaviours.Clear();
+                    return c;
+                }
+        }
+        s_behaviours.Clear();
         return null;
     }
 

@@ -119,22 +119,40 @@ public static class CardFigure
             Raster(a, b, c, lit, right, toViewer, scale, cx, cy, n, depth, ink);
         }
 
-        // an outline round the figure, then the samples averaged down
+        // an outline round the figure (the covered samples grown by a square, a row pass then a column pass), then
+        // the samples averaged down
         var covered = new bool[n * n];
         for (int i = 0; i < covered.Length; i++) covered[i] = depth[i] > float.MinValue;
         const int Rim = Over;
+        var wide = new bool[n * n];
         for (int y = 0; y < n; y++)
+        {
+            int run = -1; // the last covered sample of this row seen so far
+            for (int x = 0; x < n; x++)
+            {
+                if (covered[y * n + x]) run = x;
+                if (run >= 0 && x - run <= Rim) wide[y * n + x] = true;
+            }
+            run = -1;
+            for (int x = n - 1; x >= 0; x--)
+            {
+                if (covered[y * n + x]) run = x;
+                if (run >= 0 && run - x <= Rim) wide[y * n + x] = true;
+            }
+        }
         for (int x = 0; x < n; x++)
         {
-            int i = y * n + x;
-            if (covered[i]) continue;
-            for (int dy = -Rim; dy <= Rim && ink[i].a == 0f; dy++)
-            for (int dx = -Rim; dx <= Rim; dx++)
+            int run = -1;
+            for (int y = 0; y < n; y++)
             {
-                int px = x + dx, py = y + dy;
-                if (px < 0 || py < 0 || px >= n || py >= n || dx * dx + dy * dy > Rim * Rim || !covered[py * n + px]) continue;
-                ink[i] = Outline;
-                break;
+                if (wide[y * n + x]) run = y;
+                if (run >= 0 && y - run <= Rim && !covered[y * n + x]) ink[y * n + x] = Outline;
+            }
+            run = -1;
+            for (int y = n - 1; y >= 0; y--)
+            {
+                if (wide[y * n + x]) run = y;
+                if (run >= 0 && run - y <= Rim && !covered[y * n + x]) ink[y * n + x] = Outline;
             }
         }
         for (int y = 0; y < size; y++)

@@ -355,14 +355,14 @@ public static class CardPictures
                     var f = figure[y * Size + x];
                     c = Color.Lerp(c, new Color(f.r, f.g, f.b, 1f), f.a);
                 }
-                if (corner != null)
+                float disc = corner != null ? Circle(u, v, cornerX, cornerY, cornerDisc) : 1f;
+                if (corner != null && disc < aa)
                 {
-                    float disc = Circle(u, v, cornerX, cornerY, cornerDisc);
                     c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.55f), Cover(disc, aa));
                     float cu = (u - cornerX) / cornerScale, cv = (v - cornerY) / cornerScale;
                     c = Color.Lerp(c, ink, Cover(Distance(corner, cu, cv) * cornerScale, aa));
                 }
-                for (int pip = 0; pip < pips; pip++)
+                for (int pip = 0; pip < pips && v < -0.55f; pip++)
                 {
                     float px = 0.7f - pip * 0.2f, py = -0.7f;
                     c = Color.Lerp(c, Color.Lerp(colour, Color.black, 0.6f), Cover(Circle(u, v, px, py, 0.1f), aa));

@@ -13,9 +13,6 @@ public class ComponentPlacementTests
     {
         // a slash object nothing spawns: the controller keeps a field of the type and never reads it
         ["DamageSlash"] = "no code spawns slashes",
-        // the cloth and its pinning helper come with the cloth simulation, which the game does not draw yet
-        ["Cloth"] = "no cloth is simulated yet",
-        ["ClothHack"] = "pins the cloth that is not simulated yet",
     };
 
     private static string RepoRoot()

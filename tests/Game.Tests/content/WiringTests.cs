@@ -98,6 +98,30 @@ public sealed class WiringTests : IDisposable
         Assert.Equal(SceneNames.GameModeSelect, SceneManager.GetActiveScene().name);
     }
 
+    [Fact]
+    public void Once_a_job_card_is_chosen_the_other_card_cannot_change_where_the_transition_goes()
+    {
+        PlayerPrefs.SetInt(CareerUnlocks.HasUnlockedCustomGameKey, 1);
+        GameProgressManager.gameState = new GameState();
+        GameProgressManager.gameState.playerList.Add(new GameStatePlayerData());
+        SceneManager.LoadScene(SceneNames.JobHunt);
+        _host.RunFrames(2);
+        var cards = EngineObject.FindObjectsOfType<JobCard>(true);
+        var screen = cards[0].GetComponentInParent<GameModeScreen>(true)!;
+        screen.gameObject.SetActive(true);
+        _host.RunFrames(1);
+        var career = cards.Single(c => !c._isCustomModeCard);
+        var startUp = cards.Single(c => c._isCustomModeCard);
+        startUp._isLocked = false;
+
+        career.SelectCard();
+        Assert.True(screen._hasExited);
+        Assert.True(screen._transition!.IsTransitioning);
+        startUp.SelectCard();
+        Assert.Equal(SceneNames.GameModeSelect, screen._transition.nextScene!.SceneName);
+        PlayerPrefs.DeleteAll();
+    }
+
     [Theory]
     // shown 0.12 s times the factor, then a 0.23 s fade, then gone
     [InlineData(1f, 0.3f, true)]

@@ -165,7 +165,8 @@ public class CustomGameMenuScreen : CustomGameScreen
     protected override void Update()
     {
         base.Update();
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // Escape or a pad's B / Back, unless a screen over the editor (an advert) owns the keys
+        if (ModalScreen.TakeBack(null))
         {
             if (_toggledButton == null) SceneFlow.Load(_previousMenuScene);
             else CloseOpenAction();

@@ -143,7 +143,7 @@ public class CustomGameSetupUI : SingletonBehaviour<CustomGameSetupUI>
             if (Input.GetKeyDown(KeyCode.Q)) ShiftScreens(-1);
             else if (Input.GetKeyDown(KeyCode.E)) ShiftScreens(1);
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (ModalScreen.TakeBack(null))
         {
             // the warnings pop-up is closed by Escape rather than hidden under the pause menu
             if (IsWarningsPopupOpen) ToggleWarningsPopup(false);

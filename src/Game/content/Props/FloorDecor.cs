@@ -1,7 +1,7 @@
 /// <summary>
 /// The building's moving decor: the mail cart that rolls about between the elevators (its shadow, tag, lamp and
 /// dust trail follow it), the hanging floor sign that drops on its spring as the floor appears, potted plants that
-/// sway, the ceiling leak of the basements, the marker boxes that only the builder sees and, in front of the lobby,
+/// sway, the rooftop's flag, the ceiling leak of the basements, the marker boxes that only the builder sees and, in front of the lobby,
 /// the traffic of the street. Floors place them through <see cref="Add"/>.
 /// </summary>
 public static class FloorDecor
@@ -14,6 +14,9 @@ public static class FloorDecor
     public const string CeilingDrip = Folder + "Ceiling Drip";
     public const string BreakCorner = Folder + "Break Corner";
     public const string EngineClip = "Props/Clips/CarEngine";
+
+    /// <summary>The decor pieces that sleep off screen as the floors' prop groups do.</summary>
+    public static readonly string[] SleepingDecor = { "Mail Cart", "Floor Sign" };
 
     /// <summary>The lane behind the fighting plane the cart keeps to.</summary>
     public const float CartZ = 0.9f;
@@ -77,6 +80,8 @@ public static class FloorDecor
             }
             if (!firstFloor) Place(BreakCorner, floor, new Vector3(-1.2f, 0f, 1.75f));
         }
+        // the roof flies a flag in the storm's wind, just behind the fighters so they brush it
+        if (rooftop) Place(ClothProps.RooftopFlag, floor, new Vector3(-6.5f, 0f, 0.55f));
         if (style == FloorTemplates.BasementStyle)
         {
             // a leaky pipe: drips form in the ceiling slab and fall through it, more and more of them over the hero
@@ -194,6 +199,9 @@ public static class FloorDecor
         root.AddComponent<HoldInXRange>();
         root.AddComponent<LimitFallSpeed>().maxFallSpeed = -8f;
         root.AddComponent<IgnoreCollider>();
+        // asleep and unseen while its floor is out of view, as the floors' props are
+        root.AddComponent<SetKinematicOffScreen>();
+        root.AddComponent<DisableRenderersOffScreen>();
 
         // the shadow stays on the floor under it and never turns
         var shadow = Box(root.transform, "Shadow", new Vector3(0f, -0.43f, 0f), new Vector3(1f, 0.02f, 0.6f), new Color(0.1f, 0.1f, 0.12f, 1f));
@@ -261,6 +269,8 @@ public static class FloorDecor
         joint.yMotion = ConfigurableJointMotion.Free;
         joint.yDrive = new JointDrive { positionSpring = 1f, positionDamper = 6f, maximumForce = 1000f };
         board.AddComponent<IncreaseJointDrive>();
+        root.AddComponent<SetKinematicOffScreen>();
+        root.AddComponent<DisableRenderersOffScreen>();
         var arrow = Label(board.transform, "Arrow", new Vector3(0f, 0f, -0.05f), "UP THE STAIRS", 0.0065f, new Color(0.95f, 0.95f, 0.9f, 1f));
         arrow.AddComponent<Billboard>();
         return root;

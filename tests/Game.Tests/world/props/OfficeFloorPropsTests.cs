@@ -10,7 +10,8 @@ public sealed class OfficeFloorPropsTests : IDisposable
 
     /// <summary>Our corner groups (they sleep off screen; the floor owner's own small stacks do not).</summary>
     private static GameObject[] CornerGroups(Component floor) =>
-        floor.GetComponentsInChildren<SetKinematicOffScreen>().Select(s => s.gameObject).ToArray();
+        floor.GetComponentsInChildren<SetKinematicOffScreen>().Select(s => s.gameObject)
+            .Where(g => !FloorDecor.SleepingDecor.Contains(g.name)).ToArray(); // the decor's cart and sign sleep too
 
     private LevelGenerator LoadBuilding(float seconds)
     {

@@ -53,6 +53,8 @@ public static partial class BuildingScene
         caption.group = cover.gameObject.AddComponent<CanvasGroup>();
         caption.group.blocksRaycasts = false;
         caption.freezeWhileShown = true;
+        // while the caption is up it owns the keys: the one that dismisses it is no punch, Escape no pause
+        cover.gameObject.AddComponent<ModalScreen>().takesSelection = false;
     }
 
     public const string NightmareHeading = "THE NIGHT BEFORE YOUR FIRST DAY...";
