@@ -705,9 +705,10 @@ internal static partial class PhysicsWorld
             : Math.Clamp((int)MathF.Round(dt / MathF.Max(1e-4f, Physics.substepLength)), 1, 64);
         if (w.SubstepCount != substeps) w.SubstepCount = substeps;
         if (w.AllowDeactivation != Physics.sleepingEnabled) w.AllowDeactivation = Physics.sleepingEnabled;
-        // worker threads only with the repeatable solve order: the same inputs give the same results run to run
-        var mode = Physics.multithreaded ? SolveMode.Deterministic : SolveMode.Regular;
-        if (w.SolveMode != mode) w.SolveMode = mode;
+        // always the repeatable solve order, on one thread or several: the library's regular order follows its pair
+        // hash set, whose slots are placed by a hash seeded afresh in every process, so the same inputs would settle
+        // (and play) a little differently from one start of the program to the next
+        if (w.SolveMode != SolveMode.Deterministic) w.SolveMode = SolveMode.Deterministic;
         LastSubsteps = substeps;
         LastSubstepDt = dt / substeps;
 

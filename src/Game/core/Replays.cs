@@ -11,12 +11,13 @@ public static class Replays
     /// <summary>
     /// Plays <paramref name="frames"/> frames of the scene at 60 frames a second and returns the bodies' state after
     /// the last one. <paramref name="everyFrame"/>, when given, is called after each frame with the frame number and
-    /// that frame's state.
+    /// that frame's state. Without <paramref name="gameThreads"/> the solver keeps to one thread, as in the tests.
     /// </summary>
-    public static string Play(string sceneName, int seed, InputRecording input, int frames, Action<int, string>? everyFrame = null)
+    public static string Play(string sceneName, int seed, InputRecording input, int frames, Action<int, string>? everyFrame = null,
+        bool gameThreads = true)
     {
         var host = new HeadlessHost(1f / 60f);
-        GamePhysics.ApplyPlaySettings();
+        if (gameThreads) GamePhysics.ApplyPlaySettings();
         Engine.Random.InitState(seed);
         var previous = Engine.Input.Input.Source;
         Engine.Input.Input.Source = new ReplayInputSource(input);

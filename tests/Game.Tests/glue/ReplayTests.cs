@@ -79,25 +79,32 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEmpty(hurt);
     }
 
-    [Fact]
-    public void A_recorded_fight_ends_bit_for_bit_the_same_in_two_processes()
+    /// <summary>The fight as the game plays it (solver threads), and the intro building's first second on the tests'
+    /// one thread: its stacked boxes and bottles settle on contacts whose order must not follow anything that
+    /// changes from one process to the next.</summary>
+    [Theory]
+    [InlineData(FightScene, Frames, true)]
+    [InlineData(SceneNames.BuildingSceneIntro, 60, false)]
+    public void A_scene_ends_bit_for_bit_the_same_in_two_processes(string scene, int frames, bool gameThreads)
     {
         var dir = Path.Combine(Path.GetTempPath(), "corner-office-replay-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        var recording = Path.Combine(dir, "fight.txt");
-        File.WriteAllText(recording, Fight().ToText());
+        var recording = Path.Combine(dir, "input.txt");
+        var input = scene == FightScene ? Fight() : new InputRecording();
+        if (scene != FightScene) input.Hold(frames);
+        File.WriteAllText(recording, input.ToText());
         var results = new string[2];
         for (int run = 0; run < 2; run++)
         {
             var output = Path.Combine(dir, $"bodies{run}.txt");
-            RunReplayProcess(recording, output);
+            RunReplayProcess(scene, frames, gameThreads, recording, output);
             results[run] = File.ReadAllText(output);
         }
         Assert.True(results[0].Length > 0);
         Assert.True(results[0] == results[1], FirstDifference(results[0], results[1]));
     }
 
-    static void RunReplayProcess(string recording, string output)
+    static void RunReplayProcess(string scene, int frames, bool gameThreads, string recording, string output)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var self = typeof(ReplayTests).Assembly.Location;
@@ -107,8 +114,9 @@ public sealed class ReplayTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "exec", self, ReplayRunner.Command, FightScene, Seed.ToString(), recording, Frames.ToString(), output })
+        foreach (var a in new[] { "exec", self, ReplayRunner.Command, scene, Seed.ToString(), recording, frames.ToString(), output })
             info.ArgumentList.Add(a);
+        if (!gameThreads) info.ArgumentList.Add(ReplayRunner.OneThread);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
