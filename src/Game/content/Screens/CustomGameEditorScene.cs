@@ -295,6 +295,26 @@ public static class CustomGameEditorScene
         return rt;
     }
 
+    /// <summary>A grid in a masked window of the given size that scrolls to keep the selected card in view (the
+    /// game has more moves than three rows hold).</summary>
+    private static RectTransform ScrollingGrid(string name, RectTransform parent, Vector2 position, Vector2 size, Vector2 cell, int columns)
+    {
+        var view = UIKit.Rect(name + " View", parent, new Vector2(0.5f, 1f), position, size, pivot: new Vector2(0.5f, 1f));
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Grid(name, view, Vector2.zero, new Vector2(size.x, 0f), cell, columns);
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        var focus = view.gameObject.AddComponent<ScrollRectFocus>();
+        focus._scrollRect = scroll;
+        focus._contentRectTransform = content;
+        focus._focusByPositionInHeirarchy = true;
+        focus._columnCount = columns;
+        return content;
+    }
+
     private static Button CardButton(string name, RectTransform parent, Vector2 size, out Image icon, out Text label, out GameObject overlay)
     {
         var rt = UIKit.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.zero, size);
@@ -322,7 +342,7 @@ public static class CustomGameEditorScene
         screen.ExcludeMoveSound = Reject;
         UIKit.Label("Heading", page, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1600f, 70f), "STARTING MOVES", 50, colour: UIKit.Highlight);
         UIKit.Label("All Label", page, new Vector2(0.5f, 1f), new Vector2(0f, -115f), new Vector2(1600f, 40f), "Every move an archetype starts with", 28);
-        screen.MoveCardsContainer = Grid("All Moves", page, new Vector2(0f, -150f), new Vector2(1700f, 420f), new Vector2(190f, 130f), 8).transform;
+        screen.MoveCardsContainer = ScrollingGrid("All Moves", page, new Vector2(0f, -150f), new Vector2(1700f, 420f), new Vector2(190f, 130f), 8).transform;
         UIKit.Label("Chosen Label", page, new Vector2(0.5f, 1f), new Vector2(0f, -590f), new Vector2(1600f, 40f), "Starting moves of every player, in order (at most 8)", 28);
         screen.ChosenMovesContainer = Grid("Chosen Moves", page, new Vector2(0f, -630f), new Vector2(1700f, 140f), new Vector2(190f, 130f), 8).transform;
         var b = CardButton("Move Card", templates, new Vector2(190f, 130f), out var icon, out var label, out var overlay);

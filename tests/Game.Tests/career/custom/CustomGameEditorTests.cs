@@ -130,6 +130,27 @@ public sealed class CustomGameEditorTests : IDisposable
     }
 
     [Fact]
+    public void TheMovesPageScrollsToKeepTheSelectedMoveInsideItsPanel()
+    {
+        Save("acme");
+        Open("acme");
+        Tap(KeyCode.E);
+        _host.RunSeconds(0.3f);
+        var view = GameObject.Find("All Moves View")!.GetComponent<RectTransform>()!;
+        // the game has more moves than the panel's three rows hold: walk down to the sixth row
+        for (int i = 0; i < 5; i++) { Tap(KeyCode.DownArrow); _host.RunSeconds(0.05f); }
+        _host.RunSeconds(0.5f);
+        var card = Selected!.GetComponent<RectTransform>()!;
+        Assert.Same(view.transform, card.transform.parent!.parent);
+        Assert.True(card.transform.GetSiblingIndex() >= 3 * 8, "the selection stayed in the first three rows");
+        var (v, c) = (new Vector3[4], new Vector3[4]);
+        view.GetWorldCorners(v);
+        card.GetWorldCorners(c);
+        Assert.InRange(c[0].y, v[0].y - 1f, v[1].y + 1f);
+        Assert.InRange(c[1].y, v[0].y - 1f, v[1].y + 1f);
+    }
+
+    [Fact]
     public void QAndEMoveBetweenPagesButNotPastTheEndsNorWhileTypingTheVictoryMessage()
     {
         Save("acme");
