@@ -143,21 +143,13 @@ public static class CustomGameEditorScene
         var list = UIKit.Rect("Saved Games", face, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600f, 300f), pivot: new Vector2(0.5f, 1f));
         list.gameObject.AddComponent<Image>().color = UIKit.Panel;
         list.gameObject.AddComponent<CanvasGroup>();
-        list.gameObject.AddComponent<RectMask2D>();
         var content = UIKit.Rect("Content", list, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(560f, 0f), pivot: new Vector2(0.5f, 1f));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 8f;
         layout.padding = new RectOffset { top = 12, bottom = 12 };
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = list.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = list;
-        scroll.horizontal = false;
-        var focus = list.gameObject.AddComponent<ScrollRectFocus>();
-        focus._scrollRect = scroll;
-        focus._contentRectTransform = content;
+        Scrolling(list, content);
         menu.SavedGamesScrollView = list;
         menu.SavedGamesButtonContainer = content.transform;
         menu.SavedGameButtonPrefab = UIKit.Button("Saved Game", templates, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(540f, 72f), "game", 36);
@@ -300,8 +292,18 @@ public static class CustomGameEditorScene
     private static RectTransform ScrollingGrid(string name, RectTransform parent, Vector2 position, Vector2 size, Vector2 cell, int columns)
     {
         var view = UIKit.Rect(name + " View", parent, new Vector2(0.5f, 1f), position, size, pivot: new Vector2(0.5f, 1f));
-        view.gameObject.AddComponent<RectMask2D>();
         var content = Grid(name, view, Vector2.zero, new Vector2(size.x, 0f), cell, columns);
+        var focus = Scrolling(view, content);
+        focus._focusByPositionInHeirarchy = true;
+        focus._columnCount = columns;
+        return content;
+    }
+
+    /// <summary>Makes a masked window scroll its content vertically (the content grows with what it holds) and
+    /// follow the selection.</summary>
+    private static ScrollRectFocus Scrolling(RectTransform view, RectTransform content)
+    {
+        view.gameObject.AddComponent<RectMask2D>();
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
@@ -310,9 +312,7 @@ public static class CustomGameEditorScene
         var focus = view.gameObject.AddComponent<ScrollRectFocus>();
         focus._scrollRect = scroll;
         focus._contentRectTransform = content;
-        focus._focusByPositionInHeirarchy = true;
-        focus._columnCount = columns;
-        return content;
+        return focus;
     }
 
     private static Button CardButton(string name, RectTransform parent, Vector2 size, out Image icon, out Text label, out GameObject overlay)
@@ -393,7 +393,6 @@ public static class CustomGameEditorScene
         UIKit.Label("Heading", page, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1600f, 70f), "FLOORS", 50, colour: UIKit.Highlight);
 
         var view = UIKit.Rect("Floor List", page, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1700f, 660f), pivot: new Vector2(0.5f, 1f));
-        view.gameObject.AddComponent<RectMask2D>();
         var content = UIKit.Rect("Content", view, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(1600f, 0f), pivot: new Vector2(0.5f, 1f));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 18f;
@@ -403,14 +402,7 @@ public static class CustomGameEditorScene
         layout.childForceExpandWidth = false;
         layout.childControlWidth = false;
         layout.childAlignment = TextAnchor.UpperCenter;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        var focus = view.gameObject.AddComponent<ScrollRectFocus>();
-        focus._scrollRect = scroll;
-        focus._contentRectTransform = content;
+        var focus = Scrolling(view, content);
         // the page scrolls to the highlighted floor card itself (a wave card sits inside its floor card's grid)
         focus._autoFocus = false;
         screen.FloorCardContainer = content.transform;
