@@ -141,20 +141,21 @@ public static partial class BuildingScene
             "or take a second chance...", 36);
         ui._Offers = offers;
 
-        ui.restartButton = EndCard("Restart", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -180f), new Vector2(440f, 110f),
+        ui.restartButton = EndCard("Restart", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -230f), new Vector2(440f, 110f),
             dream ? WakeUpButton : "TRY AGAIN", () => buttons.OnClick(0));
-        ui.mainMenuButton = EndCard("Main Menu", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -180f), new Vector2(440f, 110f),
+        ui.mainMenuButton = EndCard("Main Menu", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -230f), new Vector2(440f, 110f),
             "MAIN MENU", buttons.Exit);
-        ui.restartCustomGameButton = EndCard("Restart Custom", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -320f), new Vector2(440f, 110f),
+        ui.restartCustomGameButton = EndCard("Restart Custom", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(-260f, -360f), new Vector2(440f, 110f),
             "RESTART COMPANY", () => buttons.OnClick(0));
-        ui.quitButton = EndCard("Quit", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -320f), new Vector2(440f, 110f),
+        ui.quitButton = EndCard("Quit", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, -360f), new Vector2(440f, 110f),
             "QUIT", () => Application.Quit());
         ui.unlockedContinueButton = ui.restartButton;
-        var revive = EndCard("Revive", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(520f, 110f),
+        // under the severance amounts and their line, clear of both
+        var revive = EndCard("Revive", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -115f), new Vector2(520f, 110f),
             "SECOND CHANCE", ui.Resurrection);
         ui.revival = revive;
         ui._Rev = revive.gameObject;
-        var no = MenuUI.Button("No Thanks", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -460f), new Vector2(440f, 90f),
+        var no = MenuUI.Button("No Thanks", lose.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -480f), new Vector2(440f, 90f),
             "NO THANKS", ui.OnButton, 36);
         ui._No = no.gameObject;
         ui._Exit = ui.mainMenuButton.gameObject;
