@@ -49,6 +49,22 @@ public class ScrollRectFocus : Behaviour
         if (_scrollRect == null) _scrollRect = GetComponent<ScrollRect>();
     }
 
+    /// <summary>Makes a masked window scroll its content vertically (the content grows with what it holds) and
+    /// follow the selection.</summary>
+    public static ScrollRectFocus AddTo(RectTransform view, RectTransform content)
+    {
+        view.gameObject.AddComponent<RectMask2D>();
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.horizontal = false;
+        var focus = view.gameObject.AddComponent<ScrollRectFocus>();
+        focus._scrollRect = scroll;
+        focus._contentRectTransform = content;
+        return focus;
+    }
+
     protected override void Update()
     {
         var es = EventSystem.current;

@@ -149,7 +149,7 @@ public static class CustomGameEditorScene
         layout.padding = new RectOffset { top = 12, bottom = 12 };
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
-        Scrolling(list, content);
+        ScrollRectFocus.AddTo(list, content);
         menu.SavedGamesScrollView = list;
         menu.SavedGamesButtonContainer = content.transform;
         menu.SavedGameButtonPrefab = UIKit.Button("Saved Game", templates, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(540f, 72f), "game", 36);
@@ -293,26 +293,10 @@ public static class CustomGameEditorScene
     {
         var view = UIKit.Rect(name + " View", parent, new Vector2(0.5f, 1f), position, size, pivot: new Vector2(0.5f, 1f));
         var content = Grid(name, view, Vector2.zero, new Vector2(size.x, 0f), cell, columns);
-        var focus = Scrolling(view, content);
+        var focus = ScrollRectFocus.AddTo(view, content);
         focus._focusByPositionInHeirarchy = true;
         focus._columnCount = columns;
         return content;
-    }
-
-    /// <summary>Makes a masked window scroll its content vertically (the content grows with what it holds) and
-    /// follow the selection.</summary>
-    private static ScrollRectFocus Scrolling(RectTransform view, RectTransform content)
-    {
-        view.gameObject.AddComponent<RectMask2D>();
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        var focus = view.gameObject.AddComponent<ScrollRectFocus>();
-        focus._scrollRect = scroll;
-        focus._contentRectTransform = content;
-        return focus;
     }
 
     private static Button CardButton(string name, RectTransform parent, Vector2 size, out Image icon, out Text label, out GameObject overlay)
@@ -402,7 +386,7 @@ public static class CustomGameEditorScene
         layout.childForceExpandWidth = false;
         layout.childControlWidth = false;
         layout.childAlignment = TextAnchor.UpperCenter;
-        var focus = Scrolling(view, content);
+        var focus = ScrollRectFocus.AddTo(view, content);
         // the page scrolls to the highlighted floor card itself (a wave card sits inside its floor card's grid)
         focus._autoFocus = false;
         screen.FloorCardContainer = content.transform;

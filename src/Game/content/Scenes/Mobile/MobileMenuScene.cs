@@ -72,7 +72,6 @@ public static class MobileMenuScene
         MenuUI.Label("Heading", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(560f, 80f), "MOVE SHOP", 56, MenuUI.Accent);
         // the list scrolls inside its window, following the selection, so a long shop stays inside the panel
         var view = MenuUI.Rect("Moves View", skillPanel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(540f, 640f));
-        view.gameObject.AddComponent<RectMask2D>();
         var list = MenuUI.Rect("Moves", view, new Vector2(0.5f, 1f), Vector2.zero, new Vector2(540f, 0f));
         list.pivot = new Vector2(0.5f, 1f);
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -80,14 +79,7 @@ public static class MobileMenuScene
         layout.childForceExpandHeight = false;
         layout.childControlHeight = false;
         layout.childAlignment = TextAnchor.UpperCenter;
-        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = list;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        var focus = view.gameObject.AddComponent<ScrollRectFocus>();
-        focus._scrollRect = scroll;
-        focus._contentRectTransform = list;
+        ScrollRectFocus.AddTo(view, list);
         skill.Conteyner = list.gameObject;
         skill._Skill = MenuUI.Label("Hint", skillPanel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 60f),
             "Pick a move to try it", 34, MenuUI.Paper).gameObject;
