@@ -170,8 +170,11 @@ public sealed class ModalScreen : Behaviour
         if (first != null) Focus(first);
     }
 
-    /// <summary>Puts the selection, and in a game of two both players' cursors, on <paramref name="control"/>.</summary>
-    public void Focus(GameObject control)
+    /// <summary>
+    /// Puts the selection, and in a game of two both players' cursors, on <paramref name="control"/>; a cursor already
+    /// on this screen stays where it is unless <paramref name="everyCursor"/> (the screen chose where both start).
+    /// </summary>
+    public void Focus(GameObject control, bool everyCursor = false)
     {
         var es = EventSystem.current;
         if (es != null)
@@ -184,7 +187,8 @@ public sealed class ModalScreen : Behaviour
         if (selectable == null) return;
         foreach (var c in CoopControllers())
         {
-            if (c.CurrentSelection != null && c.CurrentSelection.gameObject.activeInHierarchy && Owns(c.CurrentSelection.gameObject)) continue;
+            if (!everyCursor && c.CurrentSelection != null && c.CurrentSelection.gameObject.activeInHierarchy
+                && Owns(c.CurrentSelection.gameObject)) continue;
             if (template != null) c.SetFocus(template, selectable, null);
             else if (c.Cursor != null) c.Select(selectable);
         }
