@@ -183,9 +183,9 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
     // panel keeps that button as the one it comes back to
     private static void FocusBothPlayers(GameObject? panel, GameObject? button)
     {
-        if (panel == null || button == null || panel.GetComponent<ModalScreen>() is not { } screen) return;
-        screen.firstSelected = button;
-        screen.Focus(button, everyCursor: true);
+        if (button == null) return;
+        if (panel != null && panel.GetComponent<ModalScreen>() is { } screen) screen.firstSelected = button;
+        ModalScreen.FocusCursors(button, null);
     }
 
     /// <summary>
