@@ -3,7 +3,7 @@ using System.Diagnostics;
 /// <summary>
 /// Plays the heroes of a building the way a player does, through their input records: each runs to the nearest
 /// living enemy on its floor and presses attack in reach; with the floor clear it runs into the open elevator and
-/// presses melee to ride up; a card screen that opens is left after half a second. Health is topped up so the run goes on; an enemy that cannot be reached for half a
+/// presses melee to ride up (enemies out of reach after ten seconds with no elevator open are struck down); a card screen that opens is left after half a second. Health is topped up so the run goes on; an enemy that cannot be reached for half a
 /// minute (stuck behind a wall, say) is struck down so the floor still clears. Runs after the input readers and
 /// before the controllers.
 /// </summary>
@@ -13,7 +13,7 @@ internal sealed class BuildingPilot : Behaviour
     public readonly List<CharacterMovement> heroes = new();
     public int rides;
     public bool keepAlive = true;
-    private float _floorSince;
+    private float _floorSince, _waitingSince;
     private int _menuFrames;
     private int _lastFloor = int.MinValue;
 
@@ -63,8 +63,21 @@ internal sealed class BuildingPilot : Behaviour
                     input.primary = (Time.frameCount & 3) == 0;
                 }
                 if (i == 0 && Time.time - _floorSince > 30f) StrikeDown(target);
+                _waitingSince = Time.time;
                 continue;
             }
+            // nobody left to fight here and no elevator open for ten seconds: the floor's last enemies are out of
+            // reach (left behind on a floor below, say); they are struck down so the building goes on
+            if (i == 0 && !(open != null && open._enterElevatorTrigger != null && open._enterElevatorTrigger.activeInHierarchy))
+            {
+                if (Time.time - _waitingSince > 10f)
+                {
+                    foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                        if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) StrikeDown(u);
+                    _waitingSince = Time.time;
+                }
+            }
+            else if (i == 0) _waitingSince = Time.time;
             if (open != null && open._enterElevatorTrigger != null && open._enterElevatorTrigger.activeInHierarchy &&
                 Mathf.Abs(open.transform.position.y - hero.Position.y) < 2.5f)
             {
@@ -142,6 +155,9 @@ internal static class BuildingRun
         int alive = UnitManager.Instance.AllUnits.Count(u => u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive);
         Console.WriteLine($"   t={Time.time:F1} scale={Time.timeScale:F2} hero=({h.Position.x:F1},{h.Position.y:F1}) floor={h.Floor} enabled={h.enabled} " +
                           $"alive={h.IsAlive} state={h.CurrentMovementState?.name} enemies alive={alive} open={(open != null ? open.transform.position.ToString() : "-")} rides={pilot.rides}");
+        var where = UnitManager.Instance.AllUnits.Where(u => u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive)
+            .Take(6).Select(u => $"{u.name}({u.Position.x:F1},{u.Position.y:F1}{(u.Movement ? "" : " no movement")})");
+        Console.WriteLine($"     enemies: {string.Join(" ", where)}  promotion doors active: {Experience.HasInstance && Experience.Instance.AnyPromotionDoorsActive}");
     }
 
     /// <summary>The characters by alive or dead and frozen (kinematic) or simulated.</summary>
@@ -171,6 +187,8 @@ public class BuildingOneHeroBench : IBenchCase
     protected virtual int Players => 1;
     protected virtual string Scene => SceneNames.BuildingScene;
     protected virtual int Floors => 3;
+    /// <summary>The most frames measured (at 60 frames a second).</summary>
+    protected virtual int MaxFrames => 6000;
     private static bool Trace => Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
 
     public void Run()
@@ -181,7 +199,7 @@ public class BuildingOneHeroBench : IBenchCase
         var meter = new FrameMeter();
         meter.Begin();
         int most = 0;
-        for (int f = 0; f < 6000 && pilot.rides < Floors; f++)
+        for (int f = 0; f < MaxFrames && pilot.rides < Floors; f++)
         {
             meter.Frame(host);
             if ((f & 63) == 0) most = Math.Max(most, BuildingRun.Characters());
@@ -197,6 +215,15 @@ public sealed class BuildingTwoHeroesBench : BuildingOneHeroBench
 {
     public override string Name => "building-2-heroes";
     protected override int Players => 2;
+}
+
+/// <summary>Ten minutes of the career building as one hero plays it (floor after floor up, or the top reached and
+/// waiting there), for the garbage collections of a long run; headless it runs faster than real time.</summary>
+public sealed class BuildingTenMinutesBench : BuildingOneHeroBench
+{
+    public override string Name => "building-10-minutes";
+    protected override int Floors => int.MaxValue;
+    protected override int MaxFrames => 36000;
 }
 
 /// <summary>The nightmare building's floors: a horde of enemies pouring out at the hero, who fights them.</summary>
