@@ -196,7 +196,7 @@ public class BuildingOneHeroBench : IBenchCase
         var host = BuildingRun.Load(Scene, Players);
         var pilot = BuildingRun.Pilot();
         host.RunSeconds(2f); // warm up: the intro, the first brains and pools
-        var meter = new FrameMeter();
+        var meter = new FrameMeter(MaxFrames);
         meter.Begin();
         int most = 0;
         for (int f = 0; f < MaxFrames && pilot.rides < Floors; f++)

@@ -9,13 +9,21 @@ using Engine.Tests.PhysicsTests;
 /// </summary>
 internal sealed class FrameMeter
 {
-    private readonly List<double> _times = new(8192);
-    private readonly List<double> _cpu = new(8192);
-    private readonly List<long> _mainBytes = new(8192);
+    private readonly List<double> _times, _cpu;
+    private readonly List<long> _mainBytes;
     private long _bytes, _bytesAt;
     private int _rebuilds, _rebuildsAt;
     private readonly int[] _gcs = new int[3], _gcsAt = new int[3];
     private readonly Stopwatch _one = new();
+
+    /// <summary>Room for the frames to be measured is made now: lists growing during the run would be counted as the
+    /// game's allocations (and past 10,000 frames they are large objects, which bring full collections).</summary>
+    public FrameMeter(int frames = 8192)
+    {
+        _times = new(frames);
+        _cpu = new(frames);
+        _mainBytes = new(frames);
+    }
 
     public int Frames => _times.Count;
 
