@@ -715,6 +715,7 @@ internal static partial class PhysicsWorld
         FlushDirty();
         if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
         BuildJoints();
+        DriveGroups.Refresh(DriveJoints);
         SyncFromTransforms(dt, true);
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();
@@ -737,9 +738,23 @@ internal static partial class PhysicsWorld
         CheckJointBreaks();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverCallbacks();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldStepTicks = t2 - t1;
         LastStepTicks = t3 - t0;   // everything but the game's own callbacks
+        TotalWorldStepTicks += t2 - t1;
+        TotalOwnTicks += (t1 - t0) + (t3 - t2);
+        TotalCallbackTicks += t4 - t3;
+        TotalSteps++;
+        var stages = w.DebugTimings;
+        for (int i = 0; i < stages.Length && i < TotalStageMs.Length; i++) TotalStageMs[i] += stages[i];
     }
+
+    /// <summary>The simulation's own stages (<see cref="World.Timings"/>) summed over every step, in milliseconds.</summary>
+    internal static readonly double[] TotalStageMs = new double[(int)World.Timings.Last];
+
+    /// <summary>Sums since the start, for the benchmarks: the simulation's own steps, our layer around them (syncs,
+    /// drives before, write-back and joint checks after), the contact and trigger callbacks, and the steps taken.</summary>
+    internal static long TotalWorldStepTicks, TotalOwnTicks, TotalCallbackTicks, TotalSteps;
 
     /// <summary>Timings of the last step (Stopwatch ticks), for the benchmarks: the simulation's own step and the
     /// whole physics step without the callbacks into game code.</summary>
