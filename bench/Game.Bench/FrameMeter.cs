@@ -85,7 +85,7 @@ internal sealed class FrameMeter
         int allocating = _mainBytes.Count(b => b > 0);
         var sortedBytes = _mainBytes.OrderBy(b => b).ToList();
         long BytesAt(double q) => sortedBytes.Count == 0 ? 0 : sortedBytes[(int)Math.Round(q * (sortedBytes.Count - 1))];
-        Console.WriteLine($"   main thread: {allocating} of {Frames} frames allocated ({100.0 * allocating / Math.Max(1, Frames):F1} %); " +
+        Console.WriteLine($"   main thread: {(double)_mainBytes.Sum() / Math.Max(1, Frames):F0} bytes per frame, {allocating} of {Frames} frames allocated ({100.0 * allocating / Math.Max(1, Frames):F1} %); " +
                           $"bytes in a frame: median {BytesAt(0.5)}  90th percentile {BytesAt(0.9)}  99th {BytesAt(0.99)}  most {BytesAt(1)}");
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x");
