@@ -124,7 +124,8 @@ public static class Program
         }
     }
 
-    static void RegisterContent()
+    /// <summary>Registers the game's scenes and content and applies its play settings (the benchmarks do the same).</summary>
+    public static void RegisterContent()
     {
         GameContent.Register();
         MovementStateCopies.PrepareAll();

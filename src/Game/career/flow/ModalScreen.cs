@@ -16,12 +16,21 @@ public sealed class ModalScreen : Behaviour
     static ModalScreen()
     {
         EventSystem.inputScope = InScope;
+        StandaloneInputModule.extraSubmitDown = PlayersSubmitDown;
         EngineLoop.ResetState += () =>
         {
             s_open.Clear();
             s_changedAtPoll = -1;
             s_backTakenAtPoll = -1;
         };
+    }
+
+    // In a game of two a screen with one shared selection (the salary, the unlocks) takes each player's own submit
+    // keys, as the co-op cursors do; a text field keeps its letters.
+    private static bool PlayersSubmitDown(GameObject selected)
+    {
+        bool two = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers >= 2 : RunStateFlow.NumPlayers >= 2;
+        return two && selected.GetComponent<InputField>() == null && PlayerInput.SharedKeyboardSubmitDown();
     }
 
     /// <summary>Wires the input rule in (touching the class does it too).</summary>

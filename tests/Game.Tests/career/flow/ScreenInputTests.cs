@@ -135,6 +135,44 @@ public sealed class ScreenInputTests : IDisposable
         Assert.Equal(2, PlayerManager.Instance.players.Count);
     }
 
+    // a screen with one shared selection answers both halves of the keyboard in a game of two, as the cursors do
+    [Theory]
+    [InlineData(KeyCode.E)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.I)]
+    [InlineData(KeyCode.Return)]
+    public void InAGameOfTwoTheSalaryScreenTakesEitherPlayersSubmitKey(KeyCode key)
+    {
+        TwoPlayerRun();
+        SceneManager.LoadScene(SceneNames.ArchetypeSelect);
+        _host.RunSeconds(2f);
+        var salary = EngineObject.FindObjectOfType<SalaryScreen>()!;
+        Assert.False(salary._hasExited);
+        Tap(key);
+        _host.RunSeconds(1f);
+        Assert.True(salary._hasExited);
+        Assert.True(salary._architypeScreen!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void InAGameOfTwoTheNameFieldKeepsTheLettersThatAreSubmitKeys()
+    {
+        TwoPlayerRun();
+        SceneManager.LoadScene(SceneNames.JobHunt);
+        _host.RunSeconds(2f);
+        Tap(KeyCode.Return);                         // YES: on to the friend's name
+        _host.RunSeconds(1f);
+        var field = EngineObject.FindObjectOfType<InputField>()!;
+        Assert.Same(field.gameObject, Selected);
+        foreach (var (c, k) in new[] { ('e', KeyCode.E), ('i', KeyCode.I) })
+        {
+            _keys.Type(c.ToString());
+            Tap(k);
+        }
+        Assert.Equal("ei", field.text);
+        Assert.Same(field.gameObject, Selected);
+    }
+
     [Fact]
     public void AKeyHeldFromPlayNeitherRunsThroughTheMenuNorActsInPlayAfterItAndQuickTapsCountOnce()
     {
