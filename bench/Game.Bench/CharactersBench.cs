@@ -26,7 +26,10 @@ public abstract class CharactersBenchBase : IBenchCase
 
     public void Run()
     {
-        foreach (int count in new[] { 1, 10, 30 })
+        // BENCH_COUNTS=30 runs only the crowd of 30 (comma-separated counts)
+        var counts = (Environment.GetEnvironmentVariable("BENCH_COUNTS") ?? "1,10,30")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+        foreach (int count in counts)
         {
             var host = new HeadlessHost(1f / 60f);
             Time.fixedDeltaTime = 0.01f;
@@ -39,9 +42,11 @@ public abstract class CharactersBenchBase : IBenchCase
             host.RunFrames(900);
 
             var meter = new FrameMeter();
+            var split = PhysicsSplit.Start();
             meter.Begin();
             for (int f = 0; f < 600; f++) meter.Frame(host);
             meter.End();
+            split.Report(meter.Frames);
             meter.Report($"{Name} x{count}", count);
         }
     }
@@ -128,5 +133,43 @@ public sealed class DrivePassBench : IBenchCase
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"hover probe: {sw.Elapsed.TotalMilliseconds * 10000.0 / calls:F2} us per character, " +
                           $"allocated: {(double)allocated * 10 / calls:F1} bytes per step");
+    }
+}
+
+/// <summary>Where a run's frames went inside the physics step: the simulation's own step (of which the joint drive
+/// passes), our layer around it, and the contact callbacks, in milliseconds per frame.</summary>
+internal readonly struct PhysicsSplit
+{
+    private readonly long _world, _own, _callbacks, _drives, _steps;
+    private readonly double[] _stages;
+
+    private PhysicsSplit(long world, long own, long callbacks, long drives, long steps, double[] stages) =>
+        (_world, _own, _callbacks, _drives, _steps, _stages) = (world, own, callbacks, drives, steps, stages);
+
+    public static PhysicsSplit Start()
+    {
+        // BENCH_THREADS=n: the solver pool's thread count; BENCH_PERSISTENT=1: its workers spin between steps
+        if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
+        if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
+        if (Environment.GetEnvironmentVariable("BENCH_PERSISTENT") == "1")
+            PhysicsWorld.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
+        return new(PhysicsWorld.TotalWorldStepTicks, PhysicsWorld.TotalOwnTicks,
+            PhysicsWorld.TotalCallbackTicks, PhysicsWorld.TotalDriveTicks, PhysicsWorld.TotalSteps,
+            (double[])PhysicsWorld.TotalStageMs.Clone());
+    }
+
+    public void Report(int frames)
+    {
+        double f = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+        double world = (PhysicsWorld.TotalWorldStepTicks - _world) * f, drives = (PhysicsWorld.TotalDriveTicks - _drives) * f;
+        Console.WriteLine($"   physics per frame: simulation {world - drives:F3} ms + drive passes {drives:F3} ms, " +
+                          $"our layer {(PhysicsWorld.TotalOwnTicks - _own) * f:F3} ms, callbacks {(PhysicsWorld.TotalCallbackTicks - _callbacks) * f:F3} ms, " +
+                          $"steps per frame {(double)(PhysicsWorld.TotalSteps - _steps) / Math.Max(1, frames):F2}, " +
+                          $"solver iterations {PhysicsWorld.World.SolverIterations}, threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}");
+        var stages = new System.Text.StringBuilder("   simulation stages per frame:");
+        for (int i = 0; i < _stages.Length; i++)
+            stages.Append($" {(Jitter2.World.Timings)i} {(PhysicsWorld.TotalStageMs[i] - _stages[i]) / Math.Max(1, frames):F3}");
+        Console.WriteLine(stages);
     }
 }

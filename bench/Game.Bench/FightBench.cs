@@ -65,9 +65,11 @@ public sealed class CrowdFightBench : IBenchCase
         var characters = EngineObject.FindObjectsOfType<CharacterMovement>();
         float startHealth = characters.Sum(c => c.Health.CurrentHealth);
         var meter = new FrameMeter();
+        var split = PhysicsSplit.Start();
         meter.Begin();
         for (int i = 0; i < 1200; i++) meter.Frame(host);
         meter.End();
+        split.Report(meter.Frames);
         int dead = characters.Count(c => c == null || !c.IsAlive);
         float lost = startHealth - characters.Where(c => c != null).Sum(c => Math.Max(0f, c.Health.CurrentHealth));
         Console.WriteLine($"   health lost in the fight: {lost:F0}  characters down: {dead}");

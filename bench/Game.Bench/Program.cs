@@ -30,17 +30,30 @@ public static class Program
             return 2;
         }
         GameContent.Register();
-        // the game's console shows warnings and errors only; the info lines would be timed as console writes
+        // as in the game: every line goes to a log file, the console shows warnings and errors only
         var log = new WarningsOnly();
-        Debug.Sink = log;
-        using var sampler = AllocationSampler.StartIfAsked();
-        foreach (var c in chosen)
+        // (in a temporary folder removed afterwards, so the benchmarks pay for logging what the game pays;
+        // BENCH_GAME_LOG=0 leaves the file out)
+        string logFolder = Path.Combine(Path.GetTempPath(), $"corner-office-bench-{Environment.ProcessId}");
+        var file = Environment.GetEnvironmentVariable("BENCH_GAME_LOG") == "0" ? null : new FileLogSink(Path.Combine(logFolder, "game.log"));
+        Debug.Sink = file != null ? new TeeLogSink(file, log) : log;
+        try
         {
-            Console.WriteLine($"== {c.Name}");
-            sampler?.Begin();
-            c.Run();
-            sampler?.Report(c.Name);
-            log.Report();
+            using var sampler = AllocationSampler.StartIfAsked();
+            foreach (var c in chosen)
+            {
+                Console.WriteLine($"== {c.Name}");
+                sampler?.Begin();
+                c.Run();
+                sampler?.Report(c.Name);
+                log.Report();
+            }
+        }
+        finally
+        {
+            Debug.Sink = log;
+            file?.Dispose();
+            if (Directory.Exists(logFolder)) Directory.Delete(logFolder, true);
         }
         return 0;
     }
@@ -53,6 +66,13 @@ internal sealed class WarningsOnly : ILogSink
     private readonly ConsoleLogSink _console = new();
     private readonly Dictionary<string, int>? _counts =
         Environment.GetEnvironmentVariable("BENCH_LOG_COUNT") == "1" ? new Dictionary<string, int>() : null;
+
+    public bool Accepts(LogLevel level) => level != LogLevel.Info || _counts != null;
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object? context)
+    {
+        if (Accepts(level)) Write(level, message.ToString(), context);
+    }
 
     public void Write(LogLevel level, string message, object? context)
     {

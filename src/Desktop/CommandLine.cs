@@ -19,10 +19,15 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Benchmark: measure frame times and print a summary at exit.</summary>
     public bool ReportFrameTimes { get; private set; }
+    /// <summary>Writes one line per frame (its time, the drawing's share, draw calls, uploads) to this file at exit.</summary>
+    public string? FrameLogPath { get; private set; }
     public bool VSync { get; private set; } = true;
     /// <summary>Motion blur and ambient occlusion forced on (true) or off (false); by default they are drawn unless
     /// the window runs on a software rasteriser.</summary>
     public bool? PostEffects { get; private set; }
+    /// <summary>Whether a frame is shown while the next is worked out (true) or as soon as it is drawn (false); by
+    /// default it overlaps on a software rasteriser only.</summary>
+    public bool? OverlapPresent { get; private set; }
     /// <summary>Frame cap; 0 means uncapped.</summary>
     public int TargetFps { get; private set; } = 144;
     /// <summary>Checks that a saved image is not blank (nearly one colour) and exits.</summary>
@@ -60,8 +65,12 @@ public sealed class CommandLine
           --no-vsync          do not wait for the display's refresh
           --fps N             frame cap (default 144, 0 = none)
           --frame-times       print frame-time statistics at exit (also with --headless)
+          --frame-log PATH    write each frame's time, drawing time, draw calls and uploads to a file at exit
           --post-effects      draw motion blur and ambient occlusion even on a software rasteriser
           --no-post-effects   draw without motion blur and ambient occlusion
+          --present-now       show each frame as soon as it is drawn (on a software rasteriser the window
+                              otherwise shows a frame while the next one is worked out)
+          --present-overlapped  show each frame while the next one is worked out, on any renderer
           --check-image PATH  check that a PNG file shows more than one colour, then exit
           --compare-images A B  print the share of pixels in which two PNG files differ, then exit
           --record PATH       write the run's keyboard and pad input to a file at exit
@@ -118,6 +127,8 @@ public sealed class CommandLine
                 case "--frame-times": cl.ReportFrameTimes = true; break;
                 case "--post-effects": cl.PostEffects = true; break;
                 case "--no-post-effects": cl.PostEffects = false; break;
+                case "--present-now": cl.OverlapPresent = false; break;
+                case "--present-overlapped": cl.OverlapPresent = true; break;
                 case "--phone": cl.Phone = true; break;
                 case "--log-level":
                     cl.ConsoleLogLevel = Value()?.ToLowerInvariant() switch
@@ -168,6 +179,11 @@ public sealed class CommandLine
                 case "--replay":
                     cl.ReplayPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.ReplayPath)) { error = "--replay needs a file path"; return null; }
+                    break;
+                case "--frame-log":
+                    cl.FrameLogPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.FrameLogPath)) { error = "--frame-log needs a file path"; return null; }
+                    cl.ReportFrameTimes = true;
                     break;
                 case "--bodies":
                     cl.BodiesPath = Value();

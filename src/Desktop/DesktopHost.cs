@@ -25,12 +25,21 @@ public sealed class DesktopHost : IDisposable
     readonly List<double> renderMs = new();
     readonly List<double> meshMs = new();
     readonly List<double> swapMs = new();
+    /// <summary>Each frame's line for <see cref="CommandLine.FrameLogPath"/>, when asked for.</summary>
+    readonly List<string>? frameLog;
 
     public SceneRenderer? Renderer => renderer;
     public AudioOutput? Audio => audio;
     public IReadOnlyList<double> FrameTimesMs => frameMs;
+    /// <summary>Called after each frame is presented with its number, its start (seconds on the host's clock) and its
+    /// length in milliseconds (benchmarks drive and time scenes with it).</summary>
+    public Action<int, double, double>? FrameEnded { get; set; }
 
-    public DesktopHost(CommandLine options) => this.options = options;
+    public DesktopHost(CommandLine options)
+    {
+        this.options = options;
+        if (options.FrameLogPath != null) frameLog = new List<string>();
+    }
 
     /// <summary>Opens the window; call only after <see cref="DisplayCheck.HasDisplay"/> said yes.</summary>
     public void Open()
@@ -49,8 +58,10 @@ public sealed class DesktopHost : IDisposable
         fonts = new FontLibrary();
         if (!fonts.HasTrueType) Engine.Debug.LogWarning("No TrueType font found; using the built-in font.");
         // a software rasteriser counts as a weaker machine: no full-screen passes unless they are asked for
-        bool passes = options.PostEffects ?? !PostPass.SoftwareRenderer();
-        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev, PostEffectsAllowed = passes };
+        bool software = PostPass.SoftwareRenderer();
+        bool passes = options.PostEffects ?? !software;
+        // a software rasteriser fills a frame's pixels on its own threads: the game works out the next frame meanwhile
+        renderer = new SceneRenderer(fonts) { ShowFps = options.Dev, PostEffectsAllowed = passes, OverlapPresent = options.OverlapPresent ?? software };
         TextMetrics.measurer = new FontMeasurer(fonts);
         input = new RaylibInputSource();
         Engine.Input.Input.Source = input;
@@ -64,6 +75,9 @@ public sealed class DesktopHost : IDisposable
             Engine.Audio.AudioEngine.deviceAttached = true;
         }
         EngineLoop.Render += renderer.RenderFrame;
+        // a frame waiting to be shown goes up before a scene loads: the covered screen or the loading text stays
+        // in the window while the next scene is built, not the frame before it
+        SceneManager.sceneUnloaded += PresentBeforeLoad;
         PublishDisplayModes();
     }
 
@@ -113,17 +127,57 @@ public sealed class DesktopHost : IDisposable
             var t0 = clock.Elapsed.TotalMilliseconds;
             EngineLoop.Frame(dt);
             audio?.Pump();
+            // raylib keeps the frame cap when it ends the frame itself; a frame shown later keeps it here
+            if (renderer is { OverlapPresent: true } && options.TargetFps > 0)
+            {
+                double left = 1.0 / options.TargetFps - (clock.Elapsed.TotalMilliseconds - t0) / 1000.0;
+                if (left > 0) WaitTime(left);
+            }
             frameMs.Add(clock.Elapsed.TotalMilliseconds - t0);
             if (renderer != null) { renderMs.Add(renderer.LastRenderMs); meshMs.Add(renderer.LastMeshMs); swapMs.Add(renderer.LastSwapMs); }
+            frameLog?.Add(FrameLogLine(frame, now, frameMs[^1]));
+            FrameEnded?.Invoke(frame, now, frameMs[^1]);
             frame++;
         }
+        renderer?.PresentPending();
         if (options.ScreenshotPath != null)
         {
             if (File.Exists(options.ScreenshotPath)) Console.WriteLine($"CornerOffice: saved {options.ScreenshotPath}");
             else { Console.Error.WriteLine($"CornerOffice: the screenshot {options.ScreenshotPath} was not written"); return 3; }
         }
         if (options.ReportFrameTimes) Console.WriteLine(FrameReport());
+        if (frameLog != null) WriteFrameLog(options.FrameLogPath!);
         return Application.exitCode;
+    }
+
+    /// <summary>The columns of the frame log, one line per frame.</summary>
+    public const string FrameLogHeader =
+        "frame\tstart_s\tframe_ms\tgame_ms\tdraw_ms\tmeshes_ms\tpresent_ms\tdraw_calls\tinstanced\ttriangles\tpoint_lights\tmesh_uploads\ttexture_uploads\tgc0\tgc2\tscene";
+
+    int lastMeshUploads, lastTextureUploads;
+
+    string FrameLogLine(int frame, double start, double ms)
+    {
+        var r = renderer;
+        double draw = r?.LastRenderMs ?? 0;
+        int meshUp = r?.MeshUploads ?? 0, texUp = r?.TextureUploads ?? 0;
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{frame}\t{start:F4}\t{ms:F2}\t{ms - draw:F2}\t{draw:F2}\t{r?.LastMeshMs ?? 0:F2}\t{r?.LastSwapMs ?? 0:F2}\t{r?.LastDrawCalls ?? 0}\t{r?.LastInstancedMeshes ?? 0}\t{r?.LastTriangles ?? 0}\t{r?.LastPointLights ?? 0}\t{meshUp - lastMeshUploads}\t{texUp - lastTextureUploads}\t{GC.CollectionCount(0)}\t{GC.CollectionCount(2)}\t{SceneManager.GetActiveScene().name}");
+        lastMeshUploads = meshUp;
+        lastTextureUploads = texUp;
+        return line;
+    }
+
+    void WriteFrameLog(string path)
+    {
+        try
+        {
+            File.WriteAllLines(path, frameLog!.Prepend(FrameLogHeader));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"CornerOffice: the frame log {path} could not be written ({e.Message}).");
+        }
     }
 
     static bool cursorHidden;
@@ -154,17 +208,21 @@ public sealed class DesktopHost : IDisposable
         static double[] Steady(IReadOnlyList<double> l) => l.Skip(Math.Min(30, l.Count / 4)).OrderBy(x => x).ToArray();
         var steady = Steady(frameMs);
         double med = steady[steady.Length / 2], mean = steady.Average(), p95 = steady[(int)(steady.Length * 0.95)];
+        double p99 = steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], worst = steady[^1];
         string split = "";
         if (drawing is var (render, mesh, swap) && render.Count > 0)
         {
             double Med(List<double> l) { var s = Steady(l); return s[s.Length / 2]; }
             split = $"; drawing {Med(render):F2} ms of it (meshes {Med(mesh):F2} ms, present {Med(swap):F2} ms)";
         }
-        return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms{split}";
+        return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms, p99 {p99:F2} ms, worst {worst:F2} ms{split}";
     }
+
+    void PresentBeforeLoad(Scene _) => renderer?.PresentPending();
 
     public void Dispose()
     {
+        SceneManager.sceneUnloaded -= PresentBeforeLoad;
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
         if (input != null) EngineLoop.AfterLateUpdate -= input.Sample;
         renderer?.Dispose();

@@ -35,6 +35,7 @@ public sealed class GpuResources : IDisposable
     int frame;
 
     public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
 
     /// <summary>The GPU mesh for a sub-mesh; false when that sub-mesh has nothing to draw.</summary>
     public bool TryGetMesh(EMesh mesh, int submesh, out RlMesh gpu)
@@ -140,6 +141,7 @@ public sealed class GpuResources : IDisposable
     public unsafe RlTexture GetTexture(ETexture tex)
     {
         if (textures.TryGetValue(tex, out var e) && e.Version == tex.version) return e.Texture;
+        TextureUploads++;
         var px = tex.rawPixels;
         if (e != null && e.Texture.Width == tex.width && e.Texture.Height == tex.height)
         {

@@ -32,14 +32,36 @@ public sealed class FrameLighting
 
     public void Clear() { DirectionalCount = 0; PointCount = 0; }
 
-    /// <summary>True when at least one of the point lights is a spot light.</summary>
-    public bool HasSpot
+    /// <summary>Every point and spot light of the pass.</summary>
+    public int AllPoints => (1 << Math.Min(PointCount, MaxPoint)) - 1;
+
+    /// <summary>
+    /// The point and spot lights whose range reaches into the box, as bits of the pass's list. A light adds exactly
+    /// nothing beyond its range (its falloff is zero there), so a surface inside the box drawn with only these lights
+    /// looks the same as with all of them; the margin covers the rounding of the pixels' interpolated positions.
+    /// </summary>
+    public int PointsReaching(in Engine.Bounds box)
     {
-        get
+        int mask = 0;
+        var min = box.min;
+        var max = box.max;
+        for (int i = 0; i < PointCount && i < MaxPoint; i++)
         {
-            for (int i = 0; i < PointCount; i++) if (PointCosCone[i] > -1.5f) return true;
-            return false;
+            var p = PointPos[i];
+            float dx = MathF.Max(MathF.Max(min.x - p.X, p.X - max.x), 0f);
+            float dy = MathF.Max(MathF.Max(min.y - p.Y, p.Y - max.y), 0f);
+            float dz = MathF.Max(MathF.Max(min.z - p.Z, p.Z - max.z), 0f);
+            float reach = PointRange[i] * 1.001f + 0.01f;
+            if (dx * dx + dy * dy + dz * dz < reach * reach) mask |= 1 << i;
         }
+        return mask;
+    }
+
+    /// <summary>True when at least one of the lights in <paramref name="mask"/> is a spot light.</summary>
+    public bool HasSpot(int mask)
+    {
+        for (int i = 0; i < PointCount && i < MaxPoint; i++) if ((mask & 1 << i) != 0 && PointCosCone[i] > -1.5f) return true;
+        return false;
     }
 }
 
@@ -59,6 +81,8 @@ public sealed class LitShader : IDisposable
         internal readonly int View, Ambient, DirL, DirColor, PointPos, PointColor, PointInvRange, PointDir, PointCos,
             Emission, Rim, FogColor, FogStart, FogScale;
         internal int FrameStamp = -1;
+        /// <summary>The point lights (bits of the pass's list) whose values the variant holds.</summary>
+        internal int PointMask = -1;
         internal Vector3 LastEmission = new(float.NaN);
 
         internal Variant(Shader s)
@@ -230,10 +254,13 @@ public sealed class LitShader : IDisposable
 
     readonly Dictionary<int, Variant> variants = new();
     readonly Vector3[] scratch3 = new Vector3[FrameLighting.MaxPoint];
+    readonly Vector3[] scratch3b = new Vector3[FrameLighting.MaxPoint];
     readonly float[] scratch1 = new float[FrameLighting.MaxPoint];
+    readonly float[] scratch1b = new float[FrameLighting.MaxPoint];
     FrameLighting frame = new();
     int frameStamp;
-    int lightKey;
+    int dirCount;
+    bool fog;
     bool valid = true;
 
     public LitShader()
@@ -241,8 +268,8 @@ public sealed class LitShader : IDisposable
         // Compile the common variants up front so the first frames do not stall and a broken shader shows at once.
         frame.DirectionalCount = 1;
         ApplyFrame(frame);
-        Get(false, false, false, false);
-        Get(true, false, false, false);
+        Get(false, false, false, false, 0);
+        Get(true, false, false, false, 0);
     }
 
     public bool IsValid => valid;
@@ -253,13 +280,20 @@ public sealed class LitShader : IDisposable
     {
         frame = f;
         frameStamp++;
-        int dir = Math.Min(f.DirectionalCount, FrameLighting.MaxDirectional), point = Math.Min(f.PointCount, FrameLighting.MaxPoint);
-        lightKey = dir | point << 3 | (point > 0 && f.HasSpot ? 1 << 7 : 0) | (f.Fog ? 1 << 8 : 0);
+        dirCount = Math.Min(f.DirectionalCount, FrameLighting.MaxDirectional);
+        fog = f.Fog;
     }
 
-    /// <summary>The variant for a surface in this pass, with the pass's lights uploaded.</summary>
-    public Variant Get(bool instanced, bool unlit, bool textured, bool vertexColors)
+    /// <summary>
+    /// The variant for a surface in this pass, with the pass's lights uploaded: the directional lights and the point
+    /// lights in <paramref name="pointMask"/> (bits of the pass's list; see <see cref="FrameLighting.PointsReaching"/>).
+    /// The software rasteriser pays for every light on every pixel, so a surface takes only the lights that reach it.
+    /// </summary>
+    public Variant Get(bool instanced, bool unlit, bool textured, bool vertexColors, int pointMask)
     {
+        pointMask &= frame.AllPoints;
+        int point = System.Numerics.BitOperations.PopCount((uint)pointMask);
+        int lightKey = dirCount | point << 3 | (point > 0 && frame.HasSpot(pointMask) ? 1 << 7 : 0) | (fog ? 1 << 8 : 0);
         // Unlit surfaces ignore the lights: one variant serves every light count.
         int key = (unlit ? lightKey & 1 << 8 : lightKey) | (instanced ? 1 << 9 : 0) | (unlit ? 1 << 10 : 0)
             | (textured ? 1 << 11 : 0) | (vertexColors ? 1 << 12 : 0);
@@ -268,7 +302,8 @@ public sealed class LitShader : IDisposable
             v = Compile(key);
             variants[key] = v;
         }
-        if (v.FrameStamp != frameStamp) Upload(v);
+        if (v.FrameStamp != frameStamp) Upload(v, unlit ? 0 : pointMask);
+        else if (!unlit && v.PointMask != pointMask) UploadPoints(v, pointMask);
         return v;
     }
 
@@ -307,7 +342,7 @@ public sealed class LitShader : IDisposable
         return new Variant(s);
     }
 
-    unsafe void Upload(Variant v)
+    unsafe void Upload(Variant v, int pointMask)
     {
         v.FrameStamp = frameStamp;
         var s = v.Shader;
@@ -322,26 +357,45 @@ public sealed class LitShader : IDisposable
             fixed (Vector3* p = scratch3) SetShaderValueV(s, v.DirL, p, ShaderUniformDataType.Vec3, dir);
             fixed (Vector3* p = f.DirectionalColor) SetShaderValueV(s, v.DirColor, p, ShaderUniformDataType.Vec3, dir);
         }
-        int point = Math.Min(f.PointCount, FrameLighting.MaxPoint);
-        if (point > 0 && v.PointPos >= 0)
-        {
-            fixed (Vector3* p = f.PointPos) SetShaderValueV(s, v.PointPos, p, ShaderUniformDataType.Vec3, point);
-            fixed (Vector3* p = f.PointColor) SetShaderValueV(s, v.PointColor, p, ShaderUniformDataType.Vec3, point);
-            for (int i = 0; i < point; i++) scratch1[i] = 1f / MathF.Max(f.PointRange[i], 1e-3f);
-            fixed (float* p = scratch1) SetShaderValueV(s, v.PointInvRange, p, ShaderUniformDataType.Float, point);
-            if (v.PointDir >= 0)
-            {
-                for (int i = 0; i < point; i++) scratch3[i] = SafeNormal(f.PointDir[i]);
-                fixed (Vector3* p = scratch3) SetShaderValueV(s, v.PointDir, p, ShaderUniformDataType.Vec3, point);
-                fixed (float* p = f.PointCosCone) SetShaderValueV(s, v.PointCos, p, ShaderUniformDataType.Float, point);
-            }
-        }
+        UploadPoints(v, pointMask);
         if (v.FogColor >= 0)
         {
             SetShaderValue(s, v.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
             SetShaderValue(s, v.FogStart, f.FogStart, ShaderUniformDataType.Float);
             SetShaderValue(s, v.FogScale, 1f / MathF.Max(f.FogEnd - f.FogStart, 1e-3f), ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>The point lights of <paramref name="mask"/>, in the pass's order, as the variant's light arrays.</summary>
+    unsafe void UploadPoints(Variant v, int mask)
+    {
+        v.PointMask = mask;
+        if (mask == 0 || v.PointPos < 0) return;
+        var s = v.Shader;
+        var f = frame;
+        int n = 0;
+        for (int i = 0; i < f.PointCount && i < FrameLighting.MaxPoint; i++)
+        {
+            if ((mask & 1 << i) == 0) continue;
+            scratch3[n] = f.PointPos[i];
+            scratch3b[n] = f.PointColor[i];
+            scratch1[n] = 1f / MathF.Max(f.PointRange[i], 1e-3f);
+            n++;
+        }
+        fixed (Vector3* p = scratch3) SetShaderValueV(s, v.PointPos, p, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* p = scratch3b) SetShaderValueV(s, v.PointColor, p, ShaderUniformDataType.Vec3, n);
+        fixed (float* p = scratch1) SetShaderValueV(s, v.PointInvRange, p, ShaderUniformDataType.Float, n);
+        if (v.PointDir < 0) return;
+        n = 0;
+        for (int i = 0; i < f.PointCount && i < FrameLighting.MaxPoint; i++)
+        {
+            if ((mask & 1 << i) == 0) continue;
+            scratch3[n] = SafeNormal(f.PointDir[i]);
+            scratch1b[n] = f.PointCosCone[i];
+            n++;
+        }
+        fixed (Vector3* p = scratch3) SetShaderValueV(s, v.PointDir, p, ShaderUniformDataType.Vec3, n);
+        fixed (float* p = scratch1b) SetShaderValueV(s, v.PointCos, p, ShaderUniformDataType.Float, n);
     }
 
     static Vector3 SafeNormal(Vector3 d)

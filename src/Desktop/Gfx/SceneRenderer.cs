@@ -41,8 +41,8 @@ public sealed class SceneRenderer : IDisposable
     // per-frame scratch, kept to avoid garbage
     readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat, bool big), Batch> groups = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, Batch batch)> activeBatches = new();
-    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored)> transparent = new();
-    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model)> mirroredDraws = new();
+    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored, int lights)> transparent = new();
+    readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, int lights)> mirroredDraws = new();
     readonly List<EVec3> points = new();
     readonly List<(Renderer r, float dist)> sorted = new();
     NMat[] instanceBuffer = new NMat[256];
@@ -55,6 +55,11 @@ public sealed class SceneRenderer : IDisposable
     readonly System.Diagnostics.Stopwatch renderClock = new();
     public int LastInstancedMeshes { get; private set; }
     public int MeshUploads => gpu.MeshUploads;
+    public int TextureUploads => gpu.TextureUploads;
+    /// <summary>Triangles sent in the last frame's mesh draws (each instance counted).</summary>
+    public int LastTriangles { get; private set; }
+    /// <summary>Point and spot lights given to the last frame's screen cameras, the most of any one camera.</summary>
+    public int LastPointLights { get; private set; }
     public double LastSwapMs { get; private set; }
 
 
@@ -76,12 +81,41 @@ public sealed class SceneRenderer : IDisposable
         RenderRequests.immediate = DrawToTexture;
     }
 
+    /// <summary>
+    /// True: a drawn frame is handed to the rasteriser at once but shown (the buffers swapped) only when the next frame
+    /// starts drawing, so a software rasteriser's threads fill its pixels while the game works out the next frame;
+    /// each picture is the same, shown one game update later. False: each frame is shown as soon as it is drawn.
+    /// </summary>
+    public bool OverlapPresent { get; set; }
+    bool framePending;
+    readonly System.Diagnostics.Stopwatch fpsClock = System.Diagnostics.Stopwatch.StartNew();
+    double fpsShown, fpsSince;
+    int fpsFrames;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    /// <summary>Shows the frame drawn last, if it is still waiting, and reads the window's events (what the end of a
+    /// raylib frame does).</summary>
+    public void PresentPending()
+    {
+        if (!framePending) return;
+        framePending = false;
+        SwapScreenBuffer();
+        PollInputEvents();
+    }
+
     /// <summary>Draws one whole frame (between BeginDrawing and EndDrawing).</summary>
     public void RenderFrame()
     {
         renderClock.Restart();
+        // the frame before this one is shown first: its pixels were being filled while this frame was worked out
+        PresentPending();
+        double waited = renderClock.Elapsed.TotalMilliseconds;
         LastDrawCalls = 0;
         LastInstancedMeshes = 0;
+        LastTriangles = 0;
+        LastPointLights = 0;
         LastMeshMs = 0;
         foreach (var r in Renderer.active) r.isVisible = false;
 
@@ -119,18 +153,45 @@ public sealed class SceneRenderer : IDisposable
             overlay.Begin();
             ScreenOverlay.DrawAll(overlay);
             overlay.End();
-            if (ShowFps) DrawFPS(10, 10);
+            if (ShowFps) DrawFps();
             Rlgl.DrawRenderBatchActive();
             foreach (var (path, _) in ScreenCapture.TakeRequests()) SaveScreen(path);
         }
         finally
         {
             double s0 = renderClock.Elapsed.TotalMilliseconds;
-            EndDrawing();
-            LastSwapMs = renderClock.Elapsed.TotalMilliseconds - s0;
+            if (OverlapPresent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFlush();
+                framePending = true;
+                LastSwapMs = waited + renderClock.Elapsed.TotalMilliseconds - s0;
+            }
+            else
+            {
+                EndDrawing();
+                LastSwapMs = renderClock.Elapsed.TotalMilliseconds - s0;
+            }
         }
         gpu.EndFrame();
         LastRenderMs = renderClock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The frame rate in the corner (for --dev), from this renderer's own clock: raylib's counter only runs
+    /// when raylib ends the frame itself.</summary>
+    void DrawFps()
+    {
+        fpsFrames++;
+        double now = fpsClock.Elapsed.TotalSeconds;
+        if (now - fpsSince >= 0.5)
+        {
+            fpsShown = fpsFrames / (now - fpsSince);
+            fpsFrames = 0;
+            fpsSince = now;
+        }
+        int fps = (int)Math.Round(fpsShown);
+        var colour = fps < 15 ? RlColor.Red : fps < 30 ? RlColor.Orange : RlColor.Lime;
+        DrawText(fps + " FPS", 10, 10, 20, colour);
     }
 
     void DrawToTexture(Camera cam)
@@ -215,6 +276,7 @@ public sealed class SceneRenderer : IDisposable
         {
             GatherLights(cam, camPos);
             shader.ApplyFrame(lighting);
+            LastPointLights = Math.Max(LastPointLights, lighting.PointCount);
             double m0 = renderClock.Elapsed.TotalMilliseconds;
             DrawMeshes(cam, camPos, camFwd);
             Rlgl.DrawRenderBatchActive();
@@ -292,15 +354,18 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a material, kept across frames.</summary>
+    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a material, kept across frames; each draw
+    /// carries the point lights that reach it (<see cref="FrameLighting.PointsReaching"/>).</summary>
     sealed class Batch
     {
-        public readonly List<(NMat model, float dist)> Items = new();
+        public readonly List<(NMat model, float dist, int lights)> Items = new();
         public bool Big;
         public float Nearest;
+        /// <summary>The lights reaching any of the batch's draws (an instanced draw takes them all).</summary>
+        public int Lights;
     }
 
-    static readonly Comparison<(NMat model, float dist)> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    static readonly Comparison<(NMat model, float dist, int lights)> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
     static readonly Comparison<Batch> BatchOrder = (a, b) => a.Big != b.Big ? a.Big.CompareTo(b.Big) : a.Nearest.CompareTo(b.Nearest);
 
     /// <summary>Large on screen: the floor, walls and other background pieces. They are drawn after the
@@ -312,15 +377,20 @@ public sealed class SceneRenderer : IDisposable
         return dist <= radius || radius > 0.5f * dist * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
     }
 
-    void AddOpaque(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool big)
+    void AddOpaque(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool big, int lights)
     {
         var key = (mesh, sub, mat, big);
         if (!groups.TryGetValue(key, out var batch))
         {
             groups[key] = batch = new Batch { Big = big };
         }
-        if (batch.Items.Count == 0) activeBatches.Add((key.mesh, key.sub, key.mat, batch));
-        batch.Items.Add((model, dist));
+        if (batch.Items.Count == 0)
+        {
+            activeBatches.Add((key.mesh, key.sub, key.mat, batch));
+            batch.Lights = 0;
+        }
+        batch.Items.Add((model, dist, lights));
+        batch.Lights |= lights;
     }
 
     unsafe void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
@@ -342,12 +412,13 @@ public sealed class SceneRenderer : IDisposable
             bool mirrored = Det3(l2w) < 0;
             float dist = EVec3.Dot(b.center - camPos, camFwd);
             bool big = IsBig(cam, b, dist);
+            int lights = lighting.PointsReaching(b);
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var mat = r.GetDrawMaterial(s);
-                if (mat.isTransparent) transparent.Add((mesh, s, mat, model, dist, mirrored));
-                else if (mirrored) mirroredDraws.Add((mesh, s, mat, model));
-                else AddOpaque(mesh, s, mat, model, dist, big);
+                if (mat.isTransparent) transparent.Add((mesh, s, mat, model, dist, mirrored, lights));
+                else if (mirrored) mirroredDraws.Add((mesh, s, mat, model, lights));
+                else AddOpaque(mesh, s, mat, model, dist, big, lights);
             }
         }
 
@@ -356,9 +427,10 @@ public sealed class SceneRenderer : IDisposable
             if ((d.camera != null && d.camera != cam) || !cam.SeesLayer(d.layer) || d.submesh >= d.mesh.subMeshCount) continue;
             var model = Convert.ToRl(d.matrix);
             float dist = EVec3.Dot(d.matrix.MultiplyPoint3x4(Engine.Vector3.zero) - camPos, camFwd);
-            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, dist, Det3(d.matrix) < 0));
-            else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model));
-            else AddOpaque(d.mesh, d.submesh, d.material, model, dist, false);
+            int lights = lighting.AllPoints;
+            if (d.material.isTransparent) transparent.Add((d.mesh, d.submesh, d.material, model, dist, Det3(d.matrix) < 0, lights));
+            else if (Det3(d.matrix) < 0) mirroredDraws.Add((d.mesh, d.submesh, d.material, model, lights));
+            else AddOpaque(d.mesh, d.submesh, d.material, model, dist, false, lights);
         }
 
         // Opaque things near to far (each batch sorted, batches by their nearest member, big pieces last) so
@@ -385,17 +457,23 @@ public sealed class SceneRenderer : IDisposable
             }
             if (list.Count >= InstancingThreshold)
             {
-                SetSurface(ref instMat, mat, true, gm);
+                SetSurface(ref instMat, mat, true, gm, batch.Lights);
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new NMat[Math.Max(list.Count, instanceBuffer.Length * 2)];
                 for (int i = 0; i < list.Count; i++) instanceBuffer[i] = list[i].model;
                 DrawMeshInstanced(gm, instMat, instanceBuffer, list.Count);
                 LastDrawCalls++;
+                LastTriangles += gm.TriangleCount * list.Count;
                 LastInstancedMeshes += list.Count;
             }
             else
             {
-                SetSurface(ref plainMat, mat, false, gm);
-                foreach (var (m, _) in list) { DrawMesh(gm, plainMat, m); LastDrawCalls++; }
+                foreach (var (m, _, lights) in list)
+                {
+                    SetSurface(ref plainMat, mat, false, gm, lights);
+                    DrawMesh(gm, plainMat, m);
+                    LastDrawCalls++;
+                }
+                LastTriangles += gm.TriangleCount * list.Count;
             }
         }
         if (!blending) Rlgl.EnableColorBlend();
@@ -406,12 +484,13 @@ public sealed class SceneRenderer : IDisposable
         if (mirroredDraws.Count > 0)
         {
             Rlgl.SetCullFace(0);   // mirrored transforms turn faces inside out: cull the other side
-            foreach (var (mesh, s, mat, model) in mirroredDraws)
+            foreach (var (mesh, s, mat, model, lights) in mirroredDraws)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false, gm);
+                SetSurface(ref plainMat, mat, false, gm, lights);
                 DrawMesh(gm, plainMat, model);
                 LastDrawCalls++;
+                LastTriangles += gm.TriangleCount;
             }
             Rlgl.SetCullFace(1);
         }
@@ -420,14 +499,15 @@ public sealed class SceneRenderer : IDisposable
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, s, mat, model, _, mirrored) in transparent)
+            foreach (var (mesh, s, mat, model, _, mirrored, lights) in transparent)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false, gm);
+                SetSurface(ref plainMat, mat, false, gm, lights);
                 if (mirrored) Rlgl.SetCullFace(0);
                 DrawMesh(gm, plainMat, model);
                 if (mirrored) Rlgl.SetCullFace(1);
                 LastDrawCalls++;
+                LastTriangles += gm.TriangleCount;
             }
             Rlgl.EnableDepthMask();
         }
@@ -436,12 +516,12 @@ public sealed class SceneRenderer : IDisposable
     static float Det3(in Engine.Matrix4x4 m) =>
         m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 
-    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm)
+    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm, int lights)
     {
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
         bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
-        var v = shader.Get(instanced, !mat.shader.isLit, textured, gm.Colors != null);
+        var v = shader.Get(instanced, !mat.shader.isLit, textured, gm.Colors != null, lights);
         rm.Shader = v.Shader;
         shader.SetEmission(v, Convert.Rgb(mat.emissionColor));
     }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -14,6 +16,13 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string message, object? context);
+
+    /// <summary>Whether lines of this level are kept; the log does not even format a line no sink keeps.</summary>
+    bool Accepts(LogLevel level) => true;
+
+    /// <summary>A line held in the log's own buffer, valid only during the call. A sink that writes it out at once
+    /// does so without making a string; the default hands a copy to the string form.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message, object? context) => Write(level, message.ToString(), context);
 }
 
 /// <summary>The default sink: one line per message on standard error, with a level prefix.</summary>
@@ -24,41 +33,92 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Lines below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(LogLevel level, string message, object? context)
+    public bool Accepts(LogLevel level) => level >= MinimumLevel;
+
+    public void Write(LogLevel level, string message, object? context) => Write(level, message.AsSpan(), context);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object? context)
     {
         if (level < MinimumLevel)
         {
             return;
         }
-        var line = Format(level, message, context);
         lock (_gate)
         {
-            Console.Error.WriteLine(line);
+            LogLineText.WriteLine(Console.Error, default, level, message, context);
         }
     }
+}
 
-    internal static string Format(LogLevel level, string message, object? context)
+/// <summary>
+/// The text of a log line, "[level] message (context: ...)", put together in a pooled buffer and written with one
+/// call, so a line costs no allocation unless it names a context.
+/// </summary>
+internal static class LogLineText
+{
+    private static string Prefix(LogLevel level) => level switch
     {
-        var prefix = level switch
-        {
-            LogLevel.Warning => "[warning] ",
-            LogLevel.Error => "[error] ",
-            _ => "[info] ",
-        };
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+
+    private const string ContextOpen = " (context: ";
+
+    private static string? ContextText(object? context)
+    {
         if (context is null)
         {
-            return prefix + message;
+            return null;
         }
-        string? contextText;
         try
         {
-            contextText = context.ToString();
+            return context.ToString();
         }
         catch (Exception)
         {
-            contextText = context.GetType().Name;
+            return context.GetType().Name;
         }
-        return prefix + message + " (context: " + contextText + ")";
+    }
+
+    /// <summary>Writes <paramref name="stamp"/> (with a space after it when not empty), the prefix, the message and
+    /// the context as one line.</summary>
+    public static void WriteLine(TextWriter writer, ReadOnlySpan<char> stamp, LogLevel level, ReadOnlySpan<char> message, object? context)
+    {
+        var prefix = Prefix(level);
+        var contextText = ContextText(context);
+        int length = stamp.Length + 1 + prefix.Length + message.Length + (contextText is null ? 0 : ContextOpen.Length + contextText.Length + 1);
+        var buffer = ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            var line = buffer.AsSpan();
+            int at = 0;
+            if (!stamp.IsEmpty)
+            {
+                stamp.CopyTo(line);
+                at = stamp.Length;
+                line[at++] = ' ';
+            }
+            Append(line, ref at, prefix);
+            Append(line, ref at, message);
+            if (contextText is not null)
+            {
+                Append(line, ref at, ContextOpen);
+                Append(line, ref at, contextText);
+                line[at++] = ')';
+            }
+            writer.WriteLine(line[..at]);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
+
+    private static void Append(Span<char> line, ref int at, ReadOnlySpan<char> text)
+    {
+        text.CopyTo(line[at..]);
+        at += text.Length;
     }
 }
 
@@ -90,16 +150,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
     }
 
-    public void Write(LogLevel level, string message, object? context)
+    public void Write(LogLevel level, string message, object? context) => Write(level, message.AsSpan(), context);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object? context)
     {
-        var line = _clock.Elapsed.TotalSeconds.ToString("0000.000", CultureInfo.InvariantCulture) + " " + ConsoleLogSink.Format(level, message, context);
+        Span<char> stamp = stackalloc char[32];
+        if (!_clock.Elapsed.TotalSeconds.TryFormat(stamp, out int stampLength, "0000.000", CultureInfo.InvariantCulture))
+        {
+            stampLength = 0;
+        }
         lock (_gate)
         {
             if (_writer is null)
             {
                 return;
             }
-            _writer.WriteLine(line);
+            LogLineText.WriteLine(_writer, stamp[..stampLength], level, message, context);
             if (level >= LogLevel.Warning)
             {
                 _writer.Flush();
@@ -132,7 +198,27 @@ public sealed class TeeLogSink : ILogSink
 
     public TeeLogSink(params ILogSink[] sinks) => _sinks = sinks;
 
+    public bool Accepts(LogLevel level)
+    {
+        foreach (var sink in _sinks)
+        {
+            if (sink.Accepts(level))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Write(LogLevel level, string message, object? context)
+    {
+        foreach (var sink in _sinks)
+        {
+            sink.Write(level, message, context);
+        }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object? context)
     {
         foreach (var sink in _sinks)
         {
@@ -230,6 +316,25 @@ public static class Debug
 
     public static void Log(object? message, object? context = null) => Write(LogLevel.Info, message, context);
 
+    /// <summary>An information line written as an interpolated string: formatted with the invariant culture into a
+    /// pooled buffer and handed to the sink with no string made, and not formatted at all when the sink drops
+    /// information lines.</summary>
+    public static void Log(ref InfoLine message, object? context = null)
+    {
+        if (!message.Enabled)
+        {
+            return;
+        }
+        try
+        {
+            _sink.Write(LogLevel.Info, message.Text, context);
+        }
+        finally
+        {
+            message.Clear();
+        }
+    }
+
     public static void LogWarning(object? message, object? context = null) => Write(LogLevel.Warning, message, context);
 
     public static void LogError(object? message, object? context = null) => Write(LogLevel.Error, message, context);
@@ -291,4 +396,136 @@ public static class Debug
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => message.ToString() ?? "Null",
     };
+}
+
+/// <summary>
+/// The text of an information line given to <see cref="Debug.Log(ref InfoLine, object?)"/> as an interpolated
+/// string; the compiler builds it, the log reads it. The holes are formatted with the invariant culture straight
+/// into a pooled buffer: a value that can write itself into a buffer (numbers, vectors) makes no string and, compiled
+/// at once with full optimisation, is not boxed either.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct InfoLine
+{
+    private char[]? _buffer;
+    private int _length;
+
+    public InfoLine(int literalLength, int formattedCount, out bool isEnabled)
+    {
+        isEnabled = Debug.Sink.Accepts(LogLevel.Info);
+        _buffer = isEnabled ? ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 16)) : null;
+        _length = 0;
+    }
+
+    internal readonly bool Enabled => _buffer is not null;
+
+    internal readonly ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
+
+    /// <summary>Gives the buffer back to the pool.</summary>
+    internal void Clear()
+    {
+        if (_buffer is not null)
+        {
+            ArrayPool<char>.Shared.Return(_buffer);
+        }
+        _buffer = null;
+        _length = 0;
+    }
+
+    public void AppendLiteral(string value) => Append(value);
+
+    public void AppendFormatted(string? value) => Append(value);
+
+    public void AppendFormatted(string? value, int alignment = 0, string? format = null)
+    {
+        int start = _length;
+        Append(value);
+        Align(start, alignment);
+    }
+
+    public void AppendFormatted(ReadOnlySpan<char> value) => Append(value);
+
+    public void AppendFormatted(object? value, int alignment = 0, string? format = null) => AppendFormatted<object?>(value, alignment, format);
+
+    public void AppendFormatted<T>(T value) => AppendFormatted(value, 0, null);
+
+    public void AppendFormatted<T>(T value, string? format) => AppendFormatted(value, 0, format);
+
+    public void AppendFormatted<T>(T value, int alignment) => AppendFormatted(value, alignment, null);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AppendFormatted<T>(T value, int alignment, string? format)
+    {
+        if (_buffer is null)
+        {
+            return;
+        }
+        int start = _length;
+        if (value is ISpanFormattable)
+        {
+            int written;
+            while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+            {
+                Grow(_buffer.Length);
+            }
+            _length += written;
+        }
+        else if (value is IFormattable)
+        {
+            Append(((IFormattable)value).ToString(format, CultureInfo.InvariantCulture));
+        }
+        else if (value is not null)
+        {
+            Append(value.ToString());
+        }
+        Align(start, alignment);
+    }
+
+    private void Append(ReadOnlySpan<char> text)
+    {
+        if (_buffer is null)
+        {
+            return;
+        }
+        if (_buffer.Length - _length < text.Length)
+        {
+            Grow(text.Length);
+        }
+        text.CopyTo(_buffer.AsSpan(_length));
+        _length += text.Length;
+    }
+
+    /// <summary>Pads what was written since <paramref name="start"/> to the width: on the left for a positive
+    /// alignment, on the right for a negative one.</summary>
+    private void Align(int start, int alignment)
+    {
+        int written = _length - start;
+        int pad = Math.Abs(alignment) - written;
+        if (_buffer is null || pad <= 0)
+        {
+            return;
+        }
+        if (_buffer.Length - _length < pad)
+        {
+            Grow(pad);
+        }
+        if (alignment > 0)
+        {
+            _buffer.AsSpan(start, written).CopyTo(_buffer.AsSpan(start + pad));
+            _buffer.AsSpan(start, pad).Fill(' ');
+        }
+        else
+        {
+            _buffer.AsSpan(_length, pad).Fill(' ');
+        }
+        _length += pad;
+    }
+
+    private void Grow(int atLeast)
+    {
+        var bigger = ArrayPool<char>.Shared.Rent(Math.Max(_buffer!.Length * 2, _length + atLeast));
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<char>.Shared.Return(_buffer);
+        _buffer = bigger;
+    }
 }

@@ -7,7 +7,7 @@ namespace Engine;
 /// Euler angles are degrees applied z first, then x, then y.
 /// </summary>
 [Serializable]
-public struct Quaternion : IEquatable<Quaternion>, IFormattable
+public struct Quaternion : IEquatable<Quaternion>, ISpanFormattable
 {
     /// <summary>Two rotations compare equal (==) when their dot product exceeds 1 - this.</summary>
     public const float kEpsilon = 0.000001f;
@@ -334,4 +334,9 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
     public override readonly string ToString() => ToString(null, null);
     public readonly string ToString(string? format) => ToString(format, null);
     public readonly string ToString(string? format, IFormatProvider? formatProvider) => MathFormat.Join(format, formatProvider, x, y, z, w);
+
+    /// <summary>The text of <see cref="ToString(string?, IFormatProvider?)"/> written into a buffer, for log lines
+    /// that make no string.</summary>
+    public readonly bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        MathFormat.TryJoin(destination, out charsWritten, format, provider, x, y, z, w);
 }

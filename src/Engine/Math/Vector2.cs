@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>A 2D vector or point of single-precision floats.</summary>
 [Serializable]
-public struct Vector2 : IEquatable<Vector2>, IFormattable
+public struct Vector2 : IEquatable<Vector2>, ISpanFormattable
 {
     /// <summary>Vectors shorter than this normalise to zero.</summary>
     public const float kNormalizeThreshold = 1e-5f;
@@ -209,4 +209,9 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     public override readonly string ToString() => ToString(null, null);
     public readonly string ToString(string? format) => ToString(format, null);
     public readonly string ToString(string? format, IFormatProvider? formatProvider) => MathFormat.Join(format, formatProvider, x, y);
+
+    /// <summary>The text of <see cref="ToString(string?, IFormatProvider?)"/> written into a buffer, for log lines
+    /// that make no string.</summary>
+    public readonly bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        MathFormat.TryJoin(destination, out charsWritten, format, provider, x, y);
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// A 3D vector or point of single-precision floats. The world frame is left-handed: x right, y up, z forward.
 /// </summary>
 [Serializable]
-public struct Vector3 : IEquatable<Vector3>, IFormattable
+public struct Vector3 : IEquatable<Vector3>, ISpanFormattable
 {
     /// <summary>Vectors shorter than this normalise to zero.</summary>
     public const float kNormalizeThreshold = 1e-5f;
@@ -282,4 +282,9 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
     public override readonly string ToString() => ToString(null, null);
     public readonly string ToString(string? format) => ToString(format, null);
     public readonly string ToString(string? format, IFormatProvider? formatProvider) => MathFormat.Join(format, formatProvider, x, y, z);
+
+    /// <summary>The text of <see cref="ToString(string?, IFormatProvider?)"/> written into a buffer, for log lines
+    /// that make no string.</summary>
+    public readonly bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        MathFormat.TryJoin(destination, out charsWritten, format, provider, x, y, z);
 }

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>A four-component vector of single-precision floats (homogeneous points, shader parameters).</summary>
 [Serializable]
-public struct Vector4 : IEquatable<Vector4>, IFormattable
+public struct Vector4 : IEquatable<Vector4>, ISpanFormattable
 {
     public const float kNormalizeThreshold = 1e-5f;
     public const float kEqualityThreshold = 1e-10f;
@@ -144,4 +144,9 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
     public override readonly string ToString() => ToString(null, null);
     public readonly string ToString(string? format) => ToString(format, null);
     public readonly string ToString(string? format, IFormatProvider? formatProvider) => MathFormat.Join(format, formatProvider, x, y, z, w);
+
+    /// <summary>The text of <see cref="ToString(string?, IFormatProvider?)"/> written into a buffer, for log lines
+    /// that make no string.</summary>
+    public readonly bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        MathFormat.TryJoin(destination, out charsWritten, format, provider, x, y, z, w);
 }

@@ -27,15 +27,16 @@ internal static class JointDriveMath
     /// <summary>Runs every drive joint for one substep.</summary>
     public static void Run(List<ConfigurableJoint> joints, float dt)
     {
-        for (int i = 0; i < joints.Count; i++)
-        {
-            var j = joints[i];
-            var own = j.ownBody?.body;
-            if (own == null || !j.built) continue;
-            var other = j.builtConnected?.body;
-            if (j.hasAngularDrive) Angular(j, own, other, dt);
-            if (j.hasLinearDrive) Linear(j, own, other, dt);
-        }
+        for (int i = 0; i < joints.Count; i++) One(joints[i], dt);
+    }
+
+    internal static void One(ConfigurableJoint j, float dt)
+    {
+        var own = j.ownBody?.body;
+        if (own == null || !j.built) return;
+        var other = j.builtConnected?.body;
+        if (j.hasAngularDrive) Angular(j, own, other, dt);
+        if (j.hasLinearDrive) Linear(j, own, other, dt);
     }
 
     private static float Scale(float k, float d, float invI, float dt)
@@ -170,7 +171,15 @@ internal static class JointDriveMath
 
 internal static partial class PhysicsWorld
 {
-    private static void DrivePass(TimeStep ts) => JointDriveMath.Run(DriveJoints, ts.SubstepDt);
+    private static void DrivePass(TimeStep ts)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!DriveGroups.RunShared(ts.SubstepDt)) JointDriveMath.Run(DriveJoints, ts.SubstepDt);
+        TotalDriveTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>The drive passes' time since the start (Stopwatch ticks, inside the simulation's steps), for the benchmarks.</summary>
+    internal static long TotalDriveTicks;
 
     private static void BuildJoints()
     {
@@ -190,10 +199,154 @@ internal static partial class PhysicsWorld
         {
             var j = Joints[i];
             if (!j.built) continue;
-            j.MeasureForces(LastSubstepDt, LastStepDt);
-            if (float.IsFinite(j.breakForce) || float.IsFinite(j.breakTorque)) BreakScratch.Add(j);
+            if (float.IsFinite(j.breakForce) || float.IsFinite(j.breakTorque))
+            {
+                j.MeasureForces(LastSubstepDt, LastStepDt);
+                BreakScratch.Add(j);
+            }
+            else j.DeferForces(LastSubstepDt, LastStepDt);
         }
         foreach (var j in BreakScratch) if (j) j.CheckBreak();
         BreakScratch.Clear();
+    }
+}
+
+/// <summary>
+/// The drive joints in groups that share no body (a ragdoll's joints are one group), each group in the order of the
+/// drive list. A joint's drive reads and pushes only its two bodies, so the groups can run side by side on the
+/// solver's worker threads, each in its own order, and a pass gives the very same numbers as the pass over the whole
+/// list on one thread. Refreshed before every step (a joint built, broken or driven anew changes the list).
+/// </summary>
+internal static class DriveGroups
+{
+    /// <summary>Below this many drive joints one thread is quicker than handing out the work.</summary>
+    public const int MinJointsToShare = 48;
+
+    private static ConfigurableJoint[] s_joints = Array.Empty<ConfigurableJoint>();   // grouped
+    private static ConfigurableJoint[] s_listed = Array.Empty<ConfigurableJoint>();   // as listed, to notice a change
+    private static RigidBody?[] s_own = Array.Empty<RigidBody?>(), s_other = Array.Empty<RigidBody?>();
+    private static int[] s_groupStart = Array.Empty<int>(), s_batchStart = Array.Empty<int>();
+    private static int[] s_parent = Array.Empty<int>(), s_rootGroup = Array.Empty<int>(), s_groupOf = Array.Empty<int>(), s_fill = Array.Empty<int>();
+    private static readonly Dictionary<RigidBody, int> s_bodyIndex = new(ReferenceEqualityComparer.Instance);
+    private static int s_count, s_groups, s_batches;
+    private static float s_dt;
+    private static readonly Action<int> RunBatch = RunBatchOf;
+
+    internal static int GroupCount => s_groups;
+
+    /// <summary>Makes the groups match the drive list and its joints' bodies (a cheap comparison when nothing changed).</summary>
+    public static void Refresh(List<ConfigurableJoint> joints)
+    {
+        int n = joints.Count;
+        bool same = n == s_count;
+        for (int i = 0; same && i < n; i++)
+        {
+            var j = joints[i];
+            same = ReferenceEquals(j, s_listed[i]) && ReferenceEquals(j.ownBody?.body, s_own[i])
+                   && ReferenceEquals(j.builtConnected?.body, s_other[i]);
+        }
+        if (!same) Build(joints);
+    }
+
+    private static void Build(List<ConfigurableJoint> joints)
+    {
+        int n = joints.Count;
+        s_count = n;
+        if (s_listed.Length < n)
+        {
+            int size = Math.Max(n, s_listed.Length * 2);
+            s_listed = new ConfigurableJoint[size];
+            s_joints = new ConfigurableJoint[size];
+            s_own = new RigidBody?[size];
+            s_other = new RigidBody?[size];
+            s_groupOf = new int[size];
+            s_parent = new int[2 * size];
+            s_rootGroup = new int[2 * size];
+            s_fill = new int[size + 1];
+            s_groupStart = new int[size + 1];
+        }
+        // union of the bodies each joint pushes
+        s_bodyIndex.Clear();
+        int bodies = 0;
+        int IndexOf(RigidBody? b)
+        {
+            if (b == null) { s_parent[bodies] = bodies; return bodies++; }   // no body: a group of its own
+            if (s_bodyIndex.TryGetValue(b, out int k)) return k;
+            s_bodyIndex[b] = bodies;
+            s_parent[bodies] = bodies;
+            return bodies++;
+        }
+        int Find(int x)
+        {
+            while (s_parent[x] != x) x = s_parent[x] = s_parent[s_parent[x]];
+            return x;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var j = joints[i];
+            s_listed[i] = j;
+            s_own[i] = j.ownBody?.body;
+            s_other[i] = j.builtConnected?.body;
+            int a = IndexOf(s_own[i]);
+            s_groupOf[i] = a;
+            if (s_other[i] != null)
+            {
+                int b = Find(IndexOf(s_other[i])), ra = Find(a);
+                if (ra != b) s_parent[Math.Max(ra, b)] = Math.Min(ra, b);
+            }
+        }
+        // groups numbered by their first joint in the list, joints kept in list order within a group
+        for (int i = 0; i < bodies; i++) s_rootGroup[i] = -1;
+        s_groups = 0;
+        Array.Clear(s_fill, 0, n + 1);
+        for (int i = 0; i < n; i++)
+        {
+            int root = Find(s_groupOf[i]);
+            if (s_rootGroup[root] < 0) s_rootGroup[root] = s_groups++;
+            s_groupOf[i] = s_rootGroup[root];
+            s_fill[s_groupOf[i] + 1]++;
+        }
+        for (int g = 0; g < s_groups; g++) s_fill[g + 1] += s_fill[g];
+        for (int g = 0; g <= s_groups; g++) s_groupStart[g] = s_fill[g];
+        for (int i = 0; i < n; i++) s_joints[s_fill[s_groupOf[i]]++] = joints[i];
+        s_batches = 0;
+    }
+
+    /// <summary>Runs the drive pass on the worker threads when the world steps on them and there is enough to share;
+    /// false leaves it to the caller.</summary>
+    public static bool RunShared(float dt)
+    {
+        if (!Physics.multithreaded || s_count < MinJointsToShare || s_groups < 2) return false;
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int batches = Math.Min(s_groups, pool.ThreadCount);
+        if (batches < 2) return false;
+        if (batches != s_batches) Split(batches);
+        s_dt = dt;
+        for (int b = 0; b < s_batches; b++) pool.AddTask(RunBatch, b);
+        pool.Execute();
+        return true;
+    }
+
+    // batches of whole groups with about the same number of joints each
+    private static void Split(int batches)
+    {
+        if (s_batchStart.Length < batches + 1) s_batchStart = new int[batches + 1];
+        s_batches = batches;
+        int g = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            s_batchStart[b] = g;
+            int until = (int)((long)s_count * (b + 1) / batches);
+            while (g < s_groups && s_groupStart[g + 1] <= until) g++;
+            if (b == batches - 1) g = s_groups;
+        }
+        s_batchStart[batches] = s_groups;
+    }
+
+    private static void RunBatchOf(int b)
+    {
+        float dt = s_dt;
+        for (int g = s_batchStart[b]; g < s_batchStart[b + 1]; g++)
+            for (int k = s_groupStart[g]; k < s_groupStart[g + 1]; k++) JointDriveMath.One(s_joints[k], dt);
     }
 }

@@ -150,10 +150,73 @@ internal static class PhysicsQueries
         public JVector Position;
     }
 
+    /// <summary>Casts up to this long take the box query below; longer ones first look this far with it.</summary>
+    internal const float ShortSweep = 16f;
+
+    /// <summary>Sphere casts onto boxes take the general sweep too (the tests compare the two).</summary>
+    internal static bool UseGeneralSweep;
+
+    /// <summary>
+    /// The nearest accepted hit of a short cast (distance above zero): one box query gathers the shapes whose boxes
+    /// meet the box the cast sweeps through, and each accepted one gets the same exact sweep test as in the tree's
+    /// own cast, so the hit is the same (of equally near hits the lower collider id's). The tree's cast descends by a
+    /// ray-versus-box test at every node, which in a crowd of ragdolls cost several times the box query.
+    /// </summary>
+    private static bool SweepShort<T>(in T support, in JQuaternion ori, in JVector pos, in JVector dir, float max, float sphereRadius,
+        out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        ShapeHelper.CalculateBoundingBox(support, ori, pos, out var start);
+        var d = dir * max;
+        var box = new JBoundingBox(
+            new JVector(MathF.Min(start.Min.X, start.Min.X + d.X), MathF.Min(start.Min.Y, start.Min.Y + d.Y), MathF.Min(start.Min.Z, start.Min.Z + d.Z)),
+            new JVector(MathF.Max(start.Max.X, start.Max.X + d.X), MathF.Max(start.Max.Y, start.Max.Y + d.Y), MathF.Max(start.Max.Z, start.Max.Z + d.Z)));
+        s_proxies.Clear();
+        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        proxy = null;
+        pointB = normal = JVector.Zero;
+        lambda = max;
+        int bestId = int.MaxValue;
+        for (int i = 0; i < s_proxies.Count; i++)
+        {
+            var p = s_proxies[i];
+            if (p is not ISweepTestable testable || !Accept(p)) continue;
+            JVector pb, n;
+            float l;
+            if (sphereRadius > 0 && !UseGeneralSweep && p is ColliderShape { OriginalShape: Jitter2.Collision.Shapes.BoxShape } boxShape)
+            {
+                if (!SphereBoxSweep.Cast(pos, sphereRadius, dir, max, boxShape, out pb, out n, out l)) continue;
+            }
+            else if (!testable.Sweep(support, ori, pos, dir, out _, out pb, out n, out l)) continue;
+            if (!(l > 0) || l > lambda) continue;
+            int id = ((ColliderShape)p).Owner.physicsId;
+            if (l == lambda && proxy != null && id > bestId) continue;
+            proxy = p;
+            pointB = pb;
+            normal = n;
+            lambda = l;
+            bestId = id;
+        }
+        s_proxies.Clear();
+        return proxy != null;
+    }
+
     private static bool Sweep(in SweepShape s, JVector dir, float max, DynamicTree.SweepCastFilterPost post,
         out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
     {
         var tree = PhysicsWorld.World.DynamicTree;
+        if (ReferenceEquals(post, SweepPostFirst))
+        {
+            // a long cast (a probe for the ground far below) mostly finds it within the first stretch: a hit there is
+            // the nearest of the whole cast; only a miss there goes on with the tree's own cast
+            float near = MathF.Min(max, ShortSweep);
+            bool found = s.Kind switch
+            {
+                SweepKind.Sphere => SweepShort(SupportPrimitives.CreateSphere(s.Radius), JQuaternion.Identity, s.Position, dir, near, s.Radius, out proxy, out pointB, out normal, out lambda),
+                SweepKind.Box => SweepShort(SupportPrimitives.CreateBox(s.HalfExtents), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+                _ => SweepShort(SupportPrimitives.CreateCapsule(s.Radius, s.HalfLength), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+            };
+            if (found || max <= ShortSweep) return found;
+        }
         var pos = s.Position;
         var ori = s.Orientation;
         switch (s.Kind)

@@ -56,8 +56,12 @@ internal static partial class PhysicsWorld
 
     internal static bool HasWorld => _world != null;
 
+    /// <summary>Counts the worlds made since the start: what a joint kept from a step of an earlier world is void.</summary>
+    internal static int WorldNumber;
+
     private static World CreateWorld()
     {
+        WorldNumber++;
         var w = new World
         {
             Gravity = _gravity.ToJ(),
@@ -715,6 +719,7 @@ internal static partial class PhysicsWorld
         FlushDirty();
         if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
         BuildJoints();
+        DriveGroups.Refresh(DriveJoints);
         SyncFromTransforms(dt, true);
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();
@@ -737,9 +742,23 @@ internal static partial class PhysicsWorld
         CheckJointBreaks();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverCallbacks();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldStepTicks = t2 - t1;
         LastStepTicks = t3 - t0;   // everything but the game's own callbacks
+        TotalWorldStepTicks += t2 - t1;
+        TotalOwnTicks += (t1 - t0) + (t3 - t2);
+        TotalCallbackTicks += t4 - t3;
+        TotalSteps++;
+        var stages = w.DebugTimings;
+        for (int i = 0; i < stages.Length && i < TotalStageMs.Length; i++) TotalStageMs[i] += stages[i];
     }
+
+    /// <summary>The simulation's own stages (<see cref="World.Timings"/>) summed over every step, in milliseconds.</summary>
+    internal static readonly double[] TotalStageMs = new double[(int)World.Timings.Last];
+
+    /// <summary>Sums since the start, for the benchmarks: the simulation's own steps, our layer around them (syncs,
+    /// drives before, write-back and joint checks after), the contact and trigger callbacks, and the steps taken.</summary>
+    internal static long TotalWorldStepTicks, TotalOwnTicks, TotalCallbackTicks, TotalSteps;
 
     /// <summary>Timings of the last step (Stopwatch ticks), for the benchmarks: the simulation's own step and the
     /// whole physics step without the callbacks into game code.</summary>
@@ -878,21 +897,24 @@ internal static partial class PhysicsWorld
             Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
             _sortDirty = false;
         }
+        // parents before children, and a collider never sits below another body than its own, so a body's version
+        // and its colliders' are final once the body itself is written
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
             var body = rb.body!;
+            var t = rb.transform;
             var q = body.Orientation;
             var p = body.Position - JVector.Transform(rb.comLocal, q);
-            if (!PhysicsConvert.IsFinite(p) || !float.IsFinite(q.W)) continue;
-            rb.transform.SetPositionAndRotation(p.ToE(), q.ToE());
-        }
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            rb.lastVersion = rb.transform.version;
+            if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W)) t.SetPositionAndRotation(p.ToE(), q.ToE());
+            uint v = t.version;
+            rb.lastVersion = v;
             var cols = rb.colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k].lastVersion = cols[k].transform.version;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var ct = cols[k].transform;
+                cols[k].lastVersion = ReferenceEquals(ct, t) ? v : ct.version;
+            }
         }
     }
 

@@ -412,6 +412,8 @@ public class StandaloneInputModule : PointerInputModule
     public float moveDeadZone = 0.6f;
     /// <summary>Whether the d-pad takes part in moves (a module that handles the d-pad itself turns this off).</summary>
     public bool dpadNavigation = true;
+    /// <summary>Further presses the game counts as submit this frame for the selected object (null: none).</summary>
+    public static Func<GameObject, bool>? extraSubmitDown;
 
     private float _prevActionTime;
     private Vector2 _lastMoveVector;
@@ -553,7 +555,7 @@ public class StandaloneInputModule : PointerInputModule
         if (selected == null) return false;
         var inp = input;
         var data = GetBaseEventData();
-        if (inp.GetKeyDown(UIKey.Return) || inp.GetActionButtonDown())
+        if (inp.GetKeyDown(UIKey.Return) || inp.GetActionButtonDown() || (extraSubmitDown?.Invoke(selected) ?? false))
             ExecuteEvents.Execute(selected, data, ExecuteEvents.submitHandler);
         if (inp.GetKeyDown(UIKey.Escape) || inp.GetCancelButtonDown())
             ExecuteEvents.Execute(selected, data, ExecuteEvents.cancelHandler);

@@ -109,7 +109,8 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
             // button with no way out of the screen
             SwitchOn(focus);
             if (focus != restartCustomGameButton) SwitchOn(mainMenuButton);
-            GameOverRules.FocusSecondPlayer(focus != null ? focus.GetComponent<Selectable>() : null);
+            // both players start on the way on; the screen's own first control (the revive offer) is not it
+            FocusBothPlayers(LoseScreen, focus != null ? focus.gameObject : null);
             yield break;
         }
         if (!selectNothing && focus != null && eventSystem != null)
@@ -170,13 +171,21 @@ public class GameOverUI : SingletonBehaviour<GameOverUI>
         SetText(_XPVictory, RewardXp.ToString());
         PayReward();
         SetActive(VictoryeScreen, true);
-        // keys and pads start on the panel's first button; in co-op the shared selection is off, so player 2's
-        // cursor goes there as on the lose screen
+        // keys and pads start on the panel's first button, both players' cursors too in co-op
         if (VictoryeScreen != null && VictoryeScreen.GetComponentInChildren<Selectable>() is { } first)
         {
             if (eventSystem != null) eventSystem.SetSelectedGameObject(first.gameObject);
-            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) GameOverRules.FocusSecondPlayer(first);
+            if (PlayerManager.HasInstance && PlayerManager.Instance.totalPlayers > 1) FocusBothPlayers(VictoryeScreen, first.gameObject);
         }
+    }
+
+    // in co-op the shared selection is off: each player's cursor goes to the button the panel starts on, and the
+    // panel keeps that button as the one it comes back to
+    private static void FocusBothPlayers(GameObject? panel, GameObject? button)
+    {
+        if (button == null) return;
+        if (panel != null && panel.GetComponent<ModalScreen>() is { } screen) screen.firstSelected = button;
+        ModalScreen.FocusCursors(button, null);
     }
 
     /// <summary>

@@ -37,6 +37,17 @@ public class PlayerInput : CharacterInput
     private static readonly KeyCode[] SecondSecondary = { KeyCode.O };
     private static readonly KeyCode[] SecondMelee = { KeyCode.Return };
 
+    /// <summary>Whether a submit key of either half of the shared keyboard went down this frame (player 1's Space
+    /// or E, player 2's I or Return).</summary>
+    public static bool SharedKeyboardSubmitDown()
+    {
+        foreach (var k in SharedKeyboardSubmitKeys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    private static readonly KeyCode[] SharedKeyboardSubmitKeys = FirstPrimary.Concat(FirstMelee).Concat(SecondPrimary).Concat(SecondMelee).ToArray();
+
     /// <summary>The keyboard layouts a reader can use.</summary>
     public enum KeyboardLayout { WholeKeyboard, FirstOfTwo, SecondOfTwo }
 

@@ -70,8 +70,28 @@ public static class CardFigure
     /// Paints the parts into a square of <paramref name="size"/> pixels (row 0 at the bottom), fitted inside
     /// <paramref name="fill"/> of the square: colours with the coverage in alpha, clear where the figure is not.
     /// </summary>
-    public static Color[] Paint(List<(Mesh mesh, Matrix4x4 place, Color colour)> parts, int size, float fill)
+    public static Color[] Paint(List<(Mesh mesh, Matrix4x4 place, Color colour)> parts, int size, float fill) =>
+        Paint(parts, size, fill, new Color[size * size]);
+
+    // The working buffers of a painting, kept from one to the next: a card's samples run to a few megabytes, which
+    // made every new card on an upgrade screen a large-object allocation and, soon, a full collection.
+    [ThreadStatic] private static float[]? t_depth;
+    [ThreadStatic] private static Color[]? t_ink;
+    [ThreadStatic] private static bool[]? t_covered, t_wide;
+    [ThreadStatic] private static List<(Vector3 a, Vector3 b, Vector3 c, Color colour)>? t_tris;
+    [ThreadStatic] private static List<Vector3>? t_world;
+
+    private static T[] Scratch<T>(ref T[]? buffer, int length)
     {
+        if (buffer == null || buffer.Length != length) buffer = new T[length];
+        return buffer;
+    }
+
+    /// <summary>As <see cref="Paint(List{ValueTuple{Mesh, Matrix4x4, Color}}, int, float)"/>, into
+    /// <paramref name="result"/> (<paramref name="size"/> squared colours, all written).</summary>
+    public static Color[] Paint(List<(Mesh mesh, Matrix4x4 place, Color colour)> parts, int size, float fill, Color[] result)
+    {
+        if (result.Length != size * size) throw new ArgumentException($"expected {size * size} colours", nameof(result));
         const int Over = 3; // samples per pixel side
         int n = size * Over;
         float cos = MathF.Cos(Yaw), sin = MathF.Sin(Yaw);
@@ -80,24 +100,30 @@ public static class CardFigure
         var light = (toViewer * 0.55f + Vector3.up * 0.75f + right * 0.35f).normalized;
 
         // every triangle in the body frame, then its screen bounds
-        var tris = new List<(Vector3 a, Vector3 b, Vector3 c, Color colour)>();
+        var tris = t_tris ??= new();
+        var world = t_world ??= new();
+        tris.Clear();
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (var (mesh, place, colour) in parts)
         {
             var v = mesh.vertices;
-            var world = new Vector3[v.Length];
+            world.Clear();
             for (int i = 0; i < v.Length; i++)
             {
-                world[i] = place.MultiplyPoint3x4(v[i]);
-                float sx = Vector3.Dot(world[i], right);
+                var w = place.MultiplyPoint3x4(v[i]);
+                world.Add(w);
+                float sx = Vector3.Dot(w, right);
                 minX = Math.Min(minX, sx); maxX = Math.Max(maxX, sx);
-                minY = Math.Min(minY, world[i].y); maxY = Math.Max(maxY, world[i].y);
+                minY = Math.Min(minY, w.y); maxY = Math.Max(maxY, w.y);
             }
             var t = mesh.triangles;
             for (int i = 0; i + 2 < t.Length; i += 3) tris.Add((world[t[i]], world[t[i + 1]], world[t[i + 2]], colour));
         }
-        var result = new Color[size * size];
-        if (tris.Count == 0) return result;
+        if (tris.Count == 0)
+        {
+            Array.Clear(result);
+            return result;
+        }
 
         // fit the figure, no larger than a standing hero that fills the square's height
         const float StandingHeight = 1.95f;
@@ -105,9 +131,10 @@ public static class CardFigure
         float scale = n * fill / span;
         float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
 
-        var depth = new float[n * n];
+        var depth = Scratch(ref t_depth, n * n);
         Array.Fill(depth, float.MinValue);
-        var ink = new Color[n * n];
+        var ink = Scratch(ref t_ink, n * n);
+        Array.Clear(ink);
         foreach (var (a, b, c, colour) in tris)
         {
             var normal = Vector3.Cross(b - a, c - a);
@@ -121,10 +148,11 @@ public static class CardFigure
 
         // an outline round the figure (the covered samples grown by a square, a row pass then a column pass), then
         // the samples averaged down
-        var covered = new bool[n * n];
+        var covered = Scratch(ref t_covered, n * n);
         for (int i = 0; i < covered.Length; i++) covered[i] = depth[i] > float.MinValue;
         const int Rim = Over;
-        var wide = new bool[n * n];
+        var wide = Scratch(ref t_wide, n * n);
+        Array.Clear(wide);
         for (int y = 0; y < n; y++)
         {
             int run = -1; // the last covered sample of this row seen so far
@@ -167,6 +195,7 @@ public static class CardFigure
             }
             result[y * size + x] = al > 0f ? new Color(r / al, g / al, bl / al, al / (Over * Over)) : new Color(0, 0, 0, 0);
         }
+        tris.Clear();
         return result;
     }
 

@@ -70,7 +70,7 @@ public static class CardPictures
         var body = Color.HSVToRGB(hue, 0.7f, 0.85f);
         return Tile("archetype:" + archetype.name, Glyph.Person, Color.HSVToRGB(hue, 0.6f, 0.6f), null,
             () => signature != null ? FigureOf(signature, body)
-                : CardFigure.Paint(CardFigure.Pose(null, 0f, body, WeaponType.None), Size, FigureFill));
+                : CardFigure.Paint(CardFigure.Pose(null, 0f, body, WeaponType.None), Size, FigureFill, FigureScratch()));
     }
 
     /// <summary>
@@ -280,8 +280,14 @@ public static class CardPictures
     {
         var clip = CardFigure.ClipOf(move);
         float time = clip != null ? CardFigure.KeyTime(clip) : 0f;
-        return CardFigure.Paint(CardFigure.Pose(clip, time, body, move.showWeaponType), Size, FigureFill);
+        return CardFigure.Paint(CardFigure.Pose(clip, time, body, move.showWeaponType), Size, FigureFill, FigureScratch());
     }
+
+    // a tile's figure and pixels are painted into buffers kept from one tile to the next (each is a large object);
+    // only the texture keeps its own copy
+    [ThreadStatic] private static Color[]? t_figure, t_pixels;
+
+    private static Color[] FigureScratch() => t_figure ??= new Color[Size * Size];
 
     private static int StableHash(string s)
     {
@@ -324,7 +330,7 @@ public static class CardPictures
         float bigScale = perkBadge ? 0.82f : 1f, bigX = perkBadge ? -0.1f : 0f, bigY = perkBadge ? 0.1f : 0f;
         var rim = Color.Lerp(colour, Color.black, 0.35f);
         var ink = new Color(0.98f, 0.97f, 0.93f, 1f);
-        var pixels = new Color[Size * Size];
+        var pixels = t_pixels ??= new Color[Size * Size];
         for (int y = 0; y < Size; y++)
         {
             for (int x = 0; x < Size; x++)

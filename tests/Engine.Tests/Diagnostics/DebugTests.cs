@@ -145,6 +145,78 @@ public sealed class DebugTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_interpolated_line_is_written_to_every_sink_in_the_invariant_culture_and_costs_no_allocation()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "co-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "game.log");
+        var saved = CultureInfo.CurrentCulture;
+        var savedError = Console.Error;
+        var console = new StringWriter();
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Console.SetError(console);
+            var capture = new CapturingLogSink();
+            long allocated;
+            using (var file = new FileLogSink(path))
+            {
+                // the game's set-up: everything to the file, warnings and errors to the console
+                Debug.Sink = new TeeLogSink(file, new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+                var p = new Vector3(1.5f, -0.25f, 0f);
+                for (int i = 0; i < 300; i++) Debug.Log($"Add position {p}"); // first calls compile and fill pools
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 100; i++) Debug.Log($"Add position {p}");
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+                Debug.Sink = new TeeLogSink(file, capture);
+                Debug.Log($"step {12,3} of {0.5f} at {p} {"x",-2}|{new string('w', 300)}", "Hero");
+            }
+            Assert.Equal(0, allocated);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(401, lines.Length);
+            Assert.Matches(@"^\d{4}\.\d{3} \[info\] Add position \(1\.50, -0\.25, 0\.00\)$", lines[0]);
+            // padded holes, and a line longer than the buffer it starts in
+            string last = "step  12 of 0.5 at (1.50, -0.25, 0.00) x |" + new string('w', 300);
+            Assert.EndsWith(" [info] " + last + " (context: Hero)", lines[^1]);
+            Assert.Equal(new CapturingLogSink.Entry(LogLevel.Info, last, "Hero"), Assert.Single(capture.Entries));
+            Assert.Equal("", console.ToString());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+            Console.SetError(savedError);
+            Debug.Reset();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_sink_that_drops_information_lines_is_not_handed_them_and_their_holes_are_not_formatted()
+    {
+        var counted = new CountsFormatting();
+        Debug.Sink = new TeeLogSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        Debug.Log($"never shown {counted}");
+        Assert.Equal(0, counted.times);
+
+        // with one sink that keeps them the line is formatted once for all
+        Debug.Sink = new TeeLogSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning }, _log);
+        Debug.Log($"shown {counted}");
+        Assert.Equal(1, counted.times);
+        Assert.Equal("shown counted", Assert.Single(_log.Entries).message);
+    }
+
+    private sealed class CountsFormatting
+    {
+        public int times;
+
+        public override string ToString()
+        {
+            times++;
+            return "counted";
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

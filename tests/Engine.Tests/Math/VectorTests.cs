@@ -171,6 +171,13 @@ public class VectorTests
             Assert.Equal("(1, 2, 3)", new Vector3Int(1, 2, 3).ToString());
             Assert.Equal("(0.00, 0.00, 0.00, 1.00)", Quaternion.identity.ToString());
             Assert.Equal("v=(1.0, 2.0)", $"v={new Vector2(1, 2):F1}");
+            // written into a buffer (as log lines are), the same text; a buffer one short takes nothing
+            Span<char> buffer = stackalloc char[32];
+            Assert.True(new Vector3(1, 2, 3).TryFormat(buffer, out int n, default, null));
+            Assert.Equal("(1.00, 2.00, 3.00)", buffer[..n].ToString());
+            Assert.False(new Vector3(1, 2, 3).TryFormat(buffer[..17], out n, default, null));
+            Assert.Equal(0, n);
+            Assert.Equal("(0.00, 0.00, 0.00, 1.00) (1.00, -2.00)", $"{Quaternion.identity} {new Vector2(1, -2)}");
         }
         finally
         {

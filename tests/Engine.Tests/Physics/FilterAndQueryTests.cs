@@ -151,6 +151,53 @@ public class QueryTests
     }
 
     [Fact]
+    public void SphereCastsOntoBoxesAgreeWithTheGeneralSweep()
+    {
+        // a turned static box and a turned box on a body, its collider off the body's centre (layer 11)
+        var turned = StaticBox(new Vector3(10, 2, 0), new Vector3(2f, 1f, 1.5f), layer: 11, name: "Turned");
+        turned.transform.rotation = Quaternion.Euler(20, 30, 25);
+        var body = Box(new Vector3(16, 2, 0), new Vector3(1.2f, 0.6f, 0.8f), layer: 11, name: "Carried");
+        body.isKinematic = true;
+        body.GetComponent<BoxCollider>()!.center = new Vector3(0.2f, -0.1f, 0.05f);
+        body.transform.rotation = Quaternion.Euler(-15, 40, 10);
+        _host.RunFrame();
+
+        var casts = new List<(Vector3 origin, Vector3 dir, float radius)>
+        {
+            (new Vector3(10, 5, 0), Vector3.down, 0.3f),              // onto a face
+            (new Vector3(11.3f, 5, 0.9f), Vector3.down, 0.25f),       // onto an edge or a corner
+            (new Vector3(10, -2, 0), Vector3.up, 0.2f),               // from below
+            (new Vector3(10, 5, 4), Vector3.down, 0.3f),              // beside it: a miss
+            (new Vector3(10, 2, 0), Vector3.down, 0.3f),              // starting inside: ignored
+        };
+        foreach (var centre in new[] { new Vector3(10, 2, 0), new Vector3(16.2f, 1.9f, 0.05f) })
+            for (int k = 0; k < 24; k++)
+            {
+                float a = k * MathF.PI / 12f, b = (k % 5 - 2) * 0.5f;
+                var from = centre + new Vector3(MathF.Cos(a) * MathF.Cos(b), MathF.Sin(b), MathF.Sin(a) * MathF.Cos(b)) * 3f;
+                casts.Add((from, centre - from, 0.15f + 0.05f * (k % 4)));
+            }
+
+        foreach (var (origin, dir, radius) in casts)
+        {
+            bool fast = Physics.SphereCast(origin, radius, dir, out var f, 8f, 1 << 11);
+            PhysicsQueries.UseGeneralSweep = true;
+            bool general = Physics.SphereCast(origin, radius, dir, out var g, 8f, 1 << 11);
+            PhysicsQueries.UseGeneralSweep = false;
+            string what = $"from {origin} along {dir} r {radius}";
+            Assert.True(fast == general, what);
+            if (!fast) continue;
+            Assert.Equal(g.collider, f.collider);
+            // the general sweep stops within its tolerance of the touch (about 1e-4 short of it)
+            Assert.True(MathF.Abs(f.distance - g.distance) < 5e-4f, what + $": distance {f.distance} vs {g.distance}");
+            Assert.True(Vector3.Dot(f.normal, g.normal) > 0.999f, what + $": normal {f.normal} vs {g.normal}");
+            Assert.True((f.point - g.point).magnitude < 0.01f, what + $": point {f.point} vs {g.point}");
+        }
+        Assert.True(Physics.SphereCast(new Vector3(10, 5, 0), 0.3f, Vector3.down, out _, 8f, 1 << 11), "the face case hits");
+        Assert.False(Physics.SphereCast(new Vector3(10, 2, 0), 0.3f, Vector3.down, out _, 8f, 1 << 11), "a cast ignores the box it starts in");
+    }
+
+    [Fact]
     public void OverlapsFindCollidersInCreationOrderByMask()
     {
         var found = Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 4f);

@@ -179,7 +179,7 @@ public sealed class GameOverTests
     }
 
     [Fact]
-    public void ACoopGameOverShowsItsButtonsToTheSecondCursorAndRevivesTheHeroWhoFellLast()
+    public void ACoopGameOverShowsItsButtonsToBothCursorsAndRevivesTheHeroWhoFellLast()
     {
         var ui = Screen();
         var players = new GameObject("Players").AddComponent<PlayerManager>();
@@ -202,17 +202,17 @@ public sealed class GameOverTests
         _host.RunSeconds(4.7f);
         Assert.True(ui.restartButton!.gameObject.activeInHierarchy);
         Assert.True(ui.mainMenuButton!.gameObject.activeInHierarchy);
-        Assert.Same(ui.restartButton.GetComponent<Selectable>(), moves.individualPlayerUIControllers[1].CurrentSelection);
+        Assert.All(moves.individualPlayerUIControllers, c => Assert.Same(ui.restartButton.GetComponent<Selectable>(), c.CurrentSelection));
         _host.RunSeconds(10f);
         Assert.False(ui._No!.activeSelf);
         Assert.Equal((0, 0), Stored());
         Assert.Same(fallen, ui.health);
 
-        // the level-end panel in co-op: player 2's cursor starts on its first button
+        // the level-end panel in co-op: both cursors start on its first button
         var next = new GameObject("Next").AddComponent<Button>();
         next.transform.SetParent(ui.VictoryeScreen!.transform, false);
         ui.Victory();
-        Assert.Same(next, moves.individualPlayerUIControllers[1].CurrentSelection);
+        Assert.All(moves.individualPlayerUIControllers, c => Assert.Same(next, c.CurrentSelection));
     }
 
     [Fact]

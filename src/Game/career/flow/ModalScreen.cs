@@ -16,12 +16,21 @@ public sealed class ModalScreen : Behaviour
     static ModalScreen()
     {
         EventSystem.inputScope = InScope;
+        StandaloneInputModule.extraSubmitDown = PlayersSubmitDown;
         EngineLoop.ResetState += () =>
         {
             s_open.Clear();
             s_changedAtPoll = -1;
             s_backTakenAtPoll = -1;
         };
+    }
+
+    // In a game of two a screen with one shared selection (the salary, the unlocks) takes each player's own submit
+    // keys, as the co-op cursors do; a text field keeps its letters.
+    private static bool PlayersSubmitDown(GameObject selected)
+    {
+        bool two = PlayerManager.HasInstance ? PlayerManager.Instance.totalPlayers >= 2 : RunStateFlow.NumPlayers >= 2;
+        return two && selected.GetComponent<InputField>() == null && PlayerInput.SharedKeyboardSubmitDown();
     }
 
     /// <summary>Wires the input rule in (touching the class does it too).</summary>
@@ -170,7 +179,8 @@ public sealed class ModalScreen : Behaviour
         if (first != null) Focus(first);
     }
 
-    /// <summary>Puts the selection, and in a game of two both players' cursors, on <paramref name="control"/>.</summary>
+    /// <summary>Puts the selection, and in a game of two both players' cursors, on <paramref name="control"/>; a cursor
+    /// already on this screen stays where it is.</summary>
     public void Focus(GameObject control)
     {
         var es = EventSystem.current;
@@ -179,12 +189,22 @@ public sealed class ModalScreen : Behaviour
             es.firstSelectedGameObject = control;
             es.SetSelectedGameObject(control);
         }
+        FocusCursors(control, this);
+    }
+
+    /// <summary>
+    /// In a game of two, puts each player's cursor on <paramref name="control"/>, but for a cursor already on
+    /// <paramref name="keepOn"/> (null: every cursor moves, the screen chose where both start).
+    /// </summary>
+    public static void FocusCursors(GameObject control, ModalScreen? keepOn)
+    {
         var selectable = control.GetComponent<Selectable>();
         var template = PauseMenu.HasInstance ? PauseMenu.Instance.pausePlayerCursorPrefab : null;
         if (selectable == null) return;
         foreach (var c in CoopControllers())
         {
-            if (c.CurrentSelection != null && c.CurrentSelection.gameObject.activeInHierarchy && Owns(c.CurrentSelection.gameObject)) continue;
+            if (keepOn != null && c.CurrentSelection != null && c.CurrentSelection.gameObject.activeInHierarchy
+                && keepOn.Owns(c.CurrentSelection.gameObject)) continue;
             if (template != null) c.SetFocus(template, selectable, null);
             else if (c.Cursor != null) c.Select(selectable);
         }

@@ -47,7 +47,13 @@ public class SpeedRunTimer : Behaviour
         {
             _timer += Time.deltaTime;
         }
-        if (_timerText != null) _timerText.text = FormatTime(_timer);
+        if (_timerText != null)
+        {
+            // a new string only when the text changes (the clock held while working or after victory makes none)
+            Span<char> shown = stackalloc char[24];
+            int n = FormatTime(_timer, shown);
+            if (!shown[..n].SequenceEqual(_timerText.text)) _timerText.text = new string(shown[..n]);
+        }
     }
 
     /// <summary>Shows or hides the label and stores the choice at once.</summary>
@@ -69,9 +75,17 @@ public class SpeedRunTimer : Behaviour
     /// <summary>Minutes (not wrapped into hours), seconds and milliseconds: 83.25 s is "01:23:250".</summary>
     public static string FormatTime(float time)
     {
+        Span<char> text = stackalloc char[24];
+        return new string(text[..FormatTime(time, text)]);
+    }
+
+    /// <summary>The text of <see cref="FormatTime(float)"/> written into a buffer of at least 24 characters; returns its length.</summary>
+    private static int FormatTime(float time, Span<char> into)
+    {
         int minutes = (int)time / 60;
         int seconds = Mathf.FloorToInt(time - minutes * 60);
         int milliseconds = Mathf.RoundToInt(time * 1000f - (seconds * 1000 + minutes * 60000));
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:000}", minutes, seconds, milliseconds);
+        into.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}:{milliseconds:000}", out int n);
+        return n;
     }
 }

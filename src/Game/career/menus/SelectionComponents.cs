@@ -10,6 +10,7 @@ public class MultiInputModule : StandaloneInputModule
     {
         base.Awake();
         dpadNavigation = false;
+        ModalScreen.EnsureRegistered();   // the game's rule for the keys takes part in every menu
     }
 
     public override void Process()

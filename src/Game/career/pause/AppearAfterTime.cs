@@ -16,7 +16,7 @@ public class AppearAfterTime : Behaviour
         if (holder != null) holder.SetActive(true);
         enabled = false;
         if (!_makeSelected || holder == null) return;
-        if (PlayerCursors.TryFocusSecondPlayer(holder)) return;
+        if (PlayerCursors.TryFocusBothPlayers(holder)) return;
         var es = EventSystem.current;
         if (es == null) return;
         es.SetSelectedGameObject(null);

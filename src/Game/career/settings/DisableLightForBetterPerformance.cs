@@ -163,7 +163,7 @@ public class DisableLightForBetterPerformance : Behaviour, IMultiplePlayerCursor
             if (_graphicSettingsPanel != null) _graphicSettingsPanel.gameObject.SetActive(true);
             if (_buttonsParent != null) _buttonsParent.SetActive(false);
             var target = _buttonImage != null && _buttonImage.transform.parent != null ? _buttonImage.transform.parent.gameObject : null;
-            if (!PlayerCursors.TryFocusSecondPlayer(target) && es != null && target != null)
+            if (!PlayerCursors.TryFocusBothPlayers(target) && es != null && target != null)
             {
                 es.firstSelectedGameObject = target;
                 es.SetSelectedGameObject(target);
@@ -175,7 +175,7 @@ public class DisableLightForBetterPerformance : Behaviour, IMultiplePlayerCursor
             if (_graphicSettingsPanel != null) _graphicSettingsPanel.gameObject.SetActive(false);
             if (_buttonsParent != null) _buttonsParent.SetActive(true);
             var target = PauseMenu.HasInstance ? PauseMenu.Instance.mainMenuButton : null;
-            if (!PlayerCursors.TryFocusSecondPlayer(target) && es != null && target != null)
+            if (!PlayerCursors.TryFocusBothPlayers(target) && es != null && target != null)
             {
                 es.firstSelectedGameObject = target;
                 es.SetSelectedGameObject(target);

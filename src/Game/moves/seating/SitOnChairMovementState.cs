@@ -174,7 +174,9 @@ public class SitOnChairMovementState : CharacterMovementState
         if (_sittingActionCount >= 2 && !_isExiting && _chairJoint && chair.Body)
         {
             var seat = chair.Body!.transform.InverseTransformPoint(chair.ButtPosition);
-            _chairJoint!.connectedAnchor = Vector3.MoveTowards(_chairJoint.connectedAnchor, seat, 0.4f * step);
+            var anchor = Vector3.MoveTowards(_chairJoint!.connectedAnchor, seat, 0.4f * step);
+            // set only while it moves: setting the anchor rebuilds the joint, and a seated worker would rebuild it every step
+            if (!anchor.Equals(_chairJoint.connectedAnchor)) _chairJoint.connectedAnchor = anchor;
         }
         if (_sittingActionCount > 2 && !_isExiting)
         {

@@ -56,6 +56,7 @@ public static class UnlockSceneBuilder
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<StandaloneInputModule>();
+        ModalScreen.EnsureRegistered();   // the game's rule for the keys (both players' submit keys in a game of two)
         return screen;
     }
 

@@ -83,6 +83,6 @@ public class TrailSmoother : Behaviour
         _lastTrailTime = Time.time;
         var p = _trail.transform.position;
         _trail.AddPosition(p + new Vector3(0.5f, 0f, 0f));
-        Debug.Log("Add position " + p);
+        Debug.Log($"Add position {p}");
     }
 }

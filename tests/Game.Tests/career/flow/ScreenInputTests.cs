@@ -98,6 +98,81 @@ public sealed class ScreenInputTests : IDisposable
         Assert.False(menu.isPaused);
     }
 
+    // each player's own submit: player 1's half of the keyboard (Space, E), player 2's (Return, I), each one's pad A
+    [Theory]
+    [InlineData("E")]
+    [InlineData("Space")]
+    [InlineData("Return")]
+    [InlineData("I")]
+    [InlineData("pad 0")]
+    [InlineData("pad 1")]
+    public void OnTheCoopLoseScreenBothCursorsStartOnTryAgainAndEitherPlayersSubmitPressesIt(string press)
+    {
+        _keys.ConnectPad(0);
+        _keys.ConnectPad(1);
+        TwoPlayerRun();
+        SceneManager.LoadScene(SceneNames.BuildingScene);
+        _host.RunFrames(30);
+        foreach (var hero in PlayerManager.Instance.players.ToList()) Kill(hero);
+        _host.RunSeconds(5f);
+        var ui = GameOverUI.Instance;
+        Assert.True(ui.LoseScreen!.activeInHierarchy);
+        Assert.True(ui.revival!.gameObject.activeInHierarchy);   // the revive offer shows above it, not selected
+        Assert.All(MoveUIManager.Instance.individualPlayerUIControllers,
+            c => Assert.Same(ui.restartButton!.gameObject, c.CurrentSelection!.gameObject));
+
+        if (press.StartsWith("pad "))
+        {
+            int pad = press[4] - '0';
+            _keys.PressButton(pad, GamepadButton.Action1);
+            _host.RunFrame();
+            _keys.ReleaseButton(pad, GamepadButton.Action1);
+            _host.RunFrame();
+        }
+        else Tap(Enum.Parse<KeyCode>(press));
+        _host.RunSeconds(4f);
+        Assert.True(ui == null);   // a new run: the building was loaded again
+        Assert.Equal(2, PlayerManager.Instance.players.Count);
+    }
+
+    // a screen with one shared selection answers both halves of the keyboard in a game of two, as the cursors do
+    [Theory]
+    [InlineData(KeyCode.E)]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.I)]
+    [InlineData(KeyCode.Return)]
+    public void InAGameOfTwoTheSalaryScreenTakesEitherPlayersSubmitKey(KeyCode key)
+    {
+        TwoPlayerRun();
+        SceneManager.LoadScene(SceneNames.ArchetypeSelect);
+        _host.RunSeconds(2f);
+        var salary = EngineObject.FindObjectOfType<SalaryScreen>()!;
+        Assert.False(salary._hasExited);
+        Tap(key);
+        _host.RunSeconds(1f);
+        Assert.True(salary._hasExited);
+        Assert.True(salary._architypeScreen!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void InAGameOfTwoTheNameFieldKeepsTheLettersThatAreSubmitKeys()
+    {
+        TwoPlayerRun();
+        SceneManager.LoadScene(SceneNames.JobHunt);
+        _host.RunSeconds(2f);
+        Tap(KeyCode.Return);                         // YES: on to the friend's name
+        _host.RunSeconds(1f);
+        var field = EngineObject.FindObjectOfType<InputField>()!;
+        Assert.Same(field.gameObject, Selected);
+        foreach (var (c, k) in new[] { ('e', KeyCode.E), ('i', KeyCode.I) })
+        {
+            _keys.Type(c.ToString());
+            Tap(k);
+        }
+        Assert.Equal("ei", field.text);
+        Assert.Same(field.gameObject, Selected);
+    }
+
     [Fact]
     public void AKeyHeldFromPlayNeitherRunsThroughTheMenuNorActsInPlayAfterItAndQuickTapsCountOnce()
     {

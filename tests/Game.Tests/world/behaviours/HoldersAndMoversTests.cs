@@ -191,6 +191,40 @@ public class LifetimeTests
     }
 
     [Fact]
+    public void ASmoothedTrailAddsAPointAheadAndLogsItToTheGameLogEachStepWithoutAllocating()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "co-trail-" + Guid.NewGuid().ToString("N"));
+        var go = new GameObject("Swing");
+        go.transform.position = new Vector3(1f, 2f, 0f);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.2f;
+        go.AddComponent<TrailSmoother>();
+        Time.fixedDeltaTime = 0.01f;
+        long allocated;
+        try
+        {
+            using (var file = new FileLogSink(Path.Combine(folder, "game.log")))
+            {
+                Debug.Sink = file;
+                _host.RunSeconds(1f); // the trail's list reaches its length, the first calls are compiled
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _host.RunFrames(30);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var lines = File.ReadAllLines(Path.Combine(folder, "game.log"));
+            Assert.True(lines.Length > 60, $"{lines.Length} lines");
+            Assert.All(lines, l => Assert.EndsWith("[info] Add position (1.00, 2.00, 0.00)", l));
+            Assert.Contains(new Vector3(1.5f, 2f, 0f), Enumerable.Range(0, trail.positionCount).Select(trail.GetPosition));
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            Debug.Reset();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void ScaleToCurveDestroysOnTheFrameItsTimeIsReached()
     {
         var go = new GameObject("Ring");
