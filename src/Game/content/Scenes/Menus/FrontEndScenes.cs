@@ -417,6 +417,11 @@ public static class FrontEndScenes
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
         transition._nightmareScene = new SceneReference(SceneNames.BuildingSceneNightmare);
         transition._gameplayScene = new SceneReference(SceneNames.BuildingScene);
+        // the loading text, over the covered screen in the transition's last frame and while the building loads
+        var loadingText = new GameObject("Loading Text");
+        loadingText.transform.SetParent(transition.transform, false);
+        loadingText.SetActive(false);
+        transition._loadingText = loadingText;
         // the worker in the corner waits for the choice, then jumps off with flailing arms
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
