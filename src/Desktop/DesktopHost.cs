@@ -75,6 +75,9 @@ public sealed class DesktopHost : IDisposable
             Engine.Audio.AudioEngine.deviceAttached = true;
         }
         EngineLoop.Render += renderer.RenderFrame;
+        // a frame waiting to be shown goes up before a scene loads: the covered screen or the loading text stays
+        // in the window while the next scene is built, not the frame before it
+        SceneManager.sceneUnloaded += PresentBeforeLoad;
         PublishDisplayModes();
     }
 
@@ -215,8 +218,11 @@ public sealed class DesktopHost : IDisposable
         return $"frame times over {steady.Length} frames: median {med:F2} ms ({1000 / med:F0} fps), mean {mean:F2} ms ({1000 / mean:F0} fps), p95 {p95:F2} ms, p99 {p99:F2} ms, worst {worst:F2} ms{split}";
     }
 
+    void PresentBeforeLoad(Scene _) => renderer?.PresentPending();
+
     public void Dispose()
     {
+        SceneManager.sceneUnloaded -= PresentBeforeLoad;
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
         if (input != null) EngineLoop.AfterLateUpdate -= input.Sample;
         renderer?.Dispose();

@@ -85,11 +85,27 @@ public abstract class Joint : Component
 
     [field: SerializeField] public float connectedMassScale { get; set; } = 1f;
 
+    private Vector3 _currentForce, _currentTorque;
+
     /// <summary>Force the joint applied on its body during the last step (world space, newtons).</summary>
-    public Vector3 currentForce { get; internal set; }
+    public Vector3 currentForce
+    {
+        get { ResolveForces(); return _currentForce; }
+        internal set { ResolveForces(); _currentForce = value; }
+    }
 
     /// <summary>Torque the joint applied on its body during the last step (world space, N·m).</summary>
-    public Vector3 currentTorque { get; internal set; }
+    public Vector3 currentTorque
+    {
+        get { ResolveForces(); return _currentTorque; }
+        internal set { ResolveForces(); _currentTorque = value; }
+    }
+
+    // a joint that cannot break has its force worked out from the last step's impulses only when someone asks
+    private bool _forcesPending;
+    private int _pendingWorld;
+    private float _pendingSubstepDt, _pendingStepDt;
+    private JVector _pendingDriveLinear, _pendingDriveAngular;
 
     protected override void Awake()
     {
@@ -121,6 +137,7 @@ public abstract class Joint : Component
 
     internal void ReleaseConstraints()
     {
+        ResolveForces();
         if (constraints.Count > 0 && PhysicsWorld.HasWorld)
             foreach (var c in constraints)
                 if (c.IsValid) PhysicsWorld.World.Remove(c);
@@ -241,6 +258,39 @@ public abstract class Joint : Component
     }
 
     /// <summary>Force and torque of the last step from the constraint impulses and the drives.</summary>
+    /// <summary>Keeps what the last step left for <see cref="currentForce"/> and <see cref="currentTorque"/>, to be
+    /// worked out at the first read (before the next step, or before the constraints go).</summary>
+    internal void DeferForces(float substepDt, float stepDt)
+    {
+        // what the step before left and nobody read is simply replaced
+        _pendingDriveLinear = driveLinearImpulse;
+        _pendingDriveAngular = driveAngularImpulse;
+        driveLinearImpulse = JVector.Zero;
+        driveAngularImpulse = JVector.Zero;
+        _pendingSubstepDt = substepDt;
+        _pendingStepDt = stepDt;
+        _pendingWorld = PhysicsWorld.WorldNumber;
+        _forcesPending = true;
+    }
+
+    private void ResolveForces()
+    {
+        if (!_forcesPending) return;
+        _forcesPending = false;
+        if (_pendingWorld != PhysicsWorld.WorldNumber || !PhysicsWorld.HasWorld)
+        {
+            _currentForce = _currentTorque = Vector3.zero;
+            return;
+        }
+        var keepLinear = driveLinearImpulse;
+        var keepAngular = driveAngularImpulse;
+        driveLinearImpulse = _pendingDriveLinear;
+        driveAngularImpulse = _pendingDriveAngular;
+        MeasureForces(_pendingSubstepDt, _pendingStepDt);
+        driveLinearImpulse = keepLinear;
+        driveAngularImpulse = keepAngular;
+    }
+
     internal void MeasureForces(float substepDt, float stepDt)
     {
         var force = JVector.Zero;
@@ -267,8 +317,8 @@ public abstract class Joint : Component
         }
         driveLinearImpulse = JVector.Zero;
         driveAngularImpulse = JVector.Zero;
-        currentForce = force.ToE();
-        currentTorque = torque.ToE();
+        _currentForce = force.ToE();
+        _currentTorque = torque.ToE();
     }
 
     private protected virtual JVector LinearDirection(PointOnPlane pp) => JVector.Zero;

@@ -199,8 +199,12 @@ internal static partial class PhysicsWorld
         {
             var j = Joints[i];
             if (!j.built) continue;
-            j.MeasureForces(LastSubstepDt, LastStepDt);
-            if (float.IsFinite(j.breakForce) || float.IsFinite(j.breakTorque)) BreakScratch.Add(j);
+            if (float.IsFinite(j.breakForce) || float.IsFinite(j.breakTorque))
+            {
+                j.MeasureForces(LastSubstepDt, LastStepDt);
+                BreakScratch.Add(j);
+            }
+            else j.DeferForces(LastSubstepDt, LastStepDt);
         }
         foreach (var j in BreakScratch) if (j) j.CheckBreak();
         BreakScratch.Clear();

@@ -150,7 +150,7 @@ internal static class PhysicsQueries
         public JVector Position;
     }
 
-    /// <summary>Casts up to this long take the box query below; longer ones the tree's own cast.</summary>
+    /// <summary>Casts up to this long take the box query below; longer ones first look this far with it.</summary>
     internal const float ShortSweep = 16f;
 
     /// <summary>Sphere casts onto boxes take the general sweep too (the tests compare the two).</summary>
@@ -204,17 +204,18 @@ internal static class PhysicsQueries
         out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
     {
         var tree = PhysicsWorld.World.DynamicTree;
-        if (ReferenceEquals(post, SweepPostFirst) && max <= ShortSweep)
+        if (ReferenceEquals(post, SweepPostFirst))
         {
-            switch (s.Kind)
+            // a long cast (a probe for the ground far below) mostly finds it within the first stretch: a hit there is
+            // the nearest of the whole cast; only a miss there goes on with the tree's own cast
+            float near = MathF.Min(max, ShortSweep);
+            bool found = s.Kind switch
             {
-                case SweepKind.Sphere:
-                    return SweepShort(SupportPrimitives.CreateSphere(s.Radius), JQuaternion.Identity, s.Position, dir, max, s.Radius, out proxy, out pointB, out normal, out lambda);
-                case SweepKind.Box:
-                    return SweepShort(SupportPrimitives.CreateBox(s.HalfExtents), s.Orientation, s.Position, dir, max, 0f, out proxy, out pointB, out normal, out lambda);
-                default:
-                    return SweepShort(SupportPrimitives.CreateCapsule(s.Radius, s.HalfLength), s.Orientation, s.Position, dir, max, 0f, out proxy, out pointB, out normal, out lambda);
-            }
+                SweepKind.Sphere => SweepShort(SupportPrimitives.CreateSphere(s.Radius), JQuaternion.Identity, s.Position, dir, near, s.Radius, out proxy, out pointB, out normal, out lambda),
+                SweepKind.Box => SweepShort(SupportPrimitives.CreateBox(s.HalfExtents), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+                _ => SweepShort(SupportPrimitives.CreateCapsule(s.Radius, s.HalfLength), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+            };
+            if (found || max <= ShortSweep) return found;
         }
         var pos = s.Position;
         var ori = s.Orientation;

@@ -56,8 +56,12 @@ internal static partial class PhysicsWorld
 
     internal static bool HasWorld => _world != null;
 
+    /// <summary>Counts the worlds made since the start: what a joint kept from a step of an earlier world is void.</summary>
+    internal static int WorldNumber;
+
     private static World CreateWorld()
     {
+        WorldNumber++;
         var w = new World
         {
             Gravity = _gravity.ToJ(),
@@ -893,21 +897,24 @@ internal static partial class PhysicsWorld
             Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
             _sortDirty = false;
         }
+        // parents before children, and a collider never sits below another body than its own, so a body's version
+        // and its colliders' are final once the body itself is written
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
             var body = rb.body!;
+            var t = rb.transform;
             var q = body.Orientation;
             var p = body.Position - JVector.Transform(rb.comLocal, q);
-            if (!PhysicsConvert.IsFinite(p) || !float.IsFinite(q.W)) continue;
-            rb.transform.SetPositionAndRotation(p.ToE(), q.ToE());
-        }
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            rb.lastVersion = rb.transform.version;
+            if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W)) t.SetPositionAndRotation(p.ToE(), q.ToE());
+            uint v = t.version;
+            rb.lastVersion = v;
             var cols = rb.colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k].lastVersion = cols[k].transform.version;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var ct = cols[k].transform;
+                cols[k].lastVersion = ReferenceEquals(ct, t) ? v : ct.version;
+            }
         }
     }
 
