@@ -130,6 +130,29 @@ public class SynthesisTests
     }
 
     [Fact]
+    public void A_loaded_clip_rendered_on_a_worker_thread_has_the_samples_of_its_recipe()
+    {
+        new HeadlessHost();
+        SoundSynth.ClearCache();
+        string before = Resources.RootPath;
+        try
+        {
+            Resources.RootPath = Path.Combine(AudioTestKit.RepoRoot(), "src/Game/content/Resources");
+            foreach (var name in new[] { "thud", "swish", "click", "tone" })
+            {
+                var clip = Resources.Load<AudioClip>("Audio/" + name)!;
+                var direct = SoundSynth.Render(clip.recipe!);
+                var loaded = new float[clip.samples * clip.channels];
+                var expected = new float[direct.samples * direct.channels];
+                Assert.True(clip.GetData(loaded, 0));
+                Assert.True(direct.GetData(expected, 0));
+                Assert.Equal(expected, loaded);
+            }
+        }
+        finally { Resources.RootPath = before; }
+    }
+
+    [Fact]
     public void A_broken_recipe_asset_fails_its_load_naming_the_file()
     {
         new HeadlessHost();
