@@ -49,6 +49,62 @@ internal static class BuildingRun
         return $"alive {aliveSim} simulated + {aliveFrozen} frozen, dead {deadSim} simulated + {deadFrozen} frozen";
     }
 
+    /// <summary>The simulation's bodies by owner (character or not) and kind, and the loose ones by name.</summary>
+    public static string Bodies()
+    {
+        int charDyn = 0, charKin = 0, dyn = 0, kin = 0, sleeping = 0;
+        var names = new Dictionary<string, int>();
+        foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+        {
+            if (rb.IsSleeping()) sleeping++;
+            bool ch = rb.GetComponentInParent<CharacterPhysics>() != null;
+            if (ch)
+            {
+                if (rb.isKinematic) charKin++;
+                else
+                {
+                    charDyn++;
+                    var hero = UnitManager.Instance.GetHero();
+                    if (hero && rb.GetComponentInParent<CharacterPhysics>() is { } cp && cp.HoverBody == rb)
+                    {
+                        int df = Mathf.FloorToInt((rb.position.y - hero!.Position.y + 1f) / 4f);
+                        bool seen = CameraManager.HasInstance && CameraManager.Instance.IsOnScreen(rb.position, 2f, 2f);
+                        var fz = cp.GetComponent<FreezeCharacterOffScreen>();
+                        var n = $"CHAR {df}{(seen ? "s" : "")} {cp.gameObject.name} fz={(fz ? fz!.enabled.ToString() : "none")} par={cp.transform.parent?.name}";
+                        names[n] = names.GetValueOrDefault(n) + 1;
+                    }
+                }
+                continue;
+            }
+            if (rb.isKinematic) kin++; else dyn++;
+            if (!rb.isKinematic)
+            {
+                var hero = UnitManager.Instance.GetHero();
+                int df = hero ? Mathf.FloorToInt((rb.position.y - hero!.Position.y + 1f) / 4f) : 0;
+                bool seen = CameraManager.HasInstance && CameraManager.Instance.IsOnScreen(rb.position, 2f, 2f);
+                var sk = rb.GetComponentInParent<SetKinematicOffScreen>();
+                var n = $"{df}{(seen ? "s" : "")}:{rb.gameObject.name}{(sk ? "[sk " + sk!.name + "]" : "")}";
+                names[n] = names.GetValueOrDefault(n) + 1;
+            }
+        }
+        return $"bodies: character parts {charDyn} dynamic + {charKin} kinematic, others {dyn} dynamic + {kin} kinematic, sleeping {sleeping}; " +
+               $"loose by root: {string.Join(", ", names.OrderByDescending(k => k.Value).Take(30).Select(k => $"{k.Key} {k.Value}"))}";
+    }
+
+    public static void Frozen()
+    {
+        var cams = CameraManager.Instance;
+        var sleeper = LevelGenerator.Instance.GetComponent<FarCharacterSleeper>();
+        Console.WriteLine($"   view y {cams.MinY:F1}..{cams.MaxY:F1} x {cams.MinX:F1}..{cams.MaxX:F1}; asleep {sleeper?.Sleeping.Count}");
+        foreach (var c in EngineObject.FindObjectsOfType<CharacterPhysics>())
+        {
+            if (!c.IsFrozen) continue;
+            var m = c.GetComponent<CharacterMovement>()!;
+            var u = c.GetComponent<Unit>()!;
+            Console.WriteLine($"     frozen {c.name} {u.Faction} above top {m.Torso.worldCenterOfMass.y - cams.MaxY:F1} x {m.Torso.worldCenterOfMass.x:F1} ctl {m.enabled} ai {m.AI?.enabled} alive {u.Health.IsAlive} work {c.gameObject.HasScheduledWorkBelow()} fire {c.GetComponent<CharacterOnFire>()?.IsBurning}");
+        }
+    }
+
     public static int Characters() => EngineObject.FindObjectsOfType<CharacterPhysics>().Length;
 }
 
@@ -70,15 +126,17 @@ public class BuildingOneHeroBench : IBenchCase
         var pilot = BuildingRun.Pilot();
         host.RunSeconds(2f); // warm up: the intro, the first brains and pools
         var meter = new FrameMeter();
+        FrameProfile.Begin();
         meter.Begin();
         int most = 0;
         for (int f = 0; f < 6000 && pilot.rides < Floors; f++)
         {
             meter.Frame(host);
             if ((f & 63) == 0) most = Math.Max(most, BuildingRun.Characters());
-            if (Trace && f % 300 == 0) BuildingRun.Trace(pilot);
+            if (Trace && f % 300 == 0) { BuildingRun.Trace(pilot); BuildingRun.Frozen(); Console.WriteLine("   " + BuildingRun.Census() + "; " + BuildingRun.Bodies()); }
         }
         meter.End();
+        FrameProfile.End(meter.Frames);
         Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}  at the end: {BuildingRun.Census()}");
         meter.Report(Name, most);
     }
@@ -213,5 +271,63 @@ public sealed class BuildingLoadBench : IBenchCase
         var later = times.Skip(1).OrderBy(t => t).ToList();
         double bare10 = Yardstick.BareStep(10);
         Console.WriteLine($"RESULT {Name} first_ms={times[0]:F0} median_later_ms={later[later.Count / 2]:F0} bare10_ms={bare10:F3}");
+    }
+}
+
+/// <summary>
+/// With BENCH_PROFILE=1, where the measured frames' time goes: by phase of the frame, by stage of the simulation's
+/// step (its own timings), the simulation's active bodies by kind, and the per-frame calls by component type.
+/// </summary>
+internal static class FrameProfile
+{
+    private static readonly bool On = Environment.GetEnvironmentVariable("BENCH_PROFILE") == "1";
+    private static bool _hooked;
+    private static long _worldTicks, _stepTicks, _steps, _dynamic;
+    private static readonly double[] _stages = new double[(int)Jitter2.World.Timings.Last];
+    private static readonly long[] _active = new long[3];
+
+    public static void Begin()
+    {
+        if (!On) return;
+        Array.Clear(EngineLoop.PhaseTicks);
+        Lifecycle.FrameCallProfile.Ticks.Clear();
+        Lifecycle.FrameCallProfile.On = true;
+        _worldTicks = _stepTicks = _steps = _dynamic = 0;
+        Array.Clear(_stages);
+        Array.Clear(_active);
+        if (_hooked) return;
+        _hooked = true;
+        EngineLoop.PhysicsStep += _ => AfterStep(); // after the physics world's own handler
+    }
+
+    private static void AfterStep()
+    {
+        if (!Lifecycle.FrameCallProfile.On) return;
+        _steps++;
+        _worldTicks += PhysicsWorld.LastWorldStepTicks;
+        _stepTicks += PhysicsWorld.LastStepTicks;
+        var w = PhysicsWorld.World;
+        var stages = w.DebugTimings;
+        for (int i = 0; i < _stages.Length && i < stages.Length; i++) _stages[i] += stages[i];
+        foreach (var b in w.RigidBodies.Active) _active[Math.Min(2, (int)b.MotionType)]++;
+        foreach (var rb in PhysicsWorld.Bodies) if (!rb.isKinematic) _dynamic++;
+    }
+
+    public static void End(int frames)
+    {
+        if (!On) return;
+        Lifecycle.FrameCallProfile.On = false;
+        frames = Math.Max(1, frames);
+        long steps = Math.Max(1, _steps);
+        double ms = 1000.0 / Stopwatch.Frequency / frames;
+        var phases = new[] { "fixed updates", "physics", "updates", "routines+animation", "late updates", "after-late+draw" };
+        Console.WriteLine("   per frame by phase (ms): " + string.Join("  ", phases.Select((n, i) => $"{n} {EngineLoop.PhaseTicks[i] * ms:F3}")));
+        Console.WriteLine($"   physics per frame: world step {_worldTicks * ms:F3} ms, whole step without callbacks {_stepTicks * ms:F3} ms, " +
+                          $"{(double)_steps / frames:F2} steps a frame, {(double)_dynamic / steps:F0} dynamic bodies a step");
+        Console.WriteLine($"   active in the simulation a step: {string.Join("  ", _active.Select((n, i) => $"{(Jitter2.Dynamics.MotionType)i} {(double)n / steps:F0}"))}");
+        Console.WriteLine("   world step by stage (ms per frame): " +
+                          string.Join("  ", Enum.GetNames<Jitter2.World.Timings>().Take(_stages.Length).Select((n, i) => $"{n} {_stages[i] / frames:F3}")));
+        foreach (var (key, v) in Lifecycle.FrameCallProfile.Ticks.OrderByDescending(k => k.Value.ticks).Take(45))
+            Console.WriteLine($"     {v.ticks * ms,7:F3} ms  {(double)v.calls / frames,6:F1} calls  {key.Item1.Name}.{key.Item2}");
     }
 }

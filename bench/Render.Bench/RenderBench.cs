@@ -71,6 +71,14 @@ static class WindowBench
         Debug.Sink = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Desktop.Program.RegisterContent();
         AdNetwork.fillOutcome = (_, _) => AdErrorCode.NoFill;
+        // as in the game's window: the code compiles on a background thread while the menus show; the building
+        // benches wait for it, as a player's trip through the menus does (BENCH_COLD=1: no warming)
+        if (Environment.GetEnvironmentVariable("BENCH_COLD") == "1") return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        CodeWarmer.Start();
+        if (Environment.GetEnvironmentVariable("BENCH_NOWAIT") == "1") return;
+        while (!CodeWarmer.Done) Thread.Sleep(20);
+        Console.WriteLine($"   code warmed: {CodeWarmer.Compiled} methods in {clock.Elapsed.TotalSeconds:F1} s");
     }
 
     static DesktopHost Open(int frames, int width, int height, string? log)
@@ -125,20 +133,32 @@ static class WindowBench
         var keys = new ScriptedInputSource();
         Engine.Input.Input.Source = keys;
         string? lastScene = null;
-        double lastEnd = 0, loadMs = -1;
         int loadFrame = -1;
+        double readyMs = -1;
         bool shotTaken = false;
         var after = new List<double>();
+        // the load's steps, from the moment the last picture before it was drawn
+        var sinceLoad = new System.Diagnostics.Stopwatch();
+        var steps = new List<string>();
+        SceneManager.sceneUnloaded += s =>
+        {
+            if (sinceLoad.IsRunning || s.name != SceneNames.ArchetypeSelect) return;
+            sinceLoad.Start();
+            steps.Add($"{s.name} unloaded");
+        };
+        SceneManager.activeSceneChanged += (_, s) => steps.Add($"{s.name} built {sinceLoad.Elapsed.TotalMilliseconds:F0}");
+        SceneManager.sceneLoaded += (s, _) => steps.Add($"awake {sinceLoad.Elapsed.TotalMilliseconds:F0}");
         host.FrameEnded = (frame, start, ms) =>
         {
             string scene = SceneManager.GetActiveScene().name;
-            double end = start + ms / 1000.0;
             if (scene == SceneNames.BuildingScene)
             {
-                if (loadFrame < 0)
+                // the frame that loaded drew the covered screen; the one after it is the building's first picture
+                if (loadFrame < 0) loadFrame = frame;
+                else if (readyMs < 0)
                 {
-                    loadFrame = frame;
-                    loadMs = (end - lastEnd) * 1000.0;
+                    readyMs = sinceLoad.Elapsed.TotalMilliseconds;
+                    steps.Add($"first frame drawn {readyMs:F0}");
                 }
                 else after.Add(ms);
                 if (frame - loadFrame >= frames) Application.Quit();
@@ -149,22 +169,23 @@ static class WindowBench
                 var transition = EngineObject.FindObjectOfType<GameModeScreenTransition>();
                 if (transition == null || !transition.IsTransitioning) keys.Tap(KeyCode.Return);
             }
+            // the transition's last frame, drawn just before the load: what the window shows while it loads
             if (shot != null && !shotTaken && scene != SceneNames.BuildingScene && EngineObject.FindObjectOfType<GameModeScreenTransition>() is { } t
-                && t.IsTransitioning && t._transitionDelay <= 0.1f)
+                && t.IsTransitioning && t._transitionDelay <= 0f)
             {
                 ScreenCapture.CaptureScreenshot(shot);
                 shotTaken = true;
             }
-            if (scene != lastScene) Console.WriteLine($"   frame {frame} at {end:F2} s: {scene}");
+            if (scene != lastScene) Console.WriteLine($"   frame {frame} at {start + ms / 1000:F2} s: {scene}");
             lastScene = scene;
-            lastEnd = end;
             if (frame > 60 * 60) Application.Quit();
         };
         host.Run();
-        if (loadFrame < 0) { Console.WriteLine("RESULT load never reached the building"); return 1; }
+        if (readyMs < 0) { Console.WriteLine("RESULT load never reached the building"); return 1; }
         var first = after.Take(10).Select(t => t.ToString("F0"));
+        Console.WriteLine($"   the load's steps (ms): {string.Join(", ", steps.TakeLast(4))}");
         Console.WriteLine($"   the next ten frames (ms): {string.Join(" ", first)}");
-        Console.WriteLine($"RESULT load load_ms={loadMs:F0} worst_next_{after.Count}_ms={(after.Count > 0 ? after.Max() : 0):F0}");
+        Console.WriteLine($"RESULT load ready_ms={readyMs:F0} worst_next_{after.Count}_ms={(after.Count > 0 ? after.Max() : 0):F0}");
         Report("after-load", after, host);
         return 0;
     }

@@ -50,6 +50,8 @@ public static class Program
         // without --seed every launch plays a different game (random starting moves, spawns, prizes)
         Engine.Random.InitState(options.Seed ?? Environment.TickCount);
         RegisterContent();
+        // the window's menus give the code time to compile before the building needs it
+        if (!options.Headless) CodeWarmer.Start();
 
         string? startScene = options.Scene;
         if (startScene != null && !SceneManager.IsRegistered(startScene))

@@ -229,6 +229,14 @@ internal static class Coroutines
             if (ReferenceEquals(co.owner, owner)) Finish(co);
     }
 
+    /// <summary>Whether a routine of a behaviour in the subtree is still running.</summary>
+    internal static bool AnyRunningUnder(Transform root)
+    {
+        foreach (var co in s_running)
+            if (!co.isDone && !co.owner._destroyed && co.owner.transform.IsChildOf(root)) return true;
+        return false;
+    }
+
     public static void StopAllOn(GameObject go)
     {
         if (s_running.Count == 0) return;
@@ -268,6 +276,14 @@ internal static class Invocations
     {
         foreach (var e in s_entries)
             if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (method == null || e.Method == method)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a behaviour in the subtree has a delayed or repeated call waiting.</summary>
+    internal static bool AnyPendingUnder(Transform root)
+    {
+        foreach (var e in s_entries)
+            if (!e.Cancelled && !e.Owner._destroyed && e.Owner.transform.IsChildOf(root)) return true;
         return false;
     }
 

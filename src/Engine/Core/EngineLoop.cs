@@ -24,6 +24,10 @@ public static class EngineLoop
     /// <summary>Raised when a host starts afresh: subsystems clear their registries and caches.</summary>
     public static event Action? ResetState;
 
+    /// <summary>Time by phase (fixed updates, physics, updates, routines and animation, late updates, after-late and
+    /// drawing), in stopwatch ticks, for the benchmarks.</summary>
+    internal static readonly long[] PhaseTicks = new long[6];
+
     /// <summary>Number of physics steps the last frame ran.</summary>
     public static int lastFrameSteps { get; private set; }
 
@@ -68,9 +72,14 @@ public static class EngineLoop
                 Time.BeginFixedStep();
                 try
                 {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     Lifecycle.RunFixedUpdate();
+                    long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                     PhysicsStep?.Invoke(Time.fixedDeltaTime);
+                    long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                     Coroutines.ResumeFixed();
+                    PhaseTicks[0] += t1 - t0;
+                    PhaseTicks[1] += t2 - t1;
                 }
                 finally { Time.EndFixedStep(); }
             }
@@ -82,17 +91,26 @@ public static class EngineLoop
         }
         lastFrameSteps = steps;
 
+        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Lifecycle.RunUpdate();
+        long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Coroutines.ResumeFrame();
         Invocations.Run();
 
         AnimationUpdate?.Invoke();
+        long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Lifecycle.RunLateUpdate();
+        long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
         AfterLateUpdate?.Invoke();
 
         Render?.Invoke();
+        long u4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[2] += u1 - u0;
+        PhaseTicks[3] += u2 - u1;
+        PhaseTicks[4] += u3 - u2;
+        PhaseTicks[5] += u4 - u3;
 
         Coroutines.ResumeEndOfFrame();
         Lifecycle.ProcessDestroyQueue();

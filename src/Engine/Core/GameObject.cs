@@ -69,6 +69,10 @@ public sealed class GameObject : EngineObject
 
     public Scene scene => _scene == null ? default : new Scene(_scene);
 
+    /// <summary>Whether a behaviour of this object or below it has a routine running or a delayed call waiting
+    /// (switching the object off would stop the routines and hold the calls).</summary>
+    public bool HasScheduledWorkBelow() => Coroutines.AnyRunningUnder(transform) || Invocations.AnyPendingUnder(transform);
+
     public void SetActive(bool value)
     {
         if (_destroyed || _activeSelf == value) return;

@@ -274,6 +274,7 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
+            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.FixedUpdate); continue; }
             try { c.InvokeFixedUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
         }
     }
@@ -289,6 +290,7 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
+            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.Update); continue; }
             try { c.InvokeUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
         }
     }
@@ -304,7 +306,34 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
+            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.LateUpdate); continue; }
             try { c.InvokeLateUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
+        }
+    }
+
+    /// <summary>Time spent in the per-frame calls by component type and phase, for the benchmarks' profile.</summary>
+    internal static class FrameCallProfile
+    {
+        internal static bool On;
+        internal static readonly Dictionary<(Type, Overrides), (long ticks, long calls)> Ticks = new();
+
+        internal static void Time(Component c, Overrides phase)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                switch (phase)
+                {
+                    case Overrides.Update: c.InvokeUpdate(); break;
+                    case Overrides.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    default: c.InvokeLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Debug.LogException(e, c); }
+            long dt = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            var key = (c.GetType(), phase);
+            var (ticks, calls) = Ticks.GetValueOrDefault(key);
+            Ticks[key] = (ticks + dt, calls + 1);
         }
     }
 

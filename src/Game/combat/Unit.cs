@@ -117,7 +117,14 @@ public class Unit : Behaviour
         else _x = transform.position.x;
     }
 
-    protected override void OnDisable() => Unregister();
+    /// <summary>While set, switching the unit off keeps it in the registry, in its place: a character put to sleep far
+    /// from the view (<see cref="FarCharacterSleeper"/>) still counts and is still found as before.</summary>
+    public bool KeepRegisteredWhileOff { get; set; }
+
+    protected override void OnDisable()
+    {
+        if (!KeepRegisteredWhileOff) Unregister();
+    }
 
     protected override void OnDestroy() => Unregister();
 

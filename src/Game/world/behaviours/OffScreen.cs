@@ -161,3 +161,109 @@ public class Poster : Behaviour
         if (renderer && set.Length > 0) renderer!.sharedMaterial = set[Random.Range(0, set.Length)];
     }
 }
+
+/// <summary>
+/// Puts characters that are frozen far above the view to sleep and wakes them before they come near it. A frozen
+/// enemy (its ragdoll kinematic, brain and controller off: <see cref="FreezeCharacterOffScreen"/>) on a floor the
+/// heroes have not reached yet does nothing but still costs its bodies, joints and per-step checks; asleep, its
+/// object is switched off while its unit stays in the registry in its place, so counts and searches find it as
+/// before. A character sleeps only when switching it off changes nothing it would do: alive, frozen, not burning,
+/// with no routine or delayed call running, and where the out-of-bounds check would leave it be; it wakes as soon
+/// as it is within <see cref="WakeAbove"/> of the view's top, or where that check would now kill it. The building
+/// generator carries one; the checks run on the game clock every <see cref="CheckInterval"/> seconds.
+/// </summary>
+public class FarCharacterSleeper : Behaviour
+{
+    /// <summary>A frozen character whose torso lies this far above the view's top falls asleep (two storeys).</summary>
+    public const float SleepAbove = 8f;
+    /// <summary>A sleeping character this close to the view's top wakes (well before the freezer would wake it).</summary>
+    public const float WakeAbove = 6f;
+    /// <summary>The out-of-bounds check kills a frozen character this far outside the view (x, y).</summary>
+    public const float KillBufferX = 1f, KillBufferY = 33f;
+    public const float CheckInterval = 0.15f;
+
+    private readonly List<Unit> _sleeping = new();
+    private float _counter;
+
+    public IReadOnlyList<Unit> Sleeping => _sleeping;
+
+    protected override void Update()
+    {
+        _counter += Time.deltaTime;
+        if (_counter < CheckInterval) return;
+        _counter -= CheckInterval;
+        Check();
+    }
+
+    /// <summary>One check: wakes sleepers near the view (or where they would be killed), then puts far frozen ones to sleep.</summary>
+    public void Check()
+    {
+        if (!CameraManager.HasInstance || !UnitManager.HasInstance)
+        {
+            WakeAll();
+            return;
+        }
+        var cameras = CameraManager.Instance;
+        for (int i = 0; i < _sleeping.Count; i++)
+        {
+            var u = _sleeping[i];
+            if (!u) { _sleeping.RemoveAt(i--); continue; }
+            if (!u.Movement || !u.Movement.Torso || !StaysAsleep(u.Movement, cameras, WakeAbove))
+            {
+                _sleeping.RemoveAt(i--);
+                Wake(u);
+            }
+        }
+        var units = UnitManager.Instance.AllUnits;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var u = units[i];
+            if (u && u.gameObject.activeSelf && u.gameObject.activeInHierarchy && CanSleep(u, cameras)) Sleep(u);
+        }
+    }
+
+    private static bool StaysAsleep(CharacterMovement character, CameraManager cameras, float above)
+    {
+        var com = character.Torso.worldCenterOfMass;
+        return com.y > cameras.MaxY + above && cameras.IsOnScreen(com, KillBufferX, KillBufferY)
+                                              && character.Position.y >= cameras.MinY;
+    }
+
+    private static bool CanSleep(Unit u, CameraManager cameras)
+    {
+        if (u.Faction == FactionType.Hero || u.KeepRegisteredWhileOff) return false;
+        var character = u.Movement;
+        if (!character || character.enabled || !character.Torso) return false;
+        var physics = character.CharacterPhysics;
+        if (!physics || !physics.IsFrozen) return false;
+        if (character.AI != null && character.AI.enabled) return false;
+        var health = u.Health;
+        if (!health || !health.IsAlive || health._invulnerabilityTime > 0f) return false;
+        if (u.GetComponent<CharacterOnFire>() is { IsBurning: true }) return false;
+        if (!StaysAsleep(character, cameras, SleepAbove)) return false;
+        return !u.gameObject.HasScheduledWorkBelow();
+    }
+
+    private void Sleep(Unit u)
+    {
+        u.KeepRegisteredWhileOff = true;
+        u.gameObject.SetActive(false);
+        _sleeping.Add(u);
+    }
+
+    private static void Wake(Unit u)
+    {
+        if (!u) return;
+        u.gameObject.SetActive(true);
+        u.KeepRegisteredWhileOff = false;
+    }
+
+    /// <summary>Wakes every sleeper (the view is gone, or the sleeper is switched off).</summary>
+    public void WakeAll()
+    {
+        for (int i = 0; i < _sleeping.Count; i++) Wake(_sleeping[i]);
+        _sleeping.Clear();
+    }
+
+    protected override void OnDisable() => WakeAll();
+}

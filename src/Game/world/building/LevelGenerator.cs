@@ -45,6 +45,7 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
     {
         if (_started) return;
         _started = true;
+        if (!GetComponent<FarCharacterSleeper>()) gameObject.AddComponent<FarCharacterSleeper>();
         var custom = CustomGame;
         if (custom != null)
         {

@@ -417,6 +417,11 @@ public static class FrontEndScenes
         var transition = new GameObject("Transition").AddComponent<ArchetypeScreenTransition>();
         transition._nightmareScene = new SceneReference(SceneNames.BuildingSceneNightmare);
         transition._gameplayScene = new SceneReference(SceneNames.BuildingScene);
+        // the loading text, over the covered screen in the transition's last frame and while the building loads
+        var loadingText = new GameObject("Loading Text");
+        loadingText.transform.SetParent(transition.transform, false);
+        loadingText.SetActive(false);
+        transition._loadingText = loadingText;
         // the worker in the corner waits for the choice, then jumps off with flailing arms
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -435,11 +440,12 @@ public static class FrontEndScenes
         manager._transition = transition;
         manager.playerCursorPrefab = Resources.Load<GameObject>(CursorTemplate)?.GetComponent<PlayerCursor>();
         MenuUI.Label("Heading", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1700f, 100f), "WHAT KIND OF WORKER ARE YOU?", 72, MenuUI.Accent);
-        // three rows of cards fit above the players' panels
-        var grid = MenuUI.Rect("Cards", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(1700f, 420f));
+        // three rows of cards fit above the players' panels; the gaps take the focused card's growth to 1.2 (a tenth of
+        // a card each side), so it never covers its neighbours
+        var grid = MenuUI.Rect("Cards", archetypes.transform, new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(1760f, 420f));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(300f, 126f);
-        layout.spacing = new Vector2(30f, 18f);
+        layout.cellSize = new Vector2(300f, 120f);
+        layout.spacing = new Vector2(60f, 24f);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 5;
         layout.childAlignment = TextAnchor.UpperCenter;
