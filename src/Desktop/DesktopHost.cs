@@ -78,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         // a frame waiting to be shown goes up before a scene loads: the covered screen or the loading text stays
         // in the window while the next scene is built, not the frame before it
         SceneManager.sceneUnloaded += PresentBeforeLoad;
+        SceneManager.sceneLoaded += SceneLoaded;
         PublishDisplayModes();
     }
 
@@ -115,8 +116,11 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
             double now = clock.Elapsed.TotalSeconds;
-            // a recorded input is played at the 60 frames a second it was recorded at, whatever the display does
-            float dt = frame == 0 || options.ReplayPath != null ? 1f / 60f : (float)(now - last);
+            // a recorded input is played at the 60 frames a second it was recorded at, whatever the display does; the
+            // time a scene spends loading and starting up (its first frame) is not play: the two frames after a load
+            // run at the step of a 60 Hz frame, not a third of a second of catching up each
+            float dt = frame == 0 || framesSinceLoad < 2 || options.ReplayPath != null ? 1f / 60f : (float)(now - last);
+            framesSinceLoad++;
             last = now;
 
             Screen.SetWindowState(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
@@ -220,9 +224,15 @@ public sealed class DesktopHost : IDisposable
 
     void PresentBeforeLoad(Scene _) => renderer?.PresentPending();
 
+    /// <summary>Frames begun since the last scene load finished (large when none happened).</summary>
+    int framesSinceLoad = int.MaxValue / 2;
+
+    void SceneLoaded(Scene _, LoadSceneMode __) => framesSinceLoad = 0;
+
     public void Dispose()
     {
         SceneManager.sceneUnloaded -= PresentBeforeLoad;
+        SceneManager.sceneLoaded -= SceneLoaded;
         if (renderer != null) EngineLoop.Render -= renderer.RenderFrame;
         if (input != null) EngineLoop.AfterLateUpdate -= input.Sample;
         renderer?.Dispose();

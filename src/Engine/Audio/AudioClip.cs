@@ -120,11 +120,12 @@ public sealed class AudioClip : DataAsset, ISerializationCallbackReceiver
 
     void ISerializationCallbackReceiver.OnBeforeSerialize() { }
 
-    // Loaded from a data file: a recipe is checked and rendered now, so a broken one fails the load naming its file.
+    // Loaded from a data file: a recipe is checked now, so a broken one fails the load naming its file, and its
+    // samples are rendered on a worker thread meanwhile (ready by the time the clip first plays).
     void ISerializationCallbackReceiver.OnAfterDeserialize()
     {
         _data = null;
-        if (recipe != null) { recipe.Validate(); _ = data; }
+        if (recipe != null) SoundSynth.RenderAhead(recipe, name);
     }
 
     public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s)";

@@ -103,7 +103,26 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void The_game_recipes_load_through_resources_and_render_once()
+    public void The_game_recipes_load_through_resources_and_render_once() => WithGameResources(() =>
+    {
+        foreach (var name in new[] { "thud", "swish", "click", "tone" })
+        {
+            var clip = Resources.Load<AudioClip>("Audio/" + name);
+            Assert.NotNull(clip);
+            Assert.Equal(name, clip!.name);
+            Assert.InRange(clip.Peak(), 0.2f, 1f);
+            Assert.InRange(clip.length, 0.005f, 1f);
+        }
+        Assert.Equal(4, SoundSynth.RenderedCount);
+        // A new host reloads the assets; the samples come from the cache instead of being rendered again.
+        new HeadlessHost();
+        var again = Resources.Load<AudioClip>("Audio/thud")!;
+        Assert.Equal(4, SoundSynth.RenderedCount);
+        Assert.Equal(0.35f, again.length, 3);
+    });
+
+    /// <summary>Runs <paramref name="test"/> on a fresh host and an empty synthesis cache, with the game's resources.</summary>
+    static void WithGameResources(Action test)
     {
         new HeadlessHost();
         SoundSynth.ClearCache();
@@ -111,23 +130,25 @@ public class SynthesisTests
         try
         {
             Resources.RootPath = Path.Combine(AudioTestKit.RepoRoot(), "src/Game/content/Resources");
-            foreach (var name in new[] { "thud", "swish", "click", "tone" })
-            {
-                var clip = Resources.Load<AudioClip>("Audio/" + name);
-                Assert.NotNull(clip);
-                Assert.Equal(name, clip!.name);
-                Assert.InRange(clip.Peak(), 0.2f, 1f);
-                Assert.InRange(clip.length, 0.005f, 1f);
-            }
-            Assert.Equal(4, SoundSynth.RenderedCount);
-            // A new host reloads the assets; the samples come from the cache instead of being rendered again.
-            new HeadlessHost();
-            var again = Resources.Load<AudioClip>("Audio/thud")!;
-            Assert.Equal(4, SoundSynth.RenderedCount);
-            Assert.Equal(0.35f, again.length, 3);
+            test();
         }
         finally { Resources.RootPath = before; }
     }
+
+    [Fact]
+    public void A_loaded_clip_rendered_on_a_worker_thread_has_the_samples_of_its_recipe() => WithGameResources(() =>
+    {
+        foreach (var name in new[] { "thud", "swish", "click", "tone" })
+        {
+            var clip = Resources.Load<AudioClip>("Audio/" + name)!;
+            var direct = SoundSynth.Render(clip.recipe!);
+            var loaded = new float[clip.samples * clip.channels];
+            var expected = new float[direct.samples * direct.channels];
+            Assert.True(clip.GetData(loaded, 0));
+            Assert.True(direct.GetData(expected, 0));
+            Assert.Equal(expected, loaded);
+        }
+    });
 
     [Fact]
     public void A_broken_recipe_asset_fails_its_load_naming_the_file()

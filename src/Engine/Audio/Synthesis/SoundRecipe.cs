@@ -62,7 +62,10 @@ public sealed class SoundRecipe
         return r;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions(Json) { WriteIndented = true });
+    public string ToJson() => JsonSerializer.Serialize(this, WriteJson);
+
+    // one set of options for every write: a new set would work out the recipe types' serialisation again each time
+    static readonly JsonSerializerOptions WriteJson = new(Json) { WriteIndented = true };
 
     /// <summary>Refuses recipes that cannot make a sensible clip, naming the problem.</summary>
     public void Validate()

@@ -8,7 +8,7 @@ public static class SoundSynth
     const int FilterStep = 32;   // samples between cutoff updates of a sweeping filter
 
     static readonly Dictionary<string, AudioClip> fileCache = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, (float[] data, int channels, int rate)> renderCache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Lazy<(float[] data, int channels, int rate)>> renderCache = new(StringComparer.Ordinal);
     static readonly object cacheLock = new();
 
     /// <summary>Renders a recipe into a new clip of its own (deterministic: the same recipe gives the same samples).</summary>
@@ -24,16 +24,32 @@ public static class SoundSynth
     /// The samples of a recipe, rendered the first time this recipe (by content) is seen and shared from then on,
     /// across clips and across resource reloads.
     /// </summary>
-    internal static (float[] data, int channels, int rate) RenderCached(SoundRecipe recipe, string name)
+    internal static (float[] data, int channels, int rate) RenderCached(SoundRecipe recipe, string name) => CacheEntry(recipe, name).Value;
+
+    /// <summary>
+    /// Starts rendering a recipe on a worker thread (a loaded clip's samples are ready by the time it first plays,
+    /// and a scene's many clips render side by side instead of one after another in its load). The samples are
+    /// the same whichever thread renders them; a clip that plays first waits for them or renders them itself.
+    /// </summary>
+    internal static void RenderAhead(SoundRecipe recipe, string name)
+    {
+        var entry = CacheEntry(recipe, name);
+        if (!entry.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+    }
+
+    /// <summary>The cache's entry for a recipe (by content), rendered once from a copy of the recipe as it is now.</summary>
+    static Lazy<(float[] data, int channels, int rate)> CacheEntry(SoundRecipe recipe, string name)
     {
         recipe.Validate();
         string key = recipe.ToJson();
         lock (cacheLock)
         {
-            if (renderCache.TryGetValue(key, out var hit)) return hit;
-            var r = RenderSamples(recipe);
-            renderCache[key] = r;
-            return r;
+            if (!renderCache.TryGetValue(key, out var entry))
+            {
+                renderCache[key] = entry = new Lazy<(float[] data, int channels, int rate)>(
+                    () => RenderSamples(SoundRecipe.FromJson(key, recipe.name ?? name)), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+            return entry;
         }
     }
 

@@ -171,6 +171,9 @@ public static partial class BuildingScene
 
         var victory = MenuUI.Panel("Victory Screen", t, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.08f, 0.1f, 0.85f));
         MenuUI.Label("Done", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1600f, 160f), "LEVEL COMPLETE", 120, MenuUI.Accent);
+        // the reward's amounts under their headings, as on the lose screen
+        MenuUI.Label("Money Heading", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(-200f, 130f), new Vector2(300f, 70f), "MONEY", 40);
+        MenuUI.Label("XP Heading", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 130f), new Vector2(300f, 70f), "EXPERIENCE", 40);
         ui._MoneyVictory = MenuUI.Label("Money", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(-200f, 60f), new Vector2(300f, 80f), "", 60);
         ui._XPVictory = MenuUI.Label("XP", victory.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(300f, 80f), "", 60);
         string next = setup.nextScene;
