@@ -33,6 +33,9 @@ internal static class BuildingRun
         int alive = UnitManager.Instance.AllUnits.Count(u => u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive);
         Console.WriteLine($"   t={Time.time:F1} scale={Time.timeScale:F2} hero=({h.Position.x:F1},{h.Position.y:F1}) floor={h.Floor} enabled={h.enabled} " +
                           $"alive={h.IsAlive} state={h.CurrentMovementState?.name} enemies alive={alive} open={(open != null ? open.transform.position.ToString() : "-")} rides={pilot.rides}");
+        var where = UnitManager.Instance.AllUnits.Where(u => u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive)
+            .Take(6).Select(u => $"{u.name}({u.Position.x:F1},{u.Position.y:F1}{(u.Movement ? "" : " no movement")})");
+        Console.WriteLine($"     enemies: {string.Join(" ", where)}  promotion doors active: {Experience.HasInstance && Experience.Instance.AnyPromotionDoorsActive}");
     }
 
     /// <summary>The characters by alive or dead and frozen (kinematic) or simulated.</summary>
@@ -118,6 +121,8 @@ public class BuildingOneHeroBench : IBenchCase
     protected virtual int Players => 1;
     protected virtual string Scene => SceneNames.BuildingScene;
     protected virtual int Floors => 3;
+    /// <summary>The most frames measured (at 60 frames a second).</summary>
+    protected virtual int MaxFrames => 6000;
     private static bool Trace => Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
 
     public void Run()
@@ -125,11 +130,11 @@ public class BuildingOneHeroBench : IBenchCase
         var host = BuildingRun.Load(Scene, Players);
         var pilot = BuildingRun.Pilot();
         host.RunSeconds(2f); // warm up: the intro, the first brains and pools
-        var meter = new FrameMeter();
+        var meter = new FrameMeter(MaxFrames);
         FrameProfile.Begin();
         meter.Begin();
         int most = 0;
-        for (int f = 0; f < 6000 && pilot.rides < Floors; f++)
+        for (int f = 0; f < MaxFrames && pilot.rides < Floors; f++)
         {
             meter.Frame(host);
             if ((f & 63) == 0) most = Math.Max(most, BuildingRun.Characters());
@@ -146,6 +151,15 @@ public sealed class BuildingTwoHeroesBench : BuildingOneHeroBench
 {
     public override string Name => "building-2-heroes";
     protected override int Players => 2;
+}
+
+/// <summary>Ten minutes of the career building as one hero plays it (floor after floor up, or the top reached and
+/// waiting there), for the garbage collections of a long run; headless it runs faster than real time.</summary>
+public sealed class BuildingTenMinutesBench : BuildingOneHeroBench
+{
+    public override string Name => "building-10-minutes";
+    protected override int Floors => int.MaxValue;
+    protected override int MaxFrames => 36000;
 }
 
 /// <summary>The nightmare building's floors: a horde of enemies pouring out at the hero, who fights them.</summary>

@@ -1,7 +1,7 @@
 /// <summary>
 /// Plays the heroes of a building the way a player does, through their input records: each runs to the nearest
 /// living enemy on its floor and presses attack in reach; with the floor clear it runs into the open elevator and
-/// presses melee to ride up; a card screen that opens is left after half a second. Health is topped up so the run goes on; an enemy that cannot be reached for half a
+/// presses melee to ride up (enemies out of reach after ten seconds with no elevator open are struck down); a card screen that opens is left after half a second. Health is topped up so the run goes on; an enemy that cannot be reached for half a
 /// minute (stuck behind a wall, say) is struck down so the floor still clears. Runs after the input readers and
 /// before the controllers.
 /// </summary>
@@ -11,7 +11,7 @@ internal sealed class BuildingPilot : Behaviour
     public readonly List<CharacterMovement> heroes = new();
     public int rides;
     public bool keepAlive = true;
-    private float _floorSince;
+    private float _floorSince, _waitingSince;
     private int _menuFrames;
     private int _lastFloor = int.MinValue;
 
@@ -61,8 +61,21 @@ internal sealed class BuildingPilot : Behaviour
                     input.primary = (Time.frameCount & 3) == 0;
                 }
                 if (i == 0 && Time.time - _floorSince > 30f) StrikeDown(target);
+                _waitingSince = Time.time;
                 continue;
             }
+            // nobody left to fight here and no elevator open for ten seconds: the floor's last enemies are out of
+            // reach (left behind on a floor below, say); they are struck down so the building goes on
+            if (i == 0 && !(open != null && open._enterElevatorTrigger != null && open._enterElevatorTrigger.activeInHierarchy))
+            {
+                if (Time.time - _waitingSince > 10f)
+                {
+                    foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                        if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) StrikeDown(u);
+                    _waitingSince = Time.time;
+                }
+            }
+            else if (i == 0) _waitingSince = Time.time;
             if (open != null && open._enterElevatorTrigger != null && open._enterElevatorTrigger.activeInHierarchy &&
                 Mathf.Abs(open.transform.position.y - hero.Position.y) < 2.5f)
             {

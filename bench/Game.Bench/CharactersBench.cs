@@ -140,7 +140,7 @@ public sealed class DrivePassBench : IBenchCase
 /// passes), our layer around it, and the contact callbacks, in milliseconds per frame.</summary>
 internal readonly struct PhysicsSplit
 {
-    private readonly long _world, _own, _callbacks, _drives, _steps;
+    private readonly long _world, _own, _callbacks, _drives, _steps, _iterations = PhysicsWorld.TotalSolverIterations;
     private readonly double[] _stages;
 
     private PhysicsSplit(long world, long own, long callbacks, long drives, long steps, double[] stages) =>
@@ -166,10 +166,14 @@ internal readonly struct PhysicsSplit
         Console.WriteLine($"   physics per frame: simulation {world - drives:F3} ms + drive passes {drives:F3} ms, " +
                           $"our layer {(PhysicsWorld.TotalOwnTicks - _own) * f:F3} ms, callbacks {(PhysicsWorld.TotalCallbackTicks - _callbacks) * f:F3} ms, " +
                           $"steps per frame {(double)(PhysicsWorld.TotalSteps - _steps) / Math.Max(1, frames):F2}, " +
-                          $"solver iterations {PhysicsWorld.World.SolverIterations}, threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}");
+                          $"solver iterations {(double)(PhysicsWorld.TotalSolverIterations - _iterations) / Math.Max(1, PhysicsWorld.TotalSteps - _steps):F1} a step (now {PhysicsWorld.World.SolverIterations}), threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}");
         var stages = new System.Text.StringBuilder("   simulation stages per frame:");
         for (int i = 0; i < _stages.Length; i++)
             stages.Append($" {(Jitter2.World.Timings)i} {(PhysicsWorld.TotalStageMs[i] - _stages[i]) / Math.Max(1, frames):F3}");
         Console.WriteLine(stages);
+        var w = PhysicsWorld.World;
+        var data = w.RawData;
+        Console.WriteLine($"   at the end: {data.ActiveRigidBodies.Length} active bodies, {data.ActiveContacts.Length} contacts, " +
+                          $"{data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length} constraints, {w.Islands.Count} islands");
     }
 }

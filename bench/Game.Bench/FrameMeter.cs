@@ -3,16 +3,27 @@ using Engine.Tests.PhysicsTests;
 
 /// <summary>
 /// Times a run of frames of a host: the median, 99th percentile and worst frame, the bytes allocated per frame on
-/// every thread, and the garbage collections per minute of play (3,600 frames at 60 frames a second).
+/// every thread, and the garbage collections per minute of play (3,600 frames at 60 frames a second). How the main
+/// thread's allocations spread over the frames tells a steady cost (every frame) from the bursts of things made
+/// (a floor built, enemies spawned, a card screen opened).
 /// </summary>
 internal sealed class FrameMeter
 {
-    private readonly List<double> _times = new(8192);
-    private readonly List<double> _cpu = new(8192);
+    private readonly List<double> _times, _cpu;
+    private readonly List<long> _mainBytes;
     private long _bytes, _bytesAt;
     private int _rebuilds, _rebuildsAt;
     private readonly int[] _gcs = new int[3], _gcsAt = new int[3];
     private readonly Stopwatch _one = new();
+
+    /// <summary>Room for the frames to be measured is made now: lists growing during the run would be counted as the
+    /// game's allocations (and past 10,000 frames they are large objects, which bring full collections).</summary>
+    public FrameMeter(int frames = 8192)
+    {
+        _times = new(frames);
+        _cpu = new(frames);
+        _mainBytes = new(frames);
+    }
 
     public int Frames => _times.Count;
 
@@ -29,9 +40,11 @@ internal sealed class FrameMeter
     public void Frame(HeadlessHost host)
     {
         double cpu0 = ThreadCpu.Ms();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _one.Restart();
         host.RunFrames(1);
         _times.Add(_one.Elapsed.TotalMilliseconds);
+        _mainBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
         _cpu.Add(ThreadCpu.Ms() - cpu0);
     }
 
@@ -69,10 +82,15 @@ internal sealed class FrameMeter
         Console.WriteLine($"   allocated per frame (all threads) {(double)_bytes / Math.Max(1, Frames):F0} bytes  " +
                           $"collections per minute of play: gen0 {_gcs[0] / minutes:F1}  gen1 {_gcs[1] / minutes:F1}  gen2 {_gcs[2] / minutes:F1}  " +
                           $"update-list rebuilds per frame {(double)_rebuilds / Math.Max(1, Frames):F2}");
+        int allocating = _mainBytes.Count(b => b > 0);
+        var sortedBytes = _mainBytes.OrderBy(b => b).ToList();
+        long BytesAt(double q) => sortedBytes.Count == 0 ? 0 : sortedBytes[(int)Math.Round(q * (sortedBytes.Count - 1))];
+        Console.WriteLine($"   main thread: {(double)_mainBytes.Sum() / Math.Max(1, Frames):F0} bytes per frame, {allocating} of {Frames} frames allocated ({100.0 * allocating / Math.Max(1, Frames):F1} %); " +
+                          $"bytes in a frame: median {BytesAt(0.5)}  90th percentile {BytesAt(0.9)}  99th {BytesAt(0.99)}  most {BytesAt(1)}");
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
-                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
+                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} frames_allocating={allocating} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
     }
 }
 

@@ -42,17 +42,31 @@ internal static class Cloner
         return copy;
     }
 
+    // The original-to-copy map and the component pairs of a copy, kept for the next one: a floor or a character
+    // maps thousands of objects, and growing these afresh each time was a good part of what spawning allocated.
+    // A copy made while another is under way (none is today: nothing wakes until the copy is placed) takes its own.
+    [ThreadStatic] private static Stack<(Dictionary<object, object> map, List<(Component, Component)> pairs)>? t_scratch;
+
     private static GameObject CloneGameObject(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
+        var scratch = t_scratch ??= new();
+        var (map, pairs) = scratch.Count > 0 ? scratch.Pop() : (new Dictionary<object, object>(ReferenceEqualityComparer.Instance), new List<(Component, Component)>());
+        GameObject root;
+        try
+        {
+            // Build the copy in the template store so that nothing wakes before every field is in place.
+            root = SceneManager.BuildInTemplateStore(() => CopyTree(original, null, map, pairs));
+            root.name = original.name + "(Clone)";
 
-        // Build the copy in the template store so that nothing wakes before every field is in place.
-        var root = SceneManager.BuildInTemplateStore(() => CopyTree(original, null, map, pairs));
-        root.name = original.name + "(Clone)";
-
-        foreach (var (from, to) in pairs)
-            if (from is not Transform) CopyFields(from, to, map);
+            foreach (var (from, to) in pairs)
+                if (from is not Transform) CopyFields(from, to, map);
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            scratch.Push((map, pairs));
+        }
 
         // place it
         var rt = root.transform;
@@ -133,6 +147,18 @@ internal static class Cloner
         }
     }
 
+    private static readonly Dictionary<Type, bool> s_plain = new();
+
+    /// <summary>Whether <see cref="CopyValue"/> hands every value of the type back as it is.</summary>
+    private static bool IsPlain(Type t)
+    {
+        if (s_plain.TryGetValue(t, out bool plain)) return plain;
+        plain = t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)
+                || (t.IsValueType && (!t.IsDefined(typeof(SerializableAttribute), false) || t.Namespace == "Engine"));
+        s_plain[t] = plain;
+        return plain;
+    }
+
     private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
     {
         if (value is null) return null;
@@ -151,6 +177,8 @@ internal static class Cloner
         {
             var arr = (Array)value;
             var et = t.GetElementType()!;
+            // elements copied as they are (numbers, vectors, names): one block copy, no element boxed on the way
+            if (t.GetArrayRank() == 1 && IsPlain(et)) return arr.Clone();
             var copy = Array.CreateInstance(et, arr.Length);
             for (int i = 0; i < arr.Length; i++)
             {
@@ -162,8 +190,9 @@ internal static class Cloner
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
             var et = t.GetGenericArguments()[0];
+            if (IsPlain(et)) return Activator.CreateInstance(t, value)!; // the list's own copying constructor
+            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
             foreach (var item in list)
             {
                 var v = CopyValue(item, et, map);

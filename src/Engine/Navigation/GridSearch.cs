@@ -26,15 +26,19 @@ public sealed class GridSearch
     void Ensure(int width, int height)
     {
         int n = width * height;
-        if (_g.Length != n)
+        // the buffers only grow (with room to spare, as a building's graph grows floor by floor): a grid the
+        // search has seen before, or a smaller one, allocates nothing; stale entries past the grid are never read
+        // and the generation stamps tell this search's nodes from older ones
+        if (_g.Length < n)
         {
-            _g = new float[n];
-            _parent = new int[n];
-            _stamp = new int[n];
-            _closedFlag = new bool[n];
-            _heap = new int[n];
-            _f = new float[n];
-            _heapIndex = new int[n];
+            int room = n + n / 2;
+            _g = new float[room];
+            _parent = new int[room];
+            _stamp = new int[room];
+            _closedFlag = new bool[room];
+            _heap = new int[room];
+            _f = new float[room];
+            _heapIndex = new int[room];
             _generation = 0;
         }
         _width = width;

@@ -81,8 +81,9 @@ public sealed class ClothSimulation
                 if (!float.IsPositiveInfinity(limit) && away.sqrMagnitude > limit * limit)
                     _positions[i] = anchors[i] + away.normalized * limit;
                 // bodies win over the limits: cloth gives way rather than pass through
-                foreach (var (centre, radius) in spheres)
+                for (int s = 0; s < spheres.Count; s++) // (a foreach over the list's interface made an enumerator each time)
                 {
+                    var (centre, radius) = spheres[s];
                     var off = _positions[i] - centre;
                     float dist = off.magnitude;
                     if (dist < radius && dist > 1e-6f) _positions[i] = centre + off * (radius / dist);

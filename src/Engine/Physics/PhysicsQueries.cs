@@ -321,7 +321,7 @@ internal static class PhysicsQueries
         PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
     }
 
-    private static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable
+    internal static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable
     {
         var body = shape.RigidBody;
         if (body == null) return false;
@@ -347,6 +347,20 @@ internal static class PhysicsQueries
         }
         s_found.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
         return s_found;
+    }
+
+    /// <summary>The accepted colliders whose shapes' boxes in the tree meet <paramref name="box"/>, in creation order
+    /// (see <see cref="NearbyColliders"/>).</summary>
+    internal static void CollidersNear(in JBoundingBox box, int mask, QueryTriggerInteraction q, List<Collider> results)
+    {
+        results.Clear();
+        if (!PhysicsWorld.HasWorld) return;
+        Setup(mask, q);
+        Candidates(box);
+        foreach (var p in s_proxies)
+            if (Accept(p) && ((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
+        s_proxies.Clear();
+        results.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
     }
 
     private static JBoundingBox Around(JVector c, float r) => new(c - new JVector(r, r, r), c + new JVector(r, r, r));

@@ -40,8 +40,12 @@ internal static partial class PhysicsWorld
     private static readonly List<ContactPair> ContactScratch = new();
     private static readonly Dictionary<ulong, TriggerPair> TriggerPairs = new();
     private static readonly List<TriggerPair> TriggerScratch = new();
+    // trigger overlaps found by the narrow phase, on whichever threads it runs: each thread fills its own list (no
+    // lock per overlap); the lists are read after the step, where the order they are read in makes no difference
+    // (pairs are keyed and sorted before their callbacks)
     private static readonly object TriggerLock = new();
-    private static readonly List<(Collider, Collider)> TriggerHits = new();
+    private static readonly List<List<(Collider, Collider)>> TriggerHitLists = new();
+    [ThreadStatic] private static List<(Collider, Collider)>? t_triggerHits;
     private static readonly List<PendingCallback> Callbacks = new();
     // contact records are pooled: refilled each step, emptied once the step's callbacks are delivered
     private static readonly List<Collision> CollisionPool = new();
@@ -60,7 +64,7 @@ internal static partial class PhysicsWorld
     {
         ContactPairs.Clear();
         TriggerPairs.Clear();
-        lock (TriggerLock) TriggerHits.Clear();
+        ClearTriggerHits();
         Callbacks.Clear();
         ReleaseCollisions();
     }
@@ -196,7 +200,19 @@ internal static partial class PhysicsWorld
 
     private static void RecordTrigger(Collider a, Collider b)
     {
-        lock (TriggerLock) TriggerHits.Add((a, b));
+        var hits = t_triggerHits;
+        if (hits == null)
+        {
+            hits = t_triggerHits = new List<(Collider, Collider)>();
+            lock (TriggerLock) TriggerHitLists.Add(hits);
+        }
+        hits.Add((a, b));
+    }
+
+    private static void ClearTriggerHits()
+    {
+        lock (TriggerLock)
+            for (int i = 0; i < TriggerHitLists.Count; i++) TriggerHitLists[i].Clear();
     }
 
     /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
@@ -230,7 +246,7 @@ internal static partial class PhysicsWorld
     {
         foreach (var p in ContactPairs.Values)
             if (p.Arbiter != null && ArbiterMatches(p)) ApplyMaterials(p);
-        lock (TriggerLock) TriggerHits.Clear();
+        ClearTriggerHits();
         foreach (var p in TriggerPairs.Values) p.SeenThisStep = false;
     }
 
@@ -270,7 +286,8 @@ internal static partial class PhysicsWorld
         // ---- triggers
         lock (TriggerLock)
         {
-            foreach (var (x, y) in TriggerHits)
+            foreach (var hits in TriggerHitLists)
+            foreach (var (x, y) in hits)
             {
                 if (!x.registered || !y.registered) continue;
                 ulong key = ContactPairKey(x, y);
@@ -282,7 +299,7 @@ internal static partial class PhysicsWorld
                 }
                 tp.SeenThisStep = true;
             }
-            TriggerHits.Clear();
+            foreach (var hits in TriggerHitLists) hits.Clear();
         }
         if (TriggerPairs.Count > 0)
         {

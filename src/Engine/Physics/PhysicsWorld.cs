@@ -749,6 +749,7 @@ internal static partial class PhysicsWorld
         TotalOwnTicks += (t1 - t0) + (t3 - t2);
         TotalCallbackTicks += t4 - t3;
         TotalSteps++;
+        TotalSolverIterations += w.SolverIterations.solver;
         var stages = w.DebugTimings;
         for (int i = 0; i < stages.Length && i < TotalStageMs.Length; i++) TotalStageMs[i] += stages[i];
     }
@@ -758,7 +759,7 @@ internal static partial class PhysicsWorld
 
     /// <summary>Sums since the start, for the benchmarks: the simulation's own steps, our layer around them (syncs,
     /// drives before, write-back and joint checks after), the contact and trigger callbacks, and the steps taken.</summary>
-    internal static long TotalWorldStepTicks, TotalOwnTicks, TotalCallbackTicks, TotalSteps;
+    internal static long TotalWorldStepTicks, TotalOwnTicks, TotalCallbackTicks, TotalSteps, TotalSolverIterations;
 
     /// <summary>Timings of the last step (Stopwatch ticks), for the benchmarks: the simulation's own step and the
     /// whole physics step without the callbacks into game code.</summary>

@@ -71,7 +71,20 @@ public sealed class Mesh : EngineObject
         return (T[])data.Clone();
     }
 
-    public void SetVertices(IReadOnlyList<Vector3> v) => vertices = v.ToArray();
+    /// <summary>As setting <see cref="vertices"/>; the same number of positions again (a cloth or a wave moving
+    /// its vertices every step) is copied into the mesh's own array instead of a new one.</summary>
+    public void SetVertices(IReadOnlyList<Vector3> v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        if (v.Count == 0 || v.Count != vertexData.Length)
+        {
+            vertices = v.ToArray();
+            return;
+        }
+        if (v is Vector3[] array) array.CopyTo(vertexData, 0);
+        else for (int i = 0; i < vertexData.Length; i++) vertexData[i] = v[i];
+        RecalculateBounds();
+    }
     public void SetNormals(IReadOnlyList<Vector3> n) => normals = n.ToArray();
     public void SetColors(IReadOnlyList<Color> c) => colors = c.ToArray();
     public void SetUVs(int channel, IReadOnlyList<Vector2> uvs)
@@ -157,7 +170,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Smooth normals from the faces around each vertex (weighted by face area).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertexData.Length];
+        // the mesh's own normals are written over when there is one for every vertex (they are never handed out)
+        var n = normalData.Length == vertexData.Length ? normalData : new Vector3[vertexData.Length];
+        Array.Clear(n);
         foreach (var tris in subMeshes)
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {

@@ -82,8 +82,6 @@ public partial class CharacterMovement
     // asked every physics step by every character: tested part by part, with no list to build
     private bool OnOtherFloor(Rigidbody? body) => body && StoreyOf(body!) != _floor;
 
-    private static bool CentreInsideGround(Rigidbody? body) => body && InsideGround(body!.worldCenterOfMass, 0.05f);
-
     /// <summary>How far under the top of a ground collider a point may be and still count as inside a floor: the
     /// slabs are thinner; a point deeper under a collider's top is in a wall.</summary>
     public const float FloorDepth = 1f;
@@ -96,7 +94,18 @@ public partial class CharacterMovement
     private static bool InsideGround(Vector3 point, float radius)
     {
         if (!Physics.CheckSphere(point, radius, LayerMasks.Ground)) return false;
-        int n = Physics.OverlapSphereNonAlloc(point, radius, s_groundOverlaps, LayerMasks.Ground);
+        return AnyIsFloor(Physics.OverlapSphereNonAlloc(point, radius, s_groundOverlaps, LayerMasks.Ground), point);
+    }
+
+    /// <summary>The same test against the ground gathered around the body beforehand.</summary>
+    private static bool InsideGround(NearbyColliders ground, Vector3 point, float radius)
+    {
+        if (!ground.CheckSphere(point, radius)) return false;
+        return AnyIsFloor(ground.OverlapSphereNonAlloc(point, radius, s_groundOverlaps), point);
+    }
+
+    private static bool AnyIsFloor(int n, Vector3 point)
+    {
         bool inFloor = false;
         for (int i = 0; i < n && !inFloor; i++)
         {
@@ -110,16 +119,45 @@ public partial class CharacterMovement
         return inFloor;
     }
 
+    // asked every physics step by every character: the dozen probes share one search for the ground around the body
+    private static readonly NearbyColliders s_groundNearBody = new();
+    private static readonly Vector3[] s_probePoints = new Vector3[11];
+    private static readonly float[] s_probeRadii = new float[11];
+
     public bool SomeBodyPartsAreInsideFloor()
     {
-        if (_leftFistEnd && InsideGround(_leftFistEnd!.position, 0.05f)) return true;
-        if (_rightFistEnd && InsideGround(_rightFistEnd!.position, 0.05f)) return true;
-        if (CentreInsideGround(_rigidbody) || CentreInsideGround(_spine1) || CentreInsideGround(_spine2)
-            || CentreInsideGround(_leftThigh) || CentreInsideGround(_rightThigh)) return true;
-        if (_leftFootEnd && InsideGround(_leftFootEnd!.position, 0.05f)) return true;
-        if (_rightFootEnd && InsideGround(_rightFootEnd!.position, 0.05f)) return true;
-        if (_head && InsideGround(_head!.worldCenterOfMass, 0.05f)) return true;
-        return _rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.08f);
+        int n = 0;
+        void Probe(bool present, Vector3 at, float radius)
+        {
+            if (!present) return;
+            s_probePoints[n] = at;
+            s_probeRadii[n++] = radius;
+        }
+        Probe(_leftFistEnd, _leftFistEnd ? _leftFistEnd!.position : default, 0.05f);
+        Probe(_rightFistEnd, _rightFistEnd ? _rightFistEnd!.position : default, 0.05f);
+        Probe(_rigidbody, _rigidbody ? _rigidbody!.worldCenterOfMass : default, 0.05f);
+        Probe(_spine1, _spine1 ? _spine1!.worldCenterOfMass : default, 0.05f);
+        Probe(_spine2, _spine2 ? _spine2!.worldCenterOfMass : default, 0.05f);
+        Probe(_leftThigh, _leftThigh ? _leftThigh!.worldCenterOfMass : default, 0.05f);
+        Probe(_rightThigh, _rightThigh ? _rightThigh!.worldCenterOfMass : default, 0.05f);
+        Probe(_leftFootEnd, _leftFootEnd ? _leftFootEnd!.position : default, 0.05f);
+        Probe(_rightFootEnd, _rightFootEnd ? _rightFootEnd!.position : default, 0.05f);
+        Probe(_head, _head ? _head!.worldCenterOfMass : default, 0.05f);
+        Probe(_rigidbody, _rigidbody ? _rigidbody!.worldCenterOfMass : default, 0.08f);
+        if (n == 0) return false;
+        var min = s_probePoints[0];
+        var max = min;
+        for (int i = 1; i < n; i++)
+        {
+            min = Vector3.Min(min, s_probePoints[i]);
+            max = Vector3.Max(max, s_probePoints[i]);
+        }
+        var margin = Vector3.one * 0.1f;
+        s_groundNearBody.Gather(min - margin, max + margin, LayerMasks.Ground);
+        if (s_groundNearBody.Count == 0) return false;
+        for (int i = 0; i < n; i++)
+            if (InsideGround(s_groundNearBody, s_probePoints[i], s_probeRadii[i])) return true;
+        return false;
     }
 
     public void FindBodyPartsInsideGroundOrOnOtherFloor(List<Collider> colliders)

@@ -10,6 +10,21 @@ public class Marker : Behaviour
     protected override void Awake() => Woken.Add(id + " awake, partner " + (partner ? partner!.id : "none"));
 }
 
+public class Holder : Behaviour
+{
+    public float[] weights = Array.Empty<float>();
+    public List<Vector3> points = new();
+    public Marker[] markers = Array.Empty<Marker>();
+    public string template = "";
+    public GameObject? made;
+
+    // a copy made from inside the wake calls of another copy
+    protected override void Awake()
+    {
+        if (template.Length > 0) made = Instantiate(Resources.Load<GameObject>(template)!);
+    }
+}
+
 public class SceneTests
 {
     private readonly HeadlessHost _host = new();
@@ -158,6 +173,34 @@ public class InstantiateTests
         Assert.Equal(new Vector3(11, 2, 3), cb.transform.position);
         // wake calls of the copy ran before Instantiate returned, with every field in place
         Assert.Equal(new[] { "a awake, partner b", "b awake, partner outsider" }, Marker.Woken);
+    }
+
+    [Fact]
+    public void ListsAndArraysAreCopiedNotSharedAndACopyMayBeMadeWhileAnotherWakes()
+    {
+        Templates.Register("Test/Inner", () =>
+        {
+            var go = new GameObject("Inner");
+            var h = go.AddComponent<Holder>();
+            h.weights = new[] { 4f, 5f };
+            return go;
+        });
+        var root = new GameObject("root");
+        var holder = root.AddComponent<Holder>();
+        var m = root.AddComponent<Marker>();
+        holder.weights = new[] { 0.5f, 1f, 2f };
+        holder.points = new List<Vector3> { Vector3.up, Vector3.left };
+        holder.markers = new[] { m };
+        holder.template = "Test/Inner";
+        var copy = EngineObject.Instantiate(root).GetComponent<Holder>()!;
+        Assert.NotSame(holder.weights, copy.weights);
+        Assert.Equal(holder.weights, copy.weights);
+        Assert.NotSame(holder.points, copy.points);
+        Assert.Equal(holder.points, copy.points);
+        Assert.Same(copy.GetComponent<Marker>(), copy.markers.Single());
+        Assert.Equal(new[] { 4f, 5f }, copy.made!.GetComponent<Holder>()!.weights);
+        copy.weights[0] = 9f;
+        Assert.Equal(0.5f, holder.weights[0]);
     }
 
     [Fact]

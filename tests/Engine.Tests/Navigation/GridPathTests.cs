@@ -24,6 +24,28 @@ public class GridPathTests
     }
 
     [Fact]
+    public void ASearchKeepsItsBuffersAcrossGridsOfOtherSizesAndFindsWhatAFreshOneFinds()
+    {
+        // an open 6 x 3 grid with a wall across x = 2 but for its top node, then a 3 x 2 grid, then the first again
+        static bool[] Open(int w, int h, int wallX)
+        {
+            var cells = Enumerable.Repeat(true, w * h).ToArray();
+            for (int y = 0; y < h - 1 && wallX >= 0; y++) cells[wallX + y * w] = false;
+            return cells;
+        }
+        var big = Open(6, 3, 2);
+        var small = Open(3, 2, -1);
+        var kept = new GridSearch();
+        var first = kept.FindPath(6, 3, big, ReadOnlySpan<bool>.Empty, 0, 5);
+        Assert.NotNull(first);
+        Assert.Contains(14, first); // round the wall's end through the top row
+        Assert.Equal(5, first[^1]);
+        Assert.Equal(new[] { 0, 1, 2 }, kept.FindPath(3, 2, small, ReadOnlySpan<bool>.Empty, 0, 2));
+        Assert.Equal(new GridSearch().FindPath(6, 3, big, ReadOnlySpan<bool>.Empty, 0, 5), kept.FindPath(6, 3, big, ReadOnlySpan<bool>.Empty, 0, 5));
+        Assert.Null(kept.FindPath(6, 3, Open(6, 3, -1).Select((c, i) => c && i % 6 != 3).ToArray(), ReadOnlySpan<bool>.Empty, 0, 5));
+    }
+
+    [Fact]
     public void PathCrossesStoreysThroughTheLadder()
     {
         var g = Graph(TwoStoreys());

@@ -198,6 +198,41 @@ public class QueryTests
     }
 
     [Fact]
+    public void GatheredCollidersAnswerSphereTestsAsTheSceneSearchDoes()
+    {
+        // a body's box (layer 9) beside the crate, turned, so both kinds of owner are among the gathered
+        var body = Box(new Vector3(1.6f, 0.4f, 0.3f), new Vector3(0.6f, 0.5f, 0.4f), layer: 9, name: "Loose");
+        body.transform.rotation = Quaternion.Euler(0, 30, 20);
+        body.isKinematic = true;
+        _host.RunFrame();
+        var near = new NearbyColliders();
+        var viaGather = new Collider[8];
+        var viaScene = new Collider[8];
+        foreach (int mask in new[] { -1, 1 << 9, (1 << 8) | (1 << 10) })
+        {
+            near.Gather(new Vector3(-4, -1, -1.5f), new Vector3(4, 2.5f, 1.5f), mask);
+            int points = 0, touching = 0;
+            for (float x = -3.5f; x <= 3.5f; x += 0.25f)
+                for (float y = -0.5f; y <= 2f; y += 0.25f)
+                    for (float z = -1f; z <= 1f; z += 0.5f)
+                    {
+                        var p = new Vector3(x, y, z);
+                        float r = 0.05f + 0.1f * ((int)(x * 4 + y * 4) & 3);
+                        bool scene = Physics.CheckSphere(p, r, mask);
+                        Assert.True(scene == near.CheckSphere(p, r), $"{p} r {r} mask {mask}");
+                        int a = Physics.OverlapSphereNonAlloc(p, r, viaScene, mask), b = near.OverlapSphereNonAlloc(p, r, viaGather);
+                        Assert.Equal(viaScene.Take(a), viaGather.Take(b));
+                        points++;
+                        if (scene) touching++;
+                    }
+            Assert.True(touching > 0 && touching < points, $"mask {mask}: the grid has points in and out ({touching} of {points})");
+        }
+        near.Gather(new Vector3(20, 20, 20), new Vector3(21, 21, 21), -1);
+        Assert.Equal(0, near.Count);
+        Assert.False(near.CheckSphere(new Vector3(0, 0.5f, 0), 1f), "only what was gathered counts");
+    }
+
+    [Fact]
     public void OverlapsFindCollidersInCreationOrderByMask()
     {
         var found = Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 4f);

@@ -71,6 +71,13 @@ public sealed class MeshTests
         m.RecalculateNormals();
         Assert.All(m.normals, nn => Assert.Equal(Vector3.back, nn));   // clockwise from -z faces -z
 
+        // the same number of positions again (a cloth each step): triangles kept, bounds and normals follow
+        m.SetVertices(new List<Vector3> { new(0, 0, 2), new(0, 1, 2), new(-1, 0, 2), new(-1, 1, 2) });
+        Assert.Equal(new[] { 0, 1, 2, 2, 1, 3 }, m.triangles);
+        Assert.Equal(new Vector3(-0.5f, 0.5f, 2), m.bounds.center);
+        m.RecalculateNormals();
+        Assert.All(m.normals, nn => Assert.Equal(Vector3.forward, nn));   // mirrored, the winding turns round
+
         // shrinking the vertices drops triangles that no longer fit instead of keeping bad indices
         m.vertices = new[] { Vector3.zero, Vector3.up, Vector3.right };
         Assert.Equal(new[] { 0, 1, 2 }, m.GetTriangles(0));

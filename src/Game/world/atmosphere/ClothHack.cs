@@ -31,6 +31,10 @@ public class Cloth : Behaviour
     private Vector3[] _rest = Array.Empty<Vector3>();
     private int _simulated;
     private float _clock;
+    // kept from step to step: the anchors, the bent mesh's positions, the colliders found near and their spheres
+    private Vector3[] _anchors = Array.Empty<Vector3>(), _local = Array.Empty<Vector3>();
+    private Collider[] _near = new Collider[16];
+    private readonly List<(Vector3, float)> _obstacles = new();
 
     /// <summary>A copy of the limits (every vertex free until set).</summary>
     public ClothSkinningCoefficient[] coefficients
@@ -63,7 +67,7 @@ public class Cloth : Behaviour
         float dt = Time.fixedDeltaTime;
         _clock += dt;
         var t = transform;
-        var anchors = new Vector3[_simulated];
+        var anchors = _anchors;
         for (int i = 0; i < _simulated; i++) anchors[i] = t.TransformPoint(_rest[i]);
         // gusts: two slow waves on the physics clock
         float gust = 0.5f + 0.5f * MathF.Sin(_clock * 1.7f) * MathF.Sin(_clock * 0.63f + 1f);
@@ -102,25 +106,33 @@ public class Cloth : Behaviour
             if (tris[k] < _simulated && tris[k + 1] < _simulated && tris[k + 2] < _simulated)
                 own.AddRange(new[] { tris[k], tris[k + 1], tris[k + 2] });
         _simulation = new ClothSimulation(world, own, limits);
+        _anchors = new Vector3[_simulated];
+        _local = new Vector3[_rest.Length];
         return true;
     }
 
     /// <summary>The solid colliders near the cloth as spheres round their bounds, widened by the cloth's thickness.</summary>
     private List<(Vector3, float)> Obstacles()
     {
-        var list = new List<(Vector3, float)>();
+        var list = _obstacles;
+        list.Clear();
         float thickness = 0f;
         if (_coefficients != null)
             for (int i = 0; i < Math.Min(_coefficients.Length, _simulated); i++)
                 thickness = Math.Max(thickness, _coefficients[i].collisionSphereDistance);
-        foreach (var collider in Physics.OverlapSphere(transform.position, collisionReach))
+        int found;
+        while ((found = Physics.OverlapSphereNonAlloc(transform.position, collisionReach, _near)) == _near.Length)
+            _near = new Collider[_near.Length * 2];
+        for (int k = 0; k < found; k++)
         {
+            var collider = _near[k];
             if (collider.isTrigger || collider.transform.IsChildOf(transform.parent ?? transform)) continue;
             var b = collider.bounds;
             float radius = Math.Min(b.extents.x, Math.Min(b.extents.y, b.extents.z));
             radius = Math.Max(radius, 0.5f * (b.extents.x + b.extents.y + b.extents.z) / 3f);
             list.Add((b.center, radius + thickness));
         }
+        Array.Clear(_near, 0, found);
         return list;
     }
 
@@ -128,10 +140,10 @@ public class Cloth : Behaviour
     {
         if (_mesh == null || _simulation == null) return;
         var t = transform;
-        var local = new Vector3[_rest.Length];
+        var local = _local;
         var p = _simulation.positions;
         for (int i = 0; i < local.Length; i++) local[i] = t.InverseTransformPoint(p[i % _simulated]);
-        _mesh.vertices = local;
+        _mesh.SetVertices(local);
         _mesh.RecalculateNormals();
         _mesh.RecalculateBounds();
     }

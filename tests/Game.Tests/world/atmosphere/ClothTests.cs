@@ -32,6 +32,11 @@ public sealed class ClothTests
         var drawn = cloth.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
         Assert.Equal(cloth.transform.InverseTransformPoint(now[corner]), drawn[corner]);
         Assert.Equal(drawn[corner], drawn[corner + now.Count]);
+
+        // flying, it allocates nothing from one step to the next
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
