@@ -169,15 +169,18 @@ public class Poster : Behaviour
 /// object is switched off while its unit stays in the registry in its place, so counts and searches find it as
 /// before. A character sleeps only when switching it off changes nothing it would do: alive, frozen, not burning,
 /// with no routine or delayed call running, and where the out-of-bounds check would leave it be; it wakes as soon
-/// as it is within <see cref="WakeAbove"/> of the view's top, or where that check would now kill it. The building
+/// as it is within <see cref="WakeAbove"/> of the view's top, where that check would now kill it, or when something
+/// changed it (switched its brain on, say). The building
 /// generator carries one; the checks run on the game clock every <see cref="CheckInterval"/> seconds.
 /// </summary>
 public class FarCharacterSleeper : Behaviour
 {
-    /// <summary>A frozen character whose torso lies this far above the view's top falls asleep (two storeys).</summary>
-    public const float SleepAbove = 8f;
-    /// <summary>A sleeping character this close to the view's top wakes (well before the freezer would wake it).</summary>
-    public const float WakeAbove = 6f;
+    /// <summary>A frozen character whose torso lies this far above the view's top falls asleep (the storey above the
+    /// view stands about 5 above its top).</summary>
+    public const float SleepAbove = 4f;
+    /// <summary>A sleeping character this close to the view's top wakes: before the freezer would wake it (1.3), with
+    /// room for a few checks of the view rising on an elevator ride (about half a unit per check).</summary>
+    public const float WakeAbove = 2.5f;
     /// <summary>The out-of-bounds check kills a frozen character this far outside the view (x, y).</summary>
     public const float KillBufferX = 1f, KillBufferY = 33f;
     public const float CheckInterval = 0.15f;
@@ -208,7 +211,7 @@ public class FarCharacterSleeper : Behaviour
         {
             var u = _sleeping[i];
             if (!u) { _sleeping.RemoveAt(i--); continue; }
-            if (!u.Movement || !u.Movement.Torso || !StaysAsleep(u.Movement, cameras, WakeAbove))
+            if (!Holds(u) || !StaysAsleep(u.Movement, cameras, WakeAbove))
             {
                 _sleeping.RemoveAt(i--);
                 Wake(u);
@@ -229,9 +232,14 @@ public class FarCharacterSleeper : Behaviour
                                               && character.Position.y >= cameras.MinY;
     }
 
-    private static bool CanSleep(Unit u, CameraManager cameras)
+    private static bool CanSleep(Unit u, CameraManager cameras) =>
+        !u.KeepRegisteredWhileOff && Holds(u) && StaysAsleep(u.Movement, cameras, SleepAbove) && !u.gameObject.HasScheduledWorkBelow();
+
+    /// <summary>The character is as the freezer left it: frozen, brain and controller off, alive and not burning (a
+    /// sleeper that something changed meanwhile wakes at the next check).</summary>
+    private static bool Holds(Unit u)
     {
-        if (u.Faction == FactionType.Hero || u.KeepRegisteredWhileOff) return false;
+        if (u.Faction == FactionType.Hero) return false;
         var character = u.Movement;
         if (!character || character.enabled || !character.Torso) return false;
         var physics = character.CharacterPhysics;
@@ -239,19 +247,24 @@ public class FarCharacterSleeper : Behaviour
         if (character.AI != null && character.AI.enabled) return false;
         var health = u.Health;
         if (!health || !health.IsAlive || health._invulnerabilityTime > 0f) return false;
-        if (u.GetComponent<CharacterOnFire>() is { IsBurning: true }) return false;
-        if (!StaysAsleep(character, cameras, SleepAbove)) return false;
-        return !u.gameObject.HasScheduledWorkBelow();
+        return u.GetComponent<CharacterOnFire>() is not { IsBurning: true };
     }
 
     private void Sleep(Unit u)
     {
-        u.KeepRegisteredWhileOff = true;
-        u.gameObject.SetActive(false);
+        PutToSleep(u);
         _sleeping.Add(u);
     }
 
-    private static void Wake(Unit u)
+    /// <summary>Switches the unit's object off, keeping the unit in the registry in its place.</summary>
+    public static void PutToSleep(Unit u)
+    {
+        u.KeepRegisteredWhileOff = true;
+        u.gameObject.SetActive(false);
+    }
+
+    /// <summary>Switches a unit put to sleep on again; from then on it leaves the registry when switched off, as any unit.</summary>
+    public static void Wake(Unit u)
     {
         if (!u) return;
         u.gameObject.SetActive(true);

@@ -27,6 +27,11 @@ public class WindowWashingPlatform : Behaviour
     /// <summary>The cradle's own velocity: it stays kinematic and is moved by it each step, so the riders standing
     /// on it are carried steadily instead of being shoved by a heavy free body.</summary>
     private Vector3 _velocity;
+    /// <summary>Riders stand this long on the waiting cradle before they may sleep (they settle first).</summary>
+    public const float RiderSettleTime = 2f;
+    private float _waited;
+    private bool _ridersAsleep;
+    private readonly List<Unit> _asleep = new();
 
     public bool IsActivated => _isActivated;
     public bool HasFinishedLowering => _hasFinishedLowering;
@@ -82,7 +87,13 @@ public class WindowWashingPlatform : Behaviour
         if (!_isActivated)
         {
             var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHighestHero() : null;
-            if (hero == null || hero.Floor < _activateFloorOffset + Mathf.FloorToInt((_lowerYTarget + 0.1f) / 4f)) return;
+            if (hero == null || hero.Floor < _activateFloorOffset + Mathf.FloorToInt((_lowerYTarget + 0.1f) / 4f))
+            {
+                _waited += step;
+                SleepRidersWhileFar(_rigidbody!);
+                return;
+            }
+            WakeRiders();
             _isActivated = true;
             StopLoop();
             _effectSoundInstance = _lowerSound.Play(transform);
@@ -94,6 +105,49 @@ public class WindowWashingPlatform : Behaviour
         Steer(body, step);
         body.MovePosition(body.position + _velocity * step);
     }
+
+    /// <summary>
+    /// Riders waiting far above the view sleep: once they have stood on the waiting cradle for
+    /// <see cref="RiderSettleTime"/>, their objects are switched off (their units stay in the registry,
+    /// <see cref="FarCharacterSleeper.PutToSleep"/>) while the cradle lies more than
+    /// <see cref="FarCharacterSleeper.SleepAbove"/> above the view's top, and on again within
+    /// <see cref="FarCharacterSleeper.WakeAbove"/> of it or when the cradle sets off. A rider with a routine or a
+    /// delayed call running stays awake.
+    /// </summary>
+    private void SleepRidersWhileFar(Rigidbody body)
+    {
+        if (!CameraManager.HasInstance)
+        {
+            WakeRiders();
+            return;
+        }
+        float above = body.position.y - CameraManager.Instance.MaxY;
+        if (_ridersAsleep)
+        {
+            if (above < FarCharacterSleeper.WakeAbove) WakeRiders();
+            return;
+        }
+        if (_waited < RiderSettleTime || above <= FarCharacterSleeper.SleepAbove) return;
+        foreach (var rider in _enemies)
+        {
+            if (!rider || !rider!.gameObject.activeSelf || !rider.transform.IsChildOf(transform)) continue;
+            if (!rider.Health || !rider.Health.IsAlive || rider.gameObject.HasScheduledWorkBelow()) continue;
+            var unit = rider.GetComponent<Unit>();
+            if (!unit) continue;
+            FarCharacterSleeper.PutToSleep(unit!);
+            _asleep.Add(unit!);
+        }
+        _ridersAsleep = true;
+    }
+
+    private void WakeRiders()
+    {
+        foreach (var unit in _asleep) FarCharacterSleeper.Wake(unit);
+        _asleep.Clear();
+        _ridersAsleep = false;
+    }
+
+    public bool RidersAsleep => _ridersAsleep;
 
     private void Steer(Rigidbody body, float step)
     {

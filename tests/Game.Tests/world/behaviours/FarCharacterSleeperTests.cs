@@ -71,6 +71,18 @@ public class FarCharacterSleeperTests
     }
 
     [Fact]
+    public void A_sleeper_whose_controller_something_switched_on_wakes_at_the_next_check()
+    {
+        var far = Enemy(20f);
+        _host.RunFrames(2);
+        _sleeper.Check();
+        far.enabled = true;
+        _sleeper.Check();
+        Assert.True(far.gameObject.activeSelf);
+        Assert.True(far.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void A_character_with_a_routine_running_is_not_put_to_sleep()
     {
         var far = Enemy(20f);

@@ -106,6 +106,38 @@ public class EncounterTests
     }
 
     [Fact]
+    public void Riders_of_a_cradle_waiting_far_above_the_view_sleep_and_wake_when_it_sets_off()
+    {
+        var cameras = new GameObject("Cameras").AddComponent<CameraManager>();
+        cameras.SetViewRectangle(-10f, 10f, -2f, 8f);
+        var hero = BodyKit.Character(FactionType.Hero, new Vector3(-6f, 0, 0));
+        var cradleObject = new GameObject("Cradle");
+        cradleObject.SetActive(false);
+        cradleObject.transform.position = new Vector3(0f, 20f, 0f); // its place on floor 5, waiting ten above it
+        cradleObject.AddComponent<Rigidbody>().useGravity = false;
+        var rider = Enemy(0f);
+        rider.transform.SetParent(cradleObject.transform, false);
+        var cradle = cradleObject.AddComponent<WindowWashingPlatform>();
+        cradle._enemies = new CharacterMovement?[] { rider };
+        cradleObject.SetActive(true);
+        var unit = rider.GetComponent<Unit>()!;
+
+        _host.RunSeconds(WindowWashingPlatform.RiderSettleTime - 0.5f);
+        Assert.True(rider.gameObject.activeSelf, "riders settle on the cradle first");
+        _host.RunSeconds(1f);
+        Assert.True(cradle.RidersAsleep);
+        Assert.False(rider.gameObject.activeSelf);
+        Assert.Contains(unit, _units._allEnemies);
+
+        hero.Torso.position = new Vector3(-6f, 17f, 0f); // the hero reaches the floor below the cradle's
+        _host.RunSeconds(0.3f);
+        Assert.True(cradle.IsActivated);
+        Assert.False(cradle.RidersAsleep);
+        Assert.True(rider.gameObject.activeSelf);
+        Assert.True(rider.Torso.worldCenterOfMass.y > 29f, "the rider rides the cradle down from where it waited");
+    }
+
+    [Fact]
     public void A_cradle_whose_riders_died_before_the_launch_still_rises_and_goes()
     {
         BodyKit.Character(FactionType.Hero, new Vector3(-6f, 0, 0));
