@@ -175,8 +175,9 @@ public class SitOnChairMovementState : CharacterMovementState
         {
             var seat = chair.Body!.transform.InverseTransformPoint(chair.ButtPosition);
             var anchor = Vector3.MoveTowards(_chairJoint!.connectedAnchor, seat, 0.4f * step);
-            // set only while it moves: setting the anchor rebuilds the joint, and a seated worker would rebuild it every step
-            if (!anchor.Equals(_chairJoint.connectedAnchor)) _chairJoint.connectedAnchor = anchor;
+            // set only while it moves by more than a tenth of a millimetre: setting the anchor rebuilds the joint, and
+            // the seat point follows every wobble of the chair, so a seated worker rebuilt it every step
+            if ((anchor - _chairJoint.connectedAnchor).sqrMagnitude > 1e-8f) _chairJoint.connectedAnchor = anchor;
         }
         if (_sittingActionCount > 2 && !_isExiting)
         {
