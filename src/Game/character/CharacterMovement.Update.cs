@@ -374,7 +374,11 @@ public partial class CharacterMovement
             var collider = hits[h];
             var collectible = FindCollectible(collider);
             if (collectible == null) continue;
-            if (Mathf.Abs(com.x - collider.transform.position.x) >= collectible.CollectRange()) continue;
+            // one the hero is already at keeps it a little further out: a ragdoll that stops at the edge settles back
+            // a few centimetres, and its prompt must not flicker (or stay up while the press is refused)
+            float range = collectible.CollectRange();
+            if (nearbyCollectibles.Contains(collectible)) range += StayNearMargin;
+            if (Mathf.Abs(com.x - collider.transform.position.x) >= range) continue;
             _seenCollectibles.Add(collectible);
             bool immediate = collectible.ImmediatelyCollect();
             if (!immediate && !nearbyCollectibles.Contains(collectible))
@@ -403,6 +407,9 @@ public partial class CharacterMovement
     }
 
     private readonly Collider[] _collectibleHits = new Collider[32];
+
+    /// <summary>How much further than its range a collectible the hero already stands at stays in reach.</summary>
+    public const float StayNearMargin = 0.3f;
     private static readonly List<Behaviour> s_behaviours = new();
 
     private static ICollectible? FindCollectible(Collider collider)

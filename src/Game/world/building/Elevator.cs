@@ -217,6 +217,8 @@ public class Elevator : Behaviour
             return;
         }
         if (!_becomeExitWhenAllEnemiesDead || _isLevelExit || Time.timeSinceLevelLoad <= 0.5f || !UnitManager.HasInstance) return;
+        // the last fight comes out of this elevator: the exit waits until all of it has come, not just for a gap
+        if (DelayedEnemies != null && !DelayedEnemies.HasFinished) return;
         var units = UnitManager.Instance;
         if (units.noOfEnemies > 0) return;
         units.CalculateNumberOfEnemies();
