@@ -395,6 +395,7 @@ public sealed class SceneRenderer : IDisposable
 
     unsafe void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
     {
+        long xg0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var (_, _, _, b) in activeBatches) b.Items.Clear();
         activeBatches.Clear();
         transparent.Clear();
@@ -433,6 +434,8 @@ public sealed class SceneRenderer : IDisposable
             else AddOpaque(d.mesh, d.submesh, d.material, model, dist, false, lights);
         }
 
+        XpGather += System.Diagnostics.Stopwatch.GetElapsedTime(xg0).TotalMilliseconds; XpFrames++;
+        if (XpFrames % 300 == 0) Console.Error.WriteLine($"XP gather {XpGather / XpFrames:F2} ms per pass");
         // Opaque things near to far (each batch sorted, batches by their nearest member, big pieces last) so
         // the depth test rejects hidden pixels before they are shaded.
         foreach (var (_, _, _, b) in activeBatches)
@@ -513,6 +516,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    static double XpGather; static int XpFrames;
     static float Det3(in Engine.Matrix4x4 m) =>
         m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
 

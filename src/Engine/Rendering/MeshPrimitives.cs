@@ -5,7 +5,7 @@ public enum PrimitiveType { Sphere = 0, Capsule = 1, Cylinder = 2, Cube = 3, Pla
 /// <summary>
 /// Builders for the basic shapes, sized like the usual built-ins: a unit cube, a sphere of radius 0.5,
 /// a capsule and a cylinder of radius 0.5 and height 2 along y, a 10 x 10 plane facing up and a unit quad
-/// facing -z. The shared instances (<see cref="Get"/>) are built once and must not be changed.
+/// facing -z. The shared instances (<see cref="Get"/>, <see cref="Box"/>) are built once and must not be changed.
 /// </summary>
 public static class MeshPrimitives
 {
@@ -30,7 +30,21 @@ public static class MeshPrimitives
         return m;
     }
 
+    static readonly Dictionary<Vector3, Mesh> boxes = new();
+
+    /// <summary>
+    /// The shared box of this size (built once; must not be changed: a filter's <c>mesh</c> gives a copy of its
+    /// own). Boxes of one size share a mesh, so the renderer can draw them in one instanced call.
+    /// </summary>
     public static Mesh Box(Vector3 size)
+    {
+        if (boxes.TryGetValue(size, out var m) && m != null) return m;
+        m = NewBox(size);
+        boxes[size] = m;
+        return m;
+    }
+
+    static Mesh NewBox(Vector3 size)
     {
         var h = size * 0.5f;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
