@@ -148,12 +148,10 @@ internal readonly struct PhysicsSplit
 
     public static PhysicsSplit Start()
     {
-        // BENCH_THREADS=n: the solver pool's thread count; BENCH_PERSISTENT=1: its workers spin between steps
+        // BENCH_THREADS=n: the solver pool's thread count; BENCH_SUBSTEPS=n: substeps of the measured scene
         if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
         if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
-        if (Environment.GetEnvironmentVariable("BENCH_PERSISTENT") == "1")
-            PhysicsWorld.World.ThreadModel = Jitter2.World.ThreadModelType.Persistent;
         return new(PhysicsWorld.TotalWorldStepTicks, PhysicsWorld.TotalOwnTicks,
             PhysicsWorld.TotalCallbackTicks, PhysicsWorld.TotalDriveTicks, PhysicsWorld.TotalSteps,
             (double[])PhysicsWorld.TotalStageMs.Clone());

@@ -154,7 +154,34 @@ internal static class Lifecycle
         if (!go.IsLive) Coroutines.StopAllOn(go);
         var children = go.transform._children;
         if (children.Count == 0) return;
-        foreach (var child in children.ToArray()) Refresh(child.gameObject);
+        var snapshot = Snapshot<Transform>.Of(children);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++) Refresh(snapshot[i].gameObject);
+        }
+        finally { Snapshot<Transform>.Return(snapshot); }
+    }
+
+    /// <summary>
+    /// Copies of a list taken before calling out into components (which may change it), kept for the next time:
+    /// waking or destroying a character's tree took a new array per object. Main thread only, like the rest here.
+    /// </summary>
+    private static class Snapshot<T>
+    {
+        private static readonly Stack<List<T>> s_free = new();
+
+        public static List<T> Of(List<T> source)
+        {
+            var copy = s_free.Count > 0 ? s_free.Pop() : new List<T>();
+            copy.AddRange(source);
+            return copy;
+        }
+
+        public static void Return(List<T> copy)
+        {
+            copy.Clear();
+            s_free.Push(copy);
+        }
     }
 
     private static void Call(Component c, Action<Component> action)
@@ -170,16 +197,20 @@ internal static class Lifecycle
         int guard = 0;
         while (s_startPending.Count > 0 && guard++ < 64)
         {
-            var batch = s_startPending.ToArray();
+            var batch = Snapshot<Component>.Of(s_startPending);
             s_startPending.Clear();
-            foreach (var c in batch)
+            try
             {
-                c._startPending = false;
-                if (c._destroyed || c._started) continue;
-                if (!c._enabledState) continue; // started when next enabled
-                c._started = true;
-                Call(c, static x => x.InvokeStart());
+                foreach (var c in batch)
+                {
+                    c._startPending = false;
+                    if (c._destroyed || c._started) continue;
+                    if (!c._enabledState) continue; // started when next enabled
+                    c._started = true;
+                    Call(c, static x => x.InvokeStart());
+                }
             }
+            finally { Snapshot<Component>.Return(batch); }
         }
     }
 
@@ -385,9 +416,13 @@ internal static class Lifecycle
         int guard = 0;
         while (s_destroyQueue.Count > 0 && guard++ < 16)
         {
-            var batch = s_destroyQueue.ToArray();
+            var batch = Snapshot<EngineObject>.Of(s_destroyQueue);
             s_destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            try
+            {
+                foreach (var o in batch) DestroyNow(o);
+            }
+            finally { Snapshot<EngineObject>.Return(batch); }
         }
     }
 
@@ -424,14 +459,29 @@ internal static class Lifecycle
     private static void DestroyTree(GameObject go)
     {
         if (go._destroyed) return;
-        foreach (var c in go._components.ToArray())
-            if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
-        foreach (var c in go._components.ToArray())
+        var comps = Snapshot<Component>.Of(go._components);
+        try
         {
-            if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
-            c._destroyed = true;
+            foreach (var c in comps)
+                if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
         }
+        finally { Snapshot<Component>.Return(comps); }
+        var children = Snapshot<Transform>.Of(go.transform._children);
+        try
+        {
+            foreach (var child in children) DestroyTree(child.gameObject);
+        }
+        finally { Snapshot<Transform>.Return(children); }
+        comps = Snapshot<Component>.Of(go._components);
+        try
+        {
+            foreach (var c in comps)
+            {
+                if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
+                c._destroyed = true;
+            }
+        }
+        finally { Snapshot<Component>.Return(comps); }
         Coroutines.StopAllOn(go);
         go._destroyed = true;
     }

@@ -209,10 +209,11 @@ internal static partial class PhysicsWorld
         hits.Add((a, b));
     }
 
+    // main thread, outside the step: the workers that fill the lists are idle (the step's end waits for them), so the
+    // lists are read and cleared without the lock, which only guards a new thread adding its list during a step
     private static void ClearTriggerHits()
     {
-        lock (TriggerLock)
-            for (int i = 0; i < TriggerHitLists.Count; i++) TriggerHitLists[i].Clear();
+        for (int i = 0; i < TriggerHitLists.Count; i++) TriggerHitLists[i].Clear();
     }
 
     /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
@@ -284,7 +285,6 @@ internal static partial class PhysicsWorld
         ReleaseCollisions();
 
         // ---- triggers
-        lock (TriggerLock)
         {
             foreach (var hits in TriggerHitLists)
             foreach (var (x, y) in hits)
