@@ -108,6 +108,19 @@ internal static class BuildingRun
         }
     }
 
+    /// <summary>The static colliders whose simulation body is active, by parent and name (a static body moved once stays active).</summary>
+    public static string ActiveStatics()
+    {
+        var names = new Dictionary<string, int>();
+        foreach (var c in PhysicsWorld.StaticColliders)
+            if (c.staticBody != null && c.staticBody.IsActive)
+            {
+                var n = c.transform.parent != null ? c.transform.parent.name + "/" + c.name : c.name;
+                names[n] = names.GetValueOrDefault(n) + 1;
+            }
+        return "active statics: " + string.Join(", ", names.OrderByDescending(k => k.Value).Take(20).Select(k => $"{k.Key} {k.Value}"));
+    }
+
     public static int Characters() => EngineObject.FindObjectsOfType<CharacterPhysics>().Length;
 }
 
@@ -138,7 +151,7 @@ public class BuildingOneHeroBench : IBenchCase
         {
             meter.Frame(host);
             if ((f & 63) == 0) most = Math.Max(most, BuildingRun.Characters());
-            if (Trace && f % 300 == 0) { BuildingRun.Trace(pilot); BuildingRun.Frozen(); Console.WriteLine("   " + BuildingRun.Census() + "; " + BuildingRun.Bodies()); }
+            if (Trace && f % 300 == 0) { BuildingRun.Trace(pilot); BuildingRun.Frozen(); Console.WriteLine("   " + BuildingRun.ActiveStatics()); Console.WriteLine("   " + BuildingRun.Census() + "; " + BuildingRun.Bodies()); }
         }
         meter.End();
         FrameProfile.End(meter.Frames);
