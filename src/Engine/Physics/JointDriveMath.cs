@@ -35,6 +35,9 @@ internal static class JointDriveMath
         var own = j.ownBody?.body;
         if (own == null || !j.built) return;
         var other = j.builtConnected?.body;
+        // between two bodies that are not dynamic (a frozen ragdoll's parts, or one fixed to the world) a drive
+        // moves nothing: kinematic bodies have zero inverse mass and inertia, so its velocity changes are zero
+        if (own.Data.MotionType != MotionType.Dynamic && (other == null || other.Data.MotionType != MotionType.Dynamic)) return;
         if (j.hasAngularDrive) Angular(j, own, other, dt);
         if (j.hasLinearDrive) Linear(j, own, other, dt);
     }
