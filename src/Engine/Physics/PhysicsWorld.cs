@@ -864,6 +864,16 @@ internal static partial class PhysicsWorld
 
     private static void AfterStep(float dt)
     {
+        // a static is created active and moving it wakes it again; the simulation never puts it back (sleeping is
+        // off), so every step would go on integrating it and updating its bounds: alone in its island it goes back
+        // to sleep here (a dynamic body touching a sleeping static collides as before)
+        for (int i = 0; i < StaticColliders.Count; i++)
+        {
+            var sb = StaticColliders[i].staticBody;
+            if (sb == null || !sb.IsActive) continue;
+            var island = sb.Island;
+            if (island != null && island.Bodies.Count == 1) World.ForceSleepIsland(island);
+        }
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
