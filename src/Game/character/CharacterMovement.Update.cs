@@ -374,14 +374,14 @@ public partial class CharacterMovement
             var collider = hits[h];
             var collectible = FindCollectible(collider);
             if (collectible == null) continue;
-            // one the hero is already at keeps it a little further out: a ragdoll that stops at the edge settles back
-            // a few centimetres, and its prompt must not flicker (or stay up while the press is refused)
-            float range = collectible.CollectRange();
-            if (nearbyCollectibles.Contains(collectible)) range += StayNearMargin;
+            // one that the hero already stands at stays in reach a little further out: a ragdoll that stops at the
+            // edge settles back a few centimetres, and its prompt must not flicker (or stay up while the press is refused)
+            bool alreadyNear = nearbyCollectibles.Contains(collectible);
+            float range = collectible.CollectRange() + (alreadyNear ? StayNearMargin : 0f);
             if (Mathf.Abs(com.x - collider.transform.position.x) >= range) continue;
             _seenCollectibles.Add(collectible);
             bool immediate = collectible.ImmediatelyCollect();
-            if (!immediate && !nearbyCollectibles.Contains(collectible))
+            if (!immediate && !alreadyNear)
             {
                 collectible.AddToListOfCollectingCharacters(this);
                 nearbyCollectibles.Add(collectible);
