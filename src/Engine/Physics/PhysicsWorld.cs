@@ -385,16 +385,7 @@ internal static partial class PhysicsWorld
             var ct = c.transform;
             if (shape == null || !c.TryResizeShape(shape.OriginalShape, ct.lossyScale, out var offset, out var rot)) return false;
             DropContactsOf(c);
-            if (ct == t)
-            {
-                c.relPos = JVector.Zero;
-                c.relRot = JQuaternion.Identity;
-            }
-            else
-            {
-                c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
-                c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
-            }
+            PlaceInBody(c, t, rbPos, rbRot);
             // as BuildShape places a new shape, less the centre-of-mass shift the mass pass below puts back first
             shape.Translation = c.relPos + JVector.Transform(offset, c.relRot) - rb.comLocal;
             shape.Transformation = JMatrix.CreateFromQuaternion(JQuaternion.Multiply(c.relRot, rot));
@@ -409,6 +400,20 @@ internal static partial class PhysicsWorld
     /// Shapes (when <paramref name="shapes"/>), centre of mass, mass and inertia of a body from its colliders.
     /// Trigger colliders add no mass unless the body has nothing else.
     /// </summary>
+    /// <summary>The collider's pose in its body's frame (the body's transform frame, without scale).</summary>
+    private static void PlaceInBody(Collider c, Transform t, JVector rbPos, JQuaternion rbRot)
+    {
+        var ct = c.transform;
+        if (ct == t)
+        {
+            c.relPos = JVector.Zero;
+            c.relRot = JQuaternion.Identity;
+            return;
+        }
+        c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
+        c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
+    }
+
     private static ColliderShape[] s_built = new ColliderShape[16];
 
     internal static void RebuildBody(Rigidbody rb, bool shapes)
@@ -441,16 +446,7 @@ internal static partial class PhysicsWorld
             if (shapes || c.shape == null)
             {
                 var ct = c.transform;
-                if (ct == t)
-                {
-                    c.relPos = JVector.Zero;
-                    c.relRot = JQuaternion.Identity;
-                }
-                else
-                {
-                    c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
-                    c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
-                }
+                PlaceInBody(c, t, rbPos, rbRot);
                 shape = BuildShape(c, c.relPos, c.relRot);
                 c.lastVersion = ct.version;
                 c.lastScale = ct.lossyScale;
