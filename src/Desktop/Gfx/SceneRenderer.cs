@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
     readonly OverlayDrawer overlay;
 
     // per-frame scratch, kept to avoid garbage
-    readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat, bool big), Batch> groups = new();
+    readonly Dictionary<(Engine.Mesh mesh, int sub, SurfaceLook look, bool big), Batch> groups = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, Batch batch)> activeBatches = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored, int lights)> transparent = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, int lights)> mirroredDraws = new();
@@ -398,7 +398,36 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a material, kept across frames; each draw
+    /// <summary>
+    /// What a material gives a draw (<see cref="SetSurface"/>): its colour, texture, lit or not and emission. Materials
+    /// that look the same draw in one batch: every enemy carries its own copy of the same red, and each copy made a
+    /// batch of its own, drawn one part at a time. Colours are compared bit for bit.
+    /// </summary>
+    readonly struct SurfaceLook : IEquatable<SurfaceLook>
+    {
+        readonly int r, g, b, a, er, eg, eb;
+        readonly Engine.Texture? texture;
+        readonly bool lit;
+
+        public SurfaceLook(Engine.Material m)
+        {
+            var c = m.color;
+            var e = m.emissionColor;
+            r = BitConverter.SingleToInt32Bits(c.r); g = BitConverter.SingleToInt32Bits(c.g);
+            b = BitConverter.SingleToInt32Bits(c.b); a = BitConverter.SingleToInt32Bits(c.a);
+            er = BitConverter.SingleToInt32Bits(e.r); eg = BitConverter.SingleToInt32Bits(e.g); eb = BitConverter.SingleToInt32Bits(e.b);
+            texture = m.mainTexture;
+            lit = m.shader.isLit;
+        }
+
+        public bool Equals(SurfaceLook o) => r == o.r && g == o.g && b == o.b && a == o.a && er == o.er && eg == o.eg && eb == o.eb
+            && lit == o.lit && ReferenceEquals(texture, o.texture);
+        public override bool Equals(object? obj) => obj is SurfaceLook o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(HashCode.Combine(r, g, b, a), HashCode.Combine(er, eg, eb, lit),
+            texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
+    }
+
+    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a look, kept across frames; each draw
     /// carries the point lights that reach it (<see cref="FrameLighting.PointsReaching"/>).</summary>
     sealed class Batch
     {
@@ -423,14 +452,15 @@ public sealed class SceneRenderer : IDisposable
 
     void AddOpaque(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool big, int lights)
     {
-        var key = (mesh, sub, mat, big);
+        var key = (mesh, sub, new SurfaceLook(mat), big);
         if (!groups.TryGetValue(key, out var batch))
         {
             groups[key] = batch = new Batch { Big = big };
         }
         if (batch.Items.Count == 0)
         {
-            activeBatches.Add((key.mesh, key.sub, key.mat, batch));
+            // any material of the look draws the batch
+            activeBatches.Add((mesh, sub, mat, batch));
             batch.Lights = 0;
         }
         batch.Items.Add((model, dist, lights));
