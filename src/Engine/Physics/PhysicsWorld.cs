@@ -917,7 +917,20 @@ internal static partial class PhysicsWorld
             var t = rb.transform;
             var q = body.Orientation;
             var p = body.Position - JVector.Transform(rb.comLocal, q);
-            if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W)) t.SetPositionAndRotation(p.ToE(), q.ToE());
+            // A body at rest (kinematic and still, frozen, switched off) would be written the very pose it was written
+            // last time, under the same ancestors (the version counts every change of the transform and above it):
+            // the same local values would come out, so the write is skipped, and with it the marking of the body's
+            // whole subtree as moved.
+            bool same = SkipRepeatedWork && rb.hasWritten && t.version == rb.writtenVersion && SameBits(p, rb.writtenPosition) && SameBits(q, rb.writtenRotation);
+            if (same) SkippedWrites++;
+            else if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W))
+            {
+                t.SetPositionAndRotation(p.ToE(), q.ToE());
+                rb.hasWritten = true;
+                rb.writtenVersion = t.version;
+                rb.writtenPosition = p;
+                rb.writtenRotation = q;
+            }
             uint v = t.version;
             rb.lastVersion = v;
             var cols = rb.colliders;
@@ -928,6 +941,24 @@ internal static partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Work whose result would be the same bits as last time is skipped: a write-back of an unmoved body, a
+    /// joint target set to its current value. Off, everything is done again, as the tests compare.</summary>
+    internal static bool SkipRepeatedWork = true;
+
+    /// <summary>Write-backs skipped so far (the tests see that the skipping happens).</summary>
+    internal static long SkippedWrites;
+
+    private static bool SameBits(in JVector a, in JVector b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(in JQuaternion a, in JQuaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ------------------------------------------------------------------ filters
 
