@@ -43,9 +43,11 @@ public abstract class CharactersBenchBase : IBenchCase
 
             var meter = new FrameMeter();
             var split = PhysicsSplit.Start();
+            FrameProfile.Begin();
             meter.Begin();
             for (int f = 0; f < 600; f++) meter.Frame(host);
             meter.End();
+            FrameProfile.End(meter.Frames);
             split.Report(meter.Frames);
             meter.Report($"{Name} x{count}", count);
         }

@@ -11,7 +11,12 @@ internal sealed class FrameMeter
 {
     private readonly List<double> _times, _cpu;
     private readonly List<long> _mainBytes;
+    // per frame: whether the game made any engine object (a game object, component, material, mesh...) in it
+    private readonly List<bool> _created;
     private long _bytes, _bytesAt;
+    // the bench's own allocations on the main thread between the frames it runs (its census and traces), which are
+    // not the game's: left out of the all-thread figure
+    private long _between, _mainAtEnd;
     private int _rebuilds, _rebuildsAt;
     private readonly int[] _gcs = new int[3], _gcsAt = new int[3];
     private readonly Stopwatch _one = new();
@@ -24,6 +29,7 @@ internal sealed class FrameMeter
         _times = new(frames);
         _cpu = new(frames);
         _mainBytes = new(frames);
+        _created = new(frames);
     }
 
     public int Frames => _times.Count;
@@ -34,6 +40,7 @@ internal sealed class FrameMeter
         _rebuildsAt = Lifecycle.ListRebuilds;
         if (AllocationSampler.Current is { } sampler) sampler.On = true;
         _bytesAt = GC.GetTotalAllocatedBytes(true);
+        _mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
         for (int g = 0; g < 3; g++) _gcsAt[g] = GC.CollectionCount(g);
     }
 
@@ -41,11 +48,16 @@ internal sealed class FrameMeter
     public void Frame(HeadlessHost host)
     {
         double cpu0 = ThreadCpu.Ms();
+        int made0 = EngineObject.CreatedCount;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        _between += bytes0 - _mainAtEnd;
         _one.Restart();
         host.RunFrames(1);
         _times.Add(_one.Elapsed.TotalMilliseconds);
         _mainBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
+        _created.Add(EngineObject.CreatedCount != made0);
+        if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameEnd(EngineObject.CreatedCount != made0 ? 1 : 0);
+        _mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
         _cpu.Add(ThreadCpu.Ms() - cpu0);
     }
 
@@ -53,7 +65,9 @@ internal sealed class FrameMeter
     {
         _rebuilds += Lifecycle.ListRebuilds - _rebuildsAt;
         if (AllocationSampler.Current is { } sampler) sampler.On = false;
-        _bytes += GC.GetTotalAllocatedBytes(true) - _bytesAt;
+        _between += GC.GetAllocatedBytesForCurrentThread() - _mainAtEnd;
+        _bytes += GC.GetTotalAllocatedBytes(true) - _bytesAt - _between;
+        _between = 0;
         for (int g = 0; g < 3; g++) _gcs[g] += GC.CollectionCount(g) - _gcsAt[g];
         // read after the counts: what the measured game stepped with, to print beside the yardstick's own settings
         var w = PhysicsWorld.World;
@@ -92,12 +106,38 @@ internal sealed class FrameMeter
         long BytesAt(double q) => sortedBytes.Count == 0 ? 0 : sortedBytes[(int)Math.Round(q * (sortedBytes.Count - 1))];
         Console.WriteLine($"   main thread: {(double)_mainBytes.Sum() / Math.Max(1, Frames):F0} bytes per frame, {allocating} of {Frames} frames allocated ({100.0 * allocating / Math.Max(1, Frames):F1} %); " +
                           $"bytes in a frame: median {BytesAt(0.5)}  90th percentile {BytesAt(0.9)}  99th {BytesAt(0.99)}  most {BytesAt(1)}");
+        // the frames in which nothing was made: what a frame costs when the game only plays on (every allocation
+        // still counts in the averages above; this only tells the steady cost from the bursts of things made)
+        int plain = 0, plainAllocating = 0;
+        long plainBytes = 0;
+        for (int i = 0; i < _mainBytes.Count; i++)
+        {
+            if (_created[i]) continue;
+            plain++;
+            plainBytes += _mainBytes[i];
+            if (_mainBytes[i] > 0) plainAllocating++;
+        }
+        double plainPerFrame = (double)plainBytes / Math.Max(1, plain);
+        Console.WriteLine($"   frames that made no object: {plain} of {Frames}; of those {plainAllocating} allocated ({100.0 * plainAllocating / Math.Max(1, plain):F1} %), " +
+                          $"{plainPerFrame:F1} bytes per frame on the main thread");
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
                           $"(pinned: {Yardstick.Settings}; the game's last step: {_gameSettings})");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
-                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} frames_allocating={allocating} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
+                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
+                          $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
     }
+}
+
+/// <summary>A mark at the end of every measured frame (with whether it made an object), for a trace taken with
+/// dotnet-trace (provider "CornerOffice-BenchFrames") to tell which allocations fell in which frames.</summary>
+[System.Diagnostics.Tracing.EventSource(Name = "CornerOffice-BenchFrames")]
+internal sealed class FrameEvents : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly FrameEvents Log = new();
+
+    [System.Diagnostics.Tracing.Event(1)]
+    public void FrameEnd(int created) => WriteEvent(1, created);
 }
 
 /// <summary>

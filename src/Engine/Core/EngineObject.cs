@@ -22,6 +22,9 @@ public abstract class EngineObject
 
     public int GetInstanceID() => _instanceId;
 
+    /// <summary>How many engine objects (game objects, components, assets) have been made so far in this process.</summary>
+    public static int CreatedCount => s_nextId - 1;
+
     /// <summary>True while the object has not been destroyed.</summary>
     public bool IsAlive => !_destroyed;
 

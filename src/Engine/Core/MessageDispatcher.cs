@@ -10,28 +10,43 @@ namespace Engine;
 /// </summary>
 public static class MessageDispatcher
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> s_cache = new();
+    // per component type: its receivable methods by name, gathered once (one look at the type's methods, instead of
+    // one per message name: a first message to a type then costs nothing more than a look-up)
+    private static readonly Dictionary<Type, Dictionary<string, MethodInfo[]>> s_byType = new();
     private static readonly object?[] s_noArgs = Array.Empty<object?>();
 
     private static MethodInfo[] Candidates(Type type, string name)
     {
-        if (s_cache.TryGetValue((type, name), out var found)) return found;
-        var list = new List<MethodInfo>();
+        if (!s_byType.TryGetValue(type, out var table)) s_byType[type] = table = BuildTable(type);
+        return table.TryGetValue(name, out var found) ? found : Array.Empty<MethodInfo>();
+    }
+
+    /// <summary>Every instance method of the type and its bases (below <see cref="Component"/>) with at most one
+    /// parameter, by name, most derived first; an override stands for itself only through its most derived declaration.</summary>
+    private static Dictionary<string, MethodInfo[]> BuildTable(Type type)
+    {
+        var lists = new Dictionary<string, List<MethodInfo>>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                int n = m.GetParameters().Length;
-                if (n > 1) continue;
-                // an override is represented by its most derived declaration only
-                if (list.Any(x => x.GetBaseDefinition() == m.GetBaseDefinition() && SameParameters(x, m))) continue;
+                if (m.IsGenericMethodDefinition) continue;
+                if (m.GetParameters().Length > 1) continue;
+                if (!lists.TryGetValue(m.Name, out var list)) lists[m.Name] = list = new List<MethodInfo>();
+                if (IsOverridden(list, m)) continue;
                 list.Add(m);
             }
         }
-        found = list.ToArray();
-        s_cache[(type, name)] = found;
-        return found;
+        var table = new Dictionary<string, MethodInfo[]>(lists.Count);
+        foreach (var (name, list) in lists) table[name] = list.ToArray();
+        return table;
+    }
+
+    private static bool IsOverridden(List<MethodInfo> list, MethodInfo m)
+    {
+        foreach (var x in list)
+            if (x.GetBaseDefinition() == m.GetBaseDefinition() && SameParameters(x, m)) return true;
+        return false;
     }
 
     private static bool SameParameters(MethodInfo a, MethodInfo b)

@@ -66,8 +66,22 @@ public sealed class ConfigurableJoint : Joint
     public Quaternion targetRotation
     {
         get => _targetRotation;
-        set { _targetRotation = value; UpdateTargetRel(); }
+        set
+        {
+            // the wanted relative rotation is worked out from the target, the frame and the starting pose, and again
+            // whenever the joint is built: the very same target gives the very same result (followers set it every
+            // step, and from the same animated pose on the steps of one frame)
+            if (PhysicsWorld.SkipRepeatedWork && SameBits(value, _targetRotation)) return;
+            _targetRotation = value;
+            UpdateTargetRel();
+        }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z)
+        && BitConverter.SingleToInt32Bits(a.w) == BitConverter.SingleToInt32Bits(b.w);
 
     /// <summary>Wanted angular velocity of this body relative to the connected one, in the joint frame (rad/s).</summary>
     [field: SerializeField] public Vector3 targetAngularVelocity { get; set; }

@@ -169,6 +169,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsQueries.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
+    /// <summary>Two sphere casts of one radius, direction and length from two nearby origins (a character's two
+    /// probes for the slope under it), answered exactly as two <see cref="SphereCast(Vector3, float, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>
+    /// calls in a row, with one search of the scene for both when they are short.</summary>
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistance, int layerMask,
+        out bool hitA, out RaycastHit hitInfoA, out bool hitB, out RaycastHit hitInfoB,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsQueries.SphereCastPair(originA, originB, radius, direction, maxDistance, layerMask, queryTriggerInteraction,
+            out hitA, out hitInfoA, out hitB, out hitInfoB);
+
     public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsQueries.SphereCast(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out _);

@@ -165,20 +165,44 @@ internal static class PhysicsQueries
     private static bool SweepShort<T>(in T support, in JQuaternion ori, in JVector pos, in JVector dir, float max, float sphereRadius,
         out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
-        ShapeHelper.CalculateBoundingBox(support, ori, pos, out var start);
-        var d = dir * max;
-        var box = new JBoundingBox(
-            new JVector(MathF.Min(start.Min.X, start.Min.X + d.X), MathF.Min(start.Min.Y, start.Min.Y + d.Y), MathF.Min(start.Min.Z, start.Min.Z + d.Z)),
-            new JVector(MathF.Max(start.Max.X, start.Max.X + d.X), MathF.Max(start.Max.Y, start.Max.Y + d.Y), MathF.Max(start.Max.Z, start.Max.Z + d.Z)));
+        var box = SweptBox(support, ori, pos, dir, max);
         s_proxies.Clear();
         PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        bool found = NearestOf(s_proxies, null, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
+        s_proxies.Clear();
+        return found;
+    }
+
+    /// <summary>The box a shape sweeps through: its box at the start grown along the cast.</summary>
+    private static JBoundingBox SweptBox<T>(in T support, in JQuaternion ori, in JVector pos, in JVector dir, float max) where T : ISupportMappable
+    {
+        ShapeHelper.CalculateBoundingBox(support, ori, pos, out var start);
+        var d = dir * max;
+        return new JBoundingBox(
+            new JVector(MathF.Min(start.Min.X, start.Min.X + d.X), MathF.Min(start.Min.Y, start.Min.Y + d.Y), MathF.Min(start.Min.Z, start.Min.Z + d.Z)),
+            new JVector(MathF.Max(start.Max.X, start.Max.X + d.X), MathF.Max(start.Max.Y, start.Max.Y + d.Y), MathF.Max(start.Max.Z, start.Max.Z + d.Z)));
+    }
+
+    /// <summary>The nearest accepted hit among the candidates (of those whose boxes meet <paramref name="within"/> when
+    /// given: the tree's own test of a leaf against a query box); of equally near hits the lower collider id's, so
+    /// the candidates' order makes no difference.</summary>
+    private static bool NearestOf<T>(List<IDynamicTreeProxy> candidates, JBoundingBox? within, in T support, in JQuaternion ori, in JVector pos,
+        in JVector dir, float max, float sphereRadius, out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
+        where T : ISupportMappable
+    {
         proxy = null;
         pointB = normal = JVector.Zero;
         lambda = max;
         int bestId = int.MaxValue;
-        for (int i = 0; i < s_proxies.Count; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var p = s_proxies[i];
+            var p = candidates[i];
+            if (within.HasValue)
+            {
+                var leaf = p.WorldBoundingBox;
+                var w = within.Value;
+                if (JBoundingBox.Disjoint(leaf, w)) continue;
+            }
             if (p is not ISweepTestable testable || !Accept(p)) continue;
             JVector pb, n;
             float l;
@@ -196,8 +220,52 @@ internal static class PhysicsQueries
             lambda = l;
             bestId = id;
         }
-        s_proxies.Clear();
         return proxy != null;
+    }
+
+    /// <summary>Two casts share one search of the tree (off: each searches alone, as two calls do; the tests compare).</summary>
+    internal static bool SharePairSearch = true;
+
+    /// <summary>
+    /// Two sphere casts of one radius, direction, length and mask from two origins, answered as two
+    /// <see cref="SphereCast"/> calls in a row would be: one box query gathers the candidates of both casts' swept
+    /// boxes together, and each cast takes those whose boxes meet its own swept box (the test the tree's query makes
+    /// at a leaf) with the same exact sweep test and the same choice of the nearest.
+    /// </summary>
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistance, int mask,
+        QueryTriggerInteraction q, out bool hitA, out RaycastHit a, out bool hitB, out RaycastHit b)
+    {
+        float max = Limit(maxDistance);
+        if (!SharePairSearch || max > ShortSweep || max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld)
+        {
+            hitA = SphereCast(originA, radius, direction, maxDistance, mask, q, out a);
+            hitB = SphereCast(originB, radius, direction, maxDistance, mask, q, out b);
+            return;
+        }
+        Setup(mask, q);
+        var sa = SphereShape(originA, radius);
+        var sb = SphereShape(originB, radius);
+        var support = SupportPrimitives.CreateSphere(sa.Radius);
+        var ori = JQuaternion.Identity;
+        var boxA = SweptBox(support, ori, sa.Position, dir, max);
+        var boxB = SweptBox(support, ori, sb.Position, dir, max);
+        JBoundingBox.CreateMerged(boxA, boxB, out var both);
+        s_proxies.Clear();
+        PhysicsWorld.World.DynamicTree.Query(s_proxies, both);
+        hitA = PairHit(boxA, support, sa, dir, max, out a);
+        hitB = PairHit(boxB, support, sb, dir, max, out b);
+        s_proxies.Clear();
+    }
+
+    private static bool PairHit<T>(in JBoundingBox box, in T support, in SweepShape s, in JVector dir, float max, out RaycastHit hit)
+        where T : ISupportMappable
+    {
+        hit = default;
+        if (!NearestOf(s_proxies, box, support, s.Orientation, s.Position, dir, max, s.Radius, out var proxy, out var pointB, out var normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape cs || lambda > max) return false;
+        hit = new RaycastHit { collider = cs.Owner, distance = lambda, normal = (-normal).ToE(), point = pointB.ToE() };
+        return true;
     }
 
     private static bool Sweep(in SweepShape s, JVector dir, float max, DynamicTree.SweepCastFilterPost post,

@@ -17,6 +17,11 @@ public sealed class Rigidbody : Component
     internal int physicsId;
     internal readonly List<Collider> colliders = new();
     internal uint lastVersion = uint.MaxValue;
+    // the pose the last write-back gave the transform and the transform's version right after it (see WriteBack)
+    internal bool hasWritten;
+    internal uint writtenVersion;
+    internal JVector writtenPosition;
+    internal JQuaternion writtenRotation;
     internal int depth;
     internal bool massDirty = true;
     internal bool shapesDirty = true;

@@ -24,7 +24,15 @@ public sealed class TextLayout
         public Color color;
     }
 
-    public string plain { get; private set; } = "";
+    // the plain text: a string, or (set from characters) the label's own buffer, made a string only when asked for
+    private string? _plain = "";
+    private char[] _plainChars = Array.Empty<char>();
+    private int _plainLength;
+
+    public string plain => _plain ??= new string(_plainChars, 0, _plainLength);
+
+    /// <summary>The plain text's characters (no string is made for them).</summary>
+    public ReadOnlySpan<char> plainSpan => _plain != null ? _plain.AsSpan() : _plainChars.AsSpan(0, _plainLength);
     public readonly List<Line> lines = new();
     public readonly List<ColorSpan> spans = new();
     /// <summary>Lines that fit the height (all of them when the height overflows).</summary>
@@ -41,7 +49,7 @@ public sealed class TextLayout
     public void SetText(string text, bool rich)
     {
         spans.Clear();
-        if (!rich || text.IndexOf('<') < 0) { plain = text; return; }
+        if (!rich || text.IndexOf('<') < 0) { _plain = text; return; }
         var sb = new System.Text.StringBuilder(text.Length);
         var stack = new List<(Color color, int start)>();
         int i = 0;
@@ -80,7 +88,19 @@ public sealed class TextLayout
             i++;
         }
         if (stack.Count > 0) CloseSpan(stack[^1], sb.Length);
-        plain = sb.ToString();
+        _plain = sb.ToString();
+    }
+
+    /// <summary>As <see cref="SetText(string, bool)"/> from characters; text without tags is copied into a buffer kept
+    /// from one text to the next, so setting it makes no string.</summary>
+    public void SetText(ReadOnlySpan<char> text, bool rich)
+    {
+        if (rich && text.IndexOf('<') >= 0) { SetText(new string(text), true); return; }
+        spans.Clear();
+        if (_plainChars.Length < text.Length) _plainChars = new char[Math.Max(text.Length, _plainChars.Length * 2)];
+        text.CopyTo(_plainChars);
+        _plainLength = text.Length;
+        _plain = null;
     }
 
     private void CloseSpan((Color color, int start) open, int end)
@@ -129,9 +149,9 @@ public sealed class TextLayout
         lines.Clear();
         widestLine = 0f;
         brokeWord = false;
-        var text = plain;
+        var text = plainSpan;
         if (_advances.Length < text.Length) _advances = new float[Math.Max(text.Length, _advances.Length * 2)];
-        for (int k = 0; k < text.Length; k++) _advances[k] = metrics.MeasureWidth(text.AsSpan(k, 1), size, style);
+        for (int k = 0; k < text.Length; k++) _advances[k] = metrics.MeasureWidth(text.Slice(k, 1), size, style);
 
         int lineStart = 0;
         float w = 0f;
@@ -140,7 +160,7 @@ public sealed class TextLayout
         {
             if (i == text.Length || text[i] == '\n')
             {
-                AddLine(lineStart, i - lineStart, w);
+                AddLine(text, lineStart, i - lineStart, w);
                 lineStart = i + 1; w = 0f; lastSpace = -1;
                 continue;
             }
@@ -149,13 +169,13 @@ public sealed class TextLayout
             {
                 if (lastSpace >= lineStart)
                 {
-                    AddLine(lineStart, lastSpace - lineStart, Sum(lineStart, lastSpace));
+                    AddLine(text, lineStart, lastSpace - lineStart, Sum(lineStart, lastSpace));
                     lineStart = lastSpace + 1;
                     w = Sum(lineStart, i);
                 }
                 else
                 {
-                    AddLine(lineStart, i - lineStart, w);
+                    AddLine(text, lineStart, i - lineStart, w);
                     lineStart = i; w = 0f;
                     brokeWord = true;
                 }
@@ -182,7 +202,7 @@ public sealed class TextLayout
         return s;
     }
 
-    private void AddLine(int start, int length, float width)
+    private void AddLine(ReadOnlySpan<char> plain, int start, int length, float width)
     {
         // a trailing space does not count towards the line's width
         while (length > 0 && plain[start + length - 1] == ' ') { width -= _advances[start + length - 1]; length--; }
@@ -230,22 +250,58 @@ public class Text : Graphic, ILayoutElement
     public int resizeTextMaxSize = 40;
 
     private readonly TextLayout _layout = new();
+    // set from characters (SetText(span)): the label keeps them in its own buffer and makes a string of them only
+    // when the text is read as one; _text then holds the last string given
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount, _charVersion, _parsedCharVersion = -1, _parseVersion;
+    private bool _fromChars;
     private string? _parsedFrom;
     private bool _parsedRich;
     private (float size, float width, float height, float spacing, bool wrap, bool truncate, FontStyle style, IFontMetrics? metrics) _key;
     private float _usedSize;
     private int _layoutVersion, _runCacheVersion = -1;
     private readonly List<string> _runCache = new();
-    private (string? text, float size, FontStyle style, float spacing, IFontMetrics? metrics) _prefWKey;
+    private (int parse, float size, FontStyle style, float spacing, IFontMetrics? metrics) _prefWKey;
     private float _prefW;
-    private (string? text, float size, FontStyle style, float spacing, float width, bool wrap, IFontMetrics? metrics) _prefHKey;
+    private (int parse, float size, FontStyle style, float spacing, float width, bool wrap, IFontMetrics? metrics) _prefHKey;
     private float _prefH;
 
     public virtual string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _fromChars = false;
+                if (_parsedFrom == null && _parsedCharVersion == _charVersion) _parsedFrom = _text; // same text: the layout holds
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _fromChars = false;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters, which the label copies into a buffer of its own: a text that changes every frame
+    /// (a clock) makes no string. Shown exactly as the same text set as a string; reading <see cref="text"/> makes one.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (TextEquals(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charVersion++;
+        _fromChars = true;
+    }
+
+    /// <summary>Whether the text is these characters (without making a string of a text set from characters).</summary>
+    public bool TextEquals(ReadOnlySpan<char> chars) =>
+        _fromChars ? chars.SequenceEqual(_chars.AsSpan(0, _charCount)) : chars.SequenceEqual(_text);
 
     /// <summary>The font size the last layout used (differs from <see cref="fontSize"/> under best fit).</summary>
     public float cachedFontSize { get { Refresh(); return _usedSize; } }
@@ -277,10 +333,22 @@ public class Text : Graphic, ILayoutElement
 
     private void Parse()
     {
-        if (ReferenceEquals(_parsedFrom, _text) && _parsedRich == supportRichText) return;
-        _layout.SetText(_text, supportRichText);
-        _parsedFrom = _text;
+        if (_fromChars)
+        {
+            if (_parsedFrom == null && _parsedCharVersion == _charVersion && _parsedRich == supportRichText) return;
+            _layout.SetText(_chars.AsSpan(0, _charCount), supportRichText);
+            _parsedFrom = null;
+            _parsedCharVersion = _charVersion;
+        }
+        else
+        {
+            if (ReferenceEquals(_parsedFrom, _text) && _parsedRich == supportRichText) return;
+            _layout.SetText(_text, supportRichText);
+            _parsedFrom = _text;
+            _parsedCharVersion = -1;
+        }
         _parsedRich = supportRichText;
+        _parseVersion++;
         _key = default;
     }
 
@@ -334,7 +402,7 @@ public class Text : Graphic, ILayoutElement
         float lh = _layout.lineHeight;
         float blockTop = r.y + r.height - (r.height - _layout.visibleHeight) * (1f - ay);
         var baseColor = FinalColor(ctx);
-        var plain = _layout.plain;
+        var plain = _layout.plainSpan;
         int runIndex = 0;
         for (int li = 0; li < _layout.visibleLines; li++)
         {
@@ -360,7 +428,7 @@ public class Text : Graphic, ILayoutElement
                 }
                 else cmd.color = baseColor;
                 if (_runCacheVersion != _layoutVersion) { _runCache.Clear(); _runCacheVersion = _layoutVersion; }
-                if (runIndex >= _runCache.Count) _runCache.Add(plain.Substring(i, j - i));
+                if (runIndex >= _runCache.Count) _runCache.Add(i == 0 && j == plain.Length ? _layout.plain : new string(plain[i..j]));
                 cmd.text = _runCache[runIndex++];
                 cmd.font = font;
                 cmd.fontStyle = fontStyle;
@@ -389,9 +457,9 @@ public class Text : Graphic, ILayoutElement
         {
             Parse();
             float size = resizeTextForBestFit ? resizeTextMaxSize : fontSize;
-            var key = (_layout.plain, size, fontStyle, lineSpacing, UISystem.fontMetrics);
+            var key = (_parseVersion, size, fontStyle, lineSpacing, UISystem.fontMetrics);
             if (key == _prefWKey) return _prefW;
-            s_measure.SetText(_layout.plain, false);
+            s_measure.SetText(_layout.plainSpan, false);
             s_measure.Break(UISystem.fontMetrics, size, fontStyle, false, 0f, lineSpacing, 0f, false);
             _prefWKey = key;
             return _prefW = s_measure.widestLine;
@@ -407,9 +475,9 @@ public class Text : Graphic, ILayoutElement
             float size = resizeTextForBestFit ? resizeTextMaxSize : fontSize;
             bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
             float width = rectTransform.rect.width;
-            var key = (_layout.plain, size, fontStyle, lineSpacing, width, wrap, UISystem.fontMetrics);
+            var key = (_parseVersion, size, fontStyle, lineSpacing, width, wrap, UISystem.fontMetrics);
             if (key == _prefHKey) return _prefH;
-            s_measure.SetText(_layout.plain, false);
+            s_measure.SetText(_layout.plainSpan, false);
             s_measure.Break(UISystem.fontMetrics, size, fontStyle, wrap, width, lineSpacing, 0f, false);
             _prefHKey = key;
             return _prefH = s_measure.totalHeight;

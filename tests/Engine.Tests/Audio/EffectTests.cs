@@ -138,4 +138,31 @@ public class EffectTests
         var tail = Left(PlayThrough(burst, 1f, hall));
         Assert.True(Rms(tail.AsSpan(Rate / 2, Rate / 10)) > 1e-4f);
     }
+
+    [Fact]
+    public void Reverb_sounds_the_same_whether_its_longest_delays_were_asked_for_at_the_start_or_later()
+    {
+        // A long pre-delay line from the start, against one grown while the sound plays (short delays first)
+        var shortDelays = ReverbSettings.Default;
+        shortDelays.reflectionsLevel = -500; shortDelays.reflectionsDelay = 0.005f; shortDelays.reverbDelay = 0.01f;
+        var longDelays = shortDelays;
+        longDelays.reflectionsDelay = 0.3f; longDelays.reverbDelay = 0.1f;
+        var fromStart = new Reverb { userSettings = longDelays };
+        fromStart.userSettings = shortDelays;
+        var grown = new Reverb { userSettings = shortDelays };
+
+        var rng = new System.Random(7);
+        float[] Block(int frames) { var b = new float[frames * 2]; for (int i = 0; i < b.Length; i++) b[i] = (float)(rng.NextDouble() * 2 - 1); return b; }
+        void Both(float[] input)
+        {
+            var a = (float[])input.Clone(); var b = (float[])input.Clone();
+            fromStart.Process(a, 2, input.Length / 2, Rate);
+            grown.Process(b, 2, input.Length / 2, Rate);
+            Assert.Equal(a, b);
+        }
+        Both(Block(700));
+        fromStart.userSettings = longDelays;
+        grown.userSettings = longDelays;
+        for (int k = 0; k < 30; k++) Both(Block(1000)); // past the longest delay, so the early history is read back
+    }
 }

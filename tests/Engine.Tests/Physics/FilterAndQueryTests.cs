@@ -198,6 +198,37 @@ public class QueryTests
     }
 
     [Fact]
+    public void PairedSphereCastsAnswerAsTwoCastsDo()
+    {
+        // a loose body among the floor, crate, ball and trigger, so some casts meet a box only the other cast's sweep
+        // reaches, and a long pair that takes the tree's own cast
+        var body = Box(new Vector3(1.6f, 0.4f, 0.3f), new Vector3(0.6f, 0.5f, 0.4f), layer: 9, name: "Loose");
+        body.transform.rotation = Quaternion.Euler(0, 30, 20);
+        body.isKinematic = true;
+        _host.RunFrame();
+        static string Bits(bool hit, RaycastHit h) => !hit ? "miss" : $"{h.collider.name} " + string.Join(",",
+            new[] { h.distance, h.point.x, h.point.y, h.point.z, h.normal.x, h.normal.y, h.normal.z }.Select(f => BitConverter.SingleToInt32Bits(f)));
+        int pairs = 0, split = 0;
+        foreach (var (dir, length) in new[] { (Vector3.down, 1.5f), (Vector3.down, 40f), (new Vector3(1, -1, 0.2f), 2f) })
+            foreach (int mask in new[] { -1, (1 << 8) | (1 << 9), 1 << 10 })
+                for (float x = -3.6f; x <= 4f; x += 0.3f)
+                    for (float y = 0.3f; y <= 2.2f; y += 0.45f)
+                    {
+                        var a = new Vector3(x, y, 0.1f * (pairs % 3));
+                        var b = a + new Vector3(0.5f, 0.05f * (pairs % 2), 0f);
+                        Physics.SphereCastPair(a, b, 0.12f, dir, length, mask, out bool hitA, out var pa, out bool hitB, out var pb);
+                        bool oneA = Physics.SphereCast(a, 0.12f, dir, out var sa, length, mask);
+                        bool oneB = Physics.SphereCast(b, 0.12f, dir, out var sb, length, mask);
+                        string what = $"from {a} and {b} along {dir} for {length}, mask {mask}";
+                        Assert.True(Bits(oneA, sa) == Bits(hitA, pa), what + " (first)");
+                        Assert.True(Bits(oneB, sb) == Bits(hitB, pb), what + " (second)");
+                        pairs++;
+                        if (oneA && oneB && sa.collider != sb.collider) split++;
+                    }
+        Assert.True(split > 10, $"pairs whose casts meet different colliders: {split} of {pairs}");
+    }
+
+    [Fact]
     public void GatheredCollidersAnswerSphereTestsAsTheSceneSearchDoes()
     {
         // a body's box (layer 9) beside the crate, turned, so both kinds of owner are among the gathered

@@ -158,6 +158,53 @@ public class LayoutTests
     }
 
     [Fact]
+    public void ALabelSetFromCharactersDrawsAndMeasuresAsTheSameTextSetAsAString()
+    {
+        Text Label(string name, float x)
+        {
+            var rt = UIFixture.Rect(name, _ui.canvas.transform, new Vector2(x, 100), new Vector2(100, 60));
+            var l = rt.gameObject.AddComponent<Text>();
+            l.fontSize = 20;
+            l.alignment = TextAnchor.MiddleCenter;
+            return l;
+        }
+        var byString = Label("string", 0);
+        var byChars = Label("chars", 0);
+        char[] buffer = new char[32];
+        foreach (var shown in new[] { "aaaa bbbb cc", "a\nb", "<color=#ff0000>red</color> x", "01:02:345", "" })
+        {
+            byString.text = shown;
+            shown.CopyTo(0, buffer, 0, shown.Length);
+            byChars.SetText(buffer.AsSpan(0, shown.Length));
+            Array.Fill(buffer, '#'); // the label keeps its own copy
+            _ui.host.RunFrame();
+            var runs = UISystem.GetDrawList().commands;
+            Assert.Equal(runs.Where(c => c.source == byString).Select(c => (c.text, c.rect, c.color)),
+                         runs.Where(c => c.source == byChars).Select(c => (c.text, c.rect, c.color)));
+            Assert.Equal(byString.preferredWidth, byChars.preferredWidth);
+            Assert.Equal(byString.lineCount, byChars.lineCount);
+            Assert.True(byChars.TextEquals(shown));
+            Assert.Equal(shown, byChars.text);
+        }
+
+        // a clock's text changing every frame: setting it makes no string (drawing aside)
+        Span<char> clock = stackalloc char[9];
+        "00:00:000".CopyTo(clock);
+        byChars.SetText(clock);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            clock[8] = (char)('0' + i % 10);
+            byChars.SetText(clock);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:00:009", byChars.text);
+        // a string set afterwards takes over
+        byChars.text = "plain";
+        Assert.Equal("plain", byChars.plainText);
+    }
+
+    [Fact]
     public void BestFitAndColourTags()
     {
         var rt = UIFixture.Rect("label", _ui.canvas.transform, Vector2.zero, new Vector2(100, 30));

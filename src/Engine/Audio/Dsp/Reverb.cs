@@ -81,7 +81,9 @@ public sealed class Reverb : AudioEffect
     readonly float[] combFeedback = new float[16], combStore = new float[16];
     readonly float[][] allpass = new float[8][];
     readonly int[] allpassPos = new int[8];
-    readonly float[] pre = new float[(int)(0.45f * Rate) * 2];
+    // the pre-delay line (stereo pairs): as long as the longest delay the settings read from it, grown when a setting
+    // asks for more (at most 0.4 s: the sixth of a megabyte a full-length line would take is rarely needed)
+    float[] pre = Array.Empty<float>();
     int preWrite;
     float hfLpL, hfLpR, lfLpL, lfLpR;
 
@@ -100,12 +102,34 @@ public sealed class Reverb : AudioEffect
         for (int a = 0; a < 8; a++) allpassLen[a] = (int)(AllpassMs[a % 4] * 0.001f * Rate) + (a >= 4 ? StereoSpread : 0);
         for (int c = 0; c < 16; c++) comb[c] = new float[(int)(CombMs[c % 8] * 0.001f * Rate) + StereoSpread + 1];
         for (int a = 0; a < 8; a++) allpass[a] = new float[(int)(AllpassMs[a % 4] * 0.001f * Rate) + StereoSpread + 1];
+        FitPreDelay();
+    }
+
+    /// <summary>Grows the pre-delay line to the settings' longest read (reflections delay plus the last early tap, or
+    /// plus the reverb delay), keeping what it holds: each sample stays as far behind the write position as it was.</summary>
+    void FitPreDelay()
+    {
+        var s = settings;
+        int early = (int)(s.reflectionsDelay * Rate);
+        int need = Math.Max(early + earlyTap[^1], early + (int)(s.reverbDelay * Rate)) + 1;
+        int len = pre.Length / 2;
+        if (need <= len) return;
+        var grown = new float[need * 2];
+        for (int k = 1; k <= len; k++)
+        {
+            int from = preWrite - k;
+            if (from < 0) from += len;
+            grown[(len - k) * 2] = pre[from * 2];
+            grown[(len - k) * 2 + 1] = pre[from * 2 + 1];
+        }
+        pre = grown;
+        preWrite = len;
     }
 
     public override bool NeedsStereo => true;
 
     /// <summary>The preset in use; any preset but <see cref="AudioReverbPreset.User"/> overrides the parameter values.</summary>
-    public AudioReverbPreset reverbPreset { get => preset; set { if (value != preset) { preset = value; dirty = true; } } }
+    public AudioReverbPreset reverbPreset { get => preset; set { if (value != preset) { preset = value; dirty = true; FitPreDelay(); } } }
 
     /// <summary>The values in effect: the preset's, or the user values under the user preset.</summary>
     public ReverbSettings settings => preset == AudioReverbPreset.User ? user : ReverbSettings.ForPreset(preset);
@@ -137,6 +161,7 @@ public sealed class Reverb : AudioEffect
             if (!Finite(v)) return;
             user = v;
             dirty = true;
+            FitPreDelay();
         }
     }
 

@@ -49,10 +49,10 @@ public class SpeedRunTimer : Behaviour
         }
         if (_timerText != null)
         {
-            // a new string only when the text changes (the clock held while working or after victory makes none)
+            // the label keeps the characters itself: a running clock makes no string
             Span<char> shown = stackalloc char[24];
             int n = FormatTime(_timer, shown);
-            if (!shown[..n].SequenceEqual(_timerText.text)) _timerText.text = new string(shown[..n]);
+            _timerText.SetText(shown[..n]);
         }
     }
 

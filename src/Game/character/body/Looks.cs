@@ -171,7 +171,9 @@ public class CharacterColors : Behaviour
                 var part = PartOf(r);
                 if (part == Part.Ignore) continue;
                 var from = part == Part.Tie ? _tieEmmissiveColor : part == Part.Weapon ? _weaponEmmissiveColor : _emmissiveColor;
-                r.material.SetColor(EmissionProperty, Color.Lerp(from, FadedColour, f));
+                var faded = FadeMaterial(r, part) ?? r.material; // (a piece wearing nothing gets its own copy of the default)
+                faded.SetColor(EmissionProperty, Color.Lerp(from, FadedColour, f));
+                if (!ReferenceEquals(r.sharedMaterial, faded)) r.sharedMaterial = faded;
             }
             if (_fadeCounter >= FinishedFadingTime) finishedFading = true;
             return;
@@ -211,6 +213,21 @@ public class CharacterColors : Behaviour
         if (!_unit || _unit!.Faction != FactionType.Hero || !ComboManager.HasInstance || !_playerInput) return false;
         var counter = ComboManager.Instance.GetCounter(_playerInput!._playerNumber);
         return counter != null && counter.GetDamageMultiplier() >= 2;
+    }
+
+    // The corpse's fading copies: one per material worn and part (every renderer of a part fades alike), not one per
+    // renderer: a body of dozens of pieces makes a handful of materials when it dies.
+    private readonly List<(Material worn, Part part, Material faded)> _fadeMaterials = new();
+
+    private Material? FadeMaterial(Renderer r, Part part)
+    {
+        var worn = r.sharedMaterial;
+        foreach (var (w, p, faded) in _fadeMaterials)
+            if (p == part && (ReferenceEquals(w, worn) || ReferenceEquals(faded, worn))) return faded;
+        if (worn == null) return null;
+        var copy = new Material(worn) { name = worn.name + " (Instance)" };
+        _fadeMaterials.Add((worn, part, copy));
+        return copy;
     }
 
     // One glowing copy of the body's material serves every flash of this character: made once for each material

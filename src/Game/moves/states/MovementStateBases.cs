@@ -65,8 +65,8 @@ public class MobileMovementState : CharacterMovementState
             int facing = character.FacingDirection;
             var basePoint = torso.transform.TransformPoint(new Vector3(0f, -0.1f, 0f));
             int mask = LayerMasks.Ground | LayerMasks.OneWayPlatform;
-            bool hitA = Physics.SphereCast(basePoint + Vector3.left * 0.25f, 0.12f, Vector3.down, out var a, 1.5f, mask);
-            bool hitB = Physics.SphereCast(basePoint + Vector3.right * 0.25f, 0.12f, Vector3.down, out var b, 1.5f, mask);
+            Physics.SphereCastPair(basePoint + Vector3.left * 0.25f, basePoint + Vector3.right * 0.25f, 0.12f, Vector3.down, 1.5f, mask,
+                out bool hitA, out var a, out bool hitB, out var b);
             float slope = 0f;
             if (hitA && hitB)
             {

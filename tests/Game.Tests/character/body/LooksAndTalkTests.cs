@@ -24,7 +24,7 @@ public class LooksAndTalkTests
     {
         public CharacterMovement c = null!;
         public CharacterColors colours = null!;
-        public MeshRenderer body = null!, tie = null!, weapon = null!, ignored = null!;
+        public MeshRenderer body = null!, second = null!, tie = null!, weapon = null!, ignored = null!;
     }
 
     private Dressed Character(FactionType faction = FactionType.Hero)
@@ -34,6 +34,7 @@ public class LooksAndTalkTests
         {
             var torso = root.transform.Find("Torso")!;
             d.body = Renderer(torso, "Body", Tag.Untagged);
+            d.second = Renderer(torso, "Arm", Tag.Untagged);
             d.tie = Renderer(torso, "Tie", Tag.Decoration);
             d.weapon = Renderer(torso, "Gun", Tag.Weapon);
             d.ignored = Renderer(torso, "Badge", Tag.Ignore);
@@ -125,6 +126,10 @@ public class LooksAndTalkTests
         _host.RunSeconds(3.2f);
         Assert.Equal(CharacterColors.FadedColour, Glow(d.body));
         Assert.Equal(CharacterColors.FadedColour, Glow(d.tie));
+        // pieces wearing one material fade through one copy of it; the side's own material is left as it was
+        Assert.Same(d.body.sharedMaterial, d.second.sharedMaterial);
+        Assert.NotSame(d.body.sharedMaterial, d.tie.sharedMaterial);
+        Assert.Equal(HeroGlow, d.colours._heroMaterial!.GetColor(CharacterColors.EmissionProperty));
         Assert.False(d.colours.finishedFading);
         _host.RunSeconds(2.8f);
         Assert.True(d.colours.finishedFading);
