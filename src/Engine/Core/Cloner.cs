@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
@@ -140,11 +141,108 @@ internal static class Cloner
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var fi in CopiedFields(from.GetType()))
+        var type = from.GetType();
+        if (!type.IsValueType && Copier(type) is { } copy)
+        {
+            copy(from, to, map);
+            return;
+        }
+        foreach (var fi in CopiedFields(type))
         {
             var v = CopyValue(fi.GetValue(from), fi.FieldType, map);
             if (!ReferenceEquals(v, s_keepDefault)) fi.SetValue(to, v);
         }
+    }
+
+    private delegate void FieldCopier(object from, object to, Dictionary<object, object> map);
+
+    // per class: its copied fields in one compiled method, so a copy reads and writes numbers, vectors and names
+    // directly instead of boxing each one through reflection (a floor or a character copies thousands)
+    private static readonly Dictionary<Type, FieldCopier?> s_copiers = new();
+
+    private static FieldCopier? Copier(Type type)
+    {
+        if (s_copiers.TryGetValue(type, out var copier)) return copier;
+        try { copier = Compile(type); }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException) { copier = null; }
+        if (copier != null) copier = Checked(type, copier);
+        s_copiers[type] = copier;
+        return copier;
+    }
+
+    // A method the runtime refuses to compile fails on its first call, before it copies anything: the type then
+    // goes back to copying through reflection.
+    private static FieldCopier Checked(Type type, FieldCopier compiled)
+    {
+        FieldCopier? first = null;
+        first = (from, to, map) =>
+        {
+            try { compiled(from, to, map); }
+            catch (Exception e) when (e is InvalidProgramException or FieldAccessException or MethodAccessException or System.Security.VerificationException)
+            {
+                s_copiers[type] = null;
+                CopyFields(from, to, map);
+                return;
+            }
+            s_copiers[type] = compiled;
+        };
+        return first;
+    }
+
+    /// <summary>
+    /// The copy of every field of <see cref="CopiedFields"/>, as <see cref="CopyValue"/> would make it: a field
+    /// whose values are all handed back as they are (numbers, enums, names, plain structs) is assigned directly;
+    /// any other goes through <see cref="CopyValue"/>, and keeps the new instance's own value when that says so.
+    /// </summary>
+    private static FieldCopier Compile(Type type)
+    {
+        var method = new DynamicMethod("Copy " + type.Name, null,
+            new[] { typeof(object), typeof(object), typeof(Dictionary<object, object>) }, typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var src = il.DeclareLocal(type);
+        var dst = il.DeclareLocal(type);
+        var value = il.DeclareLocal(typeof(object));
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, dst);
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var keepDefault = typeof(Cloner).GetField(nameof(s_keepDefault), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var typeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+        foreach (var fi in CopiedFields(type))
+        {
+            var ft = fi.FieldType;
+            if (ft.IsPointer || ft.IsByRef || ft.IsByRefLike) throw new NotSupportedException(fi.Name);
+            if (IsPlain(ft))
+            {
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, fi);
+                il.Emit(OpCodes.Stfld, fi);
+                continue;
+            }
+            var skip = il.DefineLabel();
+            il.Emit(OpCodes.Ldloc, src);
+            il.Emit(OpCodes.Ldfld, fi);
+            if (ft.IsValueType) il.Emit(OpCodes.Box, ft);
+            il.Emit(OpCodes.Ldtoken, ft);
+            il.Emit(OpCodes.Call, typeFromHandle);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, copyValue);
+            il.Emit(OpCodes.Stloc, value);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(OpCodes.Ldsfld, keepDefault);
+            il.Emit(OpCodes.Beq, skip);
+            il.Emit(OpCodes.Ldloc, dst);
+            il.Emit(OpCodes.Ldloc, value);
+            il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
+            il.Emit(OpCodes.Stfld, fi);
+            il.MarkLabel(skip);
+        }
+        il.Emit(OpCodes.Ret);
+        return (FieldCopier)method.CreateDelegate(typeof(FieldCopier));
     }
 
     private static readonly Dictionary<Type, bool> s_plain = new();

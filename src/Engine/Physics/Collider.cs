@@ -116,6 +116,17 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out JVector offset, out JQuaternion rotation);
 
+    /// <summary>
+    /// Gives a shape this collider made the size <see cref="CreateShape"/> would make at <paramref name="scale"/>,
+    /// in place (no new shape), with the same offset and rotation out; false when the kind cannot be resized so.
+    /// </summary>
+    internal virtual bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out JVector offset, out JQuaternion rotation)
+    {
+        offset = default;
+        rotation = JQuaternion.Identity;
+        return false;
+    }
+
     /// <summary>The shape used by queries and penetration tests; cached until the collider or the scale changes.</summary>
     private RigidBodyShape? _queryShape;
     private JVector _queryOffset;

@@ -19,6 +19,17 @@ public sealed class BoxCollider : Collider
         rotation = JQuaternion.Identity;
         return new BoxShape(SafeSize(MathF.Abs(_size.x) * s.x), SafeSize(MathF.Abs(_size.y) * s.y), SafeSize(MathF.Abs(_size.z) * s.z));
     }
+
+    internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out JVector offset, out JQuaternion rotation)
+    {
+        offset = default;
+        rotation = JQuaternion.Identity;
+        if (shape is not BoxShape box) return false;
+        var s = AbsScale(scale);
+        offset = new JVector(_center.x * scale.x, _center.y * scale.y, _center.z * scale.z);
+        box.Size = new JVector(SafeSize(MathF.Abs(_size.x) * s.x), SafeSize(MathF.Abs(_size.y) * s.y), SafeSize(MathF.Abs(_size.z) * s.z));
+        return true;
+    }
 }
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the radius scales with the largest axis of the object's scale.</summary>

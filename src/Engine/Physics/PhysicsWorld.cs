@@ -370,9 +370,53 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
+    /// A body's shapes given the sizes of their colliders' present scale in place, with their poses, mass and
+    /// inertia as <see cref="RebuildBody"/> would make them, and their contacts dropped as a rebuild drops them;
+    /// false (some shapes perhaps resized, to be rebuilt) when a collider's kind cannot be resized in place.
+    /// </summary>
+    private static bool ResizeShapes(Rigidbody rb)
+    {
+        if (rb.body == null) return false;
+        var t = rb.transform;
+        var rbPos = t.position.ToJ();
+        var rbRot = PhysicsConvert.Normalized(t.rotation.ToJ());
+        foreach (var c in rb.colliders)
+        {
+            var shape = c.shape;
+            var ct = c.transform;
+            if (shape == null || !c.TryResizeShape(shape.OriginalShape, ct.lossyScale, out var offset, out var rot)) return false;
+            DropContactsOf(c);
+            PlaceInBody(c, t, rbPos, rbRot);
+            // as BuildShape places a new shape, less the centre-of-mass shift the mass pass below puts back first
+            shape.Translation = c.relPos + JVector.Transform(offset, c.relRot) - rb.comLocal;
+            shape.Transformation = JMatrix.CreateFromQuaternion(JQuaternion.Multiply(c.relRot, rot));
+            c.lastVersion = ct.version;
+            c.lastScale = ct.lossyScale;
+        }
+        RebuildBody(rb, false);
+        return true;
+    }
+
+    /// <summary>
     /// Shapes (when <paramref name="shapes"/>), centre of mass, mass and inertia of a body from its colliders.
     /// Trigger colliders add no mass unless the body has nothing else.
     /// </summary>
+    /// <summary>The collider's pose in its body's frame (the body's transform frame, without scale).</summary>
+    private static void PlaceInBody(Collider c, Transform t, JVector rbPos, JQuaternion rbRot)
+    {
+        var ct = c.transform;
+        if (ct == t)
+        {
+            c.relPos = JVector.Zero;
+            c.relRot = JQuaternion.Identity;
+            return;
+        }
+        c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
+        c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
+    }
+
+    private static ColliderShape[] s_built = new ColliderShape[16];
+
     internal static void RebuildBody(Rigidbody rb, bool shapes)
     {
         var body = rb.body;
@@ -393,7 +437,9 @@ internal static partial class PhysicsWorld
         float sumM = 0;
         bool anySolid = false;
         foreach (var c in rb.colliders) if (!c.isTrigger) { anySolid = true; break; }
-        var built = new ColliderShape[rb.colliders.Count];
+        // (the shapes of the pass, in a buffer kept from one rebuild to the next: nothing here calls back out)
+        if (s_built.Length < rb.colliders.Count) s_built = new ColliderShape[Math.Max(rb.colliders.Count, s_built.Length * 2)];
+        var built = s_built;
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             var c = rb.colliders[i];
@@ -401,16 +447,7 @@ internal static partial class PhysicsWorld
             if (shapes || c.shape == null)
             {
                 var ct = c.transform;
-                if (ct == t)
-                {
-                    c.relPos = JVector.Zero;
-                    c.relRot = JQuaternion.Identity;
-                }
-                else
-                {
-                    c.relPos = JVector.Transform(ct.position.ToJ() - rbPos, PhysicsConvert.Conj(rbRot));
-                    c.relRot = PhysicsConvert.Normalized(JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ()));
-                }
+                PlaceInBody(c, t, rbPos, rbRot);
                 shape = BuildShape(c, c.relPos, c.relRot);
                 c.lastVersion = ct.version;
                 c.lastScale = ct.lossyScale;
@@ -465,7 +502,7 @@ internal static partial class PhysicsWorld
         }
 
         rb.comLocal = com0;
-        for (int i = 0; i < built.Length; i++)
+        for (int i = 0; i < rb.colliders.Count; i++)
         {
             var shape = built[i];
             shape.Translation -= com0;
@@ -476,6 +513,7 @@ internal static partial class PhysicsWorld
                 ShapeOwners[shape.ShapeId] = rb.colliders[i];
             }
         }
+        Array.Clear(built, 0, rb.colliders.Count);
 
         try
         {
@@ -788,6 +826,7 @@ internal static partial class PhysicsWorld
                 rb.lastVersion = v;
             }
             var cols = rb.colliders;
+            bool moved = false;
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
@@ -802,9 +841,10 @@ internal static partial class PhysicsWorld
                 var relPos = JVector.Transform(ct.position.ToJ() - t.position.ToJ(), PhysicsConvert.Conj(rbRot));
                 var relRot = JQuaternion.Multiply(PhysicsConvert.Conj(rbRot), ct.rotation.ToJ());
                 if ((relPos - c.relPos).LengthSquared() > 1e-10f || MathF.Abs(JQuaternion.Dot(relRot, c.relRot)) < 1f - 1e-6f)
-                    rebuild = true;
+                    rebuild = moved = true;
             }
-            if (rebuild) RebuildBody(rb, true);
+            // a body that only grew or shrank (a broken piece shrinking away) keeps its shapes, resized
+            if (rebuild && (moved || !ResizeShapes(rb))) RebuildBody(rb, true);
 
             if (!forStep) continue;
             if (rb.hasAccumulated)

@@ -10,6 +10,54 @@ public class Marker : Behaviour
     protected override void Awake() => Woken.Add(id + " awake, partner " + (partner ? partner!.id : "none"));
 }
 
+public enum Mood { Calm, Cross }
+
+[Serializable]
+public struct Tagged
+{
+    public int count;
+    public Marker? who;
+}
+
+[Serializable]
+public sealed class Payload
+{
+    public string label = "";
+    public Marker? who;
+}
+
+public interface IPayload { }
+
+[Serializable]
+public sealed class BoxedPayload : IPayload
+{
+    public float weight;
+}
+
+public class KindsBase : Behaviour
+{
+    [SerializeField] private int _hidden;
+    public int Hidden { get => _hidden; set => _hidden = value; }
+}
+
+/// <summary>One field of each kind the copier tells apart.</summary>
+public sealed class Kinds : KindsBase
+{
+    [SerializeField] private readonly List<int> _fixed = new();
+    public Mood mood;
+    public int? maybe, never;
+    public Vector3 where;
+    public Quaternion turn;
+    public Tagged tagged;
+    public Payload? first, second;
+    public IPayload? boxed;
+    public object? anything;
+    [NonSerialized] public int notCopied;
+    private int _own = 7;
+    public List<int> Fixed => _fixed;
+    public int Own { get => _own; set => _own = value; }
+}
+
 public class Holder : Behaviour
 {
     public float[] weights = Array.Empty<float>();
@@ -201,6 +249,52 @@ public class InstantiateTests
         Assert.Equal(new[] { 4f, 5f }, copy.made!.GetComponent<Holder>()!.weights);
         copy.weights[0] = 9f;
         Assert.Equal(0.5f, holder.weights[0]);
+    }
+
+    [Fact]
+    public void EveryKindOfFieldIsCopiedAsItWasAndInnerReferencesFollowTheCopy()
+    {
+        var root = new GameObject("root");
+        var k = root.AddComponent<Kinds>();
+        var m = root.AddComponent<Marker>();
+        k.Hidden = 41;
+        k.Fixed.Add(3);
+        k.mood = Mood.Cross;
+        k.maybe = 5;
+        k.where = new Vector3(1, 2, 3);
+        k.turn = Quaternion.Euler(0, 30, 0);
+        k.tagged = new Tagged { count = 2, who = m };
+        k.first = new Payload { label = "p", who = m };
+        k.second = k.first; // one shared instance stays one in the copy
+        k.boxed = new BoxedPayload { weight = 1.5f };
+        k.anything = "text";
+        k.notCopied = 9;
+        k.Own = 8;
+        for (int round = 0; round < 2; round++) // the first copy of a type compiles its copier, the second uses it
+        {
+            var copy = EngineObject.Instantiate(root);
+            var c = copy.GetComponent<Kinds>()!;
+            var cm = copy.GetComponent<Marker>()!;
+            Assert.Equal(41, c.Hidden);
+            Assert.Empty(c.Fixed); // a readonly field is not authored: the copy keeps its own
+            Assert.NotSame(k.Fixed, c.Fixed);
+            Assert.Equal(Mood.Cross, c.mood);
+            Assert.Equal(5, c.maybe);
+            Assert.Null(c.never);
+            Assert.Equal(k.where, c.where);
+            Assert.Equal(k.turn, c.turn);
+            Assert.Equal(2, c.tagged.count);
+            Assert.Same(cm, c.tagged.who);
+            Assert.NotSame(k.first, c.first);
+            Assert.Equal("p", c.first!.label);
+            Assert.Same(cm, c.first.who);
+            Assert.Same(c.first, c.second);
+            Assert.Equal(1.5f, Assert.IsType<BoxedPayload>(c.boxed).weight);
+            Assert.NotSame(k.boxed, c.boxed);
+            Assert.Equal("text", c.anything);
+            Assert.Equal(0, c.notCopied);
+            Assert.Equal(7, c.Own);
+        }
     }
 
     [Fact]

@@ -32,6 +32,53 @@ public class BodyTests
         Assert.InRange((ball.velocity - v).magnitude, 0, 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)] // a box resized in place
+    [InlineData(true)]  // a box and a ball: rebuilt
+    public void ABodyShrinkingStepByStepRestsOnItsFloorWithTheSizeAndMassOfItsScale(bool withBall)
+    {
+        Floor();
+        var rb = Box(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), mass: 2);
+        var part = new GameObject("Part");
+        part.transform.SetParent(rb.transform, false);
+        part.transform.localPosition = new Vector3(0.25f, 0, 0);
+        var lump = part.AddComponent<BoxCollider>();
+        lump.size = new Vector3(0.5f, 0.5f, 0.5f);
+        lump.center = new Vector3(0.25f, -0.25f, 0); // below and beside the box's middle: offsets scale too
+        if (withBall) part.AddComponent<SphereCollider>().radius = 0.1f;
+        _host.RunSeconds(0.5f);
+        float scale = 1f;
+        for (int i = 0; i < 40; i++)
+        {
+            scale *= 0.97f;
+            rb.transform.localScale = Vector3.one * scale;
+            _host.RunFrame();
+        }
+        _host.RunSeconds(0.5f);
+
+        // the lump's bottom (0.5 below the box's middle) rests on the floor; the box's top is 1 above it
+        Assert.InRange(rb.position.y, 0.5f * scale - 0.02f, 0.5f * scale + 0.02f);
+        Assert.True(rb.velocity.magnitude < 0.05f, $"still moving at {rb.velocity}");
+        Assert.True(Physics.Raycast(new Ray(new Vector3(-0.3f * scale, 5, 0), Vector3.down), out var top, 10f));
+        Assert.InRange(top.point.y, scale - 0.01f, scale + 0.01f);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.75f * scale + 0.05f, 5, 0), Vector3.down), out var beyond, 10f));
+        Assert.InRange(beyond.point.y, -0.01f, 0.01f); // past the lump's edge: the floor
+        // the same mass properties as a body made at that scale
+        var fresh = Box(new Vector3(20, 0.5f * scale, 0), new Vector3(1, 1, 1), mass: 2);
+        fresh.transform.localScale = Vector3.one * scale;
+        var freshPart = new GameObject("Part");
+        freshPart.transform.SetParent(fresh.transform, false);
+        freshPart.transform.localPosition = new Vector3(0.25f, 0, 0);
+        var freshLump = freshPart.AddComponent<BoxCollider>();
+        freshLump.size = lump.size;
+        freshLump.center = lump.center;
+        if (withBall) freshPart.AddComponent<SphereCollider>().radius = 0.1f;
+        _host.RunFrame();
+        Assert.True((rb.inertiaTensor - fresh.inertiaTensor).magnitude < 1e-4f, $"{rb.inertiaTensor} against {fresh.inertiaTensor}");
+        var offset = rb.worldCenterOfMass - rb.position - (fresh.worldCenterOfMass - fresh.position);
+        Assert.True(offset.magnitude < 1e-3f, $"centre of mass off by {offset}");
+    }
+
     [Fact]
     public void AxisLockKeepsTheBodyOnThePlaneUnderOffPlaneImpulses()
     {
