@@ -491,6 +491,14 @@ public sealed class SceneRenderer : IDisposable
             float dist = EVec3.Dot(b.center - camPos, camFwd);
             bool big = IsBig(cam, b, dist);
             int lights = lighting.PointsReaching(b);
+            // a box of any size draws as the box of size one, scaled: the floors' and props' boxes of one look then
+            // share a batch whatever their sizes
+            if (!mirrored && MeshPrimitives.IsSharedBox(mesh, out var size) && size.x > 0f && size.y > 0f && size.z > 0f
+                && float.IsFinite(size.x) && float.IsFinite(size.y) && float.IsFinite(size.z))
+            {
+                mesh = MeshPrimitives.Box(EVec3.one);
+                ScaleColumns(ref model, size);
+            }
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var mat = r.GetDrawMaterial(s);
@@ -594,6 +602,14 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         EndMeshPass();
+    }
+
+    /// <summary>The transform of a unit-sized mesh scaled by <paramref name="s"/> first (each axis's column scaled).</summary>
+    static void ScaleColumns(ref NMat m, EVec3 s)
+    {
+        m.M11 *= s.x; m.M21 *= s.x; m.M31 *= s.x; m.M41 *= s.x;
+        m.M12 *= s.y; m.M22 *= s.y; m.M32 *= s.y; m.M42 *= s.y;
+        m.M13 *= s.z; m.M23 *= s.z; m.M33 *= s.z; m.M43 *= s.z;
     }
 
     static float Det3(in Engine.Matrix4x4 m) =>
