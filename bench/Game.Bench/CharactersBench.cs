@@ -150,10 +150,19 @@ internal readonly struct PhysicsSplit
 
     public static PhysicsSplit Start()
     {
-        // BENCH_THREADS=n: the solver pool's thread count; BENCH_SUBSTEPS=n: substeps of the measured scene
+        // BENCH_THREADS=n: the solver pool's thread count; BENCH_SUBSTEPS=n: substeps of the measured scene;
+        // BENCH_ITERATIONS=i or i,v: its solver iterations (a cap on what any body asks for) and velocity iterations.
+        // The yardstick keeps its own pinned settings (Yardstick), only the thread count is shared.
         if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
         if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
+        if (Environment.GetEnvironmentVariable("BENCH_ITERATIONS") is { } its)
+        {
+            var parts = its.Split(',');
+            Physics.defaultSolverIterations = Physics.maxSolverIterations = int.Parse(parts[0]);
+            if (parts.Length > 1) Physics.defaultSolverVelocityIterations = int.Parse(parts[1]);
+            PhysicsWorld.SolverIterationsChanged();
+        }
         return new(PhysicsWorld.TotalWorldStepTicks, PhysicsWorld.TotalOwnTicks,
             PhysicsWorld.TotalCallbackTicks, PhysicsWorld.TotalDriveTicks, PhysicsWorld.TotalSteps,
             (double[])PhysicsWorld.TotalStageMs.Clone());
@@ -174,6 +183,25 @@ internal readonly struct PhysicsSplit
         var w = PhysicsWorld.World;
         var data = w.RawData;
         Console.WriteLine($"   at the end: {data.ActiveRigidBodies.Length} active bodies, {data.ActiveContacts.Length} contacts, " +
-                          $"{data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length} constraints, {w.Islands.Count} islands");
+                          $"{data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length} constraints, {w.Islands.Count} islands; " +
+                          $"pose fingerprint {PoseFingerprint():x16}");
+    }
+
+    /// <summary>Every body's position, rotation and velocities, bit for bit, folded into one number: two runs that
+    /// played the same way print the same fingerprint (a change meant to be exact, or another thread count, must keep it).</summary>
+    private static ulong PoseFingerprint()
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float f) { h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        foreach (var rb in PhysicsWorld.Bodies)
+        {
+            if (rb.body is not { } b) continue;
+            var d = b.Data;
+            Add(d.Position.X); Add(d.Position.Y); Add(d.Position.Z);
+            Add(d.Orientation.X); Add(d.Orientation.Y); Add(d.Orientation.Z); Add(d.Orientation.W);
+            Add(d.Velocity.X); Add(d.Velocity.Y); Add(d.Velocity.Z);
+            Add(d.AngularVelocity.X); Add(d.AngularVelocity.Y); Add(d.AngularVelocity.Z);
+        }
+        return h;
     }
 }

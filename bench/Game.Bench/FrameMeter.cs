@@ -20,6 +20,7 @@ internal sealed class FrameMeter
     private int _rebuilds, _rebuildsAt;
     private readonly int[] _gcs = new int[3], _gcsAt = new int[3];
     private readonly Stopwatch _one = new();
+    private string _gameSettings = "";
 
     /// <summary>Room for the frames to be measured is made now: lists growing during the run would be counted as the
     /// game's allocations (and past 10,000 frames they are large objects, which bring full collections).</summary>
@@ -68,6 +69,10 @@ internal sealed class FrameMeter
         _bytes += GC.GetTotalAllocatedBytes(true) - _bytesAt - _between;
         _between = 0;
         for (int g = 0; g < 3; g++) _gcs[g] += GC.CollectionCount(g) - _gcsAt[g];
+        // read after the counts: what the measured game stepped with, to print beside the yardstick's own settings
+        var w = PhysicsWorld.World;
+        _gameSettings = $"{w.SubstepCount} substeps, {w.SolverIterations} iterations, " +
+                        $"{(Physics.multithreaded ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount : 1)} threads";
     }
 
     public double Median => Quantile(0.5);
@@ -116,7 +121,8 @@ internal sealed class FrameMeter
         Console.WriteLine($"   frames that made no object: {plain} of {Frames}; of those {plainAllocating} allocated ({100.0 * plainAllocating / Math.Max(1, plain):F1} %), " +
                           $"{plainPerFrame:F1} bytes per frame on the main thread");
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
-                          $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x");
+                          $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
+                          $"(pinned: {Yardstick.Settings}; the game's last step: {_gameSettings})");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
                           $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
                           $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
@@ -136,16 +142,45 @@ internal sealed class FrameEvents : System.Diagnostics.Tracing.EventSource
 
 /// <summary>
 /// The figure every game benchmark is read against: the median bare simulation step (the solver alone, without our
-/// layer) of walking test ragdolls, 11 bodies each, at the game's 10 ms step and threading. The machine's speed swings
+/// layer) of walking test ragdolls, 11 bodies each, at a 10 ms step and the game's threading. The machine's speed swings
 /// from minute to minute; a ratio to this, measured in the same run, does not.
+/// <para>Pinned: whatever the game plays with, this step is always split into <see cref="Substeps"/> substeps with
+/// (<see cref="Iterations"/>, <see cref="VelocityIterations"/>) solver iterations on the simulation's suggested number
+/// of worker threads (the settings the ratios were first read against), so a game or a bench run (BENCH_SUBSTEPS,
+/// BENCH_ITERATIONS, BENCH_THREADS) that steps differently shows as another ratio, not as another yardstick.</para>
 /// </summary>
 internal static class Yardstick
 {
+    public const int Substeps = 4, Iterations = 6, VelocityIterations = 2;
+
+    /// <summary>How the last yardstick stepped, as the solver reported it.</summary>
+    public static string Settings { get; private set; } = "";
+
     public static double BareStep(int count)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int gameThreads = pool.ThreadCount;
+        if (gameThreads != Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion)
+            pool.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
+        try
+        {
+            return Measure(count);
+        }
+        finally
+        {
+            if (pool.ThreadCount != gameThreads) pool.ChangeThreadCount(gameThreads);
+        }
+    }
+
+    private static double Measure(int count)
     {
         var host = new HeadlessHost(0.01f);
         Time.fixedDeltaTime = 0.01f;
-        GamePhysics.ApplyPlaySettings();
+        Physics.multithreaded = true;
+        Physics.substepCountOverride = Substeps;
+        Physics.defaultSolverIterations = Iterations;
+        Physics.defaultSolverVelocityIterations = VelocityIterations;
+        Physics.maxSolverIterations = Math.Max(Physics.maxSolverIterations, Iterations);
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().size = new Vector3(400, 1, 60);
@@ -167,6 +202,8 @@ internal static class Yardstick
             host.RunFrame();
             if (f >= warm) bare[f - warm] = PhysicsWorld.LastWorldStepTicks * tick;
         }
+        var w = PhysicsWorld.World;
+        Settings = $"{w.SubstepCount} substeps, {w.SolverIterations} iterations, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads";
         Array.Sort(bare);
         return bare[frames / 2];
     }

@@ -130,6 +130,14 @@ public sealed class DesktopHost : IDisposable
 
             var t0 = clock.Elapsed.TotalMilliseconds;
             EngineLoop.Frame(dt);
+            // a scene loaded in this frame is started and drawn once out of sight while the loading screen shows, so
+            // the first frame shown carries none of its start-up: the next frame is begun now (its clock, input and
+            // Start calls, as it would run them) and its meshes, textures and shaders are made ready
+            if (framesSinceLoad == 0)
+            {
+                EngineLoop.BeginNextFrame(1f / 60f);
+                renderer?.Warm();
+            }
             audio?.Pump();
             // raylib keeps the frame cap when it ends the frame itself; a frame shown later keeps it here
             if (renderer is { OverlapPresent: true } && options.TargetFps > 0)
@@ -156,21 +164,34 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The columns of the frame log, one line per frame.</summary>
     public const string FrameLogHeader =
-        "frame\tstart_s\tframe_ms\tgame_ms\tdraw_ms\tmeshes_ms\tpresent_ms\tdraw_calls\tinstanced\ttriangles\tpoint_lights\tmesh_uploads\ttexture_uploads\tgc0\tgc2\tscene";
+        "frame\tstart_s\tframe_ms\tgame_ms\tdraw_ms\tmeshes_ms\tpresent_ms\tdraw_calls\tinstanced\ttriangles\tpoint_lights\tmesh_uploads\ttexture_uploads\tgc0\tgc2\tscene"
+        + "\tsteps\tfixed_ms\tphysics_ms\tupdate_ms\tanim_ms\tlate_ms\tgather_ms\teffects_ms\ttext_ms\toverlay_ms\tpost_ms\tstate_changes\tjit_methods\tjit_ms";
+
+    /// <summary>The engine's time by phase at the end of the last frame (stopwatch ticks), for each frame's share.</summary>
+    readonly long[] lastPhases = new long[6];
 
     int lastMeshUploads, lastTextureUploads;
+    long lastJitCount;
+    TimeSpan lastJitTime;
 
     string FrameLogLine(int frame, double start, double ms)
     {
         var r = renderer;
         double draw = r?.LastRenderMs ?? 0;
+        long jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
         int meshUp = r?.MeshUploads ?? 0, texUp = r?.TextureUploads ?? 0;
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{frame}\t{start:F4}\t{ms:F2}\t{ms - draw:F2}\t{draw:F2}\t{r?.LastMeshMs ?? 0:F2}\t{r?.LastSwapMs ?? 0:F2}\t{r?.LastDrawCalls ?? 0}\t{r?.LastInstancedMeshes ?? 0}\t{r?.LastTriangles ?? 0}\t{r?.LastPointLights ?? 0}\t{meshUp - lastMeshUploads}\t{texUp - lastTextureUploads}\t{GC.CollectionCount(0)}\t{GC.CollectionCount(2)}\t{SceneManager.GetActiveScene().name}");
+            $"{frame}\t{start:F4}\t{ms:F2}\t{ms - draw:F2}\t{draw:F2}\t{r?.LastMeshMs ?? 0:F2}\t{r?.LastSwapMs ?? 0:F2}\t{r?.LastDrawCalls ?? 0}\t{r?.LastInstancedMeshes ?? 0}\t{r?.LastTriangles ?? 0}\t{r?.LastPointLights ?? 0}\t{meshUp - lastMeshUploads}\t{texUp - lastTextureUploads}\t{GC.CollectionCount(0)}\t{GC.CollectionCount(2)}\t{SceneManager.GetActiveScene().name}\t{EngineLoop.lastFrameSteps}\t{Phase(0):F2}\t{Phase(1):F2}\t{Phase(2):F2}\t{Phase(3):F2}\t{Phase(4):F2}\t{r?.LastGatherMs ?? 0:F2}\t{r?.LastEffectsMs ?? 0:F2}\t{r?.LastTextMs ?? 0:F2}\t{r?.LastOverlayMs ?? 0:F2}\t{r?.LastPostMs ?? 0:F2}\t{r?.LastStateChanges ?? 0}\t{jitCount - lastJitCount}\t{(jitTime - lastJitTime).TotalMilliseconds:F2}");
+        lastJitCount = jitCount;
+        lastJitTime = jitTime;
+        Array.Copy(EngineLoop.PhaseTicks, lastPhases, lastPhases.Length);
         lastMeshUploads = meshUp;
         lastTextureUploads = texUp;
         return line;
     }
+
+    double Phase(int i) => (EngineLoop.PhaseTicks[i] - lastPhases[i]) * 1000.0 / Stopwatch.Frequency;
 
     void WriteFrameLog(string path)
     {

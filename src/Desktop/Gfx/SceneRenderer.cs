@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
     readonly OverlayDrawer overlay;
 
     // per-frame scratch, kept to avoid garbage
-    readonly Dictionary<(Engine.Mesh mesh, int sub, Engine.Material mat, bool big), Batch> groups = new();
+    readonly Dictionary<(Engine.Mesh mesh, int sub, SurfaceLook look, bool big), Batch> groups = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, Batch batch)> activeBatches = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool mirrored, int lights)> transparent = new();
     readonly List<(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, int lights)> mirroredDraws = new();
@@ -61,6 +61,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Point and spot lights given to the last frame's screen cameras, the most of any one camera.</summary>
     public int LastPointLights { get; private set; }
     public double LastSwapMs { get; private set; }
+    /// <summary>Milliseconds of the last frame's mesh drawing spent choosing and sorting what to draw (the rest of
+    /// <see cref="LastMeshMs"/> is handing the draws to the GPU).</summary>
+    public double LastGatherMs { get; private set; }
+    /// <summary>Milliseconds of the last frame in sprites, lines, particles and debug lines.</summary>
+    public double LastEffectsMs { get; private set; }
+    /// <summary>Milliseconds of the last frame in world text.</summary>
+    public double LastTextMs { get; private set; }
+    /// <summary>Milliseconds of the last frame in the interface layer.</summary>
+    public double LastOverlayMs { get; private set; }
+    /// <summary>Times the last frame's mesh draws switched shader variant or texture from the draw before.</summary>
+    public int LastStateChanges { get; private set; }
 
 
     public SceneRenderer(FontLibrary fonts)
@@ -117,6 +128,10 @@ public sealed class SceneRenderer : IDisposable
         LastTriangles = 0;
         LastPointLights = 0;
         LastMeshMs = 0;
+        LastGatherMs = 0;
+        LastEffectsMs = 0;
+        LastTextMs = 0;
+        LastStateChanges = 0;
         foreach (var r in Renderer.active) r.isVisible = false;
 
         // Off-screen cameras first so their images are ready for anything drawn later.
@@ -150,9 +165,12 @@ public sealed class SceneRenderer : IDisposable
                 LastPostMs = renderClock.Elapsed.TotalMilliseconds - p0;
             }
             else LastPostMs = 0;
+            double o0 = renderClock.Elapsed.TotalMilliseconds;
             overlay.Begin();
             ScreenOverlay.DrawAll(overlay);
             overlay.End();
+            Rlgl.DrawRenderBatchActive();
+            LastOverlayMs = renderClock.Elapsed.TotalMilliseconds - o0;
             if (ShowFps) DrawFps();
             Rlgl.DrawRenderBatchActive();
             foreach (var (path, _) in ScreenCapture.TakeRequests()) SaveScreen(path);
@@ -175,6 +193,28 @@ public sealed class SceneRenderer : IDisposable
         }
         gpu.EndFrame();
         LastRenderMs = renderClock.Elapsed.TotalMilliseconds;
+    }
+
+    readonly List<(Renderer r, bool visible)> visibleBefore = new();
+
+    /// <summary>
+    /// Draws the screen cameras' view once into the hidden buffer, shown by nobody: the meshes and textures it needs
+    /// are uploaded and the shader variants made (ours and the rasteriser's own), so the first frame shown after a
+    /// scene load does not pay for them. What the game reads of a drawing (which renderers were seen) is left as it
+    /// was; the next frame clears the buffer and draws its own picture.
+    /// </summary>
+    public void Warm()
+    {
+        PresentPending();
+        visibleBefore.Clear();
+        foreach (var r in Renderer.active) visibleBefore.Add((r, r.isVisible));
+        BeginDrawing();
+        foreach (var cam in Camera.allCameras)
+            if (cam.targetTexture == null) DrawCamera(cam, Screen.width, Screen.height);
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+        foreach (var (r, visible) in visibleBefore) r.isVisible = visible;
+        visibleBefore.Clear();
     }
 
     /// <summary>The frame rate in the corner (for --dev), from this renderer's own clock: raylib's counter only runs
@@ -282,7 +322,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             LastMeshMs += renderClock.Elapsed.TotalMilliseconds - m0;
 
-            Rlgl.DrawRenderBatchActive();
+            double e0 = renderClock.Elapsed.TotalMilliseconds;
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             DrawSprites(cam, camPos, camFwd);
@@ -292,13 +332,17 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
+            LastEffectsMs += renderClock.Elapsed.TotalMilliseconds - e0;
         }
         finally
         {
             EndMode3D();
             Rlgl.Viewport(0, 0, targetW, targetH);
         }
+        double t0 = renderClock.Elapsed.TotalMilliseconds;
         DrawWorldText(cam, targetH);
+        Rlgl.DrawRenderBatchActive();
+        LastTextMs += renderClock.Elapsed.TotalMilliseconds - t0;
     }
 
     static void ClearViewport(Camera cam, int x, int y, int w, int h)
@@ -354,7 +398,36 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a material, kept across frames; each draw
+    /// <summary>
+    /// What a material gives a draw (<see cref="SetSurface"/>): its colour, texture, lit or not and emission. Materials
+    /// that look the same draw in one batch: every enemy carries its own copy of the same red, and each copy made a
+    /// batch of its own, drawn one part at a time. Colours are compared bit for bit.
+    /// </summary>
+    readonly struct SurfaceLook : IEquatable<SurfaceLook>
+    {
+        readonly int r, g, b, a, er, eg, eb;
+        readonly Engine.Texture? texture;
+        readonly bool lit;
+
+        public SurfaceLook(Engine.Material m)
+        {
+            var c = m.color;
+            var e = m.emissionColor;
+            r = BitConverter.SingleToInt32Bits(c.r); g = BitConverter.SingleToInt32Bits(c.g);
+            b = BitConverter.SingleToInt32Bits(c.b); a = BitConverter.SingleToInt32Bits(c.a);
+            er = BitConverter.SingleToInt32Bits(e.r); eg = BitConverter.SingleToInt32Bits(e.g); eb = BitConverter.SingleToInt32Bits(e.b);
+            texture = m.mainTexture;
+            lit = m.shader.isLit;
+        }
+
+        public bool Equals(SurfaceLook o) => r == o.r && g == o.g && b == o.b && a == o.a && er == o.er && eg == o.eg && eb == o.eb
+            && lit == o.lit && ReferenceEquals(texture, o.texture);
+        public override bool Equals(object? obj) => obj is SurfaceLook o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(HashCode.Combine(r, g, b, a), HashCode.Combine(er, eg, eb, lit),
+            texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture));
+    }
+
+    /// <summary>One batch of opaque draws sharing a mesh, a sub-mesh and a look, kept across frames; each draw
     /// carries the point lights that reach it (<see cref="FrameLighting.PointsReaching"/>).</summary>
     sealed class Batch
     {
@@ -379,14 +452,15 @@ public sealed class SceneRenderer : IDisposable
 
     void AddOpaque(Engine.Mesh mesh, int sub, Engine.Material mat, NMat model, float dist, bool big, int lights)
     {
-        var key = (mesh, sub, mat, big);
+        var key = (mesh, sub, new SurfaceLook(mat), big);
         if (!groups.TryGetValue(key, out var batch))
         {
             groups[key] = batch = new Batch { Big = big };
         }
         if (batch.Items.Count == 0)
         {
-            activeBatches.Add((key.mesh, key.sub, key.mat, batch));
+            // any material of the look draws the batch
+            activeBatches.Add((mesh, sub, mat, batch));
             batch.Lights = 0;
         }
         batch.Items.Add((model, dist, lights));
@@ -395,7 +469,7 @@ public sealed class SceneRenderer : IDisposable
 
     unsafe void DrawMeshes(Camera cam, EVec3 camPos, EVec3 camFwd)
     {
-        long xg0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double g0 = renderClock.Elapsed.TotalMilliseconds;
         foreach (var (_, _, _, b) in activeBatches) b.Items.Clear();
         activeBatches.Clear();
         transparent.Clear();
@@ -434,8 +508,6 @@ public sealed class SceneRenderer : IDisposable
             else AddOpaque(d.mesh, d.submesh, d.material, model, dist, false, lights);
         }
 
-        XpGather += System.Diagnostics.Stopwatch.GetElapsedTime(xg0).TotalMilliseconds; XpFrames++;
-        if (XpFrames % 300 == 0) Console.Error.WriteLine($"XP gather {XpGather / XpFrames:F2} ms per pass");
         // Opaque things near to far (each batch sorted, batches by their nearest member, big pieces last) so
         // the depth test rejects hidden pixels before they are shaded.
         foreach (var (_, _, _, b) in activeBatches)
@@ -444,6 +516,7 @@ public sealed class SceneRenderer : IDisposable
             b.Nearest = b.Items[0].dist;
         }
         activeBatches.Sort((x, y) => BatchOrder(x.batch, y.batch));
+        LastGatherMs += renderClock.Elapsed.TotalMilliseconds - g0;
 
         bool blending = true;
         foreach (var (mesh, sub, mat, batch) in activeBatches)
@@ -516,9 +589,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    static double XpGather; static int XpFrames;
     static float Det3(in Engine.Matrix4x4 m) =>
         m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20);
+
+    uint lastShaderId, lastTextureId;
 
     unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm, int lights)
     {
@@ -527,6 +601,10 @@ public sealed class SceneRenderer : IDisposable
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
         var v = shader.Get(instanced, !mat.shader.isLit, textured, gm.Colors != null, lights);
         rm.Shader = v.Shader;
+        uint texId = rm.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
+        if (v.Shader.Id != lastShaderId || texId != lastTextureId) LastStateChanges++;
+        lastShaderId = v.Shader.Id;
+        lastTextureId = texId;
         shader.SetEmission(v, Convert.Rgb(mat.emissionColor));
     }
 

@@ -34,6 +34,7 @@ public static class EngineLoop
     internal static void Reset()
     {
         s_accumulator = 0f;
+        s_begun = false;
         lastFrameSteps = 0;
         Time.ResetState();
         Mathf.FrameDeltaTime = static () => Time.deltaTime;
@@ -50,14 +51,51 @@ public static class EngineLoop
         ResetState?.Invoke();
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds; a paused game (see
+    private static bool s_begun;
+    private static float s_begunScaled;
+
+    /// <summary>Phase 1 of a frame: the clock and the input.</summary>
+    private static float BeginFrame(float unscaledDt)
+    {
+        float scaled = Time.BeginFrame(unscaledDt);
+        Input?.Invoke();
+        return scaled;
+    }
+
+    /// <summary>
+    /// Begins the next frame now: its clock and input, then the Start calls of the objects waiting for their first
+    /// frame, with the clock as that frame's first physics step (or, when it runs none, its updates) shows it. The
+    /// next <see cref="Frame"/> call continues that frame (its length was given here); each call, its order and the
+    /// clock it sees are what the frame would have run. A host calls this right after a scene load, so the scene's
+    /// start-up is part of the load and not of the first frame shown. Does nothing while paused or already begun.
+    /// </summary>
+    public static void BeginNextFrame(float unscaledDt)
+    {
+        if (Application.isPaused || s_begun) return;
+        s_begunScaled = BeginFrame(unscaledDt);
+        s_begun = true;
+        bool steps = Time.timeScale > 0f && s_accumulator + s_begunScaled >= Time.fixedDeltaTime * 0.9999f;
+        if (!steps) { Lifecycle.FlushStarts(); return; }
+        float fixedTime = Time.fixedTime;
+        Time.BeginFixedStep();
+        try { Lifecycle.FlushStarts(); }
+        finally
+        {
+            // the frame's first step begins the step again, at the same time
+            Time.SetFixedTime(fixedTime);
+            Time.EndFixedStep();
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> real seconds (or continues the frame begun by
+    /// <see cref="BeginNextFrame"/>, whose length was given there); a paused game (see
     /// <see cref="Application.isPaused"/>) runs nothing and no time passes.</summary>
     public static void Frame(float unscaledDt)
     {
         if (Application.isPaused) return;
-        float scaled = Time.BeginFrame(unscaledDt);
-
-        Input?.Invoke();
+        float scaled;
+        if (s_begun) { scaled = s_begunScaled; s_begun = false; }
+        else scaled = BeginFrame(unscaledDt);
 
         s_accumulator += scaled;
         float step = Time.fixedDeltaTime;

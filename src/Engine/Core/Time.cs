@@ -88,5 +88,8 @@ public static class Time
 
     internal static void EndFixedStep() => s_inFixed = false;
 
+    /// <summary>Puts the physics clock back (a step begun ahead of its frame is begun again by the frame).</summary>
+    internal static void SetFixedTime(float t) => s_fixedTime = t;
+
     internal static void OnSingleSceneLoaded() => s_levelLoadTime = s_time;
 }

@@ -79,6 +79,36 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEmpty(hurt);
     }
 
+    /// <summary>The solver's thread count changes nothing: the recorded fight on the tests' one thread and on two and
+    /// on five worker threads gives the same bodies every frame, so the tests check what the game plays on any machine
+    /// and the thread count is a question of speed only.</summary>
+    [Fact]
+    public void The_solver_thread_count_changes_no_frame()
+    {
+        var input = Fight();
+        var oneThread = new List<string>();
+        Replays.Play(FightScene, Seed, input, Frames, (_, state) => oneThread.Add(state), gameThreads: false);
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int before = pool.ThreadCount;
+        try
+        {
+            foreach (int threads in new[] { 2, 5 })
+            {
+                pool.ChangeThreadCount(threads);
+                string? diff = null;
+                Replays.Play(FightScene, Seed, input, Frames, (i, state) =>
+                {
+                    if (diff == null && state != oneThread[i - 1]) diff = $"frame {i}: " + FirstDifference(oneThread[i - 1], state);
+                });
+                Assert.True(diff == null, $"{threads} threads, {diff}");
+            }
+        }
+        finally
+        {
+            pool.ChangeThreadCount(before);
+        }
+    }
+
     /// <summary>The fight as the game plays it (solver threads), and the intro building's first second on the tests'
     /// one thread: its stacked boxes and bottles settle on contacts whose order must not follow anything that
     /// changes from one process to the next.</summary>

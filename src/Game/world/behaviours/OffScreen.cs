@@ -162,6 +162,24 @@ public class Poster : Behaviour
     }
 }
 
+/// <summary>A check of what lies far from the view, run on the game clock every <see cref="Interval"/> seconds.</summary>
+public abstract class FarSleeper : Behaviour
+{
+    private float _counter;
+
+    protected abstract float Interval { get; }
+
+    protected override void Update()
+    {
+        _counter += Time.deltaTime;
+        if (_counter < Interval) return;
+        _counter -= Interval;
+        Check();
+    }
+
+    public abstract void Check();
+}
+
 /// <summary>
 /// Puts characters that are frozen far above the view to sleep and wakes them before they come near it. A frozen
 /// enemy (its ragdoll kinematic, brain and controller off: <see cref="FreezeCharacterOffScreen"/>) on a floor the
@@ -173,7 +191,7 @@ public class Poster : Behaviour
 /// changed it (switched its brain on, say). The building
 /// generator carries one; the checks run on the game clock every <see cref="CheckInterval"/> seconds.
 /// </summary>
-public class FarCharacterSleeper : Behaviour
+public class FarCharacterSleeper : FarSleeper
 {
     /// <summary>A frozen character whose torso lies this far above the view's top falls asleep (the storey above the
     /// view stands about 5 above its top).</summary>
@@ -186,20 +204,13 @@ public class FarCharacterSleeper : Behaviour
     public const float CheckInterval = 0.15f;
 
     private readonly List<Unit> _sleeping = new();
-    private float _counter;
+
+    protected override float Interval => CheckInterval;
 
     public IReadOnlyList<Unit> Sleeping => _sleeping;
 
-    protected override void Update()
-    {
-        _counter += Time.deltaTime;
-        if (_counter < CheckInterval) return;
-        _counter -= CheckInterval;
-        Check();
-    }
-
     /// <summary>One check: wakes sleepers near the view (or where they would be killed), then puts far frozen ones to sleep.</summary>
-    public void Check()
+    public override void Check()
     {
         if (!CameraManager.HasInstance || !UnitManager.HasInstance)
         {
@@ -276,6 +287,202 @@ public class FarCharacterSleeper : Behaviour
     {
         for (int i = 0; i < _sleeping.Count; i++) Wake(_sleeping[i]);
         _sleeping.Clear();
+    }
+
+    protected override void OnDisable() => WakeAll();
+}
+
+/// <summary>
+/// Lets the loose props of the storeys far above the view lie still without being simulated: a chair, box, bottle
+/// or chest there rests on its floor, touched by nothing that moves (the characters up there are frozen or asleep),
+/// yet every step the solver worked its contacts with the floor. A prop at rest more than <see cref="SleepAbove"/>
+/// above the view's top is made kinematic where it lies; it is made dynamic again, still at rest in the same place,
+/// as soon as it is within <see cref="WakeAbove"/> of the view's top (before the view shows it), when something
+/// that moves comes near it, or when something moved it. Props that manage their own kinematic state (their own
+/// off-screen sleeper, chains, glass), jointed ones, characters' parts and chairs sliding at their desks are left
+/// alone. The building generator carries one and hands it its floors; the checks run on the game clock every
+/// <see cref="CheckInterval"/> seconds.
+/// </summary>
+public class FarPropSleeper : FarSleeper
+{
+    /// <summary>A prop at rest this far above the view's top is put to sleep (the storey above the view stands
+    /// about 5 above its top).</summary>
+    public const float SleepAbove = 4f;
+    /// <summary>A sleeping prop this close to the view's top wakes: the view rises about half a unit a check on an
+    /// elevator ride, so it is awake well before the view reaches it.</summary>
+    public const float WakeAbove = 2.5f;
+    public const float CheckInterval = 0.2f;
+    /// <summary>At rest: simulated, slower than this (units and radians a second) and moved less than
+    /// <see cref="RestDrift"/> since the previous check, at two checks in a row.</summary>
+    public const float RestSpeed = 0.05f, RestSpin = 0.1f, RestDrift = 0.01f;
+    /// <summary>A moving body this close to a sleeping prop's bounds wakes it (before it can touch it).</summary>
+    public const float TouchMargin = 0.3f;
+
+    private struct Entry
+    {
+        public Rigidbody body;
+        public Vector3 lastPosition;
+        public float radius;
+        public int restChecks;
+        public bool asleep;
+    }
+
+    private readonly List<Transform> _roots = new();
+    private readonly List<Transform> _pendingRoots = new();
+    private readonly List<Entry> _entries = new();
+    private readonly Collider[] _near = new Collider[32];
+    private readonly List<Rigidbody> _found = new();
+    private readonly List<Collider> _colliders = new();
+    private LevelGenerator? _generator;
+    private int _floorsSeen;
+    private int _asleep;
+
+    protected override float Interval => CheckInterval;
+
+    /// <summary>How many props are asleep.</summary>
+    public int AsleepCount => _asleep;
+
+    /// <summary>Fills the list with the sleeping props.</summary>
+    public void GetAsleep(List<Rigidbody> into)
+    {
+        into.Clear();
+        foreach (var e in _entries)
+            if (e.asleep && e.body) into.Add(e.body);
+    }
+
+    /// <summary>Watches the loose props under the root (a storey); they are gathered at the next check (the
+    /// generator's storeys at the check after the one that found them, when what a storey places at its start is
+    /// there).</summary>
+    public void Watch(Transform root)
+    {
+        if (root && !_roots.Contains(root) && !_pendingRoots.Contains(root)) _pendingRoots.Add(root);
+    }
+
+    protected override void Awake() => _generator = GetComponent<LevelGenerator>();
+
+    /// <summary>One check: wakes sleepers near the view, touched or moved, then puts far props at rest to sleep.</summary>
+    public override void Check()
+    {
+        if (!CameraManager.HasInstance)
+        {
+            WakeAll();
+            return;
+        }
+        float top = CameraManager.Instance.MaxY;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.body) { if (e.asleep) _asleep--; _entries.RemoveAt(i--); continue; }
+            if (!e.asleep) continue;
+            if (!e.body.isKinematic) { e.asleep = false; e.restChecks = 0; _asleep--; _entries[i] = e; continue; } // something woke it
+            var p = e.body.position;
+            if (p.y < top + WakeAbove || (p - e.lastPosition).sqrMagnitude > RestDrift * RestDrift || Touched(ref e))
+            {
+                Wake(ref e);
+                _entries[i] = e;
+            }
+        }
+        GatherPending();
+        if (_generator != null)
+            for (; _floorsSeen < _generator._floors.Count; _floorsSeen++)
+                if (_generator._floors[_floorsSeen] is { } floor && floor) Watch(floor.transform);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.asleep) continue;
+            var b = e.body;
+            var p = b.position;
+            bool rest = !b.isKinematic && b.velocity.sqrMagnitude < RestSpeed * RestSpeed
+                        && b.angularVelocity.sqrMagnitude < RestSpin * RestSpin
+                        && (p - e.lastPosition).sqrMagnitude < RestDrift * RestDrift;
+            e.lastPosition = p;
+            e.restChecks = rest ? e.restChecks + 1 : 0;
+            if (e.restChecks >= 2 && p.y > top + SleepAbove && b.gameObject.activeInHierarchy && !Sliding(b) && !Touched(ref e))
+            {
+                b.isKinematic = true;
+                e.asleep = true;
+                _asleep++;
+            }
+            _entries[i] = e;
+        }
+    }
+
+    private void GatherPending()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (!_roots[i]) _roots.RemoveAt(i);
+        foreach (var root in _pendingRoots)
+        {
+            if (!root) continue;
+            _roots.Add(root);
+            root.gameObject.GetComponentsInChildren(true, _found);
+            foreach (var body in _found)
+                if (IsLooseProp(body)) _entries.Add(new Entry { body = body, lastPosition = body.position, radius = -1f });
+        }
+        _pendingRoots.Clear();
+        _found.Clear();
+    }
+
+    /// <summary>A free prop whose kinematic state nobody else sets.</summary>
+    private static bool IsLooseProp(Rigidbody body) =>
+        !body.isKinematic && !body.GetComponent<Joint>()
+        && !body.GetComponentInParent<CharacterPhysics>() && !body.GetComponentInParent<Unit>()
+        && !body.GetComponentInParent<SetKinematicOffScreen>() && !body.GetComponentInParent<ChainYank>()
+        && !body.GetComponentInParent<GlassShatter>() && !body.GetComponentInParent<WindowWashingPlatform>()
+        && !body.GetComponentInParent<Elevator>();
+
+    private static bool Sliding(Rigidbody body) =>
+        body.GetComponent<OfficeChair>() is { } chair && (chair.EnterTableTime > 0f || chair.ExitTableTime > 0f);
+
+    /// <summary>Whether a moving body lies within <see cref="TouchMargin"/> of the prop (a body at rest beside it,
+    /// a stacked box, pushes nothing).</summary>
+    private bool Touched(ref Entry e)
+    {
+        var body = e.body;
+        if (e.radius < 0f)
+        {
+            // the prop's reach from its centre of mass, taken once (it is at rest when first asked)
+            e.radius = 0f;
+            var centre0 = body.worldCenterOfMass;
+            body.gameObject.GetComponentsInChildren(false, _colliders);
+            foreach (var c in _colliders)
+                if (c.enabled && !c.isTrigger)
+                    e.radius = MathF.Max(e.radius, c.bounds.extents.magnitude + (c.bounds.center - centre0).magnitude);
+            _colliders.Clear();
+        }
+        int n = Physics.OverlapSphereNonAlloc(body.worldCenterOfMass, e.radius + TouchMargin, _near, Physics.AllLayers,
+            QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var other = _near[i].attachedRigidbody;
+            if (other == null || other == body || other.isKinematic) continue;
+            if (other.velocity.sqrMagnitude >= RestSpeed * RestSpeed || other.angularVelocity.sqrMagnitude >= RestSpin * RestSpin)
+                return true;
+        }
+        return false;
+    }
+
+    private void Wake(ref Entry e)
+    {
+        if (e.body) e.body.isKinematic = false;
+        e.asleep = false;
+        e.restChecks = 0;
+        e.lastPosition = e.body ? e.body.position : e.lastPosition;
+        _asleep--;
+    }
+
+    /// <summary>Wakes every sleeping prop (the view is gone, or the sleeper is switched off).</summary>
+    public void WakeAll()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.asleep) continue;
+            if (e.body && e.body.isKinematic) e.body.isKinematic = false;
+            e.asleep = false;
+            _entries[i] = e;
+        }
+        _asleep = 0;
     }
 
     protected override void OnDisable() => WakeAll();

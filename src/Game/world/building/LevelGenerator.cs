@@ -46,6 +46,7 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
         if (_started) return;
         _started = true;
         if (!GetComponent<FarCharacterSleeper>()) gameObject.AddComponent<FarCharacterSleeper>();
+        if (!GetComponent<FarPropSleeper>()) gameObject.AddComponent<FarPropSleeper>();
         var custom = CustomGame;
         if (custom != null)
         {
