@@ -84,6 +84,8 @@ public sealed class LitShader : IDisposable
         /// <summary>The point lights (bits of the pass's list) whose values the variant holds.</summary>
         internal int PointMask = -1;
         internal Vector3 LastEmission = new(float.NaN);
+        /// <summary>The diffuse colour last given (uniforms stay with their program); -1 before the first.</summary>
+        internal long LastDiffuse = -1;
 
         internal Variant(Shader s)
         {

@@ -34,7 +34,6 @@ public sealed class SceneRenderer : IDisposable
     readonly GpuResources gpu = new();
     readonly FontLibrary fonts;
     readonly FrameLighting lighting = new();
-    Raylib_cs.Material plainMat, instMat;
     readonly Texture2D whiteTex, softDot;
     readonly OverlayDrawer overlay;
 
@@ -78,8 +77,6 @@ public sealed class SceneRenderer : IDisposable
     {
         this.fonts = fonts;
         shader = new LitShader();
-        plainMat = LoadMaterialDefault();
-        instMat = LoadMaterialDefault();
         var img = GenImageColor(4, 4, RlColor.White);
         whiteTex = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -432,6 +429,12 @@ public sealed class SceneRenderer : IDisposable
     sealed class Batch
     {
         public readonly List<(NMat model, float dist, int lights)> Items = new();
+        /// <summary>The GPU buffer of the instances' transforms, kept while they stay the same (0: none yet).</summary>
+        public uint InstanceBuffer;
+        public int InstanceCapacity;
+        /// <summary>What the buffer holds: the transforms in drawing order, as uploaded.</summary>
+        public NMat[] Uploaded = Array.Empty<NMat>();
+        public int UploadedCount;
         public bool Big;
         public float Nearest;
         /// <summary>The lights reaching any of the batch's draws (an instanced draw takes them all).</summary>
@@ -488,6 +491,14 @@ public sealed class SceneRenderer : IDisposable
             float dist = EVec3.Dot(b.center - camPos, camFwd);
             bool big = IsBig(cam, b, dist);
             int lights = lighting.PointsReaching(b);
+            // a box of any size draws as the box of size one, scaled: the floors' and props' boxes of one look then
+            // share a batch whatever their sizes
+            if (!mirrored && MeshPrimitives.IsSharedBox(mesh, out var size) && size.x > 0f && size.y > 0f && size.z > 0f
+                && float.IsFinite(size.x) && float.IsFinite(size.y) && float.IsFinite(size.z))
+            {
+                mesh = MeshPrimitives.Box(EVec3.one);
+                ScaleColumns(ref model, size);
+            }
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var mat = r.GetDrawMaterial(s);
@@ -519,6 +530,7 @@ public sealed class SceneRenderer : IDisposable
         LastGatherMs += renderClock.Elapsed.TotalMilliseconds - g0;
 
         bool blending = true;
+        BeginMeshPass();
         foreach (var (mesh, sub, mat, batch) in activeBatches)
         {
             var list = batch.Items;
@@ -533,10 +545,8 @@ public sealed class SceneRenderer : IDisposable
             }
             if (list.Count >= InstancingThreshold)
             {
-                SetSurface(ref instMat, mat, true, gm, batch.Lights);
-                if (instanceBuffer.Length < list.Count) instanceBuffer = new NMat[Math.Max(list.Count, instanceBuffer.Length * 2)];
-                for (int i = 0; i < list.Count; i++) instanceBuffer[i] = list[i].model;
-                DrawMeshInstanced(gm, instMat, instanceBuffer, list.Count);
+                var v = SetSurface(mat, true, gm, batch.Lights, out var colour, out uint texture);
+                DrawInstanced(gm, v, colour, texture, batch);
                 LastDrawCalls++;
                 LastTriangles += gm.TriangleCount * list.Count;
                 LastInstancedMeshes += list.Count;
@@ -545,8 +555,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 foreach (var (m, _, lights) in list)
                 {
-                    SetSurface(ref plainMat, mat, false, gm, lights);
-                    DrawMesh(gm, plainMat, m);
+                    var v = SetSurface(mat, false, gm, lights, out var colour, out uint texture);
+                    DrawOne(gm, v, colour, texture, m);
                     LastDrawCalls++;
                 }
                 LastTriangles += gm.TriangleCount * list.Count;
@@ -555,7 +565,11 @@ public sealed class SceneRenderer : IDisposable
         if (!blending) Rlgl.EnableColorBlend();
         // Drop batches that were empty this frame so destroyed meshes and materials are not kept alive.
         if (groups.Count > 512)
-            foreach (var k in groups.Where(g => g.Value.Items.Count == 0).Select(g => g.Key).ToList()) groups.Remove(k);
+            foreach (var k in groups.Where(g => g.Value.Items.Count == 0).Select(g => g.Key).ToList())
+            {
+                ReleaseInstances(groups[k]);
+                groups.Remove(k);
+            }
 
         if (mirroredDraws.Count > 0)
         {
@@ -563,8 +577,8 @@ public sealed class SceneRenderer : IDisposable
             foreach (var (mesh, s, mat, model, lights) in mirroredDraws)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false, gm, lights);
-                DrawMesh(gm, plainMat, model);
+                var v = SetSurface(mat, false, gm, lights, out var colour, out uint texture);
+                DrawOne(gm, v, colour, texture, model);
                 LastDrawCalls++;
                 LastTriangles += gm.TriangleCount;
             }
@@ -578,15 +592,24 @@ public sealed class SceneRenderer : IDisposable
             foreach (var (mesh, s, mat, model, _, mirrored, lights) in transparent)
             {
                 if (!gpu.TryGetMesh(mesh, s, out var gm)) continue;
-                SetSurface(ref plainMat, mat, false, gm, lights);
+                var v = SetSurface(mat, false, gm, lights, out var colour, out uint texture);
                 if (mirrored) Rlgl.SetCullFace(0);
-                DrawMesh(gm, plainMat, model);
+                DrawOne(gm, v, colour, texture, model);
                 if (mirrored) Rlgl.SetCullFace(1);
                 LastDrawCalls++;
                 LastTriangles += gm.TriangleCount;
             }
             Rlgl.EnableDepthMask();
         }
+        EndMeshPass();
+    }
+
+    /// <summary>The transform of a unit-sized mesh scaled by <paramref name="s"/> first (each axis's column scaled).</summary>
+    static void ScaleColumns(ref NMat m, EVec3 s)
+    {
+        m.M11 *= s.x; m.M21 *= s.x; m.M31 *= s.x; m.M41 *= s.x;
+        m.M12 *= s.y; m.M22 *= s.y; m.M32 *= s.y; m.M42 *= s.y;
+        m.M13 *= s.z; m.M23 *= s.z; m.M33 *= s.z; m.M43 *= s.z;
     }
 
     static float Det3(in Engine.Matrix4x4 m) =>
@@ -594,19 +617,148 @@ public sealed class SceneRenderer : IDisposable
 
     uint lastShaderId, lastTextureId;
 
-    unsafe void SetSurface(ref Raylib_cs.Material rm, Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm, int lights)
+    unsafe LitShader.Variant SetSurface(Engine.Material mat, bool instanced, in Raylib_cs.Mesh gm, int lights, out RlColor colour, out uint texture)
     {
-        rm.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(mat.color);
+        colour = Convert.ToRl(mat.color);
         bool textured = mat.mainTexture is Engine.Texture2D t && t != null;
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex;
+        texture = (textured ? gpu.GetTexture((Engine.Texture2D)mat.mainTexture!) : whiteTex).Id;
         var v = shader.Get(instanced, !mat.shader.isLit, textured, gm.Colors != null, lights);
-        rm.Shader = v.Shader;
-        uint texId = rm.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
-        if (v.Shader.Id != lastShaderId || texId != lastTextureId) LastStateChanges++;
+        if (v.Shader.Id != lastShaderId || texture != lastTextureId) LastStateChanges++;
         lastShaderId = v.Shader.Id;
-        lastTextureId = texId;
+        lastTextureId = texture;
         shader.SetEmission(v, Convert.Rgb(mat.emissionColor));
+        return v;
     }
+
+    // ---- handing meshes to the GPU ----
+    // As raylib's DrawMesh and DrawMeshInstanced do, with the same matrices worked out by the same functions, but
+    // without their tear-down after every draw (every texture slot unbound, the vertex array and the program let go)
+    // that made the software rasteriser set its whole pipeline up again for the next draw; and an instanced batch
+    // keeps its buffer of transforms, sent again only when they change (the floors' never do).
+
+    NMat passView, passProjection, passTransform, passInstancedMvp;
+
+    /// <summary>Starts a camera's mesh draws: its view and projection, as the draws will combine them.</summary>
+    void BeginMeshPass()
+    {
+        passView = Rlgl.GetMatrixModelview();
+        passProjection = Rlgl.GetMatrixProjection();
+        passTransform = Rlgl.GetMatrixTransform();
+        passInstancedMvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(passTransform, passView), passProjection);
+    }
+
+    /// <summary>Leaves the GPU state as raylib's own draws expect it.</summary>
+    static void EndMeshPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    static unsafe void BindSurface(LitShader.Variant v, RlColor colour, uint texture)
+    {
+        var s = v.Shader;
+        Rlgl.EnableShader(s.Id);
+        long packed = (long)colour.R | (long)colour.G << 8 | (long)colour.B << 16 | (long)colour.A << 24;
+        int colourLoc = s.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (v.LastDiffuse != packed && colourLoc != -1)
+        {
+            var values = stackalloc float[4] { colour.R / 255.0f, colour.G / 255.0f, colour.B / 255.0f, colour.A / 255.0f };
+            Rlgl.SetUniform(colourLoc, values, (int)ShaderUniformDataType.Vec4, 1);
+            v.LastDiffuse = packed;
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        int samplerLoc = s.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (samplerLoc != -1)
+        {
+            int slot = 0;
+            Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    static unsafe void DrawElements(in Raylib_cs.Mesh gm, int instances)
+    {
+        if (gm.Indices != null)
+        {
+            if (instances > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gm.TriangleCount * 3, null, instances);
+            else Rlgl.DrawVertexArrayElements(0, gm.TriangleCount * 3, null);
+        }
+        else if (instances > 0) Rlgl.DrawVertexArrayInstanced(0, gm.VertexCount, instances);
+        else Rlgl.DrawVertexArray(0, gm.VertexCount);
+    }
+
+    unsafe void DrawOne(in Raylib_cs.Mesh gm, LitShader.Variant v, RlColor colour, uint texture, in NMat model)
+    {
+        BindSurface(v, colour, texture);
+        var s = v.Shader;
+        int modelLoc = s.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLoc != -1) Rlgl.SetUniformMatrix(modelLoc, model);
+        var modelView = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, passTransform), passView);
+        Rlgl.EnableVertexArray(gm.VaoId);
+        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, passProjection));
+        DrawElements(gm, 0);
+    }
+
+    unsafe void DrawInstanced(in Raylib_cs.Mesh gm, LitShader.Variant v, RlColor colour, uint texture, Batch batch)
+    {
+        BindSurface(v, colour, texture);
+        var s = v.Shader;
+        var list = batch.Items;
+        int n = list.Count;
+        // the transforms go up as raylib sends them (each matrix's columns in turn), and only when they changed
+        bool same = batch.InstanceBuffer != 0 && batch.UploadedCount == n;
+        for (int i = 0; same && i < n; i++) same = batch.Uploaded[i] == list[i].model;
+        if (!same)
+        {
+            if (batch.Uploaded.Length < n) batch.Uploaded = new NMat[Math.Max(n, batch.Uploaded.Length * 2)];
+            if (instanceBuffer.Length < n) instanceBuffer = new NMat[Math.Max(n, instanceBuffer.Length * 2)];
+            for (int i = 0; i < n; i++)
+            {
+                batch.Uploaded[i] = list[i].model;
+                instanceBuffer[i] = NMat.Transpose(list[i].model);
+            }
+            batch.UploadedCount = n;
+            fixed (NMat* p = instanceBuffer)
+            {
+                if (batch.InstanceBuffer != 0 && batch.InstanceCapacity >= n)
+                    Rlgl.UpdateVertexBuffer(batch.InstanceBuffer, p, n * sizeof(NMat), 0);
+                else
+                {
+                    ReleaseInstances(batch);
+                    batch.InstanceBuffer = Rlgl.LoadVertexBuffer(p, n * sizeof(NMat), true);
+                    batch.InstanceCapacity = n;
+                }
+            }
+            InstanceUploads++;
+        }
+        Rlgl.EnableVertexArray(gm.VaoId);
+        Rlgl.EnableVertexBuffer(batch.InstanceBuffer);
+        uint loc = (uint)s.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(loc + i);
+            Rlgl.SetVertexAttribute(loc + i, 4, 0x1406 /* float */, false, sizeof(NMat), (int)(i * 4 * sizeof(float)));
+            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], passInstancedMvp);
+        DrawElements(gm, n);
+    }
+
+    static void ReleaseInstances(Batch b)
+    {
+        if (b.InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(b.InstanceBuffer);
+        b.InstanceBuffer = 0;
+        b.InstanceCapacity = 0;
+        b.UploadedCount = 0;
+    }
+
+    /// <summary>Instanced batches whose transforms were sent to the GPU (again) since the renderer started.</summary>
+    public int InstanceUploads { get; private set; }
 
     // ---- sprites ----
 
@@ -855,6 +1007,8 @@ public sealed class SceneRenderer : IDisposable
     {
         PixelReadback.reader = null;
         RenderRequests.immediate = null;
+        foreach (var b in groups.Values) ReleaseInstances(b);
+        groups.Clear();
         gpu.Dispose();
         shader.Dispose();
         postPass?.Dispose();

@@ -16,6 +16,8 @@ public abstract class Component : EngineObject
     internal bool _started;
     internal bool _startPending;
     internal Lifecycle.TypeInfo? _lifeInfo;   // the type's per-frame calls and order, looked up once
+    internal bool _listed;          // in the per-frame lists (see Lifecycle.RebuildIfNeeded)
+    internal bool _listPending;     // enabled since the lists were built, waiting to be put in
 
     internal void Attach(GameObject go) => _gameObject = go;
 

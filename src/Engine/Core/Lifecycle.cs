@@ -34,6 +34,8 @@ internal static class Lifecycle
     internal static void ResetState()
     {
         s_structureVersion++;
+        s_fullRebuild = true;
+        s_pending.Clear();
         s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
         s_updateCount = s_fixedUpdateCount = s_lateUpdateCount = 0;
         s_startPending.Clear();
@@ -41,7 +43,26 @@ internal static class Lifecycle
         s_delayedDestroy.Clear();
     }
 
-    public static void StructureChanged() => s_structureVersion++;
+    /// <summary>The tree changed in a way that may reorder what the lists hold (a re-parent, a sibling moved, a scene
+    /// loaded, an object made): the lists are built afresh before the next phase.</summary>
+    public static void StructureChanged()
+    {
+        s_structureVersion++;
+        s_fullRebuild = true;
+    }
+
+    /// <summary>
+    /// Something was switched on, switched off or destroyed without moving anything in the tree: before the next
+    /// phase the lists drop what is no longer enabled and take in, at their places, the components enabled since
+    /// (<see cref="s_pending"/>), which gives the very lists a fresh build would.
+    /// </summary>
+    internal static void ListsChanged() => s_structureVersion++;
+
+    private static bool s_fullRebuild = true;
+    private static readonly List<Component> s_pending = new();
+
+    /// <summary>Tests: after each update of the lists in place, compare them with a fresh build (throws when they differ).</summary>
+    internal static bool VerifyLists;
 
     /// <summary>How many times the per-frame lists were rebuilt (for the benchmarks).</summary>
     internal static int ListRebuilds;
@@ -53,14 +74,14 @@ internal static class Lifecycle
     /// </summary>
     internal static void EnabledChanged(Component c, bool enabled)
     {
-        if (enabled && HasFrameCalls(c)) StructureChanged();
+        if (enabled && HasFrameCalls(c)) ListsChanged();
     }
 
     /// <summary>An object was activated or deactivated: as <see cref="EnabledChanged"/>, for its whole subtree (whose
     /// mark tells whether anything below receives per-frame calls).</summary>
     internal static void ActiveChanged(GameObject go, bool active)
     {
-        if (active && go._frameCallsBelow) StructureChanged();
+        if (active && go._frameCallsBelow) ListsChanged();
     }
 
     private static TypeInfo InfoOf(Type t)
@@ -126,6 +147,11 @@ internal static class Lifecycle
                 if (!c._enabledState)
                 {
                     c._enabledState = true;
+                    if (!c._listed && !c._listPending && HasFrameCalls(c))
+                    {
+                        c._listPending = true;
+                        s_pending.Add(c);
+                    }
                     Call(c, static x => x.InvokeOnEnable());
                     if (!c._started && !c._startPending && c._enabledState)
                     {
@@ -229,24 +255,43 @@ internal static class Lifecycle
     private static void RebuildIfNeeded()
     {
         if (s_builtVersion == s_structureVersion) return;
-        ListRebuilds++;
-        s_buildUpdate.Clear(); s_buildFixed.Clear(); s_buildLate.Clear();
-        SceneManager.CollectLiveRoots(s_roots);
-        bool anyOrder = false;
-        foreach (var r in s_roots) Collect(r, ref anyOrder);
-        if (anyOrder)
-        {
-            StableSortByOrder(s_buildUpdate);
-            StableSortByOrder(s_buildFixed);
-            StableSortByOrder(s_buildLate);
-        }
-        s_updateCount = CopyInto(ref s_update, s_buildUpdate);
-        s_fixedUpdateCount = CopyInto(ref s_fixedUpdate, s_buildFixed);
-        s_lateUpdateCount = CopyInto(ref s_lateUpdate, s_buildLate);
+        if (s_fullRebuild || s_pending.Count > 64 + (s_updateCount + s_fixedUpdateCount) / 8) RebuildAll();
+        else UpdateInPlace();
         s_builtVersion = s_structureVersion;
     }
 
-    private static void Collect(GameObject go, ref bool anyOrder)
+    private static void RebuildAll()
+    {
+        ListRebuilds++;
+        Unlist(s_update, s_updateCount); Unlist(s_fixedUpdate, s_fixedUpdateCount); Unlist(s_lateUpdate, s_lateUpdateCount);
+        foreach (var c in s_pending) c._listPending = false;
+        s_pending.Clear();
+        SceneManager.CollectLiveRoots(s_roots);
+        BuildFresh(s_roots, true);
+        s_updateCount = CopyInto(ref s_update, s_buildUpdate);
+        s_fixedUpdateCount = CopyInto(ref s_fixedUpdate, s_buildFixed);
+        s_lateUpdateCount = CopyInto(ref s_lateUpdate, s_buildLate);
+        s_fullRebuild = false;
+    }
+
+    /// <summary>A walk of the roots into the build lists, sorted by execution order; <paramref name="mark"/> marks what it lists.</summary>
+    private static void BuildFresh(List<GameObject> roots, bool mark)
+    {
+        s_buildUpdate.Clear(); s_buildFixed.Clear(); s_buildLate.Clear();
+        bool anyOrder = false;
+        foreach (var r in roots) Collect(r, ref anyOrder, mark);
+        if (!anyOrder) return;
+        StableSortByOrder(s_buildUpdate);
+        StableSortByOrder(s_buildFixed);
+        StableSortByOrder(s_buildLate);
+    }
+
+    private static void Unlist(Component[] list, int count)
+    {
+        for (int i = 0; i < count; i++) list[i]._listed = false;
+    }
+
+    private static void Collect(GameObject go, ref bool anyOrder, bool mark)
     {
         if (!go.activeSelf || go._destroyed || !go._frameCallsBelow) return;
         foreach (var c in go._components)
@@ -257,8 +302,130 @@ internal static class Lifecycle
             if ((info.Overrides & Overrides.Update) != 0) s_buildUpdate.Add(c);
             if ((info.Overrides & Overrides.FixedUpdate) != 0) s_buildFixed.Add(c);
             if ((info.Overrides & Overrides.LateUpdate) != 0) s_buildLate.Add(c);
+            if (mark && info.Overrides != Overrides.None) c._listed = true;
         }
-        foreach (var child in go.transform._children) Collect(child.gameObject, ref anyOrder);
+        foreach (var child in go.transform._children) Collect(child.gameObject, ref anyOrder, mark);
+    }
+
+    /// <summary>
+    /// The lists brought up to date without walking the scene: the tree has not been reordered since the last build
+    /// (that forces a full one), so what is still enabled keeps its place, what was switched off or destroyed leaves,
+    /// and each component enabled since goes in where a walk would put it: by execution order, then in scene order
+    /// (roots in order, an object's components in order before its children's, children in order).
+    /// </summary>
+    private static void UpdateInPlace()
+    {
+        Compact(s_update, ref s_updateCount);
+        Compact(s_fixedUpdate, ref s_fixedUpdateCount);
+        Compact(s_lateUpdate, ref s_lateUpdateCount);
+        for (int i = 0; i < s_pending.Count; i++)
+        {
+            var c = s_pending[i];
+            c._listPending = false;
+            if (c._listed || c._destroyed || !c._enabledState || !Reachable(c.gameObject)) continue;
+            var o = InfoOf(c).Overrides;
+            if ((o & Overrides.Update) != 0) Insert(ref s_update, ref s_updateCount, c);
+            if ((o & Overrides.FixedUpdate) != 0) Insert(ref s_fixedUpdate, ref s_fixedUpdateCount, c);
+            if ((o & Overrides.LateUpdate) != 0) Insert(ref s_lateUpdate, ref s_lateUpdateCount, c);
+            c._listed = true;
+        }
+        s_pending.Clear();
+        if (VerifyLists) Verify();
+    }
+
+    private static void Compact(Component[] list, ref int count)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c._enabledState && !c._destroyed) list[n++] = c;
+            else c._listed = false;
+        }
+        Array.Clear(list, n, count - n);
+        count = n;
+    }
+
+    /// <summary>Whether a walk of the live roots reaches the object (every object on the way active, marked, not destroyed).</summary>
+    private static bool Reachable(GameObject go)
+    {
+        GameObject top = go;
+        for (var g = go; g != null; g = g.transform._parent?.gameObject)
+        {
+            if (!g.activeSelf || g._destroyed || !g._frameCallsBelow) return false;
+            top = g;
+        }
+        return s_roots.Contains(top);
+    }
+
+    private static void Insert(ref Component[] list, ref int count, Component c)
+    {
+        int order = InfoOf(c).Order;
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            var x = list[mid];
+            int ox = InfoOf(x).Order;
+            bool before = ox < order || (ox == order && TreeCompare(x, c) < 0);
+            if (before) lo = mid + 1; else hi = mid;
+        }
+        if (count == list.Length) Array.Resize(ref list, Math.Max(16, list.Length * 2));
+        Array.Copy(list, lo, list, lo + 1, count - lo);
+        list[lo] = c;
+        count++;
+    }
+
+    private static int Depth(GameObject go)
+    {
+        int d = 0;
+        for (var t = go.transform._parent; t != null; t = t._parent) d++;
+        return d;
+    }
+
+    /// <summary>Scene order of two components (a walk's order): negative when <paramref name="a"/> comes first.</summary>
+    private static int TreeCompare(Component a, Component b)
+    {
+        var ga = a.gameObject;
+        var gb = b.gameObject;
+        if (ga == (object)gb) return ga._components.IndexOf(a).CompareTo(ga._components.IndexOf(b));
+        int da = Depth(ga), db = Depth(gb);
+        var xa = ga;
+        var xb = gb;
+        for (; da > db; da--) xa = xa.transform._parent!.gameObject;
+        for (; db > da; db--) xb = xb.transform._parent!.gameObject;
+        // one holds the other: an object's own components come before its children's
+        if (xa == (object)xb) return ga == (object)xa ? -1 : 1;
+        while (true)
+        {
+            var pa = xa.transform._parent;
+            var pb = xb.transform._parent;
+            if (pa == (object?)pb)
+            {
+                if (pa == null) return s_roots.IndexOf(xa).CompareTo(s_roots.IndexOf(xb));
+                return pa._children.IndexOf(xa.transform).CompareTo(pa._children.IndexOf(xb.transform));
+            }
+            xa = pa!.gameObject;
+            xb = pb!.gameObject;
+        }
+    }
+
+    private static void Verify()
+    {
+        var roots = new List<GameObject>();
+        SceneManager.CollectLiveRoots(roots);
+        BuildFresh(roots, false);
+        Same("Update", s_update, s_updateCount, s_buildUpdate);
+        Same("FixedUpdate", s_fixedUpdate, s_fixedUpdateCount, s_buildFixed);
+        Same("LateUpdate", s_lateUpdate, s_lateUpdateCount, s_buildLate);
+        s_buildUpdate.Clear(); s_buildFixed.Clear(); s_buildLate.Clear();
+
+        static void Same(string phase, Component[] list, int count, List<Component> fresh)
+        {
+            bool same = count == fresh.Count;
+            for (int i = 0; same && i < count; i++) same = list[i] == (object)fresh[i];
+            if (!same) throw new InvalidOperationException($"{phase} list updated in place differs from a fresh build ({count} against {fresh.Count})");
+        }
     }
 
     private static int CopyInto(ref Component[] array, List<Component> list)
@@ -455,7 +622,7 @@ internal static class Lifecycle
                 obj._destroyed = true;
                 break;
         }
-        StructureChanged();
+        ListsChanged();
     }
 
     private static void DestroyTree(GameObject go)

@@ -29,7 +29,7 @@ internal sealed class SceneData
     public void RemoveRoot(GameObject go)
     {
         roots.Remove(go);
-        Lifecycle.StructureChanged();
+        Lifecycle.ListsChanged(); // the others keep their order
     }
 }
 

@@ -130,7 +130,11 @@ public abstract class Joint : Component
         PhysicsWorld.Joints.Remove(this);
     }
 
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty()
+    {
+        dirty = true;
+        PhysicsWorld.JointsMaybeDirty = true;
+    }
 
     internal bool Involves(Rigidbody rb) => ReferenceEquals(ownBody, rb) || ReferenceEquals(_connectedBody, rb) ||
                                            ReferenceEquals(builtConnected, rb) || ReferenceEquals(GetComponent<Rigidbody>(), rb);
@@ -165,6 +169,7 @@ public abstract class Joint : Component
         }
         built = false;
         dirty = true;
+        PhysicsWorld.JointsMaybeDirty = true;
         ownBody = null;
         builtConnected = null;
     }

@@ -184,12 +184,20 @@ internal static partial class PhysicsWorld
     /// <summary>The drive passes' time since the start (Stopwatch ticks, inside the simulation's steps), for the benchmarks.</summary>
     internal static long TotalDriveTicks;
 
+    /// <summary>Set whenever a joint is marked for building; while it is false no joint waits and the pass over every
+    /// joint before each step is skipped.</summary>
+    internal static bool JointsMaybeDirty = true;
+
     private static void BuildJoints()
     {
+        if (!JointsMaybeDirty) return;
+        JointsMaybeDirty = false;
         for (int i = 0; i < Joints.Count; i++)
         {
             var j = Joints[i];
             if (j.dirty && !j.broken && j) j.TryBuild();
+            // not built yet (a body not ready): tried again before the next step
+            if (j.dirty && !j.broken && j) JointsMaybeDirty = true;
         }
     }
 

@@ -83,6 +83,7 @@ internal static partial class PhysicsWorld
         Bodies.Clear();
         StaticColliders.Clear();
         Joints.Clear();
+        JointsMaybeDirty = true;
         DriveJoints.Clear();
         ShapeOwners.Clear();
         DirtyBodies.Clear();
@@ -831,7 +832,7 @@ internal static partial class PhysicsWorld
                 var c = cols[k];
                 c.cachedLayer = c.gameObject.layer;
                 var ct = c.transform;
-                uint cv = ct.version;
+                uint cv = ReferenceEquals(ct, t) ? v : ct.version;
                 if (cv == c.lastVersion) continue;
                 c.lastVersion = cv;
                 if (ct.lossyScale != c.lastScale) { rebuild = true; continue; }
@@ -961,17 +962,28 @@ internal static partial class PhysicsWorld
             // last time, under the same ancestors (the version counts every change of the transform and above it):
             // the same local values would come out, so the write is skipped, and with it the marking of the body's
             // whole subtree as moved.
-            bool same = SkipRepeatedWork && rb.hasWritten && t.version == rb.writtenVersion && SameBits(p, rb.writtenPosition) && SameBits(q, rb.writtenRotation);
-            if (same) SkippedWrites++;
-            else if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W))
+            // (the version is a walk up the hierarchy: asked last, and once)
+            bool same = SkipRepeatedWork && rb.hasWritten && SameBits(p, rb.writtenPosition) && SameBits(q, rb.writtenRotation)
+                        && t.version == rb.writtenVersion;
+            uint v;
+            if (same)
             {
-                t.SetPositionAndRotation(p.ToE(), q.ToE());
-                rb.hasWritten = true;
-                rb.writtenVersion = t.version;
-                rb.writtenPosition = p;
-                rb.writtenRotation = q;
+                SkippedWrites++;
+                v = rb.writtenVersion;
             }
-            uint v = t.version;
+            else
+            {
+                if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W))
+                {
+                    t.SetPositionAndRotation(p.ToE(), q.ToE());
+                    v = t.version;
+                    rb.hasWritten = true;
+                    rb.writtenVersion = v;
+                    rb.writtenPosition = p;
+                    rb.writtenRotation = q;
+                }
+                else v = t.version;
+            }
             rb.lastVersion = v;
             var cols = rb.colliders;
             for (int k = 0; k < cols.Count; k++)

@@ -41,8 +41,18 @@ public static class MeshPrimitives
         if (boxes.TryGetValue(size, out var m) && m != null) return m;
         m = NewBox(size);
         boxes[size] = m;
+        boxSizes[m] = size;
         return m;
     }
+
+    static readonly Dictionary<Mesh, Vector3> boxSizes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// True when the mesh is one of the shared boxes, with its size: the box of size s is the box of size one scaled
+    /// by s (the same corners, normals and texture coordinates), so the renderer can draw boxes of every size as
+    /// one mesh.
+    /// </summary>
+    public static bool IsSharedBox(Mesh mesh, out Vector3 size) => boxSizes.TryGetValue(mesh, out size);
 
     static Mesh NewBox(Vector3 size)
     {

@@ -233,4 +233,78 @@ public class LifecycleTests
         Assert.True(old!.gameObject == null);
         Assert.Empty(Recorder.Journal); // no callbacks for a run that is simply dropped
     }
+
+    /// <summary>
+    /// The per-frame lists are updated in place when things are only switched on, off or destroyed; at every such
+    /// update they must equal a fresh walk of the scene (the check throws otherwise), through switches made between
+    /// frames and in the middle of a phase, destroyed objects and components, new objects, re-parenting and both
+    /// execution orders.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ListsUpdatedInPlaceEqualAFreshBuildWhateverIsSwitched(int seed)
+    {
+        Lifecycle.VerifyLists = true;
+        try
+        {
+            var rng = new System.Random(seed);
+            var objects = new List<GameObject>();
+            var recorders = new List<Recorder>();
+            void AddRecorder(GameObject go)
+            {
+                var r = rng.Next(4) == 0 ? go.AddComponent<EarlyRecorder>() : go.AddComponent<Recorder>();
+                r.label = go.name;
+                recorders.Add(r);
+            }
+            GameObject MakeObject(Transform? parent)
+            {
+                var go = new GameObject("o" + objects.Count);
+                if (parent != null) go.transform.SetParent(parent, false);
+                objects.Add(go);
+                for (int k = rng.Next(3); k > 0; k--) AddRecorder(go);
+                return go;
+            }
+            for (int i = 0; i < 40; i++)
+                MakeObject(i < 5 || rng.Next(3) == 0 ? null : objects[rng.Next(objects.Count)].transform);
+            // some switch others while their own update runs
+            foreach (var r in recorders.Where(_ => rng.Next(5) == 0).ToList())
+                r.onUpdate = _ =>
+                {
+                    var other = recorders[rng.Next(recorders.Count)];
+                    if (other) other.enabled = !other.enabled;
+                    var go = objects[rng.Next(objects.Count)];
+                    if (go) go.SetActive(!go.activeSelf);
+                };
+            _host.RunFrames(2);
+            int fullBefore = Lifecycle.ListRebuilds;
+
+            for (int step = 0; step < 400; step++)
+            {
+                var r = recorders[rng.Next(recorders.Count)];
+                var go = objects[rng.Next(objects.Count)];
+                switch (rng.Next(20))
+                {
+                    case < 8: if (r) r.enabled = !r.enabled; break;
+                    case < 15: if (go) go.SetActive(!go.activeSelf); break;
+                    case 15: if (go && rng.Next(4) == 0) EngineObject.Destroy(go); break;
+                    case 16: if (r && rng.Next(4) == 0) EngineObject.Destroy(r); break;
+                    case 17: MakeObject(go ? go.transform : null); break;
+                    case 18: if (go) AddRecorder(go); break;
+                    default:
+                        var to = objects[rng.Next(objects.Count)];
+                        if (go && to && !to.transform.IsChildOf(go.transform)) go.transform.SetParent(rng.Next(3) == 0 ? null : to.transform, false);
+                        break;
+                }
+                _host.RunFrames(1 + rng.Next(2));
+            }
+            // most changes were switches and destroys, done in place
+            Assert.True(Lifecycle.ListRebuilds - fullBefore < 200, $"{Lifecycle.ListRebuilds - fullBefore} full builds");
+        }
+        finally
+        {
+            Lifecycle.VerifyLists = false;
+        }
+    }
 }

@@ -8,6 +8,26 @@ public sealed class MeshTests
 
     public static IEnumerable<object[]> Shapes() => Enum.GetValues<PrimitiveType>().Select(t => new object[] { t });
 
+    // the renderer draws every shared box as the box of size one scaled by the box's size
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(12.5f, 0.3f, 4f)]
+    [InlineData(0.07f, 3.3f, 0.9f)]
+    public void A_shared_box_is_the_box_of_size_one_scaled_exactly(float x, float y, float z)
+    {
+        var size = new Vector3(x, y, z);
+        var box = MeshPrimitives.Box(size);
+        var unit = MeshPrimitives.Box(Vector3.one);
+        Assert.True(MeshPrimitives.IsSharedBox(box, out var found));
+        Assert.Equal(size, found);
+        Assert.Equal(unit.vertices.Select(v => Vector3.Scale(v, size)), box.vertices);
+        Assert.Equal(unit.normals, box.normals);
+        Assert.Equal(unit.uv, box.uv);
+        Assert.Equal(unit.triangles, box.triangles);
+        Assert.False(MeshPrimitives.IsSharedBox(MeshPrimitives.Get(PrimitiveType.Sphere), out _));
+        Assert.False(MeshPrimitives.IsSharedBox(new Mesh { vertices = box.vertices, triangles = box.triangles }, out _));
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void PrimitivesFaceOutwardAndHaveUnitNormals(PrimitiveType type)
