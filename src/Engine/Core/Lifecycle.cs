@@ -94,6 +94,8 @@ internal static class Lifecycle
         int order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         info = new TypeInfo(o, order);
         s_typeInfo[t] = info;
+        // its message table too, while the first of its kind is made rather than at its first contact in play
+        MessageDispatcher.Prepare(t);
         return info;
     }
 

@@ -15,6 +15,12 @@ public static class MessageDispatcher
     private static readonly Dictionary<Type, Dictionary<string, MethodInfo[]>> s_byType = new();
     private static readonly object?[] s_noArgs = Array.Empty<object?>();
 
+    /// <summary>Gathers a component type's receivable methods now (done when the first component of the type is made).</summary>
+    internal static void Prepare(Type type)
+    {
+        if (!s_byType.ContainsKey(type)) s_byType[type] = BuildTable(type);
+    }
+
     private static MethodInfo[] Candidates(Type type, string name)
     {
         if (!s_byType.TryGetValue(type, out var table)) s_byType[type] = table = BuildTable(type);

@@ -89,6 +89,7 @@ public sealed class GridGraph
         }
         _scannedWidth = width;
         _scannedDepth = depth;
+        _search.Reserve(width * depth); // the searches' room is made with the grid, not at the next search
         _scannedNodeSize = nodeSize;
         _scannedOrigin = new Vector3(center.x - width * nodeSize * 0.5f, center.y - depth * nodeSize * 0.5f, center.z);
         var half = new Vector3(nodeSize * 0.5f, nodeSize * 0.5f, nodeSize * 0.5f);

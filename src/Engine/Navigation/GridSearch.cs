@@ -25,7 +25,14 @@ public sealed class GridSearch
 
     void Ensure(int width, int height)
     {
-        int n = width * height;
+        Reserve(width * height);
+        _width = width;
+        _height = height;
+    }
+
+    /// <summary>Room for searches of a grid of <paramref name="n"/> nodes.</summary>
+    internal void Reserve(int n)
+    {
         // the buffers only grow (with room to spare, as a building's graph grows floor by floor): a grid the
         // search has seen before, or a smaller one, allocates nothing; stale entries past the grid are never read
         // and the generation stamps tell this search's nodes from older ones
@@ -41,8 +48,6 @@ public sealed class GridSearch
             _heapIndex = new int[room];
             _generation = 0;
         }
-        _width = width;
-        _height = height;
     }
 
     /// <summary>

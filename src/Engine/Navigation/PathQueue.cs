@@ -9,28 +9,38 @@ public sealed class PathQueue
 {
     sealed class Request
     {
-        public required GridGraph graph;
-        public required NavPath path;
+        public GridGraph? graph;
+        public NavPath? path;
         public Action<NavPath>? callback;
-        public Func<bool>? stillWanted;
+        public Func<NavPath, bool>? stillWanted;
         public int frame;
         public bool cancelled;
     }
 
     readonly List<Request> _queue = new();
+    // requests done with, emptied, for the next ones (enemies ask for paths every few frames)
+    readonly Stack<Request> _free = new();
     int _head;
 
     public int maxSearchesPerFrame = 4;
 
     public int pending => _queue.Count - _head;
 
-    /// <summary>Queues a search. stillWanted, when given, is asked before the search: false drops the request silently.</summary>
+    /// <summary>Queues a search. stillWanted, when given, is asked (with the request's path) before the search: false
+    /// drops the request silently.</summary>
     public NavPath Enqueue(GridGraph graph, Vector3 start, Vector3 end, Action<NavPath>? callback, int frame,
-        Func<bool>? stillWanted = null)
+        Func<NavPath, bool>? stillWanted = null)
     {
         ArgumentNullException.ThrowIfNull(graph);
         var path = new NavPath { start = start, end = end };
-        _queue.Add(new Request { graph = graph, path = path, callback = callback, frame = frame, stillWanted = stillWanted });
+        var r = _free.Count > 0 ? _free.Pop() : new Request();
+        r.graph = graph;
+        r.path = path;
+        r.callback = callback;
+        r.frame = frame;
+        r.stillWanted = stillWanted;
+        r.cancelled = false;
+        _queue.Add(r);
         return path;
     }
 
@@ -38,7 +48,7 @@ public sealed class PathQueue
     public bool Cancel(NavPath path)
     {
         for (int i = _head; i < _queue.Count; i++)
-            if (_queue[i].path == path && !_queue[i].cancelled)
+            if (ReferenceEquals(_queue[i].path, path) && !_queue[i].cancelled)
             {
                 _queue[i].cancelled = true;
                 return true;
@@ -49,6 +59,7 @@ public sealed class PathQueue
     public void Clear()
     {
         _queue.Clear();
+        _free.Clear();
         _head = 0;
     }
 
@@ -61,17 +72,26 @@ public sealed class PathQueue
             var r = _queue[_head];
             if (r.frame >= frame) break;
             _head++;
-            if (r.cancelled || (r.stillWanted != null && !r.stillWanted())) continue;
-            r.graph.Search(r.path);
+            if (r.cancelled || (r.stillWanted != null && !r.stillWanted(r.path!))) continue;
+            r.graph!.Search(r.path!);
             done++;
             if (r.callback != null)
             {
-                try { r.callback(r.path); }
+                try { r.callback(r.path!); }
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
         if (_head > 64 && _head * 2 > _queue.Count)
         {
+            for (int i = 0; i < _head; i++)
+            {
+                var r = _queue[i];
+                r.graph = null;
+                r.path = null;
+                r.callback = null;
+                r.stillWanted = null;
+                _free.Push(r);
+            }
             _queue.RemoveRange(0, _head);
             _head = 0;
         }

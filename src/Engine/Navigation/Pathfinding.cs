@@ -68,7 +68,7 @@ public static class Pathfinding
         graph.Scan(center);
     }
 
-    internal static NavPath Request(Vector3 start, Vector3 end, Action<NavPath>? callback, Func<bool> stillWanted)
+    internal static NavPath Request(Vector3 start, Vector3 end, Action<NavPath>? callback, Func<NavPath, bool> stillWanted)
     {
         EnsureRegistered();
         return s_queue.Enqueue(graph, start, end, callback, Time.frameCount, stillWanted);
@@ -112,17 +112,25 @@ public sealed class PathSeeker : Component
     public NavPath StartPath(Vector3 start, Vector3 end, Action<NavPath>? callback = null)
     {
         CancelCurrentPath();
-        NavPath? path = null;
-        path = Pathfinding.Request(start, end, p =>
-        {
-            if (!ReferenceEquals(_pending, p)) return;
-            _pending = null;
-            lastPath = p;
-            callback?.Invoke(p);
-        }, () => this != null && gameObject.activeInHierarchy && ReferenceEquals(_pending, path));
+        _callback = callback;
+        var path = Pathfinding.Request(start, end, _done ??= Done, _stillWanted ??= StillWanted);
         _pending = path;
         return path;
     }
+
+    // the callback of the waiting request, and the two hooks every request of this seeker shares (made once)
+    Action<NavPath>? _callback, _done;
+    Func<NavPath, bool>? _stillWanted;
+
+    void Done(NavPath p)
+    {
+        if (!ReferenceEquals(_pending, p)) return;
+        _pending = null;
+        lastPath = p;
+        _callback?.Invoke(p);
+    }
+
+    bool StillWanted(NavPath p) => this != null && gameObject.activeInHierarchy && ReferenceEquals(_pending, p);
 
     /// <summary>Drops the waiting request, if any.</summary>
     public void CancelCurrentPath()

@@ -132,7 +132,7 @@ public class GridPathTests
             .Select(i => q.Enqueue(g, new Vector3(-8f + i, 0.9f, 0f), new Vector3(-8f, 5.4f, 0f), results.Add, frame: 10))
             .ToList();
         bool wanted = false;
-        q.Enqueue(g, Vector3.zero, Vector3.zero, results.Add, 10, () => wanted);
+        q.Enqueue(g, Vector3.zero, Vector3.zero, results.Add, 10, _ => wanted);
         q.Cancel(paths[3]);
 
         Assert.Equal(0, q.Process(10)); // same frame: nothing yet
@@ -145,5 +145,30 @@ public class GridPathTests
         Assert.All(results, p => Assert.False(p.error));
         Assert.False(paths[3].isDone);
         Assert.Equal(0, q.pending);
+    }
+
+    [Fact]
+    public void RequestsReusedAfterManyFramesStillReachTheirOwnCallbacksOnce()
+    {
+        var g = Graph(TwoStoreys());
+        var q = new PathQueue { maxSearchesPerFrame = 3 };
+        var finished = new List<NavPath>();
+        var asked = new List<NavPath>();
+        var cancelled = new HashSet<NavPath>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                var p = q.Enqueue(g, new Vector3(-8f + k, 0.9f, 0f), new Vector3(-8f, 5.4f, 0f), finished.Add, frame);
+                asked.Add(p);
+                if ((frame + k) % 7 == 0) { q.Cancel(p); cancelled.Add(p); }
+            }
+            q.Process(frame);
+        }
+        for (int frame = 120; q.pending > 0; frame++) q.Process(frame);
+        Assert.Equal(finished.Count, finished.Distinct().Count());
+        Assert.DoesNotContain(finished, cancelled.Contains);
+        Assert.All(finished, p => Assert.True(p.isDone && !p.error));
+        Assert.Equal(asked.Count - cancelled.Count, finished.Count);
     }
 }

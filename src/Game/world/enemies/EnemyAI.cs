@@ -236,8 +236,10 @@ public class EnemyAI : Behaviour
         if (TargetUnit == null) LookForEnemy();
         var target = TargetUnit;
         if (target == null || !_unit) return;
-        seeker.StartPath(_unit!.Position, target.Position, OnPathComplete);
+        seeker.StartPath(_unit!.Position, target.Position, _onPathComplete ??= OnPathComplete);
     }
+
+    private Action<NavPath>? _onPathComplete; // made once: a path is asked for every few frames
 
     /// <summary>A finished path replaces the one in use unless it failed; the first waypoint is the start point.</summary>
     public void OnPathComplete(NavPath p)
