@@ -65,6 +65,10 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
         GenerateBuildingUntil(custom != null ? _startY + Mathf.Min(_endY, 32f) : Mathf.Min(_endY, _startY + 32f));
         _currentGeneratedFromFloor = Mathf.FloorToInt(_startY / 4f);
         _generationCount++;
+        // The building is made (behind the loading screen): one full collection now, of what its load left, sets the
+        // collector's measure by the level's own size, so the floors and characters a long climb keeps do not
+        // bring a full collection in the middle of play.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     protected override void Update()
