@@ -203,6 +203,9 @@ public sealed class SceneRenderer : IDisposable
     public void Warm()
     {
         PresentPending();
+        // the frame log's line for the load's frame shows what the warming drew
+        LastDrawCalls = LastInstancedMeshes = LastTriangles = LastStateChanges = 0;
+        LastMeshMs = LastGatherMs = LastEffectsMs = LastTextMs = 0;
         visibleBefore.Clear();
         foreach (var r in Renderer.active) visibleBefore.Add((r, r.isVisible));
         BeginDrawing();

@@ -35,8 +35,25 @@ public static class Physics
     /// <summary>When above 0, the number of substeps per step regardless of <see cref="substepLength"/>.</summary>
     public static int substepCountOverride { get; set; }
 
-    /// <summary>Solve on worker threads inside the step. Off by default: results are then identical run to run.</summary>
+    /// <summary>Solve on worker threads inside the step (<see cref="solverThreadCount"/> of them). Off by default.
+    /// The solve order is fixed either way, so a step gives the same bits on one thread and on any number.</summary>
     public static bool multithreaded { get; set; }
+
+    /// <summary>How many threads share a step when <see cref="multithreaded"/> is on: the simulation's one worker pool
+    /// for the whole program, kept across hosts. 0 asks for the simulation's suggestion for this machine (about one
+    /// per core), and no count goes above it. Only speed depends on it: every solver pass ends with a hand-over
+    /// between all the threads, which costs more than a small scene's share of work.</summary>
+    public static int solverThreadCount
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set
+        {
+            int most = Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion;
+            int n = value > 0 ? Math.Min(value, most) : most;
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != n) pool.ChangeThreadCount(n);
+        }
+    }
 
     /// <summary>
     /// Whether resting bodies fall asleep by themselves. Off by default: the game's scenes are small, and a sleeping
