@@ -336,6 +336,7 @@ public class FarPropSleeper : FarSleeper
     private LevelGenerator? _generator;
     private int _floorsSeen;
     private int _asleep;
+    private float _lowestAsleep = float.PositiveInfinity;
 
     protected override float Interval => CheckInterval;
 
@@ -360,6 +361,14 @@ public class FarPropSleeper : FarSleeper
 
     protected override void Awake() => _generator = GetComponent<LevelGenerator>();
 
+    /// <summary>Between checks the view may jump (a hero teleported up): once it comes within reach of the lowest
+    /// sleeper, the check runs at once.</summary>
+    protected override void Update()
+    {
+        if (_asleep > 0 && CameraManager.HasInstance && CameraManager.Instance.MaxY + WakeAbove > _lowestAsleep) Check();
+        base.Update();
+    }
+
     /// <summary>One check: wakes sleepers near the view, touched or moved, then puts far props at rest to sleep.</summary>
     public override void Check()
     {
@@ -369,6 +378,7 @@ public class FarPropSleeper : FarSleeper
             return;
         }
         float top = CameraManager.Instance.MaxY;
+        _lowestAsleep = float.PositiveInfinity;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
@@ -381,6 +391,7 @@ public class FarPropSleeper : FarSleeper
                 Wake(ref e);
                 _entries[i] = e;
             }
+            else _lowestAsleep = MathF.Min(_lowestAsleep, p.y);
         }
         GatherPending();
         if (_generator != null)
@@ -404,6 +415,7 @@ public class FarPropSleeper : FarSleeper
                 _asleep++;
             }
             _entries[i] = e;
+            if (e.asleep) _lowestAsleep = MathF.Min(_lowestAsleep, p.y);
         }
     }
 

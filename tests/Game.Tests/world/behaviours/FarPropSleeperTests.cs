@@ -124,6 +124,18 @@ public class FarPropSleeperTests
     }
 
     [Fact]
+    public void A_view_that_jumps_up_between_checks_wakes_the_props_it_reaches_in_the_next_frame()
+    {
+        var far = Box(0f, 20f);
+        SettleAndCheck();
+        Assert.True(far.isKinematic);
+        _host.RunFrames(1); // the timer is now well short of its next check
+        _cameras.SetViewRectangle(-10f, 10f, 14f, 24f); // a hero teleported up: the prop is on screen
+        _host.RunFrames(1);
+        Assert.False(far.isKinematic);
+    }
+
+    [Fact]
     public void Switched_off_it_wakes_every_sleeper()
     {
         var far = Box(0f, 20f);
