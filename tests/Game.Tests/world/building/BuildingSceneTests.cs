@@ -66,7 +66,10 @@ public class BuildingSceneTests
         }
         finally
         {
+            // the building saved the salary with the run: take it off the disk too, or every later building test in
+            // this process plays at this salary
             PlayerPrefs.DeleteKey(PlayerPromotion.DifficultyKey);
+            PlayerPrefs.Save();
         }
     }
 
