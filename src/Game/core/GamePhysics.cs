@@ -1,10 +1,11 @@
 /// <summary>The physics settings the game plays with: in the window, and in the benchmarks that measure the game.</summary>
 public static class GamePhysics
 {
-    /// <summary>Worker threads that share a step. Measured on the building, the crowd fight and 30 runners: four do a
-    /// step as fast as one per core or faster (in the building a fifth less time on a busy machine), and leave the
-    /// other cores to drawing and everything else.</summary>
-    public const int SolverThreads = 4;
+    /// <summary>Worker threads that share a step (never more than the simulation suggests for the machine). Measured
+    /// on the building, the nightmare, the crowd fight and 30 runners on 4, 8 and 13 threads: eight were the fastest
+    /// or as fast in each (the building and the nightmare a fifth faster than on four or thirteen), and they leave
+    /// the other cores to drawing and everything else.</summary>
+    public const int SolverThreads = 8;
 
     /// <summary>
     /// A fight has a dozen or more ragdolls of eleven bodies each: the solver shares every step among worker threads,
