@@ -91,6 +91,7 @@ internal static partial class PhysicsWorld
         StillScratch.Clear();
         _wakeBeforeStep = false;
         ResetContacts();
+        FilterChanges++;
         _gravity = new Vector3(0, -9.81f, 0);
         _nextId = 0;
         _sortDirty = true;
@@ -221,6 +222,7 @@ internal static partial class PhysicsWorld
     {
         RemoveCollider(c);
         if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
+        FilterChanges++;
         IgnoredPairs.RemoveWhere(k => (int)(k >> 32) == c.physicsId || (int)(uint)k == c.physicsId);
     }
 
@@ -841,7 +843,8 @@ internal static partial class PhysicsWorld
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                c.cachedLayer = c.gameObject.layer;
+                int layer = c.gameObject.layer;
+                if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
                 var ct = c.transform;
                 uint cv = ReferenceEquals(ct, t) ? v : ct.version;
                 if (cv == c.lastVersion) continue;
@@ -895,7 +898,8 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < StaticColliders.Count; i++)
         {
             var c = StaticColliders[i];
-            c.cachedLayer = c.gameObject.layer;
+            int layer = c.gameObject.layer;
+            if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
             var t = c.transform;
             uint v = t.version;
             if (v == c.lastVersion) continue;
