@@ -88,6 +88,8 @@ internal static partial class PhysicsWorld
         ShapeOwners.Clear();
         DirtyBodies.Clear();
         DirtyStatics.Clear();
+        StillScratch.Clear();
+        _wakeBeforeStep = false;
         ResetContacts();
         _gravity = new Vector3(0, -9.81f, 0);
         _nextId = 0;
@@ -528,6 +530,7 @@ internal static partial class PhysicsWorld
         // keep the transform where it is; the simulation body sits at the centre of mass
         var q = body.Orientation;
         body.Position = rbPos + JVector.Transform(com0, q);
+        rb.stillSteps = 0;
         if (rb.colliders.Count > 0)
         {
             var mat = rb.colliders[0].sharedMaterial ?? PhysicMaterial.Default;
@@ -608,6 +611,7 @@ internal static partial class PhysicsWorld
         body.Orientation = q;
         body.Position = p + JVector.Transform(rb.comLocal, q);
         if (!body.IsActive) body.SetActivationState(true);
+        rb.stillSteps = 0;
     }
 
     internal static void ApplyDamping(Rigidbody rb)
@@ -764,6 +768,12 @@ internal static partial class PhysicsWorld
         DropDisallowedContacts();
         BeginContactStep();
 
+        if (_wakeBeforeStep)
+        {
+            _wakeBeforeStep = false;
+            s_checkDeactivation?.Invoke(w);
+        }
+
         Stepping = true;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
@@ -824,6 +834,7 @@ internal static partial class PhysicsWorld
                 body.Position = t.position.ToJ() + JVector.Transform(rb.comLocal, q);
                 if (!body.IsActive) body.SetActivationState(true);
                 rb.lastVersion = v;
+                rb.stillSteps = 0;
             }
             var cols = rb.colliders;
             bool moved = false;
@@ -915,6 +926,7 @@ internal static partial class PhysicsWorld
             var island = sb.Island;
             if (island != null && island.Bodies.Count == 1) World.ForceSleepIsland(island);
         }
+        bool park = ParkStillKinematics && !Physics.sleepingEnabled && s_checkDeactivation != null;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -932,14 +944,104 @@ internal static partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasMoveRotation = rb.moveInProgress = false;
+                rb.stillSteps = 0;
                 continue;
             }
-            if (rb.isKinematic) continue;
+            if (rb.isKinematic)
+            {
+                if (park && NoteStill(rb, body)) StillScratch.Add(rb);
+                continue;
+            }
             float max = rb.maxAngularVelocity;
             var w = body.AngularVelocity;
             if (w.LengthSquared() > max * max) body.AngularVelocity = ClampAngular(w, max);
         }
+        if (StillScratch.Count > 0) ParkStill();
         _ = dt;
+    }
+
+    /// <summary>
+    /// Kinematic bodies that nothing moves (a far prop put to rest, a frozen ragdoll, a chair at its desk, a lamp) are
+    /// taken out of the simulation's active set, with their island: no integration, bounds or pair upkeep each step.
+    /// Only a body whose pose came out of a step bit for bit as it went in, at zero velocity, is parked: every further
+    /// step would give it that same pose, so stepping it changes nothing. It is back in the next step when anything
+    /// moves it (its transform, a teleport, MovePosition/MoveRotation, a velocity, a rebuild), touches it (a contact
+    /// with a dynamic body wakes the island), joins it, or makes it dynamic (then at once, with its pairs, see
+    /// <see cref="Unpark"/>). With the simulation's own sleeping on, this is left to it.
+    /// </summary>
+    internal static bool ParkStillKinematics = true;
+
+    // the simulation's island activation (World.CheckDeactivation, private), run before a step in which a parked body
+    // turned dynamic so that the step's collision detection meets it awake, as it would have been had it never been
+    // parked; with deactivation off it only wakes islands asked to wake. Missing (another version), nothing is parked.
+    private static readonly Action<World>? s_checkDeactivation = FindCheckDeactivation();
+    private static bool _wakeBeforeStep;
+
+    private static Action<World>? FindCheckDeactivation()
+    {
+        var m = typeof(World).GetMethod("CheckDeactivation", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null);
+        return m == null || m.ReturnType != typeof(void) ? null : m.CreateDelegate<Action<World>>();
+    }
+
+    /// <returns>whether the body is at rest and may be parked</returns>
+    private static bool NoteStill(Rigidbody rb, RigidBody body)
+    {
+        if (!body.IsActive) return false;
+        rb.parked = false;
+        if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero) { rb.stillSteps = 0; return false; }
+        if (rb.stillSteps > 0 && SameBits(body.Position, rb.stillPosition) && SameBits(body.Orientation, rb.stillRotation))
+        {
+            if (rb.stillSteps < 2) rb.stillSteps = 2;
+            return true;
+        }
+        rb.stillSteps = 1;
+        rb.stillPosition = body.Position;
+        rb.stillRotation = body.Orientation;
+        return false;
+    }
+
+    private static readonly List<Rigidbody> StillScratch = new();
+
+    /// <summary>Islands parked so far (the tests see that parking happens).</summary>
+    internal static long ParkedIslands;
+
+    private static void ParkStill()
+    {
+        for (int i = 0; i < StillScratch.Count; i++)
+        {
+            var rb = StillScratch[i];
+            var body = rb.body!;
+            if (!body.IsActive) continue;
+            var island = body.Island;
+            bool all = true;
+            foreach (var b in island.Bodies)
+                if (b.Tag is not Rigidbody o || !o.isKinematic || o.stillSteps < 2 || o.moveInProgress || o.hasMoveTarget || o.hasMoveRotation)
+                {
+                    all = false;
+                    break;
+                }
+            if (!all) continue;
+            // (the sleep clears the velocities, which are zero, and the queued forces, which a kinematic body does not
+            // have: turning dynamic clears them too)
+            World.ForceSleepIsland(island);
+            foreach (var b in island.Bodies) ((Rigidbody)b.Tag!).parked = true;
+            ParkedIslands++;
+        }
+        StillScratch.Clear();
+    }
+
+    /// <summary>A parked body made dynamic: the next step's collision detection must meet it awake and with its pairs
+    /// against resting bodies (dropped while both rested), as an unparked body would be met.</summary>
+    internal static void Unpark(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (!rb.parked || body == null) return;
+        rb.parked = false;
+        rb.stillSteps = 0;
+        // (its pairs with resting bodies, dropped while both rested, come back with the rebuild that turning dynamic
+        // asks for: placing the body puts its shapes back into the tree before the step)
+        if (!body.IsActive) _wakeBeforeStep = true;
     }
 
     private static void WriteBack()
