@@ -1135,6 +1135,8 @@ internal static partial class PhysicsWorld
 
     // ------------------------------------------------------------------ filters
 
+    /// <summary>Whether two colliders may meet. Whatever this reads must count a change in <see cref="FilterChanges"/>
+    /// (touching pairs are checked again only then).</summary>
     internal static bool Allowed(Collider a, Collider b)
     {
         if (!Layers.Collides(a.cachedLayer, b.cachedLayer)) return false;
