@@ -166,8 +166,7 @@ internal static class PhysicsQueries
         out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         var box = SweptBox(support, ori, pos, dir, max);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        Gather(box);
         bool found = NearestOf(s_proxies, null, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
         s_proxies.Clear();
         return found;
@@ -190,8 +189,7 @@ internal static class PhysicsQueries
         var grow = new JVector(PruneMargin, PruneMargin, PruneMargin);
         var query = new JBoundingBox(first.Min - grow, first.Max + grow);
         var whole = SweptBox(support, ori, pos, dir, max);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, query);
+        Gather(query);
         bool found = NearestOf(s_proxies, whole, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
         s_proxies.Clear();
         return found && lambda <= FirstStretch;
@@ -348,8 +346,7 @@ internal static class PhysicsQueries
         var boxA = SweptBox(support, ori, sa.Position, dir, max);
         var boxB = SweptBox(support, ori, sb.Position, dir, max);
         JBoundingBox.CreateMerged(boxA, boxB, out var both);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, both);
+        Gather(both);
         hitA = PairHit(boxA, support, sa, dir, max, out a);
         hitB = PairHit(boxB, support, sb, dir, max, out b);
         s_proxies.Clear();
@@ -491,10 +488,22 @@ internal static class PhysicsQueries
 
     // ------------------------------------------------------------------ overlaps
 
-    private static void Candidates(in JBoundingBox box)
+    /// <summary>The proxies whose boxes in the tree meet the box and that the query accepts (<see cref="Setup"/>),
+    /// in the tree's order, into <see cref="s_proxies"/>. A crowd's ragdolls fill the boxes of the ground probes:
+    /// they are left out as the tree finds them instead of being listed and passed over later.</summary>
+    private static void Gather(in JBoundingBox box)
     {
         s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        var sink = new AcceptedProxies();
+        PhysicsWorld.World.DynamicTree.Query(ref sink, box);
+    }
+
+    private struct AcceptedProxies : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (Accept(proxy)) s_proxies.Add(proxy);
+        }
     }
 
     internal static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable
@@ -512,7 +521,7 @@ internal static class PhysicsQueries
         s_found.Clear();
         if (!PhysicsWorld.HasWorld) return s_found;
         Setup(mask, q);
-        Candidates(box);
+        Gather(box);
         foreach (var p in s_proxies)
         {
             if (!Accept(p)) continue;
@@ -532,7 +541,7 @@ internal static class PhysicsQueries
         results.Clear();
         if (!PhysicsWorld.HasWorld) return;
         Setup(mask, q);
-        Candidates(box);
+        Gather(box);
         foreach (var p in s_proxies)
             if (Accept(p) && ((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
         s_proxies.Clear();
