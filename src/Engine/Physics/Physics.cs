@@ -195,6 +195,14 @@ public static class Physics
         PhysicsQueries.SphereCastPair(originA, originB, radius, direction, maxDistance, layerMask, queryTriggerInteraction,
             out hitA, out hitInfoA, out hitB, out hitInfoB);
 
+    /// <summary>Two sphere casts of one radius and direction of two lengths, answered exactly as two single casts in a
+    /// row, with one search of the scene for both when they are short.</summary>
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistanceA, float maxDistanceB,
+        int layerMask, out bool hitA, out RaycastHit hitInfoA, out bool hitB, out RaycastHit hitInfoB,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsQueries.SphereCastPair(originA, originB, radius, direction, maxDistanceA, maxDistanceB, layerMask, queryTriggerInteraction,
+            out hitA, out hitInfoA, out hitB, out hitInfoB);
+
     public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsQueries.SphereCast(ray.origin, radius, ray.direction, maxDistance, layerMask, queryTriggerInteraction, out _);
