@@ -221,8 +221,13 @@ internal static partial class PhysicsWorld
     {
         RemoveCollider(c);
         if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
-        IgnoredPairs.RemoveWhere(k => (int)(k >> 32) == c.physicsId || (int)(uint)k == c.physicsId);
+        _forgotten = c.physicsId;
+        IgnoredPairs.RemoveWhere(InvolvesForgotten);
     }
+
+    // the collider ForgetCollider takes out of the ignore list, read by one delegate made once
+    private static int _forgotten;
+    private static readonly Predicate<ulong> InvolvesForgotten = k => (int)(k >> 32) == _forgotten || (int)(uint)k == _forgotten;
 
     internal static void MarkGeometryDirty(Collider c)
     {
@@ -311,7 +316,10 @@ internal static partial class PhysicsWorld
         if (!rb.registered) return;
         rb.registered = false;
         foreach (var j in Joints) if (j.Involves(rb)) j.ReleaseConstraints();
-        var list = rb.colliders.ToArray();
+        // the body's colliders, moved to a spare list (taken, so a nested removal would make its own)
+        var list = _removedColliders ?? new List<Collider>();
+        _removedColliders = null;
+        list.AddRange(rb.colliders);
         rb.colliders.Clear();
         foreach (var c in list)
         {
@@ -329,9 +337,16 @@ internal static partial class PhysicsWorld
         Bodies.Remove(rb);
         DirtyBodies.Remove(rb);
         _solverDirty = true;
+        // the colliders left stand alone as static ones, unless they are going with the body (a tree switched off or
+        // being destroyed, whose colliders are switched off next in the same call: a static body made for them would
+        // be taken down again at once)
         foreach (var c in list)
-            if (c.registered && c) AttachCollider(c);
+            if (c.registered && c && c.gameObject.IsLive && !Lifecycle.IsTearingDown(c.gameObject)) AttachCollider(c);
+        list.Clear();
+        _removedColliders = list;
     }
+
+    private static List<Collider>? _removedColliders = new();
 
     internal static void MarkBodyDirty(Rigidbody rb)
     {
