@@ -155,7 +155,7 @@ public class BuildingOneHeroBench : IBenchCase
         }
         meter.End();
         FrameProfile.End(meter.Frames);
-        Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}  at the end: {BuildingRun.Census()}");
+        Console.WriteLine($"   floors ridden up: {pilot.rides}  game time: {Time.time:F0} s  most characters at once: {most}  at the end: {BuildingRun.Census()}; pose fingerprint {PhysicsSplit.PoseFingerprint():x16}");
         meter.Report(Name, most);
     }
 }

@@ -191,7 +191,7 @@ internal readonly struct PhysicsSplit
 
     /// <summary>Every body's position, rotation and velocities, bit for bit, folded into one number: two runs that
     /// played the same way print the same fingerprint (a change meant to be exact, or another thread count, must keep it).</summary>
-    private static ulong PoseFingerprint()
+    internal static ulong PoseFingerprint()
     {
         ulong h = 14695981039346656037UL;
         void Add(float f) { h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }

@@ -30,8 +30,14 @@ internal sealed class FrameMeter
         _cpu = new(frames);
         _mainBytes = new(frames);
         _created = new(frames);
+        // the frame marks' source is made now, not in the first measured frame (it takes about 7.5 KB)
+        _ = FrameEvents.Log.IsEnabled();
     }
 
+    // BENCH_OTHER_THREADS=1: each frame in which other threads allocated is listed, with the bytes (this reads the
+    // all-thread count twice a frame, which briefly stops every thread: for finding, not for timing)
+    private static readonly bool OtherThreads = Environment.GetEnvironmentVariable("BENCH_OTHER_THREADS") == "1";
+    private readonly List<string> _otherThreadFrames = new();
     public int Frames => _times.Count;
 
     /// <summary>Starts counting bytes and collections (times are recorded per <see cref="Frame"/>).</summary>
@@ -51,13 +57,19 @@ internal sealed class FrameMeter
         int made0 = EngineObject.CreatedCount;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _between += bytes0 - _mainAtEnd;
+        long all0 = OtherThreads ? GC.GetTotalAllocatedBytes(true) : 0;
         _one.Restart();
         host.RunFrames(1);
-        _times.Add(_one.Elapsed.TotalMilliseconds);
-        _mainBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
+        double ms = _one.Elapsed.TotalMilliseconds;
+        long mainAfter = GC.GetAllocatedBytesForCurrentThread();
+        if (OtherThreads && GC.GetTotalAllocatedBytes(true) - all0 - (mainAfter - bytes0) is var other and not 0)
+            _otherThreadFrames.Add($"frame {_times.Count} (game frame {Time.frameCount}): {other} B on other threads, {mainAfter - bytes0} B on the main thread");
+        _times.Add(ms);
+        // what the meter does from here to the next frame is its own, counted as between the frames
+        _mainAtEnd = mainAfter;
+        _mainBytes.Add(mainAfter - bytes0);
         _created.Add(EngineObject.CreatedCount != made0);
         if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameEnd(EngineObject.CreatedCount != made0 ? 1 : 0);
-        _mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
         _cpu.Add(ThreadCpu.Ms() - cpu0);
     }
 
@@ -101,11 +113,37 @@ internal sealed class FrameMeter
         Console.WriteLine($"   allocated per frame (all threads) {(double)_bytes / Math.Max(1, Frames):F0} bytes  " +
                           $"collections per minute of play: gen0 {_gcs[0] / minutes:F1}  gen1 {_gcs[1] / minutes:F1}  gen2 {_gcs[2] / minutes:F1}  " +
                           $"update-list rebuilds per frame {(double)_rebuilds / Math.Max(1, Frames):F2}");
+        // the all-thread bytes less the main thread's: the solver's workers, sounds rendered ahead, the runtime
+        double otherPerFrame = (double)(_bytes - _mainBytes.Sum()) / Math.Max(1, Frames);
+        Console.WriteLine($"   other threads: {otherPerFrame:F1} bytes per frame" +
+                          (OtherThreads ? $", in {_otherThreadFrames.Count} frames" : " (BENCH_OTHER_THREADS=1 lists the frames)"));
+        foreach (var line in _otherThreadFrames.Take(30)) Console.WriteLine($"      {line}");
         int allocating = _mainBytes.Count(b => b > 0);
         var sortedBytes = _mainBytes.OrderBy(b => b).ToList();
         long BytesAt(double q) => sortedBytes.Count == 0 ? 0 : sortedBytes[(int)Math.Round(q * (sortedBytes.Count - 1))];
         Console.WriteLine($"   main thread: {(double)_mainBytes.Sum() / Math.Max(1, Frames):F0} bytes per frame, {allocating} of {Frames} frames allocated ({100.0 * allocating / Math.Max(1, Frames):F1} %); " +
                           $"bytes in a frame: median {BytesAt(0.5)}  90th percentile {BytesAt(0.9)}  99th {BytesAt(0.99)}  most {BytesAt(1)}");
+        // how much of it the few largest frames hold (a floor built, a card screen opened) against the rest
+        long allMain = _mainBytes.Sum();
+        if (allMain > 0)
+        {
+            long top10 = 0, top100 = 0;
+            for (int i = 0; i < sortedBytes.Count && i < 100; i++)
+            {
+                long b = sortedBytes[sortedBytes.Count - 1 - i];
+                if (i < 10) top10 += b;
+                top100 += b;
+            }
+            // and how it falls over the run: first-time work (first hits, first plays, pools filling) comes early
+            var quarters = new double[4];
+            for (int i = 0; i < _mainBytes.Count; i++) quarters[Math.Min(3, 4 * i / _mainBytes.Count)] += _mainBytes[i];
+            int perQuarter = Math.Max(1, _mainBytes.Count / 4);
+            Console.WriteLine($"   the 10 largest frames hold {100.0 * top10 / allMain:F1} % of the main thread's bytes, the 100 largest {100.0 * top100 / allMain:F1} %; " +
+                              $"bytes per frame by quarter of the run: {string.Join(" / ", quarters.Select(q => (q / perQuarter).ToString("F0")))}");
+            if (Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
+                foreach (int i in Enumerable.Range(0, _mainBytes.Count).OrderByDescending(i => _mainBytes[i]).Take(25))
+                    Console.WriteLine($"      frame {i}: {_mainBytes[i]} B{(_created[i] ? "" : " (made no object)")}");
+        }
         // the frames in which nothing was made: what a frame costs when the game only plays on (every allocation
         // still counts in the averages above; this only tells the steady cost from the bursts of things made)
         int plain = 0, plainAllocating = 0;
@@ -124,7 +162,7 @@ internal sealed class FrameMeter
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
                           $"(pinned: {Yardstick.Settings}; the game's last step: {_gameSettings})");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
-                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
+                          $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} other_bytes_per_frame={otherPerFrame:F1} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
                           $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
     }
 }

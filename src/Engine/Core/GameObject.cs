@@ -7,6 +7,7 @@ public sealed class GameObject : EngineObject
     internal SceneData? _scene;
     private bool _activeSelf = true;
     internal bool _frameCallsBelow;   // see Lifecycle.MarkFrameCalls
+    internal bool _tearingDown;       // being destroyed: its components are switched off on the way out
     private int _layer;
     private string _tag = "Untagged";
 

@@ -628,6 +628,7 @@ internal static class Lifecycle
     private static void DestroyTree(GameObject go)
     {
         if (go._destroyed) return;
+        go._tearingDown = true;
         var comps = Snapshot<Component>.Of(go._components);
         try
         {
@@ -653,6 +654,15 @@ internal static class Lifecycle
         finally { Snapshot<Component>.Return(comps); }
         Coroutines.StopAllOn(go);
         go._destroyed = true;
+    }
+
+    /// <summary>Whether the object or one of its parents is being destroyed at this moment (its components are being
+    /// switched off on the way out): what they would set up for the objects' further life is not needed.</summary>
+    internal static bool IsTearingDown(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t._parent)
+            if (t.gameObject._tearingDown) return true;
+        return false;
     }
 
     private static void DestroyComponent(Component c)

@@ -12,8 +12,54 @@ public static class MessageDispatcher
 {
     // per component type: its receivable methods by name, gathered once (one look at the type's methods, instead of
     // one per message name: a first message to a type then costs nothing more than a look-up)
-    private static readonly Dictionary<Type, Dictionary<string, MethodInfo[]>> s_byType = new();
-    private static readonly object?[] s_noArgs = Array.Empty<object?>();
+    private static readonly Dictionary<Type, TypeTable> s_byType = new();
+
+    /// <summary>The methods of one name on one type, with each one's parameter type (null: none) and invoker.</summary>
+    private sealed class Receivers
+    {
+        public static readonly Receivers None = new(Array.Empty<MethodInfo>());
+        public readonly MethodInfo[] Methods;
+        public readonly Type?[] ParameterTypes;
+        private readonly MethodInvoker?[] _invokers;
+
+        public Receivers(MethodInfo[] methods)
+        {
+            Methods = methods;
+            ParameterTypes = new Type?[methods.Length];
+            _invokers = new MethodInvoker?[methods.Length];
+            for (int i = 0; i < methods.Length; i++)
+            {
+                var ps = methods[i].GetParameters();
+                ParameterTypes[i] = ps.Length == 0 ? null : ps[0].ParameterType;
+            }
+        }
+
+        public MethodInvoker Invoker(int i) => _invokers[i] ??= MethodInvoker.Create(Methods[i]);
+    }
+
+    /// <summary>A type's receivers by name. The callbacks ask with the same few literal names over and over: the
+    /// last names asked are kept by reference in front of the table (a miss falls back to the table).</summary>
+    private sealed class TypeTable
+    {
+        private const int Recent = 4;
+        private readonly Dictionary<string, Receivers> _byName;
+        private readonly string?[] _recentNames = new string?[Recent];
+        private readonly Receivers?[] _recent = new Receivers?[Recent];
+        private int _next;
+
+        public TypeTable(Dictionary<string, Receivers> byName) => _byName = byName;
+
+        public Receivers Find(string name)
+        {
+            for (int i = 0; i < Recent; i++)
+                if (ReferenceEquals(_recentNames[i], name)) return _recent[i]!;
+            var found = _byName.TryGetValue(name, out var r) ? r : Receivers.None;
+            _recentNames[_next] = name;
+            _recent[_next] = found;
+            _next = (_next + 1) % Recent;
+            return found;
+        }
+    }
 
     /// <summary>Gathers a component type's receivable methods now (done when the first component of the type is made).</summary>
     internal static void Prepare(Type type)
@@ -21,15 +67,15 @@ public static class MessageDispatcher
         if (!s_byType.ContainsKey(type)) s_byType[type] = BuildTable(type);
     }
 
-    private static MethodInfo[] Candidates(Type type, string name)
+    private static Receivers Candidates(Type type, string name)
     {
         if (!s_byType.TryGetValue(type, out var table)) s_byType[type] = table = BuildTable(type);
-        return table.TryGetValue(name, out var found) ? found : Array.Empty<MethodInfo>();
+        return table.Find(name);
     }
 
     /// <summary>Every instance method of the type and its bases (below <see cref="Component"/>) with at most one
     /// parameter, by name, most derived first; an override stands for itself only through its most derived declaration.</summary>
-    private static Dictionary<string, MethodInfo[]> BuildTable(Type type)
+    private static TypeTable BuildTable(Type type)
     {
         var lists = new Dictionary<string, List<MethodInfo>>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
@@ -43,9 +89,9 @@ public static class MessageDispatcher
                 list.Add(m);
             }
         }
-        var table = new Dictionary<string, MethodInfo[]>(lists.Count);
-        foreach (var (name, list) in lists) table[name] = list.ToArray();
-        return table;
+        var table = new Dictionary<string, Receivers>(lists.Count);
+        foreach (var (name, list) in lists) table[name] = new Receivers(list.ToArray());
+        return new TypeTable(table);
     }
 
     private static bool IsOverridden(List<MethodInfo> list, MethodInfo m)
@@ -63,77 +109,59 @@ public static class MessageDispatcher
         return true;
     }
 
-    // a method's parameter type (null: no parameter), cached: reading parameters copies them every time
-    private static readonly Dictionary<MethodInfo, Type?> s_parameterTypes = new();
-
-    private static Type? ParameterType(MethodInfo m)
+    /// <summary>The index of the method the argument goes to: with an argument the first one-parameter method whose
+    /// type accepts it, else the first parameterless one; with none the first parameterless one, else the first whose
+    /// parameter can be null. -1: none.</summary>
+    private static int Choose(Receivers candidates, object? arg)
     {
-        if (s_parameterTypes.TryGetValue(m, out var t)) return t;
-        var ps = m.GetParameters();
-        t = ps.Length == 0 ? null : ps[0].ParameterType;
-        s_parameterTypes[m] = t;
-        return t;
-    }
-
-    // one-slot argument arrays, reused; a call made from inside a call takes another
-    [ThreadStatic] private static Stack<object?[]>? s_argArrays;
-
-    private static MethodInfo? Choose(MethodInfo[] candidates, object? arg)
-    {
-        MethodInfo? none = null, nullable = null;
-        foreach (var m in candidates)
+        int none = -1, nullable = -1;
+        var types = candidates.ParameterTypes;
+        for (int i = 0; i < types.Length; i++)
         {
-            var pt = ParameterType(m);
-            if (pt == null) { none ??= m; continue; }
+            var pt = types[i];
+            if (pt == null) { if (none < 0) none = i; continue; }
             if (arg != null)
             {
-                if (pt.IsInstanceOfType(arg)) return m;
+                if (pt.IsInstanceOfType(arg)) return i;
             }
             else if (!pt.IsValueType || Nullable.GetUnderlyingType(pt) != null)
             {
-                nullable ??= m;
+                if (nullable < 0) nullable = i;
             }
         }
-        if (arg == null) return none ?? nullable;
+        if (arg == null) return none >= 0 ? none : nullable;
         return none;
     }
 
     /// <summary>Calls the method on one component. Returns its result; <paramref name="found"/> says whether it existed.</summary>
-    public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found)
-    {
-        var m = Choose(Candidates(target.GetType(), methodName), arg);
-        found = m != null;
-        if (m == null) return null;
-        if (ParameterType(m) == null) return Invoke(m, target, s_noArgs);
-        var arrays = s_argArrays ??= new Stack<object?[]>();
-        var args = arrays.Count > 0 ? arrays.Pop() : new object?[1];
-        args[0] = arg;
-        try
-        {
-            return Invoke(m, target, args);
-        }
-        finally
-        {
-            args[0] = null;
-            arrays.Push(args);
-        }
-    }
+    public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found) =>
+        InvokeChosen(Candidates(target.GetType(), methodName), target, arg, out found);
 
-    private static object? Invoke(MethodInfo m, Component target, object?[] args)
+    private static object? InvokeChosen(Receivers candidates, Component target, object? arg, out bool found)
     {
+        int i = Choose(candidates, arg);
+        found = i >= 0;
+        if (i < 0) return null;
+        var invoker = candidates.Invoker(i);
         try
         {
-            return m.Invoke(target, args);
+            return candidates.ParameterTypes[i] == null ? invoker.Invoke(target) : invoker.Invoke(target, arg);
         }
         catch (TargetInvocationException e)
         {
             Debug.LogException(e.InnerException ?? e, target);
             return null;
         }
+        catch (Exception e)
+        {
+            // the invoker hands on what the method threw as it is
+            Debug.LogException(e, target);
+            return null;
+        }
     }
 
     /// <summary>True when some component of the type has a method of that name that could take the argument.</summary>
-    public static bool HasReceiver(Type componentType, string methodName) => Candidates(componentType, methodName).Length > 0;
+    public static bool HasReceiver(Type componentType, string methodName) => Candidates(componentType, methodName).Methods.Length > 0;
 
     /// <summary>Calls the method on every component of the object. Returns whether any component received it.</summary>
     public static bool Send(GameObject target, string methodName, object? arg, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
@@ -146,8 +174,8 @@ public static class MessageDispatcher
             var c = comps[i];
             if (c._destroyed || c is Transform) continue;
             var cands = Candidates(c.GetType(), methodName);
-            if (cands.Length == 0) continue;
-            InvokeMethod(c, methodName, arg, out bool found);
+            if (cands.Methods.Length == 0) continue;
+            InvokeChosen(cands, c, arg, out bool found);
             any |= found;
             if (target._destroyed) break;
         }

@@ -33,6 +33,18 @@ public sealed class NavPath
     public List<Vector3> waypoints { get; } = new();
     /// <summary>The grid nodes walked, start node first.</summary>
     public List<Vector2Int> nodes { get; } = new();
+
+    /// <summary>Back to a request not yet searched, keeping the lists' room.</summary>
+    internal void Restart(Vector3 from, Vector3 to)
+    {
+        start = from;
+        end = to;
+        isDone = false;
+        error = false;
+        errorMessage = "";
+        waypoints.Clear();
+        nodes.Clear();
+    }
 }
 
 /// <summary>
@@ -65,6 +77,8 @@ public sealed class GridGraph
     Vector3 _scannedOrigin;
     float _scannedNodeSize;
     readonly GridSearch _search = new();
+    // the last search's nodes, kept for the next search
+    readonly List<int> _found = new();
 
     public bool isScanned { get; private set; }
     /// <summary>Number of completed scans.</summary>
@@ -216,14 +230,14 @@ public sealed class GridGraph
             Fail(path, "no walkable node near the end");
             return;
         }
-        var nodes = _search.FindPath(_scannedWidth, _scannedDepth, _walkable, _solid, sx + sy * W, ex + ey * W);
-        if (nodes == null)
+        var nodes = _found;
+        if (!_search.FindPath(_scannedWidth, _scannedDepth, _walkable, _solid, sx + sy * W, ex + ey * W, nodes))
         {
             Fail(path, "the end cannot be reached from the start");
             return;
         }
-        path.waypoints.Capacity = nodes.Count + 1;
-        path.nodes.Capacity = nodes.Count;
+        if (path.waypoints.Capacity < nodes.Count + 1) path.waypoints.Capacity = nodes.Count + 1;
+        if (path.nodes.Capacity < nodes.Count) path.nodes.Capacity = nodes.Count;
         path.waypoints.Add(path.start);
         for (int i = 0; i < nodes.Count; i++)
         {

@@ -58,10 +58,20 @@ public sealed class GridSearch
     public List<int>? FindPath(int width, int height, ReadOnlySpan<bool> walkable, ReadOnlySpan<bool> solid,
         int start, int goal)
     {
+        var path = new List<int>();
+        return FindPath(width, height, walkable, solid, start, goal, path) ? path : null;
+    }
+
+    /// <summary>The same search, its node indices written into <paramref name="path"/> (emptied first, left empty
+    /// when the goal cannot be reached): a caller that keeps the list allocates nothing per search.</summary>
+    public bool FindPath(int width, int height, ReadOnlySpan<bool> walkable, ReadOnlySpan<bool> solid,
+        int start, int goal, List<int> path)
+    {
+        path.Clear();
         int n = width * height;
         if (width <= 0 || height <= 0 || walkable.Length < n) throw new ArgumentException("grid size does not match the node arrays");
-        if ((uint)start >= (uint)n || (uint)goal >= (uint)n) return null;
-        if (!walkable[start] || !walkable[goal]) return null;
+        if ((uint)start >= (uint)n || (uint)goal >= (uint)n) return false;
+        if (!walkable[start] || !walkable[goal]) return false;
         Ensure(width, height);
         if (++_generation == int.MaxValue)
         {
@@ -79,7 +89,11 @@ public sealed class GridSearch
             int current = PopMin();
             _closedFlag[current] = true;
             lastExpanded++;
-            if (current == goal) return Build(goal);
+            if (current == goal)
+            {
+                Build(goal, path);
+                return true;
+            }
             int cx = current % width, cy = current / width;
             float gCur = _g[current];
             for (int dy = -1; dy <= 1; dy++)
@@ -119,7 +133,7 @@ public sealed class GridSearch
                 }
             }
         }
-        return null;
+        return false;
     }
 
     static float Heuristic(int x, int y, int gx, int gy)
@@ -142,15 +156,14 @@ public sealed class GridSearch
         SiftUp(_heapCount - 1);
     }
 
-    List<int> Build(int goal)
+    void Build(int goal, List<int> path)
     {
         int count = 0;
         for (int node = goal; node >= 0; node = _parent[node]) count++;
-        var path = new List<int>(count);
+        if (path.Capacity < count) path.Capacity = count;
         for (int i = 0; i < count; i++) path.Add(0);
         int at = count;
         for (int node = goal; node >= 0; node = _parent[node]) path[--at] = node;
-        return path;
     }
 
     // Ties on f go to the larger g (the node nearer the goal), which keeps searches on open floors short.

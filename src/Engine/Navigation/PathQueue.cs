@@ -27,12 +27,14 @@ public sealed class PathQueue
     public int pending => _queue.Count - _head;
 
     /// <summary>Queues a search. stillWanted, when given, is asked (with the request's path) before the search: false
-    /// drops the request silently.</summary>
+    /// drops the request silently. reuse, when given, is a path its owner no longer uses: it is emptied and filled by
+    /// this search instead of a new one.</summary>
     public NavPath Enqueue(GridGraph graph, Vector3 start, Vector3 end, Action<NavPath>? callback, int frame,
-        Func<NavPath, bool>? stillWanted = null)
+        Func<NavPath, bool>? stillWanted = null, NavPath? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(graph);
-        var path = new NavPath { start = start, end = end };
+        var path = reuse ?? new NavPath();
+        path.Restart(start, end);
         var r = _free.Count > 0 ? _free.Pop() : new Request();
         r.graph = graph;
         r.path = path;

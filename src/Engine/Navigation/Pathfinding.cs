@@ -68,10 +68,11 @@ public static class Pathfinding
         graph.Scan(center);
     }
 
-    internal static NavPath Request(Vector3 start, Vector3 end, Action<NavPath>? callback, Func<NavPath, bool> stillWanted)
+    internal static NavPath Request(Vector3 start, Vector3 end, Action<NavPath>? callback, Func<NavPath, bool> stillWanted,
+        NavPath? reuse = null)
     {
         EnsureRegistered();
-        return s_queue.Enqueue(graph, start, end, callback, Time.frameCount, stillWanted);
+        return s_queue.Enqueue(graph, start, end, callback, Time.frameCount, stillWanted, reuse);
     }
 
     internal static bool Cancel(NavPath path) => s_queue.Cancel(path);
@@ -108,12 +109,15 @@ public sealed class PathSeeker : Component
     /// <summary>True when no request is waiting.</summary>
     public bool IsDone() => _pending == null;
 
-    /// <summary>Queues a search from start to end (world points); the returned path fills in when it is done.</summary>
-    public NavPath StartPath(Vector3 start, Vector3 end, Action<NavPath>? callback = null)
+    /// <summary>Queues a search from start to end (world points); the returned path fills in when it is done.
+    /// reuse, when given, is a finished path the caller is done with (not this seeker's last or waiting one): it is
+    /// emptied and returned as the new request's path instead of a new one.</summary>
+    public NavPath StartPath(Vector3 start, Vector3 end, Action<NavPath>? callback = null, NavPath? reuse = null)
     {
         CancelCurrentPath();
         _callback = callback;
-        var path = Pathfinding.Request(start, end, _done ??= Done, _stillWanted ??= StillWanted);
+        if (ReferenceEquals(reuse, lastPath)) reuse = null;
+        var path = Pathfinding.Request(start, end, _done ??= Done, _stillWanted ??= StillWanted, reuse);
         _pending = path;
         return path;
     }

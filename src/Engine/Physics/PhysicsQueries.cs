@@ -173,6 +173,30 @@ internal static class PhysicsQueries
         return found;
     }
 
+    /// <summary>How far a long cast first looks on its own (the ground beneath a body is mostly within it).</summary>
+    internal const float FirstStretch = 2.5f;
+
+    /// <summary>
+    /// A cast of <paramref name="max"/> (at most <see cref="ShortSweep"/>) answered from the shapes near its start, when
+    /// its hit is there: the box query takes the box swept through the first <see cref="FirstStretch"/> grown by
+    /// <see cref="PruneMargin"/>, of those the shapes whose boxes meet the whole cast's swept box (what the whole cast's
+    /// query would find) are swept, and a hit within the first stretch is the whole cast's: a shape the query left out
+    /// cannot be reached before it (see <see cref="EntryTime"/>). False (and nothing decided) otherwise.
+    /// </summary>
+    private static bool SweepFirstStretch<T>(in T support, in JQuaternion ori, in JVector pos, in JVector dir, float max, float sphereRadius,
+        out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        var first = SweptBox(support, ori, pos, dir, FirstStretch);
+        var grow = new JVector(PruneMargin, PruneMargin, PruneMargin);
+        var query = new JBoundingBox(first.Min - grow, first.Max + grow);
+        var whole = SweptBox(support, ori, pos, dir, max);
+        s_proxies.Clear();
+        PhysicsWorld.World.DynamicTree.Query(s_proxies, query);
+        bool found = NearestOf(s_proxies, whole, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
+        s_proxies.Clear();
+        return found && lambda <= FirstStretch;
+    }
+
     /// <summary>The box a shape sweeps through: its box at the start grown along the cast.</summary>
     private static JBoundingBox SweptBox<T>(in T support, in JQuaternion ori, in JVector pos, in JVector dir, float max) where T : ISupportMappable
     {
@@ -183,9 +207,22 @@ internal static class PhysicsQueries
             new JVector(MathF.Max(start.Max.X, start.Max.X + d.X), MathF.Max(start.Max.Y, start.Max.Y + d.Y), MathF.Max(start.Max.Z, start.Max.Z + d.Z)));
     }
 
+    /// <summary>Candidates are taken nearest box first and those that cannot beat the best hit so far are not swept
+    /// (off: every candidate is swept, in the order found; the tests compare the two bit for bit).</summary>
+    internal static bool PruneFarCandidates = true;
+
+    /// <summary>How far (in metres) a candidate's box is grown before its entry time is worked out: far above the
+    /// tolerance within which a sweep reports a touch, so a shape whose grown box the cast has not entered by the best
+    /// distance so far cannot be hit at or before it.</summary>
+    private const float PruneMargin = 0.01f;
+
+    private static float[] s_entryTimes = new float[32];
+    private static int[] s_entryOrder = new int[32];
+
     /// <summary>The nearest accepted hit among the candidates (of those whose boxes meet <paramref name="within"/> when
     /// given: the tree's own test of a leaf against a query box); of equally near hits the lower collider id's, so
-    /// the candidates' order makes no difference.</summary>
+    /// the candidates' order makes no difference. A long probe for the ground finds the floors of several storeys:
+    /// the nearest box is swept first, and those the cast cannot reach before the best hit so far are left.</summary>
     private static bool NearestOf<T>(List<IDynamicTreeProxy> candidates, JBoundingBox? within, in T support, in JQuaternion ori, in JVector pos,
         in JVector dir, float max, float sphereRadius, out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda)
         where T : ISupportMappable
@@ -194,33 +231,94 @@ internal static class PhysicsQueries
         pointB = normal = JVector.Zero;
         lambda = max;
         int bestId = int.MaxValue;
-        for (int i = 0; i < candidates.Count; i++)
+        int n = candidates.Count;
+        if (!PruneFarCandidates || n < 3)
         {
-            var p = candidates[i];
-            if (within.HasValue)
-            {
-                var leaf = p.WorldBoundingBox;
-                var w = within.Value;
-                if (JBoundingBox.Disjoint(leaf, w)) continue;
-            }
-            if (p is not ISweepTestable testable || !Accept(p)) continue;
-            JVector pb, n;
-            float l;
-            if (sphereRadius > 0 && !UseGeneralSweep && p is ColliderShape { OriginalShape: Jitter2.Collision.Shapes.BoxShape } boxShape)
-            {
-                if (!SphereBoxSweep.Cast(pos, sphereRadius, dir, max, boxShape, out pb, out n, out l)) continue;
-            }
-            else if (!testable.Sweep(support, ori, pos, dir, out _, out pb, out n, out l)) continue;
-            if (!(l > 0) || l > lambda) continue;
-            int id = ((ColliderShape)p).Owner.physicsId;
-            if (l == lambda && proxy != null && id > bestId) continue;
-            proxy = p;
-            pointB = pb;
-            normal = n;
-            lambda = l;
-            bestId = id;
+            for (int i = 0; i < n; i++)
+                TrySweep(candidates[i], within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId);
+            return proxy != null;
+        }
+
+        if (s_entryTimes.Length < n)
+        {
+            s_entryTimes = new float[Math.Max(n, 2 * s_entryTimes.Length)];
+            s_entryOrder = new int[s_entryTimes.Length];
+        }
+        ShapeHelper.CalculateBoundingBox(support, ori, pos, out var start);
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = EntryTime(start, dir, candidates[i].WorldBoundingBox);
+            if (!(t <= max)) continue; // not reached within the cast: no hit it could give would be kept
+            s_entryTimes[m] = t;
+            s_entryOrder[m++] = i;
+        }
+        Array.Sort(s_entryTimes, s_entryOrder, 0, m);
+        for (int k = 0; k < m; k++)
+        {
+            if (s_entryTimes[k] > lambda) break;
+            TrySweep(candidates[s_entryOrder[k]], within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId);
         }
         return proxy != null;
+    }
+
+    /// <summary>The earliest distance along the cast at which the box swept from <paramref name="start"/> can meet
+    /// <paramref name="box"/> grown by <see cref="PruneMargin"/> (0 when they meet at the start; infinity when never).</summary>
+    private static float EntryTime(in JBoundingBox start, in JVector dir, in JBoundingBox box)
+    {
+        float enter = 0f, exit = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float a0, a1, b0, b1, d;
+            switch (axis)
+            {
+                case 0: a0 = start.Min.X; a1 = start.Max.X; b0 = box.Min.X; b1 = box.Max.X; d = dir.X; break;
+                case 1: a0 = start.Min.Y; a1 = start.Max.Y; b0 = box.Min.Y; b1 = box.Max.Y; d = dir.Y; break;
+                default: a0 = start.Min.Z; a1 = start.Max.Z; b0 = box.Min.Z; b1 = box.Max.Z; d = dir.Z; break;
+            }
+            b0 -= PruneMargin;
+            b1 += PruneMargin;
+            float lo, hi;
+            if (d > 0f) { lo = (b0 - a1) / d; hi = (b1 - a0) / d; }
+            else if (d < 0f) { lo = (b1 - a0) / d; hi = (b0 - a1) / d; }
+            else
+            {
+                if (a1 < b0 || a0 > b1) return float.PositiveInfinity;
+                continue;
+            }
+            if (lo > enter) enter = lo;
+            if (hi < exit) exit = hi;
+            if (enter > exit) return float.PositiveInfinity;
+        }
+        return enter;
+    }
+
+    private static void TrySweep<T>(IDynamicTreeProxy p, JBoundingBox? within, in T support, in JQuaternion ori, in JVector pos,
+        in JVector dir, float max, float sphereRadius, ref IDynamicTreeProxy? proxy, ref JVector pointB, ref JVector normal, ref float lambda,
+        ref int bestId) where T : ISupportMappable
+    {
+        if (within.HasValue)
+        {
+            var leaf = p.WorldBoundingBox;
+            var w = within.Value;
+            if (JBoundingBox.Disjoint(leaf, w)) return;
+        }
+        if (p is not ISweepTestable testable || !Accept(p)) return;
+        JVector pb, nn;
+        float l;
+        if (sphereRadius > 0 && !UseGeneralSweep && p is ColliderShape { OriginalShape: Jitter2.Collision.Shapes.BoxShape } boxShape)
+        {
+            if (!SphereBoxSweep.Cast(pos, sphereRadius, dir, max, boxShape, out pb, out nn, out l)) return;
+        }
+        else if (!testable.Sweep(support, ori, pos, dir, out _, out pb, out nn, out l)) return;
+        if (!(l > 0) || l > lambda) return;
+        int id = ((ColliderShape)p).Owner.physicsId;
+        if (l == lambda && proxy != null && id > bestId) return;
+        proxy = p;
+        pointB = pb;
+        normal = nn;
+        lambda = l;
+        bestId = id;
     }
 
     /// <summary>Two casts share one search of the tree (off: each searches alone, as two calls do; the tests compare).</summary>
@@ -277,6 +375,16 @@ internal static class PhysicsQueries
             // a long cast (a probe for the ground far below) mostly finds it within the first stretch: a hit there is
             // the nearest of the whole cast; only a miss there goes on with the tree's own cast
             float near = MathF.Min(max, ShortSweep);
+            if (PruneFarCandidates && near > FirstStretch)
+            {
+                bool close = s.Kind switch
+                {
+                    SweepKind.Sphere => SweepFirstStretch(SupportPrimitives.CreateSphere(s.Radius), JQuaternion.Identity, s.Position, dir, near, s.Radius, out proxy, out pointB, out normal, out lambda),
+                    SweepKind.Box => SweepFirstStretch(SupportPrimitives.CreateBox(s.HalfExtents), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+                    _ => SweepFirstStretch(SupportPrimitives.CreateCapsule(s.Radius, s.HalfLength), s.Orientation, s.Position, dir, near, 0f, out proxy, out pointB, out normal, out lambda),
+                };
+                if (close) return true;
+            }
             bool found = s.Kind switch
             {
                 SweepKind.Sphere => SweepShort(SupportPrimitives.CreateSphere(s.Radius), JQuaternion.Identity, s.Position, dir, near, s.Radius, out proxy, out pointB, out normal, out lambda),

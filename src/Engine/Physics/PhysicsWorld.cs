@@ -89,6 +89,8 @@ internal static partial class PhysicsWorld
         ShapeOwners.Clear();
         DirtyBodies.Clear();
         DirtyStatics.Clear();
+        StillScratch.Clear();
+        _wakeBeforeStep = false;
         ResetContacts();
         _gravity = new Vector3(0, -9.81f, 0);
         _nextId = 0;
@@ -220,8 +222,13 @@ internal static partial class PhysicsWorld
     {
         RemoveCollider(c);
         if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
-        IgnoredPairs.RemoveWhere(k => (int)(k >> 32) == c.physicsId || (int)(uint)k == c.physicsId);
+        _forgotten = c.physicsId;
+        IgnoredPairs.RemoveWhere(InvolvesForgotten);
     }
+
+    // the collider ForgetCollider takes out of the ignore list, read by one delegate made once
+    private static int _forgotten;
+    private static readonly Predicate<ulong> InvolvesForgotten = k => (int)(k >> 32) == _forgotten || (int)(uint)k == _forgotten;
 
     internal static void MarkGeometryDirty(Collider c)
     {
@@ -310,7 +317,10 @@ internal static partial class PhysicsWorld
         if (!rb.registered) return;
         rb.registered = false;
         foreach (var j in Joints) if (j.Involves(rb)) j.ReleaseConstraints();
-        var list = rb.colliders.ToArray();
+        // the body's colliders, moved to a spare list (taken, so a nested removal would make its own)
+        var list = _removedColliders ?? new List<Collider>();
+        _removedColliders = null;
+        list.AddRange(rb.colliders);
         rb.colliders.Clear();
         foreach (var c in list)
         {
@@ -328,9 +338,16 @@ internal static partial class PhysicsWorld
         Bodies.Remove(rb);
         DirtyBodies.Remove(rb);
         _solverDirty = true;
+        // the colliders left stand alone as static ones, unless they are going with the body (a tree switched off or
+        // being destroyed, whose colliders are switched off next in the same call: a static body made for them would
+        // be taken down again at once)
         foreach (var c in list)
-            if (c.registered && c) AttachCollider(c);
+            if (c.registered && c && c.gameObject.IsLive && !Lifecycle.IsTearingDown(c.gameObject)) AttachCollider(c);
+        list.Clear();
+        _removedColliders = list;
     }
+
+    private static List<Collider>? _removedColliders = new();
 
     internal static void MarkBodyDirty(Rigidbody rb)
     {
@@ -529,6 +546,7 @@ internal static partial class PhysicsWorld
         // keep the transform where it is; the simulation body sits at the centre of mass
         var q = body.Orientation;
         body.Position = rbPos + JVector.Transform(com0, q);
+        rb.stillSteps = 0;
         if (rb.colliders.Count > 0)
         {
             var mat = rb.colliders[0].sharedMaterial ?? PhysicMaterial.Default;
@@ -609,6 +627,7 @@ internal static partial class PhysicsWorld
         body.Orientation = q;
         body.Position = p + JVector.Transform(rb.comLocal, q);
         if (!body.IsActive) body.SetActivationState(true);
+        rb.stillSteps = 0;
     }
 
     internal static void ApplyDamping(Rigidbody rb)
@@ -766,6 +785,12 @@ internal static partial class PhysicsWorld
         DropDisallowedContacts();
         BeginContactStep();
 
+        if (_wakeBeforeStep)
+        {
+            _wakeBeforeStep = false;
+            s_checkDeactivation?.Invoke(w);
+        }
+
         Stepping = true;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
@@ -826,6 +851,7 @@ internal static partial class PhysicsWorld
                 body.Position = t.position.ToJ() + JVector.Transform(rb.comLocal, q);
                 if (!body.IsActive) body.SetActivationState(true);
                 rb.lastVersion = v;
+                rb.stillSteps = 0;
             }
             var cols = rb.colliders;
             bool moved = false;
@@ -917,6 +943,7 @@ internal static partial class PhysicsWorld
             var island = sb.Island;
             if (island != null && island.Bodies.Count == 1) World.ForceSleepIsland(island);
         }
+        bool park = ParkStillKinematics && !Physics.sleepingEnabled && s_checkDeactivation != null;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -934,14 +961,104 @@ internal static partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = rb.hasMoveRotation = rb.moveInProgress = false;
+                rb.stillSteps = 0;
                 continue;
             }
-            if (rb.isKinematic) continue;
+            if (rb.isKinematic)
+            {
+                if (park && NoteStill(rb, body)) StillScratch.Add(rb);
+                continue;
+            }
             float max = rb.maxAngularVelocity;
             var w = body.AngularVelocity;
             if (w.LengthSquared() > max * max) body.AngularVelocity = ClampAngular(w, max);
         }
+        if (StillScratch.Count > 0) ParkStill();
         _ = dt;
+    }
+
+    /// <summary>
+    /// Kinematic bodies that nothing moves (a far prop put to rest, a frozen ragdoll, a chair at its desk, a lamp) are
+    /// taken out of the simulation's active set, with their island: no integration, bounds or pair upkeep each step.
+    /// Only a body whose pose came out of a step bit for bit as it went in, at zero velocity, is parked: every further
+    /// step would give it that same pose, so stepping it changes nothing. It is back in the next step when anything
+    /// moves it (its transform, a teleport, MovePosition/MoveRotation, a velocity, a rebuild), touches it (a contact
+    /// with a dynamic body wakes the island), joins it, or makes it dynamic (then at once, with its pairs, see
+    /// <see cref="Unpark"/>). With the simulation's own sleeping on, this is left to it.
+    /// </summary>
+    internal static bool ParkStillKinematics = true;
+
+    // the simulation's island activation (World.CheckDeactivation, private), run before a step in which a parked body
+    // turned dynamic so that the step's collision detection meets it awake, as it would have been had it never been
+    // parked; with deactivation off it only wakes islands asked to wake. Missing (another version), nothing is parked.
+    private static readonly Action<World>? s_checkDeactivation = FindCheckDeactivation();
+    private static bool _wakeBeforeStep;
+
+    private static Action<World>? FindCheckDeactivation()
+    {
+        var m = typeof(World).GetMethod("CheckDeactivation", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null);
+        return m == null || m.ReturnType != typeof(void) ? null : m.CreateDelegate<Action<World>>();
+    }
+
+    /// <returns>whether the body is at rest and may be parked</returns>
+    private static bool NoteStill(Rigidbody rb, RigidBody body)
+    {
+        if (!body.IsActive) return false;
+        rb.parked = false;
+        if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero) { rb.stillSteps = 0; return false; }
+        if (rb.stillSteps > 0 && SameBits(body.Position, rb.stillPosition) && SameBits(body.Orientation, rb.stillRotation))
+        {
+            if (rb.stillSteps < 2) rb.stillSteps = 2;
+            return true;
+        }
+        rb.stillSteps = 1;
+        rb.stillPosition = body.Position;
+        rb.stillRotation = body.Orientation;
+        return false;
+    }
+
+    private static readonly List<Rigidbody> StillScratch = new();
+
+    /// <summary>Islands parked so far (the tests see that parking happens).</summary>
+    internal static long ParkedIslands;
+
+    private static void ParkStill()
+    {
+        for (int i = 0; i < StillScratch.Count; i++)
+        {
+            var rb = StillScratch[i];
+            var body = rb.body!;
+            if (!body.IsActive) continue;
+            var island = body.Island;
+            bool all = true;
+            foreach (var b in island.Bodies)
+                if (b.Tag is not Rigidbody o || !o.isKinematic || o.stillSteps < 2 || o.moveInProgress || o.hasMoveTarget || o.hasMoveRotation)
+                {
+                    all = false;
+                    break;
+                }
+            if (!all) continue;
+            // (the sleep clears the velocities, which are zero, and the queued forces, which a kinematic body does not
+            // have: turning dynamic clears them too)
+            World.ForceSleepIsland(island);
+            foreach (var b in island.Bodies) ((Rigidbody)b.Tag!).parked = true;
+            ParkedIslands++;
+        }
+        StillScratch.Clear();
+    }
+
+    /// <summary>A parked body made dynamic: the next step's collision detection must meet it awake and with its pairs
+    /// against resting bodies (dropped while both rested), as an unparked body would be met.</summary>
+    internal static void Unpark(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (!rb.parked || body == null) return;
+        rb.parked = false;
+        rb.stillSteps = 0;
+        // (its pairs with resting bodies, dropped while both rested, come back with the rebuild that turning dynamic
+        // asks for: placing the body puts its shapes back into the tree before the step)
+        if (!body.IsActive) _wakeBeforeStep = true;
     }
 
     private static void WriteBack()

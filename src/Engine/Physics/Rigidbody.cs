@@ -33,6 +33,12 @@ public sealed class Rigidbody : Component
     internal JVector movePosition;
     internal JQuaternion moveRotation = JQuaternion.Identity;
     internal int driveJointCount;          // joints with drives on this body: it never sleeps
+    // a kinematic body at rest: steps in a row it came out of the step with the pose it went in with, that pose, and
+    // whether the world has it asleep for that (see PhysicsWorld.ParkStillKinematics)
+    internal int stillSteps;
+    internal JVector stillPosition;
+    internal JQuaternion stillRotation;
+    internal bool parked;
 
     [SerializeField] private float _mass = 1f;
     [SerializeField] private float _drag;
@@ -86,6 +92,7 @@ public sealed class Rigidbody : Component
             if (body != null)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (!value) PhysicsWorld.Unpark(this);
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 massDirty = true;
                 PhysicsWorld.MarkBodyDirty(this);
@@ -299,7 +306,8 @@ public sealed class Rigidbody : Component
         return b.HasValue ? b.Value.ClosestPoint(position) : this.position;
     }
 
-    public bool IsSleeping() => body != null && !body.IsActive;
+    /// <summary>Asleep in the simulation (a kinematic body the world holds still while nothing moves it counts as awake).</summary>
+    public bool IsSleeping() => body != null && !body.IsActive && !parked;
 
     public void Sleep() { if (body != null && driveJointCount == 0) body.SetActivationState(false); }
 

@@ -15,22 +15,21 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
     // Insertion-ordered: decides which subtype answers GetFirstInstance with child types.
     private readonly List<Type> _instanceTypes = new();
 
-    private static readonly Dictionary<Type, Type[]> _filingTypesCache = new();
+    // each collection keeps its own: a sound pool files and fetches an instance for every impact sound, and a shared
+    // table would need a lock taken on each of them
+    private readonly Dictionary<Type, Type[]> _filingTypes = new();
 
-    private static Type[] GetFilingTypes(T item)
+    private Type[] GetFilingTypes(T item)
     {
         Type runtimeType = item!.GetType();
-        lock (_filingTypesCache)
+        if (!_filingTypes.TryGetValue(runtimeType, out var types))
         {
-            if (!_filingTypesCache.TryGetValue(runtimeType, out var types))
-            {
-                types = typeof(T).IsInterface
-                    ? runtimeType.GetInterfaces().Where(i => typeof(T).IsAssignableFrom(i)).ToArray()
-                    : new[] { runtimeType };
-                _filingTypesCache[runtimeType] = types;
-            }
-            return types;
+            types = typeof(T).IsInterface
+                ? runtimeType.GetInterfaces().Where(i => typeof(T).IsAssignableFrom(i)).ToArray()
+                : new[] { runtimeType };
+            _filingTypes[runtimeType] = types;
         }
+        return types;
     }
 
     public void Add(T item)

@@ -18,6 +18,8 @@ public class RoutineHost : Behaviour
     private void Ping() => called++;
     private void Greet(string who) => log.Add("hello " + who);
     private void Greet() => log.Add("hello nobody");
+    private void Add(int n) => called += n;
+    private void Fail() => throw new InvalidOperationException("boom");
 }
 
 public class RoutineTests
@@ -188,6 +190,31 @@ public class RoutineTests
         {
             h.SendMessage("Missing", null, SendMessageOptions.RequireReceiver);
             Assert.Contains(sink.Entries, e => e.level == LogLevel.Error && e.message.Contains("has no receiver"));
+        }
+        finally { Debug.Reset(); }
+    }
+
+    [Fact]
+    public void SendMessageFindsNamesByContentAndLogsWhatTheMethodThrows()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        // more names than the dispatcher keeps at hand, each asked through a fresh string of the same text
+        string[] names = { "Ping", "Greet", "Add", "Missing", "Ping", "Greet" };
+        for (int round = 0; round < 3; round++)
+            foreach (var name in names)
+                h.SendMessage(new string(name.AsSpan()), name == "Greet" ? "Ada" : name == "Add" ? 10 : null);
+        Assert.Equal(3 * (2 + 10), h.called);
+        Assert.Equal(6, h.log.Count);
+        h.SendMessage("Add"); // no argument: an int parameter cannot take it
+        Assert.Equal(36, h.called);
+
+        var sink = new CapturingLogSink();
+        Debug.Sink = sink;
+        try
+        {
+            Assert.True(MessageDispatcher.Send(h.gameObject, "Fail", null));
+            var error = Assert.Single(sink.Entries, e => e.level == LogLevel.Error);
+            Assert.StartsWith("System.InvalidOperationException: boom", error.message);
         }
         finally { Debug.Reset(); }
     }

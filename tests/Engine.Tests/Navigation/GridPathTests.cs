@@ -171,4 +171,33 @@ public class GridPathTests
         Assert.All(finished, p => Assert.True(p.isDone && !p.error));
         Assert.Equal(asked.Count - cancelled.Count, finished.Count);
     }
+
+    [Fact]
+    public void APathHandedBackForTheNextRequestEndsAsAFreshPathWould()
+    {
+        var g = Graph(TwoStoreys());
+        var q = new PathQueue();
+        // long, short, walled off (the goal inside the outer wall), long again, from outside the grid, short again
+        var requests = new (Vector3 from, Vector3 to)[]
+        {
+            (new(-8f, 0.9f, 0f), new(-8f, 5.4f, 0f)), (new(-2f, 0.9f, 0f), new(-1f, 0.9f, 0f)),
+            (new(-8f, 0.9f, 0f), new(-9.8f, 0.9f, 0f)), (new(-8f, 0.9f, 0f), new(8f, 5.4f, 0f)),
+            (new(-80f, 0.9f, 0f), new(-8f, 5.4f, 0f)), (new(3f, 0.9f, 0f), new(2f, 0.9f, 0f)),
+        };
+        NavPath? reused = null;
+        for (int i = 0; i < requests.Length; i++)
+        {
+            var (from, to) = requests[i];
+            var fresh = q.Enqueue(g, from, to, null, frame: 2 * i);
+            var again = q.Enqueue(g, from, to, null, frame: 2 * i, reuse: reused);
+            if (reused != null) Assert.Same(reused, again);
+            Assert.False(again.isDone);
+            q.Process(2 * i + 1);
+            Assert.True(again.isDone);
+            Assert.Equal((fresh.error, fresh.errorMessage, from, to), (again.error, again.errorMessage, again.start, again.end));
+            Assert.Equal(fresh.waypoints, again.waypoints);
+            Assert.Equal(fresh.nodes, again.nodes);
+            reused = again;
+        }
+    }
 }

@@ -226,6 +226,41 @@ public class BodyTests
         Assert.InRange(pusher.position.y, 0.45f, 0.55f); // dynamic again: it settles on the floor
     }
 
+    [Theory]
+    [InlineData("body gone")]  // the colliders stay, standing still where they were
+    [InlineData("object off")] // they go with their object, and come back with it
+    [InlineData("destroyed")]  // they go, and leave nothing behind in the simulation
+    public void ABodysCollidersStandAloneWhenOnlyTheBodyGoesAndLeaveWithTheirObject(string how)
+    {
+        int bodiesBefore = PhysicsWorld.World.RigidBodies.Count;
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0, 3, 0);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        var lid = new GameObject("Lid");
+        lid.transform.SetParent(crate.transform, false);
+        lid.transform.localPosition = new Vector3(3, 0, 0);
+        lid.AddComponent<BoxCollider>();
+        _host.RunFrame();
+        bool Hit(float x) => Physics.Raycast(new Vector3(x, 10, 0), Vector3.down, out var hit, 20f) && hit.point.y > 3f;
+        Assert.True(Hit(0) && Hit(3));
+
+        if (how == "body gone") EngineObject.Destroy(rb);
+        else if (how == "object off") crate.SetActive(false);
+        else EngineObject.Destroy(crate);
+        _host.RunSeconds(0.5f);
+
+        Assert.Equal(how == "body gone", Hit(0));
+        Assert.Equal(how == "body gone", Hit(3));
+        if (how == "destroyed") Assert.Equal(bodiesBefore, PhysicsWorld.World.RigidBodies.Count);
+        if (how != "object off") return;
+        crate.SetActive(true);
+        _host.RunFrame();
+        Assert.True(Hit(0) && Hit(3));
+        _host.RunSeconds(0.5f);
+        Assert.False(Hit(0)); // a body again: it fell
+    }
+
     [Fact]
     public void SmallFastBodyDoesNotTunnelThroughAThinWall()
     {

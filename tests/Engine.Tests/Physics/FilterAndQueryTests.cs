@@ -229,6 +229,63 @@ public class QueryTests
     }
 
     [Fact]
+    public void CastsThatSkipFarCandidatesHitWhatSweepingEveryCandidateHits()
+    {
+        // storeys of slabs below the fixture's floor, turned boxes, capsules and balls between them, and a kinematic
+        // box moved after the last step (its box in the tree is whatever the move left it), so the casts meet many
+        // candidates at many distances, ties on a shared face included
+        for (int storey = 1; storey <= 3; storey++)
+        {
+            StaticBox(new Vector3(0, -4f * storey, 0), new Vector3(12, 0.3f, 3), layer: 8, name: "Slab" + storey);
+            StaticBox(new Vector3(2, -4f * storey + 1f, 0.4f), new Vector3(1, 2, 1), layer: 9, name: "Pillar" + storey);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var at = new Vector3(-3.5f + i, -1.5f - 0.5f * (i % 3), 0.2f * (i % 2));
+            var go = new GameObject("Thing" + i) { layer = i % 2 == 0 ? 8 : 10 };
+            go.transform.SetPositionAndRotation(at, Quaternion.Euler(10 * i, 25 * i, 15 * i));
+            if (i % 3 == 0) go.AddComponent<SphereCollider>().radius = 0.3f;
+            else if (i % 3 == 1) { var c = go.AddComponent<CapsuleCollider>(); c.radius = 0.2f; c.height = 1.2f; }
+            else go.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.2f, 0.6f);
+        }
+        StaticBox(new Vector3(-1f, -4f, 0), new Vector3(1, 0.3f, 3), layer: 8, name: "Twin"); // shares Slab1's top face
+        var moved = Box(new Vector3(5, -2, 0), new Vector3(1, 0.4f, 1), layer: 8, name: "Moved");
+        moved.isKinematic = true;
+        _host.RunFrame();
+        moved.transform.SetPositionAndRotation(new Vector3(1.2f, -1f, 0.1f), Quaternion.Euler(0, 0, 30));
+
+        static string Bits(bool hit, RaycastHit h) => !hit ? "miss" : $"{h.collider.name} " + string.Join(",",
+            new[] { h.distance, h.point.x, h.point.y, h.point.z, h.normal.x, h.normal.y, h.normal.z }.Select(f => BitConverter.SingleToInt32Bits(f)));
+        var hitNames = new HashSet<string>();
+        int casts = 0;
+        try
+        {
+            foreach (var (dir, length) in new[] { (Vector3.down, 6.5f), (Vector3.down, 500f), (new Vector3(0.3f, -1, 0.1f), 20f), (Vector3.left, 8f) })
+                foreach (int mask in new[] { -1, 1 << 8, (1 << 8) | (1 << 10) })
+                    for (float x = -4.5f; x <= 5f; x += 0.35f)
+                        for (float y = 2.5f; y >= -9f; y -= 1.7f)
+                        {
+                            var origin = new Vector3(x, y, 0.15f * (casts % 3) - 0.15f);
+                            float radius = 0.1f + 0.1f * (casts % 3);
+                            PhysicsQueries.PruneFarCandidates = true;
+                            bool a = Physics.SphereCast(origin, radius, dir, out var ha, length, mask);
+                            var box = Physics.BoxCast(origin, new Vector3(0.2f, 0.1f, 0.15f), dir, out var ba, Quaternion.Euler(0, 0, 20), length, mask);
+                            PhysicsQueries.PruneFarCandidates = false;
+                            bool b = Physics.SphereCast(origin, radius, dir, out var hb, length, mask);
+                            var boxAll = Physics.BoxCast(origin, new Vector3(0.2f, 0.1f, 0.15f), dir, out var bb, Quaternion.Euler(0, 0, 20), length, mask);
+                            string what = $"from {origin} r {radius} along {dir} for {length}, mask {mask}";
+                            Assert.True(Bits(b, hb) == Bits(a, ha), what);
+                            Assert.True(Bits(boxAll, bb) == Bits(box, ba), what + " (box)");
+                            if (a) hitNames.Add(ha.collider.name);
+                            casts++;
+                        }
+        }
+        finally { PhysicsQueries.PruneFarCandidates = true; }
+        foreach (var name in new[] { "Floor", "Crate", "Slab1", "Slab2", "Twin", "Moved", "Thing1", "Thing3", "Pillar1" })
+            Assert.Contains(name, hitNames);
+    }
+
+    [Fact]
     public void GatheredCollidersAnswerSphereTestsAsTheSceneSearchDoes()
     {
         // a body's box (layer 9) beside the crate, turned, so both kinds of owner are among the gathered

@@ -50,20 +50,37 @@ public class RepeatedWorkTests : IDisposable
             if (frame == 180) resting.transform.position = new Vector3(-6, 0.4f, 0);
             host.RunFrame();
             sb.Append(frame).Append('\n');
-            foreach (var t in EngineObject.FindObjectsOfType<Transform>().OrderBy(t => PathOf(t), StringComparer.Ordinal))
-            {
-                sb.Append(PathOf(t)).Append(' ');
-                Bits(sb, t.localPosition.x, t.localPosition.y, t.localPosition.z);
-                Bits(sb, t.localRotation.x, t.localRotation.y, t.localRotation.z, t.localRotation.w);
-                Bits(sb, t.position.x, t.position.y, t.position.z);
-                var rb = t.GetComponent<Rigidbody>();
-                if (rb != null) Bits(sb, rb.velocity.x, rb.velocity.y, rb.velocity.z, rb.angularVelocity.x, rb.angularVelocity.y, rb.angularVelocity.z);
-                sb.Append('\n');
-            }
+            AppendEveryBit(sb);
         }
         onSkips?.Invoke((int)(PhysicsWorld.SkippedWrites - skippedBefore));
         Physics.sleepingEnabled = false;
         return sb.ToString();
+    }
+
+    /// <summary>Every transform's local and world bits and every body's velocities, in a fixed order.</summary>
+    internal static void AppendEveryBit(StringBuilder sb)
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>().OrderBy(t => PathOf(t), StringComparer.Ordinal))
+        {
+            sb.Append(PathOf(t)).Append(' ');
+            Bits(sb, t.localPosition.x, t.localPosition.y, t.localPosition.z);
+            Bits(sb, t.localRotation.x, t.localRotation.y, t.localRotation.z, t.localRotation.w);
+            Bits(sb, t.position.x, t.position.y, t.position.z);
+            var rb = t.GetComponent<Rigidbody>();
+            if (rb != null) Bits(sb, rb.velocity.x, rb.velocity.y, rb.velocity.z, rb.angularVelocity.x, rb.angularVelocity.y, rb.angularVelocity.z);
+            sb.Append('\n');
+        }
+    }
+
+    /// <summary>Fails at the first line where two plays differ.</summary>
+    internal static void AssertSamePlay(string expected, string actual)
+    {
+        if (expected == actual) return;
+        var a = expected.Split('\n');
+        var b = actual.Split('\n');
+        int i = 0;
+        while (i < Math.Min(a.Length, b.Length) && a[i] == b[i]) i++;
+        Assert.Fail($"line {i}: {(i < a.Length ? a[i] : "(end)")} / {(i < b.Length ? b[i] : "(end)")}");
     }
 
     private static string PathOf(Transform t) => t.parent == null ? t.name + "#" + t.GetSiblingIndex() : PathOf(t.parent) + "/" + t.name + "#" + t.GetSiblingIndex();
@@ -81,11 +98,6 @@ public class RepeatedWorkTests : IDisposable
         string skipping = Play(skip: true, n => skipped = n);
         // the frozen ragdoll, the carrier at rest and the resting box are skipped on most steps
         Assert.True(skipped > 3000, $"write-backs skipped: {skipped}");
-        if (full == skipping) return;
-        var a = full.Split('\n');
-        var b = skipping.Split('\n');
-        int i = 0;
-        while (i < Math.Min(a.Length, b.Length) && a[i] == b[i]) i++;
-        Assert.Fail($"line {i}: {(i < a.Length ? a[i] : "(end)")} / {(i < b.Length ? b[i] : "(end)")}");
+        AssertSamePlay(full, skipping);
     }
 }

@@ -138,7 +138,22 @@ public sealed class AudioSource : Behaviour, IPlayingQuery
     public int priority { get => _priority; set { _priority = Math.Clamp(value, 0, 256); lock (AudioEngine.Sync) V.priority = _priority; } }
 
     /// <summary>Linear volume 0..1.</summary>
-    public float volume { get => _volume; set { if (float.IsNaN(value)) return; _volume = Math.Clamp(value, 0f, 1f); lock (AudioEngine.Sync) V.volume = _volume; } }
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            float v = Math.Clamp(value, 0f, 1f);
+            // sounds that fade set their volume every frame, mostly to what it already is: that costs no wait for the
+            // mixer's lock (only this thread writes the voice's volume, so it is read here without the lock)
+            if (voice != null && SameBits(v, _volume) && SameBits(v, voice.volume)) return;
+            _volume = v;
+            lock (AudioEngine.Sync) V.volume = _volume;
+        }
+    }
+
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Playback speed, -3 .. 3 (1: normal; 0: hold; negative: backwards).</summary>
     public float pitch { get => _pitch; set { if (float.IsNaN(value)) return; _pitch = Math.Clamp(value, -3f, 3f); lock (AudioEngine.Sync) V.pitch = _pitch; } }

@@ -7,6 +7,12 @@ public class StampCollisionTriggerer : Behaviour
 {
     public static float _lastStampTime = -100f;
 
+    // a new game's clock starts at nought: the last stamp of an earlier game must not hold back this game's first
+    static StampCollisionTriggerer()
+    {
+        EngineLoop.ResetState += () => _lastStampTime = -100f;
+    }
+
     public float _life = 0.3f;
     public Unit? _unit;
     public float _xRange = 2f;
@@ -96,6 +102,11 @@ public class StampCollisionTriggerer : Behaviour
 public class EarthquakeCollisionTriggerer : Behaviour
 {
     public static float _lastEarthquakeTime = -100f;
+
+    static EarthquakeCollisionTriggerer()
+    {
+        EngineLoop.ResetState += () => _lastEarthquakeTime = -100f;
+    }
 
     public float _life = 0.6f;
     public Unit? _unit;

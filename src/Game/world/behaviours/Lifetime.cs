@@ -137,6 +137,12 @@ public class ShrinkAfterTime : Behaviour
     public AnimationCurve? ShrinkZCurve { get => _shrinkZCurve; set => _shrinkZCurve = value; }
     public static float AccumulatedChance { get => _accumulatedChance; set => _accumulatedChance = value; }
 
+    // the sum starts afresh with the game: a piece of an earlier play must not decide which pieces of this one vanish early
+    static ShrinkAfterTime()
+    {
+        EngineLoop.ResetState += () => _accumulatedChance = 0f;
+    }
+
     protected override void OnEnable()
     {
         if (_started) return;

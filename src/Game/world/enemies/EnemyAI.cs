@@ -236,15 +236,19 @@ public class EnemyAI : Behaviour
         if (TargetUnit == null) LookForEnemy();
         var target = TargetUnit;
         if (target == null || !_unit) return;
-        seeker.StartPath(_unit!.Position, target.Position, _onPathComplete ??= OnPathComplete);
+        seeker.StartPath(_unit!.Position, target.Position, _onPathComplete ??= OnPathComplete, _replacedPath);
+        _replacedPath = null;
     }
 
     private Action<NavPath>? _onPathComplete; // made once: a path is asked for every few frames
+    // the path a newer one replaced, handed back to the seeker to be filled by the next request
+    private NavPath? _replacedPath;
 
     /// <summary>A finished path replaces the one in use unless it failed; the first waypoint is the start point.</summary>
     public void OnPathComplete(NavPath p)
     {
         if (p.error) return;
+        if (path != null && !ReferenceEquals(path, p)) _replacedPath = path;
         path = p;
         currentWayPoint = p.waypoints.Count > 1 ? 1 : 0;
     }

@@ -117,6 +117,31 @@ public class AreaDamagerTests
         Assert.False(far.IsStunned);
         Assert.Equal(20f, near.Health.CurrentHealth);
     }
+
+    [Fact]
+    public void ASlamLateInAnEarlierGameHoldsBackNoSlamOfTheNext()
+    {
+        // the earlier game stamped and quaked at 30 s on its clock; this one's clock starts again at nought
+        StampCollisionTriggerer._lastStampTime = EarthquakeCollisionTriggerer._lastEarthquakeTime = 30f;
+        new HeadlessHost(0.02f);
+        _ = new CombatFixture(withCombos: false);
+        var hero = WeaponFixture.Character("Hero", FactionType.Hero, 0f, player: 0);
+        var near = WeaponFixture.Character("Near", FactionType.Enemy, 1.5f);
+        var ground = new GameObject("Ground") { layer = Layer.Ground }.AddComponent<BoxCollider>();
+        _host.RunFrames(1);
+        var stamp = new GameObject("Left Leg").AddComponent<StampCollisionTriggerer>();
+        stamp.transform.SetParent(hero.transform, false);
+        var data = DataAsset.CreateInstance<AnimationMessageData>();
+        data.range = 2f;
+        stamp.Setup(hero.Unit, data);
+        var quake = new GameObject("Limb").AddComponent<EarthquakeCollisionTriggerer>();
+        quake.transform.SetParent(hero.transform, false);
+        _host.RunSeconds(0.5f);
+        stamp.OnContact(ground, null, Vector3.zero, Vector3.up);
+        Assert.True(near.IsStunned);
+        quake.OnContact(ground, null, Vector3.zero, Vector3.up);
+        Assert.Equal(Time.time, EarthquakeCollisionTriggerer._lastEarthquakeTime);
+    }
 }
 
 public class AreaReactionAndSuctionTests

@@ -138,22 +138,42 @@ public class LifetimeTests
 {
     private readonly HeadlessHost _host = new();
 
-    [Fact]
-    public void EveryFourthPieceVanishesEarlyAndTheRestLiveAboutTheirSetTime()
+    // pieces with a one-in-four share of vanishing early, made one after the other as a broken prop makes them
+    private static List<ShrinkAfterTime> Pieces(int count)
     {
-        ShrinkAfterTime.AccumulatedChance = 0f;
-        var early = new List<int>();
-        for (int i = 0; i < 12; i++)
+        var pieces = new List<ShrinkAfterTime>();
+        for (int i = 0; i < count; i++)
         {
             var go = new GameObject("Piece " + i);
             go.SetActive(false);
             var s = go.AddComponent<ShrinkAfterTime>();
             s.ChanceToDisappearSooner = 0.25f;
             go.SetActive(true);
-            if (s.LifeTime <= 0.15f) early.Add(i);
-            else Assert.InRange(s.LifeTime, 0.833f, 1.167f);
+            pieces.Add(s);
         }
+        return pieces;
+    }
+
+    private static int[] Early(List<ShrinkAfterTime> pieces) =>
+        Enumerable.Range(0, pieces.Count).Where(i => pieces[i].LifeTime <= 0.15f).ToArray();
+
+    [Fact]
+    public void EveryFourthPieceVanishesEarlyAndTheRestLiveAboutTheirSetTime()
+    {
+        var pieces = Pieces(12);
+        var early = Early(pieces);
         Assert.Equal(new[] { 3, 7, 11 }, early);
+        foreach (var i in Enumerable.Range(0, 12).Except(early)) Assert.InRange(pieces[i].LifeTime, 0.833f, 1.167f);
+    }
+
+    [Fact]
+    public void AGameStartedAfreshVanishesTheSamePiecesEarlyAsTheFirstPlay()
+    {
+        // the first play stops part-way to its next early piece; the next game must not carry that on
+        var first = Early(Pieces(6));
+        Assert.Equal(new[] { 3 }, first);
+        new HeadlessHost();
+        Assert.Equal(first, Early(Pieces(6)));
     }
 
     [Fact]
