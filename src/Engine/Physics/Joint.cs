@@ -157,6 +157,7 @@ public abstract class Joint : Component
             {
                 if (n <= 1) PhysicsWorld.JointNoCollide.Remove(_noCollideKey);
                 else PhysicsWorld.JointNoCollide[_noCollideKey] = n - 1;
+                PhysicsWorld.FilterChanges++;
             }
             _noCollideAdded = false;
         }
@@ -185,6 +186,7 @@ public abstract class Joint : Component
             {
                 if (n <= 1) PhysicsWorld.JointNoCollide.Remove(_noCollideKey);
                 else PhysicsWorld.JointNoCollide[_noCollideKey] = n - 1;
+                PhysicsWorld.FilterChanges++;
             }
             _noCollideAdded = false;
         }
@@ -193,6 +195,7 @@ public abstract class Joint : Component
             _noCollideKey = PhysicsWorld.PairKey(ownBody.physicsId, builtConnected.physicsId);
             PhysicsWorld.JointNoCollide.TryGetValue(_noCollideKey, out int n);
             PhysicsWorld.JointNoCollide[_noCollideKey] = n + 1;
+            PhysicsWorld.FilterChanges++;
             _noCollideAdded = true;
         }
     }

@@ -131,6 +131,7 @@ public static class Physics
         ulong key = PhysicsWorld.PairKey(collider1.physicsId, collider2.physicsId);
         if (ignore) PhysicsWorld.IgnoredPairs.Add(key);
         else PhysicsWorld.IgnoredPairs.Remove(key);
+        PhysicsWorld.FilterChanges++;
     }
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)

@@ -92,6 +92,7 @@ internal static partial class PhysicsWorld
         StillScratch.Clear();
         _wakeBeforeStep = false;
         ResetContacts();
+        FilterChanges++;
         _gravity = new Vector3(0, -9.81f, 0);
         _nextId = 0;
         _sortDirty = true;
@@ -222,6 +223,7 @@ internal static partial class PhysicsWorld
     {
         RemoveCollider(c);
         if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
+        FilterChanges++;
         _forgotten = c.physicsId;
         IgnoredPairs.RemoveWhere(InvolvesForgotten);
     }
@@ -858,7 +860,8 @@ internal static partial class PhysicsWorld
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                c.cachedLayer = c.gameObject.layer;
+                int layer = c.gameObject.layer;
+                if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
                 var ct = c.transform;
                 uint cv = ReferenceEquals(ct, t) ? v : ct.version;
                 if (cv == c.lastVersion) continue;
@@ -912,7 +915,8 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < StaticColliders.Count; i++)
         {
             var c = StaticColliders[i];
-            c.cachedLayer = c.gameObject.layer;
+            int layer = c.gameObject.layer;
+            if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
             var t = c.transform;
             uint v = t.version;
             if (v == c.lastVersion) continue;
