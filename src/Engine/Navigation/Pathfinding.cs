@@ -110,13 +110,15 @@ public sealed class PathSeeker : Component
     public bool IsDone() => _pending == null;
 
     /// <summary>Queues a search from start to end (world points); the returned path fills in when it is done.
-    /// reuse, when given, is a finished path the caller is done with (not this seeker's last or waiting one): it is
-    /// emptied and returned as the new request's path instead of a new one.</summary>
+    /// reuse, when given, is a finished path the caller is done with: it is emptied and returned as the new request's
+    /// path instead of a new one (when it was the last finished path, there is no last path until this one finishes).
+    /// The waiting path is never reused.</summary>
     public NavPath StartPath(Vector3 start, Vector3 end, Action<NavPath>? callback = null, NavPath? reuse = null)
     {
+        if (ReferenceEquals(reuse, _pending)) reuse = null;
         CancelCurrentPath();
         _callback = callback;
-        if (ReferenceEquals(reuse, lastPath)) reuse = null;
+        if (reuse != null && ReferenceEquals(reuse, lastPath)) lastPath = null;
         var path = Pathfinding.Request(start, end, _done ??= Done, _stillWanted ??= StillWanted, reuse);
         _pending = path;
         return path;

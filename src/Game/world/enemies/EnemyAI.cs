@@ -241,13 +241,17 @@ public class EnemyAI : Behaviour
     }
 
     private Action<NavPath>? _onPathComplete; // made once: a path is asked for every few frames
-    // the path a newer one replaced, handed back to the seeker to be filled by the next request
+    // a path no longer used (replaced by a newer one, or failed), handed back to the seeker for the next request
     private NavPath? _replacedPath;
 
     /// <summary>A finished path replaces the one in use unless it failed; the first waypoint is the start point.</summary>
     public void OnPathComplete(NavPath p)
     {
-        if (p.error) return;
+        if (p.error)
+        {
+            _replacedPath ??= p; // not used: the next request fills it
+            return;
+        }
         if (path != null && !ReferenceEquals(path, p)) _replacedPath = path;
         path = p;
         currentWayPoint = p.waypoints.Count > 1 ? 1 : 0;
