@@ -157,6 +157,7 @@ public abstract class Joint : Component
             {
                 if (n <= 1) PhysicsWorld.JointNoCollide.Remove(_noCollideKey);
                 else PhysicsWorld.JointNoCollide[_noCollideKey] = n - 1;
+                PhysicsWorld.FilterChanges++;
             }
             _noCollideAdded = false;
         }
@@ -185,6 +186,7 @@ public abstract class Joint : Component
             {
                 if (n <= 1) PhysicsWorld.JointNoCollide.Remove(_noCollideKey);
                 else PhysicsWorld.JointNoCollide[_noCollideKey] = n - 1;
+                PhysicsWorld.FilterChanges++;
             }
             _noCollideAdded = false;
         }
@@ -193,6 +195,7 @@ public abstract class Joint : Component
             _noCollideKey = PhysicsWorld.PairKey(ownBody.physicsId, builtConnected.physicsId);
             PhysicsWorld.JointNoCollide.TryGetValue(_noCollideKey, out int n);
             PhysicsWorld.JointNoCollide[_noCollideKey] = n + 1;
+            PhysicsWorld.FilterChanges++;
             _noCollideAdded = true;
         }
     }
@@ -311,6 +314,7 @@ public abstract class Joint : Component
                 case DistanceLimit dl: force += DistanceDirection() * dl.Impulse; break;
                 case TwistAngle ta: torque += TwistAxis() * ta.Impulse; break;
                 case ConeLimit cl: torque += ConeAxis(cl) * cl.Impulse; break;
+                case AngularServo sv: torque -= sv.Impulse; break;   // the drive's push on this body
             }
         }
         force *= 1f / substepDt;

@@ -18,6 +18,7 @@ internal sealed class LayerCollisionMatrix
     public void Reset()
     {
         for (int i = 0; i < 32; i++) _rows[i] = ProjectDefaults == null ? uint.MaxValue : unchecked((uint)ProjectDefaults[i]);
+        PhysicsWorld.FilterChanges++;
     }
 
     public bool Collides(int a, int b) => (_rows[a & 31] & (1u << (b & 31))) != 0;
@@ -36,6 +37,7 @@ internal sealed class LayerCollisionMatrix
             _rows[a] &= ~(1u << b);
             _rows[b] &= ~(1u << a);
         }
+        PhysicsWorld.FilterChanges++;
     }
 
     /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>

@@ -35,6 +35,11 @@ public static class Physics
     /// <summary>When above 0, the number of substeps per step regardless of <see cref="substepLength"/>.</summary>
     public static int substepCountOverride { get; set; }
 
+    /// <summary>Off (the game's setting): angular joint drives are velocity changes made once per substep before the
+    /// solver. On: each is a soft servo solved in the solver's iterations together with the contacts and joints
+    /// (<see cref="JointDriveMath.SyncServos"/>), for measuring; it holds poses at fewer substeps but plays differently.</summary>
+    public static bool jointDrivesInSolver { get; set; }
+
     /// <summary>Solve on worker threads inside the step (<see cref="solverThreadCount"/> of them). Off by default.
     /// The solve order is fixed either way, so a step gives the same bits on one thread and on any number.</summary>
     public static bool multithreaded { get; set; }
@@ -74,6 +79,7 @@ public static class Physics
         autoSyncTransforms = false;
         substepLength = 0.0025f;
         substepCountOverride = 0;
+        jointDrivesInSolver = false;
         multithreaded = false;
         sleepingEnabled = false;
         defaultSolverIterations = 6;
@@ -125,6 +131,7 @@ public static class Physics
         ulong key = PhysicsWorld.PairKey(collider1.physicsId, collider2.physicsId);
         if (ignore) PhysicsWorld.IgnoredPairs.Add(key);
         else PhysicsWorld.IgnoredPairs.Remove(key);
+        PhysicsWorld.FilterChanges++;
     }
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
@@ -193,6 +200,14 @@ public static class Physics
         out bool hitA, out RaycastHit hitInfoA, out bool hitB, out RaycastHit hitInfoB,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsQueries.SphereCastPair(originA, originB, radius, direction, maxDistance, layerMask, queryTriggerInteraction,
+            out hitA, out hitInfoA, out hitB, out hitInfoB);
+
+    /// <summary>Two sphere casts of one radius and direction of two lengths, answered exactly as two single casts in a
+    /// row, with one search of the scene for both when they are short.</summary>
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistanceA, float maxDistanceB,
+        int layerMask, out bool hitA, out RaycastHit hitInfoA, out bool hitB, out RaycastHit hitInfoB,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsQueries.SphereCastPair(originA, originB, radius, direction, maxDistanceA, maxDistanceB, layerMask, queryTriggerInteraction,
             out hitA, out hitInfoA, out hitB, out hitInfoB);
 
     public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

@@ -166,8 +166,7 @@ internal static class PhysicsQueries
         out IDynamicTreeProxy? proxy, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         var box = SweptBox(support, ori, pos, dir, max);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        Gather(box);
         bool found = NearestOf(s_proxies, null, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
         s_proxies.Clear();
         return found;
@@ -190,8 +189,7 @@ internal static class PhysicsQueries
         var grow = new JVector(PruneMargin, PruneMargin, PruneMargin);
         var query = new JBoundingBox(first.Min - grow, first.Max + grow);
         var whole = SweptBox(support, ori, pos, dir, max);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, query);
+        Gather(query);
         bool found = NearestOf(s_proxies, whole, support, ori, pos, dir, max, sphereRadius, out proxy, out pointB, out normal, out lambda);
         s_proxies.Clear();
         return found && lambda <= FirstStretch;
@@ -230,12 +228,12 @@ internal static class PhysicsQueries
         proxy = null;
         pointB = normal = JVector.Zero;
         lambda = max;
-        int bestId = int.MaxValue;
+        int bestId = int.MaxValue, bestIndex = -1;
         int n = candidates.Count;
         if (!PruneFarCandidates || n < 3)
         {
             for (int i = 0; i < n; i++)
-                TrySweep(candidates[i], within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId);
+                TrySweep(candidates, i, within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId, ref bestIndex);
             return proxy != null;
         }
 
@@ -257,7 +255,7 @@ internal static class PhysicsQueries
         for (int k = 0; k < m; k++)
         {
             if (s_entryTimes[k] > lambda) break;
-            TrySweep(candidates[s_entryOrder[k]], within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId);
+            TrySweep(candidates, s_entryOrder[k], within, support, ori, pos, dir, max, sphereRadius, ref proxy, ref pointB, ref normal, ref lambda, ref bestId, ref bestIndex);
         }
         return proxy != null;
     }
@@ -293,10 +291,14 @@ internal static class PhysicsQueries
         return enter;
     }
 
-    private static void TrySweep<T>(IDynamicTreeProxy p, JBoundingBox? within, in T support, in JQuaternion ori, in JVector pos,
+    /// <summary>Sweeps candidate <paramref name="index"/> and keeps its hit when nearer than the best so far; of equally
+    /// near hits the lower collider id's, and of those (shapes of one collider) the later candidate's, as a pass over
+    /// the candidates in their order keeps.</summary>
+    private static void TrySweep<T>(List<IDynamicTreeProxy> candidates, int index, JBoundingBox? within, in T support, in JQuaternion ori, in JVector pos,
         in JVector dir, float max, float sphereRadius, ref IDynamicTreeProxy? proxy, ref JVector pointB, ref JVector normal, ref float lambda,
-        ref int bestId) where T : ISupportMappable
+        ref int bestId, ref int bestIndex) where T : ISupportMappable
     {
+        var p = candidates[index];
         if (within.HasValue)
         {
             var leaf = p.WorldBoundingBox;
@@ -313,31 +315,35 @@ internal static class PhysicsQueries
         else if (!testable.Sweep(support, ori, pos, dir, out _, out pb, out nn, out l)) return;
         if (!(l > 0) || l > lambda) return;
         int id = ((ColliderShape)p).Owner.physicsId;
-        if (l == lambda && proxy != null && id > bestId) return;
+        if (l == lambda && proxy != null && (id > bestId || (id == bestId && index < bestIndex))) return;
         proxy = p;
         pointB = pb;
         normal = nn;
         lambda = l;
         bestId = id;
+        bestIndex = index;
     }
 
     /// <summary>Two casts share one search of the tree (off: each searches alone, as two calls do; the tests compare).</summary>
     internal static bool SharePairSearch = true;
 
     /// <summary>
-    /// Two sphere casts of one radius, direction, length and mask from two origins, answered as two
-    /// <see cref="SphereCast"/> calls in a row would be: one box query gathers the candidates of both casts' swept
-    /// boxes together, and each cast takes those whose boxes meet its own swept box (the test the tree's query makes
-    /// at a leaf) with the same exact sweep test and the same choice of the nearest.
+    /// Two sphere casts of one radius, direction and mask from two origins, of lengths <paramref name="maxDistanceA"/>
+    /// and <paramref name="maxDistanceB"/> (one origin and two lengths: a character asking how far its ground is),
+    /// answered as two <see cref="SphereCast"/> calls in a row would be: one box query gathers the candidates of both
+    /// casts' swept boxes together, and each cast takes those whose boxes meet its own swept box (the test the tree's
+    /// query makes at a leaf) with the same exact sweep test and the same choice of the nearest. Casts longer than
+    /// <see cref="FirstStretch"/> (which a single cast answers in stages) are made as two single casts.
     /// </summary>
-    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistance, int mask,
-        QueryTriggerInteraction q, out bool hitA, out RaycastHit a, out bool hitB, out RaycastHit b)
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistanceA, float maxDistanceB,
+        int mask, QueryTriggerInteraction q, out bool hitA, out RaycastHit a, out bool hitB, out RaycastHit b)
     {
-        float max = Limit(maxDistance);
-        if (!SharePairSearch || max > ShortSweep || max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld)
+        float maxA = Limit(maxDistanceA), maxB = Limit(maxDistanceB);
+        if (!SharePairSearch || maxA > FirstStretch || maxB > FirstStretch || maxA < 0 || maxB < 0 || !Direction(direction, out var dir)
+            || !PhysicsWorld.HasWorld)
         {
-            hitA = SphereCast(originA, radius, direction, maxDistance, mask, q, out a);
-            hitB = SphereCast(originB, radius, direction, maxDistance, mask, q, out b);
+            hitA = SphereCast(originA, radius, direction, maxDistanceA, mask, q, out a);
+            hitB = SphereCast(originB, radius, direction, maxDistanceB, mask, q, out b);
             return;
         }
         Setup(mask, q);
@@ -345,15 +351,19 @@ internal static class PhysicsQueries
         var sb = SphereShape(originB, radius);
         var support = SupportPrimitives.CreateSphere(sa.Radius);
         var ori = JQuaternion.Identity;
-        var boxA = SweptBox(support, ori, sa.Position, dir, max);
-        var boxB = SweptBox(support, ori, sb.Position, dir, max);
+        var boxA = SweptBox(support, ori, sa.Position, dir, maxA);
+        var boxB = SweptBox(support, ori, sb.Position, dir, maxB);
         JBoundingBox.CreateMerged(boxA, boxB, out var both);
-        s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, both);
-        hitA = PairHit(boxA, support, sa, dir, max, out a);
-        hitB = PairHit(boxB, support, sb, dir, max, out b);
+        Gather(both);
+        hitA = PairHit(boxA, support, sa, dir, maxA, out a);
+        hitB = PairHit(boxB, support, sb, dir, maxB, out b);
         s_proxies.Clear();
     }
+
+    /// <summary>Two casts of one length (see the overload with two lengths).</summary>
+    public static void SphereCastPair(Vector3 originA, Vector3 originB, float radius, Vector3 direction, float maxDistance, int mask,
+        QueryTriggerInteraction q, out bool hitA, out RaycastHit a, out bool hitB, out RaycastHit b) =>
+        SphereCastPair(originA, originB, radius, direction, maxDistance, maxDistance, mask, q, out hitA, out a, out hitB, out b);
 
     private static bool PairHit<T>(in JBoundingBox box, in T support, in SweepShape s, in JVector dir, float max, out RaycastHit hit)
         where T : ISupportMappable
@@ -491,10 +501,22 @@ internal static class PhysicsQueries
 
     // ------------------------------------------------------------------ overlaps
 
-    private static void Candidates(in JBoundingBox box)
+    /// <summary>The proxies whose boxes in the tree meet the box and that the query accepts (<see cref="Setup"/>),
+    /// in the tree's order, into <see cref="s_proxies"/>. A crowd's ragdolls fill the boxes of the ground probes:
+    /// they are left out as the tree finds them instead of being listed and passed over later.</summary>
+    private static void Gather(in JBoundingBox box)
     {
         s_proxies.Clear();
-        PhysicsWorld.World.DynamicTree.Query(s_proxies, box);
+        var sink = new AcceptedProxies();
+        PhysicsWorld.World.DynamicTree.Query(ref sink, box);
+    }
+
+    private struct AcceptedProxies : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (Accept(proxy)) s_proxies.Add(proxy);
+        }
     }
 
     internal static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable
@@ -512,7 +534,7 @@ internal static class PhysicsQueries
         s_found.Clear();
         if (!PhysicsWorld.HasWorld) return s_found;
         Setup(mask, q);
-        Candidates(box);
+        Gather(box);
         foreach (var p in s_proxies)
         {
             if (!Accept(p)) continue;
@@ -532,7 +554,7 @@ internal static class PhysicsQueries
         results.Clear();
         if (!PhysicsWorld.HasWorld) return;
         Setup(mask, q);
-        Candidates(box);
+        Gather(box);
         foreach (var p in s_proxies)
             if (Accept(p) && ((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
         s_proxies.Clear();

@@ -218,9 +218,18 @@ internal static partial class PhysicsWorld
 
     /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
     /// their contact is removed and they get an end callback after this step.</summary>
+    /// <summary>
+    /// Counts the changes to what <see cref="Allowed"/> reads: the layer table, a collider's layer, the ignored pairs,
+    /// the pairs a joint keeps apart, a body's <see cref="Rigidbody.detectCollisions"/>. A touching pair was allowed
+    /// when the simulation made its contact or at the last pass below, so while nothing of that changed it still is.
+    /// </summary>
+    internal static int FilterChanges;
+    private static int _filterChangesChecked = -1;
+
     private static void DropDisallowedContacts()
     {
-        if (ContactPairs.Count == 0) return;
+        if (ContactPairs.Count == 0 || (SkipRepeatedWork && FilterChanges == _filterChangesChecked)) return;
+        _filterChangesChecked = FilterChanges;
         foreach (var p in ContactPairs.Values)
         {
             if (!p.Touching || Allowed(p.A, p.B)) continue;

@@ -85,12 +85,14 @@ internal static partial class PhysicsWorld
         Joints.Clear();
         JointsMaybeDirty = true;
         DriveJoints.Clear();
+        JointDriveMath.ServoCount = 0;
         ShapeOwners.Clear();
         DirtyBodies.Clear();
         DirtyStatics.Clear();
         StillScratch.Clear();
         _wakeBeforeStep = false;
         ResetContacts();
+        FilterChanges++;
         _gravity = new Vector3(0, -9.81f, 0);
         _nextId = 0;
         _sortDirty = true;
@@ -221,6 +223,7 @@ internal static partial class PhysicsWorld
     {
         RemoveCollider(c);
         if (IgnoredPairs.Count == 0 || c.physicsId == 0) return;
+        FilterChanges++;
         _forgotten = c.physicsId;
         IgnoredPairs.RemoveWhere(InvolvesForgotten);
     }
@@ -778,6 +781,7 @@ internal static partial class PhysicsWorld
         if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
         BuildJoints();
         DriveGroups.Refresh(DriveJoints);
+        JointDriveMath.SyncServos(DriveJoints, dt, dt / substeps);
         SyncFromTransforms(dt, true);
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();
@@ -856,7 +860,8 @@ internal static partial class PhysicsWorld
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                c.cachedLayer = c.gameObject.layer;
+                int layer = c.gameObject.layer;
+                if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
                 var ct = c.transform;
                 uint cv = ReferenceEquals(ct, t) ? v : ct.version;
                 if (cv == c.lastVersion) continue;
@@ -910,7 +915,8 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < StaticColliders.Count; i++)
         {
             var c = StaticColliders[i];
-            c.cachedLayer = c.gameObject.layer;
+            int layer = c.gameObject.layer;
+            if (layer != c.cachedLayer) { c.cachedLayer = layer; FilterChanges++; }
             var t = c.transform;
             uint v = t.version;
             if (v == c.lastVersion) continue;

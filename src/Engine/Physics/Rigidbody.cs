@@ -121,7 +121,11 @@ public sealed class Rigidbody : Component
     [field: SerializeField] public RigidbodyInterpolation interpolation { get; set; }
 
     /// <summary>When off, the body's colliders meet nothing (queries still see them).</summary>
-    [field: SerializeField] public bool detectCollisions { get; set; } = true;
+    [field: SerializeField] public bool detectCollisions
+    {
+        get;
+        set { if (field != value) PhysicsWorld.FilterChanges++; field = value; }
+    } = true;
 
     /// <summary>
     /// Solver iterations wanted for this body. The simulation solves all bodies with one count: the largest wanted by

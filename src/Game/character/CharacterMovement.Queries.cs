@@ -17,6 +17,18 @@ public partial class CharacterMovement
         return !Physics.SphereCast(origin, 0.2f, Vector3.down, out _, _extraHeight + torsoHeightFromGround + 0.2f, StandingMask());
     }
 
+    /// <summary><see cref="IsInAir"/> at two torso heights (no side offset), with one search of the scene for both.</summary>
+    public void IsInAir(float torsoHeightA, float torsoHeightB, out bool inAirA, out bool inAirB)
+    {
+        inAirA = inAirB = false;
+        if (!_rigidbody) return;
+        var origin = _rigidbody!.worldCenterOfMass + new Vector3(0f, 0.2f, 0f);
+        Physics.SphereCastPair(origin, origin, 0.2f, Vector3.down, _extraHeight + torsoHeightA + 0.2f, _extraHeight + torsoHeightB + 0.2f,
+            StandingMask(), out bool hitA, out _, out bool hitB, out _);
+        inAirA = !hitA;
+        inAirB = !hitB;
+    }
+
     public float GetHeightOffGround(float xOffset)
     {
         if (!_rigidbody) return 10000f;

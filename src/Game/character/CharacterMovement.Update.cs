@@ -289,8 +289,11 @@ public partial class CharacterMovement
             }
         }
 
-        // In the air.
-        if (vel.y > 5f || IsInAir(1.2f, 0f))
+        // In the air. (Whether the ground is within 1.2 and within 0.7 below the torso is asked in one go: the second
+        // is only needed when the first is not in the air.)
+        bool inAirHigh = false, inAirLow = false;
+        if (!(vel.y > 5f)) IsInAir(1.2f, 0.7f, out inAirHigh, out inAirLow);
+        if (vel.y > 5f || inAirHigh)
         {
             if (IsHero && !torso.useGravity) PlayMovementState(airSwimmingState, false, -1);
             else if (vel.y > 0.5f) PlayMovementState(jumpUpState, false, -1);
@@ -304,7 +307,7 @@ public partial class CharacterMovement
         }
 
         // On the ground.
-        if (!IsInAir(0.7f, 0f) || (vel.y < -10f && !IsInAir(1.2f, 0f)) || _currentMovementState == null)
+        if (!inAirLow || (vel.y < -10f && !inAirHigh) || _currentMovementState == null)
         {
             bool moving = _input!.left || _input.right || (_moveOnXZPlane && (_input.up || _input.down));
             CharacterMovementState? choice;

@@ -38,6 +38,39 @@ public class DroppedContactTests
         Assert.Equal(2, log.Count("CollisionEnter"));
     }
 
+    /// <summary>Each way a touching pair stops being allowed ends its contact in the next step (the pass that drops
+    /// such contacts runs only after something it reads changed).</summary>
+    [Theory]
+    [InlineData("layer table")]
+    [InlineData("collider's layer")]
+    [InlineData("detect collisions off")]
+    [InlineData("joint without collision")]
+    public void APairNoLongerAllowedStopsTouching(string how)
+    {
+        Floor();
+        var lower = Box(new Vector3(0, 0.5f, 0), Vector3.one, mass: 5f, name: "Lower");
+        var upper = Box(new Vector3(0, 1.5f, 0), Vector3.one, name: "Upper");
+        upper.gameObject.layer = 8;
+        Physics.IgnoreLayerCollision(9, 0);
+        var log = upper.gameObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.5f);
+        Assert.True(log.collisions.Any(c => c.rigidbody == lower), "rests on the lower box");
+        int exits = log.Count("CollisionExit");
+
+        switch (how)
+        {
+            case "layer table": Physics.IgnoreLayerCollision(8, 0); break;
+            case "collider's layer": upper.gameObject.layer = 9; break;
+            case "detect collisions off": upper.detectCollisions = false; break;
+            default:
+                var joint = upper.gameObject.AddComponent<FixedJoint>();
+                joint.connectedBody = lower;
+                break;
+        }
+        _host.RunSeconds(0.1f);
+        Assert.True(log.Count("CollisionExit") > exits, $"{how}: the contact with the lower box ends");
+    }
+
     [Fact]
     public void ABodyTurnedKinematicOnTheFloorAndBackKeepsItsContactsSound()
     {

@@ -208,7 +208,7 @@ public class QueryTests
         _host.RunFrame();
         static string Bits(bool hit, RaycastHit h) => !hit ? "miss" : $"{h.collider.name} " + string.Join(",",
             new[] { h.distance, h.point.x, h.point.y, h.point.z, h.normal.x, h.normal.y, h.normal.z }.Select(f => BitConverter.SingleToInt32Bits(f)));
-        int pairs = 0, split = 0;
+        int pairs = 0, split = 0, reachOnlyLong = 0;
         foreach (var (dir, length) in new[] { (Vector3.down, 1.5f), (Vector3.down, 40f), (new Vector3(1, -1, 0.2f), 2f) })
             foreach (int mask in new[] { -1, (1 << 8) | (1 << 9), 1 << 10 })
                 for (float x = -3.6f; x <= 4f; x += 0.3f)
@@ -222,10 +222,17 @@ public class QueryTests
                         string what = $"from {a} and {b} along {dir} for {length}, mask {mask}";
                         Assert.True(Bits(oneA, sa) == Bits(hitA, pa), what + " (first)");
                         Assert.True(Bits(oneB, sb) == Bits(hitB, pb), what + " (second)");
+                        // one origin, two lengths
+                        Physics.SphereCastPair(a, a, 0.12f, dir, length, 0.6f * length, mask, out bool hitLong, out var pl, out bool hitShort, out var ps);
+                        bool oneShort = Physics.SphereCast(a, 0.12f, dir, out var ss, 0.6f * length, mask);
+                        Assert.True(Bits(oneA, sa) == Bits(hitLong, pl), what + " (long)");
+                        Assert.True(Bits(oneShort, ss) == Bits(hitShort, ps), what + " (short)");
+                        if (oneA && !oneShort) reachOnlyLong++;
                         pairs++;
                         if (oneA && oneB && sa.collider != sb.collider) split++;
                     }
         Assert.True(split > 10, $"pairs whose casts meet different colliders: {split} of {pairs}");
+        Assert.True(reachOnlyLong > 10, $"origins whose ground only the longer cast reaches: {reachOnlyLong} of {pairs}");
     }
 
     [Fact]
