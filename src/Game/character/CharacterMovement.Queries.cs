@@ -172,31 +172,56 @@ public partial class CharacterMovement
         return false;
     }
 
+    // the parts a rescue looks at, in the order it adds their colliders, with the point each is tested at
+    private static readonly Rigidbody?[] s_rescueParts = new Rigidbody?[12];
+    private static readonly Vector3[] s_rescuePoints = new Vector3[12];
+
     public void FindBodyPartsInsideGroundOrOnOtherFloor(List<Collider> colliders)
     {
-        AddIfStuck(_leftArm, colliders);
-        AddIfStuck(_rightArm, colliders);
-        AddIfStuck(_leftShoulder, colliders);
-        AddIfStuck(_rightShoulder, colliders);
-        if (_leftLeg) AddIfStuck(_leftLeg, _leftFootEnd ? _leftFootEnd!.position : _leftLeg!.worldCenterOfMass, colliders);
-        if (_rightLeg) AddIfStuck(_rightLeg, _rightFootEnd ? _rightFootEnd!.position : _rightLeg!.worldCenterOfMass, colliders);
-        AddIfStuck(_leftThigh, colliders);
-        AddIfStuck(_rightThigh, colliders);
-        AddIfStuck(_head, colliders);
-        AddIfStuck(_spine1, colliders);
-        AddIfStuck(_spine2, colliders);
-        if (_rigidbody && InsideGround(_rigidbody!.worldCenterOfMass, 0.1f)) AddCollidersOf(_rigidbody, colliders);
-    }
+        int n = 0;
+        void Part(Rigidbody? body, Vector3 at)
+        {
+            s_rescueParts[n] = body;
+            s_rescuePoints[n++] = at;
+        }
+        Part(_leftArm, _leftArm ? _leftArm!.worldCenterOfMass : default);
+        Part(_rightArm, _rightArm ? _rightArm!.worldCenterOfMass : default);
+        Part(_leftShoulder, _leftShoulder ? _leftShoulder!.worldCenterOfMass : default);
+        Part(_rightShoulder, _rightShoulder ? _rightShoulder!.worldCenterOfMass : default);
+        Part(_leftLeg, !_leftLeg ? default : _leftFootEnd ? _leftFootEnd!.position : _leftLeg!.worldCenterOfMass);
+        Part(_rightLeg, !_rightLeg ? default : _rightFootEnd ? _rightFootEnd!.position : _rightLeg!.worldCenterOfMass);
+        Part(_leftThigh, _leftThigh ? _leftThigh!.worldCenterOfMass : default);
+        Part(_rightThigh, _rightThigh ? _rightThigh!.worldCenterOfMass : default);
+        Part(_head, _head ? _head!.worldCenterOfMass : default);
+        Part(_spine1, _spine1 ? _spine1!.worldCenterOfMass : default);
+        Part(_spine2, _spine2 ? _spine2!.worldCenterOfMass : default);
+        Part(_rigidbody, _rigidbody ? _rigidbody!.worldCenterOfMass : default);
 
-    private void AddIfStuck(Rigidbody? body, List<Collider> colliders)
-    {
-        if (body) AddIfStuck(body, body!.worldCenterOfMass, colliders);
-    }
-
-    private void AddIfStuck(Rigidbody? body, Vector3 point, List<Collider> colliders)
-    {
-        if (!body) return;
-        if (InsideGround(point, 0.05f) || StoreyOf(body!) != _floor) AddCollidersOf(body!, colliders);
+        // the dozen sphere tests share one search for the ground around the parts (the gathered ground answers them
+        // as the scene-wide tests do); the parts on another storey need no test
+        bool any = false;
+        Vector3 min = default, max = default;
+        for (int i = 0; i < n; i++)
+        {
+            if (!s_rescueParts[i]) continue;
+            var p = s_rescuePoints[i];
+            if (!any) { min = max = p; any = true; }
+            else { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        }
+        if (!any) return;
+        var margin = Vector3.one * 0.2f;
+        s_groundNearBody.Gather(min - margin, max + margin, LayerMasks.Ground);
+        for (int i = 0; i < n; i++)
+        {
+            var body = s_rescueParts[i];
+            s_rescueParts[i] = null;
+            if (!body) continue;
+            bool torso = i == n - 1;
+            if (torso
+                    ? InsideGround(s_groundNearBody, s_rescuePoints[i], 0.1f)
+                    : StoreyOf(body!) != _floor || InsideGround(s_groundNearBody, s_rescuePoints[i], 0.05f))
+                AddCollidersOf(body!, colliders);
+        }
     }
 
     // a rescue in a busy fight happens often: the colliders are gathered through one reused list
