@@ -85,7 +85,6 @@ internal static partial class PhysicsWorld
         Joints.Clear();
         JointsMaybeDirty = true;
         DriveJoints.Clear();
-        JointDriveMath.ServoCount = 0;
         ShapeOwners.Clear();
         DirtyBodies.Clear();
         DirtyStatics.Clear();
@@ -781,7 +780,6 @@ internal static partial class PhysicsWorld
         if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
         BuildJoints();
         DriveGroups.Refresh(DriveJoints);
-        JointDriveMath.SyncServos(DriveJoints, dt, dt / substeps);
         SyncFromTransforms(dt, true);
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();

@@ -213,8 +213,24 @@ public class EnemyAI : Behaviour
     /// <summary>The aggressive choice: a searcher (it climbs ladders) or a charger (it stays on its floor).</summary>
     public void TransitionToAgressiveState()
     {
-        if (_canUseLadders) TransitionToState(new EnemySearcherAIState());
-        else TransitionToState(new EnemyChargerAIState());
+        if (_canUseLadders) TransitionToState(Afresh(ref _searcherState));
+        else TransitionToState(Afresh(ref _chargerState));
+    }
+
+    /// <summary>The attack state, as it starts.</summary>
+    internal EnemyAttackState AttackState() => Afresh(ref _attackState);
+
+    // the chase and attack states an enemy goes round between (a new pair for every attack), each kept and started
+    // again as a new one would be
+    private EnemySearcherAIState? _searcherState;
+    private EnemyChargerAIState? _chargerState;
+    private EnemyAttackState? _attackState;
+
+    private static T Afresh<T>(ref T? kept) where T : EnemyAIState, new()
+    {
+        if (kept == null) return kept = new T();
+        kept.Restart();
+        return kept;
     }
 
     public void TransitionToFleeingState() => TransitionToState(new EnemyFleeingAIState());

@@ -15,6 +15,9 @@ public abstract class EnemyAIState
 
     public override string ToString() => GetType().Name;
 
+    /// <summary>Back to the values a new state of the kind starts with (for a state kept and entered again).</summary>
+    internal virtual void Restart() { }
+
     // ---- Shared helpers ------------------------------------------------------------------------------------
 
     /// <summary>The enemy's last recorded x.</summary>
@@ -194,6 +197,12 @@ public class EnemySearcherAIState : EnemyAIState
     public bool hasReachedPlayer;
     public Vector3 direction;
 
+    internal override void Restart()
+    {
+        hasReachedPlayer = false;
+        direction = default;
+    }
+
     public override void Enter(EnemyAI ai) => ai.InvokeRepeating(EnemyAI.UpdatePathName, 0f, EnemyAI.PathRefreshInterval);
 
     public override void Exit(EnemyAI ai) => ai.CancelInvoke(EnemyAI.UpdatePathName);
@@ -205,7 +214,7 @@ public class EnemySearcherAIState : EnemyAIState
         if (ai.IsTargetInAttackRange())
         {
             hasReachedPlayer = true;
-            ai.TransitionToState(new EnemyAttackState());
+            ai.TransitionToState(ai.AttackState());
             ai.currentWayPoint = 0;
         }
         else if (ai.currentWayPoint >= path.waypoints.Count) ai.currentWayPoint = 0;
@@ -265,6 +274,12 @@ public class EnemyChargerAIState : EnemyAIState
     public bool hasReachedPlayer;
     public Vector3 direction;
 
+    internal override void Restart()
+    {
+        hasReachedPlayer = false;
+        direction = default;
+    }
+
     public override void Enter(EnemyAI ai) { }
 
     public override void Exit(EnemyAI ai) { }
@@ -285,7 +300,7 @@ public class EnemyChargerAIState : EnemyAIState
             if (new Vector3(d.x, 0f, d.z).magnitude < ai.EnemyAttackRange)
             {
                 hasReachedPlayer = true;
-                ai.TransitionToState(new EnemyAttackState());
+                ai.TransitionToState(ai.AttackState());
             }
             return;
         }
@@ -314,6 +329,12 @@ public class EnemyAttackState : EnemyAIState
 {
     public bool hasPunched;
     public float timer;
+
+    internal override void Restart()
+    {
+        hasPunched = false;
+        timer = 0f;
+    }
 
     public override void Enter(EnemyAI ai)
     {

@@ -269,4 +269,26 @@ public class EnemyBrainTests
         Assert.False(input.up || input.down || input.left || input.right || input.jump);
         Assert.False(movement.IsClimbingLadder(), "the charger let go of the ladder");
     }
+
+    [Theory]
+    [InlineData(typeof(EnemySearcherAIState))]
+    [InlineData(typeof(EnemyChargerAIState))]
+    [InlineData(typeof(EnemyAttackState))]
+    public void AKeptStateStartedAgainHoldsWhatANewOneHolds(Type kind)
+    {
+        // every field of a state that has been played, then restarted, as a new state of the kind has it
+        var fields = kind.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotEmpty(fields);
+        var kept = (EnemyAIState)Activator.CreateInstance(kind)!;
+        foreach (var f in fields)
+        {
+            object? played = f.FieldType == typeof(bool) ? true : f.FieldType == typeof(float) ? 7.5f
+                : f.FieldType == typeof(Vector3) ? new Vector3(1, 2, 3) : f.FieldType == typeof(int) ? 9 : null;
+            Assert.True(played != null, $"{kind.Name}.{f.Name}: a field of a kind this test cannot play");
+            f.SetValue(kept, played);
+        }
+        kept.Restart();
+        var fresh = Activator.CreateInstance(kind)!;
+        foreach (var f in fields) Assert.Equal(f.GetValue(fresh), f.GetValue(kept));
+    }
 }
