@@ -777,7 +777,11 @@ internal static partial class PhysicsWorld
         LastSubstepDt = dt / substeps;
 
         FlushDirty();
-        if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
+        if (dtChanged)
+        {
+            foreach (var rb in Bodies) ApplyDamping(rb);
+            WakeParked();
+        }
         BuildJoints();
         DriveGroups.Refresh(DriveJoints);
         SyncFromTransforms(dt, true);
@@ -1048,6 +1052,25 @@ internal static partial class PhysicsWorld
             ParkedIslands++;
         }
         StillScratch.Clear();
+    }
+
+    /// <summary>A step of another length (a slow-down, a time scale easing back) can move a resting body's pose in its
+    /// last bits where the old length left it as it was: every parked body is stepped again from this step on, and
+    /// parks once more after two steps that leave it unchanged.</summary>
+    private static void WakeParked()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            rb.stillSteps = 0;
+            if (!rb.parked) continue;
+            rb.parked = false;
+            if (rb.body is { IsActive: false } body)
+            {
+                body.SetActivationState(true);
+                _wakeBeforeStep = true;
+            }
+        }
     }
 
     /// <summary>A parked body made dynamic: the next step's collision detection must meet it awake and with its pairs

@@ -10,7 +10,8 @@ using Physics = Engine.Physics.Physics;
 /// <summary>
 /// Kinematic bodies at rest leave the simulation's active set (parked) and come back when something moves, touches,
 /// joins or frees them. Played with and without the parking (the game's settings: no simulation sleeping), a scene of
-/// such bodies gives the same bits in every transform and body on every frame, whatever woke them.
+/// such bodies gives the same bits in every transform and body on every frame, whatever woke them, and through
+/// steps that change length.
 /// </summary>
 public class ParkedBodyTests : IDisposable
 {
@@ -40,10 +41,16 @@ public class ParkedBodyTests : IDisposable
         hopped.isKinematic = true;
         var flipped = Box(new Vector3(8, 0.3f, 0), new Vector3(0.4f, 0.4f, 0.4f), name: "Flipped");
         flipped.isKinematic = true;
+        // a prop that settled a hair off its upright pose, as one in the building did: at the 0.01 s step its pose
+        // is a fixed point of the simulation's integration, at other step lengths (the time scale easing down and
+        // back) it moves in its last bits
+        var settled = Box(new Vector3(11, 1.5f, 0), new Vector3(0.4f, 0.3f, 0.5f), name: "Settled");
+        settled.isKinematic = true;
+        settled.transform.rotation = new Quaternion(-1.1809453E-06f, 0.05233785f, -2.8173401E-06f, 0.9986295f);
 
         long before = PhysicsWorld.ParkedIslands;
         var sb = new StringBuilder();
-        for (int frame = 0; frame < 260; frame++)
+        for (int frame = 0; frame < 280; frame++)
         {
             if (frame == 60) freed.isKinematic = false;
             if (frame is >= 80 and < 110) pusher.MovePosition(pusher.position + new Vector3(0.02f, 0f, 0f));
@@ -54,6 +61,8 @@ public class ParkedBodyTests : IDisposable
             if (frame is 170 or 200) flipped.isKinematic = false;
             if (frame is 185 or 215) flipped.isKinematic = true;
             if (frame == 230) shelf.isKinematic = false;
+            if (frame is >= 240 and < 250) Time.fixedDeltaTime = 0.01f * (0.9f - 0.03f * (frame - 240));
+            if (frame == 250) Time.fixedDeltaTime = 0.01f;
             host.RunFrame();
             sb.Append(frame).Append('\n');
             RepeatedWorkTests.AppendEveryBit(sb);
