@@ -156,8 +156,6 @@ internal readonly struct PhysicsSplit
         if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
         if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
-        // BENCH_DRIVES=solver: the angular joint drives as servos inside the solver (Physics.jointDrivesInSolver)
-        if (Environment.GetEnvironmentVariable("BENCH_DRIVES") == "solver") Physics.jointDrivesInSolver = true;
         if (Environment.GetEnvironmentVariable("BENCH_ITERATIONS") is { } its)
         {
             var parts = its.Split(',');

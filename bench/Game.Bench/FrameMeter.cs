@@ -216,7 +216,6 @@ internal static class Yardstick
         Time.fixedDeltaTime = 0.01f;
         Physics.multithreaded = true;
         Physics.substepCountOverride = Substeps;
-        Physics.jointDrivesInSolver = false;
         Physics.defaultSolverIterations = Iterations;
         Physics.defaultSolverVelocityIterations = VelocityIterations;
         Physics.maxSolverIterations = Math.Max(Physics.maxSolverIterations, Iterations);

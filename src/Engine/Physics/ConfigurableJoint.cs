@@ -30,7 +30,6 @@ public sealed class ConfigurableJoint : Joint
     internal bool hasAngularDrive, hasLinearDrive;
     internal JQuaternion targetRel = JQuaternion.Identity;   // wanted own rotation relative to the connected body
     internal JVector frameAxisX = JVector.UnitX;             // joint x axis in the own body frame
-    internal AngularServo? servo;                            // the angular drive inside the solver, when it is there
 
     public Vector3 secondaryAxis { get => _secondaryAxis; set { _secondaryAxis = value; MarkDirty(); } }
 
@@ -143,7 +142,6 @@ public sealed class ConfigurableJoint : Joint
         else if (!driven && countedAsDriven)
         {
             countedAsDriven = false;
-            DropServo();
             if (ownBody != null) ownBody.driveJointCount--;
             if (builtConnected != null) builtConnected.driveJointCount--;
             PhysicsWorld.DriveJoints.Remove(this);
@@ -151,22 +149,7 @@ public sealed class ConfigurableJoint : Joint
         if (ownBody?.body is { IsActive: false } b && driven) b.SetActivationState(true);
     }
 
-    /// <summary>Takes the drive's servo out of the solver (the per-substep drive takes over when there is one).</summary>
-    internal void DropServo()
-    {
-        if (servo == null) return;
-        constraints.Remove(servo);
-        if (servo.IsValid && PhysicsWorld.HasWorld) PhysicsWorld.World.Remove(servo);
-        servo = null;
-        if (JointDriveMath.ServoCount > 0) JointDriveMath.ServoCount--;
-    }
-
-    private protected override void OnConstraintsReleased()
-    {
-        planeNormals.Clear();
-        if (servo != null && JointDriveMath.ServoCount > 0) JointDriveMath.ServoCount--;
-        servo = null;
-    }
+    private protected override void OnConstraintsReleased() => planeNormals.Clear();
 
     private protected override void BuildConstraints(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld)
     {

@@ -314,7 +314,6 @@ public abstract class Joint : Component
                 case DistanceLimit dl: force += DistanceDirection() * dl.Impulse; break;
                 case TwistAngle ta: torque += TwistAxis() * ta.Impulse; break;
                 case ConeLimit cl: torque += ConeAxis(cl) * cl.Impulse; break;
-                case AngularServo sv: torque -= sv.Impulse; break;   // the drive's push on this body
             }
         }
         force *= 1f / substepDt;

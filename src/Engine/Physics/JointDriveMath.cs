@@ -1,4 +1,3 @@
-using Jitter2.Dynamics.Constraints;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -39,61 +38,8 @@ internal static class JointDriveMath
         // between two bodies that are not dynamic (a frozen ragdoll's parts, or one fixed to the world) a drive
         // moves nothing: kinematic bodies have zero inverse mass and inertia, so its velocity changes are zero
         if (own.Data.MotionType != MotionType.Dynamic && (other == null || other.Data.MotionType != MotionType.Dynamic)) return;
-        if (j.hasAngularDrive && j.servo == null) Angular(j, own, other, dt);
+        if (j.hasAngularDrive) Angular(j, own, other, dt);
         if (j.hasLinearDrive) Linear(j, own, other, dt);
-    }
-
-    /// <summary>Servos in the solver, over all joints (none while <see cref="Physics.jointDrivesInSolver"/> is off).</summary>
-    internal static int ServoCount;
-
-    /// <summary>
-    /// Before a step, with <see cref="Physics.jointDrivesInSolver"/> on: every angular drive the same about all axes
-    /// (slerp, or equal X and YZ drives) and without a target angular velocity becomes a soft servo that the solver
-    /// iterates with the contacts and joints on every substep. It is the implicit (backward Euler) spring-damper: with
-    /// substep h, spring k and damper d the servo's softness is 1/(h·k + d) and its bias factor 2·H·k/(h·k + d) (the
-    /// library scales the bias by the full step H and works on half the rotation angle), and it pushes at most the
-    /// drive's maximum force. Off, the servos leave and the per-substep drive takes over again.
-    /// </summary>
-    internal static void SyncServos(List<ConfigurableJoint> joints, float stepDt, float substepDt)
-    {
-        bool on = Physics.jointDrivesInSolver;
-        if (!on && ServoCount == 0) return;
-        var w = PhysicsWorld.World;
-        for (int i = 0; i < joints.Count; i++)
-        {
-            var j = joints[i];
-            var own = j.ownBody?.body;
-            if (!on || own == null || !j.built || !InSolver(j))
-            {
-                j.DropServo();
-                continue;
-            }
-            if (j.servo == null || !j.servo.IsValid)
-            {
-                j.servo = w.CreateConstraint<AngularServo>(j.builtConnected?.body ?? w.NullBody, own);
-                j.servo.Initialize(j.targetRel);
-                j.constraints.Add(j.servo);
-                ServoCount++;
-            }
-            var drive = j.AngularXDriveValue;
-            float k = drive.positionSpring, d = drive.positionDamper, h = substepDt;
-            ref var data = ref j.servo.Data;
-            data.TargetRelativeOrientation = j.targetRel;   // without the warm start being thrown away
-            data.Softness = 1f / (h * k + d);
-            data.BiasFactor = 2f * stepDt * k / (h * k + d);
-            data.MaximumTorque = drive.maximumForce;
-        }
-    }
-
-    private static bool InSolver(ConfigurableJoint j)
-    {
-        if (!j.hasAngularDrive) return false;
-        var tav = j.targetAngularVelocity;
-        if (tav.x != 0 || tav.y != 0 || tav.z != 0) return false;
-        var x = j.AngularXDriveValue;
-        var yz = j.AngularYZDriveValue;
-        return x.positionSpring == yz.positionSpring && x.positionDamper == yz.positionDamper
-               && x.maximumForce == yz.maximumForce && x.positionSpring + x.positionDamper > 0;
     }
 
     private static float Scale(float k, float d, float invI, float dt)

@@ -35,11 +35,6 @@ public static class Physics
     /// <summary>When above 0, the number of substeps per step regardless of <see cref="substepLength"/>.</summary>
     public static int substepCountOverride { get; set; }
 
-    /// <summary>Off (the game's setting): angular joint drives are velocity changes made once per substep before the
-    /// solver. On: each is a soft servo solved in the solver's iterations together with the contacts and joints
-    /// (<see cref="JointDriveMath.SyncServos"/>), for measuring; it holds poses at fewer substeps but plays differently.</summary>
-    public static bool jointDrivesInSolver { get; set; }
-
     /// <summary>Solve on worker threads inside the step (<see cref="solverThreadCount"/> of them). Off by default.
     /// The solve order is fixed either way, so a step gives the same bits on one thread and on any number.</summary>
     public static bool multithreaded { get; set; }
@@ -79,7 +74,6 @@ public static class Physics
         autoSyncTransforms = false;
         substepLength = 0.0025f;
         substepCountOverride = 0;
-        jointDrivesInSolver = false;
         multithreaded = false;
         sleepingEnabled = false;
         defaultSolverIterations = 6;

@@ -85,7 +85,6 @@ internal static partial class PhysicsWorld
         Joints.Clear();
         JointsMaybeDirty = true;
         DriveJoints.Clear();
-        JointDriveMath.ServoCount = 0;
         ShapeOwners.Clear();
         DirtyBodies.Clear();
         DirtyStatics.Clear();
@@ -781,7 +780,6 @@ internal static partial class PhysicsWorld
         if (dtChanged) foreach (var rb in Bodies) ApplyDamping(rb);
         BuildJoints();
         DriveGroups.Refresh(DriveJoints);
-        JointDriveMath.SyncServos(DriveJoints, dt, dt / substeps);
         SyncFromTransforms(dt, true);
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();
@@ -1137,6 +1135,8 @@ internal static partial class PhysicsWorld
 
     // ------------------------------------------------------------------ filters
 
+    /// <summary>Whether two colliders may meet. Whatever this reads must count a change in <see cref="FilterChanges"/>
+    /// (touching pairs are checked again only then).</summary>
     internal static bool Allowed(Collider a, Collider b)
     {
         if (!Layers.Collides(a.cachedLayer, b.cachedLayer)) return false;

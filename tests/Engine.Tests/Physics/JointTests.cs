@@ -65,52 +65,6 @@ public class JointTests
         Assert.False(doll.AnyNaN());
     }
 
-    /// <summary>The drives as servos inside the solver: the pose holds at fewer substeps, strength still counts, a
-    /// drive switched off lets its limb go (no servo is left behind), and switched back the per-substep drive holds.</summary>
-    [Theory]
-    [InlineData(4)]
-    [InlineData(3)]
-    public void DrivesInTheSolverHoldThePoseAnswerToStrengthAndLetGo(int substeps)
-    {
-        Physics.jointDrivesInSolver = true;
-        Physics.substepCountOverride = substeps;
-        var doll = StandingDoll();
-        float MeanError(int frames)
-        {
-            float sum = 0;
-            for (int i = 0; i < frames; i++) { _host.RunFrame(); sum += doll.MaxJointError(out _); }
-            return sum / frames;
-        }
-        _host.RunSeconds(1f);
-        float worst = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            _host.RunFrame();
-            worst = MathF.Max(worst, doll.MaxJointError(out _));
-        }
-        Assert.True(worst < 10f, $"standing: off by {worst:F1} degrees");
-        Assert.False(doll.AnyNaN());
-
-        doll.SetPose("guard");
-        _host.RunSeconds(1f);
-        float normal = MeanError(50);
-        doll.SetMultiplier(2f);
-        _host.RunSeconds(1f);
-        float tight = MeanError(50);
-        Assert.True(tight < normal * 0.8f, $"double strength {tight:F2} vs {normal:F2}");
-
-        doll.SetMultiplier(0f);
-        _host.RunSeconds(1f);
-        float limp = MeanError(50);
-        Assert.True(limp > 30f, $"limp arms still held, off by only {limp:F1} degrees");
-
-        Physics.jointDrivesInSolver = false;
-        doll.SetMultiplier(1f);
-        _host.RunSeconds(1f);
-        Assert.Equal(0, JointDriveMath.ServoCount);
-        Assert.True(MeanError(50) < 10f, "the per-substep drives hold the guard again");
-    }
-
     [Fact]
     public void JointBreaksAboveItsBreakForceOnceAndHoldsBelow()
     {
