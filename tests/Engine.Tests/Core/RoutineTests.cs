@@ -203,10 +203,14 @@ public class RoutineTests
         for (int round = 0; round < 3; round++)
             foreach (var name in names)
                 h.SendMessage(new string(name.AsSpan()), name == "Greet" ? "Ada" : name == "Add" ? 10 : null);
-        Assert.Equal(3 * (2 + 10), h.called);
-        Assert.Equal(6, h.log.Count);
+        // and through the literals themselves, which the dispatcher keeps at hand by reference
+        for (int round = 0; round < 3; round++)
+            foreach (var name in names)
+                h.SendMessage(name, name == "Greet" ? "Ada" : name == "Add" ? 10 : null);
+        Assert.Equal(6 * (2 + 10), h.called);
+        Assert.Equal(12, h.log.Count);
         h.SendMessage("Add"); // no argument: an int parameter cannot take it
-        Assert.Equal(36, h.called);
+        Assert.Equal(72, h.called);
 
         var sink = new CapturingLogSink();
         Debug.Sink = sink;
