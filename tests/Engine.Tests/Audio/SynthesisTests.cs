@@ -31,6 +31,27 @@ public class SynthesisTests
     }
 
     [Fact]
+    public void Clips_of_the_same_recipe_content_share_one_render_and_a_changed_recipe_gets_its_own()
+    {
+        new HeadlessHost();
+        SoundSynth.ClearCache();
+        const string tone = """{ "layers": [ { "frequency": 440, "duration": 0.2 } ] }""";
+        var first = AudioClip.FromRecipe(SoundRecipe.FromJson(tone), "a");
+        var same = AudioClip.FromRecipe(SoundRecipe.FromJson(tone), "b");
+        Assert.Same(first.data, same.data);
+        // a longer recipe after a short one, then a short one changed in one figure
+        var chord = AudioClip.FromRecipe(SoundRecipe.FromJson("""{ "layers": [ { "frequency": 440, "duration": 0.3 }, { "frequency": 660, "duration": 0.3 }, { "frequency": 880, "duration": 0.3 } ] }"""));
+        var changed = SoundRecipe.FromJson(tone);
+        changed.layers[0].frequency = 880;
+        var higher = AudioClip.FromRecipe(changed);
+        Assert.NotSame(first.data, higher.data);
+        Assert.Equal(Render(tone.Replace("440", "880")).data, higher.data);
+        Assert.Equal(Render(tone).data, first.data);
+        Assert.Equal(0.3f, chord.length, 3);
+        Assert.Equal(3, SoundSynth.RenderedCount);
+    }
+
+    [Fact]
     public void A_downward_sweep_ends_lower_and_the_pitch_envelope_scales_it()
     {
         var clip = Render("""{ "layers": [ { "frequency": 2000, "frequencyEnd": 200, "duration": 1.0 } ] }""");

@@ -64,6 +64,31 @@ public sealed class SoundRecipe
 
     public string ToJson() => JsonSerializer.Serialize(this, WriteJson);
 
+    /// <summary>
+    /// The recipe's content as JSON text (unindented), written into buffers of the calling thread and valid until its
+    /// next call there: what the synthesis cache tells recipes apart by, with no string made for a recipe it has seen
+    /// (a long tune's text is tens of kilobytes).
+    /// </summary>
+    internal ReadOnlySpan<char> ContentKey()
+    {
+        var bytes = t_keyBytes ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
+        bytes.ResetWrittenCount();
+        var writer = t_keyWriter ??= new Utf8JsonWriter(bytes);
+        writer.Reset(bytes);
+        JsonSerializer.Serialize(writer, this, Json);
+        writer.Flush();
+        var utf8 = bytes.WrittenSpan;
+        int length = System.Text.Encoding.UTF8.GetCharCount(utf8);
+        if (t_keyChars.Length < length) t_keyChars = new char[Math.Max(length, t_keyChars.Length * 2)];
+        int written = System.Text.Encoding.UTF8.GetChars(utf8, t_keyChars);
+        return t_keyChars.AsSpan(0, written);
+    }
+
+    [ThreadStatic] static System.Buffers.ArrayBufferWriter<byte>? t_keyBytes;
+    [ThreadStatic] static Utf8JsonWriter? t_keyWriter;
+    [ThreadStatic] static char[]? t_keyCharsField;
+    static char[] t_keyChars { get => t_keyCharsField ?? []; set => t_keyCharsField = value; }
+
     // one set of options for every write: a new set would work out the recipe types' serialisation again each time
     static readonly JsonSerializerOptions WriteJson = new(Json) { WriteIndented = true };
 

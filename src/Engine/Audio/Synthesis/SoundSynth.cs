@@ -9,6 +9,9 @@ public static class SoundSynth
 
     static readonly Dictionary<string, AudioClip> fileCache = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Lazy<(float[] data, int channels, int rate)>> renderCache = new(StringComparer.Ordinal);
+    // the render cache looked up by a recipe's content text as it is written, without a string for it
+    static readonly Dictionary<string, Lazy<(float[] data, int channels, int rate)>>.AlternateLookup<ReadOnlySpan<char>> renderLookup =
+        renderCache.GetAlternateLookup<ReadOnlySpan<char>>();
     static readonly object cacheLock = new();
 
     /// <summary>Renders a recipe into a new clip of its own (deterministic: the same recipe gives the same samples).</summary>
@@ -41,11 +44,12 @@ public static class SoundSynth
     static Lazy<(float[] data, int channels, int rate)> CacheEntry(SoundRecipe recipe, string name)
     {
         recipe.Validate();
-        string key = recipe.ToJson();
+        var content = recipe.ContentKey();
         lock (cacheLock)
         {
-            if (!renderCache.TryGetValue(key, out var entry))
+            if (!renderLookup.TryGetValue(content, out var entry))
             {
+                string key = new(content);
                 renderCache[key] = entry = new Lazy<(float[] data, int channels, int rate)>(
                     () => RenderSamples(SoundRecipe.FromJson(key, recipe.name ?? name)), LazyThreadSafetyMode.ExecutionAndPublication);
             }
