@@ -305,7 +305,7 @@ internal static class PhysicsQueries
             var w = within.Value;
             if (JBoundingBox.Disjoint(leaf, w)) return;
         }
-        if (p is not ISweepTestable testable || !Accept(p)) return;
+        if (p is not ISweepTestable testable) return;   // (the gathering took only accepted candidates)
         JVector pb, nn;
         float l;
         if (sphereRadius > 0 && !UseGeneralSweep && p is ColliderShape { OriginalShape: Jitter2.Collision.Shapes.BoxShape } boxShape)
@@ -537,7 +537,6 @@ internal static class PhysicsQueries
         Gather(box);
         foreach (var p in s_proxies)
         {
-            if (!Accept(p)) continue;
             var cs = (ColliderShape)p;
             if (!ShapeOverlaps(query, ori, pos, cs)) continue;
             s_found.Add(cs.Owner);
@@ -556,7 +555,7 @@ internal static class PhysicsQueries
         Setup(mask, q);
         Gather(box);
         foreach (var p in s_proxies)
-            if (Accept(p) && ((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
+            if (((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
         s_proxies.Clear();
         results.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
     }

@@ -216,8 +216,6 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < TriggerHitLists.Count; i++) TriggerHitLists[i].Clear();
     }
 
-    /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
-    /// their contact is removed and they get an end callback after this step.</summary>
     /// <summary>
     /// Counts the changes to what <see cref="Allowed"/> reads: the layer table, a collider's layer, the ignored pairs,
     /// the pairs a joint keeps apart, a body's <see cref="Rigidbody.detectCollisions"/>. A touching pair was allowed
@@ -226,6 +224,8 @@ internal static partial class PhysicsWorld
     internal static int FilterChanges;
     private static int _filterChangesChecked = -1;
 
+    /// <summary>Pairs whose collision was switched off (layers, ignore, joints, a layer change) stop touching now:
+    /// their contact is removed and they get an end callback after this step.</summary>
     private static void DropDisallowedContacts()
     {
         if (ContactPairs.Count == 0 || (SkipRepeatedWork && FilterChanges == _filterChangesChecked)) return;

@@ -416,10 +416,6 @@ internal static partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>
-    /// Shapes (when <paramref name="shapes"/>), centre of mass, mass and inertia of a body from its colliders.
-    /// Trigger colliders add no mass unless the body has nothing else.
-    /// </summary>
     /// <summary>The collider's pose in its body's frame (the body's transform frame, without scale).</summary>
     private static void PlaceInBody(Collider c, Transform t, JVector rbPos, JQuaternion rbRot)
     {
@@ -436,6 +432,10 @@ internal static partial class PhysicsWorld
 
     private static ColliderShape[] s_built = new ColliderShape[16];
 
+    /// <summary>
+    /// Shapes (when <paramref name="shapes"/>), centre of mass, mass and inertia of a body from its colliders.
+    /// Trigger colliders add no mass unless the body has nothing else.
+    /// </summary>
     internal static void RebuildBody(Rigidbody rb, bool shapes)
     {
         var body = rb.body;
