@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private GameObject? _gameObject;
+    internal GameObject? _gameObject;
 
     // lifecycle state, owned by Lifecycle
     internal bool _awoken;
@@ -101,6 +101,8 @@ public abstract class Behaviour : Component
     }
 
     internal override bool WantsEnabled => _enabled;
+
+    internal void ResetEnabledFlag() => _enabled = true;
 
     public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject.IsLive;
 
