@@ -6,12 +6,17 @@ using Jitter2.Dynamics;
 namespace Engine.Physics;
 
 /// <summary>
-/// Keeps the simulation's store of spare islands (its groups of touching bodies) full enough that no contact made or
+/// Room made ahead in the simulation's own bookkeeping, so that contacts made and broken in play need nothing new.
+/// A body made gets room for its first contacts and the bodies it touches (the simulation grew these sets at a
+/// body's first touches, in frames that otherwise made nothing).
+/// <para>The simulation also keeps a store of spare islands (its groups of touching bodies) full enough that no contact made or
 /// broken in play needs a new one: the simulation makes an island whenever a group splits and its store is empty,
 /// which in a building happened in frames that otherwise made nothing (a character stepping off a pile of props).
 /// There can never be more islands than bodies, so with as many spares as bodies not standing alone no split needs a
 /// new one. The store is filled when bodies are made (frames that make things anyway); the spares are islands as
 /// the simulation makes them, with room for a few bodies, so what it does with them is what it does with its own.
+/// Room never changes the order in which the sets are walked (that follows what was put in and taken out), so the
+/// simulation plays exactly as without it.</para>
 /// </summary>
 internal static class SimulationPools
 {
@@ -24,8 +29,25 @@ internal static class SimulationPools
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
 
-    /// <summary>Tops the spare islands up to the bodies that do not stand alone (call after making a body).</summary>
-    internal static void KeepIslands(World world)
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    // room in a new body's sets: its first few contacts and touching bodies
+    private const int ContactRoom = 8;
+
+    /// <summary>Makes room for a body just made, and tops the spare islands up to the bodies that do not stand alone.</summary>
+    internal static void Prepare(World world, RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(ContactRoom);
+        var connections = ConnectionsOf(body);
+        if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
+        KeepIslands(world);
+    }
+
+    private static void KeepIslands(World world)
     {
         var pool = IslandPool(world);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
