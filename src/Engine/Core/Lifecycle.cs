@@ -35,6 +35,7 @@ internal static class Lifecycle
     {
         Generation++;
         s_structureVersion++;
+        UI.InterfaceTree.Changed();
         s_fullRebuild = true;
         s_pending.Clear();
         s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
@@ -602,6 +603,7 @@ internal static class Lifecycle
         switch (obj)
         {
             case GameObject go:
+                if (go._ui) UI.InterfaceTree.Changed();
                 DestroyTree(go);
                 var t = go.transform;
                 if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
@@ -612,6 +614,7 @@ internal static class Lifecycle
                 obj._destroyRequested = false;
                 return;
             case Component c:
+                if (c.gameObject._ui) UI.InterfaceTree.Changed();
                 DestroyComponent(c);
                 c.gameObject.RemoveComponent(c);
                 break;

@@ -312,6 +312,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        if (go._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
         Lifecycle.Refresh(go);
     }
@@ -349,6 +350,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             list.Remove(gameObject);
             list.Insert(Math.Clamp(index, 0, list.Count), gameObject);
         }
+        if (gameObject._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
     }
 
