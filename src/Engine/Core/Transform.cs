@@ -343,6 +343,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        if (go._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
         Lifecycle.Refresh(go);
     }
@@ -380,6 +381,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             list.Remove(gameObject);
             list.Insert(Math.Clamp(index, 0, list.Count), gameObject);
         }
+        if (gameObject._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
     }
 
