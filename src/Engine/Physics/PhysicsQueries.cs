@@ -503,12 +503,16 @@ internal static class PhysicsQueries
 
     /// <summary>The proxies whose boxes in the tree meet the box and that the query accepts (<see cref="Setup"/>),
     /// in the tree's order, into <see cref="s_proxies"/>. A crowd's ragdolls fill the boxes of the ground probes:
-    /// they are left out as the tree finds them instead of being listed and passed over later.</summary>
+    /// they are left out as the search meets them instead of being listed and passed over later.</summary>
     private static void Gather(in JBoundingBox box)
     {
         s_proxies.Clear();
-        var sink = new AcceptedProxies();
-        PhysicsWorld.World.DynamicTree.Query(ref sink, box);
+        var tree = PhysicsWorld.World.DynamicTree;
+        if (!LayerPrecheck || s_only != null || !GatherByLayer(tree, box))
+        {
+            var sink = new AcceptedProxies();
+            tree.Query(ref sink, box);
+        }
     }
 
     private struct AcceptedProxies : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -517,6 +521,92 @@ internal static class PhysicsQueries
         {
             if (Accept(proxy)) s_proxies.Add(proxy);
         }
+    }
+
+    /// <summary>Whether <see cref="Gather"/> reads each leaf's layer from <see cref="s_leafLayerBit"/> (the switch
+    /// exists to compare the two searches).</summary>
+    internal static bool LayerPrecheck = true;
+
+    // Per node of the simulation's tree: the proxy last met at that leaf and the layer bit of its object. Most leaves
+    // a ground probe meets are ragdoll parts on other layers; their layer read through shape, collider and object is
+    // three dependent loads each, and this array answers it without touching the proxy. An entry is only used while
+    // the node still holds the same proxy and no object has changed its layer since (a shape's collider and a
+    // collider's object never change, and the layer setter is the only way a layer changes: it raises the event that
+    // bumps s_layerChanges), so the bit read here is always the object's present layer.
+    private static IDynamicTreeProxy?[] s_leafProxy = Array.Empty<IDynamicTreeProxy?>();
+    private static int[] s_leafLayerBit = Array.Empty<int>();
+    private static DynamicTree? s_leafTree;
+    private static int s_layerChanges, s_leafLayerChanges = -1;
+
+    static PhysicsQueries() => GameObject.layerChanged += _ => s_layerChanges++;
+
+    private const int SearchDepth = 64;
+
+    /// <summary>
+    /// The tree's own box search (<see cref="DynamicTree.Query{TSink}(ref TSink, in JBoundingBox)"/>) made here: the
+    /// same nodes in the same order (children tested against the query's tree box, left pushed before right, the
+    /// last pushed searched first; a leaf kept when its proxy's world box meets the box), with the query's layer
+    /// test made first from <see cref="s_leafLayerBit"/>. The same proxies come out in the same order as the tree's
+    /// search through <see cref="AcceptedProxies"/>. False (nothing gathered) when the search outgrows its stack (a
+    /// tree far deeper than a scene's), and the caller then searches the tree's way.
+    /// </summary>
+    private static bool GatherByLayer(DynamicTree tree, in JBoundingBox box)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return true;
+        var nodes = tree.Nodes;
+        if (!ReferenceEquals(tree, s_leafTree) || s_leafLayerChanges != s_layerChanges || s_leafProxy.Length < nodes.Length)
+        {
+            if (s_leafProxy.Length < nodes.Length)
+            {
+                int size = Math.Max(nodes.Length, s_leafProxy.Length * 2);
+                s_leafProxy = new IDynamicTreeProxy?[size];
+                s_leafLayerBit = new int[size];
+            }
+            else Array.Clear(s_leafProxy);
+            s_leafTree = tree;
+            s_leafLayerChanges = s_layerChanges;
+        }
+        var leafProxy = s_leafProxy;
+        var leafBit = s_leafLayerBit;
+        int mask = s_mask;
+        var query = new TreeBox(box);
+        Span<int> stack = stackalloc int[SearchDepth];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                int bit;
+                if (ReferenceEquals(leafProxy[index], proxy)) bit = leafBit[index];
+                else
+                {
+                    bit = proxy is ColliderShape owned ? 1 << (owned.Owner.gameObject.layer & 31) : 0;
+                    leafProxy[index] = proxy;
+                    leafBit[index] = bit;
+                }
+                // a bit is only ever set for a collider's shape
+                if ((bit & mask) == 0) continue;
+                var cs = System.Runtime.CompilerServices.Unsafe.As<ColliderShape>(proxy);
+                if (JBoundingBox.Disjoint(cs.WorldBoundingBox, box)) continue;
+                if (cs.Owner.isTrigger && !s_triggers) continue;
+                s_proxies.Add(proxy);
+                continue;
+            }
+            if (top > SearchDepth - 2)
+            {
+                s_proxies.Clear();
+                return false;
+            }
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(nodes[left].ExpandedBox, query)) stack[top++] = left;
+            if (!TreeBox.Disjoint(nodes[right].ExpandedBox, query)) stack[top++] = right;
+        }
+        return true;
     }
 
     internal static bool ShapeOverlaps<T>(in T query, in JQuaternion qOri, in JVector qPos, ColliderShape shape) where T : ISupportMappable

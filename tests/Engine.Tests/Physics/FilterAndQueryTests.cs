@@ -293,6 +293,69 @@ public class QueryTests
     }
 
     [Fact]
+    public void SearchesThatReadLayersAheadFindWhatTheTreesOwnSearchFinds()
+    {
+        // a crowd of balls and boxes on three layers over the floor; between the rounds of queries, without a step
+        // in between, objects change layer (some back again), a collider turns trigger, one is switched off, one is
+        // added and a body is moved; every query is made with the layers read ahead and with the tree's own search
+        var crowd = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++)
+        {
+            var at = new Vector3(-3f + 0.5f * (i % 12), 0.3f + 0.45f * (i / 12), 0.2f * (i % 3) - 0.2f);
+            int layer = 8 + i % 3;
+            crowd.Add(i % 4 == 0 ? Box(at, new Vector3(0.3f, 0.3f, 0.3f), layer: layer, name: "B" + i) : Ball(at, 0.2f, layer: layer, name: "S" + i));
+        }
+        _host.RunFrame();
+        static string Bits(bool hit, RaycastHit h) => !hit ? "miss" : $"{h.collider.name} " + string.Join(",",
+            new[] { h.distance, h.point.x, h.point.y, h.point.z, h.normal.x, h.normal.y, h.normal.z }.Select(f => BitConverter.SingleToInt32Bits(f)));
+        string Round()
+        {
+            var all = new List<string>();
+            foreach (int mask in new[] { -1, 1 << 8, (1 << 9) | (1 << 10), 1 << 0 })
+                foreach (var q in new[] { QueryTriggerInteraction.Collide, QueryTriggerInteraction.Ignore })
+                    for (float x = -3.5f; x <= 3.5f; x += 0.7f)
+                    {
+                        var at = new Vector3(x, 0.6f, 0f);
+                        string One()
+                        {
+                            var names = string.Join(" ", Physics.OverlapSphere(at, 0.6f, mask, q).Select(c => c.name));
+                            bool hit = Physics.SphereCast(at + Vector3.up * 2f, 0.15f, Vector3.down, out var h, 3f, mask, q);
+                            bool boxHit = Physics.BoxCast(at + Vector3.left, new Vector3(0.1f, 0.2f, 0.1f), Vector3.right, out var b, Quaternion.identity, 2f, mask, q);
+                            return names + " | " + Bits(hit, h) + " | " + Bits(boxHit, b);
+                        }
+                        PhysicsQueries.LayerPrecheck = true;
+                        string ahead = One();
+                        PhysicsQueries.LayerPrecheck = false;
+                        string tree = One();
+                        Assert.True(ahead == tree, $"at {at}, mask {mask}, {q}: {ahead} against {tree}");
+                        all.Add(ahead);
+                    }
+            return string.Join("\n", all);
+        }
+        try
+        {
+            var seen = new List<string> { Round() };
+            for (int i = 0; i < 24; i += 5) crowd[i].gameObject.layer = 8;
+            seen.Add(Round());
+            crowd[3].gameObject.layer = 0;
+            crowd[7].GetComponent<Collider>()!.isTrigger = true;
+            crowd[9].gameObject.layer = 0;
+            seen.Add(Round());
+            crowd[9].gameObject.layer = 9;
+            crowd[11].GetComponent<Collider>()!.enabled = false;
+            Ball(new Vector3(0.2f, 0.6f, 0f), 0.25f, layer: 10, name: "Late");
+            crowd[5].position = new Vector3(1.1f, 0.5f, 0f);
+            seen.Add(Round());
+            // a step reinserts the moving ones in the tree, at other nodes
+            foreach (var b in crowd.Take(12)) b.velocity = new Vector3(3f, 2f, 0f);
+            _host.RunFrames(3);
+            seen.Add(Round());
+            for (int r = 1; r < seen.Count; r++) Assert.True(seen[r] != seen[r - 1], $"round {r} sees its changes");
+        }
+        finally { PhysicsQueries.LayerPrecheck = true; }
+    }
+
+    [Fact]
     public void GatheredCollidersAnswerSphereTestsAsTheSceneSearchDoes()
     {
         // a body's box (layer 9) beside the crate, turned, so both kinds of owner are among the gathered
