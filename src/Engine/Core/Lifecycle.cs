@@ -60,6 +60,10 @@ internal static class Lifecycle
     /// </summary>
     internal static void ListsChanged() => s_structureVersion++;
 
+    /// <summary>Moves on with every change above, among them every component added to or removed from an object: what
+    /// is worked out from an object's components holds while it stays the same.</summary>
+    internal static int StructureVersion => s_structureVersion;
+
     private static bool s_fullRebuild = true;
     private static readonly List<Component> s_pending = new();
 
