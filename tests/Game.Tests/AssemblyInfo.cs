@@ -12,6 +12,8 @@ internal static class TestDataFolder
         var dir = Path.Combine(Path.GetTempPath(), "corner-office-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable("CORNER_OFFICE_DATA_DIR", dir);
+        // every rebuild of the interface that keeps its walked tree checks it against a fresh walk
+        Engine.UI.UISystem.verifyKeptTree = true;
         // the game's scenes, templates and project settings (the layer table) as the game itself registers them
         GameContent.Register();
     }

@@ -78,6 +78,7 @@ internal static class Cloner
         {
             rt._parent = parent;
             parent._children.Add(rt);
+            if (root._ui) UI.InterfaceTree.Changed();
             if (root._frameCallsBelow) Lifecycle.MarkFrameCalls(parent.gameObject);
         }
         else

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private GameObject? _gameObject;
+    internal GameObject? _gameObject;
 
     // lifecycle state, owned by Lifecycle
     internal bool _awoken;
@@ -20,6 +20,7 @@ public abstract class Component : EngineObject
     internal bool _listPending;     // enabled since the lists were built, waiting to be put in
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal GameObject? _attached => _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
 
@@ -94,6 +95,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (_attached is { _ui: true }) UI.InterfaceTree.Changed();
             if (_destroyed) return;
             Lifecycle.EnabledChanged(this, value);
             Lifecycle.RefreshComponent(this);
@@ -101,6 +103,8 @@ public abstract class Behaviour : Component
     }
 
     internal override bool WantsEnabled => _enabled;
+
+    internal void ResetEnabledFlag() => _enabled = true;
 
     public bool isActiveAndEnabled => _enabled && !_destroyed && gameObject.IsLive;
 

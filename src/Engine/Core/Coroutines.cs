@@ -250,20 +250,28 @@ internal static class Invocations
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required string Method;
+        public Behaviour Owner = null!;
+        public string Method = "";
         public float Due;
         public float Rate;
         public bool Cancelled;
     }
 
     private static readonly List<Entry> s_entries = new();
+    // entries done with, for the next calls (an enemy starting its path refresh made one each time)
+    private static readonly Stack<Entry> s_free = new();
 
     internal static void ResetState() => s_entries.Clear();
 
     public static void Add(Behaviour owner, string method, float delay, float rate)
     {
-        s_entries.Add(new Entry { Owner = owner, Method = method, Due = Time.time + Math.Max(0f, delay), Rate = rate });
+        var e = s_free.Count > 0 ? s_free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Method = method;
+        e.Due = Time.time + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Cancelled = false;
+        s_entries.Add(e);
     }
 
     public static void Cancel(Behaviour owner, string? method)
@@ -307,6 +315,16 @@ internal static class Invocations
                 e.Cancelled = true;
             }
         }
-        s_entries.RemoveAll(static e => e.Cancelled);
+        // the cancelled leave (the rest keep their order) and are kept for the next calls
+        int kept = 0;
+        for (int i = 0; i < s_entries.Count; i++)
+        {
+            var e = s_entries[i];
+            if (!e.Cancelled) { s_entries[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Method = "";
+            s_free.Push(e);
+        }
+        s_entries.RemoveRange(kept, s_entries.Count - kept);
     }
 }

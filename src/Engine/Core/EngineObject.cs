@@ -9,7 +9,7 @@ namespace Engine;
 public abstract class EngineObject
 {
     private static int s_nextId = 1;
-    private readonly int _instanceId = s_nextId++;
+    private int _instanceId = s_nextId++;
     private string _name = "";
     internal bool _destroyed;
     internal bool _destroyRequested;
@@ -21,6 +21,10 @@ public abstract class EngineObject
     }
 
     public int GetInstanceID() => _instanceId;
+
+    /// <summary>A reused object takes the next number as a new one would, so every object made after it (and what is
+    /// seeded from their numbers) is numbered as before.</summary>
+    internal void Renumber() => _instanceId = s_nextId++;
 
     /// <summary>How many engine objects (game objects, components, assets) have been made so far in this process.</summary>
     public static int CreatedCount => s_nextId - 1;

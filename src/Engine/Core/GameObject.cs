@@ -8,6 +8,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool _frameCallsBelow;   // see Lifecycle.MarkFrameCalls
     internal bool _tearingDown;       // being destroyed: its components are switched off on the way out
+    internal bool _ui;                // has a rectangle: an element of the interface (see UI.InterfaceTree)
     private int _layer;
     private string _tag = "Untagged";
 
@@ -78,6 +79,7 @@ public sealed class GameObject : EngineObject
     {
         if (_destroyed || _activeSelf == value) return;
         _activeSelf = value;
+        if (_ui) UI.InterfaceTree.Changed();
         Lifecycle.ActiveChanged(this, value);
         Lifecycle.Refresh(this);
     }
@@ -102,6 +104,8 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        if (c is UI.RectTransform) _ui = true;
+        if (_ui) UI.InterfaceTree.Changed();
         if (Lifecycle.HasFrameCalls(c)) Lifecycle.MarkFrameCalls(this);
         Lifecycle.StructureChanged();
     }
@@ -109,6 +113,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (_ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
     }
 

@@ -33,7 +33,9 @@ internal static class Lifecycle
 
     internal static void ResetState()
     {
+        Generation++;
         s_structureVersion++;
+        UI.InterfaceTree.Changed();
         s_fullRebuild = true;
         s_pending.Clear();
         s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
@@ -57,6 +59,10 @@ internal static class Lifecycle
     /// (<see cref="s_pending"/>), which gives the very lists a fresh build would.
     /// </summary>
     internal static void ListsChanged() => s_structureVersion++;
+
+    /// <summary>Moves on with every change above, among them every component added to or removed from an object: what
+    /// is worked out from an object's components holds while it stays the same.</summary>
+    internal static int StructureVersion => s_structureVersion;
 
     private static bool s_fullRebuild = true;
     private static readonly List<Component> s_pending = new();
@@ -601,6 +607,7 @@ internal static class Lifecycle
         switch (obj)
         {
             case GameObject go:
+                if (go._ui) UI.InterfaceTree.Changed();
                 DestroyTree(go);
                 var t = go.transform;
                 if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
@@ -611,6 +618,7 @@ internal static class Lifecycle
                 obj._destroyRequested = false;
                 return;
             case Component c:
+                if (c.gameObject._ui) UI.InterfaceTree.Changed();
                 DestroyComponent(c);
                 c.gameObject.RemoveComponent(c);
                 break;
@@ -663,6 +671,48 @@ internal static class Lifecycle
         for (var t = go.transform; t != null; t = t._parent)
             if (t.gameObject._tearingDown) return true;
         return false;
+    }
+
+    /// <summary>Counts the engine's resets: a component destroyed before the last one is never put on again (the lists
+    /// it was in are gone without it being taken out).</summary>
+    internal static int Generation;
+
+    internal enum Reuse { Now, NotYet, Never }
+
+    /// <summary>
+    /// Whether a destroyed component can be put on an object again as a new one: it left its object through its own
+    /// destruction (not with its whole object), in this engine generation, and the engine holds it nowhere any more
+    /// (the per-frame lists were rebuilt since, no start, destruction or routine waits for it).
+    /// </summary>
+    internal static Reuse CanReuse(Component c, int generation)
+    {
+        // (by reference: a destroyed object equals every other destroyed one)
+        if (generation != Generation || !c._destroyed || c._gameObject is not { } go || Holds(go._components, c)) return Reuse.Never;
+        if (c._listed || c._listPending || c._startPending) return Reuse.NotYet;
+        if (c._destroyRequested && Holds(s_destroyQueue, c)) return Reuse.NotYet;
+        foreach (var (obj, _) in s_delayedDestroy)
+            if (ReferenceEquals(obj, c)) return Reuse.NotYet;
+        return Reuse.Now;
+
+        static bool Holds<T>(List<T> list, Component c) where T : EngineObject
+        {
+            foreach (var x in list)
+                if (ReferenceEquals(x, c)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A destroyed component (see <see cref="CanReuse"/>) put on <paramref name="go"/> as AddComponent puts a new
+    /// one: last among its components, woken, enabled and started at the same moments, its enabled flag on, numbered
+    /// as a new one.</summary>
+    internal static void Revive(Component c, GameObject go)
+    {
+        c.Renumber();
+        c._destroyed = c._destroyRequested = false;
+        c._awoken = c._enabledState = c._started = c._startPending = c._listed = c._listPending = false;
+        if (c is Behaviour b) b.ResetEnabledFlag();
+        go.AttachComponent(c);
+        ComponentAdded(c);
     }
 
     private static void DestroyComponent(Component c)

@@ -30,7 +30,16 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// Changes on every pose change of this transform or of an ancestor: the sum of this transform's own change
     /// count and its parent's version, so a change high up in a big hierarchy costs nothing per descendant.
     /// </summary>
-    public uint version => _parent == null ? _version : unchecked(_version + _parent.version);
+    public uint version
+    {
+        get
+        {
+            // (the change counts up the chain, summed in a loop: asked for every body and collider in every step)
+            uint v = _version;
+            for (var p = _parent; p != null; p = p._parent) v = unchecked(v + p._version);
+            return v;
+        }
+    }
 
     // ----- local values -----
 
@@ -121,8 +130,23 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        _localPosition = _parent == null ? worldPosition : _parent.InverseTransformPoint(worldPosition);
-        _localRotation = (_parent == null ? worldRotation : Quaternion.Inverse(_parent.rotation) * worldRotation).normalized;
+        var par = _parent;
+        if (par == null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = worldRotation.normalized;
+        }
+        else
+        {
+            // the parent's InverseTransformPoint and inverse rotation, with the parent refreshed and inverted once (every
+            // body of a ragdoll is written this way after each step)
+            par.Refresh();
+            var inv = Quaternion.Inverse(par._worldRotation);
+            var local = inv * (worldPosition - par._worldPosition);
+            var s = par.lossyScale;
+            _localPosition = new Vector3(SafeDiv(local.x, s.x), SafeDiv(local.y, s.y), SafeDiv(local.z, s.z));
+            _localRotation = (inv * worldRotation).normalized;
+        }
         MarkDirty();
     }
 
@@ -146,7 +170,14 @@ public sealed class Transform : Component, IEnumerable<Transform>
         hasChanged = true;
         if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+        // (a dirty child only takes the flag: no call for it; nothing changes the list while it is walked)
+        var kids = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < kids.Length; i++)
+        {
+            var c = kids[i];
+            if (c._dirty) c.hasChanged = true;
+            else c.MarkStale();
+        }
     }
 
     private void Refresh()
@@ -312,6 +343,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        if (go._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
         Lifecycle.Refresh(go);
     }
@@ -349,6 +381,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             list.Remove(gameObject);
             list.Insert(Math.Clamp(index, 0, list.Count), gameObject);
         }
+        if (gameObject._ui) UI.InterfaceTree.Changed();
         Lifecycle.StructureChanged();
     }
 

@@ -30,9 +30,18 @@ public sealed class NavPath
     public bool isDone { get; internal set; }
     public bool error { get; internal set; }
     public string errorMessage { get; internal set; } = "";
-    public List<Vector3> waypoints { get; } = new();
+    public List<Vector3> waypoints { get; }
     /// <summary>The grid nodes walked, start node first.</summary>
-    public List<Vector2Int> nodes { get; } = new();
+    public List<Vector2Int> nodes { get; }
+
+    public NavPath() : this(0) { }
+
+    /// <summary>A path with room for <paramref name="room"/> nodes before its lists grow.</summary>
+    public NavPath(int room)
+    {
+        waypoints = new List<Vector3>(room);
+        nodes = new List<Vector2Int>(room);
+    }
 
     /// <summary>Back to a request not yet searched, keeping the lists' room.</summary>
     internal void Restart(Vector3 from, Vector3 to)

@@ -83,7 +83,9 @@ public sealed class PathQueue
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
-        if (_head > 64 && _head * 2 > _queue.Count)
+        // done requests go back to the free ones: all of them whenever the queue is empty (most frames), else in
+        // batches once the done part is the larger
+        if ((_head > 0 && _head == _queue.Count) || (_head > 64 && _head * 2 > _queue.Count))
         {
             for (int i = 0; i < _head; i++)
             {

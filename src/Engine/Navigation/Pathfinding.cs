@@ -111,18 +111,30 @@ public sealed class PathSeeker : Component
 
     /// <summary>Queues a search from start to end (world points); the returned path fills in when it is done.
     /// reuse, when given, is a finished path the caller is done with: it is emptied and returned as the new request's
-    /// path instead of a new one (when it was the last finished path, there is no last path until this one finishes).
-    /// The waiting path is never reused.</summary>
+    /// path instead of a new one (when it was the last finished path, there is no last path until this one finishes);
+    /// the waiting path given as reuse is ignored. Without reuse, the path of a request this seeker dropped (replaced
+    /// or cancelled: its callback never came, so nobody reads it) or one of the seeker's spare paths is filled
+    /// instead of a new one.</summary>
     public NavPath StartPath(Vector3 start, Vector3 end, Action<NavPath>? callback = null, NavPath? reuse = null)
     {
         if (ReferenceEquals(reuse, _pending)) reuse = null;
         CancelCurrentPath();
         _callback = callback;
         if (reuse != null && ReferenceEquals(reuse, lastPath)) lastPath = null;
+        if (reuse == null && _spares.Count > 0)
+        {
+            reuse = _spares[^1];
+            _spares.RemoveAt(_spares.Count - 1);
+        }
         var path = Pathfinding.Request(start, end, _done ??= Done, _stillWanted ??= StillWanted, reuse);
         _pending = path;
         return path;
     }
+
+    // paths made with the seeker (a character's first requests come in frames that make nothing else) and the
+    // paths of dropped requests, for the requests that bring none to reuse
+    readonly List<NavPath> _spares = new(4);
+    const int SparePaths = 2, SpareRoom = 128;
 
     // the callback of the waiting request, and the two hooks every request of this seeker shares (made once)
     Action<NavPath>? _callback, _done;
@@ -143,10 +155,15 @@ public sealed class PathSeeker : Component
     {
         if (_pending == null) return;
         Pathfinding.Cancel(_pending);
+        if (_spares.Count < _spares.Capacity) _spares.Add(_pending);
         _pending = null;
     }
 
-    protected override void Awake() => Pathfinding.EnsureRegistered();
+    protected override void Awake()
+    {
+        Pathfinding.EnsureRegistered();
+        for (int i = _spares.Count; i < SparePaths; i++) _spares.Add(new NavPath(SpareRoom));
+    }
 
     protected override void OnDisable() => CancelCurrentPath();
 

@@ -36,6 +36,12 @@ public abstract class Collider : Behaviour
     internal Vector3 lastScale;
     internal JVector relPos;              // pose in the owner body's frame (transform frame, no scale)
     internal JQuaternion relRot = JQuaternion.Identity;
+    // which contact and trigger messages (a bit each, see PhysicsWorld.MessageBit) some component of this collider's
+    // object, and of its body's object when that is another, has a method for: worked out again when a component
+    // comes or goes anywhere (the structure version moves) or the collider joins another body
+    internal int receiversVersion = int.MinValue;
+    internal Rigidbody? receiversOwner;
+    internal byte selfReceivers, ownerReceivers;
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
     public bool isTrigger

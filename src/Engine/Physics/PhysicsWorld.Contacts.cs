@@ -268,16 +268,37 @@ internal static partial class PhysicsWorld
         var sb = p.B.shape;
         if (sa == null || sb == null) return false;
         // the solver may drop an arbiter without an end event (and recycle it): only the one it holds for the
-        // pair's shapes now is read
-        if (!IsCurrentArbiter(arb, sa.ShapeId, sb.ShapeId)) return false;
+        // pair's shapes now is read. The simulation gives a dropped arbiter back to its pool with an empty handle, and
+        // a live one is held under the very key its contact data carries, so a live arbiter with this pair's shapes
+        // in its key is the one held for them: no look-up in the simulation's arbiter table (two a pair, under a lock
+        // each) is needed. CurrentArbiterByLookup is that look-up, which the tests compare with this.
+        if (arb.Handle.IsZero) return false;
         ref var cd = ref arb.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
         return (k1 == sa.ShapeId && k2 == sb.ShapeId) || (k1 == sb.ShapeId && k2 == sa.ShapeId);
     }
 
-    private static bool IsCurrentArbiter(Arbiter arb, ulong shape1, ulong shape2) =>
-        (World.GetArbiter(shape1, shape2, out var a) && ReferenceEquals(a, arb))
-        || (World.GetArbiter(shape2, shape1, out var b) && ReferenceEquals(b, arb));
+    /// <summary>Each pair's <see cref="ArbiterMatches"/> against the answer of the simulation's arbiter table (the
+    /// arbiter held for the pair's shapes, in either order, is the pair's own); null when they agree for every pair.</summary>
+    internal static int TouchingPairCount => ContactPairs.Count;
+
+    internal static string? ArbiterCheckDisagreement()
+    {
+        foreach (var p in ContactPairs.Values)
+        {
+            bool byTable = false;
+            if (p.Arbiter is { } arb && p.A.shape is { } sa && p.B.shape is { } sb
+                && ((World.GetArbiter(sa.ShapeId, sb.ShapeId, out var x) && ReferenceEquals(x, arb))
+                    || (World.GetArbiter(sb.ShapeId, sa.ShapeId, out var y) && ReferenceEquals(y, arb))))
+            {
+                ref var cd = ref arb.Handle.Data;
+                ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+                byTable = (k1 == sa.ShapeId && k2 == sb.ShapeId) || (k1 == sb.ShapeId && k2 == sa.ShapeId);
+            }
+            if (byTable != ArbiterMatches(p)) return $"{p.A.name} / {p.B.name}: by the table {byTable}, by the key {!byTable}";
+        }
+        return null;
+    }
 
     private static bool IsResting(Collider c)
     {
@@ -369,8 +390,9 @@ internal static partial class PhysicsWorld
             string name = trigger
                 ? cb.Phase switch { CallbackPhase.Enter => "OnTriggerEnter", CallbackPhase.Stay => "OnTriggerStay", _ => "OnTriggerExit" }
                 : cb.Phase switch { CallbackPhase.Enter => "OnCollisionEnter", CallbackPhase.Stay => "OnCollisionStay", _ => "OnCollisionExit" };
-            SendToSide(cb.A, name, trigger ? cb.B : cb.ForA);
-            SendToSide(cb.B, name, trigger ? cb.A : cb.ForB);
+            int bit = MessageBit(trigger, cb.Phase);
+            SendToSide(cb.A, name, trigger ? cb.B : cb.ForA, bit);
+            SendToSide(cb.B, name, trigger ? cb.A : cb.ForB, bit);
         }
         Callbacks.Clear();
         ReleaseCollisions();
@@ -381,43 +403,74 @@ internal static partial class PhysicsWorld
     private static bool HearsCollisions(Collider self)
     {
         if (!self) return false;
+        NoteReceivers(self);
         var go = self.gameObject;
-        if (go && HasCollisionReceiver(go)) return true;
+        if (go && (self.selfReceivers & CollisionBits) != 0) return true;
         var rb = self.owner;
-        return rb != null && rb && !ReferenceEquals(rb.gameObject, go) && HasCollisionReceiver(rb.gameObject);
+        return rb != null && rb && (self.ownerReceivers & CollisionBits) != 0;
     }
 
-    private static readonly Dictionary<Type, bool> CollisionReceiverTypes = new();
+    // the six messages, in the order of their bits: contacts' enter, stay, exit, then triggers'
+    private static readonly string[] MessageNames =
+        { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit", "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
+    private const byte CollisionBits = 0b111;
 
-    private static bool HasCollisionReceiver(GameObject go)
+    private static int MessageBit(bool trigger, CallbackPhase phase) => 1 << ((trigger ? 3 : 0) + (int)phase);
+
+    // per component type, which of the six messages it has a method for
+    private static readonly Dictionary<Type, byte> ReceiverTypes = new();
+
+    /// <summary>Brings the collider's note of who listens up to date: which messages some component of its object, and
+    /// of its body's object when that is another one, has a method for. Only adding or removing a component changes
+    /// that (a method is found whether the component is enabled or not), and any such change moves the structure
+    /// version.</summary>
+    private static void NoteReceivers(Collider c)
     {
+        int version = Lifecycle.StructureVersion;
+        var rb = c.owner;
+        if (c.receiversVersion == version && ReferenceEquals(c.receiversOwner, rb)) return;
+        var go = c.gameObject;
+        c.selfReceivers = go is null ? (byte)0 : Receivers(go);
+        var rgo = rb is null ? null : rb.gameObject;
+        c.ownerReceivers = rgo is null || ReferenceEquals(rgo, go) ? (byte)0 : Receivers(rgo);
+        c.receiversVersion = version;
+        c.receiversOwner = rb;
+    }
+
+    private static byte Receivers(GameObject go)
+    {
+        byte bits = 0;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var type = comps[i].GetType();
-            if (!CollisionReceiverTypes.TryGetValue(type, out bool hears))
+            if (!ReceiverTypes.TryGetValue(type, out byte b))
             {
-                hears = MessageDispatcher.HasReceiver(type, "OnCollisionEnter") || MessageDispatcher.HasReceiver(type, "OnCollisionStay")
-                        || MessageDispatcher.HasReceiver(type, "OnCollisionExit");
-                CollisionReceiverTypes[type] = hears;
+                for (int m = 0; m < MessageNames.Length; m++)
+                    if (MessageDispatcher.HasReceiver(type, MessageNames[m])) b |= (byte)(1 << m);
+                ReceiverTypes[type] = b;
             }
-            if (hears) return true;
+            bits |= b;
         }
-        return false;
+        return bits;
     }
 
-    private static void SendToSide(Collider self, string method, object? arg)
+    private static void SendToSide(Collider self, string method, object? arg, int bit)
     {
         if (!self) return;
         if (arg is Collider other && !other) return;
         if (arg is Collision col && !col.collider) return;
+        // an object none of whose components has the method would hear nothing: the send is skipped (a handler may
+        // add a component, so the note is brought up to date before each send)
         var go = self.gameObject;
-        if (go) MessageDispatcher.Send(go, method, arg);
+        NoteReceivers(self);
+        if (go && (self.selfReceivers & bit) != 0) MessageDispatcher.Send(go, method, arg);
         var rb = self.owner;
         if (rb != null && rb && self)
         {
+            NoteReceivers(self);
             var rgo = rb.gameObject;
-            if (rgo && !ReferenceEquals(rgo, go)) MessageDispatcher.Send(rgo, method, arg);
+            if (rgo && !ReferenceEquals(rgo, go) && (self.ownerReceivers & bit) != 0) MessageDispatcher.Send(rgo, method, arg);
         }
     }
 

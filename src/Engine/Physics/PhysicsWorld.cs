@@ -157,6 +157,7 @@ internal static partial class PhysicsWorld
     {
         var w = World;
         var body = w.CreateRigidBody();
+        SimulationPools.Prepare(w, body);
         body.Tag = c;
         body.MotionType = MotionType.Static;
         var t = c.transform;
@@ -273,6 +274,7 @@ internal static partial class PhysicsWorld
         rb.registered = true;
         var w = World;
         var body = w.CreateRigidBody();
+        SimulationPools.Prepare(w, body);
         body.Tag = rb;
         rb.body = body;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

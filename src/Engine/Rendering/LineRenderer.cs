@@ -127,7 +127,9 @@ public sealed class LineRenderer : LineRendererBase
 /// </summary>
 public sealed class TrailRenderer : LineRendererBase
 {
-    readonly List<(Vector3 pos, float born)> trail = new();
+    // room for the game's short trails (a tenth to a third of a second of frames) from the start: grown in play,
+    // it was a new array in the frames of a swing
+    readonly List<(Vector3 pos, float born)> trail = new(32);
 
     [field: SerializeField] public float time { get; set; } = 5f;
     [field: SerializeField] public float minVertexDistance { get; set; } = 0.1f;

@@ -32,7 +32,16 @@ public sealed class Canvas : Behaviour
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>A nested canvas with this set draws in its own slot of the sort, not inside its parent.</summary>
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            InterfaceTree.Changed();
+        }
+    }
 
     /// <summary>Units to pixels of a screen canvas; a <see cref="CanvasScaler"/> on the object sets it every frame.</summary>
     public float scaleFactor

@@ -137,6 +137,12 @@ public static class UISystem
         s_drawList.frame = -1;
         s_nodes.Clear();
         s_raycastOrder.Clear();
+        s_groups.Clear();
+        s_masks.Clear();
+        s_layoutComps.Clear();
+        s_roots.Clear();
+        s_rootsWalked.Clear();
+        s_walkedVersion = -1;
         s_fading.Clear();
         s_lastFadeFrame = -1;
         Canvas.ClearEvents();
@@ -181,6 +187,8 @@ public static class UISystem
         public float alpha;
         public bool interactable;
         public bool blocks;
+        // what the children inherit (blocking before the faded-out test)
+        public bool blocksBelow;
         public bool hasClip;
         public Rect clip;
         public Segment segment;
@@ -188,6 +196,10 @@ public static class UISystem
         public bool layoutController;
         public bool mask;
         public bool hideGraphic;
+        // the node's enabled canvas groups, masks and layout components, as ranges of the shared lists
+        public int groupStart, groupCount;
+        public int maskStart, maskCount;
+        public int layoutStart, layoutCount;
     }
 
     internal sealed class Segment
@@ -201,28 +213,45 @@ public static class UISystem
     private static readonly List<Segment> s_segments = new();
     private static readonly List<Segment> s_segmentPool = new();
     private static readonly List<int> s_raycastOrder = new(128);
-    private static readonly List<Component> s_compScratch = new();
+    private static readonly List<CanvasGroup> s_groups = new();
+    private static readonly List<Mask> s_masks = new();
+    private static readonly List<Component> s_layoutComps = new();
+    private static readonly List<Canvas> s_roots = new();
+    private static readonly List<Canvas> s_rootsWalked = new();
+    private static bool s_anyLayout;
+    private static int s_walkedVersion = -1;
     private static int s_rebuildFrame = -1;
 
     /// <summary>The frame of the last rebuild.</summary>
     internal static int rebuildFrame => s_rebuildFrame;
 
-    /// <summary>Lays out every enabled canvas: scale, layout groups and fitters, positions, clipping.</summary>
+    /// <summary>Tests: every rebuild that keeps the walked tree also walks it afresh and ends the process when the two differ.</summary>
+    public static bool verifyKeptTree { get; set; }
+
+    /// <summary>
+    /// Lays out every enabled canvas: scale, layout groups and fitters, positions, clipping. The tree of elements is
+    /// walked again only when something it is made of changed (<see cref="InterfaceTree"/>: an element added,
+    /// removed, re-parented, moved among its siblings, switched on or off, a component added, removed or switched)
+    /// or the set of root canvases changed; the groups' fades, the masks' graphics and the canvases' sorting are
+    /// read every time.
+    /// </summary>
     public static void Rebuild()
     {
         Canvas.RaiseWillRender();
-        s_nodes.Clear();
-        foreach (var seg in s_segments) { seg.nodes.Clear(); s_segmentPool.Add(seg); }
-        s_segments.Clear();
 
+        s_roots.Clear();
         for (int i = 0; i < s_canvases.Count; i++)
         {
             var c = s_canvases[i];
             if (c == null || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             c.UpdateRoot();
-            var seg = NewSegment(c);
-            Collect(c.rectTransform, -1, 1f, true, true, seg, c);
+            s_roots.Add(c);
         }
+
+        if (s_walkedVersion != InterfaceTree.version || !Same(s_roots, s_rootsWalked)) Walk();
+        else if (verifyKeptTree) VerifyKeptTree();
+
+        ApplyGroupsAndMasks();
 
         Layout();
 
@@ -234,6 +263,8 @@ public static class UISystem
         for (int i = 0; i < s_nodes.Count; i++)
         {
             var n = s_nodes[i];
+            n.hasClip = false;
+            n.clip = default;
             if (n.parent >= 0 && s_nodes[n.parent].hasClip) { n.hasClip = true; n.clip = s_nodes[n.parent].clip; }
             if (n.mask)
             {
@@ -247,8 +278,8 @@ public static class UISystem
         }
 
         // drawing order of the segments: world canvases, camera canvases, overlays; then sort order, then enabling
-        s_segments.Sort(static (a, b) =>
-            a.rank != b.rank ? a.rank.CompareTo(b.rank) : a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        for (int i = 0; i < s_segments.Count; i++) SetSortKeys(s_segments[i]);
+        SortSegments();
 
         s_raycastOrder.Clear();
         foreach (var seg in s_segments)
@@ -262,6 +293,27 @@ public static class UISystem
         s_rebuildFrame = Time.frameCount;
     }
 
+    /// <summary>Walks every root canvas's tree afresh: its nodes, their segments and the components they use.</summary>
+    private static void Walk()
+    {
+        s_nodes.Clear();
+        s_groups.Clear();
+        s_masks.Clear();
+        s_layoutComps.Clear();
+        foreach (var seg in s_segments) { seg.nodes.Clear(); s_segmentPool.Add(seg); }
+        s_segments.Clear();
+        for (int i = 0; i < s_roots.Count; i++)
+        {
+            var c = s_roots[i];
+            Collect(c.rectTransform, -1, NewSegment(c), c);
+        }
+        s_anyLayout = false;
+        for (int i = 0; i < s_nodes.Count && !s_anyLayout; i++) s_anyLayout = s_nodes[i].layoutController;
+        s_rootsWalked.Clear();
+        s_rootsWalked.AddRange(s_roots);
+        s_walkedVersion = InterfaceTree.version;
+    }
+
     private static readonly Vector3[] s_corners = new Vector3[4];
 
     private static Segment NewSegment(Canvas c)
@@ -270,21 +322,42 @@ public static class UISystem
         if (s_segmentPool.Count > 0) { seg = s_segmentPool[^1]; s_segmentPool.RemoveAt(s_segmentPool.Count - 1); }
         else seg = new Segment();
         seg.canvas = c;
-        seg.rank = c.renderMode switch { RenderMode.WorldSpace => 0, RenderMode.ScreenSpaceCamera => 1, _ => 2 };
-        var root = c.rootCanvas;
-        if (!ReferenceEquals(root, c)) seg.rank = root.renderMode switch { RenderMode.WorldSpace => 0, RenderMode.ScreenSpaceCamera => 1, _ => 2 };
-        seg.order = c.sortingOrder;
-        seg.seq = c._enableSeq;
         s_segments.Add(seg);
         return seg;
     }
 
-    private static void Collect(RectTransform rt, int parent, float alpha, bool interactable, bool blocks, Segment segment, Canvas segCanvas)
+    private static int RankOf(RenderMode m) => m switch { RenderMode.WorldSpace => 0, RenderMode.ScreenSpaceCamera => 1, _ => 2 };
+
+    private static void SetSortKeys(Segment seg)
+    {
+        var c = seg.canvas;
+        var root = c.rootCanvas;
+        seg.rank = RankOf(ReferenceEquals(root, c) ? c.renderMode : root.renderMode);
+        seg.order = c.sortingOrder;
+        seg.seq = c._enableSeq;
+    }
+
+    private static int CompareSegments(Segment a, Segment b)
+        => a.rank != b.rank ? a.rank.CompareTo(b.rank) : a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq);
+
+    // the keys are unique (each segment has its own canvas, each canvas its own enabling number), so any sort gives
+    // the one order; there are only a handful of segments
+    private static void SortSegments()
+    {
+        for (int i = 1; i < s_segments.Count; i++)
+        {
+            var s = s_segments[i];
+            int j = i - 1;
+            while (j >= 0 && CompareSegments(s_segments[j], s) > 0) { s_segments[j + 1] = s_segments[j]; j--; }
+            s_segments[j + 1] = s;
+        }
+    }
+
+    private static void Collect(RectTransform rt, int parent, Segment segment, Canvas segCanvas)
     {
         var go = rt.gameObject;
         if (!go.activeSelf || rt._destroyed) return;
-        var node = new Node { rt = rt, parent = parent };
-        float ownAlpha = 1f; bool ownInter = true, ownBlocks = true, ignoreParents = false, hasGroup = false;
+        var node = new Node { rt = rt, parent = parent, groupStart = s_groups.Count, maskStart = s_masks.Count, layoutStart = s_layoutComps.Count };
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -293,9 +366,7 @@ public static class UISystem
             switch (c)
             {
                 case CanvasGroup g when g.enabled:
-                    hasGroup = true;
-                    ownAlpha *= g.alpha; ownInter &= g.interactable; ownBlocks &= g.blocksRaycasts;
-                    ignoreParents |= g.ignoreParentGroups;
+                    s_groups.Add(g);
                     break;
                 case Graphic gr when gr.enabled && node.graphic is null:
                     node.graphic = gr;
@@ -315,19 +386,17 @@ public static class UISystem
                     break;
                 case Mask mk when mk.enabled:
                     node.mask = true;
-                    node.hideGraphic |= !mk.showMaskGraphic;
+                    s_masks.Add(mk);
                     break;
             }
         }
-        if (hasGroup)
-        {
-            if (ignoreParents) { alpha = ownAlpha; interactable = ownInter; blocks = ownBlocks; }
-            else { alpha *= ownAlpha; interactable &= ownInter; blocks &= ownBlocks; }
-        }
-        node.alpha = alpha;
-        node.interactable = interactable;
-        // a faded-out group that takes no input is gone for the pointer
-        node.blocks = blocks && !(alpha <= 0f && !interactable);
+        node.groupCount = s_groups.Count - node.groupStart;
+        node.maskCount = s_masks.Count - node.maskStart;
+        // the components layout calls, in the order they sit on the object (checked again when called)
+        if (node.layoutController)
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i]._destroyed && comps[i] is LayoutGroup or ILayoutSelfController) s_layoutComps.Add(comps[i]);
+        node.layoutCount = s_layoutComps.Count - node.layoutStart;
         node.segment = segment;
         int index = s_nodes.Count;
         s_nodes.Add(node);
@@ -338,39 +407,134 @@ public static class UISystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].gameObject.GetComponent<RectTransform>();
-            if (child != null) Collect(child, index, alpha, interactable, blocks, segment, segCanvas);
+            if (child != null) Collect(child, index, segment, segCanvas);
         }
+    }
+
+    /// <summary>The fades, input and blocking the canvas groups hand down, and which masks hide their graphic.</summary>
+    private static void ApplyGroupsAndMasks()
+    {
+        for (int i = 0; i < s_nodes.Count; i++)
+        {
+            var node = s_nodes[i];
+            float alpha = 1f; bool interactable = true, blocks = true;
+            if (node.parent >= 0)
+            {
+                var p = s_nodes[node.parent];
+                alpha = p.alpha; interactable = p.interactable; blocks = p.blocksBelow;
+            }
+            if (node.groupCount > 0)
+            {
+                float ownAlpha = 1f; bool ownInter = true, ownBlocks = true, ignoreParents = false;
+                for (int k = node.groupStart; k < node.groupStart + node.groupCount; k++)
+                {
+                    var g = s_groups[k];
+                    ownAlpha *= g.alpha; ownInter &= g.interactable; ownBlocks &= g.blocksRaycasts;
+                    ignoreParents |= g.ignoreParentGroups;
+                }
+                if (ignoreParents) { alpha = ownAlpha; interactable = ownInter; blocks = ownBlocks; }
+                else { alpha *= ownAlpha; interactable &= ownInter; blocks &= ownBlocks; }
+            }
+            node.alpha = alpha;
+            node.interactable = interactable;
+            node.blocksBelow = blocks;
+            // a faded-out group that takes no input is gone for the pointer
+            node.blocks = blocks && !(alpha <= 0f && !interactable);
+            bool hide = false;
+            for (int k = node.maskStart; k < node.maskStart + node.maskCount; k++) hide |= !s_masks[k].showMaskGraphic;
+            node.hideGraphic = hide;
+            s_nodes[i] = node;
+        }
+    }
+
+    // what the check keeps of the tree while it walks it afresh (reused, so that the check allocates nothing)
+    private static readonly List<Node> s_keptNodes = new();
+    private static readonly List<Canvas> s_keptNodeCanvas = new();
+    private static readonly List<Canvas> s_keptSegCanvas = new();
+    private static readonly List<int> s_keptSegNodes = new();
+    private static readonly List<CanvasGroup> s_keptGroups = new();
+    private static readonly List<Mask> s_keptMasks = new();
+    private static readonly List<Component> s_keptLayout = new();
+
+    /// <summary>Walks the tree afresh and compares it with the kept one (tests).</summary>
+    private static void VerifyKeptTree()
+    {
+        for (int i = 0; i < s_segments.Count; i++) SetSortKeys(s_segments[i]);
+        SortSegments();
+        s_keptNodes.Clear(); s_keptNodes.AddRange(s_nodes);
+        s_keptNodeCanvas.Clear();
+        foreach (var n in s_nodes) s_keptNodeCanvas.Add(n.segment.canvas);
+        s_keptSegCanvas.Clear(); s_keptSegNodes.Clear();
+        foreach (var seg in s_segments) { s_keptSegCanvas.Add(seg.canvas); s_keptSegNodes.Add(seg.nodes.Count); s_keptSegNodes.AddRange(seg.nodes); }
+        s_keptGroups.Clear(); s_keptGroups.AddRange(s_groups);
+        s_keptMasks.Clear(); s_keptMasks.AddRange(s_masks);
+        s_keptLayout.Clear(); s_keptLayout.AddRange(s_layoutComps);
+
+        Walk();
+        for (int i = 0; i < s_segments.Count; i++) SetSortKeys(s_segments[i]);
+        SortSegments();
+
+        string? diff = null;
+        if (s_keptNodes.Count != s_nodes.Count) diff = $"{s_keptNodes.Count} nodes kept, {s_nodes.Count} walked";
+        for (int i = 0; diff == null && i < s_keptNodes.Count; i++)
+        {
+            var a = s_keptNodes[i]; var b = s_nodes[i];
+            if (!ReferenceEquals(a.rt, b.rt) || a.parent != b.parent || !ReferenceEquals(a.graphic, b.graphic)
+                || a.layoutGroup != b.layoutGroup || a.layoutController != b.layoutController || a.mask != b.mask
+                || a.groupStart != b.groupStart || a.groupCount != b.groupCount || a.maskStart != b.maskStart || a.maskCount != b.maskCount
+                || a.layoutStart != b.layoutStart || a.layoutCount != b.layoutCount || !ReferenceEquals(s_keptNodeCanvas[i], b.segment.canvas))
+                diff = $"node {i} ({b.rt.name}) differs";
+        }
+        if (diff == null && s_keptSegCanvas.Count != s_segments.Count) diff = $"{s_keptSegCanvas.Count} segments kept, {s_segments.Count} walked";
+        for (int i = 0, at = 0; diff == null && i < s_segments.Count; i++)
+        {
+            var seg = s_segments[i];
+            bool same = ReferenceEquals(s_keptSegCanvas[i], seg.canvas) && s_keptSegNodes[at] == seg.nodes.Count;
+            for (int k = 0; same && k < seg.nodes.Count; k++) same = s_keptSegNodes[at + 1 + k] == seg.nodes[k];
+            if (!same) diff = $"segment {i} differs";
+            at += 1 + s_keptSegNodes[at];
+        }
+        if (diff == null && (!Same(s_keptGroups, s_groups) || !Same(s_keptMasks, s_masks) || !Same(s_keptLayout, s_layoutComps)))
+            diff = "the groups, masks or layout components differ";
+        // the frame's calls catch what they throw, so a stale tree ends the run where it cannot go unseen
+        if (diff != null) Environment.FailFast("The kept interface tree is out of date: " + diff + ".");
+    }
+
+    private static bool Same<T>(List<T> a, List<T> b) where T : class
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     private static void Layout()
     {
-        bool any = false;
-        for (int i = 0; i < s_nodes.Count && !any; i++) any = s_nodes[i].layoutController;
-        if (!any) return;
+        if (!s_anyLayout) return;
         for (int axis = 0; axis < 2; axis++)
         {
             for (int i = s_nodes.Count - 1; i >= 0; i--)
             {
-                if (!s_nodes[i].layoutGroup) continue;
-                s_nodes[i].rt.gameObject.GetComponents(s_compScratch);
-                foreach (var c in s_compScratch)
-                    if (c is LayoutGroup lg && lg.enabled)
+                var n = s_nodes[i];
+                if (!n.layoutGroup) continue;
+                for (int k = n.layoutStart; k < n.layoutStart + n.layoutCount; k++)
+                    if (s_layoutComps[k] is LayoutGroup lg && !lg._destroyed && lg.enabled)
                     {
                         if (axis == 0) lg.CalculateLayoutInputHorizontal(); else lg.CalculateLayoutInputVertical();
                     }
             }
             for (int i = 0; i < s_nodes.Count; i++)
             {
-                if (!s_nodes[i].layoutController) continue;
-                s_nodes[i].rt.gameObject.GetComponents(s_compScratch);
+                var n = s_nodes[i];
+                if (!n.layoutController) continue;
                 // fitters size the element itself first, then groups place its children
-                foreach (var c in s_compScratch)
-                    if (c is ILayoutSelfController sc && c is Behaviour { enabled: true })
+                for (int k = n.layoutStart; k < n.layoutStart + n.layoutCount; k++)
+                    if (s_layoutComps[k] is ILayoutSelfController sc && s_layoutComps[k] is Behaviour { enabled: true, _destroyed: false })
                     {
                         if (axis == 0) sc.SetLayoutHorizontal(); else sc.SetLayoutVertical();
                     }
-                foreach (var c in s_compScratch)
-                    if (c is LayoutGroup lg && lg.enabled)
+                for (int k = n.layoutStart; k < n.layoutStart + n.layoutCount; k++)
+                    if (s_layoutComps[k] is LayoutGroup lg && !lg._destroyed && lg.enabled)
                     {
                         if (axis == 0) lg.SetLayoutHorizontal(); else lg.SetLayoutVertical();
                     }

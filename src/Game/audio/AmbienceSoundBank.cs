@@ -235,8 +235,10 @@ public class AmbienceSoundInstance : MultiSoundInstance
         _effectSounds.Add(effect);
         _effectSoundEntries.Add(entry);
         RegisterChildSound(effect);
-        effect.OnFinish(() => DeregisterEffect(effect));
+        effect.OnFinish(_deregisterEffect ??= DeregisterEffect);
     }
+
+    private Action<SoundInstance>? _deregisterEffect;
 
     public override string GetStatusString()
     {

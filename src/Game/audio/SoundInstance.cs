@@ -32,7 +32,9 @@ public abstract class SoundInstance : Behaviour
     protected bool _isPersistant;
     protected AudioMixerGroup? _mixerGroup;
     protected ISoundPool? _soundPool;
-    private readonly List<Action> _onFinish = new();
+    // what to call when the sound finishes, in the order asked: a plain call, or one told which sound finished (a
+    // parent's, made once, instead of a new closure per child sound)
+    private readonly List<(Action? plain, Action<SoundInstance>? told)> _onFinish = new();
     protected State _state = State.Pooled;
     protected bool _autoDestroy = true;
     protected bool _destroyAtEndOfFade;
@@ -165,13 +167,21 @@ public abstract class SoundInstance : Behaviour
 
     // ----- finishing -----
 
-    public void OnFinish(Action callback) => _onFinish.Add(callback);
+    public void OnFinish(Action callback) => _onFinish.Add((callback, null));
+
+    /// <summary>As <see cref="OnFinish(Action)"/>, the callback being given this sound.</summary>
+    public void OnFinish(Action<SoundInstance> callback) => _onFinish.Add((null, callback));
 
     public void Finish()
     {
         if (_hasFinished) return;
         _hasFinished = true;
-        for (int i = 0; i < _onFinish.Count; i++) _onFinish[i]();
+        for (int i = 0; i < _onFinish.Count; i++)
+        {
+            var (plain, told) = _onFinish[i];
+            if (plain != null) plain();
+            else told!(this);
+        }
     }
 
     public virtual void Rewind() => _hasFinished = false;

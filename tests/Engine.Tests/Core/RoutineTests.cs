@@ -172,6 +172,14 @@ public class RoutineTests
         int before = h.called;
         _host.RunFrames(5);
         Assert.Equal(before, h.called);
+
+        // the calls done with are kept for new ones: a later single call is only that
+        var other = new GameObject("o").AddComponent<RoutineHost>();
+        other.Invoke("Ping", 0f);
+        _host.RunFrames(5);
+        Assert.Equal(1, other.called);
+        Assert.Equal(before, h.called);
+        Assert.False(other.IsInvoking() || h.IsInvoking());
     }
 
     [Fact]

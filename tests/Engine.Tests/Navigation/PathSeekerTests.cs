@@ -75,11 +75,15 @@ public class PathSeekerTests
         var go = new GameObject("Enemy");
         var seeker = go.AddComponent<PathSeeker>();
         var answers = new List<string>();
-        seeker.StartPath(new Vector3(-8f, 0.9f, 0f), new Vector3(-8f, 5.4f, 0f), _ => answers.Add("first"));
-        seeker.StartPath(new Vector3(-8f, 0.9f, 0f), new Vector3(40f, 40f, 0f), p => answers.Add(p.error ? "second failed" : "second"));
+        var first = seeker.StartPath(new Vector3(-8f, 0.9f, 0f), new Vector3(-8f, 5.4f, 0f), _ => answers.Add("first"));
+        var second = seeker.StartPath(new Vector3(-8f, 0.9f, 0f), new Vector3(40f, 40f, 0f), p => answers.Add(p.error ? "second failed" : "second"));
         _host.RunFrames(2);
         Assert.Equal(["second failed"], answers);
         Assert.True(seeker.lastPath!.error);
+        // the dropped request's path is the new one's, holding only the new search
+        Assert.Same(first, second);
+        Assert.Empty(second.waypoints);
+        Assert.Equal(new Vector3(40f, 40f, 0f), second.end);
 
         var gone = new GameObject("Gone").AddComponent<PathSeeker>();
         gone.StartPath(Vector3.zero, Vector3.one, _ => answers.Add("gone"));

@@ -137,6 +137,66 @@ public class ContactTests
         Assert.InRange(child.transform.position.y, 0.15f, 0.25f);
     }
 
+    /// <summary>Hears only the contact's begin.</summary>
+    private sealed class EnterOnly : Behaviour
+    {
+        public int enters;
+        private void OnCollisionEnter(Collision c) => enters++;
+    }
+
+    /// <summary>A listener that comes while the contact goes on hears its next messages, on the collider's object or on
+    /// its body's object, whether the pair had a listener before (one for the begin only) or none.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AListenerAddedDuringAContactHearsItsStayAndExit(bool onBodyObject, bool listenedBefore)
+    {
+        Floor();
+        var root = new GameObject("Body");
+        root.transform.position = new Vector3(0, 0.5f, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var child = new GameObject("Shell");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<BoxCollider>();
+        var listener = onBodyObject ? root : child;
+        if (listenedBefore) listener.AddComponent<EnterOnly>();
+        _host.RunSeconds(0.3f);
+
+        var log = listener.AddComponent<ContactLog>();
+        _host.RunSeconds(0.1f);
+        Assert.True(log.Count("CollisionStay") >= 5, $"stays heard: {log.Count("CollisionStay")}");
+        Assert.Equal(0, log.Count("CollisionEnter"));
+
+        EngineObject.DestroyImmediate(log);
+        var late = listener.AddComponent<ContactLog>();
+        rb.position = new Vector3(0, 3f, 0);
+        _host.RunSeconds(0.05f);
+        Assert.Equal(1, late.Count("CollisionExit"));
+        Assert.DoesNotContain("CollisionExit", log.events);
+    }
+
+    /// <summary>A listener added by another object's handler in the middle of a step's messages hears the rest of them.</summary>
+    [Fact]
+    public void AListenerAddedByAHandlerHearsTheSameStepsMessage()
+    {
+        Floor();
+        var a = Box(new Vector3(0, 0.5f, 0), Vector3.one, name: "A");
+        var b = Box(new Vector3(0, 1.5f, 0), Vector3.one, name: "B");
+        _host.RunSeconds(0.3f);
+        ContactLog? added = null;
+        var first = a.gameObject.AddComponent<ContactLog>();
+        first.onEvent = (what, arg) =>
+        {
+            if (what == "CollisionStay" && arg is Collision c && c.rigidbody == b && added == null)
+                added = b.gameObject.AddComponent<ContactLog>();
+        };
+        _host.RunFrames(1);
+        Assert.NotNull(added);
+        Assert.Contains("CollisionStay", added!.events);
+    }
+
     [Fact]
     public void ACallbackMayDestroyOrDisableWhatItTouches()
     {

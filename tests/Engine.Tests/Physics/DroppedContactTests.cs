@@ -90,4 +90,39 @@ public class DroppedContactTests
         Assert.All(boxes, b => Assert.InRange(b.position.y, 0.45f, 0.55f));
         Assert.All(logs, l => Assert.True(l.Count("CollisionEnter") - l.Count("CollisionExit") <= 1));
     }
+
+    /// <summary>Whether a pair's arbiter is still the one the simulation holds for its shapes is read from the
+    /// arbiter itself; through contacts dropped by the filter (their arbiters handed back and reused for others),
+    /// bodies destroyed, switched off and made kinematic, and contacts that end, it agrees with the simulation's
+    /// arbiter table before and after every step.</summary>
+    [Fact]
+    public void APairsArbiterIsTheOneTheSimulationHoldsThroughContactsThatComeAndGo()
+    {
+        var floor = Floor();
+        var boxes = Enumerable.Range(0, 6)
+            .Select(i => Box(new Vector3((i % 3) * 1.05f, 0.5f + (i / 3) * 1.02f, 0), Vector3.one, name: "Box " + i)).ToArray();
+        boxes[0].gameObject.AddComponent<ContactLog>();
+        int checkedPairs = 0;
+        for (int frame = 0; frame < 160; frame++)
+        {
+            switch (frame)
+            {
+                case 30: Physics.IgnoreCollision(floor, boxes[0].GetComponent<BoxCollider>()!); break;
+                case 40: EngineObject.DestroyImmediate(boxes[1].gameObject); break;
+                case 50: boxes[2].isKinematic = true; break;
+                case 60: boxes[2].isKinematic = false; break;
+                case 70: boxes[3].GetComponent<BoxCollider>()!.enabled = false; break;
+                case 80: boxes[3].GetComponent<BoxCollider>()!.enabled = true; break;
+                case 90: boxes[4].position = new Vector3(0, 4f, 0); break;
+                case 100: Ball(new Vector3(2.1f, 3f, 0), name: "Late"); break;
+                case 110: boxes[5].gameObject.SetActive(false); break;
+                case 120: boxes[5].gameObject.SetActive(true); break;
+            }
+            Assert.Null(PhysicsWorld.ArbiterCheckDisagreement());
+            _host.RunFrames(1);
+            Assert.Null(PhysicsWorld.ArbiterCheckDisagreement());
+            checkedPairs += PhysicsWorld.TouchingPairCount;
+        }
+        Assert.True(checkedPairs > 300, $"pairs checked: {checkedPairs}");
+    }
 }

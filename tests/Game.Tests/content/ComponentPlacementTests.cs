@@ -57,8 +57,9 @@ public class ComponentPlacementTests
     private static bool IsCreated(Type t, string source)
     {
         var n = Regex.Escape(t.Name);
-        // the engine's adders and the game's generic makers: the sound pool's fetch and the timed brakes' Slow
-        if (Regex.IsMatch(source, $@"\b(AddComponent|GetOrAddComponent|FetchFromPool|Slow)\s*<\s*(global::)?{n}\s*>")) return true;
+        // the engine's adders and the game's generic makers: the sound pool's fetch, the timed brakes' Slow and a
+        // recycler of components (which adds a new one when it has none to put on again)
+        if (Regex.IsMatch(source, $@"\b(AddComponent|GetOrAddComponent|FetchFromPool|Slow|ComponentRecycler)\s*<\s*(global::)?{n}\s*>")) return true;
         if (Regex.IsMatch(source, $@"AddComponent\s*\(\s*typeof\s*\(\s*{n}\s*\)")) return true;
         // an auto-singleton makes itself when anything outside it reaches it through its static members
         return IsAutoSingleton(t) && Regex.IsMatch(source, $@"(?<![\w.]){n}\s*\.\s*[A-Z]\w*");

@@ -34,9 +34,9 @@ public abstract class AudioFilter : Behaviour
 
     void Notify()
     {
-        var go = gameObject;
-        foreach (var c in go.components)
-            if (c is AudioSource s && !s._destroyed) s.RebuildEffects();
+        var comps = gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is AudioSource s && !s._destroyed) s.RebuildEffects();
     }
 
     private protected static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;

@@ -362,16 +362,17 @@ public sealed class AudioSource : Behaviour, IPlayingQuery
         }
     }
 
-    /// <summary>Collects the enabled filters on the object, in component order, into the voice's effect chain.</summary>
+    /// <summary>Collects the enabled filters on the object, in component order, into the voice's effect chain.
+    /// The chain's array keeps the room of the longest chain so far: a pooled sound takes filters on and off at each use.</summary>
     internal void RebuildEffects()
     {
         int n = 0;
-        var comps = gameObject.components;
-        foreach (var c in comps) if (c is AudioFilter f && f.enabled && !f.removed && !f._destroyed) n++;
-        var list = n == chain.Length ? chain : new AudioEffect[n];
+        var comps = gameObject._components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is AudioFilter f && f.enabled && !f.removed && !f._destroyed) n++;
+        if (chain.Length < n) chain = new AudioEffect[n];
         int k = 0;
-        foreach (var c in comps) if (c is AudioFilter f && f.enabled && !f.removed && !f._destroyed) list[k++] = f.Unit;
-        chain = list;
-        lock (AudioEngine.Sync) V.SetEffects(chain);
+        for (int i = 0; i < comps.Count && k < n; i++) if (comps[i] is AudioFilter f && f.enabled && !f.removed && !f._destroyed) chain[k++] = f.Unit;
+        Array.Clear(chain, k, chain.Length - k);
+        lock (AudioEngine.Sync) V.SetEffects(chain.AsSpan(0, k));
     }
 }

@@ -107,15 +107,41 @@ public sealed class SoundRecipe
                 throw new InvalidDataException($"{n}: every layer needs a start >= 0 and a duration > 0");
             if (!(l.frequency >= 0) || !(l.frequencyEnd >= 0) || !float.IsFinite(l.frequency))
                 throw new InvalidDataException($"{n}: layer frequencies must be >= 0");
-            foreach (var pts in new[] { l.envelope, l.pitchEnvelope })
-                if (pts != null && pts.Any(p => p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])))
-                    throw new InvalidDataException($"{n}: envelope points are [time, value] pairs");
+            if (!ArePairs(l.envelope) || !ArePairs(l.pitchEnvelope))
+                throw new InvalidDataException($"{n}: envelope points are [time, value] pairs");
+        }
+
+        // (checked at every clip's first play: no array or closure made for it)
+        static bool ArePairs(IReadOnlyList<float[]>? points)
+        {
+            if (points == null) return true;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = points[i];
+                if (p.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) return false;
+            }
+            return true;
         }
     }
 
     /// <summary>The clip's length in seconds.</summary>
     [JsonIgnore]
-    public float TotalDuration => duration > 0 ? duration : layers == null || layers.Count == 0 ? 0 : layers.Max(l => l.start + l.duration);
+    public float TotalDuration
+    {
+        get
+        {
+            if (duration > 0) return duration;
+            if (layers == null || layers.Count == 0) return 0;
+            // the latest layer end, by the rule of Enumerable.Max (a NaN gives way to the next value)
+            float end = layers[0].start + layers[0].duration;
+            for (int i = 1; i < layers.Count; i++)
+            {
+                float e = layers[i].start + layers[i].duration;
+                if (e > end || float.IsNaN(end)) end = e;
+            }
+            return end;
+        }
+    }
 }
 
 /// <summary>One oscillator of a recipe, with its own timing, pitch path, envelope and filters.</summary>

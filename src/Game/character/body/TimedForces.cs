@@ -4,9 +4,13 @@ public enum TorqueAxis { X, Y, Z }
 /// <summary>
 /// A short push on one body: each physics step adds force × step for <see cref="time"/> seconds, so the whole
 /// push is about force × time whatever the step length. Removes itself when its time is up.
+/// <para>Every kick and hit makes one, so a finished push is kept and put on again as the next new one (no caller
+/// holds a push past the call that made it).</para>
 /// </summary>
-public class AddForceForTime : Behaviour
+public class AddForceForTime : Behaviour, IReusableComponent
 {
+    private static readonly ComponentRecycler<AddForceForTime> s_kept = new();
+
     public Vector3 force;
     public float time = 0.3f;
     public float delay;
@@ -36,7 +40,7 @@ public class AddForceForTime : Behaviour
 
     private static AddForceForTime Create(GameObject obj, Vector3 force, float time, bool useVelocityChange)
     {
-        var push = obj.AddComponent<AddForceForTime>();
+        var push = s_kept.Take(obj);
         push.force = force;
         push.time = time;
         push.useVelocityChange = useVelocityChange;
@@ -51,10 +55,21 @@ public class AddForceForTime : Behaviour
 
     public void SetLocalDirection() => useLocalDirection = true;
 
+    void IReusableComponent.ResetForReuse()
+    {
+        force = localOffset = Vector3.zero;
+        time = 0.3f;
+        delay = 0f;
+        body = null;
+        useLocalOffset = useVelocityChange = useLocalDirection = _finished = false;
+    }
+
     protected override void Start()
     {
         if (!body) body = GetComponent<Rigidbody>();
     }
+
+    protected override void OnDestroy() => s_kept.Keep(this);
 
     protected override void FixedUpdate()
     {

@@ -145,9 +145,14 @@ public class HangingLamp : Behaviour
     public MeshRenderer? lightRenderer;
     private float _defaultIntensity;
     private Color _emissionColour;
-    private Coroutine? _flickerRoutine;
+    // the flicker: switches left, the wait between them, the state and when the next switch is due (a flicker is a
+    // few switches a knock and lamps are knocked all the time, so it is stepped here rather than run as a routine)
+    private int _flickersLeft;
+    private float _flickerSpeed, _nextFlickerAt;
+    private int _flickeredFrame;
+    private bool _lit = true, _flickering;
 
-    public bool IsFlickering => _flickerRoutine != null;
+    public bool IsFlickering => _flickering;
 
     protected override void Awake()
     {
@@ -157,25 +162,39 @@ public class HangingLamp : Behaviour
 
     private void OnCollisionEnter(Collision collision) => Knock(collision.gameObject.name);
 
-    /// <summary>A touch by the named object restarts the flicker.</summary>
+    /// <summary>A touch by the named object restarts the flicker: the lamp switches at once, then every
+    /// flicker-speed seconds (from the next frame on), and comes back on after the last switch.</summary>
     public void Knock(string otherName)
     {
-        if (_flickerRoutine != null) StopCoroutine(_flickerRoutine);
-        _flickerRoutine = StartCoroutine(FlickerRoutine(5 + Random.Range(-2, 3), Random.Range(0.01f, 0.15f)));
-        Debug.Log("Lamp Collision: " + otherName);
+        _flickersLeft = 5 + Random.Range(-2, 3);
+        _flickerSpeed = Random.Range(0.01f, 0.15f);
+        _lit = true;
+        _flickering = true;
+        StepFlicker();
+        Debug.Log($"Lamp Collision: {otherName}");
     }
 
-    public IEnumerator FlickerRoutine(int flickerAmount, float flickerSpeed)
+    protected override void Update()
     {
-        bool lit = true;
-        for (int i = 0; i < flickerAmount; i++)
+        if (_flickering && Time.frameCount > _flickeredFrame && Time.time >= _nextFlickerAt) StepFlicker();
+    }
+
+    // a switched-off lamp stops flickering where it is
+    protected override void OnDisable() => _flickering = false;
+
+    private void StepFlicker()
+    {
+        if (_flickersLeft <= 0)
         {
-            lit = !lit;
-            SetLit(lit);
-            yield return new WaitForSeconds(flickerSpeed);
+            SetLit(true);
+            _flickering = false;
+            return;
         }
-        SetLit(true);
-        _flickerRoutine = null;
+        _flickersLeft--;
+        _lit = !_lit;
+        SetLit(_lit);
+        _flickeredFrame = Time.frameCount;
+        _nextFlickerAt = Time.time + _flickerSpeed;
     }
 
     private void SetLit(bool lit)

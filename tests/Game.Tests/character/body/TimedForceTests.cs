@@ -14,6 +14,33 @@ public class TimedForceTests
     }
 
     [Fact]
+    public void A_finished_push_put_on_again_holds_what_a_new_one_holds()
+    {
+        var body = BodyKit.Ball("Pushed", Vector3.zero);
+        var old = AddForceForTime.AddForce(body.gameObject, new Vector3(1, 2, 3), new Vector3(0, 1, 0), 0.05f, true);
+        old.delay = 0.01f;
+        old.SetLocalDirection();
+        _host.RunSeconds(0.2f);
+        Assert.True(old == null);
+
+        var other = BodyKit.Ball("Other", new Vector3(3, 0, 0));
+        var push = AddForceForTime.AddForce(other.gameObject, new Vector3(0, 5, 0), 0.4f, false);
+        Assert.Same(old, push);
+        Assert.Same(push, other.GetComponent<AddForceForTime>());
+        Assert.Null(body.GetComponent<AddForceForTime>());
+        // every field as a new push's (a field added later and not reset fails here), but what the call set
+        var fresh = (AddForceForTime)Activator.CreateInstance(typeof(AddForceForTime), true)!;
+        fresh.force = new Vector3(0, 5, 0);
+        fresh.time = 0.4f;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                   System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var field in typeof(AddForceForTime).GetFields(all))
+            Assert.True(Equals(field.GetValue(fresh), field.GetValue(push)), field.Name);
+        _host.RunSeconds(0.6f);
+        Assert.InRange(other.velocity.y, 1.5f, 2.5f); // 5 × 0.4 as impulses on a mass of 1
+    }
+
+    [Fact]
     public void A_delay_holds_the_push_for_its_steps()
     {
         var body = BodyKit.Ball("Pushed", Vector3.zero);
