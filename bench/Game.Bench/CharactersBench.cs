@@ -150,12 +150,12 @@ internal readonly struct PhysicsSplit
 
     public static PhysicsSplit Start()
     {
-        // BENCH_THREADS=n: the solver pool's thread count; BENCH_SUBSTEPS=n: substeps of the measured scene;
-        // BENCH_ITERATIONS=i or i,v: its solver iterations (a cap on what any body asks for) and velocity iterations.
+        // BENCH_THREADS=n: the solver pool's thread count (BENCH_SUBSTEPS=n is read with the game's settings, in
+        // GameBenchSettings); BENCH_ITERATIONS=i or i,v: the measured scene's solver iterations (a cap on what any
+        // body asks for) and velocity iterations.
         // The yardstick keeps its own pinned settings (Yardstick), only the thread count is shared.
         if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
-        if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
         if (Environment.GetEnvironmentVariable("BENCH_ITERATIONS") is { } its)
         {
             var parts = its.Split(',');

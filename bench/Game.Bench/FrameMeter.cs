@@ -50,9 +50,17 @@ internal sealed class FrameMeter
         for (int g = 0; g < 3; g++) _gcsAt[g] = GC.CollectionCount(g);
     }
 
+    // BENCH_SUBSTEPS_AB=a,b: the substep count switches between a and b every 50 frames of the run, and the report
+    // gives the median frame of each (the same minutes of the machine for both; the play itself parts ways)
+    private static readonly int[]? SubstepsAB = Environment.GetEnvironmentVariable("BENCH_SUBSTEPS_AB") is { } ab
+        ? ab.Split(',').Select(int.Parse).ToArray() : null;
+    private readonly List<double>[] _abTimes = { new(4096), new(4096) };
+
     /// <summary>Runs and times one frame.</summary>
     public void Frame(HeadlessHost host)
     {
+        int abSide = _times.Count / 50 % 2;
+        if (SubstepsAB != null) Physics.substepCountOverride = SubstepsAB[abSide];
         double cpu0 = ThreadCpu.Ms();
         int made0 = EngineObject.CreatedCount;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -65,6 +73,7 @@ internal sealed class FrameMeter
         if (OtherThreads && GC.GetTotalAllocatedBytes(true) - all0 - (mainAfter - bytes0) is var other and not 0)
             _otherThreadFrames.Add($"frame {_times.Count} (game frame {Time.frameCount}): {other} B on other threads, {mainAfter - bytes0} B on the main thread");
         _times.Add(ms);
+        if (SubstepsAB != null) _abTimes[abSide].Add(ms);
         // what the meter does from here to the next frame is its own, counted as between the frames
         _mainAtEnd = mainAfter;
         _mainBytes.Add(mainAfter - bytes0);
@@ -161,6 +170,10 @@ internal sealed class FrameMeter
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
                           $"(pinned: {Yardstick.Settings}; the game's last step: {_gameSettings})");
+        if (SubstepsAB != null)
+            Console.WriteLine($"   substeps A/B: {SubstepsAB[0]} substeps median {Quantile(_abTimes[0], 0.5):F3} ms ({_abTimes[0].Count} frames), " +
+                              $"{SubstepsAB[1]} substeps median {Quantile(_abTimes[1], 0.5):F3} ms ({_abTimes[1].Count} frames): " +
+                              $"ratio {Quantile(_abTimes[1], 0.5) / Quantile(_abTimes[0], 0.5):F3}");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
                           $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} other_bytes_per_frame={otherPerFrame:F1} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
                           $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");

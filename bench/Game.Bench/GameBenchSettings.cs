@@ -14,5 +14,7 @@ internal static class GameBenchSettings
         // BENCH_THREADS=n: the solver pool's thread count for the whole run (the yardstick keeps its own)
         if (Environment.GetEnvironmentVariable("BENCH_THREADS") is { } n)
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(n));
+        // BENCH_SUBSTEPS=n: substeps of every step the game takes (the yardstick keeps its own)
+        if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) Physics.substepCountOverride = int.Parse(sub);
     }
 }

@@ -73,6 +73,9 @@ public sealed class Animator : Behaviour, IPlayingQuery
 
     Dictionary<string, Transform>? _bonesByName;
     readonly Dictionary<AnimationClip, (int version, Transform?[] bones)> _bindings = new();
+    AnimationClip? _lastClip;
+    int _lastClipVersion;
+    Transform?[]? _lastBones;
 
     // ----- queries -----
 
@@ -152,6 +155,7 @@ public sealed class Animator : Behaviour, IPlayingQuery
     {
         _bonesByName = null;
         _bindings.Clear();
+        _lastClip = null;
     }
 
     void StartState(string stateName, float normalizedTime, float fade)
@@ -185,6 +189,7 @@ public sealed class Animator : Behaviour, IPlayingQuery
         _state = null;
         _fadeCount = 0;
         _bindings.Clear();
+        _lastClip = null;
         if (controller != null && !string.IsNullOrEmpty(controller.defaultState))
             StartState(controller.defaultState, 0f, 0f);
     }
@@ -282,8 +287,14 @@ public sealed class Animator : Behaviour, IPlayingQuery
 
     Transform?[] Bones(AnimationClip clip)
     {
+        // the clip of the last call is the one asked for again nearly always (one state plays for many frames)
+        if (ReferenceEquals(clip, _lastClip) && _lastClipVersion == clip.version) return _lastBones!;
         var tracks = clip.tracks;
-        if (_bindings.TryGetValue(clip, out var b) && b.version == clip.version) return b.bones;
+        if (_bindings.TryGetValue(clip, out var b) && b.version == clip.version)
+        {
+            (_lastClip, _lastClipVersion, _lastBones) = (clip, b.version, b.bones);
+            return b.bones;
+        }
         _bonesByName ??= CollectBones();
         var bones = new Transform?[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
@@ -293,6 +304,7 @@ public sealed class Animator : Behaviour, IPlayingQuery
                 $"Animator on '{gameObject.name}': clip '{clip.name}' animates bone \"{tracks[i].bone}\", which is not under it", this);
         }
         _bindings[clip] = (clip.version, bones);
+        (_lastClip, _lastClipVersion, _lastBones) = (clip, clip.version, bones);
         return bones;
     }
 

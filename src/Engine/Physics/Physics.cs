@@ -28,9 +28,26 @@ public static class Physics
 
     public static bool autoSyncTransforms { get; set; }
 
-    /// <summary>Target length of one solver substep; each physics step is split into round(step / this) substeps
-    /// (0.02 s steps: 8 substeps; 0.01 s: 4). Joint drives run on every substep.</summary>
-    public static float substepLength { get; set; } = 0.0025f;
+    /// <summary>The engine's own substep length, 2.5 ms: a 0.01 s step runs 4 substeps, a 0.02 s step 8.</summary>
+    public const float DefaultSubstepLength = 0.0025f;
+
+    /// <summary>Target length of one solver substep; each physics step is split into round(step / this) substeps.
+    /// Joint drives run on every substep. Every new host starts from the project's length
+    /// (<see cref="SetProjectSubstepLength"/>), or else <see cref="DefaultSubstepLength"/>.</summary>
+    public static float substepLength { get; set; } = DefaultSubstepLength;
+
+    private static float s_projectSubstepLength = DefaultSubstepLength;
+
+    /// <summary>Makes <paramref name="seconds"/> the substep length of this run and of every host started after
+    /// (the way the project's layer table is kept): a project whose drives are tuned for longer substeps steps
+    /// that way everywhere it plays, its tests included.</summary>
+    public static void SetProjectSubstepLength(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A substep needs a positive, finite length.");
+        s_projectSubstepLength = seconds;
+        substepLength = seconds;
+    }
 
     /// <summary>When above 0, the number of substeps per step regardless of <see cref="substepLength"/>.</summary>
     public static int substepCountOverride { get; set; }
@@ -72,7 +89,7 @@ public static class Physics
     {
         queriesHitTriggers = true;
         autoSyncTransforms = false;
-        substepLength = 0.0025f;
+        substepLength = s_projectSubstepLength;
         substepCountOverride = 0;
         multithreaded = false;
         sleepingEnabled = false;

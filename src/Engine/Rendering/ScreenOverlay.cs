@@ -29,6 +29,7 @@ public static class ScreenOverlay
     static ScreenOverlay() => RenderingSystem.EnsureRegistered();
     sealed record Entry(int order, int seq, Action<IScreenDrawer> draw);
     static readonly List<Entry> entries = new();
+    static Entry[]? snapshot;
     static int seq;
 
     public static void Add(Action<IScreenDrawer> draw, int order = 0)
@@ -36,14 +37,21 @@ public static class ScreenOverlay
         ArgumentNullException.ThrowIfNull(draw);
         entries.Add(new Entry(order, seq++, draw));
         entries.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        snapshot = null;
     }
 
-    public static bool Remove(Action<IScreenDrawer> draw) => entries.RemoveAll(e => e.draw == draw) > 0;
+    public static bool Remove(Action<IScreenDrawer> draw)
+    {
+        snapshot = null;
+        return entries.RemoveAll(e => e.draw == draw) > 0;
+    }
 
     /// <summary>Back-end side: runs every callback; one that throws is logged and the rest still draw.</summary>
     public static void DrawAll(IScreenDrawer drawer)
     {
-        foreach (var e in entries.ToArray())
+        // a copy, so that a callback may add or remove callbacks; made again only after the list changed
+        var all = snapshot ??= entries.ToArray();
+        foreach (var e in all)
         {
             try { e.draw(drawer); }
             catch (Exception ex) { Debug.LogException(ex); }
@@ -52,5 +60,9 @@ public static class ScreenOverlay
 
     public static int count => entries.Count;
 
-    internal static void ResetState() => entries.Clear();
+    internal static void ResetState()
+    {
+        entries.Clear();
+        snapshot = null;
+    }
 }

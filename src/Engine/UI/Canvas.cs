@@ -22,6 +22,8 @@ public sealed class Canvas : Behaviour
 
     internal int _enableSeq;
     private RectTransform? _rt;
+    private CanvasScaler? _scaler;
+    private int _scalerVersion = -1;
 
     public RenderMode renderMode
     {
@@ -111,7 +113,13 @@ public sealed class Canvas : Behaviour
             rt._rootDriven = false;
             return;
         }
-        var scaler = gameObject.GetComponent<CanvasScaler>();
+        // the object's scaler, looked up again only when the interface's tree changed (a component added, removed or switched)
+        if (_scalerVersion != InterfaceTree.version)
+        {
+            _scaler = gameObject.GetComponent<CanvasScaler>();
+            _scalerVersion = InterfaceTree.version;
+        }
+        var scaler = _scaler;
         if (scaler != null && scaler.enabled) _scaleFactor = scaler.ComputeScaleFactor();
         var screen = UISystem.screenSize;
         float s = _scaleFactor;

@@ -7,6 +7,18 @@ public static class GamePhysics
     /// the other cores to drawing and everything else.</summary>
     public const int SolverThreads = 8;
 
+    /// <summary>Solver substeps in each 0.01 s physics step (the engine's own length would give 4). The characters'
+    /// drives are tuned for them (<see cref="HumanoidTemplate.LegDamping"/>).</summary>
+    public const int SubstepsPerStep = 3;
+
+    /// <summary>
+    /// The game steps <see cref="SubstepsPerStep"/> substeps of its 0.01 s step everywhere it plays: in the window,
+    /// in the benchmarks and in the game's tests, every host started from now on (shorter slow-motion steps get
+    /// proportionally fewer, at least one).
+    /// </summary>
+    [RegistersContent]
+    public static void ApplyProjectSettings() => Physics.SetProjectSubstepLength(FightRoom.PhysicsStep / SubstepsPerStep);
+
     /// <summary>
     /// A fight has a dozen or more ragdolls of eleven bodies each: the solver shares every step among worker threads,
     /// in its repeatable order, so a scene still plays the same way every time, on any number of threads. Tests keep

@@ -17,6 +17,40 @@ public class BodyTests
         Time.fixedDeltaTime = 0.01f;
     }
 
+    /// <summary>A project's substep length outlives the host it was set in (every new host starts with it) and a
+    /// bench's count override does not; a length that is not positive and finite is refused. The engine's own
+    /// 2.5 ms comes back for the tests after.</summary>
+    [Fact]
+    public void AProjectsSubstepLengthHoldsForEveryNewHost()
+    {
+        int SubstepsOfAStep(float dt)
+        {
+            Ball(new Vector3(0, 10, 0));
+            PhysicsWorld.Step(dt);
+            return PhysicsWorld.World.SubstepCount;
+        }
+        try
+        {
+            Assert.Equal(4, SubstepsOfAStep(0.01f));
+            Physics.SetProjectSubstepLength(0.01f / 3);
+            Physics.substepCountOverride = 5;
+            new HeadlessHost(0.01f);
+            Assert.Equal(0.01f / 3, Physics.substepLength);
+            Assert.Equal(3, SubstepsOfAStep(0.01f));
+            Assert.Equal(2, SubstepsOfAStep(0.005f)); // slow motion's shorter steps: fewer, at least one
+            Assert.Equal(1, SubstepsOfAStep(0.001f));
+            foreach (var bad in new[] { 0f, -0.001f, float.NaN, float.PositiveInfinity })
+                Assert.Throws<ArgumentOutOfRangeException>(() => Physics.SetProjectSubstepLength(bad));
+            Assert.Equal(0.01f / 3, Physics.substepLength);
+        }
+        finally
+        {
+            Physics.SetProjectSubstepLength(Physics.DefaultSubstepLength);
+        }
+        new HeadlessHost(0.01f);
+        Assert.Equal(4, SubstepsOfAStep(0.01f));
+    }
+
     [Fact]
     public void FallsUnderGravityAndTransformFollows()
     {

@@ -97,7 +97,7 @@ public static class EnemyTemplates
             close: new[] { MovesFolder + "Enemy Ninja Kick", MovesFolder + "Enemy Chop", MovesFolder + "Enemy Spinning Punch" },
             ranged: new[] { MovesFolder + "Enemy Throw Ninja Star" },
             defense: new[] { MovesFolder + "Enemy Ninja Teleport", DodgeFolder + "Enemy Teleport" },
-            attackRange: NinjaStarRange + 1f, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
+            attackRange: NinjaStarRange, attackDelay: 0.6f, bossLines: new[] { "YOU CANNOT SEE ME!", "HIYAAA!" }, greeting: "YOU FOUND ME..."),
         new("SecurityGuardBoss", 30f, 100, MovesFolder + "Enemy Boss Punch", 7f, isBoss: true, headgear: Headgear.GuardCap,
             bodyScale: 1.2f, ranged: new[] { MovesFolder + "Enemy Fire Pistol" }, close: new[] { MovesFolder + "Enemy Boss Punch" },
             attackRange: GunRange, closeRange: 1.4f, bossLines: new[] { "NOBODY GETS PAST ME!", "THAT'S TRESPASSING!" }, greeting: "STOP RIGHT THERE!",

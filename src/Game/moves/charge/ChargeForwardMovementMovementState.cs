@@ -40,8 +40,18 @@ public class ChargeForwardMovementMovementState : SlowMovementMovementState
         character.transform.position += new Vector3(0f, 0f, zOffset);
     }
 
-    /// <summary>The x where the charge ends, fixed at entry.</summary>
+    /// <summary>The x where the charge ends, fixed at entry: at least <see cref="minDistance"/> ahead of the start when
+    /// that is above 0.3 (a charge begun inside its stopping distance still closes in instead of striking from where
+    /// it stands).</summary>
     private float ChooseTarget(Unit? unit, float x)
+    {
+        float t = AimedTarget(unit, x);
+        if (minDistance > 0.3f && (t - startingXPosition) * direction < minDistance)
+            t = startingXPosition + minDistance * direction;
+        return t;
+    }
+
+    private float AimedTarget(Unit? unit, float x)
     {
         bool haveUnits = unit && UnitManager.HasInstance;
         if (furtherest)

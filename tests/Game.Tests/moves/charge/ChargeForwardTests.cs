@@ -25,7 +25,13 @@ public class ChargeForwardTests
     [InlineData(false, true, 9f, 4f)]
     [InlineData(false, true, 3f, 0.8f)]
     [InlineData(false, true, float.NaN, 2.5f)]
-    public void The_end_point_is_chosen_at_entry(bool furtherest, bool closest, float enemyX, float expected)
+    // a least distance above 0.3 lengthens a shorter charge (also one aimed behind the start), and no other
+    [InlineData(false, true, 3f, 1.2f, 1.2f)]
+    [InlineData(false, true, 2f, 1.2f, 1.2f)]
+    [InlineData(false, true, 9f, 4f, 1.2f)]
+    [InlineData(true, false, 0.5f, 1.2f, 1.2f)]
+    [InlineData(false, true, 3f, 0.8f, 0.3f)]
+    public void The_end_point_is_chosen_at_entry(bool furtherest, bool closest, float enemyX, float expected, float minDistance = 0f)
     {
         var hero = Hero();
         if (!float.IsNaN(enemyX)) EnemyAt(enemyX);
@@ -37,6 +43,7 @@ public class ChargeForwardTests
             c.furtherest = furtherest;
             c.closest = closest;
             c.maxDistance = 5f;
+            c.minDistance = minDistance;
         });
         Assert.Equal(start + expected, charge.targetX, 2);
     }
