@@ -8,7 +8,9 @@ public abstract class YieldInstruction { }
 /// <summary>Waits the given seconds of scaled game time (never ends while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    public float seconds { get; } = seconds;
+    /// <summary>The wait, read when the routine yields it: a routine that yields waits one after another may keep one
+    /// and set it before each yield.</summary>
+    public float seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits the given seconds of real time, whatever the time scale.</summary>

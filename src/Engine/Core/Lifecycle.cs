@@ -145,7 +145,7 @@ internal static class Lifecycle
             if (!c._awoken)
             {
                 c._awoken = true;
-                Call(c, static x => x.InvokeAwake());
+                Call(c, s_invokeAwake);
                 if (c._destroyed || !go.IsLive) return;
             }
             if (c.WantsEnabled)
@@ -158,7 +158,7 @@ internal static class Lifecycle
                         c._listPending = true;
                         s_pending.Add(c);
                     }
-                    Call(c, static x => x.InvokeOnEnable());
+                    Call(c, s_invokeOnEnable);
                     if (!c._started && !c._startPending && c._enabledState)
                     {
                         c._startPending = true;
@@ -171,7 +171,7 @@ internal static class Lifecycle
         if (c._enabledState)
         {
             c._enabledState = false;
-            Call(c, static x => x.InvokeOnDisable());
+            Call(c, s_invokeOnDisable);
         }
     }
 
@@ -202,7 +202,16 @@ internal static class Lifecycle
     /// </summary>
     private static class Snapshot<T>
     {
-        private static readonly Stack<List<T>> s_free = new();
+        // made ahead, as deep as a character's tree and with room for an object's parts: the first destruction of a
+        // deeper tree than before took new ones in a frame that made nothing
+        private static readonly Stack<List<T>> s_free = Warm(24, 16);
+
+        private static Stack<List<T>> Warm(int depth, int room)
+        {
+            var free = new Stack<List<T>>(depth * 2);
+            for (int i = 0; i < depth; i++) free.Push(new List<T>(room));
+            return free;
+        }
 
         public static List<T> Of(List<T> source)
         {
@@ -217,6 +226,14 @@ internal static class Lifecycle
             s_free.Push(copy);
         }
     }
+
+    // the calls, made with the engine (a lambda's delegate is otherwise made at its first use: the first destruction
+    // of a tree, late in a fight, took new ones)
+    private static readonly Action<Component> s_invokeAwake = static x => x.InvokeAwake();
+    private static readonly Action<Component> s_invokeOnEnable = static x => x.InvokeOnEnable();
+    private static readonly Action<Component> s_invokeOnDisable = static x => x.InvokeOnDisable();
+    private static readonly Action<Component> s_invokeStart = static x => x.InvokeStart();
+    private static readonly Action<Component> s_invokeOnDestroy = static x => x.InvokeOnDestroy();
 
     private static void Call(Component c, Action<Component> action)
     {
@@ -241,7 +258,7 @@ internal static class Lifecycle
                     if (c._destroyed || c._started) continue;
                     if (!c._enabledState) continue; // started when next enabled
                     c._started = true;
-                    Call(c, static x => x.InvokeStart());
+                    Call(c, s_invokeStart);
                 }
             }
             finally { Snapshot<Component>.Return(batch); }
@@ -253,7 +270,7 @@ internal static class Lifecycle
         if (c._started) return;
         c._started = true;
         c._startPending = false;
-        Call(c, static x => x.InvokeStart());
+        Call(c, s_invokeStart);
     }
 
     // ----- per-frame lists -----
@@ -641,7 +658,7 @@ internal static class Lifecycle
         try
         {
             foreach (var c in comps)
-                if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
+                if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
         }
         finally { Snapshot<Component>.Return(comps); }
         var children = Snapshot<Transform>.Of(go.transform._children);
@@ -655,7 +672,7 @@ internal static class Lifecycle
         {
             foreach (var c in comps)
             {
-                if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
+                if (c._awoken) Call(c, s_invokeOnDestroy);
                 c._destroyed = true;
             }
         }
@@ -717,8 +734,8 @@ internal static class Lifecycle
 
     private static void DestroyComponent(Component c)
     {
-        if (c._enabledState) { c._enabledState = false; Call(c, static x => x.InvokeOnDisable()); }
-        if (c._awoken) Call(c, static x => x.InvokeOnDestroy());
+        if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
+        if (c._awoken) Call(c, s_invokeOnDestroy);
         if (c is Behaviour b) { Coroutines.StopAll(b); Invocations.Cancel(b, null); }
         c._destroyed = true;
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -8,7 +9,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Room made ahead in the simulation's own bookkeeping, so that contacts made and broken in play need nothing new.
 /// A body made gets room for its first contacts and the bodies it touches (the simulation grew these sets at a
-/// body's first touches, in frames that otherwise made nothing).
+/// body's first touches, in frames that otherwise made nothing), and the spare contact records and the contact
+/// table are kept at a few per body (a record is rented for each new touching pair, and made when none is spare).
 /// <para>The simulation also keeps a store of spare islands (its groups of touching bodies) full enough that no contact made or
 /// broken in play needs a new one: the simulation makes an island whenever a group splits and its store is empty,
 /// which in a building happened in frames that otherwise made nothing (a character stepping off a pile of props).
@@ -38,13 +40,49 @@ internal static class SimulationPools
     // room in a new body's sets: its first few contacts and touching bodies
     private const int ContactRoom = 8;
 
-    /// <summary>Makes room for a body just made, and tops the spare islands up to the bodies that do not stand alone.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    // contact records kept spare and room in the contact table, per body: a horde arriving touches more pairs at once
+    // than anything before (new records and a grown table, in the solver's threads)
+    private const int ContactsPerBody = 2;
+
+    /// <summary>Makes room for a body just made, and tops the spare islands up to the bodies that do not stand alone
+    /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
         KeepIslands(world);
+        KeepArbiters(world);
+    }
+
+    private static void KeepArbiters(World world)
+    {
+        int want = ContactsPerBody * world.RigidBodies.Count;
+        var pool = ArbiterPool(world);
+        if (pool.Count >= want / 2) return;
+        // a batch at a time: a record is three references, the table's room a few words a pair
+        int batch = want - pool.Count;
+        for (int i = 0; i < batch; i++) pool.Push(new Arbiter());
+        var shards = ContactTableOf(world);
+        if (shards == null) return;
+        int perShard = want / Math.Max(1, shards.Length) + 1;
+        foreach (var shard in shards) shard.EnsureCapacity(perShard);
+    }
+
+    // the contact table's shards (the simulation's own field, of a type of its own: read once per simulation)
+    private static readonly ConditionalWeakTable<World, Dictionary<ArbiterKey, Arbiter>[]> s_tables = new();
+
+    private static Dictionary<ArbiterKey, Arbiter>[]? ContactTableOf(World world)
+    {
+        if (s_tables.TryGetValue(world, out var known)) return known;
+        var sharded = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
+        var table = sharded?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(sharded)
+            as Dictionary<ArbiterKey, Arbiter>[];
+        if (table != null) s_tables.AddOrUpdate(world, table);
+        return table;
     }
 
     private static void KeepIslands(World world)

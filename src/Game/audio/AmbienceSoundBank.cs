@@ -82,14 +82,15 @@ public sealed class AmbienceSoundBank : SoundBank
 /// <summary>A playing ambience: its loops, its live effects, and the countdown to each effect's next spawn.</summary>
 public class AmbienceSoundInstance : MultiSoundInstance
 {
-    private readonly List<SoundInstance> _effectSounds = new();
+    // room for the effects of an ambience playing at once from the start (grown in play, a new array each time)
+    private readonly List<SoundInstance> _effectSounds = new(8);
     private readonly List<SoundInstance> _loopSounds = new();
     private readonly List<AmbienceSoundBank.EffectData> _effectData = new();
     private readonly List<AmbienceSoundBank.LoopData> _loopData = new();
     private readonly List<float> _loopSeeds = new();
     private readonly List<float> _effectCooldowns = new();
     // The entry each live effect was spawned from, parallel to _effectSounds (for the status text).
-    private readonly List<AmbienceSoundBank.EffectData> _effectSoundEntries = new();
+    private readonly List<AmbienceSoundBank.EffectData> _effectSoundEntries = new(8);
 
     public IReadOnlyList<SoundInstance> LoopSounds => _loopSounds;
     public IReadOnlyList<SoundInstance> EffectSounds => _effectSounds;

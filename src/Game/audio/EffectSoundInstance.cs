@@ -121,7 +121,8 @@ public class EffectSoundInstance : SoundInstance
     {
         float v = 1f;
         var s = AudioSource;
-        if (s.clip != null)
+        // the playback time waits for the mixer's lock: read only for a filter
+        if (s.clip != null && _filters.Count > 0)
         {
             float speed = SpeedOf(s);
             float t = s.time / speed, length = s.clip.length / speed;
@@ -134,7 +135,7 @@ public class EffectSoundInstance : SoundInstance
     {
         float p = 1f;
         var s = AudioSource;
-        if (s.clip != null)
+        if (s.clip != null && _filters.Count > 0)
         {
             float speed = SpeedOf(s);
             float t = s.time / speed, length = s.clip.length / speed;

@@ -6,7 +6,7 @@ using Engine.Audio;
 /// </summary>
 public abstract class MultiSoundInstance : SoundInstance
 {
-    protected readonly List<SoundInstance> _childSounds = new();
+    protected readonly List<SoundInstance> _childSounds = new(8); // room from the start for the sounds it plays at once
 
     public IReadOnlyList<SoundInstance> ChildSounds => _childSounds;
 

@@ -56,6 +56,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AKeptWaitIsReadWhenYieldedSoEachYieldWaitsWhatItWasSetTo()
+    {
+        var h = new GameObject("h").AddComponent<RoutineHost>();
+        var wait = new WaitForSeconds(0f);
+        IEnumerator TwoWaits()
+        {
+            wait.seconds = 0.3f;
+            yield return wait;
+            h.log.Add("first");
+            wait.seconds = 0.5f;
+            yield return wait;
+            h.log.Add("second");
+        }
+        h.StartCoroutine(TwoWaits());
+        wait.seconds = 5f; // set after the yield: the running wait keeps its 0.3 s
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "first" }, h.log);
+        _host.RunFrames(4);
+        Assert.Equal(new[] { "first" }, h.log);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "first", "second" }, h.log);
+    }
+
+    [Fact]
     public void AtTimeScaleZeroOnlyRealTimeWaitsEnd()
     {
         Time.timeScale = 0f;

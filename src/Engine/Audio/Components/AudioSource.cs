@@ -156,7 +156,20 @@ public sealed class AudioSource : Behaviour, IPlayingQuery
     static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Playback speed, -3 .. 3 (1: normal; 0: hold; negative: backwards).</summary>
-    public float pitch { get => _pitch; set { if (float.IsNaN(value)) return; _pitch = Math.Clamp(value, -3f, 3f); lock (AudioEngine.Sync) V.pitch = _pitch; } }
+    public float pitch
+    {
+        get => _pitch;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            float p = Math.Clamp(value, -3f, 3f);
+            // sounds set their pitch every frame, mostly to what it already is: as with the volume, only this thread
+            // writes the voice's pitch, so it is read here without the lock
+            if (voice != null && SameBits(p, _pitch) && SameBits(p, voice.pitch)) return;
+            _pitch = p;
+            lock (AudioEngine.Sync) V.pitch = _pitch;
+        }
+    }
 
     /// <summary>Stereo position of the 2D part, -1 (left) .. 1 (right).</summary>
     public float panStereo { get => _panStereo; set { if (float.IsNaN(value)) return; _panStereo = Math.Clamp(value, -1f, 1f); lock (AudioEngine.Sync) V.panStereo = _panStereo; } }

@@ -78,6 +78,8 @@ public class LightFlicker : Behaviour
     private float _lastFlicker;
     public EffectSoundBank? _shortCircuitBank;
     private Coroutine? _flickerRoutine;
+    // the wait between switches, one for every flicker (read at each yield)
+    private readonly WaitForSeconds _wait = new(0f);
     private bool _started;
 
     public bool IsFlickering => _flickerRoutine != null;
@@ -123,7 +125,8 @@ public class LightFlicker : Behaviour
             float w = Random.Range(0.2f, 0.35f);
             SetLit(lit, lit ? r * intensity + _startIntensity : 0f);
             lit = !lit;
-            yield return new WaitForSeconds(w * (1f - intensity));
+            _wait.seconds = w * (1f - intensity);
+            yield return _wait;
         }
         yield return null;
         SetLit(true, _startIntensity);

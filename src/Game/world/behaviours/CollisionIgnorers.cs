@@ -105,9 +105,19 @@ public class IgnoreOverlappingColliders : Behaviour
     public void IgnoreOverlaps()
     {
         if (!thisCollider) return;
-        foreach (var c in Physics.OverlapBox(transform.position, QueryHalfExtents, transform.rotation))
+        // (into a kept buffer: a broken prop's pieces ask every step of their first quarter second)
+        int found;
+        while ((found = Physics.OverlapBoxNonAlloc(transform.position, QueryHalfExtents, s_found, transform.rotation)) == s_found.Length)
+            s_found = new Collider[s_found.Length * 2];
+        for (int i = 0; i < found; i++)
+        {
+            var c = s_found[i];
             if (c && !ReferenceEquals(c, thisCollider)) Physics.IgnoreCollision(thisCollider!, c, true);
+        }
+        Array.Clear(s_found, 0, found);
     }
+
+    private static Collider[] s_found = new Collider[32];
 }
 
 /// <summary>Plays an impact bank when its object is struck faster than the bank's lowest speed.</summary>

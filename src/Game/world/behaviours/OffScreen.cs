@@ -79,6 +79,8 @@ public class DisableRenderersOffScreen : Behaviour
             _centerTransform = body ? body!.transform : transform;
         }
         _renderers = GetComponentsInChildren<Renderer>(true);
+        // room for all of them now: growing the list at the first switch-off was a new array in a plain frame
+        if (_frozenRenderers.Capacity < _renderers.Length) _frozenRenderers.Capacity = _renderers.Length;
     }
 
     protected override void Update()

@@ -207,7 +207,7 @@ public class EnemyAI : Behaviour
     {
         if (TargetUnit != null) return;
         if (_currentState is EnemyIdleState or EnemyWorkingState) return;
-        TransitionToState(new EnemyIdleState());
+        TransitionToState(Afresh(ref _idleState));
     }
 
     /// <summary>The aggressive choice: a searcher (it climbs ladders) or a charger (it stays on its floor).</summary>
@@ -220,8 +220,9 @@ public class EnemyAI : Behaviour
     /// <summary>The attack state, as it starts.</summary>
     internal EnemyAttackState AttackState() => Afresh(ref _attackState);
 
-    // the chase and attack states an enemy goes round between (a new pair for every attack), each kept and started
-    // again as a new one would be
+    // the idle, chase and attack states an enemy goes round between (a new pair for every attack), each kept and
+    // started again as a new one would be
+    private EnemyIdleState? _idleState;
     private EnemySearcherAIState? _searcherState;
     private EnemyChargerAIState? _chargerState;
     private EnemyAttackState? _attackState;

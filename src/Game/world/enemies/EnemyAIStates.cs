@@ -68,6 +68,8 @@ public class EnemyIdleState : EnemyAIState
 {
     public float timer;
 
+    internal override void Restart() => timer = 0f;
+
     public override void Enter(EnemyAI ai) => timer = 0f;
 
     public override void RunUpdate(EnemyAI ai)

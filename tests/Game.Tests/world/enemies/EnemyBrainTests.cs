@@ -271,6 +271,7 @@ public class EnemyBrainTests
     }
 
     [Theory]
+    [InlineData(typeof(EnemyIdleState))]
     [InlineData(typeof(EnemySearcherAIState))]
     [InlineData(typeof(EnemyChargerAIState))]
     [InlineData(typeof(EnemyAttackState))]
