@@ -272,6 +272,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     // ----- hierarchy -----
 
+    /// <summary>Counts the re-parentings since the start: what is worked out from the hierarchy holds while it stays.</summary>
+    internal static int ParentChanges;
+
     public Transform? parent
     {
         get => _parent;
@@ -318,6 +321,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else go._scene?.RemoveRoot(go);
 
         _parent = newParent;
+        unchecked { ParentChanges++; }
         // the version under the new parent must differ from the one under the old
         _version = unchecked(versionBefore + 1 - (newParent != null ? newParent.version : 0));
         if (newParent != null)

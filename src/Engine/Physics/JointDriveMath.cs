@@ -343,15 +343,7 @@ internal static class DriveGroups
     {
         if (s_batchStart.Length < batches + 1) s_batchStart = new int[batches + 1];
         s_batches = batches;
-        int g = 0;
-        for (int b = 0; b < batches; b++)
-        {
-            s_batchStart[b] = g;
-            int until = (int)((long)s_count * (b + 1) / batches);
-            while (g < s_groups && s_groupStart[g + 1] <= until) g++;
-            if (b == batches - 1) g = s_groups;
-        }
-        s_batchStart[batches] = s_groups;
+        PhysicsWorld.SplitIntoBatches(s_groupStart, s_groups, batches, s_batchStart);
     }
 
     private static void RunBatchOf(int b)

@@ -81,6 +81,9 @@ internal static partial class PhysicsWorld
         IgnoredPairs.Clear();
         JointNoCollide.Clear();
         Bodies.Clear();
+        _writeGroupsDirty = true;
+        Array.Clear(s_writeOrder);
+        Array.Clear(s_groupTopParent);
         StaticColliders.Clear();
         Joints.Clear();
         JointsMaybeDirty = true;
@@ -286,6 +289,7 @@ internal static partial class PhysicsWorld
         body.Position = t.position.ToJ();
         HookContacts(body);
         Bodies.Add(rb);
+        _writeGroupsDirty = true;
         rb.depth = Depth(t);
         _sortDirty = true;
         _solverDirty = true;
@@ -339,6 +343,7 @@ internal static partial class PhysicsWorld
             rb.body = null;
         }
         Bodies.Remove(rb);
+        _writeGroupsDirty = true;
         DirtyBodies.Remove(rb);
         _solverDirty = true;
         // the colliders left stand alone as static ones, unless they are going with the body (a tree switched off or
@@ -1094,50 +1099,171 @@ internal static partial class PhysicsWorld
         {
             Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
             _sortDirty = false;
+            _writeGroupsDirty = true;
         }
+        if (WriteShared()) return;
         // parents before children, and a collider never sits below another body than its own, so a body's version
         // and its colliders' are final once the body itself is written
+        long skipped = 0;
         for (int i = 0; i < Bodies.Count; i++)
+            if (WriteOne(Bodies[i])) skipped++;
+        SkippedWrites += skipped;
+        _lastWritten = Bodies.Count - (int)skipped;
+    }
+
+    /// <returns>whether the write was skipped, the pose being the one written last time</returns>
+    private static bool WriteOne(Rigidbody rb)
+    {
+        var body = rb.body!;
+        var t = rb.transform;
+        var q = body.Orientation;
+        var p = body.Position - JVector.Transform(rb.comLocal, q);
+        // A body at rest (kinematic and still, frozen, switched off) would be written the very pose it was written
+        // last time, under the same ancestors (the version counts every change of the transform and above it):
+        // the same local values would come out, so the write is skipped, and with it the marking of the body's
+        // whole subtree as moved.
+        // (the version is a walk up the hierarchy: asked last, and once)
+        bool same = SkipRepeatedWork && rb.hasWritten && SameBits(p, rb.writtenPosition) && SameBits(q, rb.writtenRotation)
+                    && t.version == rb.writtenVersion;
+        uint v;
+        if (same) v = rb.writtenVersion;
+        else if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W))
         {
-            var rb = Bodies[i];
-            var body = rb.body!;
-            var t = rb.transform;
-            var q = body.Orientation;
-            var p = body.Position - JVector.Transform(rb.comLocal, q);
-            // A body at rest (kinematic and still, frozen, switched off) would be written the very pose it was written
-            // last time, under the same ancestors (the version counts every change of the transform and above it):
-            // the same local values would come out, so the write is skipped, and with it the marking of the body's
-            // whole subtree as moved.
-            // (the version is a walk up the hierarchy: asked last, and once)
-            bool same = SkipRepeatedWork && rb.hasWritten && SameBits(p, rb.writtenPosition) && SameBits(q, rb.writtenRotation)
-                        && t.version == rb.writtenVersion;
-            uint v;
-            if (same)
-            {
-                SkippedWrites++;
-                v = rb.writtenVersion;
-            }
-            else
-            {
-                if (PhysicsConvert.IsFinite(p) && float.IsFinite(q.W))
-                {
-                    t.SetPositionAndRotation(p.ToE(), q.ToE());
-                    v = t.version;
-                    rb.hasWritten = true;
-                    rb.writtenVersion = v;
-                    rb.writtenPosition = p;
-                    rb.writtenRotation = q;
-                }
-                else v = t.version;
-            }
-            rb.lastVersion = v;
-            var cols = rb.colliders;
-            for (int k = 0; k < cols.Count; k++)
-            {
-                var ct = cols[k].transform;
-                cols[k].lastVersion = ReferenceEquals(ct, t) ? v : ct.version;
-            }
+            t.SetPositionAndRotation(p.ToE(), q.ToE());
+            v = t.version;
+            rb.hasWritten = true;
+            rb.writtenVersion = v;
+            rb.writtenPosition = p;
+            rb.writtenRotation = q;
         }
+        else v = t.version;
+        rb.lastVersion = v;
+        var cols = rb.colliders;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            var ct = cols[k].transform;
+            cols[k].lastVersion = ReferenceEquals(ct, t) ? v : ct.version;
+        }
+        return same;
+    }
+
+    /// <summary>
+    /// The write-back shared out among the solver's worker threads, when the world steps on them. The bodies go in
+    /// groups, one per body with no body above it (a ragdoll's root, a prop) together with every body below it, each
+    /// group in the write-back's order (parents before children). A write reads the body's transform and those above
+    /// it and changes only the transform and those below it; so different groups touch different transforms, apart
+    /// from the ones above the groups' top bodies, which are only read (and refreshed here first). Each write gives
+    /// the very bits the write on one thread gives.
+    /// </summary>
+    internal static bool ShareWriteBack = true;
+
+    /// <summary>Below this many bodies written in the last write-back (bodies at rest cost next to nothing) one thread
+    /// is quicker than handing out the work.</summary>
+    internal static int MinBodiesToShare = 64;
+
+    /// <summary>Write-backs done on the worker threads so far (the tests see that sharing happens).</summary>
+    internal static long SharedWriteBacks;
+
+    private static bool _writeGroupsDirty = true;
+    private static int _lastWritten;
+    private static int _writeGroupsParents;
+    private static Rigidbody[] s_writeOrder = Array.Empty<Rigidbody>();     // grouped
+    private static Transform?[] s_groupTopParent = Array.Empty<Transform?>();
+    private static int[] s_writeGroupStart = Array.Empty<int>(), s_writeBatchStart = Array.Empty<int>(), s_writeGroupOf = Array.Empty<int>(),
+        s_writeFill = Array.Empty<int>();
+    private static long[] s_writeSkipped = Array.Empty<long>();
+    private static int s_writeGroups, s_writeBatches;
+    private static readonly Dictionary<Transform, int> s_bodyIndexOfTransform = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Transform, int> s_groupOfTop = new(ReferenceEqualityComparer.Instance);
+    private static readonly Action<int> WriteBatch = WriteBatchOf;
+
+    private static bool WriteShared()
+    {
+        if (!ShareWriteBack || !Physics.multithreaded || _lastWritten < MinBodiesToShare) return false;
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount < 2) return false;
+        // the groups follow the hierarchy: made again after a body came or went, the order changed, or anything was
+        // re-parented
+        if (_writeGroupsDirty || _writeGroupsParents != Transform.ParentChanges) GroupForWriting(pool.ThreadCount);
+        if (s_writeBatches < 2) return false;
+        for (int g = 0; g < s_writeGroups; g++)
+            if (s_groupTopParent[g] is { } above) _ = above.localToWorldMatrix;
+        for (int b = 0; b < s_writeBatches; b++) pool.AddTask(WriteBatch, b);
+        pool.Execute();
+        long skipped = 0;
+        for (int b = 0; b < s_writeBatches; b++) skipped += s_writeSkipped[b];
+        SkippedWrites += skipped;
+        _lastWritten = Bodies.Count - (int)skipped;
+        SharedWriteBacks++;
+        return true;
+    }
+
+    private static void GroupForWriting(int threads)
+    {
+        _writeGroupsDirty = false;
+        _writeGroupsParents = Transform.ParentChanges;
+        int n = Bodies.Count;
+        if (s_writeOrder.Length < n) { s_writeOrder = new Rigidbody[n]; s_writeGroupOf = new int[n]; }
+        s_bodyIndexOfTransform.Clear();
+        for (int i = 0; i < n; i++) s_bodyIndexOfTransform[Bodies[i].transform] = i;
+        // each body's group is that of the highest body above it (or itself)
+        s_groupOfTop.Clear();
+        s_writeGroups = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Transform top = Bodies[i].transform;
+            for (var a = top.parent; a != null; a = a.parent)
+                if (s_bodyIndexOfTransform.ContainsKey(a)) top = a;
+            if (!s_groupOfTop.TryGetValue(top, out int g)) s_groupOfTop[top] = g = s_writeGroups++;
+            s_writeGroupOf[i] = g;
+        }
+        if (s_writeGroupStart.Length < s_writeGroups + 1)
+        {
+            s_writeGroupStart = new int[s_writeGroups + 1];
+            s_writeFill = new int[s_writeGroups + 1];
+            s_groupTopParent = new Transform?[s_writeGroups];
+        }
+        Array.Clear(s_writeFill, 0, s_writeGroups + 1);
+        for (int i = 0; i < n; i++) s_writeFill[s_writeGroupOf[i] + 1]++;
+        for (int g = 0; g < s_writeGroups; g++) s_writeFill[g + 1] += s_writeFill[g];
+        Array.Copy(s_writeFill, s_writeGroupStart, s_writeGroups + 1);
+        // (in the sorted order within each group: parents before children)
+        for (int i = 0; i < n; i++) s_writeOrder[s_writeFill[s_writeGroupOf[i]]++] = Bodies[i];
+        foreach (var (top, g) in s_groupOfTop) s_groupTopParent[g] = top.parent;
+        s_groupOfTop.Clear();
+        s_bodyIndexOfTransform.Clear();
+
+        // batches of whole groups with about the same number of bodies each
+        int batches = Math.Min(s_writeGroups, threads);
+        if (s_writeBatchStart.Length < batches + 1) s_writeBatchStart = new int[batches + 1];
+        if (s_writeSkipped.Length < batches) s_writeSkipped = new long[batches];
+        s_writeBatches = batches;
+        SplitIntoBatches(s_writeGroupStart, s_writeGroups, batches, s_writeBatchStart);
+    }
+
+    /// <summary>Whole groups (group g holds items <c>groupStart[g]</c> to <c>groupStart[g + 1]</c>) in
+    /// <paramref name="batches"/> runs of groups with about the same number of items each: batch b holds groups
+    /// <c>batchStart[b]</c> to <c>batchStart[b + 1]</c>.</summary>
+    internal static void SplitIntoBatches(int[] groupStart, int groups, int batches, int[] batchStart)
+    {
+        int total = groupStart[groups];
+        int g = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            batchStart[b] = g;
+            int until = (int)((long)total * (b + 1) / batches);
+            while (g < groups && groupStart[g + 1] <= until) g++;
+            if (b == batches - 1) g = groups;
+        }
+        batchStart[batches] = groups;
+    }
+
+    private static void WriteBatchOf(int b)
+    {
+        long skipped = 0;
+        for (int k = s_writeGroupStart[s_writeBatchStart[b]]; k < s_writeGroupStart[s_writeBatchStart[b + 1]]; k++)
+            if (WriteOne(s_writeOrder[k])) skipped++;
+        s_writeSkipped[b] = skipped;
     }
 
     /// <summary>Work whose result would be the same bits as last time is skipped: a write-back of an unmoved body, a

@@ -40,7 +40,7 @@ public abstract class SoundInstance : Behaviour
     protected bool _destroyAtEndOfFade;
     // The multi-sound that controls this one; it is told when this sound goes back to the pool on its own.
     internal SoundInstance? _parentSound;
-    protected readonly List<SoundBankFilter> _filters = new();
+    protected readonly List<SoundBankFilter> _filters = new(4); // room from the start: a pooled sound takes its filters at each use
     protected float _delayTimer;
     protected float _delayDuration;
     protected bool _hasFinished;
