@@ -7,9 +7,10 @@ public static class GamePhysics
     /// the other cores to drawing and everything else.</summary>
     public const int SolverThreads = 8;
 
-    /// <summary>Solver substeps in each 0.01 s physics step (the engine's own length would give 4). The characters'
-    /// drives are tuned for them (<see cref="HumanoidTemplate.LegDamping"/>).</summary>
-    public const int SubstepsPerStep = 3;
+    /// <summary>Solver substeps in each 0.01 s physics step, the engine's own 2.5 ms. Three were measured 5-9 % cheaper
+    /// a frame, but with the drives as tuned the running characters' root bobs lower at them and the swinging foot
+    /// scrapes the floor every stride (a hard thud, a kick and blood); fewer substeps need the legs retuned first.</summary>
+    public const int SubstepsPerStep = 4;
 
     /// <summary>
     /// The game steps <see cref="SubstepsPerStep"/> substeps of its 0.01 s step everywhere it plays: in the window,

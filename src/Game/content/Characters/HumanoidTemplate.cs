@@ -27,12 +27,6 @@ public static class HumanoidTemplate
     public const float FacingForce = 900f;
     public const float JointFrequency = 6f;
     public const float LegFrequency = 9f;
-    /// <summary>The legs' drives damp at this fraction of critical. A leg drive is far stiffer than one substep
-    /// carries, so it works as a servo that takes out dt·spring/damper of its error each substep; at the game's
-    /// 3.3 ms substeps (<see cref="GamePhysics.SubstepsPerStep"/>) the critical damper lets the hover, the upright
-    /// keeper and the legs rock the torso over after a landing (the chest tipped 68° in the standing jump), and four
-    /// fifths of it hold the pose as the legs did at 2.5 ms substeps.</summary>
-    public const float LegDamping = 0.8f;
     /// <summary>A drive's torque cap, in radians of error at full spring.</summary>
     public const float DriveCap = 2f;
 
@@ -40,7 +34,7 @@ public static class HumanoidTemplate
 
     /// <summary>One body of the skeleton, its collider and its joint to the parent body (in the body frame).</summary>
     private sealed record Bone(string name, string? parent, Vector3 localPosition, float mass, Shape shape, Vector3 size,
-        Vector3 anchor, bool hinge, float lowX, float highX, float cone, float frequency, float damping = 1f);
+        Vector3 anchor, bool hinge, float lowX, float highX, float cone, float frequency);
 
     // size: box extents / (radius, height) for capsules / (radius) for spheres
     private static readonly Bone[] s_bones =
@@ -53,10 +47,10 @@ public static class HumanoidTemplate
         new("LeftArm", "LeftShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.065f, 0.36f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
         new("RightShoulder", "Spine2", new(0.29f, -0.05f, 0), 2f, Shape.Capsule, new(0.07f, 0.38f, 0), new(0, 0.15f, 0), false, -170, 70, 100, JointFrequency),
         new("RightArm", "RightShoulder", new(0, -0.3f, 0), 1.5f, Shape.Capsule, new(0.065f, 0.36f, 0), new(0, 0.15f, 0), true, -150, 5, 0, JointFrequency),
-        new("LeftThigh", "Torso", new(-0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency, LegDamping),
-        new("LeftLeg", "LeftThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency, LegDamping),
-        new("RightThigh", "Torso", new(0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency, LegDamping),
-        new("RightLeg", "RightThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency, LegDamping),
+        new("LeftThigh", "Torso", new(-0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
+        new("LeftLeg", "LeftThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
+        new("RightThigh", "Torso", new(0.11f, -0.3f, 0), 7f, Shape.Capsule, new(0.09f, 0.52f, 0), new(0, 0.22f, 0), false, -120, 45, 35, LegFrequency),
+        new("RightLeg", "RightThigh", new(0, -0.44f, 0), 4f, Shape.Capsule, new(0.075f, 0.44f, 0), new(0, 0.22f, 0), true, -5, 150, 0, LegFrequency),
     };
 
     /// <summary>Points without bodies: fists and feet ends, and the feet's boxes.</summary>
@@ -365,8 +359,7 @@ public static class HumanoidTemplate
 
     private static Bone FindBone(string name) => s_bones.First(b => b.name == name);
 
-    /// <summary>A drive that settles the limb in about 1/f seconds: spring I·ω², damper 2·I·ω (times the bone's
-    /// damping ratio), with I the reduced
+    /// <summary>A drive that settles the limb in about 1/f seconds: spring I·ω², damper 2·I·ω, with I the reduced
     /// inertia about the joint of the part it carries (the limb and everything below it) and the rest of the body,
     /// capped at the torque of one radian of error.</summary>
     private static JointDrive DriveFor(Bone bone)
@@ -380,7 +373,6 @@ public static class HumanoidTemplate
         }
         float reduced = carried * rest / (carried + rest);
         var d = JointDrive.FromFrequency(reduced, bone.frequency);
-        d.positionDamper *= bone.damping;
         d.maximumForce = d.positionSpring * DriveCap;
         return d;
     }
