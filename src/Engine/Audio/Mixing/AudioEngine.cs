@@ -46,9 +46,9 @@ public static class AudioEngine
     public static int maxRealVoices { get; set; } = 64;
 
     /// <summary>
-    /// Mixes every voice through the plain per-sample loops, with none of the shortcuts (a whole-frame read, a silent
-    /// voice left out, a steady gain worked in lanes). The shortcuts give the same samples bit for bit; tests and the
-    /// bench compare the two.
+    /// Mixes every voice through the plain per-sample loops, with none of the shortcuts (a whole-frame read, resampled
+    /// stretches without end checks and in lanes, a silent voice left out, a steady gain worked in lanes). The shortcuts
+    /// give the same samples bit for bit; the tests render both ways and compare.
     /// </summary>
     internal static bool plainMix;
 

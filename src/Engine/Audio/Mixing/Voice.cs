@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Engine.Audio.Dsp;
 
 namespace Engine.Audio;
@@ -93,7 +95,8 @@ internal sealed class Voice
             {
                 if (stretches && pos < last)
                 {
-                    do
+                    if (Avx2.IsSupported) written = GatherMono(dst, written, frames, data, step, last, ref pos);
+                    while (pos < last && written < frames)
                     {
                         int j0 = (int)pos;
                         float f = (float)(pos - j0);
@@ -101,7 +104,7 @@ internal sealed class Voice
                         dst[written] = p + (data[j0 + 1] - p) * f;
                         pos += step;
                         written++;
-                    } while (pos < last && written < frames);
+                    }
                     if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
                     if (written == frames) break;
                 }
@@ -122,7 +125,8 @@ internal sealed class Voice
             {
                 if (stretches && pos < last)
                 {
-                    do
+                    if (Avx2.IsSupported) written = GatherStereo(dst, written, frames, data, step, last, ref pos);
+                    while (pos < last && written < frames)
                     {
                         int j0 = (int)pos;
                         float f = (float)(pos - j0);
@@ -131,7 +135,7 @@ internal sealed class Voice
                         dst[written * 2 + 1] = pR + (data[j0 * 2 + 3] - pR) * f;
                         pos += step;
                         written++;
-                    } while (pos < last && written < frames);
+                    }
                     if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
                     if (written == frames) break;
                 }
@@ -148,6 +152,54 @@ internal sealed class Voice
             }
         }
         position = pos;
+        return written;
+    }
+
+    // Four reads of a stretch at a time: the positions still move by one step after another (the same sums), and
+    // each read's index, fraction and interpolation are the plain loop's, worked in lanes. Stops before the first
+    // group whose last read would leave the stretch; the plain loop goes on from there.
+    static unsafe int GatherMono(Span<float> dst, int written, int frames, float[] data, double step, double last, ref double pos)
+    {
+        fixed (float* d = data)
+            while (written + 4 <= frames)
+            {
+                double p0 = pos, p1 = p0 + step, p2 = p1 + step, p3 = p2 + step;
+                if (!(p3 < last)) break;
+                var pv = Vector256.Create(p0, p1, p2, p3);
+                var j = Avx.ConvertToVector128Int32WithTruncation(pv);
+                var f = Avx.ConvertToVector128Single(Avx.Subtract(pv, Avx.ConvertToVector256Double(j)));
+                var a = Avx2.GatherVector128(d, j, 4);
+                var b = Avx2.GatherVector128(d + 1, j, 4);
+                Sse.Add(a, Sse.Multiply(Sse.Subtract(b, a), f)).CopyTo(dst.Slice(written, 4));
+                pos = p3 + step;
+                written += 4;
+            }
+        return written;
+    }
+
+    static unsafe int GatherStereo(Span<float> dst, int written, int frames, float[] data, double step, double last, ref double pos)
+    {
+        fixed (float* d = data)
+            while (written + 4 <= frames)
+            {
+                double p0 = pos, p1 = p0 + step, p2 = p1 + step, p3 = p2 + step;
+                if (!(p3 < last)) break;
+                var pv = Vector256.Create(p0, p1, p2, p3);
+                var j = Avx.ConvertToVector128Int32WithTruncation(pv);
+                var f = Avx.ConvertToVector128Single(Avx.Subtract(pv, Avx.ConvertToVector256Double(j)));
+                var k = Sse2.ShiftLeftLogical(j, 1);
+                var aL = Avx2.GatherVector128(d, k, 4);
+                var aR = Avx2.GatherVector128(d + 1, k, 4);
+                var bL = Avx2.GatherVector128(d + 2, k, 4);
+                var bR = Avx2.GatherVector128(d + 3, k, 4);
+                var l = Sse.Add(aL, Sse.Multiply(Sse.Subtract(bL, aL), f));
+                var r = Sse.Add(aR, Sse.Multiply(Sse.Subtract(bR, aR), f));
+                var o = dst.Slice(written * 2, 8);
+                Sse.UnpackLow(l, r).CopyTo(o);
+                Sse.UnpackHigh(l, r).CopyTo(o.Slice(4));
+                pos = p3 + step;
+                written += 4;
+            }
         return written;
     }
 
