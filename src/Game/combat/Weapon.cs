@@ -80,7 +80,7 @@ public class Weapon : Behaviour
         if (_isMelee)
         {
             _meleeDamageData = _character.GetDamageData();
-            Debug.Log("Enabled " + name + " melee data " + (_meleeDamageData != null ? "True" : "False"), this);
+            Debug.Log($"Enabled {name} melee data {(_meleeDamageData != null ? "True" : "False")}", this);
         }
     }
 
@@ -121,7 +121,7 @@ public class Weapon : Behaviour
         bool fast = _doesntNeedToBeFast || (_armRigidbody && _armRigidbody!.velocity.magnitude > MeleeMinArmSpeed);
         if (fast && _meleeDamageData != null)
         {
-            Debug.Log("attacking " + name + " melee data " + "True", this);
+            Debug.Log($"attacking {name} melee data True", this);
             var unit = _character ? _character!.GetComponent<Unit>() : null;
             bool hero = unit && unit!.Faction == FactionType.Hero;
             int mask = hero ? LayerMasks.Enemy : LayerMasks.Player;

@@ -62,7 +62,7 @@ public class EnemyMovementTrigger : Behaviour
             if (condition == null || condition.Evaluate(character)) continue;
             if (condition.alternateState != null)
             {
-                Debug.Log("Trigger alternate state " + condition.alternateState.name, this);
+                Debug.Log($"Trigger alternate state {condition.alternateState.name}", this);
                 return condition.alternateState;
             }
             return _reactionState;
@@ -165,7 +165,7 @@ public class EnemyMovementTrigger : Behaviour
                 character.ReleaseTorsoHeightLock();
                 if (character.LockTorsoHeight) character.LockTorsoHeight!.ReleaseZLock();
                 add = new Vector3(_addForce.x, _addForce.y, s * _addForce.z);
-                Debug.Log("Add force " + s * _addForce.z, this);
+                Debug.Log($"Add force {s * _addForce.z}", this);
             }
             else add = new Vector3(_addForce.x * character.FacingDirection, _addForce.y, _addForce.z);
             foreach (var body in character.AllRigidbodies)

@@ -77,7 +77,7 @@ public class Explosion : Behaviour
                     if (damage.causeStutter && TimeManager.HasInstance) TimeManager.Instance.Stutter();
                 }
                 damage.dealDamageToBodySound.Play(pos);
-                Debug.Log("Deal damage " + h.gameObject.name + "  " + damage.damageType, this);
+                Debug.Log($"Deal damage {h.gameObject.name}  {damage.damageType}", this);
                 var target = h.Unit ? h.Unit.Position : h.transform.position;
                 var to = target - flat;
                 if (!Physics.Raycast(flat, to.normalized, to.magnitude, LayerMasks.Ground)) TryDealDamage(null, h, null, damage);

@@ -60,7 +60,7 @@ public class ReloadMovementState : SlowMovementMovementState
             {
                 if (current % n == own % n)
                 {
-                    Debug.Log("Try to reload itself " + current + " currentMoveIndex " + own);
+                    Debug.Log($"Try to reload itself {current} currentMoveIndex {own}");
                     budget -= 1;
                 }
                 else
@@ -259,7 +259,7 @@ public class AlternateLeftRightMovementState : SlowMovementMovementState
     public override void PlayAnimation(CharacterMovement character, CharacterPhysics physics)
     {
         int facing = character.FacingDirection;
-        Debug.Log("Play animation " + facing);
+        Debug.Log($"Play animation {facing}");
         if (facing >= 0)
         {
             base.PlayAnimation(character, physics);

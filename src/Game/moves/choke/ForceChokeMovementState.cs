@@ -235,7 +235,7 @@ public class ForceChokeMovementState : SlowMovementMovementState
     public static void DealChokingDamage(CharacterMovement character, DamageData? damageData, Unit unit)
     {
         if (damageData == null || !unit || !unit.Health) return;
-        Debug.Log("Damage " + damageData.GetDamage(character.PlayerNumber));
+        Debug.Log($"Damage {damageData.GetDamage(character.PlayerNumber)}");
         var spine2 = unit.Movement ? unit.Movement.Spine2 : null;
         var point = spine2 ? spine2!.worldCenterOfMass : unit.Position;
         float amount;

@@ -169,7 +169,7 @@ public class PlayAnimation : Behaviour
 
     public void Setup(CharacterMovementState? movementState)
     {
-        Debug.Log("Setup play state  " + (movementState != null ? movementState.name : ""));
+        Debug.Log($"Setup play state  {(movementState != null ? movementState.name : "")}");
         _movementState = movementState;
     }
 

@@ -80,7 +80,7 @@ public partial class SendAnimationMessages
             LogMissingData("No data for move ");
             return;
         }
-        Debug.Log("data.instantForce " + data.instantForce, this);
+        Debug.Log($"data.instantForce {data.instantForce}", this);
         AddVelocityToAllBodies(Mirror(data.instantForce));
         TimedForce(_movement!.Torso, Mirror(data.force), new Vector3(0f, 1f, 0f), data.time);
     }
@@ -193,7 +193,7 @@ public partial class SendAnimationMessages
         var head = _movement!.Head;
         if (data == null)
         {
-            Debug.Log("Push head forward  .... no data" + CurrentMoveName, this);
+            Debug.Log($"Push head forward  .... no data{CurrentMoveName}", this);
             TimedAcceleration(head, 100f * X, 0.15f);
             return;
         }

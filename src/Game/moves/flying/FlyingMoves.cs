@@ -58,7 +58,7 @@ public class AscendMovementState : CharacterMovementState
 
     public override void PerformAction(CharacterMovement character, CharacterPhysics physics, int actionCount, AnimationMessageData? data)
     {
-        Debug.Log("Perform action ascend " + _hasBlastedOff);
+        Debug.Log($"Perform action ascend {_hasBlastedOff}");
         if (!_hasBlastedOff)
         {
             base.PerformAction(character, physics, actionCount, data);

@@ -66,7 +66,7 @@ public class FallingMovementState : CharacterMovementState
         }
         if (repeatVocalSound && time > repeatVocalTriggerTime)
         {
-            Debug.Log("Play vocal sound  " + (vocalSound != null));
+            Debug.Log($"Play vocal sound  {(vocalSound != null)}");
             repeatVocalTriggerTime += repeatVocalDelay * (Random.value * 1.2f + 0.3f);
             vocalSound.Play(character.Position);
         }

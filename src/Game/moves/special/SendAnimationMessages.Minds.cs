@@ -48,7 +48,7 @@ public partial class SendAnimationMessages
         var colliders = Physics.OverlapBox(h + X * (data.range / 2f), new Vector3(data.range / 2f, 1f, 2f), Quaternion.identity, TargetMask);
         var units = UnitManager.Instance.GetAllEnemyUnitsInColliders(colliders, own);
         int n = units.Count;
-        Debug.Log("CauseGossip  units " + n, this);
+        Debug.Log($"CauseGossip  units {n}", this);
         if (n >= 2)
         {
             var candidates = units.Where(u => !u.IsBoss).ToList();
