@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using Engine.Audio.Dsp;
 
 namespace Engine.Audio;
@@ -42,6 +44,13 @@ public static class AudioEngine
 
     /// <summary>Voices beyond this many play silently (their positions still move); the lowest priority values win.</summary>
     public static int maxRealVoices { get; set; } = 64;
+
+    /// <summary>
+    /// Mixes every voice through the plain per-sample loops, with none of the shortcuts (a whole-frame read, a silent
+    /// voice left out, a steady gain worked in lanes). The shortcuts give the same samples bit for bit; tests and the
+    /// bench compare the two.
+    /// </summary>
+    internal static bool plainMix;
 
     /// <summary>Set by a host whose sound device pulls <see cref="Render"/>; while it is set the engine does not advance itself.</summary>
     public static bool deviceAttached { get; set; }
@@ -246,7 +255,18 @@ public static class AudioEngine
     {
         if (from == to)
         {
-            for (int i = 0; i < n * 2; i++) dst[i] += src[i] * to;
+            int i = 0;
+            if (!plainMix)
+            {
+                var gv = new Vector<float>(to);
+                var d = dst.AsSpan(0, n * 2);
+                for (; i + Vector<float>.Count <= n * 2; i += Vector<float>.Count)
+                {
+                    var slot = d.Slice(i);
+                    (new Vector<float>(slot) + new Vector<float>(src.Slice(i)) * gv).CopyTo(slot);
+                }
+            }
+            for (; i < n * 2; i++) dst[i] += src[i] * to;
             return;
         }
         float step = (to - from) / n, g = from;
@@ -357,7 +377,13 @@ public static class AudioEngine
         bus.active = true;
         float sl = (gl - fl) / m, sr = (gr - fr) / m;
         int o = offset * 2;
-        if (ch == 1)
+        if (sl == 0f && sr == 0f && !plainMix)
+        {
+            // A steady gain: the ramp below would add zero to it at every frame.
+            if (fl == 0f && fr == 0f && AllFinite(buf.Slice(0, m * ch))) { }   // adds exactly nothing to the bus
+            else MixSteady(buf, dst, o, m, ch, fl, fr);
+        }
+        else if (ch == 1)
             for (int i = 0; i < m; i++)
             {
                 float s = buf[i];
@@ -375,6 +401,53 @@ public static class AudioEngine
 
         if (ended) { End(v); return true; }
         return false;
+    }
+
+    /// <summary>
+    /// True when every sample is a finite number, so that times a zero gain it is a zero: the bus (summed from +0,
+    /// never -0) is then left unchanged by adding it.
+    /// </summary>
+    static bool AllFinite(ReadOnlySpan<float> x)
+    {
+        int i = 0;
+        var zero = Vector<float>.Zero;
+        var acc = zero;
+        for (; i + Vector<float>.Count <= x.Length; i += Vector<float>.Count) acc += new Vector<float>(x.Slice(i)) * zero;
+        if (!Vector.EqualsAll(acc, zero)) return false;
+        for (; i < x.Length; i++) if (!float.IsFinite(x[i])) return false;
+        return true;
+    }
+
+    /// <summary>The mix of one voice at an unchanging gain: dst += sample x gain per channel, four frames at a time.</summary>
+    static void MixSteady(ReadOnlySpan<float> buf, float[] dst, int o, int m, int ch, float fl, float fr)
+    {
+        var d = dst.AsSpan(o, m * 2);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var g = Vector256.Create(fl, fr, fl, fr, fl, fr, fl, fr);
+            if (ch == 1)
+            {
+                var pairs = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+                for (; i + 4 <= m; i += 4)
+                {
+                    var s4 = Vector256.Create(Vector128.Create(buf.Slice(i, 4)), Vector128<float>.Zero);
+                    var s8 = Vector256.Shuffle(s4, pairs);
+                    var slot = d.Slice(2 * i, 8);
+                    (Vector256.Create((ReadOnlySpan<float>)slot) + s8 * g).CopyTo(slot);
+                }
+            }
+            else
+                for (; i + 4 <= m; i += 4)
+                {
+                    var slot = d.Slice(2 * i, 8);
+                    (Vector256.Create((ReadOnlySpan<float>)slot) + Vector256.Create(buf.Slice(2 * i, 8)) * g).CopyTo(slot);
+                }
+        }
+        if (ch == 1)
+            for (; i < m; i++) { float s = buf[i]; d[2 * i] += s * fl; d[2 * i + 1] += s * fr; }
+        else
+            for (; i < m; i++) { d[2 * i] += buf[2 * i] * fl; d[2 * i + 1] += buf[2 * i + 1] * fr; }
     }
 
     static void ExpandToStereo(Span<float> buf, int frames)

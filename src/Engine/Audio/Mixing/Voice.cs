@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Audio.Dsp;
 
 namespace Engine.Audio;
@@ -79,10 +80,31 @@ internal sealed class Voice
             dst[..(frames * ch)].Clear();
             return frames;
         }
+        if (step == 1.0 && ch <= 2 && pos >= 0 && pos < len && pos == Math.Floor(pos) && !AudioEngine.plainMix)
+            return ReadWhole(dst, frames, data, len, ch);
+        // Going forwards from inside the clip, every read short of the last frame has its neighbour in the clip and
+        // no end to check: those stretches run without the per-frame tests. A stretch stops right after a move, so it
+        // is followed by the wrap the plain loop makes there.
+        bool stretches = step > 0 && pos >= 0 && pos < len && len >= 2 && !AudioEngine.plainMix;
+        double last = len - 1;
         if (ch == 1)
         {
             for (; written < frames; written++)
             {
+                if (stretches && pos < last)
+                {
+                    do
+                    {
+                        int j0 = (int)pos;
+                        float f = (float)(pos - j0);
+                        float p = data[j0];
+                        dst[written] = p + (data[j0 + 1] - p) * f;
+                        pos += step;
+                        written++;
+                    } while (pos < last && written < frames);
+                    if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
+                    if (written == frames) break;
+                }
                 if (!loop && (pos >= len || pos < 0)) break;
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
@@ -98,6 +120,21 @@ internal sealed class Voice
         {
             for (; written < frames; written++)
             {
+                if (stretches && pos < last)
+                {
+                    do
+                    {
+                        int j0 = (int)pos;
+                        float f = (float)(pos - j0);
+                        float pL = data[j0 * 2], pR = data[j0 * 2 + 1];
+                        dst[written * 2] = pL + (data[j0 * 2 + 2] - pL) * f;
+                        dst[written * 2 + 1] = pR + (data[j0 * 2 + 3] - pR) * f;
+                        pos += step;
+                        written++;
+                    } while (pos < last && written < frames);
+                    if (loop && (pos >= len || pos < 0)) pos = Wrap(pos, len);
+                    if (written == frames) break;
+                }
                 if (!loop && (pos >= len || pos < 0)) break;
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
@@ -111,6 +148,51 @@ internal sealed class Voice
             }
         }
         position = pos;
+        return written;
+    }
+
+    /// <summary>
+    /// <see cref="Read"/> at a step of exactly one frame from a whole position: every read lands on a sample, so the
+    /// interpolation's fraction is 0. Each output value is still the interpolation's own sum, a + (b - a) * 0 (it
+    /// differs from a for a -0 or a non-finite neighbour), worked eight lanes at a time; the position moves by whole
+    /// frames, which is exact.
+    /// </summary>
+    int ReadWhole(Span<float> dst, int frames, float[] data, int len, int ch)
+    {
+        int i0 = (int)position;
+        int written = 0;
+        var zero = Vector<float>.Zero;
+        while (written < frames)
+        {
+            int run = Math.Min(frames - written, len - i0);
+            bool toEnd = i0 + run == len;
+            // Flat sample range [s, e) of this run; each sample's neighbour is the one ch further on, except in the
+            // clip's last frame, whose neighbour is the first frame (looping) or silence.
+            int s = i0 * ch, e = (i0 + run) * ch, inner = toEnd ? e - ch : e;
+            var src = data.AsSpan();
+            var d = dst.Slice(written * ch);
+            int k = s;
+            for (; k + Vector<float>.Count <= inner; k += Vector<float>.Count)
+            {
+                var a = new Vector<float>(src.Slice(k));
+                var b = new Vector<float>(src.Slice(k + ch));
+                (a + (b - a) * zero).CopyTo(d.Slice(k - s));
+            }
+            for (; k < inner; k++) { float a = src[k], b = src[k + ch]; d[k - s] = a + (b - a) * 0f; }
+            for (; k < e; k++)
+            {
+                float a = src[k], b = loop ? src[k - (e - ch)] : 0f;
+                d[k - s] = a + (b - a) * 0f;
+            }
+            written += run;
+            i0 += run;
+            if (i0 >= len)
+            {
+                if (!loop) break;
+                i0 = 0;
+            }
+        }
+        position = !loop && i0 >= len ? len : i0;
         return written;
     }
 
