@@ -31,6 +31,11 @@ public abstract class Collider : Behaviour
     internal RigidBody? staticBody;       // the simulation body of a static collider
     internal ColliderShape? shape;        // the shape attached to the owner's or the static body
     internal int cachedLayer;             // read by the filters during the step
+    // the colliders this one is told to ignore (the same pairs as PhysicsWorld.IgnoredPairs, kept on both sides so the
+    // filters scan a short list instead of hashing a pair); void when ignoreWorld is not the world's current number
+    internal Collider[]? ignored;
+    internal int ignoredCount;
+    internal int ignoreWorld;
     internal bool cachedTrigger;
     internal uint lastVersion = uint.MaxValue;
     internal Vector3 lastScale;

@@ -140,8 +140,8 @@ public static class Physics
         if (collider1.physicsId == 0) collider1.physicsId = PhysicsWorld.NextId();
         if (collider2.physicsId == 0) collider2.physicsId = PhysicsWorld.NextId();
         ulong key = PhysicsWorld.PairKey(collider1.physicsId, collider2.physicsId);
-        if (ignore) PhysicsWorld.IgnoredPairs.Add(key);
-        else PhysicsWorld.IgnoredPairs.Remove(key);
+        if (ignore) { if (PhysicsWorld.IgnoredPairs.Add(key)) PhysicsWorld.AddIgnored(collider1, collider2); }
+        else if (PhysicsWorld.IgnoredPairs.Remove(key)) PhysicsWorld.RemoveIgnored(collider1, collider2);
         PhysicsWorld.FilterChanges++;
     }
 

@@ -79,6 +79,7 @@ internal static partial class PhysicsWorld
         _world = null;
         Layers.Reset();
         IgnoredPairs.Clear();
+        IgnoreWorld++;
         JointNoCollide.Clear();
         Bodies.Clear();
         _writeGroupsDirty = true;
@@ -229,6 +230,70 @@ internal static partial class PhysicsWorld
         FilterChanges++;
         _forgotten = c.physicsId;
         IgnoredPairs.RemoveWhere(InvolvesForgotten);
+        if (c.ignoreWorld != IgnoreWorld) return;
+        for (int i = 0; i < c.ignoredCount; i++)
+        {
+            var p = c.ignored![i];
+            if (!ReferenceEquals(p, c)) TakeOut(p, c);
+        }
+        c.ignoredCount = 0;
+        Array.Clear(c.ignored!);
+    }
+
+    /// <summary>Counts the resets: a collider's ignore list written under an earlier number is empty.</summary>
+    private static int IgnoreWorld = 1;
+
+    /// <summary>Notes a pair that has just entered <see cref="IgnoredPairs"/> on both colliders.</summary>
+    internal static void AddIgnored(Collider a, Collider b)
+    {
+        PutIn(a, b);
+        if (!ReferenceEquals(b, a)) PutIn(b, a);
+    }
+
+    /// <summary>Takes a pair that has just left <see cref="IgnoredPairs"/> off both colliders.</summary>
+    internal static void RemoveIgnored(Collider a, Collider b)
+    {
+        TakeOut(a, b);
+        if (!ReferenceEquals(b, a)) TakeOut(b, a);
+    }
+
+    private static void PutIn(Collider c, Collider other)
+    {
+        if (c.ignoreWorld != IgnoreWorld)
+        {
+            if (c.ignored != null) Array.Clear(c.ignored);
+            c.ignoredCount = 0;
+            c.ignoreWorld = IgnoreWorld;
+        }
+        if (c.ignored == null) c.ignored = new Collider[4];
+        else if (c.ignoredCount == c.ignored.Length) Array.Resize(ref c.ignored, c.ignoredCount * 2);
+        c.ignored[c.ignoredCount++] = other;
+    }
+
+    private static void TakeOut(Collider c, Collider other)
+    {
+        if (c.ignoreWorld != IgnoreWorld) return;
+        var list = c.ignored!;
+        int n = c.ignoredCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(list[i], other)) continue;
+            // keep the rest in order (nothing reads the order; a stable list is simply easier to reason about)
+            Array.Copy(list, i + 1, list, i, n - i - 1);
+            list[--c.ignoredCount] = null!;
+            return;
+        }
+    }
+
+    /// <summary>Whether the pair is in <see cref="IgnoredPairs"/>, read from the shorter of the two colliders' lists.</summary>
+    private static bool Ignores(Collider a, Collider b)
+    {
+        int na = a.ignoredCount, nb = b.ignoredCount;
+        if (na == 0 || nb == 0 || a.ignoreWorld != IgnoreWorld || b.ignoreWorld != IgnoreWorld) return false;
+        if (nb < na) { (a, b) = (b, a); na = nb; }
+        var list = a.ignored!;
+        for (int i = 0; i < na; i++) if (ReferenceEquals(list[i], b)) return true;
+        return false;
     }
 
     // the collider ForgetCollider takes out of the ignore list, read by one delegate made once
@@ -1295,7 +1360,7 @@ internal static partial class PhysicsWorld
         var ob = b.owner;
         if (oa != null && !oa.detectCollisions) return false;
         if (ob != null && !ob.detectCollisions) return false;
-        if (IgnoredPairs.Count > 0 && IgnoredPairs.Contains(PairKey(a.physicsId, b.physicsId))) return false;
+        if (Ignores(a, b)) return false;
         if (oa != null && ob != null && JointNoCollide.Count > 0 && JointNoCollide.ContainsKey(PairKey(oa.physicsId, ob.physicsId)))
             return false;
         return true;

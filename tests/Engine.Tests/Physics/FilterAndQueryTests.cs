@@ -61,6 +61,30 @@ public class FilterTests
     }
 
     [Fact]
+    public void ManyIgnoredPartnersKeepTheirOwnPairsWhenOneIsDestroyedOrRestored()
+    {
+        var floor = Floor();
+        var boxes = new Rigidbody[6];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = Box(new Vector3(i * 2f, 0.6f, 0), Vector3.one, name: "Box" + i);
+            Physics.IgnoreCollision(floor, boxes[i].GetComponent<BoxCollider>()!);
+        }
+        var gone = boxes[1].GetComponent<BoxCollider>()!;
+        var fallen = Box(new Vector3(2f, 3f, 0), Vector3.one, name: "Later"); // lands where the destroyed one was
+        EngineObject.DestroyImmediate(gone);
+        Physics.IgnoreCollision(floor, boxes[4].GetComponent<BoxCollider>()!, false);
+        Physics.IgnoreCollision(boxes[2].GetComponent<BoxCollider>()!, floor, false);
+        Physics.IgnoreCollision(floor, boxes[2].GetComponent<BoxCollider>()!);
+        _host.RunSeconds(1f);
+
+        foreach (int i in new[] { 0, 2, 3, 5 }) Assert.True(boxes[i].position.y < -1f, "box " + i + " passes through");
+        Assert.InRange(boxes[4].position.y, 0.45f, 0.55f);
+        Assert.InRange(fallen.position.y, 0.45f, 0.55f);
+        Assert.False(Physics.GetIgnoreCollision(floor, fallen.GetComponent<BoxCollider>()!));
+    }
+
+    [Fact]
     public void SwitchingALayerOffWhileTouchingEndsTheContact()
     {
         Floor(layer: 8);
