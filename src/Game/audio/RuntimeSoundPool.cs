@@ -16,7 +16,7 @@ public sealed class RuntimeSoundPool : AutoSingletonBehaviour<RuntimeSoundPool>,
     public const int PREWARM_EFFECT_INSTANCES = 15;
 
     private readonly TypeInstanceCollection<SoundInstance> _inactiveInstances = new();
-    private readonly List<SoundInstance> _activeInstances = new();
+    private readonly List<SoundInstance> _activeInstances = new(64); // room for the sounds of a busy floor from the start
     private bool _subscribed;
 
     /// <summary>Sounds handed out and not yet returned, in the order they were fetched.</summary>

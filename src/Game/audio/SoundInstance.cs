@@ -34,7 +34,7 @@ public abstract class SoundInstance : Behaviour
     protected ISoundPool? _soundPool;
     // what to call when the sound finishes, in the order asked: a plain call, or one told which sound finished (a
     // parent's, made once, instead of a new closure per child sound)
-    private readonly List<(Action? plain, Action<SoundInstance>? told)> _onFinish = new();
+    private readonly List<(Action? plain, Action<SoundInstance>? told)> _onFinish = new(2);
     protected State _state = State.Pooled;
     protected bool _autoDestroy = true;
     protected bool _destroyAtEndOfFade;
