@@ -158,20 +158,28 @@ internal sealed class Voice
     // Four reads of a stretch at a time: the positions still move by one step after another (the same sums), and
     // each read's index, fraction and interpolation are the plain loop's, worked in lanes. Stops before the first
     // group whose last read would leave the stretch; the plain loop goes on from there.
+    // NextFour: the next four positions (each one step on from the last), their whole frames and fractions, or false
+    // when the fourth would leave the stretch (the position is then left as it was).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static bool NextFour(ref double pos, double step, double last, out Vector128<int> j, out Vector128<float> f)
+    {
+        double p0 = pos, p1 = p0 + step, p2 = p1 + step, p3 = p2 + step;
+        if (!(p3 < last)) { j = default; f = default; return false; }
+        var pv = Vector256.Create(p0, p1, p2, p3);
+        j = Avx.ConvertToVector128Int32WithTruncation(pv);
+        f = Avx.ConvertToVector128Single(Avx.Subtract(pv, Avx.ConvertToVector256Double(j)));
+        pos = p3 + step;
+        return true;
+    }
+
     static unsafe int GatherMono(Span<float> dst, int written, int frames, float[] data, double step, double last, ref double pos)
     {
         fixed (float* d = data)
-            while (written + 4 <= frames)
+            while (written + 4 <= frames && NextFour(ref pos, step, last, out var j, out var f))
             {
-                double p0 = pos, p1 = p0 + step, p2 = p1 + step, p3 = p2 + step;
-                if (!(p3 < last)) break;
-                var pv = Vector256.Create(p0, p1, p2, p3);
-                var j = Avx.ConvertToVector128Int32WithTruncation(pv);
-                var f = Avx.ConvertToVector128Single(Avx.Subtract(pv, Avx.ConvertToVector256Double(j)));
                 var a = Avx2.GatherVector128(d, j, 4);
                 var b = Avx2.GatherVector128(d + 1, j, 4);
                 Sse.Add(a, Sse.Multiply(Sse.Subtract(b, a), f)).CopyTo(dst.Slice(written, 4));
-                pos = p3 + step;
                 written += 4;
             }
         return written;
@@ -180,13 +188,8 @@ internal sealed class Voice
     static unsafe int GatherStereo(Span<float> dst, int written, int frames, float[] data, double step, double last, ref double pos)
     {
         fixed (float* d = data)
-            while (written + 4 <= frames)
+            while (written + 4 <= frames && NextFour(ref pos, step, last, out var j, out var f))
             {
-                double p0 = pos, p1 = p0 + step, p2 = p1 + step, p3 = p2 + step;
-                if (!(p3 < last)) break;
-                var pv = Vector256.Create(p0, p1, p2, p3);
-                var j = Avx.ConvertToVector128Int32WithTruncation(pv);
-                var f = Avx.ConvertToVector128Single(Avx.Subtract(pv, Avx.ConvertToVector256Double(j)));
                 var k = Sse2.ShiftLeftLogical(j, 1);
                 var aL = Avx2.GatherVector128(d, k, 4);
                 var aR = Avx2.GatherVector128(d + 1, k, 4);
@@ -197,7 +200,6 @@ internal sealed class Voice
                 var o = dst.Slice(written * 2, 8);
                 Sse.UnpackLow(l, r).CopyTo(o);
                 Sse.UnpackHigh(l, r).CopyTo(o.Slice(4));
-                pos = p3 + step;
                 written += 4;
             }
         return written;
