@@ -199,6 +199,9 @@ internal sealed class FrameEvents : System.Diagnostics.Tracing.EventSource
 /// (<see cref="Iterations"/>, <see cref="VelocityIterations"/>) solver iterations on the simulation's suggested number
 /// of worker threads (the settings the ratios were first read against), so a game or a bench run (BENCH_SUBSTEPS,
 /// BENCH_ITERATIONS, BENCH_THREADS) that steps differently shows as another ratio, not as another yardstick.</para>
+/// <para>Our layer's write-back stays on the main thread here: shared out on the worker pool right after a step, it
+/// leaves the workers awake for the next one, and the measured step would then be the library's step plus our layer's
+/// effect on it (a fifth to a quarter quicker), not the bare step the ratios are read against.</para>
 /// </summary>
 internal static class Yardstick
 {
@@ -213,12 +216,15 @@ internal static class Yardstick
         int gameThreads = pool.ThreadCount;
         if (gameThreads != Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion)
             pool.ChangeThreadCount(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion);
+        bool sharedWriteBack = PhysicsWorld.ShareWriteBack;
+        PhysicsWorld.ShareWriteBack = false;
         try
         {
             return Measure(count);
         }
         finally
         {
+            PhysicsWorld.ShareWriteBack = sharedWriteBack;
             if (pool.ThreadCount != gameThreads) pool.ChangeThreadCount(gameThreads);
         }
     }
@@ -254,7 +260,7 @@ internal static class Yardstick
             if (f >= warm) bare[f - warm] = PhysicsWorld.LastWorldStepTicks * tick;
         }
         var w = PhysicsWorld.World;
-        Settings = $"{w.SubstepCount} substeps, {w.SolverIterations} iterations, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads";
+        Settings = $"{w.SubstepCount} substeps, {w.SolverIterations} iterations, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, write-back on the main thread";
         Array.Sort(bare);
         return bare[frames / 2];
     }
