@@ -115,15 +115,22 @@ public class ContactTests
         Assert.Equal(0, ballLog.Count("CollisionEnter"));
     }
 
+    /// <summary>A body's object at height y with an empty child object under it (for a collider of its own).</summary>
+    private static (GameObject root, Rigidbody rb, GameObject child) BodyWithChild(string childName, float y)
+    {
+        var root = new GameObject("Body");
+        root.transform.position = new Vector3(0, y, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var child = new GameObject(childName);
+        child.transform.SetParent(root.transform, false);
+        return (root, rb, child);
+    }
+
     [Fact]
     public void CallbacksReachTheBodyObjectOfAChildCollider()
     {
         Floor();
-        var root = new GameObject("Body");
-        root.transform.position = new Vector3(0, 1, 0);
-        var rb = root.AddComponent<Rigidbody>();
-        var child = new GameObject("Foot");
-        child.transform.SetParent(root.transform, false);
+        var (root, rb, child) = BodyWithChild("Foot", 1f);
         child.transform.localPosition = new Vector3(0, -0.5f, 0);
         var foot = child.AddComponent<SphereCollider>();
         foot.radius = 0.2f;
@@ -154,11 +161,7 @@ public class ContactTests
     public void AListenerAddedDuringAContactHearsItsStayAndExit(bool onBodyObject, bool listenedBefore)
     {
         Floor();
-        var root = new GameObject("Body");
-        root.transform.position = new Vector3(0, 0.5f, 0);
-        var rb = root.AddComponent<Rigidbody>();
-        var child = new GameObject("Shell");
-        child.transform.SetParent(root.transform, false);
+        var (root, rb, child) = BodyWithChild("Shell", 0.5f);
         child.AddComponent<BoxCollider>();
         var listener = onBodyObject ? root : child;
         if (listenedBefore) listener.AddComponent<EnterOnly>();
