@@ -45,6 +45,7 @@ internal sealed class FrameMeter
     {
         _rebuildsAt = Lifecycle.ListRebuilds;
         if (AllocationSampler.Current is { } sampler) sampler.On = true;
+        AllocationSplit.On = Split;
         _bytesAt = GC.GetTotalAllocatedBytes(true);
         _mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
         for (int g = 0; g < 3; g++) _gcsAt[g] = GC.CollectionCount(g);
@@ -66,9 +67,11 @@ internal sealed class FrameMeter
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _between += bytes0 - _mainAtEnd;
         long all0 = OtherThreads ? GC.GetTotalAllocatedBytes(true) : 0;
+        if (Split) AllocationSplit.BeginFrame();
         _one.Restart();
         host.RunFrames(1);
         double ms = _one.Elapsed.TotalMilliseconds;
+        if (Split) KeepSplit(EngineObject.CreatedCount != made0);
         long mainAfter = GC.GetAllocatedBytesForCurrentThread();
         if (OtherThreads && GC.GetTotalAllocatedBytes(true) - all0 - (mainAfter - bytes0) is var other and not 0)
             _otherThreadFrames.Add($"frame {_times.Count} (game frame {Time.frameCount}): {other} B on other threads, {mainAfter - bytes0} B on the main thread");
@@ -82,8 +85,34 @@ internal sealed class FrameMeter
         _cpu.Add(ThreadCpu.Ms() - cpu0);
     }
 
+    // BENCH_ALLOC_SPLIT=1: the main thread's bytes in frames that made no object, charged to what ran (see
+    // AllocationSplit); its bookkeeping is left out of the split but not out of the frames' byte counts above
+    private static readonly bool Split = Environment.GetEnvironmentVariable("BENCH_ALLOC_SPLIT") == "1";
+    private readonly Dictionary<(Type? who, string what), (long bytes, int frames)> _split = new(256);
+
+    private void KeepSplit(bool made)
+    {
+        AllocationSplit.Charge("the host's frame outside the engine loop");
+        if (made) return;
+        foreach (var (key, bytes) in AllocationSplit.Frame)
+        {
+            var (b, f) = _split.GetValueOrDefault(key);
+            _split[key] = (b + bytes, f + 1);
+        }
+    }
+
+    private void ReportSplit()
+    {
+        if (!Split) return;
+        int plain = _created.Count(c => !c);
+        Console.WriteLine($"   the main thread's bytes in the {plain} frames that made no object, by what ran (bytes per such frame, frames it allocated in):");
+        foreach (var ((who, what), (bytes, frames)) in _split.OrderByDescending(p => p.Value.bytes).Take(50))
+            Console.WriteLine($"     {(double)bytes / Math.Max(1, plain),9:F2} B  {frames,5} frames  {(who == null ? "" : who.FullName + " ")}{what}");
+    }
+
     public void End()
     {
+        AllocationSplit.On = false;
         _rebuilds += Lifecycle.ListRebuilds - _rebuildsAt;
         if (AllocationSampler.Current is { } sampler) sampler.On = false;
         _between += GC.GetAllocatedBytesForCurrentThread() - _mainAtEnd;
@@ -167,6 +196,7 @@ internal sealed class FrameMeter
         double plainPerFrame = (double)plainBytes / Math.Max(1, plain);
         Console.WriteLine($"   frames that made no object: {plain} of {Frames}; of those {plainAllocating} allocated ({100.0 * plainAllocating / Math.Max(1, plain):F1} %), " +
                           $"{plainPerFrame:F1} bytes per frame on the main thread");
+        ReportSplit();
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
                           $"(pinned: {Yardstick.Settings}; the game's last step: {_gameSettings})");

@@ -109,6 +109,7 @@ internal static class Coroutines
             {
                 var top = co.stack.Peek();
                 bool moved;
+                AllocationSplit.Charge("routines: the engine's own");
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
                 {
@@ -116,6 +117,7 @@ internal static class Coroutines
                     Finish(co);
                     return;
                 }
+                AllocationSplit.Charge(top.GetType(), "MoveNext");
                 if (co.isDone) return; // stopped from inside its own step
                 if (!moved)
                 {

@@ -112,10 +112,13 @@ public static class EngineLoop
                 {
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     Lifecycle.RunFixedUpdate();
+                    AllocationSplit.Charge("fixed updates");
                     long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                     PhysicsStep?.Invoke(Time.fixedDeltaTime);
+                    AllocationSplit.Charge("physics step: the rest");
                     long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                     Coroutines.ResumeFixed();
+                    AllocationSplit.Charge("routines after the step");
                     PhaseTicks[0] += t1 - t0;
                     PhaseTicks[1] += t2 - t1;
                 }
@@ -131,19 +134,26 @@ public static class EngineLoop
 
         long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Lifecycle.RunUpdate();
+        AllocationSplit.Charge("updates");
         long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Coroutines.ResumeFrame();
+        AllocationSplit.Charge("routines");
         Invocations.Run();
+        AllocationSplit.Charge("delayed calls");
 
         AnimationUpdate?.Invoke();
+        AllocationSplit.Charge("animation");
         long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Lifecycle.RunLateUpdate();
+        AllocationSplit.Charge("late updates");
         long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
         AfterLateUpdate?.Invoke();
+        AllocationSplit.Charge("after the late updates");
 
         Render?.Invoke();
+        AllocationSplit.Charge("drawing");
         long u4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PhaseTicks[2] += u1 - u0;
         PhaseTicks[3] += u2 - u1;
@@ -151,7 +161,10 @@ public static class EngineLoop
         PhaseTicks[5] += u4 - u3;
 
         Coroutines.ResumeEndOfFrame();
+        AllocationSplit.Charge("routines at the end of the frame");
         Lifecycle.ProcessDestroyQueue();
+        AllocationSplit.Charge("destruction");
         SceneManager.ProcessPending();
+        AllocationSplit.Charge("scene loads");
     }
 }

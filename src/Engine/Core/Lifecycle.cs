@@ -497,7 +497,7 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
-            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.FixedUpdate); continue; }
+            if (FrameCallProfile.On || AllocationSplit.On) { FrameCallProfile.Time(c, Overrides.FixedUpdate); continue; }
             try { c.InvokeFixedUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
         }
     }
@@ -513,7 +513,7 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
-            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.Update); continue; }
+            if (FrameCallProfile.On || AllocationSplit.On) { FrameCallProfile.Time(c, Overrides.Update); continue; }
             try { c.InvokeUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
         }
     }
@@ -529,7 +529,7 @@ internal static class Lifecycle
             var c = list[i];
             if (!c._enabledState || c._destroyed) continue;
             EnsureStarted(c);
-            if (FrameCallProfile.On) { FrameCallProfile.Time(c, Overrides.LateUpdate); continue; }
+            if (FrameCallProfile.On || AllocationSplit.On) { FrameCallProfile.Time(c, Overrides.LateUpdate); continue; }
             try { c.InvokeLateUpdate(); } catch (Exception e) { Debug.LogException(e, c); }
         }
     }
@@ -542,6 +542,8 @@ internal static class Lifecycle
 
         internal static void Time(Component c, Overrides phase)
         {
+            string name = phase switch { Overrides.Update => "Update", Overrides.FixedUpdate => "FixedUpdate", _ => "LateUpdate" };
+            AllocationSplit.Charge("per-frame calls: the engine's own");
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
@@ -554,6 +556,8 @@ internal static class Lifecycle
             }
             catch (Exception e) { Debug.LogException(e, c); }
             long dt = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            AllocationSplit.Charge(c.GetType(), name);
+            if (!On) return;
             var key = (c.GetType(), phase);
             var (ticks, calls) = Ticks.GetValueOrDefault(key);
             Ticks[key] = (ticks + dt, calls + 1);

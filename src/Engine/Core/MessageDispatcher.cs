@@ -143,6 +143,7 @@ public static class MessageDispatcher
         found = i >= 0;
         if (i < 0) return null;
         var invoker = candidates.Invoker(i);
+        AllocationSplit.Charge("messages: the engine's own");
         try
         {
             return candidates.ParameterTypes[i] == null ? invoker.Invoke(target) : invoker.Invoke(target, arg);
@@ -157,6 +158,10 @@ public static class MessageDispatcher
             // the invoker hands on what the method threw as it is
             Debug.LogException(e, target);
             return null;
+        }
+        finally
+        {
+            if (AllocationSplit.On) AllocationSplit.Charge(target.GetType(), candidates.Methods[i].Name);
         }
     }
 

@@ -848,15 +848,19 @@ internal static partial class PhysicsWorld
         LastSubsteps = substeps;
         LastSubstepDt = dt / substeps;
 
+        AllocationSplit.Charge("physics step: before");
         FlushDirty();
+        AllocationSplit.Charge("physics step: bodies rebuilt (FlushDirty)");
         if (dtChanged)
         {
             foreach (var rb in Bodies) ApplyDamping(rb);
             WakeParked();
         }
         BuildJoints();
+        AllocationSplit.Charge("physics step: joints built");
         DriveGroups.Refresh(DriveJoints);
         SyncFromTransforms(dt, true);
+        AllocationSplit.Charge("physics step: drives and sync");
         if (_solverDirty) ApplySolverIterations(w);
         DropDisallowedContacts();
         BeginContactStep();
@@ -868,6 +872,7 @@ internal static partial class PhysicsWorld
         }
 
         Stepping = true;
+        AllocationSplit.Charge("physics step: contacts before");
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
@@ -879,11 +884,15 @@ internal static partial class PhysicsWorld
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
+        AllocationSplit.Charge("physics step: the library's step");
         AfterStep(dt);
+        AllocationSplit.Charge("physics step: after");
         WriteBack();
         CheckJointBreaks();
+        AllocationSplit.Charge("physics step: write-back and joint breaks");
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverCallbacks();
+        AllocationSplit.Charge("physics step: contact messages");
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastWorldStepTicks = t2 - t1;
         LastStepTicks = t3 - t0;   // everything but the game's own callbacks
