@@ -22,8 +22,10 @@ namespace Engine.Physics;
 /// </summary>
 internal static class SimulationPools
 {
-    // room in a spare island for a ragdoll and what it holds without growing
-    private const int IslandRoom = 16;
+    // room in every island, spare or in use, for a few ragdolls and what they hold without growing: islands are handed
+    // round (a ragdoll's merges into another's when they touch, a split takes a spare one, often one a single prop gave
+    // back), so every one of them is given room, and a set keeps its room when the simulation clears it
+    private const int IslandRoom = 64;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
@@ -51,11 +53,42 @@ internal static class SimulationPools
     /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
+        var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
-        KeepIslands(world);
+        KeepIslands(world, body);
         KeepArbiters(world);
+        KeepSplitRoom(world);
+        AllocationSplit.EndCall(outer);
+    }
+
+    // the simulation's own lists for splitting an island (shared by every simulation): room for every body there is
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? s_splitLists;
+
+    private static void KeepSplitRoom(World world)
+    {
+        s_splitLists ??= SplitLists();
+        if (s_splitLists is not { } lists) return;
+        var (left, right, visitedLeft, visitedRight) = lists;
+        int room = world.RigidBodies.Count;
+        left.EnsureCapacity(room);
+        right.EnsureCapacity(room);
+        visitedLeft.EnsureCapacity(room);
+        visitedRight.EnsureCapacity(room);
+    }
+
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? SplitLists()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        T? Field<T>(string name) where T : class =>
+            helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) as T;
+        var left = Field<Queue<RigidBody>>("leftSearchQueue");
+        var right = Field<Queue<RigidBody>>("rightSearchQueue");
+        var visitedLeft = Field<List<RigidBody>>("visitedBodiesLeft");
+        var visitedRight = Field<List<RigidBody>>("visitedBodiesRight");
+        return left != null && right != null && visitedLeft != null && visitedRight != null
+            ? (left, right, visitedLeft, visitedRight) : null;
     }
 
     private static void KeepArbiters(World world)
@@ -85,9 +118,11 @@ internal static class SimulationPools
         return table;
     }
 
-    private static void KeepIslands(World world)
+    private static void KeepIslands(World world, RigidBody body)
     {
         var pool = IslandPool(world);
+        foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
+        foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
         if (need <= 0) return;
         // a few more, so that one new body after another does not top up one island at a time
