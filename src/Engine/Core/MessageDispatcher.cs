@@ -209,6 +209,7 @@ public static class MessageDispatcher
         found = i >= 0;
         if (i < 0) return null;
         AllocationSplit.Charge("messages: the engine's own");
+        var outer = AllocationSplit.BeginCall(target.GetType(), candidates.Methods[i].Name);
         try
         {
             return candidates.Call(i, target, arg);
@@ -226,7 +227,7 @@ public static class MessageDispatcher
         }
         finally
         {
-            if (AllocationSplit.On) AllocationSplit.Charge(target.GetType(), candidates.Methods[i].Name);
+            AllocationSplit.EndCall(outer);
         }
     }
 
