@@ -57,6 +57,7 @@ internal static class SimulationPools
     /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
+        BodiesMade++;
         var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
@@ -191,6 +192,9 @@ internal static class SimulationPools
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].ShapeId == id) return true;
         return false;
     }
+
+    /// <summary>Library bodies made so far (a body or static collider entering the simulation), for the benchmarks.</summary>
+    internal static long BodiesMade;
 
     /// <summary>How many spare islands the simulation holds (for tests).</summary>
     internal static int SpareIslands(World world) => IslandPool(world).Count;
