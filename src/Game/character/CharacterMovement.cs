@@ -324,8 +324,10 @@ public partial class CharacterMovement : Behaviour
     // Copies of finished plays, by the asset they were copied from: the next play of that asset takes its copy
     // back instead of making a new one. A copy that has just finished waits in _finishedCopies until the next
     // step or frame, since the code that ended it may still be running on it.
-    private readonly Dictionary<CharacterMovementState, CharacterMovementState> _spareCopies = new();
-    private readonly List<CharacterMovementState> _finishedCopies = new();
+    // Made with room for the moves a character plays in a long fight, so shelving a copy grows nothing in play.
+    private readonly Dictionary<CharacterMovementState, CharacterMovementState> _spareCopies = new(SpareCopyRoom);
+    private readonly List<CharacterMovementState> _finishedCopies = new(4);
+    internal const int SpareCopyRoom = 48;
 
     /// <summary>A finished copy of the asset, reset to what a new copy would be; null when there is none.</summary>
     internal CharacterMovementState? TakeSpareCopy(CharacterMovementState source)
