@@ -144,6 +144,7 @@ public static class MessageDispatcher
         if (i < 0) return null;
         var invoker = candidates.Invoker(i);
         AllocationSplit.Charge("messages: the engine's own");
+        var outer = AllocationSplit.BeginCall(target.GetType(), candidates.Methods[i].Name);
         try
         {
             return candidates.ParameterTypes[i] == null ? invoker.Invoke(target) : invoker.Invoke(target, arg);
@@ -161,7 +162,7 @@ public static class MessageDispatcher
         }
         finally
         {
-            if (AllocationSplit.On) AllocationSplit.Charge(target.GetType(), candidates.Methods[i].Name);
+            AllocationSplit.EndCall(outer);
         }
     }
 

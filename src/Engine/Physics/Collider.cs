@@ -47,6 +47,16 @@ public abstract class Collider : Behaviour
     internal int receiversVersion = int.MinValue;
     internal Rigidbody? receiversOwner;
     internal byte selfReceivers, ownerReceivers;
+    // the simulation shape made last and how it was made, kept while the collider is out of its body (switched off,
+    // its body rebuilt or gone), so that the shape is made again from it when nothing it was made from has changed
+    // (PhysicsWorld.BuildShape)
+    internal ColliderShape? keptShape;
+    internal int geometryVersion;         // counts the changes of the shape's own settings
+    internal int keptGeometry = -1;       // the count the kept shape was made at (-1: none to reuse)
+    internal Vector3 keptScale;
+    internal JVector keptOffset;
+    internal JQuaternion keptRot;
+    internal int keptIds;                 // the ids its making took, the inner shape's and the placed shape's
 
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes anything.</summary>
     public bool isTrigger

@@ -171,7 +171,7 @@ public sealed class ConfigurableJoint : Joint
         }
         else if (_x == Lim && _y == Lim && _z == Lim)
         {
-            var dl = w.CreateConstraint<DistanceLimit>(b1, b2);
+            var dl = MakeConstraint<DistanceLimit>(w, b1, b2);
             dl.Initialize(connectedWorld, anchorWorld, new LinearLimit(0, lin));
             dl.TargetDistance = 0;
             constraints.Add(dl);
@@ -186,13 +186,13 @@ public sealed class ConfigurableJoint : Joint
         // ---- angular
         if (_ax == L && _ay == L && _az == L)
         {
-            var fa = w.CreateConstraint<FixedAngle>(b1, b2);
+            var fa = MakeConstraint<FixedAngle>(w, b1, b2);
             fa.Initialize();
             constraints.Add(fa);
         }
         else if (_ay == L && _az == L)
         {
-            var h = w.CreateConstraint<HingeAngle>(b1, b2);
+            var h = MakeConstraint<HingeAngle>(w, b1, b2);
             h.Initialize(ex, _ax == Lim ? XLimit() : AngularLimit.Full);
             constraints.Add(h);
         }
@@ -203,13 +203,13 @@ public sealed class ConfigurableJoint : Joint
                 float yl = _ay == L ? 0.5f : _ay == Lim ? MathF.Abs(_yLimit.limit) : 179f;
                 float zl = _az == L ? 0.5f : _az == Lim ? MathF.Abs(_zLimit.limit) : 179f;
                 float cone = Math.Clamp(MathF.Max(yl, zl), 0.5f, 179f);
-                var cl = w.CreateConstraint<ConeLimit>(b1, b2);
+                var cl = MakeConstraint<ConeLimit>(w, b1, b2);
                 cl.Initialize(ex, AngularLimit.FromDegree(0, cone));
                 constraints.Add(cl);
             }
             if (_ax != ConfigurableJointMotion.Free)
             {
-                var tw = w.CreateConstraint<TwistAngle>(b1, b2);
+                var tw = MakeConstraint<TwistAngle>(w, b1, b2);
                 if (_ax == L) tw.Initialize(ex, ex);
                 else tw.Initialize(ex, ex, XLimit());
                 constraints.Add(tw);
@@ -228,7 +228,7 @@ public sealed class ConfigurableJoint : Joint
         JVector anchorWorld, JVector connectedWorld)
     {
         if (m == ConfigurableJointMotion.Free) return;
-        var pp = w.CreateConstraint<PointOnPlane>(b1, b2);
+        var pp = MakeConstraint<PointOnPlane>(w, b1, b2);
         var range = m == ConfigurableJointMotion.Locked ? LinearLimit.Fixed : new LinearLimit(-limit, limit);
         pp.Initialize(normal, connectedWorld, anchorWorld, range);
         constraints.Add(pp);

@@ -20,7 +20,10 @@ public abstract class Joint : Component
     [SerializeField] private Vector3 _axis = new(1, 0, 0);
     [SerializeField] private bool _enableCollision;
 
-    internal readonly List<Constraint> constraints = new();
+    internal List<Constraint> constraints = new();
+    // the constraints of the last release, made again at the next build (KeptConstraints); the two lists trade places
+    // at each release, so keeping them makes nothing
+    private List<Constraint> _spare = new();
     internal BallSocket? ballSocket;
     internal Rigidbody? ownBody;
     internal Rigidbody? builtConnected;
@@ -142,10 +145,25 @@ public abstract class Joint : Component
     internal void ReleaseConstraints()
     {
         ResolveForces();
-        if (constraints.Count > 0 && PhysicsWorld.HasWorld)
-            foreach (var c in constraints)
-                if (c.IsValid) PhysicsWorld.World.Remove(c);
-        constraints.Clear();
+        if (constraints.Count > 0)
+        {
+            // the ones still in the simulation are taken out and kept (in place), the rest dropped
+            int kept = 0;
+            if (PhysicsWorld.HasWorld)
+                for (int i = 0; i < constraints.Count; i++)
+                {
+                    var c = constraints[i];
+                    if (!c.IsValid) continue;
+                    PhysicsWorld.World.Remove(c);
+                    constraints[kept++] = c;
+                }
+            constraints.RemoveRange(kept, constraints.Count - kept);
+            if (kept > 0)
+            {
+                _spare.Clear();
+                (constraints, _spare) = (_spare, constraints);
+            }
+        }
         ballSocket = null;
         // what the joint held may be asleep; it has to fall now
         if (ownBody?.body is { IsActive: false } own && ownBody.registered) own.SetActivationState(true);
@@ -251,12 +269,16 @@ public abstract class Joint : Component
 
     private protected virtual Vector3 SecondaryAxis() => new(0, 1, 0);
 
+    /// <summary>A new library constraint between the bodies, made with one this joint released when it has one of the kind.</summary>
+    private protected T MakeConstraint<T>(Jitter2.World w, RigidBody b1, RigidBody b2) where T : Constraint, new() =>
+        KeptConstraints.Make<T>(w, b1, b2, _spare);
+
     private protected abstract void BuildConstraints(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld);
 
     /// <summary>A ball socket that joins the own anchor to the connected anchor (they may start apart).</summary>
     private protected BallSocket AddBallSocket(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld)
     {
-        var bs = w.CreateConstraint<BallSocket>(b1, b2);
+        var bs = MakeConstraint<BallSocket>(w, b1, b2);
         bs.Initialize(anchorWorld);
         bs.Anchor1 = connectedWorld;
         bs.Anchor2 = anchorWorld;
@@ -373,7 +395,7 @@ public sealed class FixedJoint : Joint
     private protected override void BuildConstraints(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld)
     {
         AddBallSocket(w, b1, b2, anchorWorld, connectedWorld);
-        var fa = w.CreateConstraint<FixedAngle>(b1, b2);
+        var fa = MakeConstraint<FixedAngle>(w, b1, b2);
         fa.Initialize();
         constraints.Add(fa);
     }

@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -188,6 +189,7 @@ internal static partial class PhysicsWorld
         DropContactsOf(c);
         World.Remove(c.staticBody);
         c.staticBody = null;
+        c.keptShape = c.shape;
         c.shape = null;
         StaticColliders.Remove(c);
         DirtyStatics.Remove(c);
@@ -215,6 +217,7 @@ internal static partial class PhysicsWorld
             {
                 ShapeOwners.Remove(c.shape.ShapeId);
                 rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                c.keptShape = c.shape;
             }
             c.shape = null;
             MarkShapesDirty(rb);
@@ -303,18 +306,54 @@ internal static partial class PhysicsWorld
     internal static void MarkGeometryDirty(Collider c)
     {
         c.queryShapeDirty = true;
+        c.geometryVersion++;
         if (!c.registered) return;
         if (c.owner != null) MarkShapesDirty(c.owner);
         else if (!DirtyStatics.Contains(c)) DirtyStatics.Add(c);
     }
 
+    /// <summary>
+    /// The collider's shape placed at <paramref name="relPos"/>, <paramref name="relRot"/> in its body. The shape it had
+    /// last is made again when its settings and scale are the ones it was made for: it takes fresh ids as a new one
+    /// would (contacts are keyed and ordered by shape id) and is placed as a new one is, so everything plays as with a
+    /// new shape, without making one each time a collider is switched off and on or its body is rebuilt.
+    /// </summary>
     private static ColliderShape BuildShape(Collider c, JVector relPos, JQuaternion relRot)
     {
-        var inner = c.CreateShape(c.transform.lossyScale, out var offset, out var rot);
+        var scale = c.transform.lossyScale;
+        var kept = c.keptShape;
+        c.keptShape = null;
+        ColliderShape shape;
+        if (kept != null && SimulationPools.Reuse && c.keptGeometry == c.geometryVersion && SameBits(scale, c.keptScale) && kept.RigidBody == null
+            && ((IPartitionedSetIndex)kept).SetIndex == -1)
+        {
+            ulong innerId = 0;
+            for (int i = 1; i < c.keptIds; i++) innerId = Jitter2.World.RequestId();
+            SimulationPools.ShapeIdOf(kept.OriginalShape) = innerId;
+            SimulationPools.ShapeIdOf(kept) = Jitter2.World.RequestId();
+            shape = kept;
+            shape.Transformation = JMatrix.CreateFromQuaternion(JQuaternion.Multiply(relRot, c.keptRot));
+            shape.Translation = relPos + JVector.Transform(c.keptOffset, relRot);
+            SimulationPools.ShapesReused++;
+            return shape;
+        }
+        ulong idsBefore = SimulationPools.LastId;
+        var inner = c.CreateShape(scale, out var offset, out var rot);
         var translation = relPos + JVector.Transform(offset, relRot);
         var rotation = JQuaternion.Multiply(relRot, rot);
-        return new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(rotation));
+        shape = new ColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(rotation));
+        c.keptIds = (int)(SimulationPools.LastId - idsBefore);
+        c.keptGeometry = c.geometryVersion;
+        c.keptScale = scale;
+        c.keptOffset = offset;
+        c.keptRot = rot;
+        return shape;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
 
     private static void RebuildStatic(Collider c)
     {
@@ -325,6 +364,7 @@ internal static partial class PhysicsWorld
         {
             ShapeOwners.Remove(c.shape.ShapeId);
             body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.keptShape = c.shape;
         }
         var shape = BuildShape(c, JVector.Zero, JQuaternion.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -336,6 +376,13 @@ internal static partial class PhysicsWorld
     // ------------------------------------------------------------------ bodies
 
     internal static void AddBody(Rigidbody rb)
+    {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body added");
+        AddBodyCore(rb);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void AddBodyCore(Rigidbody rb)
     {
         if (rb.registered) return;
         if (rb.physicsId == 0) rb.physicsId = NextId();
@@ -386,6 +433,13 @@ internal static partial class PhysicsWorld
 
     internal static void RemoveBody(Rigidbody rb)
     {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body taken out");
+        RemoveBodyCore(rb);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void RemoveBodyCore(Rigidbody rb)
+    {
         if (!rb.registered) return;
         rb.registered = false;
         foreach (var j in Joints) if (j.Involves(rb)) j.ReleaseConstraints();
@@ -398,6 +452,7 @@ internal static partial class PhysicsWorld
         {
             DropContactsOf(c);
             if (c.shape != null) ShapeOwners.Remove(c.shape.ShapeId);
+            c.keptShape = c.shape;
             c.shape = null;
             c.owner = null;
         }
@@ -483,6 +538,7 @@ internal static partial class PhysicsWorld
             shape.Transformation = JMatrix.CreateFromQuaternion(JQuaternion.Multiply(c.relRot, rot));
             c.lastVersion = ct.version;
             c.lastScale = ct.lossyScale;
+            c.keptGeometry = -1;   // resized, not made: the next build makes a new shape
         }
         RebuildBody(rb, false);
         return true;
@@ -510,6 +566,13 @@ internal static partial class PhysicsWorld
     /// </summary>
     internal static void RebuildBody(Rigidbody rb, bool shapes)
     {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body rebuilt");
+        RebuildBodyCore(rb, shapes);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void RebuildBodyCore(Rigidbody rb, bool shapes)
+    {
         var body = rb.body;
         if (body == null) return;
         var t = rb.transform;
@@ -517,9 +580,13 @@ internal static partial class PhysicsWorld
         var rbRot = PhysicsConvert.Normalized(t.rotation.ToJ());
         if (shapes)
         {
-            foreach (var c in rb.colliders) DropContactsOf(c);
+            foreach (var c in rb.colliders)
+            {
+                DropContactsOf(c);
+                if (c.shape != null) c.keptShape = c.shape;
+            }
             foreach (var s in body.Shapes) ShapeOwners.Remove(s.ShapeId);
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            SimulationPools.ClearShapes(World, body);
         }
 
         // mass properties at unit density in the body frame, about the frame origin

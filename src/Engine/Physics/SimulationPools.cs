@@ -2,7 +2,11 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.Unmanaged;
 
 namespace Engine.Physics;
 
@@ -22,11 +26,13 @@ namespace Engine.Physics;
 /// </summary>
 internal static class SimulationPools
 {
-    // room in a spare island for a ragdoll and what it holds without growing
-    private const int IslandRoom = 16;
+    // room in every island, spare or in use, for a few ragdolls and what they hold without growing: islands are handed
+    // round (a ragdoll's merges into another's when they touch, a split takes a spare one, often one a single prop gave
+    // back), so every one of them is given room, and a set keeps its room when the simulation clears it
+    private const int IslandRoom = 64;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    internal static extern ref Stack<Island> IslandPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
@@ -51,11 +57,42 @@ internal static class SimulationPools
     /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
+        var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
-        KeepIslands(world);
+        KeepIslands(world, body);
         KeepArbiters(world);
+        KeepSplitRoom(world);
+        AllocationSplit.EndCall(outer);
+    }
+
+    // the simulation's own lists for splitting an island (shared by every simulation): room for every body there is
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? s_splitLists;
+
+    private static void KeepSplitRoom(World world)
+    {
+        s_splitLists ??= SplitLists();
+        if (s_splitLists is not { } lists) return;
+        var (left, right, visitedLeft, visitedRight) = lists;
+        int room = world.RigidBodies.Count;
+        left.EnsureCapacity(room);
+        right.EnsureCapacity(room);
+        visitedLeft.EnsureCapacity(room);
+        visitedRight.EnsureCapacity(room);
+    }
+
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? SplitLists()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        T? Field<T>(string name) where T : class =>
+            helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) as T;
+        var left = Field<Queue<RigidBody>>("leftSearchQueue");
+        var right = Field<Queue<RigidBody>>("rightSearchQueue");
+        var visitedLeft = Field<List<RigidBody>>("visitedBodiesLeft");
+        var visitedRight = Field<List<RigidBody>>("visitedBodiesRight");
+        return left != null && right != null && visitedLeft != null && visitedRight != null
+            ? (left, right, visitedLeft, visitedRight) : null;
     }
 
     private static void KeepArbiters(World world)
@@ -85,9 +122,11 @@ internal static class SimulationPools
         return table;
     }
 
-    private static void KeepIslands(World world)
+    private static void KeepIslands(World world, RigidBody body)
     {
         var pool = IslandPool(world);
+        foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
+        foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
         if (need <= 0) return;
         // a few more, so that one new body after another does not top up one island at a time
@@ -99,6 +138,132 @@ internal static class SimulationPools
         }
     }
 
+    /// <summary>Whether shapes and joint constraints are made again from kept ones (off only in tests that compare the
+    /// play with new ones made each time, and then the shapes are cleared off a body by the simulation's own call).</summary>
+    internal static bool Reuse = true;
+
+    /// <summary>Shapes made again from kept ones, and joint constraints (for tests).</summary>
+    internal static long ShapesReused, ConstraintsReused;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    internal static extern ref ulong ShapeIdOf(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(World? world);
+
+    /// <summary>The last id the simulation handed out (bodies, shapes and constraints share one count).</summary>
+    internal static ulong LastId => Volatile.Read(ref IdCounter(null));
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveDeferredArbitersForShape")]
+    private static extern void RemoveDeferredArbiters(World world, RigidBody body, ulong shapeId);
+
+    private static readonly List<Arbiter> s_contactScratch = new();
+
+    /// <summary>
+    /// Takes every shape off the body as <see cref="RigidBody.ClearShapes(MassInertiaUpdateMode)"/> does (mass kept),
+    /// step for step — each shape's waiting contacts in order, then the body's contacts on them, then the shapes from
+    /// the last — without the id set the simulation makes for it each time.
+    /// </summary>
+    internal static void ClearShapes(World world, RigidBody body)
+    {
+        if (!Reuse)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        var shapes = body.Shapes;
+        int n = shapes.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++) RemoveDeferredArbiters(world, body, shapes[i].ShapeId);
+        s_contactScratch.Clear();
+        foreach (var arbiter in ContactsOf(body))
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (HoldsShape(shapes, key.Key1) || HoldsShape(shapes, key.Key2)) s_contactScratch.Add(arbiter);
+        }
+        foreach (var arbiter in s_contactScratch) world.Remove(arbiter);
+        s_contactScratch.Clear();
+        for (int i = n - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    private static bool HoldsShape(ReadOnlyList<RigidBodyShape> shapes, ulong id)
+    {
+        for (int i = 0; i < shapes.Count; i++) if (shapes[i].ShapeId == id) return true;
+        return false;
+    }
+
     /// <summary>How many spare islands the simulation holds (for tests).</summary>
     internal static int SpareIslands(World world) => IslandPool(world).Count;
+}
+
+/// <summary>
+/// A joint's library constraints made again with the objects of its last ones. A joint rebuilt in play (a seated
+/// worker's seat point sliding, a drive or limit set) releases its constraints and makes new ones; the new ones are
+/// made here exactly as the simulation makes a constraint — a fresh id, cleared data at the end of its store, the
+/// islands joined, woken and placed as the simulation places a new one — only the managed object is an old one of
+/// the same kind, taken out of the simulation before. Nothing in the simulation reads an object's identity (its sets
+/// are walked in the order things were put in), so the play is the same as with new objects.
+/// </summary>
+internal static class KeptConstraints
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memConstraints")]
+    private static extern ref PartitionedBuffer<ConstraintData> Store(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memSmallConstraints")]
+    private static extern ref PartitionedBuffer<SmallConstraintData> SmallStore(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> Islands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void Create(Constraint constraint, JHandle<ConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void Create(Constraint constraint, JHandle<SmallConstraintData> handle, RigidBody body1, RigidBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(World world, Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateConstraintActivation")]
+    private static extern void UpdateConstraintActivation(World world, Constraint constraint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "ConstraintCreated")]
+    private static extern void ConstraintCreated([UnsafeAccessorType("Jitter2.Collision.IslandHelper, Jitter2")] object? helper,
+        PartitionedSet<Island> islands, Stack<Island> islandPool, Constraint constraint);
+
+    /// <summary>A constraint of kind <typeparamref name="T"/> between the two bodies: one of <paramref name="spare"/>
+    /// (taken out of it) made again when it holds one of that kind, else a new one.</summary>
+    internal static T Make<T>(World world, RigidBody body1, RigidBody body2, List<Constraint> spare) where T : Constraint, new()
+    {
+        for (int i = spare.Count - 1; i >= 0 && SimulationPools.Reuse; i--)
+        {
+            if (spare[i].GetType() != typeof(T)) continue;
+            var kept = (T)spare[i];
+            spare.RemoveAt(i);
+            Renew(world, kept, body1, body2);
+            SimulationPools.ConstraintsReused++;
+            return kept;
+        }
+        return world.CreateConstraint<T>(body1, body2);
+    }
+
+    // what World.CreateConstraint does after making its object, step by step
+    private static void Renew(World world, Constraint c, RigidBody body1, RigidBody body2)
+    {
+        ulong id = World.RequestId();
+        if (c.IsSmallConstraint)
+        {
+            Create(c, SmallStore(world).Allocate(active: false, clear: true), body1, body2);
+            c.SmallHandle.Data.ConstraintId = id;
+        }
+        else
+        {
+            Create(c, Store(world).Allocate(active: false, clear: true), body1, body2);
+            c.Handle.Data.ConstraintId = id;
+        }
+        ConstraintCreated(null, Islands(world), SimulationPools.IslandPool(world), c);
+        AddToActiveList(world, body1.Island);
+        AddToActiveList(world, body2.Island);
+        UpdateConstraintActivation(world, c);
+    }
 }
