@@ -218,6 +218,16 @@ public partial class CharacterMovement : Behaviour
         _holdUpright = GetComponentInChildren<HoldUpright>(true);
         _maintainHeight = GetComponentInChildren<MaintainHeight>(true);
         _lockTorsoHeight = GetComponentInChildren<LockTorsoHeight>(true);
+        // the copies of its moves' first plays are made now, while the character is being made
+        MovementStateCopies.MakeAheadFor(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        // its finished copies stand in for the next characters' new ones
+        ShelveFinishedCopies();
+        foreach (var copy in _spareCopies.Values) MovementStateCopies.GiveBack(copy);
+        _spareCopies.Clear();
     }
 
     /// <summary>
