@@ -15,7 +15,7 @@ public static class MessageDispatcher
     private static readonly Dictionary<Type, TypeTable> s_byType = new();
 
     /// <summary>The methods of one name on one type, with each one's parameter type (null: none) and invoker.</summary>
-    private sealed class Receivers
+    internal sealed class Receivers
     {
         public static readonly Receivers None = new(Array.Empty<MethodInfo>());
         public readonly MethodInfo[] Methods;
@@ -39,7 +39,7 @@ public static class MessageDispatcher
 
     /// <summary>A type's receivers by name. The callbacks ask with the same few literal names over and over: the
     /// last names asked are kept by reference in front of the table (a miss falls back to the table).</summary>
-    private sealed class TypeTable
+    internal sealed class TypeTable
     {
         private const int Recent = 4;
         private readonly Dictionary<string, Receivers> _byName;
@@ -67,11 +67,17 @@ public static class MessageDispatcher
         if (!s_byType.ContainsKey(type)) s_byType[type] = BuildTable(type);
     }
 
-    private static Receivers Candidates(Type type, string name)
+    private static Receivers Candidates(Type type, string name) => TableOf(type).Find(name);
+
+    private static TypeTable TableOf(Type type)
     {
         if (!s_byType.TryGetValue(type, out var table)) s_byType[type] = table = BuildTable(type);
-        return table.Find(name);
+        return table;
     }
+
+    // a component keeps its type's table: a message to an object asks it of each of the object's components, and the
+    // look-up by type was most of what a message cost the engine (a component's type never changes)
+    private static Receivers Candidates(Component c, string name) => (c._messageTable ??= TableOf(c.GetType())).Find(name);
 
     /// <summary>Every instance method of the type and its bases (below <see cref="Component"/>) with at most one
     /// parameter, by name, most derived first; an override stands for itself only through its most derived declaration.</summary>
@@ -135,7 +141,7 @@ public static class MessageDispatcher
 
     /// <summary>Calls the method on one component. Returns its result; <paramref name="found"/> says whether it existed.</summary>
     public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found) =>
-        InvokeChosen(Candidates(target.GetType(), methodName), target, arg, out found);
+        InvokeChosen(Candidates(target, methodName), target, arg, out found);
 
     private static object? InvokeChosen(Receivers candidates, Component target, object? arg, out bool found)
     {
@@ -179,7 +185,7 @@ public static class MessageDispatcher
         {
             var c = comps[i];
             if (c._destroyed || c is Transform) continue;
-            var cands = Candidates(c.GetType(), methodName);
+            var cands = Candidates(c, methodName);
             if (cands.Methods.Length == 0) continue;
             InvokeChosen(cands, c, arg, out bool found);
             any |= found;
