@@ -105,19 +105,15 @@ public class KeptShapesAndConstraintsTests : IDisposable
         doll.root.AddComponent<RagdollSupport>().doll = doll;
         var box = Box(new Vector3(1.2f, 0.3f, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 3f, name: "Box");
         Box(new Vector3(1.3f, 0.9f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "OnBox");
-        var sb = new StringBuilder();
-        for (int frame = 0; frame < 160; frame++)
+        string play = RepeatedWorkTests.PlayFrames(host, 160, frame =>
         {
             doll.SetPose(frame % 60 < 30 ? "stand" : "guard");
             if (frame % 40 == 10) doll.root.SetActive(false);
             if (frame % 40 == 25) doll.root.SetActive(true);
             if (frame % 17 == 3) box.gameObject.SetActive(!box.gameObject.activeSelf);
-            host.RunFrame();
-            sb.Append(frame).Append('\n');
-            RepeatedWorkTests.AppendEveryBit(sb);
-        }
+        });
         setsReused = SimulationPools.SetsReused - sets0;
-        return sb.ToString();
+        return play;
     }
 
     [Fact]
