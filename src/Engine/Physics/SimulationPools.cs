@@ -20,14 +20,16 @@ namespace Engine.Physics;
 /// which in a building happened in frames that otherwise made nothing (a character stepping off a pile of props).
 /// There can never be more islands than bodies, so with as many spares as bodies not standing alone no split needs a
 /// new one. The store is filled when bodies are made (frames that make things anyway); the spares are islands as
-/// the simulation makes them, with room for a few bodies, so what it does with them is what it does with its own.
+/// the simulation makes them, with room for a few ragdolls (and every island it made itself is given the same room), so
+/// what it does with them is what it does with its own.
 /// Room never changes the order in which the sets are walked (that follows what was put in and taken out), so the
 /// simulation plays exactly as without it.</para>
 /// </summary>
 internal static class SimulationPools
 {
-    // room in a spare island for a ragdoll and what it holds without growing
-    private const int IslandRoom = 16;
+    // room in every island for a few ragdolls in a heap and what they hold without growing (a crowd touching grows
+    // one island past this now and then; a set grows once, and keeps its room)
+    private const int IslandRoom = 64;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     internal static extern ref Stack<Island> IslandPool(World world);
@@ -42,7 +44,7 @@ internal static class SimulationPools
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
     // room in a new body's sets: its first few contacts and touching bodies
-    private const int ContactRoom = 8;
+    private const int ContactRoom = 16;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
@@ -66,6 +68,8 @@ internal static class SimulationPools
     {
         int want = ContactsPerBody * world.RigidBodies.Count;
         var pool = ArbiterPool(world);
+        // every record comes back to the store when its touch ends: room for all of them
+        pool.EnsureCapacity(2 * want);
         if (pool.Count >= want / 2) return;
         // a batch at a time: a record is three references, the table's room a few words a pair
         int batch = want - pool.Count;
@@ -92,6 +96,12 @@ internal static class SimulationPools
     private static void KeepIslands(World world)
     {
         var pool = IslandPool(world);
+        // islands the simulation made itself (its first ones, and any made while the store was empty) start with no
+        // room: given the room of a spare (growing a set keeps its order, so this changes nothing in play)
+        foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
+        foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
+        // every island comes back to the store when its group joins another: room for as many as there are bodies
+        pool.EnsureCapacity(world.RigidBodies.Count + 32);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
         if (need <= 0) return;
         // a few more, so that one new body after another does not top up one island at a time
