@@ -66,9 +66,11 @@ public sealed class CrowdFightBench : IBenchCase
         float startHealth = characters.Sum(c => c.Health.CurrentHealth);
         var meter = new FrameMeter();
         var split = PhysicsSplit.Start();
+        FrameProfile.Begin();
         meter.Begin();
         for (int i = 0; i < 1200; i++) meter.Frame(host);
         meter.End();
+        FrameProfile.End(meter.Frames);
         split.Report(meter.Frames);
         int dead = characters.Count(c => c == null || !c.IsAlive);
         float lost = startHealth - characters.Where(c => c != null).Sum(c => Math.Max(0f, c.Health.CurrentHealth));

@@ -35,4 +35,25 @@ internal static class AllocationSplit
 
     /// <summary>Charges to the engine itself (no component or routine type).</summary>
     internal static void Charge(string what) => Charge(null, what);
+
+    // the component call, message or piece of engine work under way, so that engine work inside a call is charged apart
+    private static (Type? who, string? what) s_current;
+
+    /// <summary>A call into <paramref name="who"/> (or, with none, a piece of engine work inside whatever runs) begins:
+    /// what was allocated up to now is charged to what was under way; what follows, to this, when it ends (see
+    /// <see cref="EndCall"/>), less what work inside it charged apart.</summary>
+    internal static (Type? who, string? what) BeginCall(Type? who, string what)
+    {
+        var outer = s_current;
+        if (!On) return outer;
+        Charge(outer.who, outer.what ?? "the engine's own, between charges");
+        s_current = (who, what);
+        return outer;
+    }
+
+    internal static void EndCall((Type? who, string? what) outer)
+    {
+        if (On && s_current.what != null) Charge(s_current.who, s_current.what);
+        s_current = outer;
+    }
 }

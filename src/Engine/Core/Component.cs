@@ -18,13 +18,26 @@ public abstract class Component : EngineObject
     internal Lifecycle.TypeInfo? _lifeInfo;   // the type's per-frame calls and order, looked up once
     internal bool _listed;          // in the per-frame lists (see Lifecycle.RebuildIfNeeded)
     internal bool _listPending;     // enabled since the lists were built, waiting to be put in
+    internal MessageDispatcher.TypeTable? _messageTable;   // the type's receivers by name, looked up once
 
     internal void Attach(GameObject go) => _gameObject = go;
     internal GameObject? _attached => _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to a game object.");
+    // (asked for everywhere: kept inline, with the rare throw in a helper of its own)
+    public GameObject gameObject
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _gameObject ?? NotAttached();
+    }
 
-    public Transform transform => gameObject.transform;
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("The component is not attached to a game object.");
+
+    public Transform transform
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => gameObject.transform;
+    }
 
     public override string name
     {

@@ -110,6 +110,7 @@ internal static class Coroutines
                 var top = co.stack.Peek();
                 bool moved;
                 AllocationSplit.Charge("routines: the engine's own");
+                var outer = AllocationSplit.BeginCall(top.GetType(), "MoveNext");
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
                 {
@@ -117,7 +118,7 @@ internal static class Coroutines
                     Finish(co);
                     return;
                 }
-                AllocationSplit.Charge(top.GetType(), "MoveNext");
+                finally { AllocationSplit.EndCall(outer); }
                 if (co.isDone) return; // stopped from inside its own step
                 if (!moved)
                 {

@@ -32,6 +32,8 @@ public abstract class EngineObject
     /// <summary>True while the object has not been destroyed.</summary>
     public bool IsAlive => !_destroyed;
 
+    // (the liveness tests are asked everywhere, the hottest paths included: kept inline)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a._destroyed;
@@ -40,8 +42,10 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static implicit operator bool(EngineObject? o) => o is not null && !o._destroyed;
 
     public override bool Equals(object? obj)

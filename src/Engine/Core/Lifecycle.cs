@@ -544,6 +544,7 @@ internal static class Lifecycle
         {
             string name = phase switch { Overrides.Update => "Update", Overrides.FixedUpdate => "FixedUpdate", _ => "LateUpdate" };
             AllocationSplit.Charge("per-frame calls: the engine's own");
+            var outer = AllocationSplit.BeginCall(c.GetType(), name);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
@@ -556,7 +557,7 @@ internal static class Lifecycle
             }
             catch (Exception e) { Debug.LogException(e, c); }
             long dt = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            AllocationSplit.Charge(c.GetType(), name);
+            AllocationSplit.EndCall(outer);
             if (!On) return;
             var key = (c.GetType(), phase);
             var (ticks, calls) = Ticks.GetValueOrDefault(key);

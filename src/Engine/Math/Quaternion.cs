@@ -65,11 +65,16 @@ public struct Quaternion : IEquatable<Quaternion>, ISpanFormattable
         set => this = Euler(value);
     }
 
-    public readonly Quaternion normalized => Normalize(this);
+    public readonly Quaternion normalized
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Normalize(this);
+    }
 
     public void Normalize() => this = Normalize(this);
 
     /// <summary>The quaternion scaled to unit length; identity when it is (nearly) zero.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Quaternion Normalize(Quaternion q)
     {
         float mag = MathF.Sqrt(Dot(q, q));
@@ -77,9 +82,11 @@ public struct Quaternion : IEquatable<Quaternion>, ISpanFormattable
         return new(q.x / mag, q.y / mag, q.z / mag, q.w / mag);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static float Dot(Quaternion a, Quaternion b) => a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w;
 
     /// <summary>The opposite rotation. For a non-unit quaternion this is the true inverse (conjugate / norm²).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Quaternion Inverse(Quaternion rotation)
     {
         float sq = Dot(rotation, rotation);
@@ -299,6 +306,7 @@ public struct Quaternion : IEquatable<Quaternion>, ISpanFormattable
     }
 
     /// <summary>Composition: (lhs * rhs) applies rhs first, then lhs.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Quaternion operator *(Quaternion lhs, Quaternion rhs) => new(
         lhs.w * rhs.x + lhs.x * rhs.w + lhs.y * rhs.z - lhs.z * rhs.y,
         lhs.w * rhs.y + lhs.y * rhs.w + lhs.z * rhs.x - lhs.x * rhs.z,
@@ -306,6 +314,7 @@ public struct Quaternion : IEquatable<Quaternion>, ISpanFormattable
         lhs.w * rhs.w - lhs.x * rhs.x - lhs.y * rhs.y - lhs.z * rhs.z);
 
     /// <summary>Rotates point by rotation.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Vector3 operator *(Quaternion rotation, Vector3 point)
     {
         float qx = rotation.x, qy = rotation.y, qz = rotation.z, qw = rotation.w;

@@ -31,6 +31,7 @@ internal static class PhysicsConvert
         return v * (angle / s);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JQuaternion Normalized(JQuaternion q)
     {
         float l = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
@@ -39,8 +40,10 @@ internal static class PhysicsConvert
         return new JQuaternion(q.X * inv, q.Y * inv, q.Z * inv, q.W * inv);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JQuaternion Conj(in JQuaternion q) => new(-q.X, -q.Y, -q.Z, q.W);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JVector Rotate(in JQuaternion q, in JVector v) => JVector.Transform(v, q);
 
     /// <summary>Rotation that turns the unit x axis onto <paramref name="x"/> and puts y as close as possible to <paramref name="y"/>.</summary>

@@ -377,6 +377,13 @@ internal static partial class PhysicsWorld
 
     internal static void AddBody(Rigidbody rb)
     {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body added");
+        AddBodyCore(rb);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void AddBodyCore(Rigidbody rb)
+    {
         if (rb.registered) return;
         if (rb.physicsId == 0) rb.physicsId = NextId();
         rb.registered = true;
@@ -425,6 +432,13 @@ internal static partial class PhysicsWorld
     }
 
     internal static void RemoveBody(Rigidbody rb)
+    {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body taken out");
+        RemoveBodyCore(rb);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void RemoveBodyCore(Rigidbody rb)
     {
         if (!rb.registered) return;
         rb.registered = false;
@@ -551,6 +565,13 @@ internal static partial class PhysicsWorld
     /// Trigger colliders add no mass unless the body has nothing else.
     /// </summary>
     internal static void RebuildBody(Rigidbody rb, bool shapes)
+    {
+        var outer = AllocationSplit.BeginCall(null, "physics: a body rebuilt");
+        RebuildBodyCore(rb, shapes);
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void RebuildBodyCore(Rigidbody rb, bool shapes)
     {
         var body = rb.body;
         if (body == null) return;

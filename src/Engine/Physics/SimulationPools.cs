@@ -20,16 +20,16 @@ namespace Engine.Physics;
 /// which in a building happened in frames that otherwise made nothing (a character stepping off a pile of props).
 /// There can never be more islands than bodies, so with as many spares as bodies not standing alone no split needs a
 /// new one. The store is filled when bodies are made (frames that make things anyway); the spares are islands as
-/// the simulation makes them, with room for a few ragdolls (and every island it made itself is given the same room), so
-/// what it does with them is what it does with its own.
+/// the simulation makes them, with room for a few bodies, so what it does with them is what it does with its own.
 /// Room never changes the order in which the sets are walked (that follows what was put in and taken out), so the
 /// simulation plays exactly as without it.</para>
 /// </summary>
 internal static class SimulationPools
 {
-    // room in every island for a few ragdolls in a heap and what they hold without growing (a crowd touching grows
-    // one island past this now and then; a set grows once, and keeps its room)
-    private const int IslandRoom = 64;
+    // room in every island, spare or in use, for a pile of ragdolls and what they hold without growing: islands are handed
+    // round (a ragdoll's merges into another's when they touch, a split takes a spare one, often one a single prop gave
+    // back), so every one of them is given room, and a set keeps its room when the simulation clears it
+    private const int IslandRoom = 160;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     internal static extern ref Stack<Island> IslandPool(World world);
@@ -43,7 +43,7 @@ internal static class SimulationPools
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
-    // room in a new body's sets: its first few contacts and touching bodies
+    // room in a new body's sets: its contacts and touching bodies in a scrum
     private const int ContactRoom = 16;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
@@ -57,19 +57,49 @@ internal static class SimulationPools
     /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
+        BodiesMade++;
+        var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
-        KeepIslands(world);
+        KeepIslands(world, body);
         KeepArbiters(world);
+        KeepSplitRoom(world);
+        AllocationSplit.EndCall(outer);
+    }
+
+    // the simulation's own lists for splitting an island (shared by every simulation): room for every body there is
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? s_splitLists;
+
+    private static void KeepSplitRoom(World world)
+    {
+        s_splitLists ??= SplitLists();
+        if (s_splitLists is not { } lists) return;
+        var (left, right, visitedLeft, visitedRight) = lists;
+        int room = world.RigidBodies.Count;
+        left.EnsureCapacity(room);
+        right.EnsureCapacity(room);
+        visitedLeft.EnsureCapacity(room);
+        visitedRight.EnsureCapacity(room);
+    }
+
+    private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? SplitLists()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        T? Field<T>(string name) where T : class =>
+            helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.GetValue(null) as T;
+        var left = Field<Queue<RigidBody>>("leftSearchQueue");
+        var right = Field<Queue<RigidBody>>("rightSearchQueue");
+        var visitedLeft = Field<List<RigidBody>>("visitedBodiesLeft");
+        var visitedRight = Field<List<RigidBody>>("visitedBodiesRight");
+        return left != null && right != null && visitedLeft != null && visitedRight != null
+            ? (left, right, visitedLeft, visitedRight) : null;
     }
 
     private static void KeepArbiters(World world)
     {
         int want = ContactsPerBody * world.RigidBodies.Count;
         var pool = ArbiterPool(world);
-        // every record comes back to the store when its touch ends: room for all of them
-        pool.EnsureCapacity(2 * want);
         if (pool.Count >= want / 2) return;
         // a batch at a time: a record is three references, the table's room a few words a pair
         int batch = want - pool.Count;
@@ -93,15 +123,11 @@ internal static class SimulationPools
         return table;
     }
 
-    private static void KeepIslands(World world)
+    private static void KeepIslands(World world, RigidBody body)
     {
         var pool = IslandPool(world);
-        // islands the simulation made itself (its first ones, and any made while the store was empty) start with no
-        // room: given the room of a spare (growing a set keeps its order, so this changes nothing in play)
         foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
         foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
-        // every island comes back to the store when its group joins another: room for as many as there are bodies
-        pool.EnsureCapacity(world.RigidBodies.Count + 32);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
         if (need <= 0) return;
         // a few more, so that one new body after another does not top up one island at a time
@@ -166,6 +192,9 @@ internal static class SimulationPools
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].ShapeId == id) return true;
         return false;
     }
+
+    /// <summary>Library bodies made so far (a body or static collider entering the simulation), for the benchmarks.</summary>
+    internal static long BodiesMade;
 
     /// <summary>How many spare islands the simulation holds (for tests).</summary>
     internal static int SpareIslands(World world) => IslandPool(world).Count;
