@@ -70,8 +70,12 @@ internal sealed class BuildingPilot : Behaviour
             {
                 if (Time.time - _waitingSince > 10f)
                 {
-                    foreach (var u in UnitManager.Instance.AllUnits.ToArray())
+                    // a copy, as striking one down may take it off the list; kept, so the pilot allocates nothing itself
+                    _struck.Clear();
+                    _struck.AddRange(UnitManager.Instance.AllUnits);
+                    foreach (var u in _struck)
                         if (u && u.Faction != FactionType.Hero && u.Health && u.Health.IsAlive) StrikeDown(u);
+                    _struck.Clear();
                     _waitingSince = Time.time;
                 }
             }
@@ -90,6 +94,8 @@ internal sealed class BuildingPilot : Behaviour
             }
         }
     }
+
+    private readonly List<Unit> _struck = new(64);
 
     private static Unit? NearestEnemy(CharacterMovement hero, out float dx)
     {

@@ -13,6 +13,8 @@ internal sealed class FrameMeter
     private readonly List<long> _mainBytes;
     // per frame: whether the game made any engine object (a game object, component, material, mesh...) in it
     private readonly List<bool> _created;
+    // per frame: whether a body entered the simulation (a character woken, a prop's pieces let go: a new body there)
+    private readonly List<bool> _bodiesEntered;
     private long _bytes, _bytesAt;
     // the bench's own allocations on the main thread between the frames it runs (its census and traces), which are
     // not the game's: left out of the all-thread figure
@@ -30,6 +32,7 @@ internal sealed class FrameMeter
         _cpu = new(frames);
         _mainBytes = new(frames);
         _created = new(frames);
+        _bodiesEntered = new(frames);
         // the frame marks' source is made now, not in the first measured frame (it takes about 7.5 KB)
         _ = FrameEvents.Log.IsEnabled();
     }
@@ -64,6 +67,7 @@ internal sealed class FrameMeter
         if (SubstepsAB != null) Physics.substepCountOverride = SubstepsAB[abSide];
         double cpu0 = ThreadCpu.Ms();
         int made0 = EngineObject.CreatedCount;
+        long bodies0 = SimulationPools.BodiesMade;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _between += bytes0 - _mainAtEnd;
         long all0 = OtherThreads ? GC.GetTotalAllocatedBytes(true) : 0;
@@ -81,6 +85,7 @@ internal sealed class FrameMeter
         _mainAtEnd = mainAfter;
         _mainBytes.Add(mainAfter - bytes0);
         _created.Add(EngineObject.CreatedCount != made0);
+        _bodiesEntered.Add(SimulationPools.BodiesMade != bodies0);
         if (FrameEvents.Log.IsEnabled()) FrameEvents.Log.FrameEnd(EngineObject.CreatedCount != made0 ? 1 : 0);
         _cpu.Add(ThreadCpu.Ms() - cpu0);
     }
@@ -184,18 +189,27 @@ internal sealed class FrameMeter
         }
         // the frames in which nothing was made: what a frame costs when the game only plays on (every allocation
         // still counts in the averages above; this only tells the steady cost from the bursts of things made)
-        int plain = 0, plainAllocating = 0;
-        long plainBytes = 0;
+        int plain = 0, plainAllocating = 0, quiet = 0, quietAllocating = 0;
+        long plainBytes = 0, quietBytes = 0;
         for (int i = 0; i < _mainBytes.Count; i++)
         {
             if (_created[i]) continue;
             plain++;
             plainBytes += _mainBytes[i];
             if (_mainBytes[i] > 0) plainAllocating++;
+            if (_bodiesEntered[i]) continue;
+            quiet++;
+            quietBytes += _mainBytes[i];
+            if (_mainBytes[i] > 0) quietAllocating++;
         }
         double plainPerFrame = (double)plainBytes / Math.Max(1, plain);
+        double quietPerFrame = (double)quietBytes / Math.Max(1, quiet);
         Console.WriteLine($"   frames that made no object: {plain} of {Frames}; of those {plainAllocating} allocated ({100.0 * plainAllocating / Math.Max(1, plain):F1} %), " +
                           $"{plainPerFrame:F1} bytes per frame on the main thread");
+        // of those, the ones in which no body entered the simulation either (no character woken from far away, no
+        // prop's pieces let go): the game playing on with what it has
+        Console.WriteLine($"   of those, frames in which no body entered the simulation: {quiet}; of those {quietAllocating} allocated ({100.0 * quietAllocating / Math.Max(1, quiet):F1} %), " +
+                          $"{quietPerFrame:F1} bytes per frame on the main thread");
         ReportSplit();
         Console.WriteLine($"   yardstick: bare step of 10 walking ragdolls {bare10:F3} ms -> median frame = {median / bare10:F2}x; " +
                           $"of {characters} ragdolls {bareN:F3} ms -> {median / bareN:F2}x " +
@@ -206,7 +220,7 @@ internal sealed class FrameMeter
                               $"ratio {Quantile(_abTimes[1], 0.5) / Quantile(_abTimes[0], 0.5):F3}");
         Console.WriteLine($"RESULT {what} median_ms={median:F3} p99_ms={Quantile(0.99):F3} worst_ms={Quantile(1):F3} " +
                           $"bytes_per_frame={(double)_bytes / Math.Max(1, Frames):F0} other_bytes_per_frame={otherPerFrame:F1} frames_allocating={allocating} allocating_pct={100.0 * allocating / Math.Max(1, Frames):F1} " +
-                          $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
+                          $"plain_frames={plain} plain_allocating={plainAllocating} plain_bytes_per_frame={plainPerFrame:F1} quiet_frames={quiet} quiet_allocating={quietAllocating} quiet_bytes_per_frame={quietPerFrame:F1} gen2={_gcs[2]} bare10_ms={bare10:F3} ratio10={median / bare10:F2} cpu_median_ms={Quantile(_cpu, 0.5):F3}");
     }
 }
 

@@ -192,6 +192,37 @@ public sealed class Animator : Behaviour, IPlayingQuery
         _lastClip = null;
         if (controller != null && !string.IsNullOrEmpty(controller.defaultState))
             StartState(controller.defaultState, 0f, 0f);
+        BindAll();
+    }
+
+    /// <summary>Binds every clip of the controller now, as the animator starts, rather than each at its first play
+    /// in the middle of a fight: a clip with a bone not found under the animator is left to bind when it plays, as
+    /// before (the bone may be added by then, and its warning is given then).</summary>
+    void BindAll()
+    {
+        if (controller == null) return;
+        int most = 0;
+        foreach (var state in controller.states)
+        {
+            var clip = state?.clip;
+            if (clip == null || _bindings.ContainsKey(clip)) continue;
+            var tracks = clip.tracks;
+            _bonesByName ??= CollectBones();
+            bool all = true;
+            for (int i = 0; i < tracks.Count && all; i++) all = _bonesByName.ContainsKey(tracks[i].bone);
+            if (!all) continue;
+            var bones = new Transform?[tracks.Count];
+            for (int i = 0; i < tracks.Count; i++) bones[i] = _bonesByName[tracks[i].bone];
+            _bindings[clip] = (clip.version, bones);
+            most = Math.Max(most, bones.Length);
+        }
+        if (_fadeBones.Length < most)
+        {
+            _fadeBones = new Transform?[most];
+            _fadeRot = new Quaternion[most];
+            _fadePos = new Vector3[most];
+            _fadeScale = new Vector3[most];
+        }
     }
 
     // ----- lifecycle -----

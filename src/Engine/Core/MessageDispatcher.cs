@@ -14,27 +14,93 @@ public static class MessageDispatcher
     // one per message name: a first message to a type then costs nothing more than a look-up)
     private static readonly Dictionary<Type, TypeTable> s_byType = new();
 
-    /// <summary>The methods of one name on one type, with each one's parameter type (null: none) and invoker.</summary>
+    /// <summary>The methods of one name on one type, with each one's parameter type (null: none) and how it is called.</summary>
     internal sealed class Receivers
     {
         public static readonly Receivers None = new(Array.Empty<MethodInfo>());
         public readonly MethodInfo[] Methods;
         public readonly Type?[] ParameterTypes;
+        private readonly CallKind[] _kinds;
+        private readonly bool[] _returnsReference;
+        private readonly IntPtr[] _entries;
         private readonly MethodInvoker?[] _invokers;
 
         public Receivers(MethodInfo[] methods)
         {
             Methods = methods;
             ParameterTypes = new Type?[methods.Length];
+            _kinds = new CallKind[methods.Length];
+            _returnsReference = new bool[methods.Length];
+            _entries = new IntPtr[methods.Length];
             _invokers = new MethodInvoker?[methods.Length];
             for (int i = 0; i < methods.Length; i++)
             {
                 var ps = methods[i].GetParameters();
                 ParameterTypes[i] = ps.Length == 0 ? null : ps[0].ParameterType;
+                _kinds[i] = KindOf(methods[i], ParameterTypes[i], out _returnsReference[i]);
             }
         }
 
-        public MethodInvoker Invoker(int i) => _invokers[i] ??= MethodInvoker.Create(Methods[i]);
+        /// <summary>Calls method <paramref name="i"/> on the target, a component of the type the table is for.</summary>
+        public unsafe object? Call(int i, Component target, object? arg)
+        {
+            var kind = _kinds[i];
+            if (kind == CallKind.Invoker)
+            {
+                var invoker = _invokers[i] ??= MethodInvoker.Create(Methods[i]);
+                return ParameterTypes[i] == null ? invoker.Invoke(target) : invoker.Invoke(target, arg);
+            }
+            var entry = _entries[i];
+            if (entry == IntPtr.Zero) _entries[i] = entry = Methods[i].MethodHandle.GetFunctionPointer();
+            bool result = _returnsReference[i];
+            switch (kind)
+            {
+                case CallKind.None:
+                    if (result) return ((delegate*<object, object?>)entry)(target);
+                    ((delegate*<object, void>)entry)(target);
+                    return null;
+                case CallKind.Reference:
+                    if (result) return ((delegate*<object, object?, object?>)entry)(target, arg);
+                    ((delegate*<object, object?, void>)entry)(target, arg);
+                    return null;
+                case CallKind.Float:
+                    if (result) return ((delegate*<object, float, object?>)entry)(target, (float)arg!);
+                    ((delegate*<object, float, void>)entry)(target, (float)arg!);
+                    return null;
+                case CallKind.Int:
+                    if (result) return ((delegate*<object, int, object?>)entry)(target, (int)arg!);
+                    ((delegate*<object, int, void>)entry)(target, (int)arg!);
+                    return null;
+                default:
+                    if (result) return ((delegate*<object, bool, object?>)entry)(target, (bool)arg!);
+                    ((delegate*<object, bool, void>)entry)(target, (bool)arg!);
+                    return null;
+            }
+        }
+    }
+
+    /// <summary>How a receiver is called: straight through its code's address when its parameter is none, a
+    /// reference, a float, an int (or an enum over one) or a bool and it returns nothing or a reference; any
+    /// other through a reflection invoker. A reflection invoker made nothing at its first call but built its call stub
+    /// at the second, over a kilobyte, in whatever frame a component first heard a message twice. The method called is
+    /// the most derived declaration for the table's own type, which is the target's type, so calling it directly is
+    /// what a virtual call would reach.</summary>
+    private enum CallKind : byte { Invoker, None, Reference, Float, Int, Bool }
+
+    private static CallKind KindOf(MethodInfo m, Type? parameter, out bool returnsReference)
+    {
+        var ret = m.ReturnType;
+        returnsReference = ret != typeof(void);
+        var owner = m.DeclaringType;
+        if (owner == null || !owner.IsClass || owner.ContainsGenericParameters || m.IsGenericMethod || m.IsAbstract) return CallKind.Invoker;
+        if (returnsReference && (ret.IsValueType || ret.IsByRef || ret.IsPointer || ret.IsByRefLike)) return CallKind.Invoker;
+        if (parameter == null) return CallKind.None;
+        if (parameter.IsByRef || parameter.IsPointer || parameter.IsByRefLike) return CallKind.Invoker;
+        if (!parameter.IsValueType) return CallKind.Reference;
+        if (parameter == typeof(float)) return CallKind.Float;
+        if (parameter == typeof(int) || (parameter.IsEnum && Enum.GetUnderlyingType(parameter) == typeof(int))) return CallKind.Int;
+        if (parameter == typeof(bool)) return CallKind.Bool;
+        return CallKind.Invoker;
     }
 
     /// <summary>A type's receivers by name. The callbacks ask with the same few literal names over and over: the
@@ -148,12 +214,11 @@ public static class MessageDispatcher
         int i = Choose(candidates, arg);
         found = i >= 0;
         if (i < 0) return null;
-        var invoker = candidates.Invoker(i);
         AllocationSplit.Charge("messages: the engine's own");
         var outer = AllocationSplit.BeginCall(target.GetType(), candidates.Methods[i].Name);
         try
         {
-            return candidates.ParameterTypes[i] == null ? invoker.Invoke(target) : invoker.Invoke(target, arg);
+            return candidates.Call(i, target, arg);
         }
         catch (TargetInvocationException e)
         {
@@ -162,7 +227,7 @@ public static class MessageDispatcher
         }
         catch (Exception e)
         {
-            // the invoker hands on what the method threw as it is
+            // the call hands on what the method threw as it is
             Debug.LogException(e, target);
             return null;
         }

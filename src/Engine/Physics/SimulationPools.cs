@@ -26,10 +26,10 @@ namespace Engine.Physics;
 /// </summary>
 internal static class SimulationPools
 {
-    // room in every island, spare or in use, for a few ragdolls and what they hold without growing: islands are handed
+    // room in every island, spare or in use, for a pile of ragdolls and what they hold without growing: islands are handed
     // round (a ragdoll's merges into another's when they touch, a split takes a spare one, often one a single prop gave
     // back), so every one of them is given room, and a set keeps its room when the simulation clears it
-    private const int IslandRoom = 64;
+    private const int IslandRoom = 160;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     internal static extern ref Stack<Island> IslandPool(World world);
@@ -43,8 +43,8 @@ internal static class SimulationPools
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
-    // room in a new body's sets: its first few contacts and touching bodies
-    private const int ContactRoom = 8;
+    // room in a new body's sets: its contacts and touching bodies in a scrum
+    private const int ContactRoom = 16;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
@@ -57,6 +57,7 @@ internal static class SimulationPools
     /// and the spare contact records up to a few per body.</summary>
     internal static void Prepare(World world, RigidBody body)
     {
+        BodiesMade++;
         var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
@@ -191,6 +192,9 @@ internal static class SimulationPools
         for (int i = 0; i < shapes.Count; i++) if (shapes[i].ShapeId == id) return true;
         return false;
     }
+
+    /// <summary>Library bodies made so far (a body or static collider entering the simulation), for the benchmarks.</summary>
+    internal static long BodiesMade;
 
     /// <summary>How many spare islands the simulation holds (for tests).</summary>
     internal static int SpareIslands(World world) => IslandPool(world).Count;

@@ -288,6 +288,7 @@ public sealed class ParticleSystem : Component
 
     protected override void Start()
     {
+        KeepRoom();
         started = true;
         if (main.playOnAwake && !playing && !paused) Play(false);
     }
@@ -303,8 +304,9 @@ public sealed class ParticleSystem : Component
             emittingFlag = true;
             playTime = 0;
             emitAccumulator = 0;
-            burstCyclesDone = new int[emission.bursts.Count];
+            RestartBurstCycles();
             lastEmitPosition = transform.position;
+            KeepRoom();
         }
         started = true;
         if (withChildren) foreach (var c in ChildSystems()) c.Play(false);
@@ -430,11 +432,38 @@ public sealed class ParticleSystem : Component
             if (main.loop)
             {
                 playTime -= main.duration;
-                burstCyclesDone = new int[emission.bursts.Count];
+                RestartBurstCycles();
             }
             else emittingFlag = false;
         }
         _ = before;
+    }
+
+    void RestartBurstCycles()
+    {
+        if (burstCyclesDone.Length == emission.bursts.Count) Array.Clear(burstCyclesDone);
+        else burstCyclesDone = new int[emission.bursts.Count];
+    }
+
+    /// <summary>Room for as many particles as the settings can have alive at once (up to a few hundred), made when the
+    /// system starts or plays rather than grown particle by particle in its first bursts.</summary>
+    void KeepRoom()
+    {
+        float life = MathF.Max(main.startLifetime.constantMin, main.startLifetime.constantMax);
+        float most = 0;
+        if (emission.enabled)
+        {
+            most += MathF.Max(emission.rateOverTime.constantMin, emission.rateOverTime.constantMax) * life;
+            foreach (var burst in emission.bursts)
+            {
+                float count = MathF.Max(burst.count.constantMin, burst.count.constantMax);
+                float cycles = burst.cycleCount <= 0 ? float.MaxValue : burst.cycleCount;
+                float aliveCycles = MathF.Min(cycles, life / MathF.Max(burst.repeatInterval, 1e-4f) + 1f);
+                most += count * aliveCycles;
+            }
+        }
+        int room = (int)MathF.Min(MathF.Min(main.maxParticles, 512f), MathF.Ceiling(most));
+        if (room > live.Capacity) live.Capacity = room;
     }
 
     void AgeParticles(float dt)

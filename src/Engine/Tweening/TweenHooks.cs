@@ -9,7 +9,12 @@ static class TweenHooks
     {
         if (s_registered) return;
         s_registered = true;
-        EngineLoop.AnimationUpdate += () => Tweens.scheduler.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        EngineLoop.AnimationUpdate += () =>
+        {
+            AllocationSplit.Charge("animation: before the tweens");
+            Tweens.scheduler.Update(Time.deltaTime, Time.unscaledDeltaTime);
+            AllocationSplit.Charge("animation: tweens");
+        };
         EngineLoop.ResetState += Tweens.Reset;
     }
 }

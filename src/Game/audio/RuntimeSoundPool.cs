@@ -52,7 +52,11 @@ public sealed class RuntimeSoundPool : AutoSingletonBehaviour<RuntimeSoundPool>,
         var sound = go.AddComponent<T>();
         sound.Reset();
         _inactiveInstances.Add(sound);
+        // room for every instance of the kind to wait at once: they come back in frames that make nothing
+        _inactiveInstances.EnsureRoom(sound, ++System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_made, typeof(T), out _));
     }
+
+    private readonly Dictionary<Type, int> _made = new();
 
     public T FetchFromPool<T>() where T : SoundInstance
     {

@@ -265,15 +265,24 @@ public class UnitManager : SingletonBehaviour<UnitManager>
     public List<Unit> GetAllEnemyUnitsInColliders(IEnumerable<Collider> colliders, Unit searchingUnit)
     {
         var result = new List<Unit>();
-        foreach (var c in colliders)
-        {
-            if (c == null) continue;
-            var u = c.GetComponentInParent<Unit>();
-            if (u == null || !IsLiving(u)) continue;
-            if (u.Faction == searchingUnit.Faction || u.Floor != searchingUnit.Floor || result.Contains(u)) continue;
-            result.Add(u);
-        }
+        foreach (var c in colliders) AddEnemyUnit(c, searchingUnit, result);
         return result;
+    }
+
+    /// <summary>The same search over a span of colliders, into the caller's list (emptied first).</summary>
+    public void GetAllEnemyUnitsInColliders(ReadOnlySpan<Collider> colliders, Unit searchingUnit, List<Unit> result)
+    {
+        result.Clear();
+        foreach (var c in colliders) AddEnemyUnit(c, searchingUnit, result);
+    }
+
+    private void AddEnemyUnit(Collider? c, Unit searchingUnit, List<Unit> result)
+    {
+        if (c == null) return;
+        var u = c.GetComponentInParent<Unit>();
+        if (u == null || !IsLiving(u)) return;
+        if (u.Faction == searchingUnit.Faction || u.Floor != searchingUnit.Floor || result.Contains(u)) return;
+        result.Add(u);
     }
 
     // ------------------------------------------------------------------ heroes

@@ -46,6 +46,17 @@ public class TypeInstanceCollection<T> : IEnumerable<T>
         }
     }
 
+    /// <summary>Room in the lists the item is filed in for this many objects, so that filing that many makes nothing new.</summary>
+    public void EnsureRoom(T item, int count)
+    {
+        foreach (Type type in GetFilingTypes(item))
+        {
+            if (!_lists.TryGetValue(type, out var list) && !_emptyLists.TryGetValue(type, out list))
+                _emptyLists[type] = list = new List<T>();
+            list.EnsureCapacity(count);
+        }
+    }
+
     public void AddRange(IEnumerable<T> items)
     {
         foreach (T item in items) Add(item);

@@ -22,6 +22,29 @@ public class RoutineHost : Behaviour
     private void Fail() => throw new InvalidOperationException("boom");
 }
 
+public class BaseReceiver : Behaviour
+{
+    public readonly List<string> heard = new();
+    protected virtual void Hit(int n) => heard.Add("base " + n);
+    private void Turn(ref int n) => n++;
+    protected void Turn(DayOfWeek day) => heard.Add(day.ToString());
+}
+
+public class DerivedReceiver : BaseReceiver
+{
+    protected override void Hit(int n) => heard.Add("derived " + n);
+    private int Count() => heard.Count;
+    private void Light(bool on) => heard.Add(on ? "on" : "off");
+    private void Move(Vector3 by) => heard.Add("moved " + by.x);
+    private string Last() => heard[^1];
+}
+
+public class LateReceiver : Behaviour
+{
+    public int hits;
+    private void Hit(int n) => hits += n;
+}
+
 public class RoutineTests
 {
     private readonly HeadlessHost _host = new(0.1f);
@@ -253,6 +276,28 @@ public class RoutineTests
             Assert.StartsWith("System.InvalidOperationException: boom", error.message);
         }
         finally { Debug.Reset(); }
+    }
+
+    [Fact]
+    public void MessagesReachOverridesValueArgumentsAndResultsOnEveryCall()
+    {
+        var d = new GameObject("d").AddComponent<DerivedReceiver>();
+        for (int i = 0; i < 3; i++) d.SendMessage("Hit", i); // the first calls and the later ones alike
+        d.SendMessage("Turn", DayOfWeek.Monday); // the by-reference overload beside it is passed over
+        d.SendMessage("Light", true);
+        d.SendMessage("Move", new Vector3(2f, 0f, 0f));
+        Assert.Equal(new[] { "derived 0", "derived 1", "derived 2", "Monday", "on", "moved 2" }, d.heard);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(6, MessageDispatcher.InvokeMethod(d, "Count", null, out bool found));
+            Assert.True(found);
+            Assert.Equal("moved 2", MessageDispatcher.InvokeMethod(d, "Last", null, out _));
+        }
+
+        // a type first met after its message name was sent
+        var late = new GameObject("late").AddComponent<LateReceiver>();
+        for (int i = 0; i < 3; i++) late.SendMessage("Hit", 5);
+        Assert.Equal(15, late.hits);
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public class EffectsController : SingletonBehaviour<EffectsController>
     // Hits come many a second: numbers and crescents that have ended wait here, inactive, to be shown again
     // instead of cloning their template each time.
     private readonly List<DamageNumber> _freeDamageNumbers = new();
+    private int _damageNumbersMade;
     private readonly List<GameObject> _freeCrescents = new();
     private readonly List<(GameObject crescent, float until)> _shownCrescents = new();
     private float _lastFrameTime = float.NegativeInfinity;
@@ -100,6 +101,8 @@ public class EffectsController : SingletonBehaviour<EffectsController>
         }
         var made = Instantiate(template, position, Quaternion.identity, transform);
         made.SetPool(this);
+        // room for every number made to wait at once: they come back in frames that make nothing
+        _freeDamageNumbers.EnsureCapacity(++_damageNumbersMade);
         return made;
     }
 

@@ -45,42 +45,74 @@ public partial class SendAnimationMessages
         if (own == null || m.Head == null || !UnitManager.HasInstance) return;
         var h = m.Head.worldCenterOfMass;
         h.z = 0f;
-        var colliders = Physics.OverlapBox(h + X * (data.range / 2f), new Vector3(data.range / 2f, 1f, 2f), Quaternion.identity, TargetMask);
-        var units = UnitManager.Instance.GetAllEnemyUnitsInColliders(colliders, own);
-        int n = units.Count;
-        Debug.Log($"CauseGossip  units {n}", this);
-        if (n >= 2)
+        // the lists are kept from one check to the next (a check made within one takes new ones)
+        bool kept = !s_mindListsBusy;
+        s_mindListsBusy = true;
+        try
         {
-            var candidates = units.Where(u => !u.IsBoss).ToList();
-            var victims = new List<Unit>();
-            int turns = (n + 2) / 3;
-            for (int i = 0; i < turns && candidates.Count > 0; i++)
+            var units = kept ? s_units : new List<Unit>();
+            EnemiesIn(h + X * (data.range / 2f), new Vector3(data.range / 2f, 1f, 2f), own, units);
+            int n = units.Count;
+            Debug.Log($"CauseGossip  units {n}", this);
+            if (n >= 2)
             {
-                var victim = candidates[Random.Range(0, candidates.Count)];
-                victim.AssignNewFaction(FactionType.Neutral, data.time);
-                if (victim.AI != null) victim.AI.ClearEnemyTarget();
-                Confuse(victim, data);
-                victims.Add(victim);
-                candidates.Remove(victim);
+                var candidates = kept ? s_candidates : new List<Unit>();
+                foreach (var u in units)
+                    if (!u.IsBoss) candidates.Add(u);
+                var victims = kept ? s_victims : new List<Unit>();
+                int turns = (n + 2) / 3;
+                for (int i = 0; i < turns && candidates.Count > 0; i++)
+                {
+                    var victim = candidates[Random.Range(0, candidates.Count)];
+                    victim.AssignNewFaction(FactionType.Neutral, data.time);
+                    if (victim.AI != null) victim.AI.ClearEnemyTarget();
+                    Confuse(victim, data);
+                    victims.Add(victim);
+                    candidates.Remove(victim);
+                }
+                if (victims.Count == 0) return;
+                foreach (var u in units)
+                {
+                    if (victims.Contains(u) || u.AI == null) continue;
+                    u.AI.ClearEnemyTarget();
+                    Flash(u);
+                    u.AI.PauseInput(ConfusedPause);
+                }
+                Debug.Log("stun other  units", this);
             }
-            if (victims.Count == 0) return;
-            foreach (var u in units)
+            else if (n == 1)
             {
-                if (victims.Contains(u) || u.AI == null) continue;
-                u.AI.ClearEnemyTarget();
-                Flash(u);
-                u.AI.PauseInput(ConfusedPause);
+                var only = units[0];
+                if (only.AI != null) only.AI.ClearEnemyTarget();
+                Flash(only);
+                Confuse(only, data);
+                Debug.Log("Only one unit", this);
             }
-            Debug.Log("stun other  units", this);
         }
-        else if (n == 1)
+        finally
         {
-            var only = units[0];
-            if (only.AI != null) only.AI.ClearEnemyTarget();
-            Flash(only);
-            Confuse(only, data);
-            Debug.Log("Only one unit", this);
+            if (kept)
+            {
+                s_units.Clear();
+                s_candidates.Clear();
+                s_victims.Clear();
+                s_mindListsBusy = false;
+            }
         }
+    }
+
+    private static readonly List<Unit> s_units = new(16), s_candidates = new(16), s_victims = new(16);
+    private static bool s_mindListsBusy;
+    private static Collider[] s_overlap = new Collider[64];
+
+    /// <summary>The living enemies of <paramref name="own"/> on its floor with a part in the box, into the list.</summary>
+    private void EnemiesIn(Vector3 centre, Vector3 halfExtents, Unit own, List<Unit> into)
+    {
+        int n;
+        while ((n = Physics.OverlapBoxNonAlloc(centre, halfExtents, s_overlap, Quaternion.identity, TargetMask)) == s_overlap.Length)
+            s_overlap = new Collider[s_overlap.Length * 2]; // it may have held more: asked again with room
+        UnitManager.Instance.GetAllEnemyUnitsInColliders(s_overlap.AsSpan(0, n), own, into);
+        Array.Clear(s_overlap, 0, n);
     }
 
     // ----- sleepiness -----
@@ -105,8 +137,8 @@ public partial class SendAnimationMessages
             EffectsController.Instance.MakeSleepLine(h - 0.25f * right, -right * data.range * data.speed);
         }
         if (!UnitManager.HasInstance) return;
-        var colliders = Physics.OverlapBox(h, new Vector3(data.range / 2f, 1f, 2f), Quaternion.identity, TargetMask);
-        var units = UnitManager.Instance.GetAllEnemyUnitsInColliders(colliders, own);
+        var units = new List<Unit>();
+        EnemiesIn(h, new Vector3(data.range / 2f, 1f, 2f), own, units);
         for (int i = units.Count - 1; i >= 0; i--)
             if (!IsAwakeOnGround(units[i])) units.RemoveAt(i);
 

@@ -19,6 +19,8 @@ public class PromotionDoor : Behaviour, ICollectible
     public GameObject? _glowBox;
     public GameObject? _offBox;
     private Coroutine? _activateRoutine;
+    // the opening's two waits, made with the door (each opening made them anew, the second in a frame that made nothing)
+    private readonly WaitForSeconds _beforeOpening = new(0.66f), _beforeTrigger = new(1f);
 
     public bool IsOpen => _activeDoorTrigger != null && _activeDoorTrigger.activeSelf;
     public bool IsOpening => _activateRoutine != null;
@@ -46,10 +48,10 @@ public class PromotionDoor : Behaviour, ICollectible
 
     private IEnumerator ActivateRoutine()
     {
-        yield return new WaitForSeconds(0.66f);
+        yield return _beforeOpening;
         if (_activeDoor != null) _activeDoor.SetActive(true);
         OpenDoor();
-        yield return new WaitForSeconds(1f);
+        yield return _beforeTrigger;
         if (_activeDoorTrigger != null) _activeDoorTrigger.SetActive(true);
         _activateRoutine = null;
     }

@@ -329,12 +329,14 @@ public class FarPropSleeper : FarSleeper
         public bool asleep;
     }
 
-    private readonly List<Transform> _roots = new();
-    private readonly List<Transform> _pendingRoots = new();
-    private readonly List<Entry> _entries = new();
+    // room made with the sleeper for a building's worth of storeys and their props: gathering a new storey grew
+    // these in frames that made nothing
+    private readonly List<Transform> _roots = new(32);
+    private readonly List<Transform> _pendingRoots = new(8);
+    private readonly List<Entry> _entries = new(512);
     private readonly Collider[] _near = new Collider[32];
-    private readonly List<Rigidbody> _found = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _found = new(512);
+    private readonly List<Collider> _colliders = new(32);
     private LevelGenerator? _generator;
     private int _floorsSeen;
     private int _asleep;

@@ -43,10 +43,17 @@ public class BreakableProp : Behaviour, IDamageableProp
     public bool IsBroken => _broken;
     public Vector3 LastVelocity => _lastVelocity;
 
+    // the pieces' bodies, gathered at the break into a list with room made with the prop (the break made an array in
+    // a frame that made nothing)
+    private List<Rigidbody>? _pieceBodies;
+
     protected override void Awake()
     {
         // the pieces wait hidden inside the prop until it breaks
-        if (_piecesHolder) _piecesHolder!.SetActive(false);
+        if (!_piecesHolder) return;
+        _piecesHolder!.SetActive(false);
+        _pieceBodies = new List<Rigidbody>();
+        _piecesHolder.GetComponentsInChildren(true, _pieceBodies);
     }
 
     protected override void OnEnable()
@@ -149,11 +156,14 @@ public class BreakableProp : Behaviour, IDamageableProp
             var holder = _piecesHolder!;
             holder.transform.SetParent(transform.parent, true);
             holder.SetActive(true);
-            foreach (var body in holder.GetComponentsInChildren<Rigidbody>(true))
+            var bodies = _pieceBodies ??= new List<Rigidbody>();
+            holder.GetComponentsInChildren(true, bodies);
+            foreach (var body in bodies)
             {
                 body.AddExplosionForce(s * _pieceShatterVelocityM, point, _pieceShatterRadius, 0.5f, ForceMode.VelocityChange);
                 body.angularVelocity += Random.onUnitSphere * 12f;
             }
+            bodies.Clear();
         }
         Destroy(gameObject);
     }
