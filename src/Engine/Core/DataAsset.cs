@@ -31,6 +31,36 @@ public abstract class DataAsset : EngineObject
         return a;
     }
 
+    /// <summary>
+    /// An asset of the type made now but numbered later: it takes no instance number (and has no OnEnable) until
+    /// <see cref="TakeNumber"/>, so everything made in between is numbered as if it did not exist yet. For copies
+    /// made ahead, in a frame that makes things anyway, of what play would otherwise make in the middle of a fight.
+    /// Null when the type makes other engine objects as it is constructed (those could not be numbered later).
+    /// </summary>
+    public static DataAsset? CreateUnnumbered(Type type)
+    {
+        if (!typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a concrete data-asset type.");
+        var a = MakeUnnumbered(() => (DataAsset)Activator.CreateInstance(type, nonPublic: true)!, out int made);
+        if (made != 1) return null;
+        a.name = "";
+        return a;
+    }
+
+    /// <summary>
+    /// Takes the next instance number and runs OnEnable, as <see cref="CreateInstance(Type)"/> does for an asset made
+    /// at this moment: for an asset made by <see cref="CreateUnnumbered"/>, or an old one handed out again in place of
+    /// a new one (it is numbered as the new one would have been).
+    /// </summary>
+    public void TakeNumber()
+    {
+        Renumber();
+        InvokeOnEnable();
+    }
+
+    /// <summary>True for an asset made by <see cref="CreateUnnumbered"/> that has not taken its number yet.</summary>
+    public bool Unnumbered => IsUnnumbered;
+
     public static DataAsset CreateInstance(string typeName)
     {
         var t = Resources.FindAssetType(typeName) ?? throw new ArgumentException($"Unknown data-asset type '{typeName}'.");

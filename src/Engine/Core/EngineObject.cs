@@ -9,7 +9,34 @@ namespace Engine;
 public abstract class EngineObject
 {
     private static int s_nextId = 1;
-    private int _instanceId = s_nextId++;
+    private int _instanceId = NextNumber();
+
+    // while above zero, objects made on this thread take no number yet (see DataAsset.CreateUnnumbered)
+    [ThreadStatic] private static int t_holdNumbers;
+    [ThreadStatic] private static int t_madeUnnumbered;
+
+    private static int NextNumber()
+    {
+        if (t_holdNumbers == 0) return s_nextId++;
+        t_madeUnnumbered++;
+        return 0;
+    }
+
+    /// <summary>Makes objects through <paramref name="make"/> without numbering them; how many were made.</summary>
+    internal static T MakeUnnumbered<T>(Func<T> make, out int made)
+    {
+        t_holdNumbers++;
+        int before = t_madeUnnumbered;
+        try { return make(); }
+        finally
+        {
+            made = t_madeUnnumbered - before;
+            t_holdNumbers--;
+        }
+    }
+
+    /// <summary>True for an object made unnumbered that has not taken its number yet.</summary>
+    internal bool IsUnnumbered => _instanceId == 0;
     private string _name = "";
     internal bool _destroyed;
     internal bool _destroyRequested;

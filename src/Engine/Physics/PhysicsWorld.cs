@@ -1411,6 +1411,12 @@ internal static partial class PhysicsWorld
         long skipped = 0;
         for (int k = s_writeGroupStart[s_writeBatchStart[b]]; k < s_writeGroupStart[s_writeBatchStart[b + 1]]; k++)
             if (WriteOne(s_writeOrder[k])) skipped++;
+        // the written bodies' world values, and their bare ends', are worked out here, by the thread that wrote them,
+        // once the whole group is written (nothing later in the step changes them): the game reads them all through the
+        // next fixed update, and on the main thread the first read of a pose written on another thread waits for it
+        // to come over, then walks and works out the chain above it
+        for (int k = s_writeGroupStart[s_writeBatchStart[b]]; k < s_writeGroupStart[s_writeBatchStart[b + 1]]; k++)
+            s_writeOrder[k].transform.RefreshWithLeaves();
         s_writeSkipped[b] = skipped;
     }
 

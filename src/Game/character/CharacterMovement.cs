@@ -218,6 +218,16 @@ public partial class CharacterMovement : Behaviour
         _holdUpright = GetComponentInChildren<HoldUpright>(true);
         _maintainHeight = GetComponentInChildren<MaintainHeight>(true);
         _lockTorsoHeight = GetComponentInChildren<LockTorsoHeight>(true);
+        // the copies of its moves' first plays are made now, while the character is being made
+        MovementStateCopies.MakeAheadFor(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        // its finished copies stand in for the next characters' new ones
+        ShelveFinishedCopies();
+        foreach (var copy in _spareCopies.Values) MovementStateCopies.GiveBack(copy);
+        _spareCopies.Clear();
     }
 
     /// <summary>
@@ -324,8 +334,10 @@ public partial class CharacterMovement : Behaviour
     // Copies of finished plays, by the asset they were copied from: the next play of that asset takes its copy
     // back instead of making a new one. A copy that has just finished waits in _finishedCopies until the next
     // step or frame, since the code that ended it may still be running on it.
-    private readonly Dictionary<CharacterMovementState, CharacterMovementState> _spareCopies = new();
-    private readonly List<CharacterMovementState> _finishedCopies = new();
+    // Made with room for the moves a character plays in a long fight, so shelving a copy grows nothing in play.
+    private readonly Dictionary<CharacterMovementState, CharacterMovementState> _spareCopies = new(SpareCopyRoom);
+    private readonly List<CharacterMovementState> _finishedCopies = new(4);
+    internal const int SpareCopyRoom = 48;
 
     /// <summary>A finished copy of the asset, reset to what a new copy would be; null when there is none.</summary>
     internal CharacterMovementState? TakeSpareCopy(CharacterMovementState source)

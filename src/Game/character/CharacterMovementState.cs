@@ -167,7 +167,7 @@ public class CharacterMovementState : DataAsset
             if (condition == null || condition.Evaluate(character)) continue;
             var alternate = condition.alternateState;
             if (alternate == null) return null;
-            Debug.Log("Play alternate state " + alternate.name);
+            Debug.Log($"Play alternate state {alternate.name}");
             return MakeCopy(alternate, character);
         }
         return MakeCopy(this, character);
@@ -177,6 +177,8 @@ public class CharacterMovementState : DataAsset
     {
         var spare = character != null ? character.TakeSpareCopy(source) : null;
         if (spare != null) return spare;
+        var waiting = MovementStateCopies.TakeWaiting(source);
+        if (waiting != null) return waiting;
         var copy = (CharacterMovementState)CreateInstance(source.GetType());
         copy.CopyValues(source);
         return copy;

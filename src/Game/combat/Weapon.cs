@@ -10,6 +10,8 @@ public class Weapon : Behaviour
     public const float SightXDistance = 28f;
     public const float MeleeMinArmSpeed = 6f;
 
+    private static readonly Collider[] s_found = new Collider[64];
+
     public Projectile? projectile;
     public Transform? firePoint;
     public float _fireRate;
@@ -126,14 +128,21 @@ public class Weapon : Behaviour
             bool hero = unit && unit!.Faction == FactionType.Hero;
             int mask = hero ? LayerMasks.Enemy : LayerMasks.Player;
             var point = Muzzle.position;
-            foreach (var c in Physics.OverlapSphere(point, _meleeDamageData.range, mask))
+            // a fast swing searches every step: into a kept buffer, and only a search that fills it asks again for
+            // the whole list
+            int count = Physics.OverlapSphereNonAlloc(point, _meleeDamageData.range, s_found, mask);
+            var found = count < s_found.Length ? s_found : Physics.OverlapSphere(point, _meleeDamageData.range, mask);
+            if (found != s_found) count = found.Length;
+            for (int i = 0; i < count; i++)
             {
+                var c = found[i];
                 var h = c.GetComponentInParent<Health>();
                 if (!h || !h!.Unit) continue;
                 if (unit && h.Unit.Faction == unit!.Faction) continue;
                 if (damager.HasAlreadyHit(h)) continue;
                 damager.TryDamageEnemy(point, c, h);
             }
+            if (found == s_found) Array.Clear(s_found, 0, count);
         }
         if (_multiMeleeHit)
         {

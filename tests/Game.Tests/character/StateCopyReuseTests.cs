@@ -92,6 +92,75 @@ public class StateCopyReuseTests
         Assert.Empty(again.hits);
     }
 
+    // every field of a move (its own and its bases' below the engine's) equal to a new copy's of the asset
+    private static void AssertLikeANewCopy(CharacterMovementState copy, CharacterMovementState asset)
+    {
+        var fresh = (CharacterMovementState)DataAsset.CreateInstance(asset.GetType());
+        fresh.CopyValues(asset);
+        Assert.Equal(fresh.name, copy.name);
+        for (var t = copy.GetType(); t != typeof(DataAsset); t = t.BaseType!)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                          | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                Assert.True(Equals(f.GetValue(fresh), f.GetValue(copy)), $"{t.Name}.{f.Name}");
+    }
+
+    [Fact]
+    public void AMovesFirstPlayTakesTheCopyMadeWithTheCharacterNumberedAsANewCopyWouldBe()
+    {
+        var punch = CharacterFixture.State<CountingState>("Punch", s => s.legJointFollowForceM = 0.5f);
+        var alternate = CharacterFixture.State<RecordingState>("Fallback");
+        punch._conditions = new[] { new MovementStateCondition { _isInAir = true, alternateState = alternate } };
+        int before = EngineObject.CreatedCount;
+        Character();
+        int bareCount = EngineObject.CreatedCount - before;
+        before = EngineObject.CreatedCount;
+        var c = CharacterFixture.Make(FactionType.Enemy, gravity: false,
+            configure: root => root.GetComponent<CharacterMovement>()!.attackState = punch);
+        // made with the character, for the move and the alternate it names, and numbered nothing
+        Assert.Equal(bareCount, EngineObject.CreatedCount - before);
+        Assert.Equal(1, MovementStateCopies.WaitingCount(punch));
+        Assert.Equal(1, MovementStateCopies.WaitingCount(alternate));
+
+        punch.legJointFollowForceM = 0.25f; // the asset changed after the character was made
+        int count = EngineObject.CreatedCount;
+        Assert.True(c.PlayMovementState(punch, true, -1));
+        var copy = c.CurrentMovementState!;
+        Assert.Equal(0, MovementStateCopies.WaitingCount(punch));
+        Assert.Equal(count + 1, copy.GetInstanceID());
+        Assert.Equal(count + 1, EngineObject.CreatedCount);
+        AssertLikeANewCopy(copy, punch);
+        Assert.Equal(0.25f, copy.legJointFollowForceM);
+    }
+
+    [Fact]
+    public void ADestroyedCharactersFinishedCopyStandsInForAnotherCharactersNewOne()
+    {
+        var punch = CharacterFixture.State<CountingState>("Punch");
+        var other = CharacterFixture.State<RecordingState>("Other");
+        var first = Character();
+        first.PlayMovementState(punch, true, -1);
+        var used = (CountingState)first.CurrentMovementState!;
+        _host.RunFrames(3);
+        Assert.True(used.steps > 0);
+        used.canInterrupt = false;
+        first.PlayMovementState(other, true, -1);
+        _host.RunFrames(1);
+        EngineObject.Destroy(first.gameObject);
+        _host.RunFrames(1);
+        Assert.Equal(1, MovementStateCopies.WaitingCount(punch));
+
+        var second = Character();
+        int count = EngineObject.CreatedCount;
+        second.PlayMovementState(punch, true, 2);
+        Assert.Same(used, second.CurrentMovementState);
+        Assert.Equal(count + 1, used.GetInstanceID());
+        Assert.Equal(0, used.steps);
+        Assert.True(used.canInterrupt);
+        Assert.Equal(2, used.ComboIndex);
+        used.SetComboIndex(-1);
+        AssertLikeANewCopy(used, punch);
+    }
+
     [Fact]
     public void EveryMoveTypeOfTheGameIsWorkedOutAndOnlyTheListKeepersGetNewCopies()
     {

@@ -14,7 +14,8 @@ public class SaveCharacterFromDematerialization : Behaviour
 
     private CharacterMovement? _character;
     private int _brokenCharacterFrames;
-    private readonly List<Collider> _turnedOffColliders = new();
+    // room for a whole ragdoll's colliders (a rescue may switch off the torso's and every part's below it)
+    private readonly List<Collider> _turnedOffColliders = new(64);
     private float _draggingTime;
     private int _draggingDirection;
     private int _recentSaveCount;
@@ -88,11 +89,8 @@ public class SaveCharacterFromDematerialization : Behaviour
         if (_turnedOffColliders.Count == before) return;
         if (upper)
         {
-            Debug.Log("Downward Turn off colliders " + _recentSaveCount + " " + h
-                      + " different floors " + character.SomeBodyPartsAreOnDifferentFloors()
-                      + " inside floor " + character.SomeBodyPartsAreInsideFloor()
-                      + " in ground " + Physics.CheckSphere(p, 0.1f, LayerMasks.Ground)
-                      + " ray cast ground  " + Physics.SphereCast(p + Vector3.up * 0.3f, 0.1f, Vector3.down, out _, 0.5f));
+            // the queries in the line run only when information lines are written
+            Debug.Log($"Downward Turn off colliders {_recentSaveCount} {h} different floors {character.SomeBodyPartsAreOnDifferentFloors()} inside floor {character.SomeBodyPartsAreInsideFloor()} in ground {Physics.CheckSphere(p, 0.1f, LayerMasks.Ground)} ray cast ground  {Physics.SphereCast(p + Vector3.up * 0.3f, 0.1f, Vector3.down, out _, 0.5f)}");
         }
         TurnOffColliders();
 
@@ -147,8 +145,9 @@ public class FeetVersusOneWayPlatforms : Behaviour
     private CharacterMovement? _character;
     private CharacterInput? _input;
     public Rigidbody[] _rigidbodies = Array.Empty<Rigidbody>();
-    private readonly List<Collider> _ignoredPlatforms = new(5);
-    private readonly List<Collider> newCollidersToIgnore = new(5);
+    // room for every platform one search can find, so a crowded stairwell grows no list in play
+    private readonly List<Collider> _ignoredPlatforms = new(s_found.Length);
+    private readonly List<Collider> newCollidersToIgnore = new(s_found.Length);
     private float _lastIgnoredTime = -3f;
     private bool _started;
 
