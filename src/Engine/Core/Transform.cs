@@ -180,6 +180,16 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>Works out the world values of this transform and of its children that have none of their own (a fist's
+    /// or a foot's end, a small mesh) now: the very values the first read would work out later.</summary>
+    internal void RefreshWithLeaves()
+    {
+        Refresh();
+        var kids = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < kids.Length; i++)
+            if (kids[i]._children.Count == 0) kids[i].Refresh();
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;

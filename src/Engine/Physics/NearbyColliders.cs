@@ -13,8 +13,9 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class NearbyColliders
 {
-    private readonly List<Collider> _colliders = new();
-    private readonly List<JBoundingBox> _boxes = new();
+    // (room for a crowd around a body from the start: grown in play they made frames allocate)
+    private readonly List<Collider> _colliders = new(64);
+    private readonly List<JBoundingBox> _boxes = new(64);
 
     /// <summary>How many colliders the last gathering found.</summary>
     public int Count => _colliders.Count;

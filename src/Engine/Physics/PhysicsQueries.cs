@@ -16,9 +16,9 @@ internal static class PhysicsQueries
     private static int s_mask;
     private static bool s_triggers;
     private static Collider? s_only;
-    private static readonly List<RaycastHit> s_hits = new();
-    private static readonly List<IDynamicTreeProxy> s_proxies = new();
-    private static readonly List<Collider> s_found = new();
+    private static readonly List<RaycastHit> s_hits = new(64);
+    private static readonly List<IDynamicTreeProxy> s_proxies = new(64);
+    private static readonly List<Collider> s_found = new(64);
 
     private static readonly DynamicTree.RayCastFilterPre RayPre = Accept;
     private static readonly DynamicTree.RayCastFilterPost RayPostFirst = r => r.Normal.LengthSquared() > 0;

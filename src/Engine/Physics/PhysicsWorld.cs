@@ -1344,7 +1344,13 @@ internal static partial class PhysicsWorld
         _writeGroupsDirty = false;
         _writeGroupsParents = Transform.ParentChanges;
         int n = Bodies.Count;
-        if (s_writeOrder.Length < n) { s_writeOrder = new Rigidbody[n]; s_writeGroupOf = new int[n]; }
+        // (the tables grow with room, so that a body or a group more than ever before seldom makes them anew in play)
+        if (s_writeOrder.Length < n)
+        {
+            int room = Math.Max(n + 16, s_writeOrder.Length * 2);
+            s_writeOrder = new Rigidbody[room];
+            s_writeGroupOf = new int[room];
+        }
         s_bodyIndexOfTransform.Clear();
         for (int i = 0; i < n; i++) s_bodyIndexOfTransform[Bodies[i].transform] = i;
         // each body's group is that of the highest body above it (or itself)
@@ -1360,9 +1366,10 @@ internal static partial class PhysicsWorld
         }
         if (s_writeGroupStart.Length < s_writeGroups + 1)
         {
-            s_writeGroupStart = new int[s_writeGroups + 1];
-            s_writeFill = new int[s_writeGroups + 1];
-            s_groupTopParent = new Transform?[s_writeGroups];
+            int room = Math.Max(s_writeGroups + 17, s_writeGroupStart.Length * 2);
+            s_writeGroupStart = new int[room];
+            s_writeFill = new int[room];
+            s_groupTopParent = new Transform?[room];
         }
         Array.Clear(s_writeFill, 0, s_writeGroups + 1);
         for (int i = 0; i < n; i++) s_writeFill[s_writeGroupOf[i] + 1]++;
@@ -1404,6 +1411,12 @@ internal static partial class PhysicsWorld
         long skipped = 0;
         for (int k = s_writeGroupStart[s_writeBatchStart[b]]; k < s_writeGroupStart[s_writeBatchStart[b + 1]]; k++)
             if (WriteOne(s_writeOrder[k])) skipped++;
+        // the written bodies' world values, and their bare ends', are worked out here, by the thread that wrote them,
+        // once the whole group is written (nothing later in the step changes them): the game reads them all through the
+        // next fixed update, and on the main thread the first read of a pose written on another thread waits for it
+        // to come over, then walks and works out the chain above it
+        for (int k = s_writeGroupStart[s_writeBatchStart[b]]; k < s_writeGroupStart[s_writeBatchStart[b + 1]]; k++)
+            s_writeOrder[k].transform.RefreshWithLeaves();
         s_writeSkipped[b] = skipped;
     }
 

@@ -10,8 +10,8 @@ using Physics = Engine.Physics.Physics;
 /// <summary>
 /// The write-back of body poses to transforms, shared out among the worker threads in groups (a body with no body
 /// above it and every body below it), gives every transform the bits the write-back on one thread gives: ragdolls
-/// under one container that moves, a body carried below a ragdoll's bone, a ragdoll re-parented and one destroyed
-/// (the groups made again).
+/// under one container that moves, bare ends hanging on their limbs (worked out beside the write), a body carried below
+/// a ragdoll's bone, a ragdoll re-parented and one destroyed (the groups made again).
 /// </summary>
 public class SharedWriteBackTests : IDisposable
 {
@@ -37,6 +37,9 @@ public class SharedWriteBackTests : IDisposable
             var doll = new TestRagdoll(new Vector3(i * 2.5f - 4f, 0, 0));
             doll.root.AddComponent<RagdollSupport>().doll = doll;
             doll.root.transform.SetParent(crowd.transform, true);
+            // bare ends on a limb and on a bone with a body below it, as a fist's end hangs on a hand
+            Tip(doll["LowerArmL"].body.transform, "Fist");
+            Tip(doll["UpperLegR"].body.transform, "Knee");
             dolls.Add(doll);
         }
         var carried = Box(Vector3.zero, new Vector3(0.2f, 0.2f, 0.2f), mass: 0.2f, name: "Carried");
@@ -63,6 +66,14 @@ public class SharedWriteBackTests : IDisposable
         }
         shared = PhysicsWorld.SharedWriteBacks - before;
         return sb.ToString();
+    }
+
+    private static void Tip(Transform limb, string name)
+    {
+        var tip = new GameObject(name).transform;
+        tip.SetParent(limb, false);
+        tip.localPosition = new Vector3(0.03f, -0.2f, 0.01f);
+        tip.localRotation = Quaternion.Euler(10f, 20f, 30f);
     }
 
     [Fact]
