@@ -188,6 +188,7 @@ internal static partial class PhysicsWorld
         if (c.shape != null) ShapeOwners.Remove(c.shape.ShapeId);
         DropContactsOf(c);
         World.Remove(c.staticBody);
+        SimulationPools.Release(c.staticBody);
         c.staticBody = null;
         c.keptShape = c.shape;
         c.shape = null;
@@ -407,7 +408,11 @@ internal static partial class PhysicsWorld
         _solverDirty = true;
 
         // take over the colliders below that have no nearer body
-        foreach (var c in rb.GetComponentsInChildren<Collider>(true))
+        // (into a kept list, taken, so that a nested addition would make its own)
+        var below = _collidersBelow ?? new List<Collider>();
+        _collidersBelow = null;
+        rb.gameObject.GetComponentsInChildren(true, below);
+        foreach (var c in below)
         {
             if (!c.registered) continue;
             if (FindOwner(c) != rb) continue;
@@ -416,6 +421,8 @@ internal static partial class PhysicsWorld
             c.owner = rb;
             rb.colliders.Add(c);
         }
+        below.Clear();
+        _collidersBelow = below;
         rb.colliders.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
         RebuildBody(rb, true);
         var v = rb.pendingVelocity;
@@ -460,6 +467,7 @@ internal static partial class PhysicsWorld
         {
             // keep the last simulated motion readable after removal
             World.Remove(rb.body);
+            SimulationPools.Release(rb.body);
             rb.body = null;
         }
         Bodies.Remove(rb);
@@ -476,6 +484,7 @@ internal static partial class PhysicsWorld
     }
 
     private static List<Collider>? _removedColliders = new();
+    private static List<Collider>? _collidersBelow = new();
 
     internal static void MarkBodyDirty(Rigidbody rb)
     {

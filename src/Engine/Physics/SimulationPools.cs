@@ -59,6 +59,8 @@ internal static class SimulationPools
     {
         BodiesMade++;
         var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
+        TakeSpareSets(body);
+        KeepSpareRoom(world);
         ContactsOf(body).EnsureCapacity(ContactRoom);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
@@ -67,6 +69,68 @@ internal static class SimulationPools
         KeepSplitRoom(world);
         AllocationSplit.EndCall(outer);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+
+    // the contact, constraint and touching-body sets of bodies taken out of the simulation, with the room they had, for
+    // the bodies made next: a far character woken or a broken prop's pieces let go made new room for every body in
+    // a frame that made nothing else. A set emptied with Clear walks, fills and grows exactly as a new one (its
+    // entries are laid down from the first slot again), so a body with a kept set plays as one with its own.
+    private static readonly Stack<HashSet<Arbiter>> s_spareContacts = new();
+    private static readonly Stack<HashSet<Constraint>> s_spareConstraints = new();
+    private static readonly Stack<List<RigidBody>> s_spareConnections = new();
+    // (a floor taken down hands in hundreds; more than this are left to the collector)
+    private const int MostSpareSets = 1024;
+
+    /// <summary>Keeps the sets of a body the simulation has just let go (it holds nothing in them any more).</summary>
+    internal static void Release(RigidBody removed)
+    {
+        if (s_spareContacts.Count >= MostSpareSets) return;
+        s_spareContacts.Push(ContactsOf(removed));
+        s_spareConstraints.Push(ConstraintsOf(removed));
+        s_spareConnections.Push(ConnectionsOf(removed));
+        // the body let go keeps sets of its own, empty, should anything still look at it
+        ContactsOf(removed) = s_noContacts;
+        ConstraintsOf(removed) = s_noConstraints;
+        ConnectionsOf(removed) = s_noConnections;
+    }
+
+    private static readonly HashSet<Arbiter> s_noContacts = new();
+    private static readonly HashSet<Constraint> s_noConstraints = new();
+    private static readonly List<RigidBody> s_noConnections = new();
+
+    /// <summary>A body just made takes kept sets, emptied, in place of the empty ones it was made with.</summary>
+    private static void TakeSpareSets(RigidBody body)
+    {
+        if (!Reuse || s_spareContacts.Count == 0) return;
+        var contacts = s_spareContacts.Pop();
+        var constraints = s_spareConstraints.Pop();
+        var connections = s_spareConnections.Pop();
+        contacts.Clear();
+        constraints.Clear();
+        connections.Clear();
+        ContactsOf(body) = contacts;
+        ConstraintsOf(body) = constraints;
+        ConnectionsOf(body) = connections;
+        SetsReused++;
+    }
+
+    /// <summary>Bodies made with a let-go body's sets (for tests).</summary>
+    internal static long SetsReused;
+
+    /// <summary>Room on the spare stacks for every body there is and every set kept: the bodies and the kept sets
+    /// together only grow when a body is made with none kept, so no body let go later needs more.</summary>
+    private static void KeepSpareRoom(World world)
+    {
+        int room = Math.Min(MostSpareSets, world.RigidBodies.Count + s_spareContacts.Count);
+        s_spareContacts.EnsureCapacity(room);
+        s_spareConstraints.EnsureCapacity(room);
+        s_spareConnections.EnsureCapacity(room);
+    }
+
+    /// <summary>How many bodies' sets are kept for the next bodies made (for tests).</summary>
+    internal static int SpareSets => s_spareContacts.Count;
 
     // the simulation's own lists for splitting an island (shared by every simulation): room for every body there is
     private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? s_splitLists;

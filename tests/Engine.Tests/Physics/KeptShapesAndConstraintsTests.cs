@@ -92,4 +92,37 @@ public class KeptShapesAndConstraintsTests : IDisposable
         Assert.True(constraints > 190, $"constraints reused: {constraints}");
         RepeatedWorkTests.AssertSamePlay(made, reused);
     }
+
+    // a ragdoll switched off and on (as a far character is put to sleep and woken) and a box taken out and put back
+    private static string PlayTakenOut(bool reuse, out long setsReused)
+    {
+        SimulationPools.Reuse = reuse;
+        long sets0 = SimulationPools.SetsReused;
+        var host = new HeadlessHost(1f / 60f);
+        Time.fixedDeltaTime = 0.01f;
+        Floor();
+        var doll = new TestRagdoll(new Vector3(0, 0, 0));
+        doll.root.AddComponent<RagdollSupport>().doll = doll;
+        var box = Box(new Vector3(1.2f, 0.3f, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 3f, name: "Box");
+        Box(new Vector3(1.3f, 0.9f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "OnBox");
+        string play = RepeatedWorkTests.PlayFrames(host, 160, frame =>
+        {
+            doll.SetPose(frame % 60 < 30 ? "stand" : "guard");
+            if (frame % 40 == 10) doll.root.SetActive(false);
+            if (frame % 40 == 25) doll.root.SetActive(true);
+            if (frame % 17 == 3) box.gameObject.SetActive(!box.gameObject.activeSelf);
+        });
+        setsReused = SimulationPools.SetsReused - sets0;
+        return play;
+    }
+
+    [Fact]
+    public void BodiesPutBackWithKeptSetsPlayAsNewOnes()
+    {
+        string made = PlayTakenOut(reuse: false, out long setsWhenMade);
+        string kept = PlayTakenOut(reuse: true, out long sets);
+        Assert.Equal(0, setsWhenMade);
+        Assert.True(sets > 40, $"bodies made with kept sets: {sets}");
+        RepeatedWorkTests.AssertSamePlay(made, kept);
+    }
 }

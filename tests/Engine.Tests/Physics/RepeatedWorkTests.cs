@@ -57,6 +57,21 @@ public class RepeatedWorkTests : IDisposable
         return sb.ToString();
     }
 
+    /// <summary>Runs the frames, each after what <paramref name="before"/> does to the scene in it, and writes every
+    /// bit after each.</summary>
+    internal static string PlayFrames(HeadlessHost host, int frames, Action<int> before)
+    {
+        var sb = new StringBuilder();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            before(frame);
+            host.RunFrame();
+            sb.Append(frame).Append('\n');
+            AppendEveryBit(sb);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Every transform's local and world bits and every body's velocities, in a fixed order.</summary>
     internal static void AppendEveryBit(StringBuilder sb)
     {
