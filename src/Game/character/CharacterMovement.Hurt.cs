@@ -243,7 +243,7 @@ public partial class CharacterMovement
             if (b) b.AddForceAtPosition(impulse, fromPosition, ForceMode.Impulse);
 
         if (spinForce == 0f) return;
-        Debug.Log("spin " + spinForce);
+        Debug.Log($"spin {spinForce}");
         float twist = spinForce * 0.25f * _facingDirection;
         Twist(_rigidbody, twist);
         Twist(_spine1, twist);

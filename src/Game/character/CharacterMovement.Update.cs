@@ -92,7 +92,7 @@ public partial class CharacterMovement
         // 9. Out of bounds.
         if (_killOutOfBounds && Alive && Mathf.Abs(_rigidbody!.worldCenterOfMass.x) > 16f)
         {
-            Debug.Log("Kill out of bounds " + gameObject.name);
+            Debug.Log($"Kill out of bounds {gameObject.name}");
             if (_health) _health!.TakeDamage(new Damage(null, _health.maxHealth, DamageType.OutOfBounds));
         }
 
@@ -182,7 +182,7 @@ public partial class CharacterMovement
                 }
                 if (IsHero && _rigidbody && !_rigidbody!.useGravity)
                 {
-                    Debug.Log("Is levitated " + gameObject.name);
+                    Debug.Log($"Is levitated {gameObject.name}");
                     PlayMovementState(airSwimmingState, true, -1);
                 }
             }
@@ -439,7 +439,7 @@ public partial class CharacterMovement
         {
             var chair = collider.GetComponentInParent<OfficeChair>();
             if (!chair || !chair!.CanSitBeSatOn()) continue;
-            Debug.Log("Try sit on chair! " + gameObject.name);
+            Debug.Log($"Try sit on chair! {gameObject.name}");
             if (PlayMovementState(sitOnChairState, true, -1) && _currentMovementState != null)
                 _currentMovementState.SetChair(this, chair);
             return;
@@ -473,7 +473,7 @@ public partial class CharacterMovement
         {
             float y = _rigidbody.transform.position.y;
             float h = Mathf.Clamp(y - 4f * Mathf.Floor(y / 4f), 0f, 4f);
-            Debug.Log("Get out of ground " + h);
+            Debug.Log($"Get out of ground {h}");
             if (h > 2.4f && SomeBodyPartsAreOnDifferentFloors())
             {
                 transform.position += Vector3.up * 1.8f;

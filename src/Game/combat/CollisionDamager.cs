@@ -26,7 +26,8 @@ public class CollisionDamager : Behaviour
     private AttackIndicator? _attackIndicator;
     private DamageData? _damageData;
     private int _comboIndex = -1;
-    private readonly List<Health> _alreadyHitHealths = new();
+    // room for a crowd's worth of hits in one window, so a limb's first hits grow no list in a fight
+    private readonly List<Health> _alreadyHitHealths = new(8);
     private bool _isMovingFastAndTrue;
     private bool _hasSetup;
     private static readonly Collider[] s_found = new Collider[64];
@@ -62,6 +63,8 @@ public class CollisionDamager : Behaviour
         _unit = GetComponentInParent<Unit>();
         _rigidbody = GetComponent<Rigidbody>();
         _movement = GetComponentInParent<CharacterMovement>();
+        // the record every hit fills is made with the limb, not at its first hit
+        _record ??= new Damage(_unit, 0f, DamageType.Melee);
         MakeAttackIndicator();
     }
 
@@ -209,8 +212,31 @@ public class CollisionDamager : Behaviour
         Hit(h, c.GetComponentInParent<Rigidbody>(), point, direction, data);
     }
 
+    // Health and the props read the record only during the call, so one record per damager serves all its hits; a
+    // hit made while another is still being taken (a death that sets off more damage) gets a fresh one.
     private Damage? _record;
     private bool _recordInUse;
+
+    private Damage BorrowRecord(float amount, DamageType type, Rigidbody? struck, Vector3 point, Vector3 velocity, DamageData data)
+    {
+        var record = _recordInUse ? new Damage(_unit, amount, type) : _record ??= new Damage(_unit, amount, type);
+        _recordInUse = true;
+        record.owner = _unit;
+        record.damageAmount = amount;
+        record.damageType = type;
+        record.damagedRigidbody = struck;
+        record.damagePoint = point;
+        record.damageVelocity = velocity;
+        record.damagingRigidbody = _rigidbody;
+        record.explosionForce = data.explosionForce;
+        record.data = data;
+        return record;
+    }
+
+    private void GiveBackRecord(Damage record)
+    {
+        if (ReferenceEquals(record, _record)) _recordInUse = false;
+    }
 
     private void Hit(Health h, Rigidbody? struck, Vector3 point, int direction, DamageData data)
     {
@@ -229,22 +255,9 @@ public class CollisionDamager : Behaviour
         int player = HitPlayerNumber;
         float amount = data.GetDamage(player) + (_movement != null ? _movement.GetExtraDamage() : 0);
         var velocity = _lastVelocity * data.velocitySpeedM + data.GetExtraForce(Facing, direction, player);
-        // Health reads the record only during the call, so one record per damager serves all its hits; a hit
-        // made while another is still being taken (a death that sets off more damage) gets a fresh one.
-        bool reuse = !_recordInUse;
-        var record = reuse ? _record ??= new Damage(_unit, amount, data.damageType) : new Damage(_unit, amount, data.damageType);
-        record.owner = _unit;
-        record.damageAmount = amount;
-        record.damageType = data.damageType;
-        record.damagedRigidbody = struck;
-        record.damagePoint = point;
-        record.damageVelocity = velocity;
-        record.damagingRigidbody = _rigidbody;
-        record.explosionForce = data.explosionForce;
-        record.data = data;
-        if (reuse) _recordInUse = true;
+        var record = BorrowRecord(amount, data.damageType, struck, point, velocity, data);
         try { h.TakeDamage(record); }
-        finally { if (reuse) _recordInUse = false; }
+        finally { GiveBackRecord(record); }
         if (struck != null) struck.velocity += _lastVelocity;
         if (_movement != null) _movement.HasDealtDamageTo(h);
     }
@@ -279,7 +292,9 @@ public class CollisionDamager : Behaviour
             int player = HitPlayerNumber;
             float amount = data.GetDamage(player) + (_movement != null ? _movement.GetExtraDamage() : 0);
             var velocity = (0.33f * data.baseDamage + 0.4f) * _lastVelocity + 0.1f * data.GetExtraForce(Facing, direction, player);
-            prop.TakeDamage(new Damage(_unit, amount, DamageType.Melee, otherBody, point, velocity, _rigidbody, data.explosionForce, data));
+            var record = BorrowRecord(amount, DamageType.Melee, otherBody, point, velocity, data);
+            try { prop.TakeDamage(record); }
+            finally { GiveBackRecord(record); }
         }
     }
 }

@@ -1,3 +1,10 @@
+/// <summary>A prop that notes what each hit handed it, while the call lasts.</summary>
+public class NotingProp : Behaviour, IDamageableProp
+{
+    public readonly List<(DamageType type, Unit? owner, Rigidbody? struck, float amount)> hits = new();
+    public void TakeDamage(Damage damage) => hits.Add((damage.damageType, damage.owner, damage.damagedRigidbody, damage.damageAmount));
+}
+
 public class CollisionDamagerTests
 {
     private readonly HeadlessHost _host = new(0.02f);
@@ -60,6 +67,27 @@ public class CollisionDamagerTests
         Assert.False(a.fist.enabled);
         Assert.Equal(frontAfter, front.Health.CurrentHealth);
         Assert.Equal(behindAfter, behind.Health.CurrentHealth);
+    }
+
+    [Fact]
+    public void AFastContactWithAPropHandsItAMeleeHitOfTheMovesDamageAfterAHitOfAnotherKind()
+    {
+        var enemy = Target("Enemy", FactionType.Enemy, 0.45f);
+        var wall = new GameObject("Prop");
+        wall.transform.position = new Vector3(1.2f, 1f, 0f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 2f, 2f);
+        var prop = wall.AddComponent<NotingProp>();
+        _host.RunFrames(1);
+        // the step path's hit of the enemy fills the damager's record with a fire hit first
+        var a = MakeAttacker(Punch(k => k.damageType = DamageType.Fire), 0.2f, new Vector3(8f, 0f, 0f));
+        a.fist.Enable(0.5f);
+        _host.RunUntil(() => prop.hits.Count > 0, 40);
+        Assert.True(enemy.Health.CurrentHealth < 10f);
+        var (type, owner, struck, amount) = prop.hits[0];
+        Assert.Equal(DamageType.Melee, type);
+        Assert.Same(a.hero.GetComponent<Unit>(), owner);
+        Assert.Null(struck); // the prop has no body of its own
+        Assert.Equal(2f, amount);
     }
 
     [Fact]

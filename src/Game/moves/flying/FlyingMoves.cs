@@ -78,7 +78,7 @@ public class AscendMovementState : CharacterMovementState
         for (int i = 0; n > i; i++)
         {
             float x = n > 1 ? 14f / (n - 1) * i - 7f : 0f;
-            Debug.Log(Time.time + " Spawn Enemy! " + x);
+            Debug.Log($"{Time.time} Spawn Enemy! {x}");
             SpawnFlyer(character, x, g);
         }
     }
