@@ -483,7 +483,7 @@ internal static partial class PhysicsWorld
         _removedColliders = list;
     }
 
-    private static List<Collider>? _removedColliders = new();
+    private static List<Collider>? _removedColliders = new(32);
     private static List<Collider>? _collidersBelow = new();
 
     internal static void MarkBodyDirty(Rigidbody rb)
