@@ -20,10 +20,10 @@ public abstract class Joint : Component
     [SerializeField] private Vector3 _axis = new(1, 0, 0);
     [SerializeField] private bool _enableCollision;
 
-    internal List<Constraint> constraints = new();
+    internal List<Constraint> constraints = new(4);
     // the constraints of the last release, made again at the next build (KeptConstraints); the two lists trade places
     // at each release, so keeping them makes nothing
-    private List<Constraint> _spare = new();
+    private List<Constraint> _spare = new(4);
     internal BallSocket? ballSocket;
     internal Rigidbody? ownBody;
     internal Rigidbody? builtConnected;
@@ -118,6 +118,9 @@ public abstract class Joint : Component
     protected override void OnEnable()
     {
         if (!PhysicsWorld.Joints.Contains(this)) PhysicsWorld.Joints.Add(this);
+        // a joint is built at the next step, often in a frame that makes nothing else: the ball socket nearly every
+        // joint holds is made now, while the joint is (a spare, made into the simulation's as a new one is)
+        if (constraints.Count == 0 && _spare.Count == 0) _spare.Add(new BallSocket());
         MarkDirty();
     }
 

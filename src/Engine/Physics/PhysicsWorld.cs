@@ -1181,7 +1181,7 @@ internal static partial class PhysicsWorld
         return false;
     }
 
-    private static readonly List<Rigidbody> StillScratch = new();
+    private static readonly List<Rigidbody> StillScratch = new(64);
 
     /// <summary>Islands parked so far (the tests see that parking happens).</summary>
     internal static long ParkedIslands;

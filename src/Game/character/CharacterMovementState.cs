@@ -148,7 +148,7 @@ public class CharacterMovementState : DataAsset
     // the name its copies carry, made once per name of the asset
     private string? _copyName, _copyNameOf;
 
-    private string CopyName()
+    internal string CopyName()
     {
         if (!ReferenceEquals(_copyNameOf, name)) { _copyName = name + " Instance"; _copyNameOf = name; }
         return _copyName!;

@@ -39,7 +39,7 @@ public static class MovementStateCopies
     // types whose construction makes other engine objects: never made ahead
     private static readonly HashSet<Type> s_notAhead = new();
     // at most this many copies of one asset wait (a scene's end gives back every character's copies at once)
-    internal const int MostWaiting = 4;
+    internal const int MostWaiting = 8;
 
     /// <summary>
     /// Adds a waiting copy of each move the character can play (those it can reach from its own slots and its other
@@ -49,18 +49,26 @@ public static class MovementStateCopies
     public static void MakeAheadFor(CharacterMovement character)
     {
         var moves = MovesOf(character);
-        for (int i = 0; i < moves.Count; i++)
-        {
-            var asset = moves[i];
-            var type = asset.GetType();
-            if (s_notAhead.Contains(type)) continue;
-            var list = WaitingFor(asset);
-            if (list.Count >= MostWaiting) continue;
-            var made = (CharacterMovementState?)DataAsset.CreateUnnumbered(type);
-            if (made == null) { s_notAhead.Add(type); continue; }
-            list.Add(made);
-        }
+        for (int i = 0; i < moves.Count; i++) MakeAhead(moves[i]);
         moves.Clear();
+    }
+
+    /// <summary>
+    /// Adds a waiting copy of one move (up to <see cref="MostWaiting"/>): for code that makes a character and plays
+    /// a move of its own on it, called where the character is made.
+    /// </summary>
+    public static void MakeAhead(CharacterMovementState? asset)
+    {
+        if (asset == null || asset.prefab != null) return;
+        // the copies' name, made once per asset
+        asset.CopyName();
+        var type = asset.GetType();
+        if (s_notAhead.Contains(type)) return;
+        var list = WaitingFor(asset);
+        if (list.Count >= MostWaiting) return;
+        var made = (CharacterMovementState?)DataAsset.CreateUnnumbered(type);
+        if (made == null) { s_notAhead.Add(type); return; }
+        list.Add(made);
     }
 
     /// <summary>Hands back a destroyed character's finished copies, to stand in for new copies of their assets.</summary>

@@ -131,8 +131,14 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             c.SetActive(true);
             return c;
         }
+        // room for every crescent made to be shown and to wait at once: they come and go in frames that make nothing
+        _crescentsMade++;
+        _freeCrescents.EnsureCapacity(_crescentsMade);
+        _shownCrescents.EnsureCapacity(_crescentsMade);
         return Instantiate(template, position, rotation, transform);
     }
+
+    private int _crescentsMade;
 
     protected override void Update()
     {
