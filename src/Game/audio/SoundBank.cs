@@ -101,7 +101,11 @@ public abstract class SingleSoundBank : SoundBank
     /// <summary>The text in the audio clips.</summary>
     public string[] audioText = [];
 
+    // the shuffle bag is made when the bank is loaded, for the clips it has then (made at the first pick, it was made
+    // in a frame that made nothing); a bag not drawn from yet is made again for other clips, as the first pick would
     private ShuffleBag<AudioClip?>? _shuffleBag;
+    private AudioClip?[]? _shuffleBagClips;
+    private bool _shuffleBagDrawn;
     private int _clipIndex;
 
     public float Cooldown { get => _cooldown; internal set => _cooldown = value; }
@@ -154,7 +158,12 @@ public abstract class SingleSoundBank : SoundBank
             case ClipSelectionMode.Random:
                 return RandomUtils.Choose(clips);
             case ClipSelectionMode.Shuffle:
-                _shuffleBag ??= new ShuffleBag<AudioClip?>(clips);
+                if (_shuffleBag == null || (!_shuffleBagDrawn && !ReferenceEquals(_shuffleBagClips, clips)))
+                {
+                    _shuffleBag = new ShuffleBag<AudioClip?>(clips);
+                    _shuffleBagClips = clips;
+                }
+                _shuffleBagDrawn = true;
                 return _shuffleBag.GetNext();
             case ClipSelectionMode.ClampedSequence:
             {
@@ -176,7 +185,9 @@ public abstract class SingleSoundBank : SoundBank
     protected override void OnEnable()
     {
         base.OnEnable();
-        _shuffleBag = null;
+        _shuffleBag = _clipSelection == ClipSelectionMode.Shuffle && _audioClips.Length > 0 ? new ShuffleBag<AudioClip?>(_audioClips) : null;
+        _shuffleBagClips = _audioClips;
+        _shuffleBagDrawn = false;
         _clipIndex = 0;
     }
 

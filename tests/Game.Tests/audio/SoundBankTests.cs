@@ -48,6 +48,25 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void AShuffleBagMadeWithTheBankPicksAsOneMadeAtTheFirstPick()
+    {
+        string FirstPicks(SingleSoundBank bank)
+        {
+            Random.InitState(7);
+            return Picks(bank, 12);
+        }
+        var lazy = Effect(A, B, C);
+        lazy.ClipSelection = SingleSoundBank.ClipSelectionMode.Shuffle; // its bag waits for the first pick
+        var loaded = EngineObject.Instantiate(lazy); // enabled in shuffle mode with its clips: the bag is made now
+        var given = EngineObject.Instantiate(lazy);
+        given.SetClips(new AudioClip?[] { C, A }); // other clips before any pick: the bag is made for them
+        var fresh = Effect(C, A);
+        fresh.ClipSelection = SingleSoundBank.ClipSelectionMode.Shuffle;
+        Assert.Equal(FirstPicks(lazy), FirstPicks(loaded));
+        Assert.Equal(FirstPicks(fresh), FirstPicks(given));
+    }
+
+    [Fact]
     public void EnableAndEditHooksRestartTheChoiceAndTheCooldown()
     {
         var bank = Effect(A, B, C);
