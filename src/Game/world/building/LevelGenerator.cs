@@ -69,10 +69,19 @@ public class LevelGenerator : SingletonBehaviour<LevelGenerator>
         // collector's measure by the level's own size, so the floors and characters a long climb keeps do not
         // bring a full collection in the middle of play.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // and none in play from here (see PlayCollections)
+        PlayCollections.Begin();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        PlayCollections.End();
     }
 
     protected override void Update()
     {
+        if ((Time.frameCount & 511) == 0) PlayCollections.Check();
         if (_hero == null)
         {
             if (UnitManager.HasInstance) _hero = UnitManager.Instance.GetHero();

@@ -26,6 +26,20 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void ABuildingIsPlayedWithoutFullCollectionsOfTheCollectorsOwnAndLeavingItBringsThemBack()
+    {
+        var before = System.Runtime.GCSettings.LatencyMode;
+        var g = BuildingFixture.Generator(BuildingFixture.Kind("Plain", BuildingFixture.Plain));
+        _host.RunFrames(1);
+        Assert.True(PlayCollections.On);
+        Assert.Equal(System.Runtime.GCLatencyMode.LowLatency, System.Runtime.GCSettings.LatencyMode);
+
+        EngineObject.DestroyImmediate(g.gameObject);
+        Assert.False(PlayCollections.On);
+        Assert.Equal(before, System.Runtime.GCSettings.LatencyMode);
+    }
+
+    [Fact]
     public void FloorLookupsUseStrictBoundsAndStoreyCounts()
     {
         var plain = BuildingFixture.Kind("Plain", BuildingFixture.Plain);
