@@ -62,6 +62,8 @@ internal static class SimulationPools
         TakeSpareSets(body);
         KeepSpareRoom(world);
         ContactsOf(body).EnsureCapacity(ContactRoom);
+        // a limb's joint and its drives
+        ConstraintsOf(body).EnsureCapacity(4);
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
         KeepIslands(world, body);
@@ -164,6 +166,8 @@ internal static class SimulationPools
     {
         int want = ContactsPerBody * world.RigidBodies.Count;
         var pool = ArbiterPool(world);
+        // room for every record to come back at once (a horde's scrum ending hands them all in)
+        pool.EnsureCapacity(2 * want);
         if (pool.Count >= want / 2) return;
         // a batch at a time: a record is three references, the table's room a few words a pair
         int batch = want - pool.Count;
@@ -190,6 +194,8 @@ internal static class SimulationPools
     private static void KeepIslands(World world, RigidBody body)
     {
         var pool = IslandPool(world);
+        // room for every island to come back (merges hand islands in)
+        pool.EnsureCapacity(world.RigidBodies.Count + 32);
         foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
         foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
         int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;

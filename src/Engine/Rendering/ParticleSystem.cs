@@ -439,6 +439,8 @@ public sealed class ParticleSystem : Component
         _ = before;
     }
 
+    const int ScriptedRoom = 512;
+
     void RestartBurstCycles()
     {
         if (burstCyclesDone.Length == emission.bursts.Count) Array.Clear(burstCyclesDone);
@@ -446,7 +448,8 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Room for as many particles as the settings can have alive at once (up to a few hundred), made when the
-    /// system starts or plays rather than grown particle by particle in its first bursts.</summary>
+    /// system starts or plays rather than grown particle by particle in its first bursts. A system that only emits
+    /// when told (blood, chips: one shared system for every hit) gets room for a few hundred.</summary>
     void KeepRoom()
     {
         float life = MathF.Max(main.startLifetime.constantMin, main.startLifetime.constantMax);
@@ -462,6 +465,7 @@ public sealed class ParticleSystem : Component
                 most += count * aliveCycles;
             }
         }
+        else most = ScriptedRoom;
         int room = (int)MathF.Min(MathF.Min(main.maxParticles, 512f), MathF.Ceiling(most));
         if (room > live.Capacity) live.Capacity = room;
     }
