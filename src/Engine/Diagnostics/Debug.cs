@@ -86,8 +86,18 @@ internal static class LogLineText
     public static void WriteLine(TextWriter writer, ReadOnlySpan<char> stamp, LogLevel level, ReadOnlySpan<char> message, object? context)
     {
         var prefix = Prefix(level);
-        var contextText = ContextText(context);
-        int length = stamp.Length + 1 + prefix.Length + message.Length + (contextText is null ? 0 : ContextOpen.Length + contextText.Length + 1);
+        // an engine object names itself as its own text would ("name (Type)", an object just "name") without a string
+        // made for it; anything else, or an object with a text of its own, is asked for its text
+        string? contextText = null, contextName = null, contextType = null;
+        if (context is GameObject go && OwnText(go.GetType()) == typeof(GameObject)) contextName = go.name;
+        else if (context is EngineObject eo && OwnText(eo.GetType()) == typeof(EngineObject))
+        {
+            contextName = eo.name;
+            contextType = eo.GetType().Name;
+        }
+        else contextText = ContextText(context);
+        int contextLength = contextText?.Length ?? (contextName is null ? -1 : contextName.Length + (contextType is null ? 0 : contextType.Length + 3));
+        int length = stamp.Length + 1 + prefix.Length + message.Length + (contextLength < 0 ? 0 : ContextOpen.Length + contextLength + 1);
         var buffer = ArrayPool<char>.Shared.Rent(length);
         try
         {
@@ -101,10 +111,20 @@ internal static class LogLineText
             }
             Append(line, ref at, prefix);
             Append(line, ref at, message);
-            if (contextText is not null)
+            if (contextLength >= 0)
             {
                 Append(line, ref at, ContextOpen);
-                Append(line, ref at, contextText);
+                if (contextText is not null) Append(line, ref at, contextText);
+                else
+                {
+                    Append(line, ref at, contextName);
+                    if (contextType is not null)
+                    {
+                        Append(line, ref at, " (");
+                        Append(line, ref at, contextType);
+                        line[at++] = ')';
+                    }
+                }
                 line[at++] = ')';
             }
             writer.WriteLine(line[..at]);
@@ -114,6 +134,12 @@ internal static class LogLineText
             ArrayPool<char>.Shared.Return(buffer);
         }
     }
+
+    // the type that gives each engine object type its text (its most derived ToString), found once per type
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> s_ownText = new();
+
+    private static Type OwnText(Type type) =>
+        s_ownText.GetOrAdd(type, static t => t.GetMethod(nameof(ToString), Type.EmptyTypes)?.DeclaringType ?? t);
 
     private static void Append(Span<char> line, ref int at, ReadOnlySpan<char> text)
     {

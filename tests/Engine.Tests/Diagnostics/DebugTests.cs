@@ -106,6 +106,35 @@ public sealed class DebugTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    private sealed class PlainPart : Behaviour { }
+
+    private sealed class SelfNamedPart : Behaviour
+    {
+        public override string ToString() => "a part with its own text";
+    }
+
+    [Fact]
+    public void A_line_names_its_engine_object_context_as_the_objects_own_text_would()
+    {
+        _ = new HeadlessHost();
+        var go = new GameObject("Desk");
+        var cases = new (object context, string named)[]
+        {
+            (go, "Desk"),
+            (go.AddComponent<PlainPart>(), "Desk (PlainPart)"),
+            (go.AddComponent<SelfNamedPart>(), "a part with its own text"),
+            (go.transform, go.transform.ToString()),
+            ("a text", "a text"),
+        };
+        foreach (var (context, named) in cases)
+        {
+            var text = new StringWriter();
+            LogLineText.WriteLine(text, default, LogLevel.Info, "line", context);
+            Assert.Equal("[info] line (context: " + named + ")" + Environment.NewLine, text.ToString());
+            Assert.Equal(context.ToString(), named);
+        }
+    }
+
     [Fact]
     public void The_log_file_holds_every_level_keeps_the_previous_run_and_a_tee_feeds_each_sink()
     {

@@ -221,11 +221,11 @@ public class EnemyAI : Behaviour
     internal EnemyAttackState AttackState() => Afresh(ref _attackState);
 
     // the idle, chase and attack states an enemy goes round between (a new pair for every attack), each kept and
-    // started again as a new one would be
-    private EnemyIdleState? _idleState;
-    private EnemySearcherAIState? _searcherState;
-    private EnemyChargerAIState? _chargerState;
-    private EnemyAttackState? _attackState;
+    // started again as a new one would be; made with the enemy, not at its first fight
+    private EnemyIdleState? _idleState = new();
+    private EnemySearcherAIState? _searcherState = new();
+    private EnemyChargerAIState? _chargerState = new();
+    private EnemyAttackState? _attackState = new();
 
     private static T Afresh<T>(ref T? kept) where T : EnemyAIState, new()
     {
