@@ -216,13 +216,17 @@ public sealed class Animator : Behaviour, IPlayingQuery
             _bindings[clip] = (clip.version, bones);
             most = Math.Max(most, bones.Length);
         }
-        if (_fadeBones.Length < most)
-        {
-            _fadeBones = new Transform?[most];
-            _fadeRot = new Quaternion[most];
-            _fadePos = new Vector3[most];
-            _fadeScale = new Vector3[most];
-        }
+        KeepFadeRoom(most);
+    }
+
+    /// <summary>Room in the cross-fade's pose arrays for a clip of <paramref name="bones"/> bones.</summary>
+    void KeepFadeRoom(int bones)
+    {
+        if (_fadeBones.Length >= bones) return;
+        _fadeBones = new Transform?[bones];
+        _fadeRot = new Quaternion[bones];
+        _fadePos = new Vector3[bones];
+        _fadeScale = new Vector3[bones];
     }
 
     // ----- lifecycle -----
@@ -360,13 +364,7 @@ public sealed class Animator : Behaviour, IPlayingQuery
         _fadeCount = 0;
         if (next.clip == null) return;
         var bones = Bones(next.clip);
-        if (_fadeBones.Length < bones.Length)
-        {
-            _fadeBones = new Transform?[bones.Length];
-            _fadeRot = new Quaternion[bones.Length];
-            _fadePos = new Vector3[bones.Length];
-            _fadeScale = new Vector3[bones.Length];
-        }
+        KeepFadeRoom(bones.Length);
         for (int i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
