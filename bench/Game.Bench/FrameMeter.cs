@@ -75,10 +75,12 @@ internal sealed class FrameMeter
         _one.Restart();
         host.RunFrames(1);
         double ms = _one.Elapsed.TotalMilliseconds;
-        if (Split) KeepSplit(EngineObject.CreatedCount != made0);
+        if (Split) AllocationSplit.Charge("the host's frame outside the engine loop");
         long mainAfter = GC.GetAllocatedBytesForCurrentThread();
         if (OtherThreads && GC.GetTotalAllocatedBytes(true) - all0 - (mainAfter - bytes0) is var other and not 0)
             _otherThreadFrames.Add($"frame {_times.Count} (game frame {Time.frameCount}): {other} B on other threads, {mainAfter - bytes0} B on the main thread");
+        // the split's own bookkeeping falls after the frame's count, among the bench's bytes between frames
+        if (Split) KeepSplit(EngineObject.CreatedCount != made0, SimulationPools.BodiesMade != bodies0);
         _times.Add(ms);
         if (SubstepsAB != null) _abTimes[abSide].Add(ms);
         // what the meter does from here to the next frame is its own, counted as between the frames
@@ -91,18 +93,24 @@ internal sealed class FrameMeter
     }
 
     // BENCH_ALLOC_SPLIT=1: the main thread's bytes in frames that made no object, charged to what ran (see
-    // AllocationSplit); its bookkeeping is left out of the split but not out of the frames' byte counts above
+    // AllocationSplit); its bookkeeping is left out of the split and out of the frames' byte counts
     private static readonly bool Split = Environment.GetEnvironmentVariable("BENCH_ALLOC_SPLIT") == "1";
     private readonly Dictionary<(Type? who, string what), (long bytes, int frames)> _split = new(256);
+    // the same for the quiet frames alone (no body entered the simulation either), with the first frames each
+    // allocated in (the measured frame's index and the game's frame number), to find it again in a run
+    private readonly Dictionary<(Type? who, string what), (long bytes, int frames, List<string> where)> _quietSplit = new(256);
 
-    private void KeepSplit(bool made)
+    private void KeepSplit(bool made, bool bodiesEntered)
     {
-        AllocationSplit.Charge("the host's frame outside the engine loop");
         if (made) return;
         foreach (var (key, bytes) in AllocationSplit.Frame)
         {
             var (b, f) = _split.GetValueOrDefault(key);
             _split[key] = (b + bytes, f + 1);
+            if (bodiesEntered) continue;
+            if (!_quietSplit.TryGetValue(key, out var q)) q = (0, 0, new List<string>());
+            if (q.where.Count < 6) q.where.Add($"{_times.Count}/{Time.frameCount}:{bytes}");
+            _quietSplit[key] = (q.bytes + bytes, q.frames + 1, q.where);
         }
     }
 
@@ -113,6 +121,11 @@ internal sealed class FrameMeter
         Console.WriteLine($"   the main thread's bytes in the {plain} frames that made no object, by what ran (bytes per such frame, frames it allocated in):");
         foreach (var ((who, what), (bytes, frames)) in _split.OrderByDescending(p => p.Value.bytes).Take(50))
             Console.WriteLine($"     {(double)bytes / Math.Max(1, plain),9:F2} B  {frames,5} frames  {(who == null ? "" : who.FullName + " ")}{what}");
+        int quiet = 0;
+        for (int i = 0; i < _created.Count; i++) if (!_created[i] && !_bodiesEntered[i]) quiet++;
+        Console.WriteLine($"   of those, the {quiet} quiet frames (no body entered the simulation), by what ran (bytes per quiet frame, frames, first frames as measured/game frame:bytes):");
+        foreach (var ((who, what), (bytes, frames, where)) in _quietSplit.OrderByDescending(p => p.Value.bytes).Take(50))
+            Console.WriteLine($"     {(double)bytes / Math.Max(1, quiet),9:F2} B  {frames,5} frames  {(who == null ? "" : who.FullName + " ")}{what}   [{string.Join(" ", where)}]");
     }
 
     public void End()
