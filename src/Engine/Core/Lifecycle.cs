@@ -145,7 +145,7 @@ internal static class Lifecycle
             if (!c._awoken)
             {
                 c._awoken = true;
-                Call(c, s_invokeAwake);
+                Call(c, s_invokeAwake, "Awake");
                 if (c._destroyed || !go.IsLive) return;
             }
             if (c.WantsEnabled)
@@ -158,7 +158,7 @@ internal static class Lifecycle
                         c._listPending = true;
                         s_pending.Add(c);
                     }
-                    Call(c, s_invokeOnEnable);
+                    Call(c, s_invokeOnEnable, "OnEnable");
                     if (!c._started && !c._startPending && c._enabledState)
                     {
                         c._startPending = true;
@@ -171,7 +171,7 @@ internal static class Lifecycle
         if (c._enabledState)
         {
             c._enabledState = false;
-            Call(c, s_invokeOnDisable);
+            Call(c, s_invokeOnDisable, "OnDisable");
         }
     }
 
@@ -235,10 +235,12 @@ internal static class Lifecycle
     private static readonly Action<Component> s_invokeStart = static x => x.InvokeStart();
     private static readonly Action<Component> s_invokeOnDestroy = static x => x.InvokeOnDestroy();
 
-    private static void Call(Component c, Action<Component> action)
+    private static void Call(Component c, Action<Component> action, string name)
     {
+        var outer = AllocationSplit.BeginCall(c.GetType(), name);
         try { action(c); }
         catch (Exception e) { Debug.LogException(e, c); }
+        AllocationSplit.EndCall(outer);
     }
 
     // ----- first run -----
@@ -258,7 +260,7 @@ internal static class Lifecycle
                     if (c._destroyed || c._started) continue;
                     if (!c._enabledState) continue; // started when next enabled
                     c._started = true;
-                    Call(c, s_invokeStart);
+                    Call(c, s_invokeStart, "Start");
                 }
             }
             finally { Snapshot<Component>.Return(batch); }
@@ -270,7 +272,7 @@ internal static class Lifecycle
         if (c._started) return;
         c._started = true;
         c._startPending = false;
-        Call(c, s_invokeStart);
+        Call(c, s_invokeStart, "Start");
     }
 
     // ----- per-frame lists -----
@@ -663,7 +665,7 @@ internal static class Lifecycle
         try
         {
             foreach (var c in comps)
-                if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
+                if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable, "OnDisable"); }
         }
         finally { Snapshot<Component>.Return(comps); }
         var children = Snapshot<Transform>.Of(go.transform._children);
@@ -677,7 +679,7 @@ internal static class Lifecycle
         {
             foreach (var c in comps)
             {
-                if (c._awoken) Call(c, s_invokeOnDestroy);
+                if (c._awoken) Call(c, s_invokeOnDestroy, "OnDestroy");
                 c._destroyed = true;
             }
         }
@@ -739,8 +741,8 @@ internal static class Lifecycle
 
     private static void DestroyComponent(Component c)
     {
-        if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
-        if (c._awoken) Call(c, s_invokeOnDestroy);
+        if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable, "OnDisable"); }
+        if (c._awoken) Call(c, s_invokeOnDestroy, "OnDestroy");
         if (c is Behaviour b) { Coroutines.StopAll(b); Invocations.Cancel(b, null); }
         c._destroyed = true;
     }
