@@ -63,6 +63,9 @@ internal static class SimulationPools
         ContactsOf(body).EnsureCapacity(ContactRoom);
         // a limb's joint and its drives
         ConstraintsOf(body).EnsureCapacity(4);
+        // a body of a few colliders (a body made again from a let-go one keeps its room, so it is given once)
+        var shapes = ShapesOf(body);
+        if (shapes.Capacity < ShapeRoom) shapes.Capacity = ShapeRoom;
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
         KeepIslands(world, body);
@@ -74,6 +77,11 @@ internal static class SimulationPools
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
     internal static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    internal static extern ref List<RigidBodyShape> ShapesOf(RigidBody body);
+
+    private const int ShapeRoom = 4;
 
     /// <summary>Keeps a body the simulation has just let go, with its sets and the room they had, for the bodies made
     /// next (see <see cref="KeptBodies"/>).</summary>
