@@ -175,6 +175,7 @@ internal static partial class PhysicsWorld
         BreakScratch.EnsureCapacity(joints);
         JointNoCollide.EnsureCapacity(joints);
         DriveGroups.KeepRoom(joints);
+        PhysicsQueries.KeepRoom(ShapeOwners.Count + 1);
     }
 
     private const int JointsAhead = 32;

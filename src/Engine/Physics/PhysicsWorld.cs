@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -349,6 +350,26 @@ internal static partial class PhysicsWorld
         c.keptOffset = offset;
         c.keptRot = rot;
         return shape;
+    }
+
+    /// <summary>
+    /// The collider's simulation shape as its query shape, when it was made (not resized) from the collider's present
+    /// settings at this very scale: it is then the shape <see cref="Collider.CreateShape"/> would make, field for
+    /// field. The ids making one would have taken are taken, so that every later id is what it would have been.
+    /// </summary>
+    internal static bool ShareShape(Collider c, Vector3 scale, [NotNullWhen(true)] out RigidBodyShape? shape, out JVector offset, out JQuaternion rotation)
+    {
+        shape = null;
+        offset = default;
+        rotation = JQuaternion.Identity;
+        if (c.shape is not { } placed || !SimulationPools.Reuse || c.keptGeometry != c.geometryVersion || !SameBits(scale, c.keptScale))
+            return false;
+        for (int i = 1; i < c.keptIds; i++) Jitter2.World.RequestId();
+        shape = placed.OriginalShape;
+        offset = c.keptOffset;
+        rotation = c.keptRot;
+        SimulationPools.ShapesShared++;
+        return true;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
