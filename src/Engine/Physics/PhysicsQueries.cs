@@ -19,6 +19,9 @@ internal static class PhysicsQueries
     private static readonly List<RaycastHit> s_hits = new(64);
     private static readonly List<IDynamicTreeProxy> s_proxies = new(64);
     private static readonly List<Collider> s_found = new(64);
+    // (made with the type: a lambda's delegate is made at its first call, often in a frame that made nothing else)
+    private static readonly Comparison<Collider> ByCreation = static (a, b) => a.physicsId.CompareTo(b.physicsId);
+    private static readonly Comparison<RaycastHit> ByDistance = HitOrder;
 
     private static readonly DynamicTree.RayCastFilterPre RayPre = Accept;
     private static readonly DynamicTree.RayCastFilterPost RayPostFirst = r => r.Normal.LengthSquared() > 0;
@@ -119,7 +122,7 @@ internal static class PhysicsQueries
             s_hits[i] = h;
         }
         DropHitsBeyond(max);
-        s_hits.Sort(HitOrder);
+        s_hits.Sort(ByDistance);
     }
 
     /// <summary>Takes the hits farther than <paramref name="max"/> out of <see cref="s_hits"/>, the rest kept in order.</summary>
@@ -446,7 +449,7 @@ internal static class PhysicsQueries
         Setup(mask, q);
         Sweep(s, dir, max, SweepPostAll, out _, out _, out _, out _);
         DropHitsBeyond(max);
-        s_hits.Sort(HitOrder);
+        s_hits.Sort(ByDistance);
         return s_hits.ToArray();
     }
 
@@ -668,7 +671,7 @@ internal static class PhysicsQueries
             s_found.Add(cs.Owner);
             if (firstOnly) break;
         }
-        s_found.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        s_found.Sort(ByCreation);
         return s_found;
     }
 
@@ -683,7 +686,7 @@ internal static class PhysicsQueries
         foreach (var p in s_proxies)
             if (((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
         s_proxies.Clear();
-        results.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        results.Sort(ByCreation);
     }
 
     private static JBoundingBox Around(JVector c, float r) => new(c - new JVector(r, r, r), c + new JVector(r, r, r));

@@ -242,7 +242,8 @@ internal static partial class PhysicsWorld
             if (!ReferenceEquals(p, c)) TakeOut(p, c);
         }
         c.ignoredCount = 0;
-        Array.Clear(c.ignored!);
+        GiveBackIgnoreList(c.ignored!);
+        c.ignored = null;
     }
 
     /// <summary>Counts the resets: a collider's ignore list written under an earlier number is empty.</summary>
@@ -270,9 +271,52 @@ internal static partial class PhysicsWorld
             c.ignoredCount = 0;
             c.ignoreWorld = IgnoreWorld;
         }
-        if (c.ignored == null) c.ignored = new Collider[4];
-        else if (c.ignoredCount == c.ignored.Length) Array.Resize(ref c.ignored, c.ignoredCount * 2);
+        if (c.ignored == null) c.ignored = TakeIgnoreList(4);
+        else if (c.ignoredCount == c.ignored.Length)
+        {
+            var longer = TakeIgnoreList(c.ignoredCount * 2);
+            Array.Copy(c.ignored, longer, c.ignoredCount);
+            GiveBackIgnoreList(c.ignored);
+            c.ignored = longer;
+        }
         c.ignored[c.ignoredCount++] = other;
+    }
+
+    // spare ignore lists by length (4, 8, ... 128): a full list moves into a spare twice as long and hands itself back,
+    // and so does a destroyed collider's; the spares are made when bodies enter the simulation (a foot's first ignored
+    // platform, or a platform ignoring one foot more than ever before, made a list in a frame that made nothing else)
+    private const int IgnoreListKinds = 6, SpareIgnoreLists = 4, MostSpareIgnoreLists = 64, IgnoredPairsAhead = 64;
+    private static readonly Stack<Collider[]>[] s_spareIgnoreLists = MakeSpareIgnoreStacks();
+
+    private static Stack<Collider[]>[] MakeSpareIgnoreStacks()
+    {
+        var stacks = new Stack<Collider[]>[IgnoreListKinds];
+        for (int k = 0; k < IgnoreListKinds; k++) stacks[k] = new Stack<Collider[]>(MostSpareIgnoreLists);
+        return stacks;
+    }
+
+    private static int IgnoreListKind(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
+
+    private static Collider[] TakeIgnoreList(int length)
+    {
+        int k = IgnoreListKind(length);
+        return (uint)k < IgnoreListKinds && s_spareIgnoreLists[k].Count > 0 ? s_spareIgnoreLists[k].Pop() : new Collider[length];
+    }
+
+    private static void GiveBackIgnoreList(Collider[] list)
+    {
+        int k = IgnoreListKind(list.Length);
+        if ((uint)k >= IgnoreListKinds || 4 << k != list.Length || s_spareIgnoreLists[k].Count >= MostSpareIgnoreLists) return;
+        Array.Clear(list);
+        s_spareIgnoreLists[k].Push(list);
+    }
+
+    /// <summary>A few spare ignore lists of every length, and room for more ignored pairs.</summary>
+    private static void KeepSpareIgnoreLists()
+    {
+        for (int k = 0; k < IgnoreListKinds; k++)
+            for (var spares = s_spareIgnoreLists[k]; spares.Count < SpareIgnoreLists;) spares.Push(new Collider[4 << k]);
+        IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + IgnoredPairsAhead);
     }
 
     private static void TakeOut(Collider c, Collider other)
@@ -1268,7 +1312,7 @@ internal static partial class PhysicsWorld
     {
         if (_sortDirty)
         {
-            Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
+            Bodies.Sort(ParentsFirst);
             _sortDirty = false;
             _writeGroupsDirty = true;
         }
@@ -1347,6 +1391,8 @@ internal static partial class PhysicsWorld
     private static readonly Dictionary<Transform, int> s_bodyIndexOfTransform = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Transform, int> s_groupOfTop = new(ReferenceEqualityComparer.Instance);
     private static readonly Action<int> WriteBatch = WriteBatchOf;
+    private static readonly Comparison<Rigidbody> ParentsFirst =
+        static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId);
 
     private static bool WriteShared()
     {
