@@ -177,7 +177,7 @@ internal static class SimulationPools
     internal static extern ref ulong ShapeIdOf(Shape shape);
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
-    private static extern ref ulong IdCounter(World? world);
+    internal static extern ref ulong IdCounter(World? world);
 
     /// <summary>The last id the simulation handed out (bodies, shapes and constraints share one count).</summary>
     internal static ulong LastId => Volatile.Read(ref IdCounter(null));

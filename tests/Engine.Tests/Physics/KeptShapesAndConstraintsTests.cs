@@ -123,16 +123,22 @@ public class KeptShapesAndConstraintsTests : IDisposable
             if (frame % 17 == 3) box.gameObject.SetActive(!box.gameObject.activeSelf);
             if (frame % 23 == 7) step.enabled = !step.enabled;
             if (frame % 31 == 11) onStep.isKinematic = !onStep.isKinematic;
-            foreach (var body in PhysicsWorld.World.RigidBodies)
-            {
-                var name = body.Tag switch { Rigidbody rb => rb.name, Collider c => c.name, _ => "-" };
-                sb.Append(name).Append(':').Append(body.RigidBodyId - firstId).Append(body.IsActive ? '+' : '-').Append(' ');
-            }
-            sb.Append('\n');
+            AppendBodyOrder(sb, firstId);
         });
         Physics.sleepingEnabled = false;
         renewed = KeptBodies.Renewed - renewed0;
         return play + sb;
+    }
+
+    // the simulation's order of its bodies, each with its id counted from the play's first and whether it is awake
+    private static void AppendBodyOrder(StringBuilder sb, ulong firstId)
+    {
+        foreach (var body in PhysicsWorld.World.RigidBodies)
+        {
+            var name = body.Tag switch { Rigidbody rb => rb.name, Collider c => c.name, _ => "-" };
+            sb.Append(name).Append(':').Append(body.RigidBodyId - firstId).Append(body.IsActive ? '+' : '-').Append(' ');
+        }
+        sb.Append('\n');
     }
 
     [Fact]
@@ -234,5 +240,60 @@ public class KeptShapesAndConstraintsTests : IDisposable
         var bytes = new byte[System.Runtime.CompilerServices.Unsafe.SizeOf<Jitter2.Dynamics.RigidBodyData>()];
         System.Runtime.InteropServices.MemoryMarshal.Write(bytes, in data);
         return bytes;
+    }
+
+    // a prop on a scaled stand whose pieces wait switched off inside it, let go at its break beside a box, and put
+    // away and let go again; the pieces' shapes made ahead as the prop is made, or at the break
+    private static string PlayPiecesLetGo(bool ahead, out long madeAhead, out long shapesReused)
+    {
+        long ahead0 = PhysicsWorld.ShapesMadeAhead, reused0 = SimulationPools.ShapesReused;
+        var host = new HeadlessHost(1f / 60f);
+        Time.fixedDeltaTime = 0.01f;
+        ulong firstId = SimulationPools.LastId;
+        Floor();
+        var prop = Box(new Vector3(0, 0.5f, 0), new Vector3(1f, 1f, 1f), mass: 5f, name: "Prop");
+        prop.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var holder = new GameObject("Pieces");
+        holder.transform.SetParent(prop.transform, false);
+        holder.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new GameObject("Piece" + i);
+            piece.transform.SetParent(holder.transform, false);
+            piece.transform.localPosition = new Vector3(-0.3f + 0.3f * i, 0.1f * i, 0f);
+            piece.transform.localRotation = Quaternion.Euler(0, 20f * i, 10f);
+            if (i == 1) piece.AddComponent<SphereCollider>().radius = 0.15f;
+            else piece.AddComponent<BoxCollider>().size = new Vector3(0.25f, 0.2f, 0.3f);
+            piece.AddComponent<Rigidbody>().mass = 0.5f;
+        }
+        if (ahead) ShapesAhead.MakeFor(holder);
+        Box(new Vector3(1.4f, 0.3f, 0), new Vector3(0.5f, 0.6f, 0.5f), name: "Neighbour");
+        var sb = new StringBuilder();
+        string play = RepeatedWorkTests.PlayFrames(host, 120, frame =>
+        {
+            if (frame == 30)
+            {
+                prop.GetComponent<Collider>()!.enabled = false;
+                holder.SetActive(true);
+            }
+            if (frame == 70) holder.SetActive(false);
+            if (frame == 80) holder.SetActive(true);
+            AppendBodyOrder(sb, firstId);
+        });
+        madeAhead = PhysicsWorld.ShapesMadeAhead - ahead0;
+        shapesReused = SimulationPools.ShapesReused - reused0;
+        return play + sb;
+    }
+
+    [Fact]
+    public void PiecesWhoseShapesWereMadeAheadPlayAsOnesMadeAtTheBreak()
+    {
+        string atBreak = PlayPiecesLetGo(ahead: false, out long noneAhead, out long reusedAtBreak);
+        string madeAhead = PlayPiecesLetGo(ahead: true, out long ahead, out long reused);
+        Assert.Equal(0, noneAhead);
+        Assert.Equal(3, ahead);
+        // each piece's first shape is the one made ahead
+        Assert.Equal(reusedAtBreak + 3, reused);
+        RepeatedWorkTests.AssertSamePlay(atBreak, madeAhead);
     }
 }
