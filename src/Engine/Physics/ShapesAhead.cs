@@ -3,7 +3,7 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Simulation shapes made ahead for colliders that wait switched off to enter the simulation in play: a prop's
+/// Simulation shapes and bodies made ahead for colliders that wait switched off to enter the simulation in play: a prop's
 /// pre-cut pieces hidden inside it until it breaks made a new shape for every piece in the frame the prop broke.
 /// Made when the prop is made (a frame that makes things anyway), the shape is kept by its collider as one made at
 /// its last build is, and its first build makes it again from the kept one: fresh ids in the order a new shape takes
@@ -14,14 +14,24 @@ public static class ShapesAhead
 {
     private static readonly List<Collider> s_found = new();
 
+    private static readonly List<Rigidbody> s_bodies = new();
+
     /// <summary>Makes ahead the shape of every collider under <paramref name="root"/> (switched off ones too) that is
-    /// not in the simulation and has no shape kept.</summary>
+    /// not in the simulation and has no shape kept, and a simulation body for every body under it not in the
+    /// simulation, with the room the simulation keeps for them.</summary>
     public static void MakeFor(GameObject root)
     {
         s_found.Clear();
         root.GetComponentsInChildren(true, s_found);
         foreach (var c in s_found) PhysicsWorld.MakeShapeAhead(c);
         s_found.Clear();
+        s_bodies.Clear();
+        root.GetComponentsInChildren(true, s_bodies);
+        int waiting = 0;
+        foreach (var rb in s_bodies) if (!rb.registered) waiting++;
+        s_bodies.Clear();
+        // (one more: a piece's collider is switched on before its body and stands alone for that moment)
+        if (waiting > 0) KeptBodies.MakeAhead(PhysicsWorld.World, waiting + 1);
     }
 }
 

@@ -151,13 +151,15 @@ public class KeptShapesAndConstraintsTests : IDisposable
         RepeatedWorkTests.AssertSamePlay(made, kept);
     }
 
-    [Fact]
-    public void ABodyMadeAgainHasEveryFieldANewBodyHas()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyMadeAgainHasEveryFieldANewBodyHas(bool madeAhead)
     {
         var world = new Jitter2.World();
         try
         {
-            // a body used every way the game uses one, then let go
+            // a body used every way the game uses one, then let go (or one made ahead, never in the simulation)
             var used = KeptBodies.Make(world);
             used.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
             used.Friction = 0.7f;
@@ -181,10 +183,15 @@ public class KeptShapesAndConstraintsTests : IDisposable
             world.Step(0.01f, false);
             world.Remove(used);
             SimulationPools.Release(used);
+            if (madeAhead)
+            {
+                KeptBodies.MakeAhead(world, 1);
+                used = null;
+            }
 
             long renewed0 = KeptBodies.Renewed;
             var again = KeptBodies.Make(world);
-            Assert.Same(used, again);
+            if (used != null) Assert.Same(used, again);
             Assert.Equal(renewed0 + 1, KeptBodies.Renewed);
             var fresh = world.CreateRigidBody();
             Assert.Equal(fresh.RigidBodyId - 1, again.RigidBodyId);
@@ -243,10 +250,10 @@ public class KeptShapesAndConstraintsTests : IDisposable
     }
 
     // a prop on a scaled stand whose pieces wait switched off inside it, let go at its break beside a box, and put
-    // away and let go again; the pieces' shapes made ahead as the prop is made, or at the break
-    private static string PlayPiecesLetGo(bool ahead, out long madeAhead, out long shapesReused)
+    // away and let go again; the pieces' shapes and bodies made ahead as the prop is made, or at the break
+    private static string PlayPiecesLetGo(bool ahead, out long madeAhead, out long shapesReused, out long bodiesAhead)
     {
-        long ahead0 = PhysicsWorld.ShapesMadeAhead, reused0 = SimulationPools.ShapesReused;
+        long ahead0 = PhysicsWorld.ShapesMadeAhead, reused0 = SimulationPools.ShapesReused, bodies0 = KeptBodies.MadeAhead;
         var host = new HeadlessHost(1f / 60f);
         Time.fixedDeltaTime = 0.01f;
         ulong firstId = SimulationPools.LastId;
@@ -281,17 +288,20 @@ public class KeptShapesAndConstraintsTests : IDisposable
             AppendBodyOrder(sb, firstId);
         });
         madeAhead = PhysicsWorld.ShapesMadeAhead - ahead0;
+        bodiesAhead = KeptBodies.MadeAhead - bodies0;
         shapesReused = SimulationPools.ShapesReused - reused0;
         return play + sb;
     }
 
     [Fact]
-    public void PiecesWhoseShapesWereMadeAheadPlayAsOnesMadeAtTheBreak()
+    public void PiecesWhoseShapesAndBodiesWereMadeAheadPlayAsOnesMadeAtTheBreak()
     {
-        string atBreak = PlayPiecesLetGo(ahead: false, out long noneAhead, out long reusedAtBreak);
-        string madeAhead = PlayPiecesLetGo(ahead: true, out long ahead, out long reused);
-        Assert.Equal(0, noneAhead);
+        string atBreak = PlayPiecesLetGo(ahead: false, out long noneAhead, out long reusedAtBreak, out long noBodies);
+        string madeAhead = PlayPiecesLetGo(ahead: true, out long ahead, out long reused, out long bodies);
+        Assert.Equal(0, noneAhead + noBodies);
+        // a shape for each piece, a body for each and one for a piece's collider standing alone a moment
         Assert.Equal(3, ahead);
+        Assert.Equal(4, bodies);
         // each piece's first shape is the one made ahead
         Assert.Equal(reusedAtBreak + 3, reused);
         RepeatedWorkTests.AssertSamePlay(atBreak, madeAhead);
