@@ -186,6 +186,9 @@ internal static class SimulationPools
     /// <summary>Shapes made again from kept ones, and joint constraints (for tests).</summary>
     internal static long ShapesReused, ConstraintsReused;
 
+    /// <summary>Query shapes served by their collider's simulation shape (for tests).</summary>
+    internal static long ShapesShared;
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
     internal static extern ref ulong ShapeIdOf(Shape shape);
 
