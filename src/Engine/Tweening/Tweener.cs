@@ -7,8 +7,13 @@ namespace Engine.Tweening;
 /// </summary>
 public sealed class Tweener<T> : Tween
 {
-    readonly Func<T> _getter;
-    readonly Action<T> _setter;
+    readonly Func<T>? _getter;
+    readonly Action<T>? _setter;
+    // or the object tweened and a getter and setter that take it (made once each: a transform's or a light's tween
+    // makes no closure)
+    readonly object? _state;
+    readonly Func<object, T>? _getState;
+    readonly Action<object, T>? _setState;
     readonly Func<T, T, float, T> _mix;
     readonly Func<T, T, T>? _add;
     T _endValue;
@@ -30,6 +35,19 @@ public sealed class Tweener<T> : Tween
         this.duration = MathF.Max(0f, duration);
     }
 
+    internal Tweener(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration,
+        Func<T, T, float, T> mix, Func<T, T, T>? add = null)
+    {
+        _state = state ?? throw new ArgumentNullException(nameof(state));
+        _getState = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setState = setter ?? throw new ArgumentNullException(nameof(setter));
+        _mix = mix ?? throw new ArgumentNullException(nameof(mix));
+        _add = add;
+        _endValue = endValue;
+        this.endValue = endValue;
+        this.duration = MathF.Max(0f, duration);
+    }
+
     /// <summary>Treats the end value as an offset from the start value.</summary>
     public Tweener<T> SetRelative(bool relative = true)
     {
@@ -42,7 +60,7 @@ public sealed class Tweener<T> : Tween
     {
         try
         {
-            startValue = _getter();
+            startValue = _getState != null ? _getState(_state!) : _getter!();
             endValue = _relative ? _add!(startValue, _endValue) : _endValue;
         }
         catch (Exception e)
@@ -61,7 +79,9 @@ public sealed class Tweener<T> : Tween
         }
         try
         {
-            _setter(_mix(startValue, endValue, EasedProgress(position)));
+            var value = _mix(startValue, endValue, EasedProgress(position));
+            if (_setState != null) _setState(_state!, value);
+            else _setter!(value);
         }
         catch (Exception e)
         {

@@ -24,6 +24,38 @@ public class TransformTweenTests
         Assert.Equal(10f * realProgress, b.localPosition.x, 3);
     }
 
+    [Theory]
+    [InlineData("MoveXTo")] [InlineData("MoveYTo")] [InlineData("LocalMoveXTo")] [InlineData("LocalMoveYTo")]
+    [InlineData("ScaleXTo")] [InlineData("ScaleYTo")]
+    public void AnAxisTweenMovesItsAxisAloneAndStopsWithKillTweens(string kind)
+    {
+        var parent = new GameObject("Row").transform;
+        parent.position = new Vector3(100f, 200f, 300f);
+        var t = new GameObject("Card").transform;
+        t.SetParent(parent, false);
+        t.localPosition = new Vector3(1f, 2f, 3f);
+        t.localScale = new Vector3(4f, 5f, 6f);
+        Vector3 Read() => kind.StartsWith("Scale") ? t.localScale : kind.StartsWith("Local") ? t.localPosition : t.position;
+        var before = Read();
+        int axis = kind.Contains('X') ? 0 : 1;
+        float end = before[axis] + 8f;
+        Tweener<float> tween = kind switch
+        {
+            "MoveXTo" => t.MoveXTo(end, 1f), "MoveYTo" => t.MoveYTo(end, 1f),
+            "LocalMoveXTo" => t.LocalMoveXTo(end, 1f), "LocalMoveYTo" => t.LocalMoveYTo(end, 1f),
+            "ScaleXTo" => t.ScaleXTo(end, 1f), _ => t.ScaleYTo(end, 1f),
+        };
+        tween.SetEase(Ease.Linear);
+        _host.RunFrames(4);
+        var half = before;
+        half[axis] += 4f;
+        Assert.Equal(half, Read());
+        Assert.Equal(1, t.KillTweens());
+        _host.RunFrames(8);
+        Assert.Equal(half, Read());
+        Assert.False(tween.isActive);
+    }
+
     [Fact]
     public void MovesTurnsAndScalesReachTheirEnds()
     {
