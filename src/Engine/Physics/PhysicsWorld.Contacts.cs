@@ -190,6 +190,24 @@ internal static partial class PhysicsWorld
         DriveGroups.KeepRoom(joints);
         PhysicsQueries.KeepRoom(ShapeOwners.Count + 1);
         KeepSpareIgnoreLists();
+        KeepStaticContactRoom();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOfBody(RigidBody body);
+
+    /// <summary>A static body holds the contacts of everything resting on it (a floor slab under a crowd grew its set
+    /// in frames that made nothing else): one over half full gets twice the room when a body enters, as more may come
+    /// to rest on it. A set walks in the order things were put in, whatever its room.</summary>
+    private static void KeepStaticContactRoom()
+    {
+        for (int i = 0; i < StaticColliders.Count; i++)
+        {
+            if (StaticColliders[i].staticBody is not { } body) continue;
+            var contacts = ContactsOfBody(body);
+            int room = contacts.EnsureCapacity(0);
+            if (contacts.Count * 2 > room) contacts.EnsureCapacity(2 * room);
+        }
     }
 
     private const int JointsAhead = 32;
