@@ -53,7 +53,15 @@ public sealed class TweenScheduler
         finally
         {
             _updating = false;
-            _tweens.RemoveAll(t => !t.isActive || t.parent != null);
+            // what ended or went into a sequence leaves (the rest keep their order); an ended tween given back is kept
+            int kept = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (t.isActive && t.parent == null) { _tweens[kept++] = t; continue; }
+                t.LeftScheduler();
+            }
+            _tweens.RemoveRange(kept, _tweens.Count - kept);
         }
     }
 

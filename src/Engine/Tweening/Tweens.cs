@@ -30,16 +30,16 @@ public static class Tweens
 
     // the same, through a getter and a setter that take the object tweened (no closure per tween)
     internal static Tweener<float> To(object state, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
-        scheduler.Add(new Tweener<float>(state, getter, setter, endValue, duration, LerpFloat, (a, b) => a + b));
+        scheduler.Add(Tweener<float>.Make(state, getter, setter, endValue, duration, LerpFloat, (a, b) => a + b));
 
     internal static Tweener<Vector3> To(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
-        scheduler.Add(new Tweener<Vector3>(state, getter, setter, endValue, duration, LerpVector3, (a, b) => a + b));
+        scheduler.Add(Tweener<Vector3>.Make(state, getter, setter, endValue, duration, LerpVector3, (a, b) => a + b));
 
     internal static Tweener<Color> To(object state, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
-        scheduler.Add(new Tweener<Color>(state, getter, setter, endValue, duration, Engine.Color.LerpUnclamped, (a, b) => a + b));
+        scheduler.Add(Tweener<Color>.Make(state, getter, setter, endValue, duration, Engine.Color.LerpUnclamped, (a, b) => a + b));
 
     internal static Tweener<Quaternion> To(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Quaternion endValue, float duration) =>
-        scheduler.Add(new Tweener<Quaternion>(state, getter, setter, endValue, duration, Quaternion.SlerpUnclamped, (a, b) => b * a));
+        scheduler.Add(Tweener<Quaternion>.Make(state, getter, setter, endValue, duration, Quaternion.SlerpUnclamped, (a, b) => b * a));
 
     /// <summary>A colour (all four channels) towards an end colour.</summary>
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>

@@ -57,6 +57,37 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void ATweenGivenBackComesBackAsANewOneOnlyOnceItEndedOutsideASequence()
+    {
+        var a = new GameObject("A").transform;
+        var kept = a.ScaleTo(2f, 0.25f);
+        var given = a.ScaleTo(3f, 0.25f).SetEase(Ease.Linear).SetDelay(0.1f).SetRealTime().SetId("grow").OnComplete(() => { }).ReturnWhenDone();
+        var inSequence = a.ScaleTo(4f, 0.25f).ReturnWhenDone();
+        Tweens.Sequence().Append(inSequence);
+        var killed = a.LocalRotateTo(new Vector3(0f, 90f, 0f), 5f).ReturnWhenDone();
+        _host.RunFrames(1);
+        Assert.NotSame(given, a.ScaleTo(5f, 0.25f)); // not yet ended: a new one
+        killed.Kill();
+        _host.RunSeconds(1f);
+
+        var b = new GameObject("B").transform;
+        var again = b.ScaleTo(1.5f, 0.5f);
+        var fresh = b.ScaleTo(1.5f, 0.5f);
+        Assert.Same(given, again);
+        Assert.False(new Tween[] { kept, inSequence }.Contains(fresh));
+        // made again, it holds exactly what a new one holds
+        for (var type = typeof(Tweener<Vector3>); type != null && type != typeof(object); type = type.BaseType)
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                Assert.True(Equals(f.GetValue(again), f.GetValue(fresh)), $"{type.Name}.{f.Name}");
+        var turn = b.LocalRotateTo(new Vector3(0f, 45f, 0f), 0.5f);
+        Assert.Same(killed, turn);
+        _host.RunSeconds(1f);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), b.localScale);
+        Assert.Equal(45f, b.localEulerAngles.y, 3);
+    }
+
+    [Fact]
     public void MovesTurnsAndScalesReachTheirEnds()
     {
         var t = new GameObject("Card").transform;
