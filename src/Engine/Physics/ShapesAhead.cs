@@ -30,8 +30,9 @@ public static class ShapesAhead
         int waiting = 0;
         foreach (var rb in s_bodies) if (!rb.registered) waiting++;
         s_bodies.Clear();
-        // (one more: a piece's collider is switched on before its body and stands alone for that moment)
-        if (waiting > 0) KeptBodies.MakeAhead(PhysicsWorld.World, waiting + 1);
+        // (one more: a piece's collider is switched on before its body and stands alone for that moment; none before
+        // the simulation is made, which takes its settings when the first body enters)
+        if (waiting > 0 && PhysicsWorld.HasWorld) KeptBodies.MakeAhead(PhysicsWorld.World, waiting + 1);
     }
 }
 
