@@ -33,6 +33,9 @@ public class PromotionDoor : Behaviour, ICollectible
 
     protected override void Start()
     {
+        // the opened door's colliders' simulation shapes, made now rather than in the frame the door opens
+        if (_activeDoor != null) Engine.Physics.ShapesAhead.MakeFor(_activeDoor);
+        if (_activeDoorTrigger != null) Engine.Physics.ShapesAhead.MakeFor(_activeDoorTrigger);
         if (_glow != null) _lightColor = _glow.color;
         if (Experience.HasInstance) Experience.Instance.RegisterPromotionDoor(this);
         if (_debugOpen) Activate();
