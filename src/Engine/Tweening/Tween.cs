@@ -90,6 +90,28 @@ public abstract class Tween
     /// <summary>The scheduler let go of the tween after it ended (see <see cref="returnWhenDone"/>).</summary>
     internal virtual void LeftScheduler() { }
 
+    // The last given-back tween a shortcut made again. Its caller marks it (ReturnWhenDone) right after, or never: an
+    // unmarked one may be kept and asked later, so it never comes back, and a blank one takes its place among the
+    // given-back ones (made when the next tween is made or the scheduler next runs), so the marked callers never run
+    // short and make new ones for the unmarked callers.
+    static Tween? s_remade;
+
+    /// <summary>How many blank tweens of a value type may wait to be made again.</summary>
+    internal const int ReturnedRoom = 32;
+
+    internal static void Remade(Tween t) => s_remade = t;
+
+    internal static void SettleRemade()
+    {
+        var t = s_remade;
+        if (t == null) return;
+        s_remade = null;
+        if (!t.returnWhenDone) t.ReplaceKept();
+    }
+
+    /// <summary>Puts a blank tween of this type among the given-back ones, in place of this one that its caller keeps.</summary>
+    internal virtual void ReplaceKept() { }
+
     // ----- settings (the chaining forms are in TweenSettings) -----
 
     internal void SetEaseCore(Ease value) { ease = value; easeCurve = null; }

@@ -101,6 +101,13 @@ public static class TweenExtensions
     public static Tweener<Vector3> PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         On(Tweens.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity), t);
 
+    /// <summary>
+    /// Makes a scale tween ahead, for an object whose scale tweens are given back (<c>ReturnWhenDone</c>): one more
+    /// waits among the given-back ones, so that a screen's cards all shrinking in one frame make none.
+    /// </summary>
+    public static void KeepAScaleTweenReady(this Transform t) =>
+        Tweener<Vector3>.MakeAhead(Tweener<Vector3>.ReturnedCount + 1);
+
     // ----- control -----
 
     /// <summary>Kills the tweens of this transform (completing them first when asked). Returns how many.</summary>

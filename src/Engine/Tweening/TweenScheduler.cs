@@ -40,6 +40,7 @@ public sealed class TweenScheduler
     public void Update(float scaledDeltaTime, float unscaledDeltaTime)
     {
         if (_updating) return;
+        Tween.SettleRemade();
         _updating = true;
         try
         {

@@ -62,18 +62,39 @@ public sealed class Tweener<T> : Tween
     }
 
     // ended tweens given back (see TweenSettings.ReturnWhenDone), made again as new ones
-    static readonly Stack<Tweener<T>> s_returned = new(16);
+    static readonly Stack<Tweener<T>> s_returned = new(ReturnedRoom);
+
+    /// <summary>How many of this type wait to be made again.</summary>
+    internal static int ReturnedCount => s_returned.Count;
+
+    // a blank one, put among the given-back ones in place of one a caller kept
+    Tweener() { _mix = null!; _endValue = endValue = default!; }
 
     /// <summary>A tween through a getter and a setter that take the object tweened: a returned one made again as a
     /// new one when there is one, else a new one.</summary>
     internal static Tweener<T> Make(object state, Func<object, T> getter, Action<object, T> setter, T endValue, float duration,
         Func<T, T, float, T> mix, Func<T, T, T>? add = null)
     {
+        SettleRemade();
         if (s_returned.Count == 0) return new Tweener<T>(state, getter, setter, endValue, duration, mix, add);
         var t = s_returned.Pop();
         t.ResetAsNew(Ease.OutQuad);
         t.Set(state, getter, setter, endValue, duration, mix, add);
+        Remade(t);
         return t;
+    }
+
+    internal override void ReplaceKept() => MakeAhead(s_returned.Count + 1);
+
+    /// <summary>Blank ones among the given-back ones until there are this many (at most <see cref="Tween.ReturnedRoom"/>).</summary>
+    internal static void MakeAhead(int count)
+    {
+        while (s_returned.Count < Math.Min(count, ReturnedRoom))
+        {
+            var blank = new Tweener<T>();
+            blank.ResetAsNew(Ease.OutQuad, active: false);
+            s_returned.Push(blank);
+        }
     }
 
     internal override void LeftScheduler()

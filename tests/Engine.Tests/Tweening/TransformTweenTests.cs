@@ -72,8 +72,11 @@ public class TransformTweenTests
 
         var b = new GameObject("B").transform;
         var again = b.ScaleTo(1.5f, 0.5f);
-        var fresh = b.ScaleTo(1.5f, 0.5f);
         Assert.Same(given, again);
+        // a new one: the given-back ones taken first by marked tweens of another object
+        var c = new GameObject("C").transform;
+        while (Tweener<Vector3>.ReturnedCount > 0) c.ScaleTo(1f, 9f).ReturnWhenDone();
+        var fresh = b.ScaleTo(1.5f, 0.5f);
         Assert.False(new Tween[] { kept, inSequence }.Contains(fresh));
         // made again, it holds exactly what a new one holds
         for (var type = typeof(Tweener<Vector3>); type != null && type != typeof(object); type = type.BaseType)
@@ -85,6 +88,27 @@ public class TransformTweenTests
         _host.RunSeconds(1f);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), b.localScale);
         Assert.Equal(45f, b.localEulerAngles.y, 3);
+    }
+
+    [Fact]
+    public void AGivenBackTweenTakenByACallerThatKeepsItIsReplacedByABlankOne()
+    {
+        var a = new GameObject("A").transform;
+        var first = a.ScaleTo(2f, 0.1f).ReturnWhenDone();
+        _host.RunSeconds(0.5f);
+        int waiting = Tweener<Vector3>.ReturnedCount;
+        var keptByCaller = a.ScaleTo(3f, 0.1f);
+        Assert.Same(first, keptByCaller);
+        _host.RunSeconds(0.5f);
+        // the caller may still ask it: it never comes back, and the marked callers are not left one short
+        Assert.Equal(waiting, Tweener<Vector3>.ReturnedCount);
+        Assert.Equal(new Vector3(3f, 3f, 3f), a.localScale);
+        var next = a.ScaleTo(1f, 0.1f).ReturnWhenDone();
+        Assert.NotSame(keptByCaller, next);
+        Assert.False(keptByCaller.isActive);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(Vector3.one, a.localScale);
+        Assert.Equal(waiting, Tweener<Vector3>.ReturnedCount);
     }
 
     [Fact]

@@ -111,6 +111,9 @@ public class CardHighlight : Behaviour, ISelectHandler, IDeselectHandler
     public void OnSelect(BaseEventData eventData) => Show(true);
     public void OnDeselect(BaseEventData eventData) => Show(false);
 
+    // its shrink as the screen closes (all cards in the same frame) is made here, with the card
+    protected override void Awake() => transform.KeepAScaleTweenReady();
+
     protected override void OnDisable() => Show(false);
 
     public void Show(bool on)
