@@ -92,9 +92,12 @@ internal static class Coroutines
             Debug.LogError($"Coroutine couldn't be started because the game object '{owner.name}' is inactive.", owner);
             return Coroutine.Finished(owner);
         }
+        // what the starter allocated (the routine's iterator) is its own; the routine's record, the engine's
+        var split = AllocationSplit.BeginCall(null, "routines: started");
         var co = new Coroutine(owner, routine, methodName);
         s_running.Add(co);
         Advance(co);
+        AllocationSplit.EndCall(split);
         return co;
     }
 
@@ -109,7 +112,6 @@ internal static class Coroutines
             {
                 var top = co.stack.Peek();
                 bool moved;
-                AllocationSplit.Charge("routines: the engine's own");
                 var outer = AllocationSplit.BeginCall(top.GetType(), "MoveNext");
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
@@ -262,9 +264,10 @@ internal static class Invocations
         public bool Cancelled;
     }
 
-    private static readonly List<Entry> s_entries = new();
+    // with room for a floor's enemies' repeated calls (the lists grew in play, in frames that made nothing)
+    private static readonly List<Entry> s_entries = new(64);
     // entries done with, for the next calls (an enemy starting its path refresh made one each time)
-    private static readonly Stack<Entry> s_free = new();
+    private static readonly Stack<Entry> s_free = new(64);
 
     internal static void ResetState() => s_entries.Clear();
 

@@ -96,6 +96,9 @@ public static class EngineLoop
         float scaled;
         if (s_begun) { scaled = s_begunScaled; s_begun = false; }
         else scaled = BeginFrame(unscaledDt);
+        // each phase is charged what it allocated, less what calls inside it charged apart
+        AllocationSplit.Charge("clock and input");
+        (Type?, string?) split;
 
         s_accumulator += scaled;
         float step = Time.fixedDeltaTime;
@@ -111,14 +114,17 @@ public static class EngineLoop
                 try
                 {
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    split = AllocationSplit.BeginCall(null, "fixed updates");
                     Lifecycle.RunFixedUpdate();
-                    AllocationSplit.Charge("fixed updates");
+                    AllocationSplit.EndCall(split);
                     long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    split = AllocationSplit.BeginCall(null, "physics step: the rest");
                     PhysicsStep?.Invoke(Time.fixedDeltaTime);
-                    AllocationSplit.Charge("physics step: the rest");
+                    AllocationSplit.EndCall(split);
                     long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    split = AllocationSplit.BeginCall(null, "routines after the step");
                     Coroutines.ResumeFixed();
-                    AllocationSplit.Charge("routines after the step");
+                    AllocationSplit.EndCall(split);
                     PhaseTicks[0] += t1 - t0;
                     PhaseTicks[1] += t2 - t1;
                 }
@@ -133,38 +139,48 @@ public static class EngineLoop
         lastFrameSteps = steps;
 
         long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        split = AllocationSplit.BeginCall(null, "updates");
         Lifecycle.RunUpdate();
-        AllocationSplit.Charge("updates");
+        AllocationSplit.EndCall(split);
         long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
+        split = AllocationSplit.BeginCall(null, "routines");
         Coroutines.ResumeFrame();
-        AllocationSplit.Charge("routines");
+        AllocationSplit.EndCall(split);
+        split = AllocationSplit.BeginCall(null, "delayed calls");
         Invocations.Run();
-        AllocationSplit.Charge("delayed calls");
+        AllocationSplit.EndCall(split);
 
+        split = AllocationSplit.BeginCall(null, "animation");
         AnimationUpdate?.Invoke();
-        AllocationSplit.Charge("animation");
+        AllocationSplit.EndCall(split);
         long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
+        split = AllocationSplit.BeginCall(null, "late updates");
         Lifecycle.RunLateUpdate();
-        AllocationSplit.Charge("late updates");
+        AllocationSplit.EndCall(split);
         long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        split = AllocationSplit.BeginCall(null, "after the late updates");
         AfterLateUpdate?.Invoke();
-        AllocationSplit.Charge("after the late updates");
+        AllocationSplit.EndCall(split);
 
+        split = AllocationSplit.BeginCall(null, "drawing");
         Render?.Invoke();
-        AllocationSplit.Charge("drawing");
+        AllocationSplit.EndCall(split);
         long u4 = System.Diagnostics.Stopwatch.GetTimestamp();
         PhaseTicks[2] += u1 - u0;
         PhaseTicks[3] += u2 - u1;
         PhaseTicks[4] += u3 - u2;
         PhaseTicks[5] += u4 - u3;
 
+        split = AllocationSplit.BeginCall(null, "routines at the end of the frame");
         Coroutines.ResumeEndOfFrame();
-        AllocationSplit.Charge("routines at the end of the frame");
+        AllocationSplit.EndCall(split);
+        split = AllocationSplit.BeginCall(null, "destruction");
         Lifecycle.ProcessDestroyQueue();
-        AllocationSplit.Charge("destruction");
+        AllocationSplit.EndCall(split);
+        split = AllocationSplit.BeginCall(null, "scene loads");
         SceneManager.ProcessPending();
-        AllocationSplit.Charge("scene loads");
+        AllocationSplit.EndCall(split);
     }
 }

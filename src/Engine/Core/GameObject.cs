@@ -107,6 +107,7 @@ public sealed class GameObject : EngineObject
         if (c is UI.RectTransform) _ui = true;
         if (_ui) UI.InterfaceTree.Changed();
         if (Lifecycle.HasFrameCalls(c)) Lifecycle.MarkFrameCalls(this);
+        Lifecycle.ComponentAttached(c);
         Lifecycle.StructureChanged();
     }
 

@@ -40,6 +40,7 @@ internal static class Lifecycle
         s_pending.Clear();
         s_update = s_fixedUpdate = s_lateUpdate = Array.Empty<Component>();
         s_updateCount = s_fixedUpdateCount = s_lateUpdateCount = 0;
+        s_liveUpdate = s_liveFixed = s_liveLate = s_liveAny = 0;
         s_startPending.Clear();
         s_destroyQueue.Clear();
         s_delayedDestroy.Clear();
@@ -90,6 +91,41 @@ internal static class Lifecycle
         if (active && go._frameCallsBelow) ListsChanged();
     }
 
+    // the components made and not destroyed that take each per-frame call: the lists keep room for all of them,
+    // made as they are made (a list that grew when a sleeping character woke grew in a frame that made nothing)
+    private static int s_liveUpdate, s_liveFixed, s_liveLate, s_liveAny;
+
+    /// <summary>A component was put on an object: the per-frame lists get room for it if it takes per-frame calls.</summary>
+    internal static void ComponentAttached(Component c)
+    {
+        var o = InfoOf(c).Overrides;
+        if (o == Overrides.None) return;
+        s_liveAny++;
+        if ((o & Overrides.Update) != 0) Room(ref s_update, s_buildUpdate, ++s_liveUpdate);
+        if ((o & Overrides.FixedUpdate) != 0) Room(ref s_fixedUpdate, s_buildFixed, ++s_liveFixed);
+        if ((o & Overrides.LateUpdate) != 0) Room(ref s_lateUpdate, s_buildLate, ++s_liveLate);
+        s_pending.EnsureCapacity(s_liveAny);
+
+        static void Room(ref Component[] list, List<Component> build, int live)
+        {
+            if (list.Length < live) Array.Resize(ref list, Math.Max(live, list.Length * 2));
+            build.EnsureCapacity(live);
+        }
+    }
+
+    /// <summary>Marks a component destroyed (once).</summary>
+    private static void MarkDestroyed(Component c)
+    {
+        if (c._destroyed) return;
+        c._destroyed = true;
+        var o = InfoOf(c).Overrides;
+        if (o == Overrides.None) return;
+        s_liveAny--;
+        if ((o & Overrides.Update) != 0) s_liveUpdate--;
+        if ((o & Overrides.FixedUpdate) != 0) s_liveFixed--;
+        if ((o & Overrides.LateUpdate) != 0) s_liveLate--;
+    }
+
     private static TypeInfo InfoOf(Type t)
     {
         if (s_typeInfo.TryGetValue(t, out var info)) return info;
@@ -102,7 +138,19 @@ internal static class Lifecycle
         s_typeInfo[t] = info;
         // its message table too, while the first of its kind is made rather than at its first contact in play
         MessageDispatcher.Prepare(t);
+        MakeEqualityComparers(t);
         return info;
+    }
+
+    private static readonly HashSet<Type> s_comparersMade = new();
+
+    /// <summary>The runtime makes a type's default equality comparer at its first use (the first Remove or Contains on
+    /// a list of the type, often as a component switches off in play): made with the first component of the type, for
+    /// it and its base types.</summary>
+    private static void MakeEqualityComparers(Type t)
+    {
+        for (var b = t; b != null && b != typeof(object) && s_comparersMade.Add(b); b = b.BaseType)
+            typeof(EqualityComparer<>).MakeGenericType(b).GetProperty(nameof(EqualityComparer<object>.Default))!.GetValue(null);
     }
 
     private static bool IsOverridden(Type t, string method)
@@ -145,7 +193,7 @@ internal static class Lifecycle
             if (!c._awoken)
             {
                 c._awoken = true;
-                Call(c, s_invokeAwake);
+                Call(c, s_invokeAwake, "Awake");
                 if (c._destroyed || !go.IsLive) return;
             }
             if (c.WantsEnabled)
@@ -158,7 +206,7 @@ internal static class Lifecycle
                         c._listPending = true;
                         s_pending.Add(c);
                     }
-                    Call(c, s_invokeOnEnable);
+                    Call(c, s_invokeOnEnable, "OnEnable");
                     if (!c._started && !c._startPending && c._enabledState)
                     {
                         c._startPending = true;
@@ -171,7 +219,7 @@ internal static class Lifecycle
         if (c._enabledState)
         {
             c._enabledState = false;
-            Call(c, s_invokeOnDisable);
+            Call(c, s_invokeOnDisable, "OnDisable");
         }
     }
 
@@ -235,10 +283,12 @@ internal static class Lifecycle
     private static readonly Action<Component> s_invokeStart = static x => x.InvokeStart();
     private static readonly Action<Component> s_invokeOnDestroy = static x => x.InvokeOnDestroy();
 
-    private static void Call(Component c, Action<Component> action)
+    private static void Call(Component c, Action<Component> action, string name)
     {
+        var outer = AllocationSplit.BeginCall(c.GetType(), name);
         try { action(c); }
         catch (Exception e) { Debug.LogException(e, c); }
+        AllocationSplit.EndCall(outer);
     }
 
     // ----- first run -----
@@ -258,7 +308,7 @@ internal static class Lifecycle
                     if (c._destroyed || c._started) continue;
                     if (!c._enabledState) continue; // started when next enabled
                     c._started = true;
-                    Call(c, s_invokeStart);
+                    Call(c, s_invokeStart, "Start");
                 }
             }
             finally { Snapshot<Component>.Return(batch); }
@@ -270,7 +320,7 @@ internal static class Lifecycle
         if (c._started) return;
         c._started = true;
         c._startPending = false;
-        Call(c, s_invokeStart);
+        Call(c, s_invokeStart, "Start");
     }
 
     // ----- per-frame lists -----
@@ -610,18 +660,27 @@ internal static class Lifecycle
                 RequestDestroy(obj, 0f);
             }
         }
-        int guard = 0;
-        while (s_destroyQueue.Count > 0 && guard++ < 16)
+        // worked through in place, a batch at a time: what a batch's destruction asks to destroy is the next batch
+        // (a copy of each batch took new room whenever a batch was larger than any before)
+        int guard = 0, done = 0;
+        try
         {
-            var batch = Snapshot<EngineObject>.Of(s_destroyQueue);
-            s_destroyQueue.Clear();
-            try
+            while (done < s_destroyQueue.Count && guard++ < 16)
             {
-                foreach (var o in batch) DestroyNow(o);
+                s_batchEnd = s_destroyQueue.Count;
+                for (int i = done; i < s_batchEnd && i < s_destroyQueue.Count; i++) DestroyNow(s_destroyQueue[i]);
+                done = s_batchEnd;
             }
-            finally { Snapshot<EngineObject>.Return(batch); }
+        }
+        finally
+        {
+            s_destroyQueue.RemoveRange(0, Math.Min(Math.Max(done, s_batchEnd), s_destroyQueue.Count));
+            s_batchEnd = 0;
         }
     }
+
+    // while the queue is worked through: where the batch under way ends (the requests after it wait for their batch)
+    private static int s_batchEnd;
 
     public static void DestroyNow(EngineObject obj)
     {
@@ -663,7 +722,7 @@ internal static class Lifecycle
         try
         {
             foreach (var c in comps)
-                if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
+                if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable, "OnDisable"); }
         }
         finally { Snapshot<Component>.Return(comps); }
         var children = Snapshot<Transform>.Of(go.transform._children);
@@ -677,8 +736,8 @@ internal static class Lifecycle
         {
             foreach (var c in comps)
             {
-                if (c._awoken) Call(c, s_invokeOnDestroy);
-                c._destroyed = true;
+                if (c._awoken) Call(c, s_invokeOnDestroy, "OnDestroy");
+                MarkDestroyed(c);
             }
         }
         finally { Snapshot<Component>.Return(comps); }
@@ -711,10 +770,17 @@ internal static class Lifecycle
         // (by reference: a destroyed object equals every other destroyed one)
         if (generation != Generation || !c._destroyed || c._gameObject is not { } go || Holds(go._components, c)) return Reuse.Never;
         if (c._listed || c._listPending || c._startPending) return Reuse.NotYet;
-        if (c._destroyRequested && Holds(s_destroyQueue, c)) return Reuse.NotYet;
+        if (c._destroyRequested && Waits(c)) return Reuse.NotYet;
         foreach (var (obj, _) in s_delayedDestroy)
             if (ReferenceEquals(obj, c)) return Reuse.NotYet;
         return Reuse.Now;
+
+        static bool Waits(Component c)
+        {
+            for (int i = s_batchEnd; i < s_destroyQueue.Count; i++)
+                if (ReferenceEquals(s_destroyQueue[i], c)) return true;
+            return false;
+        }
 
         static bool Holds<T>(List<T> list, Component c) where T : EngineObject
         {
@@ -739,9 +805,9 @@ internal static class Lifecycle
 
     private static void DestroyComponent(Component c)
     {
-        if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable); }
-        if (c._awoken) Call(c, s_invokeOnDestroy);
+        if (c._enabledState) { c._enabledState = false; Call(c, s_invokeOnDisable, "OnDisable"); }
+        if (c._awoken) Call(c, s_invokeOnDestroy, "OnDestroy");
         if (c is Behaviour b) { Coroutines.StopAll(b); Invocations.Cancel(b, null); }
-        c._destroyed = true;
+        MarkDestroyed(c);
     }
 }

@@ -206,15 +206,19 @@ public static class MessageDispatcher
     }
 
     /// <summary>Calls the method on one component. Returns its result; <paramref name="found"/> says whether it existed.</summary>
-    public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found) =>
-        InvokeChosen(Candidates(target, methodName), target, arg, out found);
+    public static object? InvokeMethod(Component target, string methodName, object? arg, out bool found)
+    {
+        var split = AllocationSplit.BeginCall(null, "messages: the engine's own");
+        var result = InvokeChosen(Candidates(target, methodName), target, arg, out found);
+        AllocationSplit.EndCall(split);
+        return result;
+    }
 
     private static object? InvokeChosen(Receivers candidates, Component target, object? arg, out bool found)
     {
         int i = Choose(candidates, arg);
         found = i >= 0;
         if (i < 0) return null;
-        AllocationSplit.Charge("messages: the engine's own");
         var outer = AllocationSplit.BeginCall(target.GetType(), candidates.Methods[i].Name);
         try
         {
@@ -243,6 +247,17 @@ public static class MessageDispatcher
     /// <summary>Calls the method on every component of the object. Returns whether any component received it.</summary>
     public static bool Send(GameObject target, string methodName, object? arg, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {
+        // what the sender allocated up to here is its own; the search for receivers is the engine's
+        var split = AllocationSplit.BeginCall(null, "messages: the engine's own");
+        bool any = SendToComponents(target, methodName, arg);
+        if (!any && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"SendMessage {methodName} has no receiver!", target);
+        AllocationSplit.EndCall(split);
+        return any;
+    }
+
+    private static bool SendToComponents(GameObject target, string methodName, object? arg)
+    {
         if (target._destroyed || !target.activeInHierarchy) return false;
         bool any = false;
         var comps = target._components;
@@ -256,8 +271,6 @@ public static class MessageDispatcher
             any |= found;
             if (target._destroyed) break;
         }
-        if (!any && options == SendMessageOptions.RequireReceiver)
-            Debug.LogError($"SendMessage {methodName} has no receiver!", target);
         return any;
     }
 

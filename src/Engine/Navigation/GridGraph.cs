@@ -113,6 +113,8 @@ public sealed class GridGraph
         _scannedWidth = width;
         _scannedDepth = depth;
         _search.Reserve(width * depth); // the searches' room is made with the grid, not at the next search
+        // and room for a path across and up the grid twice over (the list took new room at each longer path)
+        if (_found.Capacity < 2 * (width + depth)) _found.Capacity = 2 * (width + depth);
         _scannedNodeSize = nodeSize;
         _scannedOrigin = new Vector3(center.x - width * nodeSize * 0.5f, center.y - depth * nodeSize * 0.5f, center.z);
         var half = new Vector3(nodeSize * 0.5f, nodeSize * 0.5f, nodeSize * 0.5f);

@@ -17,9 +17,10 @@ public sealed class PathQueue
         public bool cancelled;
     }
 
-    readonly List<Request> _queue = new();
+    // with room for a floor's enemies' requests (the lists grew in play, in frames that made nothing)
+    readonly List<Request> _queue = new(32);
     // requests done with, emptied, for the next ones (enemies ask for paths every few frames)
-    readonly Stack<Request> _free = new();
+    readonly Stack<Request> _free = new(32);
     int _head;
 
     public int maxSearchesPerFrame = 4;

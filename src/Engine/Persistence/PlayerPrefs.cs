@@ -29,7 +29,7 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue) =>
         Store.TryGet(key, StoreKind.String, out var v) ? (string)v! : defaultValue;
 
-    public static void SetInt(string key, int value) => Store.Set(key, StoreKind.Int, value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => Store.Set(key, StoreKind.Float, value);
 

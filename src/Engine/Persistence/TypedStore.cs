@@ -98,6 +98,22 @@ internal sealed class TypedStore
         }
     }
 
+    /// <summary>As <see cref="Set"/> for an int, without a new box when the key already holds the value (a flag set again)
+    /// or the value is 0 or 1.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            var values = EnsureLoaded();
+            if (!values.TryGetValue(key, out var held) || held.kind != StoreKind.Int || held.value is not int v || v != value)
+                values[key] = (StoreKind.Int, value == 0 ? s_zero : value == 1 ? s_one : value);
+            IsDirty = true;
+        }
+    }
+
+    private static readonly object s_zero = 0, s_one = 1;
+
     public void Delete(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -161,7 +161,7 @@ internal static partial class PhysicsWorld
     private static void CreateStatic(Collider c)
     {
         var w = World;
-        var body = w.CreateRigidBody();
+        var body = KeptBodies.Make(w);
         SimulationPools.Prepare(w, body);
         body.Tag = c;
         body.MotionType = MotionType.Static;
@@ -389,7 +389,7 @@ internal static partial class PhysicsWorld
         if (rb.physicsId == 0) rb.physicsId = NextId();
         rb.registered = true;
         var w = World;
-        var body = w.CreateRigidBody();
+        var body = KeptBodies.Make(w);
         SimulationPools.Prepare(w, body);
         body.Tag = rb;
         rb.body = body;

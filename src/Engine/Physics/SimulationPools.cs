@@ -38,10 +38,10 @@ internal static class SimulationPools
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+    internal static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
     // room in a new body's sets: its contacts and touching bodies in a scrum
     private const int ContactRoom = 16;
@@ -59,8 +59,7 @@ internal static class SimulationPools
     {
         BodiesMade++;
         var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
-        TakeSpareSets(body);
-        KeepSpareRoom(world);
+        KeptBodies.KeepRoom(world);
         ContactsOf(body).EnsureCapacity(ContactRoom);
         // a limb's joint and its drives
         ConstraintsOf(body).EnsureCapacity(4);
@@ -73,66 +72,15 @@ internal static class SimulationPools
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
-    private static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+    internal static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
 
-    // the contact, constraint and touching-body sets of bodies taken out of the simulation, with the room they had, for
-    // the bodies made next: a far character woken or a broken prop's pieces let go made new room for every body in
-    // a frame that made nothing else. A set emptied with Clear walks, fills and grows exactly as a new one (its
-    // entries are laid down from the first slot again), so a body with a kept set plays as one with its own.
-    private static readonly Stack<HashSet<Arbiter>> s_spareContacts = new();
-    private static readonly Stack<HashSet<Constraint>> s_spareConstraints = new();
-    private static readonly Stack<List<RigidBody>> s_spareConnections = new();
-    // (a floor taken down hands in hundreds; more than this are left to the collector)
-    private const int MostSpareSets = 1024;
+    /// <summary>Keeps a body the simulation has just let go, with its sets and the room they had, for the bodies made
+    /// next (see <see cref="KeptBodies"/>).</summary>
+    internal static void Release(RigidBody removed) => KeptBodies.Keep(removed);
 
-    /// <summary>Keeps the sets of a body the simulation has just let go (it holds nothing in them any more).</summary>
-    internal static void Release(RigidBody removed)
-    {
-        if (s_spareContacts.Count >= MostSpareSets) return;
-        s_spareContacts.Push(ContactsOf(removed));
-        s_spareConstraints.Push(ConstraintsOf(removed));
-        s_spareConnections.Push(ConnectionsOf(removed));
-        // the body let go keeps sets of its own, empty, should anything still look at it
-        ContactsOf(removed) = s_noContacts;
-        ConstraintsOf(removed) = s_noConstraints;
-        ConnectionsOf(removed) = s_noConnections;
-    }
-
-    private static readonly HashSet<Arbiter> s_noContacts = new();
-    private static readonly HashSet<Constraint> s_noConstraints = new();
-    private static readonly List<RigidBody> s_noConnections = new();
-
-    /// <summary>A body just made takes kept sets, emptied, in place of the empty ones it was made with.</summary>
-    private static void TakeSpareSets(RigidBody body)
-    {
-        if (!Reuse || s_spareContacts.Count == 0) return;
-        var contacts = s_spareContacts.Pop();
-        var constraints = s_spareConstraints.Pop();
-        var connections = s_spareConnections.Pop();
-        contacts.Clear();
-        constraints.Clear();
-        connections.Clear();
-        ContactsOf(body) = contacts;
-        ConstraintsOf(body) = constraints;
-        ConnectionsOf(body) = connections;
-        SetsReused++;
-    }
-
-    /// <summary>Bodies made with a let-go body's sets (for tests).</summary>
-    internal static long SetsReused;
-
-    /// <summary>Room on the spare stacks for every body there is and every set kept: the bodies and the kept sets
-    /// together only grow when a body is made with none kept, so no body let go later needs more.</summary>
-    private static void KeepSpareRoom(World world)
-    {
-        int room = Math.Min(MostSpareSets, world.RigidBodies.Count + s_spareContacts.Count);
-        s_spareContacts.EnsureCapacity(room);
-        s_spareConstraints.EnsureCapacity(room);
-        s_spareConnections.EnsureCapacity(room);
-    }
-
-    /// <summary>How many bodies' sets are kept for the next bodies made (for tests).</summary>
-    internal static int SpareSets => s_spareContacts.Count;
+    /// <summary>The bodies there are and the let-go ones kept to be made again: what the room below is counted over.
+    /// A body made from a kept one leaves the sum as it was, so it makes no room anew.</summary>
+    private static int BodiesAndKept(World world) => world.RigidBodies.Count + KeptBodies.Count(world);
 
     // the simulation's own lists for splitting an island (shared by every simulation): room for every body there is
     private static (Queue<RigidBody>, Queue<RigidBody>, List<RigidBody>, List<RigidBody>)? s_splitLists;
@@ -142,7 +90,7 @@ internal static class SimulationPools
         s_splitLists ??= SplitLists();
         if (s_splitLists is not { } lists) return;
         var (left, right, visitedLeft, visitedRight) = lists;
-        int room = world.RigidBodies.Count;
+        int room = BodiesAndKept(world);
         left.EnsureCapacity(room);
         right.EnsureCapacity(room);
         visitedLeft.EnsureCapacity(room);
@@ -164,7 +112,7 @@ internal static class SimulationPools
 
     private static void KeepArbiters(World world)
     {
-        int want = ContactsPerBody * world.RigidBodies.Count;
+        int want = ContactsPerBody * BodiesAndKept(world);
         var pool = ArbiterPool(world);
         // room for every record to come back at once (a horde's scrum ending hands them all in)
         pool.EnsureCapacity(2 * want);
@@ -195,10 +143,10 @@ internal static class SimulationPools
     {
         var pool = IslandPool(world);
         // room for every island to come back (merges hand islands in)
-        pool.EnsureCapacity(world.RigidBodies.Count + 32);
+        pool.EnsureCapacity(BodiesAndKept(world) + 32);
         foreach (var island in pool) BodiesOf(island).EnsureCapacity(IslandRoom);
         foreach (var island in world.Islands) BodiesOf(island).EnsureCapacity(IslandRoom);
-        int need = world.RigidBodies.Count - world.Islands.Count - pool.Count;
+        int need = BodiesAndKept(world) - world.Islands.Count - pool.Count;
         if (need <= 0) return;
         // a few more, so that one new body after another does not top up one island at a time
         for (int i = 0; i < need + 8; i++)
@@ -287,7 +235,7 @@ internal static class KeptConstraints
     private static extern ref PartitionedBuffer<SmallConstraintData> SmallStore(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
-    private static extern ref PartitionedSet<Island> Islands(World world);
+    internal static extern ref PartitionedSet<Island> Islands(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
     private static extern void Create(Constraint constraint, JHandle<ConstraintData> handle, RigidBody body1, RigidBody body2);
@@ -296,7 +244,7 @@ internal static class KeptConstraints
     private static extern void Create(Constraint constraint, JHandle<SmallConstraintData> handle, RigidBody body1, RigidBody body2);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
-    private static extern void AddToActiveList(World world, Island island);
+    internal static extern void AddToActiveList(World world, Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateConstraintActivation")]
     private static extern void UpdateConstraintActivation(World world, Constraint constraint);

@@ -86,11 +86,15 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    public Canvas() => UISystem.CanvasMade();
+
     protected override void Awake()
     {
         UISystem.EnsureRegistered();
         _ = rectTransform;
     }
+
+    protected override void OnDestroy() => UISystem.CanvasGone();
 
     protected override void OnEnable() => UISystem.AddCanvas(this);
     protected override void OnDisable() => UISystem.RemoveCanvas(this);

@@ -8,7 +8,18 @@ public sealed class EngineFontMetrics : IFontMetrics
     public static readonly EngineFontMetrics instance = new();
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
-        => text.Length == 0 ? 0f : TextMetrics.Measure(text.ToString(), fontSize).x;
+        => text.Length == 0 ? 0f : TextMetrics.Measure(text.Length == 1 && text[0] < OneCharacter.Length ? OneCharacter[text[0]] : text.ToString(), fontSize).x;
+
+    // a label's layout measures its text a character at a time whenever the text changes: the texts of one
+    // character (the common ones), made once rather than at each change
+    private static readonly string[] OneCharacter = MakeOneCharacterTexts(128);
+
+    private static string[] MakeOneCharacterTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = ((char)i).ToString();
+        return texts;
+    }
 
     public float LineHeight(float fontSize) => fontSize;
 }

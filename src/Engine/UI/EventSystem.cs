@@ -250,7 +250,8 @@ public abstract class PointerInputModule : BaseInputModule
     public const int kMouseLeftId = -1, kMouseRightId = -2, kMouseMiddleId = -3;
 
     private readonly PointerEventData?[] _pointers = new PointerEventData?[3];
-    private readonly List<RaycastResult> _raycasts = new();
+    // room for the graphics under the pointer, made with the module (the list grew at the first hover of a screen)
+    private readonly List<RaycastResult> _raycasts = new(16);
     private Vector2 _lastMouse;
     private bool _hasLastMouse;
 

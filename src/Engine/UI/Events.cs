@@ -62,7 +62,7 @@ public class PointerEventData : BaseEventData
     public RaycastResult pointerCurrentRaycast;
     public RaycastResult pointerPressRaycast;
     /// <summary>Objects that received enter and have not received exit, the deepest first.</summary>
-    public readonly List<GameObject> hovered = new();
+    public readonly List<GameObject> hovered = new(16);
 
     public bool IsPointerMoving() => delta.sqrMagnitude > 0f;
     public bool IsScrolling() => scrollDelta.sqrMagnitude > 0f;

@@ -124,6 +124,7 @@ public static class UISystem
     {
         s_canvases.Clear();
         s_canvasSeq = 0;
+        s_canvasesMade = 0;
         s_metrics = null;
         s_input = null;
         s_polledFrame = -1;
@@ -206,8 +207,20 @@ public static class UISystem
     {
         public Canvas canvas = null!;
         public int rank, order, seq;
-        public readonly List<int> nodes = new();
+        public readonly List<int> nodes = new(16);
     }
+
+    // canvases made and not destroyed: the walks' segments are made with them (one each at most), not at the walk
+    // that first needs one
+    private static int s_canvasesMade;
+
+    internal static void CanvasMade()
+    {
+        s_canvasesMade++;
+        while (s_segmentPool.Count + s_segments.Count < s_canvasesMade) s_segmentPool.Add(new Segment());
+    }
+
+    internal static void CanvasGone() => s_canvasesMade = Math.Max(0, s_canvasesMade - 1);
 
     internal static readonly List<Node> s_nodes = new(256);
     private static readonly List<Segment> s_segments = new();
@@ -318,8 +331,13 @@ public static class UISystem
 
     private static Segment NewSegment(Canvas c)
     {
+        // the canvas's own segment from the last walk when there is one, so that each keeps the room its nodes took
+        // (handed out in turn, the segments' lists grew whenever a larger canvas got a smaller one's)
+        int k = s_segmentPool.Count - 1;
+        for (int i = 0; i < s_segmentPool.Count; i++)
+            if (ReferenceEquals(s_segmentPool[i].canvas, c)) { k = i; break; }
         Segment seg;
-        if (s_segmentPool.Count > 0) { seg = s_segmentPool[^1]; s_segmentPool.RemoveAt(s_segmentPool.Count - 1); }
+        if (k >= 0) { seg = s_segmentPool[k]; s_segmentPool.RemoveAt(k); }
         else seg = new Segment();
         seg.canvas = c;
         s_segments.Add(seg);

@@ -9,6 +9,7 @@ public class Recorder : Behaviour
     public string label = "";
     public Action<Recorder>? onAwake;
     public Action<Recorder>? onUpdate;
+    public Action<Recorder>? onDestroy;
 
     private void Log(string what) => Journal.Add($"{label}.{what}");
     protected override void Awake() { Log("Awake"); onAwake?.Invoke(this); }
@@ -18,7 +19,7 @@ public class Recorder : Behaviour
     protected override void Update() { Log("Update"); onUpdate?.Invoke(this); }
     protected override void LateUpdate() => Log("LateUpdate");
     protected override void OnDisable() => Log("OnDisable");
-    protected override void OnDestroy() => Log("OnDestroy");
+    protected override void OnDestroy() { Log("OnDestroy"); onDestroy?.Invoke(this); }
 }
 
 [ExecutionOrder(-100)]
@@ -192,6 +193,31 @@ public class LifecycleTests
         Assert.True(go);
         _host.RunSeconds(0.2f);
         Assert.False(go);
+    }
+
+    [Fact]
+    public void WhatADestructionAsksToDestroyFollowsTheWholeBatchAndAChainWaitsAfterSixteenBatches()
+    {
+        var a = Make("a"); var b = Make("b"); var c = Make("c");
+        a.onDestroy = _ => EngineObject.Destroy(c.gameObject);
+        _host.RunFrame();
+        Recorder.Journal.Clear();
+        EngineObject.Destroy(a.gameObject);
+        EngineObject.Destroy(b.gameObject);
+        _host.RunFrame();
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy", "b.OnDisable", "b.OnDestroy", "c.OnDisable", "c.OnDestroy" },
+            Recorder.Journal.Where(e => e.Contains("OnD")));
+
+        // each link destroys the next from its OnDestroy: a frame works through sixteen batches, the rest wait
+        var chain = new Recorder[20];
+        for (int i = 0; i < chain.Length; i++) chain[i] = Make("l" + i);
+        for (int i = 0; i + 1 < chain.Length; i++) { var next = chain[i + 1]; chain[i].onDestroy = _ => EngineObject.Destroy(next.gameObject); }
+        _host.RunFrame();
+        EngineObject.Destroy(chain[0].gameObject);
+        _host.RunFrame();
+        Assert.Equal(16, chain.Count(r => !r));
+        _host.RunFrame();
+        Assert.All(chain, r => Assert.False(r));
     }
 
     [Fact]

@@ -63,6 +63,29 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void An_int_set_over_a_float_string_or_int_of_the_same_number_takes_the_key_and_reaches_the_disk()
+    {
+        PlayerPrefs.SetFloat("f1", 1f);
+        PlayerPrefs.SetString("s0", "0");
+        PlayerPrefs.SetInt("i1", 1);
+        PlayerPrefs.SetInt("i7", 7);
+        PlayerPrefs.Save();
+        _data.Restart();
+
+        PlayerPrefs.SetInt("f1", 1);
+        PlayerPrefs.SetInt("s0", 0);
+        PlayerPrefs.SetInt("i1", 1);
+        PlayerPrefs.SetInt("i7", 8);
+        PlayerPrefs.Save();
+        _data.Restart();
+
+        Assert.Equal((1, -1f), (PlayerPrefs.GetInt("f1", -1), PlayerPrefs.GetFloat("f1", -1f)));
+        Assert.Equal((0, "none"), (PlayerPrefs.GetInt("s0", -1), PlayerPrefs.GetString("s0", "none")));
+        Assert.Equal(1, PlayerPrefs.GetInt("i1"));
+        Assert.Equal(8, PlayerPrefs.GetInt("i7"));
+    }
+
+    [Fact]
     public void Delete_all_and_delete_key_persist_after_save()
     {
         PlayerPrefs.SetInt("a", 1);

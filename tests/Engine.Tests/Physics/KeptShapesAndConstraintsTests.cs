@@ -93,36 +93,146 @@ public class KeptShapesAndConstraintsTests : IDisposable
         RepeatedWorkTests.AssertSamePlay(made, reused);
     }
 
-    // a ragdoll switched off and on (as a far character is put to sleep and woken) and a box taken out and put back
-    private static string PlayTakenOut(bool reuse, out long setsReused)
+    // a ragdoll switched off and on (as a far character is put to sleep and woken), a box taken out and put back and
+    // a static step taken down and put up: every frame also writes the simulation's own order of its bodies (the order
+    // the solver walks them in), each body's id counted from the play's first, and whether it is awake
+    private static string PlayTakenOut(bool reuse, out long renewed)
     {
         SimulationPools.Reuse = reuse;
-        long sets0 = SimulationPools.SetsReused;
+        long renewed0 = KeptBodies.Renewed;
         var host = new HeadlessHost(1f / 60f);
         Time.fixedDeltaTime = 0.01f;
+        Physics.sleepingEnabled = true;
+        ulong firstId = SimulationPools.LastId;
         Floor();
         var doll = new TestRagdoll(new Vector3(0, 0, 0));
         doll.root.AddComponent<RagdollSupport>().doll = doll;
         var box = Box(new Vector3(1.2f, 0.3f, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 3f, name: "Box");
+        box.drag = 0.5f;
+        box.constraints = RigidbodyConstraints.FreezeRotationX;
         Box(new Vector3(1.3f, 0.9f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "OnBox");
-        string play = RepeatedWorkTests.PlayFrames(host, 160, frame =>
+        var step = StaticBox(new Vector3(-1.5f, 0.2f, 0), new Vector3(0.6f, 0.4f, 0.6f), name: "Step");
+        var onStep = Box(new Vector3(-1.5f, 0.7f, 0), new Vector3(0.3f, 0.3f, 0.3f), name: "OnStep");
+        onStep.isKinematic = true;
+        var sb = new StringBuilder();
+        string play = RepeatedWorkTests.PlayFrames(host, 200, frame =>
         {
             doll.SetPose(frame % 60 < 30 ? "stand" : "guard");
             if (frame % 40 == 10) doll.root.SetActive(false);
             if (frame % 40 == 25) doll.root.SetActive(true);
             if (frame % 17 == 3) box.gameObject.SetActive(!box.gameObject.activeSelf);
+            if (frame % 23 == 7) step.enabled = !step.enabled;
+            if (frame % 31 == 11) onStep.isKinematic = !onStep.isKinematic;
+            foreach (var body in PhysicsWorld.World.RigidBodies)
+            {
+                var name = body.Tag switch { Rigidbody rb => rb.name, Collider c => c.name, _ => "-" };
+                sb.Append(name).Append(':').Append(body.RigidBodyId - firstId).Append(body.IsActive ? '+' : '-').Append(' ');
+            }
+            sb.Append('\n');
         });
-        setsReused = SimulationPools.SetsReused - sets0;
-        return play;
+        Physics.sleepingEnabled = false;
+        renewed = KeptBodies.Renewed - renewed0;
+        return play + sb;
     }
 
     [Fact]
-    public void BodiesPutBackWithKeptSetsPlayAsNewOnes()
+    public void BodiesMadeAgainFromLetGoOnesPlayAsNewOnes()
     {
-        string made = PlayTakenOut(reuse: false, out long setsWhenMade);
-        string kept = PlayTakenOut(reuse: true, out long sets);
-        Assert.Equal(0, setsWhenMade);
-        Assert.True(sets > 40, $"bodies made with kept sets: {sets}");
+        string made = PlayTakenOut(reuse: false, out long renewedWhenMade);
+        string kept = PlayTakenOut(reuse: true, out long renewed);
+        Assert.Equal(0, renewedWhenMade);
+        Assert.True(renewed > 40, $"bodies made again: {renewed}");
         RepeatedWorkTests.AssertSamePlay(made, kept);
+    }
+
+    [Fact]
+    public void ABodyMadeAgainHasEveryFieldANewBodyHas()
+    {
+        var world = new Jitter2.World();
+        try
+        {
+            // a body used every way the game uses one, then let go
+            var used = KeptBodies.Make(world);
+            used.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            used.Friction = 0.7f;
+            used.Restitution = 0.4f;
+            used.Damping = (0.1f, 0.2f);
+            used.DeactivationThreshold = (0.5f, 0.6f);
+            used.DeactivationTime = TimeSpan.FromSeconds(3);
+            used.AffectedByGravity = false;
+            used.EnableCcd = true;
+            used.Tag = "used";
+            used.SetMassInertia(5f);
+            used.AllowedMotion = Jitter2.Dynamics.MotionAxes.PlaneXY;
+            used.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+            used.Velocity = new Jitter2.LinearMath.JVector(1, 2, 3);
+            used.Force = new Jitter2.LinearMath.JVector(4, 5, 6);
+            used.BeginCollide += _ => { };
+            used.EndCollide += _ => { };
+            var other = KeptBodies.Make(world);
+            other.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.5f));
+            world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(used, other).Initialize(Jitter2.LinearMath.JVector.Zero);
+            world.Step(0.01f, false);
+            world.Remove(used);
+            SimulationPools.Release(used);
+
+            long renewed0 = KeptBodies.Renewed;
+            var again = KeptBodies.Make(world);
+            Assert.Same(used, again);
+            Assert.Equal(renewed0 + 1, KeptBodies.Renewed);
+            var fresh = world.CreateRigidBody();
+            Assert.Equal(fresh.RigidBodyId - 1, again.RigidBodyId);
+
+            foreach (var f in typeof(Jitter2.Dynamics.RigidBody).GetFields(System.Reflection.BindingFlags.Instance
+                         | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                object? a = f.GetValue(again), b = f.GetValue(fresh);
+                switch (f.Name)
+                {
+                    case "RigidBodyId":
+                        break;
+                    case "<Jitter2.DataStructures.IPartitionedSetIndex.SetIndex>k__BackingField":
+                        // its place in the simulation's bodies: the one before the new body's
+                        Assert.Equal((int)b! - 1, (int)a!);
+                        break;
+                    case "handle":
+                        Assert.False(again.Handle.IsZero);
+                        break;
+                    case "InternalIsland":
+                        Assert.Same(again, Assert.Single(again.Island.Bodies));
+                        Assert.Same(fresh, Assert.Single(fresh.Island.Bodies));
+                        break;
+                    case "<World>k__BackingField":
+                        Assert.Same(b, a);
+                        break;
+                    case "InternalShapes" or "InternalConnections" or "InternalContacts" or "InternalConstraints":
+                        Assert.Empty((System.Collections.IEnumerable)a!);
+                        Assert.Empty((System.Collections.IEnumerable)b!);
+                        break;
+                    default:
+                        // every plain value and every other reference (the tag, the two contact events) as a new body's
+                        Assert.True(Equals(a, b), $"{f.Name}: {a} against a new body's {b}");
+                        break;
+                }
+            }
+            // the simulation's own data, but for its slot number
+            var da = again.Data;
+            var db = fresh.Data;
+            da._index = db._index = 0;
+            Assert.Equal(Bytes(da), Bytes(db));
+            Assert.Equal(again.IsActive, fresh.IsActive);
+            Assert.True(world.RigidBodies.Contains(again));
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static byte[] Bytes(Jitter2.Dynamics.RigidBodyData data)
+    {
+        var bytes = new byte[System.Runtime.CompilerServices.Unsafe.SizeOf<Jitter2.Dynamics.RigidBodyData>()];
+        System.Runtime.InteropServices.MemoryMarshal.Write(bytes, in data);
+        return bytes;
     }
 }
