@@ -17,6 +17,10 @@ public sealed class AudioClip : DataAsset, ISerializationCallbackReceiver
     float[]? _data;
     bool _shared;          // the samples are the synthesis cache's, shared with other clips of the same recipe
     int _channels = 1, _frequency = AudioEngine.SampleRate, _samples;
+    // the synthesis cache's entry for the recipe, found when the clip was loaded: the first play takes the samples
+    // from it instead of working out the recipe's key again (a few hundred bytes in the frame of a sound's first play)
+    Lazy<(float[] data, int channels, int rate)>? _ahead;
+    SoundRecipe? _aheadRecipe;
 
     AudioClip() { }
 
@@ -75,7 +79,9 @@ public sealed class AudioClip : DataAsset, ISerializationCallbackReceiver
     float[] Build()
     {
         if (recipe == null) { Assign(Array.Empty<float>(), 1, AudioEngine.SampleRate, shared: false); return _data!; }
-        var r = SoundSynth.RenderCached(recipe, name);
+        var r = _ahead != null && ReferenceEquals(_aheadRecipe, recipe) ? _ahead.Value : SoundSynth.RenderCached(recipe, name);
+        _ahead = null;
+        _aheadRecipe = null;
         Assign(r.data, r.channels, r.rate, shared: true);
         return _data!;
     }
@@ -125,7 +131,8 @@ public sealed class AudioClip : DataAsset, ISerializationCallbackReceiver
     void ISerializationCallbackReceiver.OnAfterDeserialize()
     {
         _data = null;
-        if (recipe != null) SoundSynth.RenderAhead(recipe, name);
+        _ahead = recipe != null ? SoundSynth.RenderAhead(recipe, name) : null;
+        _aheadRecipe = recipe;
     }
 
     public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s)";

@@ -48,10 +48,10 @@ public sealed class Collision
     internal Collision() { collider = null!; }
 
     /// <summary>Refills a pooled record for a new receiver, with no contact points yet.</summary>
-    internal void Set(Collider other, Vector3 relativeVelocity, Vector3 impulse)
+    internal void Set(Collider other, Rigidbody? otherBody, Vector3 relativeVelocity, Vector3 impulse)
     {
         collider = other;
-        rigidbody = other.attachedRigidbody;
+        rigidbody = otherBody;
         this.relativeVelocity = relativeVelocity;
         this.impulse = impulse;
         Array.Clear(_contacts, 0, _count);

@@ -376,6 +376,8 @@ public abstract class Joint : Component
 
     private static JVector ConeAxis(ConeLimit cl) => JVector.Cross(cl.AxisBody1, cl.AxisBody2) is var c && c.LengthSquared() > 1e-12f ? JVector.Normalize(c) : JVector.Zero;
 
+    private static readonly object s_breakForce = 0f;
+
     /// <summary>Breaks the joint when its force or torque is over the limit. Returns true when it broke.</summary>
     internal bool CheckBreak()
     {
@@ -386,7 +388,9 @@ public abstract class Joint : Component
         float reported = breakForce;
         ReleaseConstraints();
         dirty = false; // stays broken until destroyed
-        MessageDispatcher.Send(gameObject, "OnJointBreak", reported);
+        // the force goes out in one kept box, set for each break: a receiver takes it as a float and keeps no box
+        System.Runtime.CompilerServices.Unsafe.Unbox<float>(s_breakForce) = reported;
+        MessageDispatcher.Send(gameObject, "OnJointBreak", s_breakForce);
         Destroy(this);
         return true;
     }

@@ -259,10 +259,15 @@ internal static class DriveGroups
         if (!same) Build(joints);
     }
 
-    private static void Build(List<ConfigurableJoint> joints)
+    /// <summary>Room for that many drive joints and their bodies, made when bodies enter the simulation.</summary>
+    internal static void KeepRoom(int joints)
     {
-        int n = joints.Count;
-        s_count = n;
+        MakeRoom(joints);
+        s_bodyIndex.EnsureCapacity(2 * joints);
+    }
+
+    private static void MakeRoom(int n)
+    {
         if (s_listed.Length < n)
         {
             int size = Math.Max(n, s_listed.Length * 2);
@@ -276,6 +281,13 @@ internal static class DriveGroups
             s_fill = new int[size + 1];
             s_groupStart = new int[size + 1];
         }
+    }
+
+    private static void Build(List<ConfigurableJoint> joints)
+    {
+        int n = joints.Count;
+        s_count = n;
+        MakeRoom(n);
         // union of the bodies each joint pushes
         s_bodyIndex.Clear();
         int bodies = 0;

@@ -33,21 +33,38 @@ internal static partial class PhysicsWorld
         public ulong Key;
         public CallbackPhase Phase;
         public Collider A, B;
-        public Collision? ForA, ForB;
+        // a contact's, as each side is to hear it, worked out before any callback of the step is delivered: the
+        // other side's body, the velocity of B minus that of A, the impulse on A and the contact points
+        public Rigidbody? BodyOfA, BodyOfB;
+        public JVector RelBA, ImpulseOnA;
+        public int FirstPoint, PointCount;
+    }
+
+    /// <summary>A contact point of a pending callback, as A sees it (B's is the same with the normal reversed).</summary>
+    private struct PendingPoint
+    {
+        public Vector3 Point;
+        public JVector TowardsA;
+        public float Separation, Impulse;
     }
 
     private static readonly Dictionary<ulong, ContactPair> ContactPairs = new();
     private static readonly List<ContactPair> ContactScratch = new();
     private static readonly Dictionary<ulong, TriggerPair> TriggerPairs = new();
     private static readonly List<TriggerPair> TriggerScratch = new();
-    // trigger overlaps found by the narrow phase, on whichever threads it runs: each thread fills its own list (no
+    // trigger overlaps found by the narrow phase, on whichever threads it runs: each thread fills a list of its own (no
     // lock per overlap); the lists are read after the step, where the order they are read in makes no difference
-    // (pairs are keyed and sorted before their callbacks)
+    // (pairs are keyed and sorted before their callbacks). The lists are made ahead, with room, when bodies enter the
+    // simulation, and a thread takes the next one at its first overlap (a thread's first overlap made its list, and
+    // overlaps grew it, in frames that made nothing else)
     private static readonly object TriggerLock = new();
-    private static readonly List<List<(Collider, Collider)>> TriggerHitLists = new();
-    [ThreadStatic] private static List<(Collider, Collider)>? t_triggerHits;
+    private static volatile List<(Collider, Collider)>[] TriggerHitLists = Array.Empty<List<(Collider, Collider)>>();
+    private static int _triggerListsTaken;
+    [ThreadStatic] private static int t_triggerList;   // the thread's list, plus one (0: none yet)
     private static readonly List<PendingCallback> Callbacks = new();
-    // contact records are pooled: refilled each step, emptied once the step's callbacks are delivered
+    private static readonly List<PendingPoint> CallbackPoints = new();
+    // a side's contact record is filled just before it hears the callback and emptied after, so one record serves the
+    // whole step (receivers read it during the call and keep nothing of it)
     private static readonly List<Collision> CollisionPool = new();
     private static int _collisionsInUse;
     // pairs come and go all through a fight: ended ones wait here for the next contact instead of being garbage
@@ -66,6 +83,7 @@ internal static partial class PhysicsWorld
         TriggerPairs.Clear();
         ClearTriggerHits();
         Callbacks.Clear();
+        CallbackPoints.Clear();
         ReleaseCollisions();
     }
 
@@ -115,6 +133,62 @@ internal static partial class PhysicsWorld
     {
         for (int i = 0; i < _collisionsInUse; i++) CollisionPool[i].Release();
         _collisionsInUse = 0;
+    }
+
+    // the most bodies room is made for: the largest list then stays well below a large object
+    private const int MostBodiesWithRoom = 1000;
+    // component types met in contacts beyond those seen so far that the receiver table has room for
+    private const int ReceiverTypesAhead = 32;
+    private const int TriggerHitRoom = 32;
+
+    /// <summary>Room for the contacts and triggers the moving bodies there are can make (a static body touches
+    /// only moving ones): a frame in which a body enters the simulation makes it, so that the pairs, callbacks and
+    /// their points of a pile or a crowd, and the bodies coming to rest, need nothing new in the frames after. Per
+    /// body: a contact pair (spare ones made when fewer than three quarters of that are about), a callback and two
+    /// contact points; a trigger pair for every four. Room never changes the order anything is walked in (that follows
+    /// what was put in and taken out).</summary>
+    internal static void KeepRoomForBodies()
+    {
+        int pairs = Math.Min(Bodies.Count + 1, MostBodiesWithRoom);
+        int triggers = pairs / 4;
+        KeepPairs(ContactPairs, ContactScratch, ContactPairPool, pairs);
+        KeepPairs(TriggerPairs, TriggerScratch, TriggerPairPool, triggers);
+        // the solver's threads fill these only inside the step, which never runs while a body enters
+        lock (TriggerLock)
+        {
+            MakeTriggerHitLists(Environment.ProcessorCount + 1);
+            var lists = TriggerHitLists;
+            for (int i = 0; i < lists.Length; i++) lists[i].EnsureCapacity(Math.Max(TriggerHitRoom, triggers / 2));
+        }
+        Callbacks.EnsureCapacity(pairs + triggers);
+        CallbackPoints.EnsureCapacity(2 * pairs);
+        ReceiverTypes.EnsureCapacity(ReceiverTypes.Count + ReceiverTypesAhead);
+        // every body at once: coming to rest in one step, rebuilt, written back; every joint checked for a break, kept
+        // apart from its body or driven, and a few more joints switched on
+        StillScratch.EnsureCapacity(Bodies.Count + 1);
+        DirtyBodies.EnsureCapacity(Bodies.Count + 1);
+        DirtyStatics.EnsureCapacity(StaticColliders.Count + 1);
+        KeepWriteBackRoom();
+        int joints = Joints.Count + JointsAhead;
+        Joints.EnsureCapacity(joints);
+        DriveJoints.EnsureCapacity(joints);
+        BreakScratch.EnsureCapacity(joints);
+        JointNoCollide.EnsureCapacity(joints);
+        DriveGroups.KeepRoom(joints);
+    }
+
+    private const int JointsAhead = 32;
+
+    /// <summary>Room for <paramref name="want"/> pairs in the table, the sorting list and the spares, and spare pairs
+    /// made up to that many when fewer than three quarters of it are about.</summary>
+    private static void KeepPairs<T>(Dictionary<ulong, T> live, List<T> scratch, Stack<T> spare, int want) where T : new()
+    {
+        live.EnsureCapacity(want);
+        scratch.EnsureCapacity(want);
+        spare.EnsureCapacity(want);
+        int about = spare.Count + live.Count;
+        if (about < want * 3 / 4)
+            for (; about < want; about++) spare.Push(new T());
     }
 
     private static void HookContacts(RigidBody body)
@@ -200,20 +274,37 @@ internal static partial class PhysicsWorld
 
     private static void RecordTrigger(Collider a, Collider b)
     {
-        var hits = t_triggerHits;
-        if (hits == null)
+        int list = t_triggerList - 1;
+        if (list < 0)
         {
-            hits = t_triggerHits = new List<(Collider, Collider)>();
-            lock (TriggerLock) TriggerHitLists.Add(hits);
+            lock (TriggerLock)
+            {
+                list = _triggerListsTaken++;
+                MakeTriggerHitLists(list + 1);
+            }
+            t_triggerList = list + 1;
         }
-        hits.Add((a, b));
+        TriggerHitLists[list].Add((a, b));
+    }
+
+    /// <summary>At least that many trigger hit lists (the caller holds the lock): the ones there are stay in place, so
+    /// a thread reading the table as it is replaced finds its own list in either.</summary>
+    private static void MakeTriggerHitLists(int count)
+    {
+        var lists = TriggerHitLists;
+        if (lists.Length >= count) return;
+        var more = new List<(Collider, Collider)>[count];
+        Array.Copy(lists, more, lists.Length);
+        for (int i = lists.Length; i < count; i++) more[i] = new List<(Collider, Collider)>(TriggerHitRoom);
+        TriggerHitLists = more;
     }
 
     // main thread, outside the step: the workers that fill the lists are idle (the step's end waits for them), so the
     // lists are read and cleared without the lock, which only guards a new thread adding its list during a step
     private static void ClearTriggerHits()
     {
-        for (int i = 0; i < TriggerHitLists.Count; i++) TriggerHitLists[i].Clear();
+        var lists = TriggerHitLists;
+        for (int i = 0; i < lists.Length; i++) lists[i].Clear();
     }
 
     /// <summary>
@@ -312,6 +403,7 @@ internal static partial class PhysicsWorld
     private static void DeliverCallbacks()
     {
         Callbacks.Clear();
+        CallbackPoints.Clear();
         ReleaseCollisions();
 
         // ---- triggers
@@ -391,11 +483,57 @@ internal static partial class PhysicsWorld
                 ? cb.Phase switch { CallbackPhase.Enter => "OnTriggerEnter", CallbackPhase.Stay => "OnTriggerStay", _ => "OnTriggerExit" }
                 : cb.Phase switch { CallbackPhase.Enter => "OnCollisionEnter", CallbackPhase.Stay => "OnCollisionStay", _ => "OnCollisionExit" };
             int bit = MessageBit(trigger, cb.Phase);
-            SendToSide(cb.A, name, trigger ? cb.B : cb.ForA, bit);
-            SendToSide(cb.B, name, trigger ? cb.A : cb.ForB, bit);
+            if (trigger)
+            {
+                SendToSide(cb.A, name, cb.B, bit);
+                SendToSide(cb.B, name, cb.A, bit);
+            }
+            else
+            {
+                SendContact(in cb, true, name, bit);
+                SendContact(in cb, false, name, bit);
+            }
         }
         Callbacks.Clear();
+        CallbackPoints.Clear();
         ReleaseCollisions();
+    }
+
+    /// <summary>Delivers a contact callback to one side with its record filled from what was worked out for it.</summary>
+    private static void SendContact(in PendingCallback cb, bool sideA, string method, int bit)
+    {
+        var self = sideA ? cb.A : cb.B;
+        if (!self) return;
+        var record = RentCollision();
+        if (sideA)
+        {
+            record.Set(cb.B, cb.BodyOfB, cb.RelBA.ToE(), Vector3.zero);
+            for (int i = 0; i < cb.PointCount; i++)
+            {
+                var pt = CallbackPoints[cb.FirstPoint + i];
+                record.AddContact(new ContactPoint(pt.Point, pt.TowardsA.ToE(), cb.A, cb.B, pt.Separation, pt.Impulse));
+            }
+            record.SetImpulse(cb.ImpulseOnA.ToE());
+        }
+        else
+        {
+            record.Set(cb.A, cb.BodyOfA, (-cb.RelBA).ToE(), Vector3.zero);
+            for (int i = 0; i < cb.PointCount; i++)
+            {
+                var pt = CallbackPoints[cb.FirstPoint + i];
+                record.AddContact(new ContactPoint(pt.Point, (-pt.TowardsA).ToE(), cb.B, cb.A, pt.Separation, pt.Impulse));
+            }
+            record.SetImpulse((-cb.ImpulseOnA).ToE());
+        }
+        try
+        {
+            SendToSide(self, method, record, bit);
+        }
+        finally
+        {
+            record.Release();
+            _collisionsInUse--;
+        }
     }
 
     /// <summary>Whether a contact callback could reach anybody on this side: some component of the collider's
@@ -476,16 +614,16 @@ internal static partial class PhysicsWorld
 
     private static PendingCallback MakeContactCallback(ContactPair p, CallbackPhase phase)
     {
-        var cb = new PendingCallback { Key = p.Key, Phase = phase, A = p.A, B = p.B };
+        var cb = new PendingCallback
+        {
+            Key = p.Key, Phase = phase, A = p.A, B = p.B,
+            BodyOfA = p.A.attachedRigidbody, BodyOfB = p.B.attachedRigidbody, FirstPoint = CallbackPoints.Count,
+        };
         JVector relBA; // velocity of B minus velocity of A
         if (phase == CallbackPhase.Enter) relBA = p.BeginRelVelocity;
         else relBA = Velocity(p.B) - Velocity(p.A);
 
         // each side sees the other's velocity minus its own
-        var forA = RentCollision();
-        var forB = RentCollision();
-        forA.Set(p.B, relBA.ToE(), Vector3.zero);
-        forB.Set(p.A, (-relBA).ToE(), Vector3.zero);
         JVector impulseOnA = JVector.Zero;
         if (phase != CallbackPhase.Exit && p.Arbiter != null)
         {
@@ -504,15 +642,13 @@ internal static partial class PhysicsWorld
                 float separation = JVector.Dot(p2 - p1, normal12);
                 float imp = c.Impulse * substeps;
                 var point = ((p1 + p2) * 0.5f).ToE();
-                forA.AddContact(new ContactPoint(point, nA.ToE(), p.A, p.B, separation, imp));
-                forB.AddContact(new ContactPoint(point, (-nA).ToE(), p.B, p.A, separation, imp));
+                CallbackPoints.Add(new PendingPoint { Point = point, TowardsA = nA, Separation = separation, Impulse = imp });
                 impulseOnA += nA * imp;
             }
         }
-        forA.SetImpulse(impulseOnA.ToE());
-        forB.SetImpulse((-impulseOnA).ToE());
-        cb.ForA = forA;
-        cb.ForB = forB;
+        cb.PointCount = CallbackPoints.Count - cb.FirstPoint;
+        cb.RelBA = relBA;
+        cb.ImpulseOnA = impulseOnA;
         return cb;
     }
 

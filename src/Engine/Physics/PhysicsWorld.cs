@@ -1348,18 +1348,43 @@ internal static partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Room in the write-back's tables for every body there is, each one a group of its own at most: made
+    /// when bodies enter the simulation, as the grouping itself is often made again in a later frame.</summary>
+    private static void KeepWriteBackRoom()
+    {
+        int n = Bodies.Count;
+        // (new tables hold no groups: they are made again before the next shared write)
+        if (MakeWriteOrderRoom(n) | MakeWriteGroupRoom(n)) _writeGroupsDirty = true;
+        s_bodyIndexOfTransform.EnsureCapacity(n);
+        s_groupOfTop.EnsureCapacity(n);
+    }
+
+    // (the tables grow with room, so that a body or a group more than ever before seldom makes them anew in play)
+    private static bool MakeWriteOrderRoom(int n)
+    {
+        if (s_writeOrder.Length >= n) return false;
+        int room = Math.Max(n + 16, s_writeOrder.Length * 2);
+        s_writeOrder = new Rigidbody[room];
+        s_writeGroupOf = new int[room];
+        return true;
+    }
+
+    private static bool MakeWriteGroupRoom(int groups)
+    {
+        if (s_writeGroupStart.Length >= groups + 1) return false;
+        int room = Math.Max(groups + 17, s_writeGroupStart.Length * 2);
+        s_writeGroupStart = new int[room];
+        s_writeFill = new int[room];
+        s_groupTopParent = new Transform?[room];
+        return true;
+    }
+
     private static void GroupForWriting(int threads)
     {
         _writeGroupsDirty = false;
         _writeGroupsParents = Transform.ParentChanges;
         int n = Bodies.Count;
-        // (the tables grow with room, so that a body or a group more than ever before seldom makes them anew in play)
-        if (s_writeOrder.Length < n)
-        {
-            int room = Math.Max(n + 16, s_writeOrder.Length * 2);
-            s_writeOrder = new Rigidbody[room];
-            s_writeGroupOf = new int[room];
-        }
+        MakeWriteOrderRoom(n);
         s_bodyIndexOfTransform.Clear();
         for (int i = 0; i < n; i++) s_bodyIndexOfTransform[Bodies[i].transform] = i;
         // each body's group is that of the highest body above it (or itself)
@@ -1373,13 +1398,7 @@ internal static partial class PhysicsWorld
             if (!s_groupOfTop.TryGetValue(top, out int g)) s_groupOfTop[top] = g = s_writeGroups++;
             s_writeGroupOf[i] = g;
         }
-        if (s_writeGroupStart.Length < s_writeGroups + 1)
-        {
-            int room = Math.Max(s_writeGroups + 17, s_writeGroupStart.Length * 2);
-            s_writeGroupStart = new int[room];
-            s_writeFill = new int[room];
-            s_groupTopParent = new Transform?[room];
-        }
+        MakeWriteGroupRoom(s_writeGroups);
         Array.Clear(s_writeFill, 0, s_writeGroups + 1);
         for (int i = 0; i < n; i++) s_writeFill[s_writeGroupOf[i] + 1]++;
         for (int g = 0; g < s_writeGroups; g++) s_writeFill[g + 1] += s_writeFill[g];

@@ -91,11 +91,13 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             if (body != null)
             {
+                var outer = AllocationSplit.BeginCall(null, "physics: a body made kinematic or dynamic");
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (!value) PhysicsWorld.Unpark(this);
                 if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
                 massDirty = true;
                 PhysicsWorld.MarkBodyDirty(this);
+                AllocationSplit.EndCall(outer);
             }
         }
     }

@@ -68,6 +68,7 @@ internal static class SimulationPools
         KeepIslands(world, body);
         KeepArbiters(world);
         KeepSplitRoom(world);
+        PhysicsWorld.KeepRoomForBodies();
         AllocationSplit.EndCall(outer);
     }
 

@@ -236,10 +236,13 @@ public class AmbienceSoundInstance : MultiSoundInstance
         _effectSounds.Add(effect);
         _effectSoundEntries.Add(entry);
         RegisterChildSound(effect);
-        effect.OnFinish(_deregisterEffect ??= DeregisterEffect);
+        effect.OnFinish(_deregisterEffect);
     }
 
-    private Action<SoundInstance>? _deregisterEffect;
+    // made with the instance: its first effect is spawned in play
+    private readonly Action<SoundInstance> _deregisterEffect;
+
+    public AmbienceSoundInstance() => _deregisterEffect = DeregisterEffect;
 
     public override string GetStatusString()
     {

@@ -95,7 +95,7 @@ public partial class CharacterMovement
     }
 
     // (when to look, when the move began) of every hero move that may have missed
-    private readonly List<(float due, float moveStart)> _comboMissChecks = new();
+    private readonly List<(float due, float moveStart)> _comboMissChecks = new(8);
 
     /// <summary>Ends the combo of each move that, 0.22 s after it finished, has still hit nobody.</summary>
     private void RunComboMissChecks()

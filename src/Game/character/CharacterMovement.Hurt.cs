@@ -445,11 +445,15 @@ public partial class CharacterMovement
         _skippedEnemy = null;
     }
 
+    // the heroes' searches for enemies at their feet (a jump) and on a ladder (each climbing step)
+    private static readonly SphereSearch s_enemySearch = new(32);
+
     /// <summary>Knocks climbers (and, from above, standing enemies) off; each character once per call.</summary>
     public void TryDislodgeClimbingEnemies(Vector3 pos, bool canKnockStandingEnemies)
     {
         _dislodged.Clear();
-        foreach (var collider in Physics.OverlapSphere(pos, 0.5f, LayerMasks.Enemy))
+        using var found = s_enemySearch.Find(pos, 0.5f, LayerMasks.Enemy);
+        foreach (var collider in found)
         {
             var other = collider.GetComponentInParent<CharacterMovement>();
             if (!other || other == this || !_dislodged.Add(other!)) continue;

@@ -52,7 +52,8 @@ public partial class CharacterMovement
             feet.z = 0f;
             _metCharacters.Clear();
             bool any = false;
-            foreach (var collider in Physics.OverlapSphere(feet, 0.5f, LayerMasks.Enemy))
+            using var found = s_enemySearch.Find(feet, 0.5f, LayerMasks.Enemy);
+            foreach (var collider in found)
             {
                 var other = collider.GetComponentInParent<CharacterMovement>();
                 if (!other || other == this) continue;

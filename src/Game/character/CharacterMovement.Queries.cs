@@ -58,9 +58,9 @@ public partial class CharacterMovement
     public bool IsOverLadder(float yOffset)
     {
         if (!_rigidbody) return false;
-        var hits = Physics.OverlapSphere(_rigidbody!.worldCenterOfMass + Vector3.up * yOffset, 0.2f, LayerMasks.Ladder);
-        if (hits.Length == 0) return false;
-        _currentLadderCollider = hits[0];
+        var first = SphereSearch.First(_rigidbody!.worldCenterOfMass + Vector3.up * yOffset, 0.2f, LayerMasks.Ladder);
+        if (first == null) return false;
+        _currentLadderCollider = first;
         return true;
     }
 
@@ -225,7 +225,7 @@ public partial class CharacterMovement
     }
 
     // a rescue in a busy fight happens often: the colliders are gathered through one reused list
-    private static readonly List<Collider> s_bodyColliders = new();
+    private static readonly List<Collider> s_bodyColliders = new(32);
 
     private static void AddCollidersOf(Rigidbody body, List<Collider> colliders)
     {

@@ -11,7 +11,8 @@ public interface ICollectible
 
 public partial class CharacterMovement
 {
-    private readonly List<ICollectible> _seenCollectibles = new();
+    // room for the few collectibles a hero stands among, so that walking up to one grows no list
+    private readonly List<ICollectible> _seenCollectibles = new(4);
 
     protected override void FixedUpdate()
     {
@@ -262,8 +263,7 @@ public partial class CharacterMovement
             {
                 var probe = torso.transform.TransformPoint(Vector3.up);
                 probe.z = 0.6f;
-                var hits = Physics.OverlapSphere(probe, 0.2f, LayerMasks.Ladder);
-                var ladder = FirstLadder(hits);
+                var ladder = LadderOf(SphereSearch.First(probe, 0.2f, LayerMasks.Ladder));
                 if (ladder)
                 {
                     if (_currentMovementState != null && !IsCurrent(climbLadderState)
@@ -277,10 +277,10 @@ public partial class CharacterMovement
                 var probe = torso.worldCenterOfMass;
                 probe.z = 0.6f;
                 probe.y -= 1.4f;
-                var hits = Physics.OverlapSphere(probe, 0.3f, LayerMasks.Ladder);
-                if (hits.Length > 0)
+                var first = SphereSearch.First(probe, 0.3f, LayerMasks.Ladder);
+                if (first != null)
                 {
-                    var ladder = hits[0].GetComponentInParent<Ladder>();
+                    var ladder = first.GetComponentInParent<Ladder>();
                     if (IsOverLadder(-0.4f) && ladder && (_currentMovementState == null || !IsCurrent(climbLadderState))
                         && PlayMovementState(climbLadderState, false, -1) && _currentMovementState != null)
                         _currentMovementState.SetLadder(this, ladder!);
@@ -353,10 +353,10 @@ public partial class CharacterMovement
 
     private static int SignOf(float x) => x >= 0f ? 1 : -1;
 
-    private static Ladder? FirstLadder(Collider[] hits)
+    private static Ladder? LadderOf(Collider? first)
     {
-        if (hits.Length == 0) return null;
-        var ladder = hits[0].GetComponentInParent<Ladder>();
+        if (first == null) return null;
+        var ladder = first.GetComponentInParent<Ladder>();
         return ladder ? ladder : null;
     }
 
@@ -368,13 +368,10 @@ public partial class CharacterMovement
         var at = com;
         at.z = 0.5f;
         _seenCollectibles.Clear();
-        // a hero looks every frame: the results go to the character's own buffer (one that fills up gets the full list)
-        int found = Physics.OverlapSphereNonAlloc(at, 1.8f, _collectibleHits, LayerMasks.Collectible);
-        var hits = found < _collectibleHits.Length ? _collectibleHits : Physics.OverlapSphere(at, 1.8f, LayerMasks.Collectible);
-        if (hits != _collectibleHits) found = hits.Length;
-        for (int h = 0; h < found; h++)
+        // a hero looks every frame: the results go to the character's own buffer
+        using var hits = _collectibleSearch.Find(at, 1.8f, LayerMasks.Collectible);
+        foreach (var collider in hits)
         {
-            var collider = hits[h];
             var collectible = FindCollectible(collider);
             if (collectible == null) continue;
             // one that the hero already stands at stays in reach a little further out: a ragdoll that stops at the
@@ -409,7 +406,7 @@ public partial class CharacterMovement
         }
     }
 
-    private readonly Collider[] _collectibleHits = new Collider[32];
+    private readonly SphereSearch _collectibleSearch = new(32);
 
     /// <summary>How much further than its range a collectible the hero already stands at stays in reach.</summary>
     public const float StayNearMargin = 0.3f;
@@ -431,11 +428,15 @@ public partial class CharacterMovement
         return null;
     }
 
+    // the elevator is ridden with the melee button, so a hero at its door searches for a chair every few frames
+    private static readonly SphereSearch s_chairSearch = new(32);
+
     private void TrySitOnChair()
     {
         var at = _rigidbody!.worldCenterOfMass + new Vector3(0.1f * _facingDirection, 0f, 1f);
         // chairs are loose props: their parts stand on the ground layer (so they can be stood on) or the default one
-        foreach (var collider in Physics.OverlapSphere(at, 0.75f, LayerMasks.Default | LayerMasks.Ground))
+        using var found = s_chairSearch.Find(at, 0.75f, LayerMasks.Default | LayerMasks.Ground);
+        foreach (var collider in found)
         {
             var chair = collider.GetComponentInParent<OfficeChair>();
             if (!chair || !chair!.CanSitBeSatOn()) continue;

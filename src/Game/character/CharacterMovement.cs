@@ -126,7 +126,7 @@ public partial class CharacterMovement : Behaviour
     private ResizePhysicsCharacter? _resizeCharacter;
     private GuaranteeClimbingLadder? _guaranteeClimbingLadder;
     private int _playerNumber;
-    public List<ICollectible> nearbyCollectibles = new();
+    public List<ICollectible> nearbyCollectibles = new(4);
 
     // ---- Properties -------------------------------------------------------------------------------------
 

@@ -72,8 +72,17 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
     public void UpdateAbilityBar(float increaseAmt)
     {
         if (!canUse) specialAbilityAmount += increaseAmt;
-        if (specialPercentage) specialPercentage!.text = Mathf.RoundToInt(100f * specialAbilityAmount) + "%";
+        if (specialPercentage) ShowPercentage(specialPercentage!, Mathf.RoundToInt(100f * specialAbilityAmount));
         CheckBar();
+    }
+
+    // the label takes the characters: a hit that moves the meter makes no string
+    static void ShowPercentage(Text label, int percent)
+    {
+        Span<char> chars = stackalloc char[16];
+        percent.TryFormat(chars, out int n);
+        chars[n++] = '%';
+        label.SetText(chars[..n]);
     }
 
     public void CheckBar()

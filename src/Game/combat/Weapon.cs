@@ -10,7 +10,7 @@ public class Weapon : Behaviour
     public const float SightXDistance = 28f;
     public const float MeleeMinArmSpeed = 6f;
 
-    private static readonly Collider[] s_found = new Collider[64];
+    private static readonly SphereSearch s_search = new(64);
 
     public Projectile? projectile;
     public Transform? firePoint;
@@ -128,21 +128,16 @@ public class Weapon : Behaviour
             bool hero = unit && unit!.Faction == FactionType.Hero;
             int mask = hero ? LayerMasks.Enemy : LayerMasks.Player;
             var point = Muzzle.position;
-            // a fast swing searches every step: into a kept buffer, and only a search that fills it asks again for
-            // the whole list
-            int count = Physics.OverlapSphereNonAlloc(point, _meleeDamageData.range, s_found, mask);
-            var found = count < s_found.Length ? s_found : Physics.OverlapSphere(point, _meleeDamageData.range, mask);
-            if (found != s_found) count = found.Length;
-            for (int i = 0; i < count; i++)
+            // a fast swing searches every step: into a kept buffer
+            using var found = s_search.Find(point, _meleeDamageData.range, mask);
+            foreach (var c in found)
             {
-                var c = found[i];
                 var h = c.GetComponentInParent<Health>();
                 if (!h || !h!.Unit) continue;
                 if (unit && h.Unit.Faction == unit!.Faction) continue;
                 if (damager.HasAlreadyHit(h)) continue;
                 damager.TryDamageEnemy(point, c, h);
             }
-            if (found == s_found) Array.Clear(s_found, 0, count);
         }
         if (_multiMeleeHit)
         {

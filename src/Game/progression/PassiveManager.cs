@@ -241,11 +241,14 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         if (counter != null) counter.comboMultiplier = 0.1f + Sum(p, c => c.comboEfficiency);
     }
 
+    // made with the manager: the rule is asked in play, at a hero's sixth hit in a row
+    private readonly Func<PassiveCards, bool> _increasesHealthCombo = c => c.increaseHealthCombo;
+
     /// <summary>Long combos heal: once per new combo position from 6 on, 0.1 for a player with the perk.</summary>
     public void IncreaseHealthCombo(int comboCount, int p)
     {
         if (comboCount < 6 || comboCount == currentCombo) return;
-        if (Owns(p, c => c.increaseHealthCombo)) Heal(p, 0.1f);
+        if (Owns(p, _increasesHealthCombo)) Heal(p, 0.1f);
         currentCombo = comboCount;
     }
 

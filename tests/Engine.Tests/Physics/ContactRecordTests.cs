@@ -57,7 +57,8 @@ public class ContactRecordTests
         var floorEnters = floorHeard.Where(h => h.what == "CollisionEnter").ToList();
         Assert.Equal(2, floorEnters.Count);
         Assert.Equal(floorEnters[0].step, floorEnters[1].step);
-        Assert.NotSame(floorEnters[0].record, floorEnters[1].record);
+        // a record serves one callback: kept past it, it no longer names a contact
+        Assert.All(floorEnters, h => Assert.Null(h.record.collider));
         Assert.Equal(new[] { "Heavy", "Light" }, floorEnters.Select(h => h.other.name).OrderBy(n => n));
 
         // every record the floor read named the ball it touched, at that ball's place, pushed down by its weight
@@ -84,6 +85,46 @@ public class ContactRecordTests
                 Assert.InRange(h.pointX, x - 0.05f, x + 0.05f);
                 Assert.True(h.normalY > 0.99f);
             });
+        }
+    }
+
+    [Fact]
+    public void TheSecondSideHearsWhatTheStepGaveWhateverTheFirstSideDidInItsCallback()
+    {
+        var floor = Floor();   // made first: hears first
+        var ball = Ball(new Vector3(0, 0.6f, 0), name: "Ball");
+        CollisionCopy? floorSaw = null, ballSaw = null;
+        var floorLog = floor.gameObject.AddComponent<ContactLog>();
+        floorLog.onEvent = (what, arg) =>
+        {
+            if (what != "CollisionEnter" || arg is not Collision c) return;
+            floorSaw = new CollisionCopy(c);
+            // the first listener knocks the ball away before the other side hears the same contact
+            ball.velocity = new Vector3(4f, 6f, 0);
+            ball.position += new Vector3(1f, 1f, 0);
+        };
+        ball.gameObject.AddComponent<ContactLog>().onEvent = (what, arg) =>
+        {
+            if (what == "CollisionEnter" && arg is Collision c && ballSaw == null) ballSaw = new CollisionCopy(c);
+        };
+        _host.RunSeconds(0.6f);
+
+        Assert.NotNull(floorSaw);
+        Assert.NotNull(ballSaw);
+        Assert.Same(ball, floorSaw!.rigidbody);
+        Assert.Same(floor, ballSaw!.collider);
+        Assert.Null(ballSaw.rigidbody);
+        Assert.Equal(-floorSaw.relativeVelocity, ballSaw.relativeVelocity);
+        Assert.True(floorSaw.relativeVelocity.y < -1f, "the floor saw the ball come down onto it");
+        Assert.Equal(-floorSaw.impulse, ballSaw.impulse);
+        Assert.Equal(floorSaw.contactCount, ballSaw.contactCount);
+        Assert.True(ballSaw.contactCount > 0);
+        for (int i = 0; i < ballSaw.contactCount; i++)
+        {
+            Assert.Equal(floorSaw.GetContact(i).point, ballSaw.GetContact(i).point);
+            Assert.Equal(-floorSaw.GetContact(i).normal, ballSaw.GetContact(i).normal);
+            Assert.Equal(floorSaw.GetContact(i).impulse, ballSaw.GetContact(i).impulse);
+            Assert.Same(ball.GetComponent<Collider>(), ballSaw.GetContact(i).thisCollider);
         }
     }
 

@@ -79,6 +79,7 @@ public class JointTests
         }
         var light = Hang(0, 1, 30);     // 9.8 N of load
         var heavy = Hang(2, 5, 30);     // 49 N of load
+        var heavier = Hang(4, 5, 40);   // breaks in the same step: each hears its own force
         _host.RunSeconds(1f);
         Assert.InRange(light.position.y, 1.98f, 2.02f);
         var j1 = light.GetComponent<FixedJoint>()!;
@@ -87,6 +88,8 @@ public class JointTests
         var log = heavy.GetComponent<ContactLog>()!;
         Assert.Equal(1, log.breaks);
         Assert.Equal(30f, log.brokenWith);
+        Assert.Equal(1, heavier.GetComponent<ContactLog>()!.breaks);
+        Assert.Equal(40f, heavier.GetComponent<ContactLog>()!.brokenWith);
         Assert.True(heavy.GetComponent<FixedJoint>() == null, "a broken joint is destroyed");
         Assert.Equal(0, light.GetComponent<ContactLog>()!.breaks);
     }

@@ -34,10 +34,11 @@ public static class SoundSynth
     /// and a scene's many clips render side by side instead of one after another in its load). The samples are
     /// the same whichever thread renders them; a clip that plays first waits for them or renders them itself.
     /// </summary>
-    internal static void RenderAhead(SoundRecipe recipe, string name)
+    internal static Lazy<(float[] data, int channels, int rate)> RenderAhead(SoundRecipe recipe, string name)
     {
         var entry = CacheEntry(recipe, name);
         if (!entry.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+        return entry;
     }
 
     /// <summary>The cache's entry for a recipe (by content), rendered once from a copy of the recipe as it is now.</summary>

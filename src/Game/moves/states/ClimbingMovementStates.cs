@@ -214,9 +214,9 @@ public class ClimbingMovementState : CharacterMovementState
     /// <summary>The body is still at this state's ladder.</summary>
     public bool CheckForLadder(Vector3 pos)
     {
-        var hits = Physics.OverlapSphere(new Vector3(pos.x, pos.y, 0.6f), 0.5f, LayerMasks.Ladder);
-        if (hits.Length == 0) return false;
-        var found = hits[0].GetComponentInParent<Ladder>();
+        var first = SphereSearch.First(new Vector3(pos.x, pos.y, 0.6f), 0.5f, LayerMasks.Ladder);
+        if (first == null) return false;
+        var found = first.GetComponentInParent<Ladder>();
         return found && found == _ladder;
     }
 

@@ -205,7 +205,8 @@ public class FarCharacterSleeper : FarSleeper
     public const float KillBufferX = 1f, KillBufferY = 33f;
     public const float CheckInterval = 0.15f;
 
-    private readonly List<Unit> _sleeping = new();
+    // room for a building's worth of frozen enemies: putting one more to sleep grew it in frames that made nothing
+    private readonly List<Unit> _sleeping = new(64);
 
     protected override float Interval => CheckInterval;
 

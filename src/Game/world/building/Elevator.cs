@@ -298,8 +298,8 @@ public class Elevator : Behaviour
     private IEnumerator ElevatorTransition(List<CharacterMovement> riders, int n, float delay)
     {
         var ride = _isLevelExit ? null : _rideSound.Play();
-        yield return new WaitForSeconds(delay / 2f);
-        yield return new WaitForSeconds(delay / 2f);
+        yield return RideWait(delay / 2f);
+        yield return RideWait(delay / 2f);
         if (_isLevelExit)
         {
             // the victory screen moves the run on; a scene without one goes straight to the next scene
@@ -333,7 +333,7 @@ public class Elevator : Behaviour
                     riders.Add(players.players[1].Movement);
                     // a ragdoll teleported in the frame it was made leaves its joints behind and flies apart: the
                     // riders move once its bodies are in the physics world
-                    yield return new WaitForFixedUpdate();
+                    yield return s_afterStep;
                 }
             }
         }
@@ -363,17 +363,27 @@ public class Elevator : Behaviour
         if (_isSlowElevatorForIntro)
         {
             HighestElevator = arrival;
-            yield return new WaitForSeconds(1.5f);
+            yield return RideWait(1.5f);
             _openDoorSound.Play(arrival.transform.position);
         }
         // the hum gives way to the stop as the doors open
         while (ride != null && ride.HasNextSection) ride.PlayNextSection();
         arrival.OpenDoorsForDuration(1.5f);
-        yield return new WaitForSeconds(0.5f);
+        yield return RideWait(0.5f);
         foreach (var c in riders) StepOut(c);
         foreach (var o in _activateAfterUse) if (o != null) o.SetActive(true);
         foreach (var o in _setTagToIgnoreAfterUse) if (o != null) o.tag = "Ignore";
         if (!_becomeExitWhenAllEnemiesDead) Interstitial.ShowInterLift();
+    }
+
+    // the ride's waits, kept: a wait's length is read when it is yielded, so one serves every wait of every ride
+    private readonly WaitForSeconds _rideWait = new(0f);
+    private static readonly WaitForFixedUpdate s_afterStep = new();
+
+    private WaitForSeconds RideWait(float seconds)
+    {
+        _rideWait.seconds = seconds;
+        return _rideWait;
     }
 
     private static void StepOut(CharacterMovement c)

@@ -79,7 +79,11 @@ public class EnemyAI : Behaviour
 
     // ---- Start-up -----------------------------------------------------------------------------------------
 
-    protected override void Awake() => _movement = GetComponent<CharacterMovement>();
+    protected override void Awake()
+    {
+        _movement = GetComponent<CharacterMovement>();
+        _onPathComplete = OnPathComplete;
+    }
 
     protected override void Start() => StartUp();
 
@@ -257,7 +261,7 @@ public class EnemyAI : Behaviour
         _replacedPath = null;
     }
 
-    private Action<NavPath>? _onPathComplete; // made once: a path is asked for every few frames
+    private Action<NavPath>? _onPathComplete; // made with the enemy: a path is asked for every few frames
     // a path no longer used (replaced by a newer one, or failed), handed back to the seeker for the next request
     private NavPath? _replacedPath;
 
