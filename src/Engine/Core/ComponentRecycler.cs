@@ -13,7 +13,8 @@ namespace Engine;
 /// </summary>
 public sealed class ComponentRecycler<T> where T : Component, IReusableComponent
 {
-    private readonly Queue<(T component, int generation)> _kept = new();
+    // with room for a fight's worth, made with the recycler (it grew as a fight's first pushes ended)
+    private readonly Queue<(T component, int generation)> _kept = new(32);
 
     /// <summary>Components waiting to be put on again.</summary>
     public int Count => _kept.Count;

@@ -51,7 +51,10 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Behaviour owner;
     internal readonly IEnumerator root;
     internal readonly string? methodName;
-    internal readonly Stack<IEnumerator> stack = new();
+    // the iterator running now, and those waiting under it for the routines it yielded (made at the first nesting:
+    // most routines never nest)
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     internal Wait wait;
     internal int yieldFrame;
     internal float resumeAt;
@@ -63,14 +66,33 @@ public sealed class Coroutine : YieldInstruction
         this.owner = owner;
         this.root = root;
         this.methodName = methodName;
-        stack.Push(root);
+        _top = root;
+    }
+
+    /// <summary>The iterator running now (none once the routine has ended).</summary>
+    internal IEnumerator? top => _top;
+
+    /// <summary>A routine yielded from the one running: it runs now, the other waits under it.</summary>
+    internal void Nest(IEnumerator nested)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>The iterator running now has ended: the one under it goes on (none: the routine has ended).</summary>
+    internal void Unnest() => _top = _below is { Count: > 0 } ? _below.Pop() : null;
+
+    internal void ClearIterators()
+    {
+        _top = null;
+        _below?.Clear();
     }
 
     internal static Coroutine Finished(Behaviour owner)
     {
         var c = new Coroutine(owner, Array.Empty<object>().GetEnumerator(), null);
         c.isDone = true;
-        c.stack.Clear();
+        c.ClearIterators();
         return c;
     }
 }
@@ -110,7 +132,7 @@ internal static class Coroutines
         {
             while (!co.isDone)
             {
-                var top = co.stack.Peek();
+                var top = co.top!;
                 bool moved;
                 var outer = AllocationSplit.BeginCall(top.GetType(), "MoveNext");
                 try { moved = top.MoveNext(); }
@@ -124,8 +146,8 @@ internal static class Coroutines
                 if (co.isDone) return; // stopped from inside its own step
                 if (!moved)
                 {
-                    co.stack.Pop();
-                    if (co.stack.Count == 0) { Finish(co); return; }
+                    co.Unnest();
+                    if (co.top == null) { Finish(co); return; }
                     continue;
                 }
                 if (SetWait(co, top.Current)) return;
@@ -160,7 +182,7 @@ internal static class Coroutines
             case WaitForFixedUpdate:
                 co.wait = Coroutine.Wait.Fixed; return true;
             case IEnumerator nested:
-                co.stack.Push(nested); co.wait = Coroutine.Wait.None; return false;
+                co.Nest(nested); co.wait = Coroutine.Wait.None; return false;
             default:
                 co.wait = Coroutine.Wait.NextFrame; return true;
         }
@@ -169,7 +191,7 @@ internal static class Coroutines
     private static void Finish(Coroutine co)
     {
         co.isDone = true;
-        co.stack.Clear();
+        co.ClearIterators();
     }
 
     private static bool Ready(Coroutine co)

@@ -28,8 +28,9 @@ internal static class Lifecycle
     private static readonly List<GameObject> s_roots = new();
 
     private static readonly List<Component> s_startPending = new();
-    private static readonly List<EngineObject> s_destroyQueue = new();
-    private static readonly List<(EngineObject obj, float time)> s_delayedDestroy = new();
+    // with room made with the engine (the first destruction asked for in play grew them)
+    private static readonly List<EngineObject> s_destroyQueue = new(64);
+    private static readonly List<(EngineObject obj, float time)> s_delayedDestroy = new(32);
 
     internal static void ResetState()
     {
@@ -251,8 +252,9 @@ internal static class Lifecycle
     private static class Snapshot<T>
     {
         // made ahead, as deep as a character's tree and with room for an object's parts: the first destruction of a
-        // deeper tree than before took new ones in a frame that made nothing
-        private static readonly Stack<List<T>> s_free = Warm(24, 16);
+        // deeper tree than before took new ones in a frame that made nothing, and one of an object with more than
+        // sixteen children grew one
+        private static readonly Stack<List<T>> s_free = Warm(24, 32);
 
         private static Stack<List<T>> Warm(int depth, int room)
         {

@@ -173,7 +173,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             File.Copy(path, path + ".old", true);
         }
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+        // the writer buffers; a file buffer of its own would be made at the first flush, later in play
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = false };
     }
 
     public void Write(LogLevel level, string message, object? context) => Write(level, message.AsSpan(), context);
@@ -327,11 +328,29 @@ public static class Debug
     private static readonly ILogSink DefaultSink = new ConsoleLogSink();
     private static volatile ILogSink _sink = DefaultSink;
 
-    /// <summary>The current sink; setting null restores the default one.</summary>
+    /// <summary>The current sink; setting null restores the default one. The thread that sets it (the host's, which
+    /// writes most lines) gets the pooled buffers a line is put together in at once.</summary>
     public static ILogSink Sink
     {
         get => _sink;
-        set => _sink = value ?? DefaultSink;
+        set
+        {
+            _sink = value ?? DefaultSink;
+            WarmLineBuffers();
+        }
+    }
+
+    /// <summary>Takes and gives back two of each pooled buffer size a line up to 2,048 characters uses (a line's text
+    /// and the line it is written as), so that the first long line in play takes none new.</summary>
+    private static void WarmLineBuffers()
+    {
+        for (int size = 64; size <= 2048; size *= 2)
+        {
+            var a = ArrayPool<char>.Shared.Rent(size);
+            var b = ArrayPool<char>.Shared.Rent(size);
+            ArrayPool<char>.Shared.Return(b);
+            ArrayPool<char>.Shared.Return(a);
+        }
     }
 
     /// <summary>Restores the default sink (standard error).</summary>

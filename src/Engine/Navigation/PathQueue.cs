@@ -23,6 +23,12 @@ public sealed class PathQueue
     readonly Stack<Request> _free = new(32);
     int _head;
 
+    public PathQueue()
+    {
+        // requests made with the queue for a floor's enemies, not at their first requests in play
+        for (int i = 0; i < 32; i++) _free.Push(new Request());
+    }
+
     public int maxSearchesPerFrame = 4;
 
     public int pending => _queue.Count - _head;
@@ -59,11 +65,21 @@ public sealed class PathQueue
         return false;
     }
 
+    /// <summary>Drops every request (they are kept, emptied, for the next ones).</summary>
     public void Clear()
     {
+        foreach (var r in _queue) Free(r);
         _queue.Clear();
-        _free.Clear();
         _head = 0;
+    }
+
+    void Free(Request r)
+    {
+        r.graph = null;
+        r.path = null;
+        r.callback = null;
+        r.stillWanted = null;
+        _free.Push(r);
     }
 
     /// <summary>Searches requests made before the given frame. Returns how many were searched.</summary>
@@ -88,15 +104,7 @@ public sealed class PathQueue
         // batches once the done part is the larger
         if ((_head > 0 && _head == _queue.Count) || (_head > 64 && _head * 2 > _queue.Count))
         {
-            for (int i = 0; i < _head; i++)
-            {
-                var r = _queue[i];
-                r.graph = null;
-                r.path = null;
-                r.callback = null;
-                r.stillWanted = null;
-                _free.Push(r);
-            }
+            for (int i = 0; i < _head; i++) Free(_queue[i]);
             _queue.RemoveRange(0, _head);
             _head = 0;
         }

@@ -163,6 +163,8 @@ public sealed class PathSeeker : Component
     {
         Pathfinding.EnsureRegistered();
         for (int i = _spares.Count; i < SparePaths; i++) _spares.Add(new NavPath(SpareRoom));
+        _done ??= Done;
+        _stillWanted ??= StillWanted;
     }
 
     protected override void OnDisable() => CancelCurrentPath();

@@ -148,7 +148,8 @@ public abstract class Collider : Behaviour
         return false;
     }
 
-    /// <summary>The shape used by queries and penetration tests; cached until the collider or the scale changes.</summary>
+    /// <summary>The shape used by queries and penetration tests; cached until the collider or the scale changes (the
+    /// collider's own simulation shape when that was made from the same settings and scale).</summary>
     private RigidBodyShape? _queryShape;
     private JVector _queryOffset;
     private JQuaternion _queryRot;
@@ -160,7 +161,8 @@ public abstract class Collider : Behaviour
         var scale = transform.lossyScale;
         if (_queryShape == null || queryShapeDirty || _queryScale != scale)
         {
-            _queryShape = CreateShape(scale, out _queryOffset, out _queryRot);
+            if (!PhysicsWorld.ShareShape(this, scale, out _queryShape, out _queryOffset, out _queryRot))
+                _queryShape = CreateShape(scale, out _queryOffset, out _queryRot);
             _queryScale = scale;
             queryShapeDirty = false;
         }

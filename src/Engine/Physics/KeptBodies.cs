@@ -76,7 +76,7 @@ internal static class KeptBodies
         Restitution(body) = 0f;
         Friction(body) = 0.2f;
         IslandOf(body) = null!;
-        Shapes(body).Clear();
+        SimulationPools.ShapesOf(body).Clear();
         SimulationPools.ConnectionsOf(body).Clear();
         SimulationPools.ContactsOf(body).Clear();
         SimulationPools.ConstraintsOf(body).Clear();
@@ -141,9 +141,6 @@ internal static class KeptBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
     private static extern ref Island IslandOf(RigidBody body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
-    private static extern ref List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIslandMarker")]
     private static extern ref int IslandMarker(RigidBody body);

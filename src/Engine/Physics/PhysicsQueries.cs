@@ -19,6 +19,9 @@ internal static class PhysicsQueries
     private static readonly List<RaycastHit> s_hits = new(64);
     private static readonly List<IDynamicTreeProxy> s_proxies = new(64);
     private static readonly List<Collider> s_found = new(64);
+    // (made with the type: a lambda's delegate is made at its first call, often in a frame that made nothing else)
+    private static readonly Comparison<Collider> ByCreation = static (a, b) => a.physicsId.CompareTo(b.physicsId);
+    private static readonly Comparison<RaycastHit> ByDistance = HitOrder;
 
     private static readonly DynamicTree.RayCastFilterPre RayPre = Accept;
     private static readonly DynamicTree.RayCastFilterPost RayPostFirst = r => r.Normal.LengthSquared() > 0;
@@ -118,8 +121,17 @@ internal static class PhysicsQueries
             h.point = (o + dir * h.distance).ToE();
             s_hits[i] = h;
         }
-        s_hits.RemoveAll(h => h.distance > max);
-        s_hits.Sort(HitOrder);
+        DropHitsBeyond(max);
+        s_hits.Sort(ByDistance);
+    }
+
+    /// <summary>Takes the hits farther than <paramref name="max"/> out of <see cref="s_hits"/>, the rest kept in order.</summary>
+    private static void DropHitsBeyond(float max)
+    {
+        int kept = 0;
+        for (int i = 0; i < s_hits.Count; i++)
+            if (!(s_hits[i].distance > max)) s_hits[kept++] = s_hits[i];
+        s_hits.RemoveRange(kept, s_hits.Count - kept);
     }
 
     public static bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)
@@ -436,8 +448,8 @@ internal static class PhysicsQueries
         if (max < 0 || !Direction(direction, out var dir) || !PhysicsWorld.HasWorld) return Array.Empty<RaycastHit>();
         Setup(mask, q);
         Sweep(s, dir, max, SweepPostAll, out _, out _, out _, out _);
-        s_hits.RemoveAll(h => h.distance > max);
-        s_hits.Sort(HitOrder);
+        DropHitsBeyond(max);
+        s_hits.Sort(ByDistance);
         return s_hits.ToArray();
     }
 
@@ -542,6 +554,39 @@ internal static class PhysicsQueries
 
     private const int SearchDepth = 64;
 
+    // (new tables are empty: each leaf's layer is read again at its first meeting)
+    private static bool MakeLeafRoom(int nodes)
+    {
+        if (s_leafProxy.Length >= nodes) return false;
+        int size = Math.Max(nodes, s_leafProxy.Length * 2);
+        s_leafProxy = new IDynamicTreeProxy?[size];
+        s_leafLayerBit = new int[size];
+        return true;
+    }
+
+    // the most colliders and tree nodes room is made for ahead (the tables stay well below large objects)
+    private const int MostQueryRoom = 1000, MostLeafRoom = 8000;
+
+    /// <summary>Room for a search meeting every collider there is, and a leaf table for the tree with room to grow:
+    /// made when a body enters the simulation (a search in a crowd grew its lists, and the first search after the tree
+    /// grew made its table anew, in frames that made nothing else).</summary>
+    internal static void KeepRoom(int colliders)
+    {
+        int room = Math.Min(colliders, MostQueryRoom);
+        s_proxies.EnsureCapacity(room);
+        s_found.EnsureCapacity(room);
+        if (!PhysicsWorld.HasWorld) return;
+        var tree = PhysicsWorld.World.DynamicTree;
+        int nodes = tree.Nodes.Length;
+        if (s_leafProxy.Length < nodes + nodes / 2 && 2 * nodes <= MostLeafRoom) MakeLeafRoom(2 * nodes);
+        // the tree's spare nodes: every node there is may come back at once (a ragdoll's colliders switched off
+        // together grew the store in a frame that made nothing)
+        FreeNodes(tree).EnsureCapacity(nodes);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
+
     /// <summary>
     /// The tree's own box search (<see cref="DynamicTree.Query{TSink}(ref TSink, in JBoundingBox)"/>) made here: the
     /// same nodes in the same order (children tested against the query's tree box, left pushed before right, the
@@ -557,13 +602,7 @@ internal static class PhysicsQueries
         var nodes = tree.Nodes;
         if (!ReferenceEquals(tree, s_leafTree) || s_leafLayerChanges != s_layerChanges || s_leafProxy.Length < nodes.Length)
         {
-            if (s_leafProxy.Length < nodes.Length)
-            {
-                int size = Math.Max(nodes.Length, s_leafProxy.Length * 2);
-                s_leafProxy = new IDynamicTreeProxy?[size];
-                s_leafLayerBit = new int[size];
-            }
-            else Array.Clear(s_leafProxy);
+            if (!MakeLeafRoom(nodes.Length)) Array.Clear(s_leafProxy);
             s_leafTree = tree;
             s_leafLayerChanges = s_layerChanges;
         }
@@ -632,7 +671,7 @@ internal static class PhysicsQueries
             s_found.Add(cs.Owner);
             if (firstOnly) break;
         }
-        s_found.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        s_found.Sort(ByCreation);
         return s_found;
     }
 
@@ -647,7 +686,7 @@ internal static class PhysicsQueries
         foreach (var p in s_proxies)
             if (((ColliderShape)p).RigidBody != null) results.Add(((ColliderShape)p).Owner);
         s_proxies.Clear();
-        results.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        results.Sort(ByCreation);
     }
 
     private static JBoundingBox Around(JVector c, float r) => new(c - new JVector(r, r, r), c + new JVector(r, r, r));

@@ -72,6 +72,9 @@ internal static partial class PhysicsWorld
     private static readonly Stack<TriggerPair> TriggerPairPool = new();
     private static readonly Action<Arbiter> OnBegin = BeginCollide;
     private static readonly Action<Arbiter> OnEnd = EndCollide;
+    // (made with the type: a lambda's delegate is made at its first call, here the first trigger or contact heard)
+    private static readonly Comparison<TriggerPair> TriggersByKey = static (p, q) => p.Key.CompareTo(q.Key);
+    private static readonly Comparison<ContactPair> ContactsByKey = static (p, q) => p.Key.CompareTo(q.Key);
 
     /// <summary>Contact and trigger pairs are ordered by the creation order of their two colliders: lower id first,
     /// then the other id.</summary>
@@ -175,6 +178,8 @@ internal static partial class PhysicsWorld
         BreakScratch.EnsureCapacity(joints);
         JointNoCollide.EnsureCapacity(joints);
         DriveGroups.KeepRoom(joints);
+        PhysicsQueries.KeepRoom(ShapeOwners.Count + 1);
+        KeepSpareIgnoreLists();
     }
 
     private const int JointsAhead = 32;
@@ -427,7 +432,7 @@ internal static partial class PhysicsWorld
         {
             TriggerScratch.Clear();
             TriggerScratch.AddRange(TriggerPairs.Values);
-            TriggerScratch.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+            TriggerScratch.Sort(TriggersByKey);
             foreach (var tp in TriggerScratch)
             {
                 bool still = tp.SeenThisStep && Allowed(tp.A, tp.B) && (tp.A.isTrigger || tp.B.isTrigger);
@@ -452,7 +457,7 @@ internal static partial class PhysicsWorld
         {
             ContactScratch.Clear();
             ContactScratch.AddRange(ContactPairs.Values);
-            ContactScratch.Sort(static (p, q) => p.Key.CompareTo(q.Key));
+            ContactScratch.Sort(ContactsByKey);
             foreach (var p in ContactScratch)
             {
                 if (p.Orphan && p.Arbiter == null) { p.Touching = false; p.Orphan = false; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -241,7 +242,8 @@ internal static partial class PhysicsWorld
             if (!ReferenceEquals(p, c)) TakeOut(p, c);
         }
         c.ignoredCount = 0;
-        Array.Clear(c.ignored!);
+        GiveBackIgnoreList(c.ignored!);
+        c.ignored = null;
     }
 
     /// <summary>Counts the resets: a collider's ignore list written under an earlier number is empty.</summary>
@@ -269,9 +271,52 @@ internal static partial class PhysicsWorld
             c.ignoredCount = 0;
             c.ignoreWorld = IgnoreWorld;
         }
-        if (c.ignored == null) c.ignored = new Collider[4];
-        else if (c.ignoredCount == c.ignored.Length) Array.Resize(ref c.ignored, c.ignoredCount * 2);
+        if (c.ignored == null) c.ignored = TakeIgnoreList(4);
+        else if (c.ignoredCount == c.ignored.Length)
+        {
+            var longer = TakeIgnoreList(c.ignoredCount * 2);
+            Array.Copy(c.ignored, longer, c.ignoredCount);
+            GiveBackIgnoreList(c.ignored);
+            c.ignored = longer;
+        }
         c.ignored[c.ignoredCount++] = other;
+    }
+
+    // spare ignore lists by length (4, 8, ... 128): a full list moves into a spare twice as long and hands itself back,
+    // and so does a destroyed collider's; the spares are made when bodies enter the simulation (a foot's first ignored
+    // platform, or a platform ignoring one foot more than ever before, made a list in a frame that made nothing else)
+    private const int IgnoreListKinds = 6, SpareIgnoreLists = 4, MostSpareIgnoreLists = 64, IgnoredPairsAhead = 64;
+    private static readonly Stack<Collider[]>[] s_spareIgnoreLists = MakeSpareIgnoreStacks();
+
+    private static Stack<Collider[]>[] MakeSpareIgnoreStacks()
+    {
+        var stacks = new Stack<Collider[]>[IgnoreListKinds];
+        for (int k = 0; k < IgnoreListKinds; k++) stacks[k] = new Stack<Collider[]>(MostSpareIgnoreLists);
+        return stacks;
+    }
+
+    private static int IgnoreListKind(int length) => System.Numerics.BitOperations.Log2((uint)length) - 2;
+
+    private static Collider[] TakeIgnoreList(int length)
+    {
+        int k = IgnoreListKind(length);
+        return (uint)k < IgnoreListKinds && s_spareIgnoreLists[k].Count > 0 ? s_spareIgnoreLists[k].Pop() : new Collider[length];
+    }
+
+    private static void GiveBackIgnoreList(Collider[] list)
+    {
+        int k = IgnoreListKind(list.Length);
+        if ((uint)k >= IgnoreListKinds || 4 << k != list.Length || s_spareIgnoreLists[k].Count >= MostSpareIgnoreLists) return;
+        Array.Clear(list);
+        s_spareIgnoreLists[k].Push(list);
+    }
+
+    /// <summary>A few spare ignore lists of every length, and room for more ignored pairs.</summary>
+    private static void KeepSpareIgnoreLists()
+    {
+        for (int k = 0; k < IgnoreListKinds; k++)
+            for (var spares = s_spareIgnoreLists[k]; spares.Count < SpareIgnoreLists;) spares.Push(new Collider[4 << k]);
+        IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + IgnoredPairsAhead);
     }
 
     private static void TakeOut(Collider c, Collider other)
@@ -349,6 +394,26 @@ internal static partial class PhysicsWorld
         c.keptOffset = offset;
         c.keptRot = rot;
         return shape;
+    }
+
+    /// <summary>
+    /// The collider's simulation shape as its query shape, when it was made (not resized) from the collider's present
+    /// settings at this very scale: it is then the shape <see cref="Collider.CreateShape"/> would make, field for
+    /// field. The ids making one would have taken are taken, so that every later id is what it would have been.
+    /// </summary>
+    internal static bool ShareShape(Collider c, Vector3 scale, [NotNullWhen(true)] out RigidBodyShape? shape, out JVector offset, out JQuaternion rotation)
+    {
+        shape = null;
+        offset = default;
+        rotation = JQuaternion.Identity;
+        if (c.shape is not { } placed || !SimulationPools.Reuse || c.keptGeometry != c.geometryVersion || !SameBits(scale, c.keptScale))
+            return false;
+        for (int i = 1; i < c.keptIds; i++) Jitter2.World.RequestId();
+        shape = placed.OriginalShape;
+        offset = c.keptOffset;
+        rotation = c.keptRot;
+        SimulationPools.ShapesShared++;
+        return true;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -1247,7 +1312,7 @@ internal static partial class PhysicsWorld
     {
         if (_sortDirty)
         {
-            Bodies.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId));
+            Bodies.Sort(ParentsFirst);
             _sortDirty = false;
             _writeGroupsDirty = true;
         }
@@ -1326,6 +1391,8 @@ internal static partial class PhysicsWorld
     private static readonly Dictionary<Transform, int> s_bodyIndexOfTransform = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Transform, int> s_groupOfTop = new(ReferenceEqualityComparer.Instance);
     private static readonly Action<int> WriteBatch = WriteBatchOf;
+    private static readonly Comparison<Rigidbody> ParentsFirst =
+        static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.physicsId.CompareTo(b.physicsId);
 
     private static bool WriteShared()
     {

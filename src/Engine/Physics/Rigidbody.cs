@@ -15,7 +15,9 @@ public sealed class Rigidbody : Component
     internal RigidBody? body;
     internal bool registered;
     internal int physicsId;
-    internal readonly List<Collider> colliders = new();
+    // (room for a few, made with the body: a body first put into the simulation in play, a prop's piece let go, takes
+    // its colliders without growing it)
+    internal readonly List<Collider> colliders = new(4);
     internal uint lastVersion = uint.MaxValue;
     // the pose the last write-back gave the transform and the transform's version right after it (see WriteBack)
     internal bool hasWritten;

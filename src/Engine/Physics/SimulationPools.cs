@@ -63,6 +63,9 @@ internal static class SimulationPools
         ContactsOf(body).EnsureCapacity(ContactRoom);
         // a limb's joint and its drives
         ConstraintsOf(body).EnsureCapacity(4);
+        // a body of a few colliders (a body made again from a let-go one keeps its room, so it is given once)
+        var shapes = ShapesOf(body);
+        if (shapes.Capacity < ShapeRoom) shapes.Capacity = ShapeRoom;
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
         KeepIslands(world, body);
@@ -74,6 +77,11 @@ internal static class SimulationPools
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
     internal static extern ref HashSet<Constraint> ConstraintsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    internal static extern ref List<RigidBodyShape> ShapesOf(RigidBody body);
+
+    private const int ShapeRoom = 4;
 
     /// <summary>Keeps a body the simulation has just let go, with its sets and the room they had, for the bodies made
     /// next (see <see cref="KeptBodies"/>).</summary>
@@ -164,6 +172,9 @@ internal static class SimulationPools
 
     /// <summary>Shapes made again from kept ones, and joint constraints (for tests).</summary>
     internal static long ShapesReused, ConstraintsReused;
+
+    /// <summary>Query shapes served by their collider's simulation shape (for tests).</summary>
+    internal static long ShapesShared;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
     internal static extern ref ulong ShapeIdOf(Shape shape);

@@ -466,7 +466,9 @@ public sealed class ParticleSystem : Component
             }
         }
         else most = ScriptedRoom;
-        int room = (int)MathF.Min(MathF.Min(main.maxParticles, 512f), MathF.Ceiling(most));
+        // a quarter more than the rate keeps alive on average: a long frame emits its share at once (rain of 300 a
+        // second living 1.2 s had 360 and outgrew it ten minutes in)
+        int room = (int)MathF.Min(MathF.Min(main.maxParticles, 512f), MathF.Ceiling(most * 1.25f) + 8f);
         if (room > live.Capacity) live.Capacity = room;
     }
 

@@ -13,7 +13,7 @@ public abstract class Renderer : Behaviour
     static Renderer() => RenderingSystem.EnsureRegistered();
     static readonly List<Renderer> enabledRenderers = new();
     [SerializeField] Material?[] mats = Array.Empty<Material?>();
-    bool[] owned = Array.Empty<bool>();
+    bool[] owned = Array.Empty<bool>();   // see EnsureSlots
 
     /// <summary>Renderers currently drawn (enabled, on active objects), in the order they were enabled.</summary>
     public static IReadOnlyList<Renderer> active => enabledRenderers;
@@ -30,7 +30,7 @@ public abstract class Renderer : Behaviour
         {
             EnsureSlots(1);
             mats[0] = value;
-            owned[0] = false;
+            if (owned.Length > 0) owned[0] = false;
         }
     }
 
@@ -52,7 +52,7 @@ public abstract class Renderer : Behaviour
         {
             EnsureSlots(1);
             mats[0] = value;
-            owned[0] = false;
+            if (owned.Length > 0) owned[0] = false;
         }
     }
 
@@ -70,6 +70,7 @@ public abstract class Renderer : Behaviour
     Material Instance(int i)
     {
         EnsureSlots(i + 1);
+        if (owned.Length < mats.Length) Array.Resize(ref owned, mats.Length);
         var m = mats[i];
         if (owned[i] && m != null) return m;
         var baseMat = m ?? DefaultMaterial;
@@ -79,11 +80,12 @@ public abstract class Renderer : Behaviour
         return copy;
     }
 
+    // which slots hold this renderer's own copy: as long as the slots once one is made, shorter (none owned past its
+    // end) before, so that setting a shared material makes nothing. A copy made by Instantiate shares the original's
+    // materials and owns none of them.
     void EnsureSlots(int n)
     {
         if (mats.Length < n) Array.Resize(ref mats, n);
-        // A copy made by Instantiate shares the original's materials and owns none of them.
-        if (owned.Length < mats.Length) Array.Resize(ref owned, mats.Length);
     }
 
     /// <summary>Material used when none is assigned.</summary>

@@ -7,12 +7,25 @@ public sealed class EngineFontMetrics : IFontMetrics
 {
     public static readonly EngineFontMetrics instance = new();
 
+    // a label's layout measures its text a character at a time whenever the text changes
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style)
-        => text.Length == 0 ? 0f : TextMetrics.Measure(text.Length == 1 && text[0] < OneCharacter.Length ? OneCharacter[text[0]] : text.ToString(), fontSize).x;
+        => text.Length == 0 ? 0f : TextMetrics.Measure(text.Length == 1 ? ShortTexts.Of(text) : text.ToString(), fontSize).x;
 
-    // a label's layout measures its text a character at a time whenever the text changes: the texts of one
-    // character (the common ones), made once rather than at each change
-    private static readonly string[] OneCharacter = MakeOneCharacterTexts(128);
+    public float LineHeight(float fontSize) => fontSize;
+}
+
+/// <summary>
+/// Strings for short texts given as characters (a label's letters measured one by one, a meter's "40%"), each made
+/// once: the texts of one character are made at the start, other short ones the first time they are seen, up to a
+/// bound (a clock's ever new texts are made each time once it is reached).
+/// </summary>
+internal static class ShortTexts
+{
+    private const int Longest = 12, Most = 256;
+    private static readonly string[] s_oneCharacter = MakeOneCharacterTexts(128);
+    private static readonly Dictionary<string, string> s_seen = new(Most, StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_bySpan =
+        s_seen.GetAlternateLookup<ReadOnlySpan<char>>();
 
     private static string[] MakeOneCharacterTexts(int count)
     {
@@ -21,7 +34,19 @@ public sealed class EngineFontMetrics : IFontMetrics
         return texts;
     }
 
-    public float LineHeight(float fontSize) => fontSize;
+    /// <summary>The string of these characters (the same one each time for a short text).</summary>
+    public static string Of(ReadOnlySpan<char> text)
+    {
+        if (text.Length == 1 && text[0] < s_oneCharacter.Length) return s_oneCharacter[text[0]];
+        if (text.Length > Longest) return new string(text);
+        lock (s_seen)
+        {
+            if (s_bySpan.TryGetValue(text, out var seen)) return seen;
+            var made = new string(text);
+            if (s_seen.Count < Most) s_seen.Add(made, made);
+            return made;
+        }
+    }
 }
 
 /// <summary>The interface's input from the engine's keyboard, mouse and active gamepad (already polled by the frame).</summary>

@@ -18,7 +18,8 @@ public sealed class EventSystem : Behaviour
     private GameObject? _lastSelected;
     private bool _selecting;
     private BaseInputModule? _module;
-    private BaseEventData? _dummyData;
+    // made with the system (it was made at the first selection change, often a screen closing in play)
+    private readonly BaseEventData _dummyData;
     private readonly List<BaseInputModule> _modules = new();
 
     /// <summary>The event system that processes input (the last one enabled).</summary>
@@ -83,7 +84,9 @@ public sealed class EventSystem : Behaviour
         if (currentSelectedGameObject == null && firstSelectedGameObject != null) SetSelectedGameObject(firstSelectedGameObject);
     }
 
-    private BaseEventData baseEventDataCache => _dummyData ??= new BaseEventData(this);
+    public EventSystem() => _dummyData = new BaseEventData(this);
+
+    private BaseEventData baseEventDataCache => _dummyData;
 
     public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, baseEventDataCache);
 

@@ -260,7 +260,7 @@ public class Text : Graphic, ILayoutElement
     private (float size, float width, float height, float spacing, bool wrap, bool truncate, FontStyle style, IFontMetrics? metrics) _key;
     private float _usedSize;
     private int _layoutVersion, _runCacheVersion = -1;
-    private readonly List<string> _runCache = new();
+    private readonly List<string> _runCache = new(4);
     private (int parse, float size, FontStyle style, float spacing, IFontMetrics? metrics) _prefWKey;
     private float _prefW;
     private (int parse, float size, FontStyle style, float spacing, float width, bool wrap, IFontMetrics? metrics) _prefHKey;
@@ -428,7 +428,10 @@ public class Text : Graphic, ILayoutElement
                 }
                 else cmd.color = baseColor;
                 if (_runCacheVersion != _layoutVersion) { _runCache.Clear(); _runCacheVersion = _layoutVersion; }
-                if (runIndex >= _runCache.Count) _runCache.Add(i == 0 && j == plain.Length ? _layout.plain : new string(plain[i..j]));
+                // a whole text set as a string is drawn as that string; one set from characters as its short text's
+                // string (a meter's "40%" is made once, not at each change)
+                if (runIndex >= _runCache.Count)
+                    _runCache.Add(i == 0 && j == plain.Length && !_fromChars ? _layout.plain : ShortTexts.Of(plain[i..j]));
                 cmd.text = _runCache[runIndex++];
                 cmd.font = font;
                 cmd.fontStyle = fontStyle;

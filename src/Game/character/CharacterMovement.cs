@@ -226,7 +226,8 @@ public partial class CharacterMovement : Behaviour
     {
         // its finished copies stand in for the next characters' new ones
         ShelveFinishedCopies();
-        foreach (var copy in _spareCopies.Values) MovementStateCopies.GiveBack(copy);
+        // through the pairs: the dictionary's value view is an object of its own, made at its first use
+        foreach (var (_, copy) in _spareCopies) MovementStateCopies.GiveBack(copy);
         _spareCopies.Clear();
     }
 

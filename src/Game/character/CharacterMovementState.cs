@@ -181,6 +181,7 @@ public class CharacterMovementState : DataAsset
         if (waiting != null) return waiting;
         var copy = (CharacterMovementState)CreateInstance(source.GetType());
         copy.CopyValues(source);
+        MovementStateCopies.KeepRoomFor(source);
         return copy;
     }
 

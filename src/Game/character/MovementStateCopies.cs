@@ -71,6 +71,19 @@ public static class MovementStateCopies
         list.Add(made);
     }
 
+    /// <summary>
+    /// Makes the waiting list of an asset a new copy was just made of (in a frame that makes an object anyway), so
+    /// that handing the copy back when its character is destroyed makes nothing.
+    /// </summary>
+    public static void KeepRoomFor(CharacterMovementState asset)
+    {
+        // only for a type already worked out (the game works them all out at start): working one out here would
+        // make objects, and number them, earlier than the game did
+        bool reusable;
+        lock (s_lock) reusable = s_resetters.TryGetValue(asset.GetType(), out var known) && known != null;
+        if (reusable) WaitingFor(asset);
+    }
+
     /// <summary>Hands back a destroyed character's finished copies, to stand in for new copies of their assets.</summary>
     public static void GiveBack(CharacterMovementState copy)
     {
@@ -110,7 +123,8 @@ public static class MovementStateCopies
 
     private static List<CharacterMovementState> WaitingFor(CharacterMovementState asset)
     {
-        if (!s_waiting.TryGetValue(asset, out var list)) s_waiting[asset] = list = new List<CharacterMovementState>(2);
+        // room for all that may wait: a destroyed character's copies handed back grow no list
+        if (!s_waiting.TryGetValue(asset, out var list)) s_waiting[asset] = list = new List<CharacterMovementState>(MostWaiting);
         return list;
     }
 

@@ -39,6 +39,49 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
 
     private static readonly List<PassiveCards> s_none = new();
 
+    // The rules the perk queries ask, made with the manager (its constructor runs this class's initialiser): a rule
+    // written at its call was made at the first call, in play, a new delegate in a frame that made nothing else.
+    private static class Rules
+    {
+        internal static readonly Func<PassiveCards, bool> AnyIncreaseAmmoSupply = c => c.increaseAmmoSupply > 0;
+        internal static readonly Func<PassiveCards, bool> AnyReduceDamage = c => c.reduceDamage > 0;
+        internal static readonly Func<PassiveCards, bool> AnyStealHealthGroin = c => c.stealHealthGroin > 0f;
+        internal static readonly Func<PassiveCards, bool> BasicTraining = c => c.basicTraining;
+        internal static readonly Func<PassiveCards, bool> BigHead = c => c.bigHead;
+        internal static readonly Func<PassiveCards, bool> BodyOdour = c => c.bodyOdour;
+        internal static readonly Func<PassiveCards, bool> CaffeineHigh = c => c.caffeineHigh;
+        internal static readonly Func<PassiveCards, bool> CanMissAttackWithoutBreakingCombo = c => c.canMissAttackWithoutBreakingCombo;
+        internal static readonly Func<PassiveCards, bool> ClumsyEnemies = c => c.clumsyEnemies;
+        internal static readonly Func<PassiveCards, float> ComboEfficiency = c => c.comboEfficiency;
+        internal static readonly Func<PassiveCards, bool> CorpsesCanFart = c => c.corpsesCanFart;
+        internal static readonly Func<PassiveCards, bool> CreditTaker = c => c.creditTaker;
+        internal static readonly Func<PassiveCards, bool> DrunkenMaster = c => c.drunkenMaster;
+        internal static readonly Func<PassiveCards, bool> EnemiesStickToWalls = c => c.enemiesStickToWalls;
+        internal static readonly Func<PassiveCards, float> GroinPainTime = c => c.groinPainTime;
+        internal static readonly Func<PassiveCards, bool> IgnoreAllDamageWhenIdle = c => c.ignoreAllDamageWhenIdle;
+        internal static readonly Func<PassiveCards, bool> IgnoreFirstDamageOnFloor = c => c.ignoreFirstDamageOnFloor;
+        internal static readonly Func<PassiveCards, float> IncreaseAmmoSupply = c => c.increaseAmmoSupply;
+        internal static readonly Func<PassiveCards, float> IncreaseHeadDamage = c => c.increaseHeadDamage;
+        internal static readonly Func<PassiveCards, bool> IncreaseHealthCombo = c => c.increaseHealthCombo;
+        internal static readonly Func<PassiveCards, float> IncreaseKickDamage = c => c.increaseKickDamage;
+        internal static readonly Func<PassiveCards, bool> IncreaseMaxHealthPerMove = c => c.increaseMaxHealthPerMove;
+        internal static readonly Func<PassiveCards, float> IncreasePunchDamage = c => c.increasePunchDamage;
+        internal static readonly Func<PassiveCards, bool> LoudMouth = c => c.loudMouth;
+        internal static readonly Func<PassiveCards, bool> LuckyBullet = c => c.luckyBullet;
+        internal static readonly Func<PassiveCards, bool> MoreEnemies = c => c.moreEnemies;
+        internal static readonly Func<PassiveCards, bool> NinjaRun = c => c.ninjaRun;
+        internal static readonly Func<PassiveCards, bool> Pacifist = c => c.pacifist;
+        internal static readonly Func<PassiveCards, bool> ReRollsHeal = c => c.reRollsHeal;
+        internal static readonly Func<PassiveCards, bool> RockHard = c => c.rockHard;
+        internal static readonly Func<PassiveCards, bool> ScreamingCorpses = c => c.screamingCorpses;
+        internal static readonly Func<PassiveCards, bool> Scrounger = c => c.scrounger;
+        internal static readonly Func<PassiveCards, float> StealHealth = c => c.stealHealth;
+        internal static readonly Func<PassiveCards, float> StealHealthGroin = c => c.stealHealthGroin;
+        internal static readonly Func<PassiveCards, bool> ToxicOdours = c => c.toxicOdours;
+    }
+
+    public PassiveManager() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Rules).TypeHandle);
+
     /// <summary>The perks player <paramref name="playerNumber"/> owns (an empty list for a player never set up).</summary>
     public List<PassiveCards> PerksOf(int playerNumber) =>
         activePassiveDictionary.TryGetValue(playerNumber, out var list) ? list : s_none;
@@ -77,27 +120,27 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
 
     // ------------------------------------------------------------------ per-player queries
 
-    public bool HasBigHead(int p) => Owns(p, c => c.bigHead);
-    public bool HasLuckyBullet(int p) => Owns(p, c => c.luckyBullet);
-    public bool HasNinjaRun(int p) => Owns(p, c => c.ninjaRun);
-    public bool HasDrunkenMaster(int p) => Owns(p, c => c.drunkenMaster);
-    public bool DoesHeroSmellBad(int p) => Owns(p, c => c.bodyOdour);
-    public bool AreOdoursToxic(int p) => Owns(p, c => c.toxicOdours);
-    public bool CanMissOneMove(int p) => Owns(p, c => c.canMissAttackWithoutBreakingCombo);
-    public bool IgnoreDamageWhenIdle(int p) => Owns(p, c => c.ignoreAllDamageWhenIdle);
-    public bool HasLoudMouth(int p) => Owns(p, c => c.loudMouth);
-    public bool IsRockHard(int p) => Owns(p, c => c.rockHard);
-    public bool CanCorpsesFart(int p) => Owns(p, c => c.corpsesCanFart);
-    public bool IsPacifist(int p) => Owns(p, c => c.pacifist);
-    public bool ReduceDamage(int p) => Owns(p, c => c.reduceDamage > 0);
-    public bool HasGroinVampirePassive(int p) => Owns(p, c => c.stealHealthGroin > 0f);
+    public bool HasBigHead(int p) => Owns(p, Rules.BigHead);
+    public bool HasLuckyBullet(int p) => Owns(p, Rules.LuckyBullet);
+    public bool HasNinjaRun(int p) => Owns(p, Rules.NinjaRun);
+    public bool HasDrunkenMaster(int p) => Owns(p, Rules.DrunkenMaster);
+    public bool DoesHeroSmellBad(int p) => Owns(p, Rules.BodyOdour);
+    public bool AreOdoursToxic(int p) => Owns(p, Rules.ToxicOdours);
+    public bool CanMissOneMove(int p) => Owns(p, Rules.CanMissAttackWithoutBreakingCombo);
+    public bool IgnoreDamageWhenIdle(int p) => Owns(p, Rules.IgnoreAllDamageWhenIdle);
+    public bool HasLoudMouth(int p) => Owns(p, Rules.LoudMouth);
+    public bool IsRockHard(int p) => Owns(p, Rules.RockHard);
+    public bool CanCorpsesFart(int p) => Owns(p, Rules.CorpsesCanFart);
+    public bool IsPacifist(int p) => Owns(p, Rules.Pacifist);
+    public bool ReduceDamage(int p) => Owns(p, Rules.AnyReduceDamage);
+    public bool HasGroinVampirePassive(int p) => Owns(p, Rules.AnyStealHealthGroin);
 
     /// <summary>While the player's double-damage window is open, whether the player owns a caffeine-high perk.</summary>
     public bool HasCaffeineHigh(CharacterMovement? character, int p)
     {
         var counter = ComboManager.HasInstance ? ComboManager.Instance.GetCounter(p) : null;
         if (counter == null || counter.GetDamageMultiplier() <= 1) return false;
-        return Owns(p, c => c.caffeineHigh);
+        return Owns(p, Rules.CaffeineHigh);
     }
 
     /// <summary>
@@ -110,7 +153,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         if (hero == null) return false;
         int f = hero.Floor;
         if (f < _highestExtraEnemyFloor + 3) return false;
-        if (!Owns(p, c => c.moreEnemies)) return false;
+        if (!Owns(p, Rules.MoreEnemies)) return false;
         _highestExtraEnemyFloor = f;
         return true;
     }
@@ -122,34 +165,34 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
         if (hero == null) return false;
         int f = hero.Floor;
         if (_highestIgnoreDamageFloor >= f) return false;
-        if (!Owns(p, c => c.ignoreFirstDamageOnFloor)) return false;
+        if (!Owns(p, Rules.IgnoreFirstDamageOnFloor)) return false;
         _highestIgnoreDamageFloor = f;
         return true;
     }
 
-    public int ExtraAmmo(int p) => (int)Sum(p, c => c.increaseAmmoSupply);
-    public int HowMuchCreditIsTaken(int p) => Count(p, c => c.creditTaker);
-    public float ExtraGroinPain(int p) => Sum(p, c => c.groinPainTime);
+    public int ExtraAmmo(int p) => (int)Sum(p, Rules.IncreaseAmmoSupply);
+    public int HowMuchCreditIsTaken(int p) => Count(p, Rules.CreditTaker);
+    public float ExtraGroinPain(int p) => Sum(p, Rules.GroinPainTime);
 
     /// <summary>The player's punch (Arm), kick (Leg) or head (Head) damage bonus; 0 for every other source.</summary>
     public int ExtraDamage(DamageSourceType sourceType, int p) => sourceType switch
     {
-        DamageSourceType.Arm => (int)Sum(p, c => c.increasePunchDamage),
-        DamageSourceType.Leg => (int)Sum(p, c => c.increaseKickDamage),
-        DamageSourceType.Head => (int)Sum(p, c => c.increaseHeadDamage),
+        DamageSourceType.Arm => (int)Sum(p, Rules.IncreasePunchDamage),
+        DamageSourceType.Leg => (int)Sum(p, Rules.IncreaseKickDamage),
+        DamageSourceType.Head => (int)Sum(p, Rules.IncreaseHeadDamage),
         _ => 0,
     };
 
     /// <summary>The move count times the number of the player's health-per-move perks.</summary>
-    public int CalculateIncreasedMaxHealth(int movesListCount, int p) => movesListCount * Count(p, c => c.increaseMaxHealthPerMove);
+    public int CalculateIncreasedMaxHealth(int movesListCount, int p) => movesListCount * Count(p, Rules.IncreaseMaxHealthPerMove);
 
     // ------------------------------------------------------------------ party queries
 
-    public bool HasBasicTraining() => AnyPlayer(c => c.basicTraining);
-    public bool IsAScrounger() => AnyPlayer(c => c.scrounger);
-    public bool EnemiesStickToWalls() => AnyPlayer(c => c.enemiesStickToWalls);
-    public bool ScreamingCorpses() => AnyPlayer(c => c.screamingCorpses);
-    public bool EnemiesAreClumsy() => AnyPlayer(c => c.clumsyEnemies);
+    public bool HasBasicTraining() => AnyPlayer(Rules.BasicTraining);
+    public bool IsAScrounger() => AnyPlayer(Rules.Scrounger);
+    public bool EnemiesStickToWalls() => AnyPlayer(Rules.EnemiesStickToWalls);
+    public bool ScreamingCorpses() => AnyPlayer(Rules.ScreamingCorpses);
+    public bool EnemiesAreClumsy() => AnyPlayer(Rules.ClumsyEnemies);
 
     /// <summary>Whether any player owns that very perk asset.</summary>
     public bool AlreadyHasPassive(PassiveCards? otherPassive)
@@ -230,7 +273,7 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public void CalculateMaxAmmo(int p)
     {
         int old = _extraMaxAmmo;
-        _extraMaxAmmo = Count(p, c => c.increaseAmmoSupply > 0);
+        _extraMaxAmmo = Count(p, Rules.AnyIncreaseAmmoSupply);
         if (old != _extraMaxAmmo) RecalculateMoveAmmo();
     }
 
@@ -238,17 +281,14 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     public void SetComboMultiplier(int p)
     {
         var counter = ComboManager.HasInstance ? ComboManager.Instance.GetCounter(p) : null;
-        if (counter != null) counter.comboMultiplier = 0.1f + Sum(p, c => c.comboEfficiency);
+        if (counter != null) counter.comboMultiplier = 0.1f + Sum(p, Rules.ComboEfficiency);
     }
-
-    // made with the manager: the rule is asked in play, at a hero's sixth hit in a row
-    private readonly Func<PassiveCards, bool> _increasesHealthCombo = c => c.increaseHealthCombo;
 
     /// <summary>Long combos heal: once per new combo position from 6 on, 0.1 for a player with the perk.</summary>
     public void IncreaseHealthCombo(int comboCount, int p)
     {
         if (comboCount < 6 || comboCount == currentCombo) return;
-        if (Owns(p, _increasesHealthCombo)) Heal(p, 0.1f);
+        if (Owns(p, Rules.IncreaseHealthCombo)) Heal(p, 0.1f);
         currentCombo = comboCount;
     }
 
@@ -268,24 +308,24 @@ public class PassiveManager : SingletonBehaviour<PassiveManager>
     /// <summary>Every reroll heals by 6 for each reroll-heals perk the player owns.</summary>
     public void PerformReroll(int p)
     {
-        int n = Count(p, c => c.reRollsHeal);
+        int n = Count(p, Rules.ReRollsHeal);
         for (int i = 0; i < n; i++) Heal(p, 6f);
     }
 
     /// <summary>Heals the player's hero by the groin life steal of its perks, when there is any.</summary>
     public void GroinVampirePassive(int p)
     {
-        float sum = Sum(p, c => c.stealHealthGroin);
+        float sum = Sum(p, Rules.StealHealthGroin);
         if (sum > 0f) Heal(p, sum);
     }
 
     /// <summary>Heals the player's hero by the life steal of its perks.</summary>
-    public void VampirePassive(int p) => Heal(p, Sum(p, c => c.stealHealth));
+    public void VampirePassive(int p) => Heal(p, Sum(p, Rules.StealHealth));
 
     /// <summary>A lucky bullet pops out at the position with a chance of 0.2 per lucky-bullet perk.</summary>
     public void ConsiderSpawningLuckyBullet(Vector3 pos, int p)
     {
-        float chance = 0.2f * Count(p, c => c.luckyBullet);
+        float chance = 0.2f * Count(p, Rules.LuckyBullet);
         if (!(chance > Random.value) || _luckyBulletPrefab == null) return;
         var bullet = Instantiate(_luckyBulletPrefab, pos, Quaternion.identity);
         var r = Random.onUnitSphere;

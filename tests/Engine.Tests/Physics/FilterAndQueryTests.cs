@@ -76,8 +76,19 @@ public class FilterTests
         Physics.IgnoreCollision(floor, boxes[4].GetComponent<BoxCollider>()!, false);
         Physics.IgnoreCollision(boxes[2].GetComponent<BoxCollider>()!, floor, false);
         Physics.IgnoreCollision(floor, boxes[2].GetComponent<BoxCollider>()!);
+        // more partners after the destroyed one handed its list back: the floor's list moves into a longer one and
+        // each newcomer's list is a spare of its own
+        var more = new Rigidbody[5];
+        for (int i = 0; i < more.Length; i++)
+        {
+            more[i] = Box(new Vector3(-3f - 2f * i, 0.6f, 0), Vector3.one, name: "More" + i);
+            Physics.IgnoreCollision(more[i].GetComponent<BoxCollider>()!, floor);
+        }
+        Physics.IgnoreCollision(more[3].GetComponent<BoxCollider>()!, floor, false);
         _host.RunSeconds(1f);
 
+        foreach (int i in new[] { 0, 1, 2, 4 }) Assert.True(more[i].position.y < -1f, "newcomer " + i + " passes through");
+        Assert.InRange(more[3].position.y, 0.45f, 0.55f);
         foreach (int i in new[] { 0, 2, 3, 5 }) Assert.True(boxes[i].position.y < -1f, "box " + i + " passes through");
         Assert.InRange(boxes[4].position.y, 0.45f, 0.55f);
         Assert.InRange(fallen.position.y, 0.45f, 0.55f);

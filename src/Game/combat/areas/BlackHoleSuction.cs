@@ -29,6 +29,9 @@ public class BlackHoleSuction : Behaviour
 
     static Vector3 Planar(Vector3 v) => new(v.x, v.y, 0f);
 
+    // the hole pulls every step while it lasts
+    private static readonly SphereSearch s_search = new(32);
+
     public void SuckEnemies(CharacterMovement? character, Vector3 point, float range, float force)
     {
         float dt = Time.fixedDeltaTime;
@@ -50,7 +53,8 @@ public class BlackHoleSuction : Behaviour
             m.SlowMovement(4f * dt);
             if (h.IsAlive && !m.IsStunned && Mathf.Abs(d.x) < 1.3f) m.StartPanicking(true, 1f);
         }
-        foreach (var c in Physics.OverlapSphere(point, range, LayerMasks.Enemy))
+        using var near = s_search.Find(point, range, LayerMasks.Enemy);
+        foreach (var c in near)
         {
             var found = c.GetComponentInParent<Health>();
             if (!found || alreadyHitHealths.Contains(found!)) continue;

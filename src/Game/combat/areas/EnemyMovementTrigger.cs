@@ -77,6 +77,9 @@ public class EnemyMovementTrigger : Behaviour
         return p + offset;
     }
 
+    // the zone looks every frame while it lasts
+    private static readonly SphereSearch s_search = new(32);
+
     protected override void Update()
     {
         float dt = Time.deltaTime;
@@ -84,17 +87,20 @@ public class EnemyMovementTrigger : Behaviour
         if (_life >= _startingLife * _effectTimeM)
         {
             int mask = triggerWithPlayerToo ? LayerMasks.Player | LayerMasks.Enemy : LayerMasks.Enemy;
-            foreach (var c in Physics.OverlapSphere(ZoneCentre(), range, mask))
+            using (var near = s_search.Find(ZoneCentre(), range, mask))
             {
-                var found = c.GetComponentInParent<CharacterMovement>();
-                if (!found || _triggered.Contains(found!)) continue;
-                var character = found!;
-                if (!character.Health || !character.Health.IsAlive) continue;
-                bool running = character.IsRunning();
-                if (_alreadyHitCharacters.Contains(character) && !(alwaysIfRunning && running)) continue;
-                if (requireHead && c.GetComponentInParent<Rigidbody>() != character._head) continue;
-                if (requireRunning && !running) continue;
-                _triggered.Add(character);
+                foreach (var c in near)
+                {
+                    var found = c.GetComponentInParent<CharacterMovement>();
+                    if (!found || _triggered.Contains(found!)) continue;
+                    var character = found!;
+                    if (!character.Health || !character.Health.IsAlive) continue;
+                    bool running = character.IsRunning();
+                    if (_alreadyHitCharacters.Contains(character) && !(alwaysIfRunning && running)) continue;
+                    if (requireHead && c.GetComponentInParent<Rigidbody>() != character._head) continue;
+                    if (requireRunning && !running) continue;
+                    _triggered.Add(character);
+                }
             }
             foreach (var character in _triggered) Trigger(character);
         }

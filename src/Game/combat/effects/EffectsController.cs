@@ -183,6 +183,9 @@ public class EffectsController : SingletonBehaviour<EffectsController>
     public Coroutine MakeSparks(Transform followTrnasform, Vector3 worldOffset, Vector3 velocity, int sparkCount, float sizeM, FactionType faction) =>
         StartCoroutine(SparkRoutine(followTrnasform, worldOffset, velocity, sparkCount, sizeM, faction));
 
+    // a wait is read as it is yielded, so every burst shares one
+    private static readonly WaitForSeconds s_sparkWait = new(0.033f);
+
     private IEnumerator SparkRoutine(Transform follow, Vector3 worldOffset, Vector3 velocity, int sparkCount, float sizeM, FactionType faction)
     {
         var system = faction switch
@@ -199,7 +202,7 @@ public class EffectsController : SingletonBehaviour<EffectsController>
             Emit(system, position, v + Planar() * v.magnitude * 0.6f, sizeM * (r * r * 0.03f + 0.06f));
             if (i % 6 == 5)
             {
-                yield return new WaitForSeconds(0.033f);
+                yield return s_sparkWait;
                 if (follow != null)
                 {
                     position = follow.position + worldOffset;

@@ -184,17 +184,23 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
 
     public void RemoveX()
     {
-        foreach (var card in AllCards()) card.ShowCross(false);
+        foreach (var (_, cards) in moveUIListDictionary)
+            foreach (var card in cards)
+                if (card) card.ShowCross(false);
     }
 
     public void IsMoveSelectable()
     {
-        foreach (var card in AllCards()) card.SetSelectableMove();
+        foreach (var (_, cards) in moveUIListDictionary)
+            foreach (var card in cards)
+                if (card) card.SetSelectableMove();
     }
 
     public void SwitchOffMoves()
     {
-        foreach (var card in AllCards()) card.SwitchOff();
+        foreach (var (_, cards) in moveUIListDictionary)
+            foreach (var card in cards)
+                if (card) card.SwitchOff();
     }
 
     public void HidePlayerMoveUI(int playerIndex) => SetRowShown(playerIndex, false);
@@ -212,10 +218,4 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
         playerIndex >= 0 && playerIndex < moveListParentTransform.Length && moveListParentTransform[playerIndex]
         && moveListParentTransform[playerIndex].gameObject.activeInHierarchy;
 
-    private IEnumerable<MoveUI> AllCards()
-    {
-        foreach (var (_, cards) in moveUIListDictionary)
-            foreach (var card in cards)
-                if (card) yield return card;
-    }
 }

@@ -6,7 +6,7 @@ public class ElevatorEnterTrigger : Behaviour, ICollectible
 {
     public Elevator? _elevator;
     public GameObject? _pressKeySign;
-    private readonly List<CharacterMovement> _charactersTryingToCollect = new();
+    private readonly List<CharacterMovement> _charactersTryingToCollect = new(4); // room from the start: a hero steps in, in play
     private float _pressKeySignTime;
 
     public IReadOnlyList<CharacterMovement> CharactersInside => _charactersTryingToCollect;
