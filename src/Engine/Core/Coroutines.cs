@@ -289,7 +289,15 @@ internal static class Invocations
     // with room for a floor's enemies' repeated calls (the lists grew in play, in frames that made nothing)
     private static readonly List<Entry> s_entries = new(64);
     // entries done with, for the next calls (an enemy starting its path refresh made one each time)
-    private static readonly Stack<Entry> s_free = new(64);
+    private static readonly Stack<Entry> s_free = MakeEntries(64, 32);
+
+    // entries made with the engine for the first calls (an enemy's first repeated call came in a frame that made nothing)
+    private static Stack<Entry> MakeEntries(int room, int count)
+    {
+        var free = new Stack<Entry>(room);
+        for (int i = 0; i < count; i++) free.Push(new Entry());
+        return free;
+    }
 
     internal static void ResetState() => s_entries.Clear();
 

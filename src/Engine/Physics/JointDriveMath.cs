@@ -263,7 +263,7 @@ internal static class DriveGroups
     internal static void KeepRoom(int joints)
     {
         MakeRoom(joints);
-        s_bodyIndex.EnsureCapacity(2 * joints);
+        PhysicsWorld.Room(s_bodyIndex, 2 * joints);
     }
 
     private static void MakeRoom(int n)

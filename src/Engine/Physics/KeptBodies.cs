@@ -57,6 +57,39 @@ internal static class KeptBodies
         s_kept.Push(removed);
     }
 
+    /// <summary>
+    /// Keeps <paramref name="count"/> bodies made ahead, for bodies that are to enter the simulation in play for the
+    /// first time (a breakable prop's pieces), with the room the simulation keeps for them: made when their prop is
+    /// made, so that their entry makes nothing. A body made ahead is an empty object with its sets, never in the
+    /// simulation; the making steps that make a kept one again make it a body as new.
+    /// </summary>
+    internal static void MakeAhead(World world, int count)
+    {
+        if (!SimulationPools.Reuse || count <= 0) return;
+        if (s_keptBy != world)
+        {
+            Forget();
+            s_keptBy = world;
+        }
+        for (int i = 0; i < count && s_kept.Count < MostKept; i++)
+        {
+            var body = (RigidBody)RuntimeHelpers.GetUninitializedObject(typeof(RigidBody));
+            // the sets the body's field initialisers make (the rest is set when it is made again)
+            SimulationPools.ShapesOf(body) = new List<Jitter2.Collision.Shapes.RigidBodyShape>(1);
+            SimulationPools.ConnectionsOf(body) = new List<RigidBody>(0);
+            SimulationPools.ContactsOf(body) = new HashSet<Arbiter>(0);
+            SimulationPools.ConstraintsOf(body) = new HashSet<Jitter2.Dynamics.Constraints.Constraint>(0);
+            WorldOf(body) = world;
+            SimulationPools.GiveRoom(body);
+            s_kept.Push(body);
+            MadeAhead++;
+        }
+        SimulationPools.KeepRoom(world);
+    }
+
+    /// <summary>Bodies made ahead so far (for tests).</summary>
+    internal static long MadeAhead;
+
     /// <summary>Room on the keeping stack for every body there is and every one kept: together they only grow when a
     /// body is made new, so no body let go later needs more.</summary>
     internal static void KeepRoom(World world) =>

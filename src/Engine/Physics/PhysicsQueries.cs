@@ -550,7 +550,13 @@ internal static class PhysicsQueries
     private static DynamicTree? s_leafTree;
     private static int s_layerChanges, s_leafLayerChanges = -1;
 
-    static PhysicsQueries() => GameObject.layerChanged += _ => s_layerChanges++;
+    static PhysicsQueries()
+    {
+        GameObject.layerChanged += _ => s_layerChanges++;
+        // the runtime makes its sorter for these keys at the first sort of two or more: a cast's first crowd of
+        // candidates, often in a frame that made nothing else (the scratch lists are sorted here once, so it is made now)
+        Array.Sort(s_entryTimes, s_entryOrder, 0, 2);
+    }
 
     private const int SearchDepth = 64;
 

@@ -147,12 +147,22 @@ internal static partial class PhysicsWorld
     /// <summary>Room for the contacts and triggers the moving bodies there are can make (a static body touches
     /// only moving ones): a frame in which a body enters the simulation makes it, so that the pairs, callbacks and
     /// their points of a pile or a crowd, and the bodies coming to rest, need nothing new in the frames after. Per
-    /// body: a contact pair (spare ones made when fewer than three quarters of that are about), a callback and two
-    /// contact points; a trigger pair for every four. Room never changes the order anything is walked in (that follows
+    /// body: a contact pair (and a spare for every other), a callback and two contact points; a trigger pair for every
+    /// four. Room never changes the order anything is walked in (that follows
     /// what was put in and taken out).</summary>
     internal static void KeepRoomForBodies()
     {
-        int pairs = Math.Min(Bodies.Count + 1, MostBodiesWithRoom);
+        var outer = AllocationSplit.BeginCall(null, "physics: the step's room for the bodies");
+        KeepRoomForBodiesCore();
+        AllocationSplit.EndCall(outer);
+    }
+
+    private static void KeepRoomForBodiesCore()
+    {
+        // counted over the bodies there are and the let-go ones kept to be made again: a body made from a kept one
+        // leaves that as it was, so room is only made when a body is made new
+        int bodies = World.RigidBodies.Count + KeptBodies.Count(World) + 1;
+        int pairs = Math.Min(bodies, MostBodiesWithRoom);
         int triggers = pairs / 4;
         KeepPairs(ContactPairs, ContactScratch, ContactPairPool, pairs);
         KeepPairs(TriggerPairs, TriggerScratch, TriggerPairPool, triggers);
@@ -165,35 +175,65 @@ internal static partial class PhysicsWorld
         }
         Callbacks.EnsureCapacity(pairs + triggers);
         CallbackPoints.EnsureCapacity(2 * pairs);
-        ReceiverTypes.EnsureCapacity(ReceiverTypes.Count + ReceiverTypesAhead);
+        Room(ReceiverTypes, ReceiverTypes.Count + ReceiverTypesAhead);
         // every body at once: coming to rest in one step, rebuilt, written back; every joint checked for a break, kept
         // apart from its body or driven, and a few more joints switched on
-        StillScratch.EnsureCapacity(Bodies.Count + 1);
-        DirtyBodies.EnsureCapacity(Bodies.Count + 1);
-        DirtyStatics.EnsureCapacity(StaticColliders.Count + 1);
-        KeepWriteBackRoom();
+        StillScratch.EnsureCapacity(bodies);
+        DirtyBodies.EnsureCapacity(bodies);
+        DirtyStatics.EnsureCapacity(bodies);
+        KeepWriteBackRoom(bodies);
         int joints = Joints.Count + JointsAhead;
         Joints.EnsureCapacity(joints);
         DriveJoints.EnsureCapacity(joints);
         BreakScratch.EnsureCapacity(joints);
-        JointNoCollide.EnsureCapacity(joints);
+        Room(JointNoCollide, joints);
         DriveGroups.KeepRoom(joints);
         PhysicsQueries.KeepRoom(ShapeOwners.Count + 1);
         KeepSpareIgnoreLists();
+        KeepStaticContactRoom();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOfBody(RigidBody body);
+
+    /// <summary>A static body holds the contacts of everything resting on it (a floor slab under a crowd grew its set
+    /// in frames that made nothing else): one over half full gets twice the room when a body enters, as more may come
+    /// to rest on it. A set walks in the order things were put in, whatever its room.</summary>
+    private static void KeepStaticContactRoom()
+    {
+        for (int i = 0; i < StaticColliders.Count; i++)
+        {
+            if (StaticColliders[i].staticBody is not { } body) continue;
+            var contacts = ContactsOfBody(body);
+            int room = contacts.EnsureCapacity(0);
+            if (contacts.Count * 2 > room) contacts.EnsureCapacity(2 * room);
+        }
     }
 
     private const int JointsAhead = 32;
 
     /// <summary>Room for <paramref name="want"/> pairs in the table, the sorting list and the spares, and spare pairs
-    /// made up to that many when fewer than three quarters of it are about.</summary>
+    /// made up to half that many when fewer than three eighths of it are about.</summary>
     private static void KeepPairs<T>(Dictionary<ulong, T> live, List<T> scratch, Stack<T> spare, int want) where T : new()
     {
-        live.EnsureCapacity(want);
+        Room(live, want);
         scratch.EnsureCapacity(want);
         spare.EnsureCapacity(want);
         int about = spare.Count + live.Count;
-        if (about < want * 3 / 4)
-            for (; about < want; about++) spare.Push(new T());
+        if (about < want * 3 / 8)
+            for (; about < want / 2; about++) spare.Push(new T());
+    }
+
+    /// <summary>Room for <paramref name="want"/> entries in a table, grown half as much again at a time (a table grows to
+    /// just the room asked, so one entry more than ever would make it anew each time).</summary>
+    internal static void Room<TKey, TValue>(Dictionary<TKey, TValue> table, int want) where TKey : notnull
+    {
+        if (table.EnsureCapacity(0) < want) table.EnsureCapacity(want + want / 2);
+    }
+
+    internal static void Room<T>(HashSet<T> set, int want)
+    {
+        if (set.EnsureCapacity(0) < want) set.EnsureCapacity(want + want / 2);
     }
 
     private static void HookContacts(RigidBody body)

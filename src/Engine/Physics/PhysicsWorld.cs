@@ -316,7 +316,7 @@ internal static partial class PhysicsWorld
     {
         for (int k = 0; k < IgnoreListKinds; k++)
             for (var spares = s_spareIgnoreLists[k]; spares.Count < SpareIgnoreLists;) spares.Push(new Collider[4 << k]);
-        IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + IgnoredPairsAhead);
+        Room(IgnoredPairs, IgnoredPairs.Count + IgnoredPairsAhead);
     }
 
     private static void TakeOut(Collider c, Collider other)
@@ -1417,13 +1417,12 @@ internal static partial class PhysicsWorld
 
     /// <summary>Room in the write-back's tables for every body there is, each one a group of its own at most: made
     /// when bodies enter the simulation, as the grouping itself is often made again in a later frame.</summary>
-    private static void KeepWriteBackRoom()
+    private static void KeepWriteBackRoom(int n)
     {
-        int n = Bodies.Count;
         // (new tables hold no groups: they are made again before the next shared write)
         if (MakeWriteOrderRoom(n) | MakeWriteGroupRoom(n)) _writeGroupsDirty = true;
-        s_bodyIndexOfTransform.EnsureCapacity(n);
-        s_groupOfTop.EnsureCapacity(n);
+        Room(s_bodyIndexOfTransform, n);
+        Room(s_groupOfTop, n);
     }
 
     // (the tables grow with room, so that a body or a group more than ever before seldom makes them anew in play)

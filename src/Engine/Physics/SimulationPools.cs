@@ -59,7 +59,14 @@ internal static class SimulationPools
     {
         BodiesMade++;
         var outer = AllocationSplit.BeginCall(null, "physics: room kept for a body");
-        KeptBodies.KeepRoom(world);
+        GiveRoom(body);
+        KeepRoom(world);
+        AllocationSplit.EndCall(outer);
+    }
+
+    /// <summary>Room in a body's own sets.</summary>
+    internal static void GiveRoom(RigidBody body)
+    {
         ContactsOf(body).EnsureCapacity(ContactRoom);
         // a limb's joint and its drives
         ConstraintsOf(body).EnsureCapacity(4);
@@ -68,11 +75,17 @@ internal static class SimulationPools
         if (shapes.Capacity < ShapeRoom) shapes.Capacity = ShapeRoom;
         var connections = ConnectionsOf(body);
         if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
-        KeepIslands(world, body);
+    }
+
+    /// <summary>The room counted over the bodies there are and the kept ones: spare islands and contact records, the
+    /// island split's lists, the keeping stack and the engine's own tables.</summary>
+    internal static void KeepRoom(World world)
+    {
+        KeptBodies.KeepRoom(world);
+        KeepIslands(world);
         KeepArbiters(world);
         KeepSplitRoom(world);
         PhysicsWorld.KeepRoomForBodies();
-        AllocationSplit.EndCall(outer);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
@@ -148,7 +161,7 @@ internal static class SimulationPools
         return table;
     }
 
-    private static void KeepIslands(World world, RigidBody body)
+    private static void KeepIslands(World world)
     {
         var pool = IslandPool(world);
         // room for every island to come back (merges hand islands in)
@@ -180,7 +193,7 @@ internal static class SimulationPools
     internal static extern ref ulong ShapeIdOf(Shape shape);
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
-    private static extern ref ulong IdCounter(World? world);
+    internal static extern ref ulong IdCounter(World? world);
 
     /// <summary>The last id the simulation handed out (bodies, shapes and constraints share one count).</summary>
     internal static ulong LastId => Volatile.Read(ref IdCounter(null));

@@ -9,22 +9,22 @@ namespace Engine.Tweening;
 public static class ColorTweenExtensions
 {
     public static Tweener<Color> ColorTo(this Light light, Color end, float duration) =>
-        Tweens.ColorTo(() => light.color, c => light.color = c, end, duration).SetTarget(light);
+        Tweens.To(light, static o => ((Light)o).color, static (o, c) => ((Light)o).color = c, end, duration).SetTarget(light);
 
     public static Tweener<Color> ColorTo(this Material material, Color end, float duration) =>
-        Tweens.ColorTo(() => material.color, c => material.color = c, end, duration).SetTarget(material);
+        Tweens.To(material, static o => ((Material)o).color, static (o, c) => ((Material)o).color = c, end, duration).SetTarget(material);
 
     public static Tweener<float> FadeTo(this Material material, float alpha, float duration) =>
         Tweens.AlphaTo(() => material.color, c => material.color = c, alpha, duration).SetTarget(material);
 
     public static Tweener<Color> ColorTo(this SpriteRenderer sprite, Color end, float duration) =>
-        Tweens.ColorTo(() => sprite.color, c => sprite.color = c, end, duration).SetTarget(sprite);
+        Tweens.To(sprite, static o => ((SpriteRenderer)o).color, static (o, c) => ((SpriteRenderer)o).color = c, end, duration).SetTarget(sprite);
 
     public static Tweener<float> FadeTo(this SpriteRenderer sprite, float alpha, float duration) =>
         Tweens.AlphaTo(() => sprite.color, c => sprite.color = c, alpha, duration).SetTarget(sprite);
 
     public static Tweener<Color> ColorTo(this TextLabel label, Color end, float duration) =>
-        Tweens.ColorTo(() => label.color, c => label.color = c, end, duration).SetTarget(label);
+        Tweens.To(label, static o => ((TextLabel)o).color, static (o, c) => ((TextLabel)o).color = c, end, duration).SetTarget(label);
 
     public static Tweener<float> FadeTo(this TextLabel label, float alpha, float duration) =>
         Tweens.AlphaTo(() => label.color, c => label.color = c, alpha, duration).SetTarget(label);

@@ -56,9 +56,39 @@ public abstract class Tween
 
     Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
+    /// <summary>Set by <see cref="TweenSettings.ReturnWhenDone"/>: once ended and out of its scheduler, the tween is
+    /// kept to be made again as a new one.</summary>
+    internal bool returnWhenDone;
+
     protected Tween() { }
 
     protected Tween(Ease defaultEase) { ease = defaultEase; }
+
+    /// <summary>Every setting and state back to a new tween's, holding nothing.</summary>
+    internal void ResetAsNew(Ease defaultEase, bool active = true)
+    {
+        scheduler = null;
+        parent = null;
+        _started = _completeFired = false;
+        _pass = 0;
+        duration = delay = elapsed = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = defaultEase;
+        easeCurve = null;
+        realTime = false;
+        target = null;
+        autoKill = true;
+        id = null;
+        isActive = isPlaying = active;
+        isComplete = false;
+        completedLoops = 0;
+        _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+        returnWhenDone = false;
+    }
+
+    /// <summary>The scheduler let go of the tween after it ended (see <see cref="returnWhenDone"/>).</summary>
+    internal virtual void LeftScheduler() { }
 
     // ----- settings (the chaining forms are in TweenSettings) -----
 

@@ -17,13 +17,13 @@ public static class TweenExtensions
     // ----- moves -----
 
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
-        On(Tweens.To(() => t.position, v => t.position = v, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).position, static (o, v) => ((Transform)o).position = v, end, duration), t);
 
     public static Tweener<float> MoveXTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.position.x, x => { var p = t.position; p.x = x; t.position = p; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).position.x, static (o, x) => { var tr = (Transform)o; var p = tr.position; p.x = x; tr.position = p; }, end, duration), t);
 
     public static Tweener<float> MoveYTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.position.y, y => { var p = t.position; p.y = y; t.position = p; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).position.y, static (o, y) => { var tr = (Transform)o; var p = tr.position; p.y = y; tr.position = p; }, end, duration), t);
 
     /// <summary>Moves by an offset in world space from wherever it is when the tween starts.</summary>
     public static Tweener<Vector3> MoveBy(this Transform t, Vector3 offset, float duration) =>
@@ -33,13 +33,13 @@ public static class TweenExtensions
     public static Tweener<float> MoveYBy(this Transform t, float offset, float duration) => MoveYTo(t, offset, duration).SetRelative();
 
     public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        On(Tweens.To(() => t.localPosition, v => t.localPosition = v, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localPosition, static (o, v) => ((Transform)o).localPosition = v, end, duration), t);
 
     public static Tweener<float> LocalMoveXTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.localPosition.x, x => { var p = t.localPosition; p.x = x; t.localPosition = p; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localPosition.x, static (o, x) => { var tr = (Transform)o; var p = tr.localPosition; p.x = x; tr.localPosition = p; }, end, duration), t);
 
     public static Tweener<float> LocalMoveYTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.localPosition.y, y => { var p = t.localPosition; p.y = y; t.localPosition = p; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localPosition.y, static (o, y) => { var tr = (Transform)o; var p = tr.localPosition; p.y = y; tr.localPosition = p; }, end, duration), t);
 
     /// <summary>Moves by an offset in the parent's space from wherever it is when the tween starts.</summary>
     public static Tweener<Vector3> LocalMoveBy(this Transform t, Vector3 offset, float duration) =>
@@ -51,13 +51,13 @@ public static class TweenExtensions
     // ----- turns -----
 
     public static Tweener<Quaternion> RotateTo(this Transform t, Vector3 endEuler, float duration) =>
-        On(Tweens.To(() => t.rotation, q => t.rotation = q, Quaternion.Euler(endEuler), duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).rotation, static (o, v) => ((Transform)o).rotation = v, Quaternion.Euler(endEuler), duration), t);
 
     public static Tweener<Quaternion> LocalRotateTo(this Transform t, Vector3 endEuler, float duration) =>
-        On(Tweens.To(() => t.localRotation, q => t.localRotation = q, Quaternion.Euler(endEuler), duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localRotation, static (o, v) => ((Transform)o).localRotation = v, Quaternion.Euler(endEuler), duration), t);
 
     public static Tweener<Quaternion> LocalRotateTo(this Transform t, Quaternion end, float duration) =>
-        On(Tweens.To(() => t.localRotation, q => t.localRotation = q, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localRotation, static (o, v) => ((Transform)o).localRotation = v, end, duration), t);
 
     /// <summary>Turns the local rotation by Euler angles (degrees) from wherever it is when the tween starts.</summary>
     public static Tweener<Vector3> LocalRotateBy(this Transform t, Vector3 eulerOffset, float duration)
@@ -82,17 +82,17 @@ public static class TweenExtensions
     // ----- scales -----
 
     public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
-        On(Tweens.To(() => t.localScale, v => t.localScale = v, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localScale, static (o, v) => ((Transform)o).localScale = v, end, duration), t);
 
     /// <summary>Scales every axis to the same value.</summary>
     public static Tweener<Vector3> ScaleTo(this Transform t, float end, float duration) =>
         ScaleTo(t, new Vector3(end, end, end), duration);
 
     public static Tweener<float> ScaleXTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.localScale.x, x => { var s = t.localScale; s.x = x; t.localScale = s; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localScale.x, static (o, x) => { var tr = (Transform)o; var p = tr.localScale; p.x = x; tr.localScale = p; }, end, duration), t);
 
     public static Tweener<float> ScaleYTo(this Transform t, float end, float duration) =>
-        On(Tweens.To(() => t.localScale.y, y => { var s = t.localScale; s.y = y; t.localScale = s; }, end, duration), t);
+        On(Tweens.To(t, static o => ((Transform)o).localScale.y, static (o, y) => { var tr = (Transform)o; var p = tr.localScale; p.y = y; tr.localScale = p; }, end, duration), t);
 
     /// <summary>Punches the local scale out by an offset and back (see <see cref="Tweens.Punch"/>).</summary>
     public static Tweener<Vector3> PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>

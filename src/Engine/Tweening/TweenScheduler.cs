@@ -7,8 +7,14 @@ namespace Engine.Tweening;
 /// </summary>
 public sealed class TweenScheduler
 {
-    readonly List<Tween> _tweens = new();
+    // with room for a screen's worth of tweens at once (the list grew as a card screen opened)
+    readonly List<Tween> _tweens = new(32);
     bool _updating;
+    // the lists a target's tweens are gathered in before they are told (killed, completed...), kept for the next time;
+    // a stack, as a tween told may tell others from its callbacks
+    readonly Stack<List<Tween>> _spareLists = new(4);
+
+    public TweenScheduler() => _spareLists.Push(new List<Tween>(8));
 
     /// <summary>Tweens that are alive and not inside a sequence (playing, paused or finished and kept).</summary>
     public int count
@@ -47,38 +53,55 @@ public sealed class TweenScheduler
         finally
         {
             _updating = false;
-            _tweens.RemoveAll(t => !t.isActive || t.parent != null);
+            // what ended or went into a sequence leaves (the rest keep their order); an ended tween given back is kept
+            int kept = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (t.isActive && t.parent == null) { _tweens[kept++] = t; continue; }
+                t.LeftScheduler();
+            }
+            _tweens.RemoveRange(kept, _tweens.Count - kept);
         }
     }
 
     /// <summary>Kills every tween whose target is the given object (completing them first when asked). Returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        int n = 0;
-        foreach (var t in Matching(target)) { t.Kill(complete); n++; }
-        return n;
-    }
+    public int Kill(object target, bool complete = false) => Tell(target, complete ? TargetCall.KillCompleting : TargetCall.Kill);
 
     /// <summary>Completes every tween of the target. Returns how many.</summary>
-    public int Complete(object target)
-    {
-        int n = 0;
-        foreach (var t in Matching(target)) { t.Complete(); n++; }
-        return n;
-    }
+    public int Complete(object target) => Tell(target, TargetCall.Complete);
 
-    public int Pause(object target)
-    {
-        int n = 0;
-        foreach (var t in Matching(target)) { t.Pause(); n++; }
-        return n;
-    }
+    public int Pause(object target) => Tell(target, TargetCall.Pause);
 
-    public int Play(object target)
+    public int Play(object target) => Tell(target, TargetCall.Play);
+
+    enum TargetCall { Kill, KillCompleting, Complete, Pause, Play }
+
+    // the target's tweens as they are now, each told in turn
+    int Tell(object target, TargetCall call)
     {
-        int n = 0;
-        foreach (var t in Matching(target)) { t.Play(); n++; }
-        return n;
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Tween>(8);
+        try
+        {
+            Gather(target, list);
+            foreach (var t in list)
+            {
+                switch (call)
+                {
+                    case TargetCall.Kill: t.Kill(false); break;
+                    case TargetCall.KillCompleting: t.Kill(true); break;
+                    case TargetCall.Complete: t.Complete(); break;
+                    case TargetCall.Pause: t.Pause(); break;
+                    default: t.Play(); break;
+                }
+            }
+            return list.Count;
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
+        }
     }
 
     /// <summary>Kills every tween with the given id. Returns how many.</summary>
@@ -90,7 +113,12 @@ public sealed class TweenScheduler
     }
 
     /// <summary>True when a live tween (not finished) acts on the target.</summary>
-    public bool IsTweening(object target) => Matching(target).Exists(t => !t.isComplete);
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (t.isActive && t.parent == null && ReferenceEquals(t.target, target) && !t.isComplete) return true;
+        return false;
+    }
 
     public List<Tween> TweensOf(object target) => Matching(target);
 
@@ -104,8 +132,13 @@ public sealed class TweenScheduler
     List<Tween> Matching(object target)
     {
         var list = new List<Tween>();
+        Gather(target, list);
+        return list;
+    }
+
+    void Gather(object target, List<Tween> list)
+    {
         foreach (var t in _tweens)
             if (t.isActive && t.parent == null && ReferenceEquals(t.target, target)) list.Add(t);
-        return list;
     }
 }

@@ -24,6 +24,14 @@ public static class TweenSettings
     /// <summary>Keeps the tween alive after it finishes, so it can be restarted; kill it when done with it.</summary>
     public static T KeepAfterFinish<T>(this T t, bool keep = true) where T : Tween { t.SetAutoKillCore(!keep); return t; }
 
+    /// <summary>
+    /// Gives the tween back to the engine once it has ended (finished or killed): it may come back as another tween
+    /// made by a transform or colour shortcut (<c>ScaleTo</c>, <c>LocalRotateTo</c>, <c>ColorTo</c>...), so nothing
+    /// may keep it or ask it anything after it ends. For the tweens started and forgotten (a card's grow on select);
+    /// a tween in a sequence, or one kept alive after it finishes, is never given back.
+    /// </summary>
+    public static T ReturnWhenDone<T>(this T t) where T : Tween { t.returnWhenDone = true; return t; }
+
     /// <summary>Called once, when the delay is first over.</summary>
     public static T OnStart<T>(this T t, Action action) where T : Tween { t.AddOnStart(action); return t; }
 

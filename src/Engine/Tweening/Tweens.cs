@@ -28,6 +28,19 @@ public static class Tweens
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         scheduler.Add(new Tweener<Vector3>(getter, setter, endValue, duration, LerpVector3, (a, b) => a + b));
 
+    // the same, through a getter and a setter that take the object tweened (no closure per tween)
+    internal static Tweener<float> To(object state, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        scheduler.Add(Tweener<float>.Make(state, getter, setter, endValue, duration, LerpFloat, (a, b) => a + b));
+
+    internal static Tweener<Vector3> To(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
+        scheduler.Add(Tweener<Vector3>.Make(state, getter, setter, endValue, duration, LerpVector3, (a, b) => a + b));
+
+    internal static Tweener<Color> To(object state, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
+        scheduler.Add(Tweener<Color>.Make(state, getter, setter, endValue, duration, Engine.Color.LerpUnclamped, (a, b) => a + b));
+
+    internal static Tweener<Quaternion> To(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Quaternion endValue, float duration) =>
+        scheduler.Add(Tweener<Quaternion>.Make(state, getter, setter, endValue, duration, Quaternion.SlerpUnclamped, (a, b) => b * a));
+
     /// <summary>A colour (all four channels) towards an end colour.</summary>
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         scheduler.Add(new Tweener<Color>(getter, setter, endValue, duration, Engine.Color.LerpUnclamped, (a, b) => a + b));

@@ -7,6 +7,7 @@ using Engine.Audio;
 public abstract class MultiSoundInstance : SoundInstance
 {
     protected readonly List<SoundInstance> _childSounds = new(8); // room from the start for the sounds it plays at once
+    private SoundInstance[] _stopping = new SoundInstance[8];
 
     public IReadOnlyList<SoundInstance> ChildSounds => _childSounds;
 
@@ -81,9 +82,14 @@ public abstract class MultiSoundInstance : SoundInstance
     public override SoundInstance? StopAndDestroy()
     {
         if (_soundPool == null) return null;
-        var children = _childSounds.ToArray();
-        foreach (var c in children)
+        // the children as they are now, into a kept buffer (a new array per stop was made in play)
+        int n = _childSounds.Count;
+        if (_stopping.Length < n) _stopping = new SoundInstance[Math.Max(n, 2 * _stopping.Length)];
+        _childSounds.CopyTo(_stopping);
+        for (int i = 0; i < n; i++)
         {
+            var c = _stopping[i];
+            _stopping[i] = null!;
             c._parentSound = null; // stopped by us: nothing to tell us back
             c.StopAndDestroy();
         }

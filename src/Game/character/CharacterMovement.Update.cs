@@ -410,7 +410,8 @@ public partial class CharacterMovement
 
     /// <summary>How much further than its range a collectible the hero already stands at stays in reach.</summary>
     public const float StayNearMargin = 0.3f;
-    private static readonly List<Behaviour> s_behaviours = new();
+    // room for the components of any object on the way up from a found collider
+    private static readonly List<Behaviour> s_behaviours = new(32);
 
     private static ICollectible? FindCollectible(Collider collider)
     {

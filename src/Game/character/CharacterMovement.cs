@@ -218,6 +218,8 @@ public partial class CharacterMovement : Behaviour
         _holdUpright = GetComponentInChildren<HoldUpright>(true);
         _maintainHeight = GetComponentInChildren<MaintainHeight>(true);
         _lockTorsoHeight = GetComponentInChildren<LockTorsoHeight>(true);
+        // a character made from a template gets a copy of the list with no room: walking up to a collectible would grow it
+        nearbyCollectibles.EnsureCapacity(4);
         // the copies of its moves' first plays are made now, while the character is being made
         MovementStateCopies.MakeAheadFor(this);
     }

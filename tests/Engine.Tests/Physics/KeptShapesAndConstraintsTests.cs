@@ -123,16 +123,22 @@ public class KeptShapesAndConstraintsTests : IDisposable
             if (frame % 17 == 3) box.gameObject.SetActive(!box.gameObject.activeSelf);
             if (frame % 23 == 7) step.enabled = !step.enabled;
             if (frame % 31 == 11) onStep.isKinematic = !onStep.isKinematic;
-            foreach (var body in PhysicsWorld.World.RigidBodies)
-            {
-                var name = body.Tag switch { Rigidbody rb => rb.name, Collider c => c.name, _ => "-" };
-                sb.Append(name).Append(':').Append(body.RigidBodyId - firstId).Append(body.IsActive ? '+' : '-').Append(' ');
-            }
-            sb.Append('\n');
+            AppendBodyOrder(sb, firstId);
         });
         Physics.sleepingEnabled = false;
         renewed = KeptBodies.Renewed - renewed0;
         return play + sb;
+    }
+
+    // the simulation's order of its bodies, each with its id counted from the play's first and whether it is awake
+    private static void AppendBodyOrder(StringBuilder sb, ulong firstId)
+    {
+        foreach (var body in PhysicsWorld.World.RigidBodies)
+        {
+            var name = body.Tag switch { Rigidbody rb => rb.name, Collider c => c.name, _ => "-" };
+            sb.Append(name).Append(':').Append(body.RigidBodyId - firstId).Append(body.IsActive ? '+' : '-').Append(' ');
+        }
+        sb.Append('\n');
     }
 
     [Fact]
@@ -145,13 +151,15 @@ public class KeptShapesAndConstraintsTests : IDisposable
         RepeatedWorkTests.AssertSamePlay(made, kept);
     }
 
-    [Fact]
-    public void ABodyMadeAgainHasEveryFieldANewBodyHas()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyMadeAgainHasEveryFieldANewBodyHas(bool madeAhead)
     {
         var world = new Jitter2.World();
         try
         {
-            // a body used every way the game uses one, then let go
+            // a body used every way the game uses one, then let go (or one made ahead, never in the simulation)
             var used = KeptBodies.Make(world);
             used.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
             used.Friction = 0.7f;
@@ -175,10 +183,15 @@ public class KeptShapesAndConstraintsTests : IDisposable
             world.Step(0.01f, false);
             world.Remove(used);
             SimulationPools.Release(used);
+            if (madeAhead)
+            {
+                KeptBodies.MakeAhead(world, 1);
+                used = null;
+            }
 
             long renewed0 = KeptBodies.Renewed;
             var again = KeptBodies.Make(world);
-            Assert.Same(used, again);
+            if (used != null) Assert.Same(used, again);
             Assert.Equal(renewed0 + 1, KeptBodies.Renewed);
             var fresh = world.CreateRigidBody();
             Assert.Equal(fresh.RigidBodyId - 1, again.RigidBodyId);
@@ -234,5 +247,63 @@ public class KeptShapesAndConstraintsTests : IDisposable
         var bytes = new byte[System.Runtime.CompilerServices.Unsafe.SizeOf<Jitter2.Dynamics.RigidBodyData>()];
         System.Runtime.InteropServices.MemoryMarshal.Write(bytes, in data);
         return bytes;
+    }
+
+    // a prop on a scaled stand whose pieces wait switched off inside it, let go at its break beside a box, and put
+    // away and let go again; the pieces' shapes and bodies made ahead as the prop is made, or at the break
+    private static string PlayPiecesLetGo(bool ahead, out long madeAhead, out long shapesReused, out long bodiesAhead)
+    {
+        long ahead0 = PhysicsWorld.ShapesMadeAhead, reused0 = SimulationPools.ShapesReused, bodies0 = KeptBodies.MadeAhead;
+        var host = new HeadlessHost(1f / 60f);
+        Time.fixedDeltaTime = 0.01f;
+        ulong firstId = SimulationPools.LastId;
+        Floor();
+        var prop = Box(new Vector3(0, 0.5f, 0), new Vector3(1f, 1f, 1f), mass: 5f, name: "Prop");
+        prop.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var holder = new GameObject("Pieces");
+        holder.transform.SetParent(prop.transform, false);
+        holder.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            var piece = new GameObject("Piece" + i);
+            piece.transform.SetParent(holder.transform, false);
+            piece.transform.localPosition = new Vector3(-0.3f + 0.3f * i, 0.1f * i, 0f);
+            piece.transform.localRotation = Quaternion.Euler(0, 20f * i, 10f);
+            if (i == 1) piece.AddComponent<SphereCollider>().radius = 0.15f;
+            else piece.AddComponent<BoxCollider>().size = new Vector3(0.25f, 0.2f, 0.3f);
+            piece.AddComponent<Rigidbody>().mass = 0.5f;
+        }
+        if (ahead) ShapesAhead.MakeFor(holder);
+        Box(new Vector3(1.4f, 0.3f, 0), new Vector3(0.5f, 0.6f, 0.5f), name: "Neighbour");
+        var sb = new StringBuilder();
+        string play = RepeatedWorkTests.PlayFrames(host, 120, frame =>
+        {
+            if (frame == 30)
+            {
+                prop.GetComponent<Collider>()!.enabled = false;
+                holder.SetActive(true);
+            }
+            if (frame == 70) holder.SetActive(false);
+            if (frame == 80) holder.SetActive(true);
+            AppendBodyOrder(sb, firstId);
+        });
+        madeAhead = PhysicsWorld.ShapesMadeAhead - ahead0;
+        bodiesAhead = KeptBodies.MadeAhead - bodies0;
+        shapesReused = SimulationPools.ShapesReused - reused0;
+        return play + sb;
+    }
+
+    [Fact]
+    public void PiecesWhoseShapesAndBodiesWereMadeAheadPlayAsOnesMadeAtTheBreak()
+    {
+        string atBreak = PlayPiecesLetGo(ahead: false, out long noneAhead, out long reusedAtBreak, out long noBodies);
+        string madeAhead = PlayPiecesLetGo(ahead: true, out long ahead, out long reused, out long bodies);
+        Assert.Equal(0, noneAhead + noBodies);
+        // a shape for each piece, a body for each and one for a piece's collider standing alone a moment
+        Assert.Equal(3, ahead);
+        Assert.Equal(4, bodies);
+        // each piece's first shape is the one made ahead
+        Assert.Equal(reusedAtBreak + 3, reused);
+        RepeatedWorkTests.AssertSamePlay(atBreak, madeAhead);
     }
 }

@@ -24,6 +24,69 @@ public class TransformTweenTests
         Assert.Equal(10f * realProgress, b.localPosition.x, 3);
     }
 
+    [Theory]
+    [InlineData("MoveXTo")] [InlineData("MoveYTo")] [InlineData("LocalMoveXTo")] [InlineData("LocalMoveYTo")]
+    [InlineData("ScaleXTo")] [InlineData("ScaleYTo")]
+    public void AnAxisTweenMovesItsAxisAloneAndStopsWithKillTweens(string kind)
+    {
+        var parent = new GameObject("Row").transform;
+        parent.position = new Vector3(100f, 200f, 300f);
+        var t = new GameObject("Card").transform;
+        t.SetParent(parent, false);
+        t.localPosition = new Vector3(1f, 2f, 3f);
+        t.localScale = new Vector3(4f, 5f, 6f);
+        Vector3 Read() => kind.StartsWith("Scale") ? t.localScale : kind.StartsWith("Local") ? t.localPosition : t.position;
+        var before = Read();
+        int axis = kind.Contains('X') ? 0 : 1;
+        float end = before[axis] + 8f;
+        Tweener<float> tween = kind switch
+        {
+            "MoveXTo" => t.MoveXTo(end, 1f), "MoveYTo" => t.MoveYTo(end, 1f),
+            "LocalMoveXTo" => t.LocalMoveXTo(end, 1f), "LocalMoveYTo" => t.LocalMoveYTo(end, 1f),
+            "ScaleXTo" => t.ScaleXTo(end, 1f), _ => t.ScaleYTo(end, 1f),
+        };
+        tween.SetEase(Ease.Linear);
+        _host.RunFrames(4);
+        var half = before;
+        half[axis] += 4f;
+        Assert.Equal(half, Read());
+        Assert.Equal(1, t.KillTweens());
+        _host.RunFrames(8);
+        Assert.Equal(half, Read());
+        Assert.False(tween.isActive);
+    }
+
+    [Fact]
+    public void ATweenGivenBackComesBackAsANewOneOnlyOnceItEndedOutsideASequence()
+    {
+        var a = new GameObject("A").transform;
+        var kept = a.ScaleTo(2f, 0.25f);
+        var given = a.ScaleTo(3f, 0.25f).SetEase(Ease.Linear).SetDelay(0.1f).SetRealTime().SetId("grow").OnComplete(() => { }).ReturnWhenDone();
+        var inSequence = a.ScaleTo(4f, 0.25f).ReturnWhenDone();
+        Tweens.Sequence().Append(inSequence);
+        var killed = a.LocalRotateTo(new Vector3(0f, 90f, 0f), 5f).ReturnWhenDone();
+        _host.RunFrames(1);
+        Assert.NotSame(given, a.ScaleTo(5f, 0.25f)); // not yet ended: a new one
+        killed.Kill();
+        _host.RunSeconds(1f);
+
+        var b = new GameObject("B").transform;
+        var again = b.ScaleTo(1.5f, 0.5f);
+        var fresh = b.ScaleTo(1.5f, 0.5f);
+        Assert.Same(given, again);
+        Assert.False(new Tween[] { kept, inSequence }.Contains(fresh));
+        // made again, it holds exactly what a new one holds
+        for (var type = typeof(Tweener<Vector3>); type != null && type != typeof(object); type = type.BaseType)
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                             | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                Assert.True(Equals(f.GetValue(again), f.GetValue(fresh)), $"{type.Name}.{f.Name}");
+        var turn = b.LocalRotateTo(new Vector3(0f, 45f, 0f), 0.5f);
+        Assert.Same(killed, turn);
+        _host.RunSeconds(1f);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), b.localScale);
+        Assert.Equal(45f, b.localEulerAngles.y, 3);
+    }
+
     [Fact]
     public void MovesTurnsAndScalesReachTheirEnds()
     {

@@ -15,6 +15,9 @@ public class BlackHoleSuction : Behaviour
     static CharacterMovement? FirstHero() =>
         UnitManager.HasInstance && UnitManager.Instance.GetHero() is { } hero && hero ? hero.Movement : null;
 
+    // made with the hole: the enemies it catches come in later steps
+    protected override void Awake() => alreadyHitHealths.EnsureCapacity(8);
+
     protected override void Start()
     {
         var hero = UnitManager.HasInstance ? UnitManager.Instance.GetHero() : null;

@@ -33,10 +33,12 @@ public class EnemyMovementTrigger : Behaviour
     public bool _makeHeadFragile;
     public EffectSoundBank? _triggerSound;
 
-    readonly List<CharacterMovement> _triggered = new();
+    readonly List<CharacterMovement> _triggered = new(8);
 
     protected override void Awake()
     {
+        // made with the zone: the first characters it catches come in later frames
+        _alreadyHitCharacters.EnsureCapacity(8);
         originalSize = transform.localScale;
         if (_growFromTiny) transform.localScale = originalSize * 0.1f;
         _startingLife = _life;

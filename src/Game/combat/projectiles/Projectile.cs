@@ -65,6 +65,8 @@ public class Projectile : Behaviour
     {
         if (!_rb) _rb = GetComponent<Rigidbody>();
         _originalGroundBounces = _groundBounces;
+        // a shot made from its template gets the list with no room; its first hit comes in a later frame
+        _alreadyHitHealths.EnsureCapacity(4);
     }
 
     /// <summary>Prepares a fresh shot for its shooter: on the play plane, flying, coloured and on the shooter's side.</summary>

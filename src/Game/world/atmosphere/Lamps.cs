@@ -114,23 +114,70 @@ public class LightFlicker : Behaviour
         _flickerRoutine = StartCoroutine(FlickerRoutine(intensity));
     }
 
-    public IEnumerator FlickerRoutine(float intensity)
+    /// <summary>The flicker's steps: between 10 and 20 switches (times the intensity), each with its short-circuit
+    /// sound, then a frame, then the lamp lit as it started. The lamp keeps one and starts it again for each flicker
+    /// (the running one is stopped first), so a knock in play makes no new routine object.</summary>
+    public IEnumerator FlickerRoutine(float intensity) => _steps.Restart(intensity);
+
+    private readonly FlickerSteps _steps;
+
+    public LightFlicker() => _steps = new FlickerSteps(this);
+
+    private sealed class FlickerSteps(LightFlicker lamp) : IEnumerator
     {
-        int n = (int)(intensity * Random.Range(10, 20));
-        bool lit = true;
-        for (int i = 0; i < n; i++)
+        private float _intensity;
+        private int _n, _i, _step; // 0: not begun; 1: waiting after a switch; 2: waiting the last frame; 3: done
+        private bool _lit;
+
+        public object? Current { get; private set; }
+
+        public FlickerSteps Restart(float intensity)
         {
-            _shortCircuitBank.Play(transform.position);
-            float r = Random.Range(-1f, 1f);
-            float w = Random.Range(0.2f, 0.35f);
-            SetLit(lit, lit ? r * intensity + _startIntensity : 0f);
-            lit = !lit;
-            _wait.seconds = w * (1f - intensity);
-            yield return _wait;
+            _intensity = intensity;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        yield return null;
-        SetLit(true, _startIntensity);
-        _flickerRoutine = null;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _n = (int)(_intensity * Random.Range(10, 20));
+                    _lit = true;
+                    _i = 0;
+                    break;
+                case 1:
+                    _i++;
+                    break;
+                case 2:
+                    lamp.SetLit(true, lamp._startIntensity);
+                    lamp._flickerRoutine = null;
+                    _step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+            if (_i < _n)
+            {
+                lamp._shortCircuitBank.Play(lamp.transform.position);
+                float r = Random.Range(-1f, 1f);
+                float w = Random.Range(0.2f, 0.35f);
+                lamp.SetLit(_lit, _lit ? r * _intensity + lamp._startIntensity : 0f);
+                _lit = !_lit;
+                lamp._wait.seconds = w * (1f - _intensity);
+                Current = lamp._wait;
+                _step = 1;
+                return true;
+            }
+            Current = null;
+            _step = 2;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetLit(bool lit, float intensity)

@@ -42,6 +42,7 @@ public class WindowWashingPlatform : Behaviour
 
     protected override void Awake()
     {
+        _asleep.EnsureCapacity(_enemies.Length); // room for every rider now: they are put to sleep in play
         foreach (var rider in _enemies)
         {
             if (!rider) continue;

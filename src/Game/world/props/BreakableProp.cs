@@ -54,6 +54,8 @@ public class BreakableProp : Behaviour, IDamageableProp
         _piecesHolder!.SetActive(false);
         _pieceBodies = new List<Rigidbody>();
         _piecesHolder.GetComponentsInChildren(true, _pieceBodies);
+        // and the pieces' simulation shapes, made now rather than in the frame the prop breaks
+        Engine.Physics.ShapesAhead.MakeFor(_piecesHolder);
     }
 
     protected override void OnEnable()

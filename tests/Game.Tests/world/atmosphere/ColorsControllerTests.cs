@@ -177,6 +177,43 @@ public class LampsAndStormTests
     }
 
     [Fact]
+    public void AFlickerSwitchesItsDrawnNumberOfTimesAtItsDrawnBrightnessesAndASecondOneStartsAfresh()
+    {
+        var go = new GameObject("Lamp");
+        go.SetActive(false);
+        var light = go.AddComponent<Light>();
+        light.intensity = 2f;
+        var flicker = go.AddComponent<LightFlicker>();
+        flicker._light = light;
+        go.SetActive(true);
+        _host.RunFrames(1);
+        for (int run = 0; run < 2; run++)
+        {
+            // at full intensity every wait is 0 s: one switch a frame, the first in the knock's frame
+            Random.InitState(40 + run);
+            int n = Random.Range(10, 20);
+            var expected = new List<float>();
+            for (int i = 0; i < n; i++)
+            {
+                float r = Random.Range(-1f, 1f);
+                Random.Range(0.2f, 0.35f);
+                expected.Add(i % 2 == 0 ? r + 2f : 0f);
+            }
+            expected.Add(2f);
+            Random.InitState(40 + run);
+            flicker.Flicker(1f);
+            var seen = new List<float> { light.intensity };
+            for (int frame = 0; frame < 40 && flicker.IsFlickering; frame++)
+            {
+                _host.RunFrames(1);
+                if (seen[^1] != light.intensity || !flicker.IsFlickering) seen.Add(light.intensity);
+            }
+            Assert.False(flicker.IsFlickering);
+            Assert.Equal(expected, seen);
+        }
+    }
+
+    [Fact]
     public void AHangingLampFirstSwitchesOffAndComesBackOnAfterItsFlicker()
     {
         var go = new GameObject("Hanging");
