@@ -68,14 +68,18 @@ internal static class SimulationPools
     internal static void GiveRoom(RigidBody body)
     {
         ContactsOf(body).EnsureCapacity(ContactRoom);
-        // a limb's joint and its drives
-        ConstraintsOf(body).EnsureCapacity(4);
+        // a ragdoll's chest or hips: the joints of the limbs on it and their drives
+        ConstraintsOf(body).EnsureCapacity(JointRoom);
         // a body of a few colliders (a body made again from a let-go one keeps its room, so it is given once)
         var shapes = ShapesOf(body);
         if (shapes.Capacity < ShapeRoom) shapes.Capacity = ShapeRoom;
         var connections = ConnectionsOf(body);
-        if (connections.Capacity < ContactRoom) connections.Capacity = ContactRoom;
+        if (connections.Capacity < ConnectionRoom) connections.Capacity = ConnectionRoom;
     }
+
+    // (a ragdoll's chest grew its constraint set from 7 to 17, and its touching-body list, which holds its joints' bodies
+    // as well as its contacts', from 16 to 32, at its joints' first build: the frame after it entered the simulation)
+    private const int JointRoom = 16, ConnectionRoom = 32;
 
     /// <summary>The room counted over the bodies there are and the kept ones: spare islands and contact records, the
     /// island split's lists, the keeping stack and the engine's own tables.</summary>

@@ -149,7 +149,7 @@ public class ColorsController : SingletonBehaviour<ColorsController>
         if (profile == null || ReferenceEquals(profile, _baseProfile)) return;
         if (floor.FloorNumber <= _lastTransitionFloorNumber) return;
         _lastTransitionFloorNumber = floor.FloorNumber;
-        Debug.Log("Transition to floor color profile " + profile.name);
+        Debug.Log($"Transition to floor color profile {profile.name}");
         StartTransition(_baseProfile ? _baseProfile! : profile, profile);
     }
 }

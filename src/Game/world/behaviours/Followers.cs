@@ -31,7 +31,7 @@ public class FollowAtOffset : Behaviour
     {
         if (!followTransform)
         {
-            Debug.Log(" no followTransform " + gameObject.name);
+            Debug.Log($" no followTransform {gameObject.name}");
             return;
         }
         transform.position = followTransform!.position + offset;

@@ -18,6 +18,7 @@ public class GlassShatter : Behaviour, IDamageableProp
     private Rigidbody? _rigidbody;
     [SerializeField] private EffectSoundBank? _shatterSound;
     private bool _hasShattered;
+    private readonly List<Transform> _shards = new();
 
     public EffectSoundBank? ShatterSound { get => _shatterSound; set => _shatterSound = value; }
     public bool HasShattered => _hasShattered;
@@ -39,7 +40,10 @@ public class GlassShatter : Behaviour, IDamageableProp
             hinge.breakForce = float.PositiveInfinity;
         }
         if (piecesObject)
+        {
             foreach (Transform shard in piecesObject!.transform) shard.gameObject.SetActive(false);
+            _shards.Capacity = piecesObject.transform.childCount;
+        }
         _rigidbody = GetComponent<Rigidbody>();
     }
 
@@ -100,8 +104,11 @@ public class GlassShatter : Behaviour, IDamageableProp
         if (_collisionSpeed <= 0f) _collisionSpeed = 1f;
         if (piecesObject)
         {
-            var shards = new List<Transform>();
-            foreach (Transform shard in piecesObject!.transform) shards.Add(shard);
+            // the shards as they are now (each is moved out from under the pieces), into the list made with the pane
+            var pieces = piecesObject!.transform;
+            var shards = _shards;
+            shards.Clear();
+            for (int i = 0; i < pieces.childCount; i++) shards.Add(pieces.GetChild(i));
             foreach (var shard in shards)
             {
                 shard.SetParent(transform.parent, true);
@@ -119,6 +126,7 @@ public class GlassShatter : Behaviour, IDamageableProp
                 if (w <= 0f || dist <= 0f) continue;
                 body.AddForce((r / dist + _collisionVelocity / _collisionSpeed) * w * _collisionSpeed, ForceMode.VelocityChange);
             }
+            shards.Clear();
         }
         var box = GetComponent<BoxCollider>();
         if (box) box!.enabled = false;

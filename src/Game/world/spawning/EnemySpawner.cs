@@ -78,14 +78,16 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
         _spawnDelay = 3f;
         _currentWave++;
         int wave = _currentWave;
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait(0.5f);
 
         int size = WaveSize(wave);
         _enemyCount = size;
-        var points = GetAvailableSpawnPoints();
+        // a wave holds its points to its end (waves may overlap): a list of the spares, back when the wave is done
+        var points = _spareLists.Count > 0 ? _spareLists.Pop() : new List<EnemySpawnPoint>(spawnPoints.Count);
+        GetAvailableSpawnPoints(points);
         foreach (var p in points)
             if (p.Elevator != null) p.Elevator.OpenDoorsForDuration(2.5f);
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait(0.5f);
 
         int first = points.Count > 0 ? Random.Range(0, points.Count) : 0;
         int ranged = HasRangedEnemy(wave) ? Random.Range(0, size) : -1;
@@ -113,9 +115,22 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
                 slot++;
                 _enemyCount--;
             }
-            yield return new WaitForSeconds(PassInterval);
+            yield return Wait(PassInterval);
         }
+        points.Clear();
+        _spareLists.Push(points);
         yield return null;
+    }
+
+    // two made with the spawner (waves overlap at most about that much), with room for a building's spawn points
+    private readonly Stack<List<EnemySpawnPoint>> _spareLists = new([new List<EnemySpawnPoint>(16), new List<EnemySpawnPoint>(16)]);
+    // the waves' waits, one kept: a wait's length is read when it is yielded
+    private readonly WaitForSeconds _wait = new(0f);
+
+    private WaitForSeconds Wait(float seconds)
+    {
+        _wait.seconds = seconds;
+        return _wait;
     }
 
     private static IEnumerator StepOutOfTheCabin(CharacterMovement enemy, float depth)
@@ -127,9 +142,12 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
     private static GameObject? First(GameObject?[] templates) => templates.Length > 0 ? templates[0] : null;
 
     /// <summary>Spawn points whose elevator is no level exit, within 6.5 units of the camera's height and away from the heroes.</summary>
-    public List<EnemySpawnPoint> GetAvailableSpawnPoints()
+    public List<EnemySpawnPoint> GetAvailableSpawnPoints() => GetAvailableSpawnPoints(new List<EnemySpawnPoint>());
+
+    /// <summary>As <see cref="GetAvailableSpawnPoints()"/>, into the given list (emptied first).</summary>
+    public List<EnemySpawnPoint> GetAvailableSpawnPoints(List<EnemySpawnPoint> list)
     {
-        var list = new List<EnemySpawnPoint>();
+        list.Clear();
         var cam = Camera.main;
         float camY = cam != null ? cam.transform.position.y : 0f;
         var heroes = UnitManager.HasInstance ? UnitManager.Instance.GetHeroCenter() : new Vector3(float.MaxValue, float.MaxValue, 0f);
@@ -158,7 +176,7 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
         elevator.CloseDoorsImmediate();
         if (ElevatorController.HasInstance) ElevatorController.Instance._delayOpenElevatorUntil = Time.time + 4f;
         _spawnDelay = 3f;
-        yield return new WaitForSeconds(1f);
+        yield return Wait(1f);
         if (!elevator) yield break;
         elevator.OpenDoorsForDuration(count * 0.5f + 1.5f);
         for (int i = 0; i < count; i++)
@@ -172,7 +190,7 @@ public class EnemySpawner : SingletonBehaviour<EnemySpawner>
             // without a move that walks out of the cabin, the enemy steps out into the fight as the heroes do after a ride
             else if (movement != null) StartCoroutine(StepOutOfTheCabin(movement, pos.z));
             EnemySpawned?.Invoke(enemy);
-            yield return new WaitForSeconds(0.5f);
+            yield return Wait(0.5f);
         }
     }
 }
