@@ -124,7 +124,7 @@ public class MoveUIManager : SingletonBehaviour<MoveUIManager>
         // upgrade screen's rows keep their own sizes
         if (row.parent != null) row.parent.localScale = cell <= PlayCell ? new Vector3(PlayScale, PlayScale, 1f) : Vector3.one;
         row.KillTweens();
-        row.LocalMoveYTo(y, RowMoveTime * Time.timeScale);
+        row.LocalMoveYTo(y, RowMoveTime * Time.timeScale).ReturnWhenDone();
         var grid = Grid(playerNumber);
         if (grid)
         {

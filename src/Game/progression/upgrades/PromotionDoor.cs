@@ -62,11 +62,11 @@ public class PromotionDoor : Behaviour, ICollectible
     public void OpenDoor()
     {
         float time = 0.5f * Time.timeScale;
-        if (_doorObject != null) _doorObject.LocalRotateTo(new Vector3(0f, 120f, 0f), time);
+        if (_doorObject != null) _doorObject.LocalRotateTo(new Vector3(0f, 120f, 0f), time).ReturnWhenDone();
         if (_glow != null)
         {
             _glow.color = new Color(0f, 0f, 0f, 1f);
-            _glow.ColorTo(_lightColor, time);
+            _glow.ColorTo(_lightColor, time).ReturnWhenDone();
             _glow.enabled = true;
         }
         if (_star != null) _star.SetActive(true);
@@ -84,7 +84,7 @@ public class PromotionDoor : Behaviour, ICollectible
         }
         if (_activeDoor != null) _activeDoor.SetActive(false);
         if (_activeDoorTrigger != null) _activeDoorTrigger.SetActive(false);
-        if (_doorObject != null) _doorObject.LocalRotateTo(Vector3.zero, 0.5f * Time.timeScale);
+        if (_doorObject != null) _doorObject.LocalRotateTo(Vector3.zero, 0.5f * Time.timeScale).ReturnWhenDone();
         if (_glow != null) _glow.enabled = false;
         if (_glowBox != null) _glowBox.SetActive(false);
         if (_star != null) _star.SetActive(false);

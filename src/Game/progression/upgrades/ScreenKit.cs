@@ -117,6 +117,6 @@ public class CardHighlight : Behaviour, ISelectHandler, IDeselectHandler
     {
         if (_frame != null) _frame.color = _frame.color.WithAlpha(on ? 1f : 0f);
         transform.KillTweens();
-        transform.ScaleTo(on ? _selectedScale : 1f, 0.12f).SetRealTime();
+        transform.ScaleTo(on ? _selectedScale : 1f, 0.12f).SetRealTime().ReturnWhenDone();
     }
 }
