@@ -119,9 +119,22 @@ internal sealed class BuildingPilot : Behaviour
         return best;
     }
 
+    // one record for every strike, set afresh each time (a receiver may change the record it is given): the pilot's
+    // own bytes are not the game's
+    private readonly Damage _strike = new(null, 0f, DamageType.Melee);
+
     private void StrikeDown(Unit u)
     {
-        u.Health.TakeDamage(new Damage(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
+        _strike.owner = null;
+        _strike.damageAmount = 10000f;
+        _strike.damageType = DamageType.Melee;
+        _strike.damagedRigidbody = null;
+        _strike.damagePoint = Vector3.zero;
+        _strike.damageVelocity = Vector3.zero;
+        _strike.damagingRigidbody = null;
+        _strike.explosionForce = 0f;
+        _strike.data = null;
+        u.Health.TakeDamage(_strike);
         _floorSince = Time.time - 25f;
     }
 }

@@ -151,6 +151,31 @@ public sealed class ConfigurableJoint : Joint
 
     private protected override void OnConstraintsReleased() => planeNormals.Clear();
 
+    private protected override void MakeSpares(List<Constraint> spare)
+    {
+        var L = ConfigurableJointMotion.Locked;
+        var Lim = ConfigurableJointMotion.Limited;
+        var free = ConfigurableJointMotion.Free;
+        // the kinds BuildConstraints makes for these settings, part for part, and a ball socket whatever they are (a
+        // joint set up after it is switched on, as a sticking star's, is most often locked in place)
+        spare.Add(new BallSocket());
+        if (_x == L && _y == L && _z == L) { }
+        else if (_x == Lim && _y == Lim && _z == Lim) spare.Add(new DistanceLimit());
+        else
+        {
+            if (_x != free) spare.Add(new PointOnPlane());
+            if (_y != free) spare.Add(new PointOnPlane());
+            if (_z != free) spare.Add(new PointOnPlane());
+        }
+        if (_ax == L && _ay == L && _az == L) spare.Add(new FixedAngle());
+        else if (_ay == L && _az == L) spare.Add(new HingeAngle());
+        else
+        {
+            if (_ay != free || _az != free) spare.Add(new ConeLimit());
+            if (_ax != free) spare.Add(new TwistAngle());
+        }
+    }
+
     private protected override void BuildConstraints(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld)
     {
         frameAxisX = JVector.Transform(JVector.UnitX, frame);

@@ -118,9 +118,10 @@ public abstract class Joint : Component
     protected override void OnEnable()
     {
         if (!PhysicsWorld.Joints.Contains(this)) PhysicsWorld.Joints.Add(this);
-        // a joint is built at the next step, often in a frame that makes nothing else: the ball socket nearly every
-        // joint holds is made now, while the joint is (a spare, made into the simulation's as a new one is)
-        if (constraints.Count == 0 && _spare.Count == 0) _spare.Add(new BallSocket());
+        // a joint is built at the next step, often in a frame that makes nothing else: the constraints its settings
+        // call for are made now, while the joint is (spares, made into the simulation's as new ones are; one its
+        // settings no longer call for by then stays spare)
+        if (constraints.Count == 0 && _spare.Count == 0) MakeSpares(_spare);
         MarkDirty();
     }
 
@@ -273,6 +274,9 @@ public abstract class Joint : Component
     private protected virtual Vector3 SecondaryAxis() => new(0, 1, 0);
 
     /// <summary>A new library constraint between the bodies, made with one this joint released when it has one of the kind.</summary>
+    /// <summary>Adds to <paramref name="spare"/> a constraint of each kind the joint's present settings build.</summary>
+    private protected virtual void MakeSpares(List<Constraint> spare) => spare.Add(new BallSocket());
+
     private protected T MakeConstraint<T>(Jitter2.World w, RigidBody b1, RigidBody b2) where T : Constraint, new() =>
         KeptConstraints.Make<T>(w, b1, b2, _spare);
 
@@ -399,6 +403,12 @@ public abstract class Joint : Component
 /// <summary>Locks the two bodies together at their relative pose when the joint is built.</summary>
 public sealed class FixedJoint : Joint
 {
+    private protected override void MakeSpares(List<Constraint> spare)
+    {
+        spare.Add(new BallSocket());
+        spare.Add(new FixedAngle());
+    }
+
     private protected override void BuildConstraints(Jitter2.World w, RigidBody b1, RigidBody b2, JVector anchorWorld, JVector connectedWorld)
     {
         AddBallSocket(w, b1, b2, anchorWorld, connectedWorld);

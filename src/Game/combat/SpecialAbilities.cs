@@ -76,9 +76,25 @@ public class SpecialAbilities : SingletonBehaviour<SpecialAbilities>
         CheckBar();
     }
 
-    // the label takes the characters: a hit that moves the meter makes no string
+    // the meter's texts from "0%" to "100%", made once: a hit that moves the meter makes no string, not even the
+    // first time a value is shown
+    private static readonly string[] s_percentTexts = MakePercentTexts();
+
+    private static string[] MakePercentTexts()
+    {
+        var texts = new string[101];
+        for (int p = 0; p < texts.Length; p++) texts[p] = p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return texts;
+    }
+
+    // past the table (a hit that fills the meter shows its overshoot for the frame) the label takes the characters
     static void ShowPercentage(Text label, int percent)
     {
+        if ((uint)percent < (uint)s_percentTexts.Length)
+        {
+            label.text = s_percentTexts[percent];
+            return;
+        }
         Span<char> chars = stackalloc char[16];
         percent.TryFormat(chars, out int n);
         chars[n++] = '%';
