@@ -203,6 +203,9 @@ public partial class CharacterMovement : Behaviour
 
     protected override void Awake()
     {
+        // the collectible list's Contains makes its comparer at its first use: here, not at the hero's first
+        // collectible in play
+        _ = EqualityComparer<ICollectible>.Default;
         AssignMissingBodyParts();
         _allRigidbodies = GetComponentsInChildren<Rigidbody>(true);
         _input = GetComponent<CharacterInput>();

@@ -11,6 +11,10 @@ public sealed class SphereSearch
 
     public SphereSearch(int room) => _kept = new Collider?[room];
 
+    // Made with the first search object (as a character is made), not at the first First: without this the runtime
+    // makes the static buffer lazily, in whatever play frame first probes for a ladder below.
+    static SphereSearch() { }
+
     public Found Find(Vector3 at, float radius, int layerMask)
     {
         if (!_busy)

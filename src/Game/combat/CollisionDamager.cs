@@ -31,6 +31,9 @@ public class CollisionDamager : Behaviour
     private bool _isMovingFastAndTrue;
     private bool _hasSetup;
     private static readonly Collider[] s_found = new Collider[64];
+    // The search buffer is made with the first damager (as a character is made): without this the runtime makes it
+    // lazily, at the first fast step's search in the middle of play.
+    static CollisionDamager() { }
 
     public Rigidbody Rigidbody => _rigidbody!;
     public Vector3 LocalOffset => _localOffset;
