@@ -125,16 +125,7 @@ internal sealed class BuildingPilot : Behaviour
 
     private void StrikeDown(Unit u)
     {
-        _strike.owner = null;
-        _strike.damageAmount = 10000f;
-        _strike.damageType = DamageType.Melee;
-        _strike.damagedRigidbody = null;
-        _strike.damagePoint = Vector3.zero;
-        _strike.damageVelocity = Vector3.zero;
-        _strike.damagingRigidbody = null;
-        _strike.explosionForce = 0f;
-        _strike.data = null;
-        u.Health.TakeDamage(_strike);
+        u.Health.TakeDamage(_strike.Set(null, 10000f, DamageType.Melee, null, Vector3.zero, Vector3.zero, null, 0f, null));
         _floorSince = Time.time - 25f;
     }
 }

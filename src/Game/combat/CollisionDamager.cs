@@ -224,16 +224,7 @@ public class CollisionDamager : Behaviour
     {
         var record = _recordInUse ? new Damage(_unit, amount, type) : _record ??= new Damage(_unit, amount, type);
         _recordInUse = true;
-        record.owner = _unit;
-        record.damageAmount = amount;
-        record.damageType = type;
-        record.damagedRigidbody = struck;
-        record.damagePoint = point;
-        record.damageVelocity = velocity;
-        record.damagingRigidbody = _rigidbody;
-        record.explosionForce = data.explosionForce;
-        record.data = data;
-        return record;
+        return record.Set(_unit, amount, type, struck, point, velocity, _rigidbody, data.explosionForce, data);
     }
 
     private void GiveBackRecord(Damage record)

@@ -55,6 +55,11 @@ public class Damage
     }
 
     public Damage(Unit? owner, float damageAmount, DamageType damageType, Rigidbody? damagedRigidbody, Vector3 damagePoint,
+        Vector3 damageVelocity, Rigidbody? damagingRigidbody, float explosionForce, DamageData? data) =>
+        Set(owner, damageAmount, damageType, damagedRigidbody, damagePoint, damageVelocity, damagingRigidbody, explosionForce, data);
+
+    /// <summary>Sets every field afresh, as the full constructor does: a kept record made ready for its next hit.</summary>
+    public Damage Set(Unit? owner, float damageAmount, DamageType damageType, Rigidbody? damagedRigidbody, Vector3 damagePoint,
         Vector3 damageVelocity, Rigidbody? damagingRigidbody, float explosionForce, DamageData? data)
     {
         this.owner = owner;
@@ -66,5 +71,6 @@ public class Damage
         this.damagingRigidbody = damagingRigidbody;
         this.explosionForce = explosionForce;
         this.data = data;
+        return this;
     }
 }

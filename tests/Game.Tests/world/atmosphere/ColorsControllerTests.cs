@@ -149,8 +149,8 @@ public class LampsAndStormTests
         Assert.Equal(expected, seen);
     }
 
-    [Fact]
-    public void ALampKnockedAgainSoonFlickersWeakly()
+    // a lamp at intensity 2 with its flicker, switched on
+    private static (LightFlicker flicker, Light light) MakeLamp()
     {
         var go = new GameObject("Lamp");
         go.SetActive(false);
@@ -159,6 +159,13 @@ public class LampsAndStormTests
         var flicker = go.AddComponent<LightFlicker>();
         flicker._light = light;
         go.SetActive(true);
+        return (flicker, light);
+    }
+
+    [Fact]
+    public void ALampKnockedAgainSoonFlickersWeakly()
+    {
+        var (flicker, light) = MakeLamp();
         _host.RunSeconds(3f);
         flicker.OnKnock(0.05f);
         Assert.False(flicker.IsFlickering, "too gentle");
@@ -179,13 +186,7 @@ public class LampsAndStormTests
     [Fact]
     public void AFlickerSwitchesItsDrawnNumberOfTimesAtItsDrawnBrightnessesAndASecondOneStartsAfresh()
     {
-        var go = new GameObject("Lamp");
-        go.SetActive(false);
-        var light = go.AddComponent<Light>();
-        light.intensity = 2f;
-        var flicker = go.AddComponent<LightFlicker>();
-        flicker._light = light;
-        go.SetActive(true);
+        var (flicker, light) = MakeLamp();
         _host.RunFrames(1);
         for (int run = 0; run < 2; run++)
         {
